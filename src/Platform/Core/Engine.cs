@@ -1,0 +1,380 @@
+using System.Collections.Concurrent;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Audio;
+using Morvane.Platform.Input;
+using Morvane.Platform.Physics;
+using Morvane.Platform.UI;
+
+namespace Morvane.Platform.Core;
+
+/// <summary>Something that must tick in real time every host frame, even while game frames are suspended (ad timers, toasts).</summary>
+public interface IRealTimeTicker
+{
+    void Tick(float realDelta);
+}
+
+/// <summary>
+/// One running game: scenes, time, the frame loop and the subsystems. Each host creates its own; the one that runs
+/// now is <see cref="Current"/>, so two hosts started one after the other share nothing.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? current;
+
+    /// <summary>The engine running now (set by its host).</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
+    public static Engine? CurrentOrNull => current;
+
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Obj, double Due)> delayedDestroys = new();
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<IRealTimeTicker> tickers = new();
+    private int mainThreadId;
+
+    public Engine(SceneRegistry registry, IClock? clock = null)
+    {
+        Time = new GameTime();
+        Log = new Log(() => Time.RealTimeSinceStart);
+        Clock = clock ?? new SystemClock();
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        Delayed = new DelayedCalls(this);
+        Scenes = new SceneManager(this, registry);
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(this);
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public GameTime Time { get; }
+    public Log Log { get; }
+    public IClock Clock { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCalls Delayed { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>While true (a full-screen ad is up) the host runs no game frames: no callbacks, no game time.</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>Set by the host; true when the app was asked to quit.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>Makes this the running engine. Hosts call it when they start and before each frame.</summary>
+    public void MakeCurrent()
+    {
+        current = this;
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    // ---- services ----
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T Service<T>() where T : class =>
+        services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} service in this host");
+    public T? TryService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddTicker(IRealTimeTicker ticker) { if (!tickers.Contains(ticker)) tickers.Add(ticker); }
+    public void RemoveTicker(IRealTimeTicker ticker) => tickers.Remove(ticker);
+
+    /// <summary>Hands work from any thread to the main thread; it runs at the start of the next host frame.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    /// <summary>Runs <paramref name="action"/> now when on the main thread, else at the start of the next frame.</summary>
+    public void RunOnMainThread(Action action)
+    {
+        if (IsMainThread) action(); else Post(action);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Starts the game on its first scene (built and woken before the first frame).</summary>
+    public void Start(string firstScene)
+    {
+        MakeCurrent();
+        Scenes.LoadFirst(firstScene);
+    }
+
+    /// <summary>One host frame of <paramref name="realDelta"/> real seconds, in the engine's fixed order.</summary>
+    public void Frame(float realDelta)
+    {
+        current = this;
+        DrainMainThreadQueue();
+        if (Suspended)
+        {
+            Time.AdvanceRealOnly(realDelta);
+            TickServices(realDelta);
+            Input.EndFrame();
+            return;
+        }
+        Time.BeginFrame(realDelta);
+        TickServices(realDelta);
+
+        // 1. input: pointer and key events, button clicks
+        Ui.Dispatch();
+
+        // 2. fixed steps
+        RunFixedSteps();
+
+        // 3. first frames, then every frame
+        Lifecycle.RunStarts();
+        var updates = Lifecycle.Updates;
+        int n = updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = updates[i];
+            if (s == null) continue;
+            try { s.OnUpdate(); } catch (Exception ex) { Log.Exception(s, "OnUpdate", ex); }
+        }
+
+        // 4. sequences, delayed calls, animation
+        Sequences.Tick();
+        Delayed.Tick();
+        Animation.Step(Time.DeltaTime);
+
+        // 5. late
+        var late = Lifecycle.Late;
+        n = late.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = late[i];
+            if (s == null) continue;
+            try { s.OnLateUpdate(); } catch (Exception ex) { Log.Exception(s, "OnLateUpdate", ex); }
+        }
+
+        // 6. destroys and scene loads
+        ProcessDestroys();
+        Scenes.ApplyPending();
+        Lifecycle.Compact();
+        Input.EndFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        Time.FixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        var fixedList = Lifecycle.Fixed;
+        while (Time.FixedAccumulator + 1e-7 >= step && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.FixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            int n = fixedList.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var s = fixedList[i];
+                if (s == null) continue;
+                try { s.OnFixedUpdate(); } catch (Exception ex) { Log.Exception(s, "OnFixedUpdate", ex); }
+            }
+            Physics.Step(step);
+            Time.InFixedStep = false;
+        }
+        // After a stall, drop what is left instead of spiralling.
+        if (Time.FixedAccumulator >= step) Time.FixedAccumulator = 0;
+        LastFixedSteps = steps;
+    }
+
+    /// <summary>How many fixed steps the last frame ran.</summary>
+    public int LastFixedSteps { get; private set; }
+
+    private void TickServices(float realDelta)
+    {
+        for (int i = 0; i < tickers.Count; i++)
+        {
+            var t = tickers[i];
+            try { t.Tick(realDelta); } catch (Exception ex) { Log.Exception(t, "Tick", ex); }
+        }
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        int budget = 256;
+        while (budget-- > 0 && mainThreadQueue.TryDequeue(out var action))
+        {
+            try { action(); } catch (Exception ex) { Log.Exception(null, "main-thread task", ex); }
+        }
+    }
+
+    // ---- pause and resume ----
+
+    /// <summary>The app leaves (true) or comes back (false): every live script hears it.</summary>
+    public void RaisePause(bool paused)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++) RaisePause(roots[i], paused);
+        }
+    }
+
+    private void RaisePause(GameObject go, bool paused)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Script s && s.IsActiveAndEnabled)
+            {
+                try { s.OnPause(paused); } catch (Exception ex) { Log.Exception(s, "OnPause", ex); }
+            }
+        }
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) RaisePause(kids[i].GameObject, paused);
+    }
+
+    // ---- destroy ----
+
+    /// <summary>Destroys an object or component at the end of this frame.</summary>
+    public void Destroy(EngineObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("Destroy the object, not its transform");
+        if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+    }
+
+    public void Destroy(EngineObject? obj, float delaySeconds)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delaySeconds <= 0) { Destroy(obj); return; }
+        delayedDestroys.Add((obj, Time.TimeSinceStart + delaySeconds));
+    }
+
+    /// <summary>Destroys at once; for scene teardown and tools, not for game code in the middle of a frame.</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyObjectNow(go); break;
+            case Component c: DestroyComponentNow(c); break;
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            double now = Time.TimeSinceStart;
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (now + 1e-9 >= delayedDestroys[i].Due)
+                {
+                    Destroy(delayedDestroys[i].Obj);
+                    delayedDestroys.RemoveAt(i);
+                }
+            }
+        }
+        // Destroy callbacks may queue more; take them in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Transform) { DestroyObjectNow(c.GameObject); return; }
+        Lifecycle.DestroyComponent(c);
+        c.GameObject.components.Remove(c);
+    }
+
+    private void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) DestroyObjectNow(t.GetChild(i).GameObject);
+        var comps = go.components;
+        for (int i = comps.Count - 1; i >= 0; i--) Lifecycle.DestroyComponent(comps[i]);
+        go.IsDestroyed = true;
+        go.ActiveInHierarchy = false;
+        if (t.Parent != null) t.DetachFromParentForDestroy();
+        else go.Scene.RemoveRoot(go);
+    }
+
+    internal void DestroySceneNow(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) DestroyObjectNow(roots[i]);
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (delayedDestroys[i].Obj.IsDestroyed) delayedDestroys.RemoveAt(i);
+        destroyQueue.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first component of type T in the loaded scenes (active objects only unless asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var found = roots[i].GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var r in scene.Roots) r.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>An object by "Root/Child" path in any loaded scene, active or not; null if absent.</summary>
+    public GameObject? Find(string path)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            var go = scene.Find(path);
+            if (go != null) return go;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this name anywhere in the loaded scenes.</summary>
+    public GameObject? FindByName(string name)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var r in scene.Roots)
+            {
+                var go = FindByName(r, name);
+                if (go != null) return go;
+            }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindByName(t.GetChild(i).GameObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in services.Values) if (s is IDisposable d) { try { d.Dispose(); } catch (Exception ex) { Log.Exception(s, "Dispose", ex); } }
+        services.Clear();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,145 @@
+namespace Morvane.Platform.Core;
+
+/// <summary>
+/// Loads scenes by name or build index. A load requested during a frame takes effect at its end (step 6): the old
+/// scene's objects are destroyed except those kept alive, the new one is built and woken, then scene-loaded is raised.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Frames over which a background load reports progress before it switches.</summary>
+    public const int BackgroundLoadFrames = 6;
+
+    private readonly Engine engine;
+    private readonly SceneRegistry registry;
+    private Scene active;
+    private readonly Scene persistent;
+    private Scene? building;
+    private int pendingIndex = -1;
+    private SceneLoadOperation? background;
+
+    internal SceneManager(Engine engine, SceneRegistry registry)
+    {
+        this.engine = engine;
+        this.registry = registry;
+        persistent = new Scene("DontDestroyOnLoad", -1) { IsLive = true };
+        active = new Scene("(none)", -1) { IsLive = true };
+    }
+
+    public SceneRegistry Registry => registry;
+    public Scene ActiveScene => active;
+    public Scene PersistentScene => persistent;
+
+    /// <summary>Raised after a scene was built and woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    internal Scene SceneForNewObjects => building ?? active;
+
+    public bool IsLoadPending => pendingIndex >= 0 || background != null;
+
+    public void LoadScene(string name)
+    {
+        int index = registry.IndexOf(name);
+        if (index < 0)
+        {
+            engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not registered; staying in '{active.Name}'");
+            return;
+        }
+        pendingIndex = index;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= registry.Count)
+        {
+            engine.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not registered; staying in '{active.Name}'");
+            return;
+        }
+        pendingIndex = buildIndex;
+    }
+
+    /// <summary>Starts a background load; null (and an error in the log) for an unknown name.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        int index = registry.IndexOf(name);
+        if (index < 0)
+        {
+            engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not registered; staying in '{active.Name}'");
+            return null;
+        }
+        background = new SceneLoadOperation(name, index) { FramesLeft = BackgroundLoadFrames };
+        return background;
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene == persistent) return;
+        root.Scene.RemoveRoot(root);
+        root.Transform.MoveToScene(persistent);
+        persistent.AddRoot(root);
+    }
+
+    /// <summary>Frame step 6.</summary>
+    internal void ApplyPending()
+    {
+        if (background != null && pendingIndex < 0)
+        {
+            var op = background;
+            op.FramesLeft--;
+            op.Progress = 0.9f * (BackgroundLoadFrames - op.FramesLeft) / BackgroundLoadFrames;
+            if (op.FramesLeft <= 0)
+            {
+                background = null;
+                Switch(op.BuildIndex);
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
+            return;
+        }
+        if (pendingIndex >= 0)
+        {
+            int index = pendingIndex;
+            pendingIndex = -1;
+            background = null;
+            Switch(index);
+        }
+    }
+
+    /// <summary>Builds the first scene as the host starts, before any frame.</summary>
+    internal void LoadFirst(string name)
+    {
+        int index = registry.IndexOf(name);
+        if (index < 0) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
+        Switch(index);
+    }
+
+    private void Switch(int index)
+    {
+        var old = active;
+        engine.DestroySceneNow(old);
+        old.IsUnloaded = true;
+
+        var scene = new Scene(registry.NameOf(index), index);
+        active = scene;
+        building = scene;
+        try
+        {
+            registry.BuilderOf(index)(scene);
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"Scene '{scene.Name}' failed to build: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            building = null;
+        }
+        scene.IsLive = true;
+        engine.Lifecycle.WakeScene(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception ex) { engine.Log.Exception(null, "SceneLoaded", ex); }
+    }
+
+    /// <summary>Every object of the active and the persistent scene, roots first.</summary>
+    internal IEnumerable<Scene> LoadedScenes { get { yield return active; yield return persistent; } }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+
+namespace Morvane.Platform.Hosting;
+
+/// <summary>
+/// Runs the game with no window: fixed frames of 1/FrameRate real seconds, silent audio, recorded services.
+/// Deterministic: the same inputs give the same frames. Tests drive it step by step.
+/// </summary>
+public sealed partial class HeadlessHost : IDisposable
+{
+    private readonly HostOptions options;
+    private readonly HashSet<Key> tapped = new();
+
+    public HeadlessHost(HostOptions options)
+    {
+        this.options = options;
+        Engine = HostCore.CreateEngine(options, InstallHeadlessServices);
+        FrameDelta = 1f / Math.Max(1, options.FrameRate);
+    }
+
+    public Engine Engine { get; }
+    public float FrameDelta { get; }
+    public HostOptions Options => options;
+
+    public Scene ActiveScene => Engine.Scenes.ActiveScene;
+    public Core.Log Log => Engine.Log;
+    public int FrameCount => Engine.Time.FrameCount;
+
+    public void Start(string firstScene) => Engine.Start(firstScene);
+
+    /// <summary>Advances whole frames of real time.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) OneFrame();
+    }
+
+    /// <summary>Advances <paramref name="seconds"/> of real time in whole frames.</summary>
+    public void Run(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / FrameDelta)));
+
+    /// <summary>Steps until the condition holds; false when <paramref name="maxSeconds"/> of real time ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        int maxFrames = (int)MathF.Ceiling(maxSeconds / FrameDelta);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            OneFrame();
+        }
+        return condition();
+    }
+
+    private void OneFrame()
+    {
+        Engine.MakeCurrent();
+        BeforeFrame();
+        Engine.Frame(FrameDelta);
+        foreach (var k in tapped) Engine.Input.SetKey(k, false);
+        tapped.Clear();
+    }
+
+    partial void BeforeFrame();
+
+    /// <summary>An object by "Root/Child/Grandchild" path in any loaded scene, null if absent.</summary>
+    public GameObject? Find(string path) => Engine.Find(path);
+
+    // ---- keys and joystick ----
+    public void Press(Key key) => Engine.Input.SetKey(key, true);
+    public void Release(Key key) => Engine.Input.SetKey(key, false);
+
+    /// <summary>Down for exactly the next frame, then up.</summary>
+    public void Tap(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        tapped.Add(key);
+    }
+
+    public void SetJoystick(float x, float y) => Engine.Input.VirtualStick = new Vector2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
+    public void ReleaseJoystick() => Engine.Input.VirtualStick = null;
+
+    /// <summary>The app goes to the background (pause notification) and comes back (resume).</summary>
+    public void Background() { Engine.MakeCurrent(); Engine.RaisePause(true); }
+    public void Foreground() { Engine.MakeCurrent(); Engine.RaisePause(false); }
+
+    public void Dispose() => Engine.Dispose();
+}

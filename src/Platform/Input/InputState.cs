@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Morvane.Platform.Input;
+
+/// <summary>Keys the game and hosts know; the window host maps raylib's codes onto these.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Tab, Backspace,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PageUp, PageDown, Home, End,
+    Count,
+}
+
+public enum GamepadButton
+{
+    South, East, West, North, Start, Select, LeftShoulder, RightShoulder, DpadUp, DpadDown, DpadLeft, DpadRight,
+    Count,
+}
+
+/// <summary>
+/// One frame's input. Hosts write it before the frame (pointer in reference-canvas pixels, 1280×720), tests inject
+/// it; "pressed" and "released" edges last exactly one frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] down = new bool[(int)Key.Count];
+    private readonly bool[] pressed = new bool[(int)Key.Count];
+    private readonly bool[] released = new bool[(int)Key.Count];
+    private readonly bool[] padDown = new bool[(int)GamepadButton.Count];
+    private readonly bool[] padPressed = new bool[(int)GamepadButton.Count];
+
+    /// <summary>Pointer position on the 1280×720 reference canvas.</summary>
+    public Vector2 Pointer { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public bool PointerPresent { get; set; } = true;
+    public float Wheel { get; private set; }
+
+    public Vector2 GamepadLeftStick { get; set; }
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>A joystick axis set from outside (a test, or a driver script); null when nobody holds one.</summary>
+    public Vector2? VirtualStick { get; set; }
+
+    public bool IsDown(Key k) => down[(int)k];
+    public bool WasPressed(Key k) => pressed[(int)k];
+    public bool WasReleased(Key k) => released[(int)k];
+    public bool IsDown(GamepadButton b) => padDown[(int)b];
+    public bool WasPressed(GamepadButton b) => padPressed[(int)b];
+
+    public bool AnyShift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
+
+    public void SetKey(Key k, bool isDown)
+    {
+        int i = (int)k;
+        if (i <= 0 || i >= down.Length) return;
+        if (isDown && !down[i]) pressed[i] = true;
+        if (!isDown && down[i]) released[i] = true;
+        down[i] = isDown;
+    }
+
+    public void SetGamepadButton(GamepadButton b, bool isDown)
+    {
+        int i = (int)b;
+        if (isDown && !padDown[i]) padPressed[i] = true;
+        padDown[i] = isDown;
+    }
+
+    public void SetPointer(Vector2 position) => Pointer = position;
+
+    public void SetPointerButton(bool isDown)
+    {
+        if (isDown && !PointerDown) PointerPressed = true;
+        if (!isDown && PointerDown) PointerReleased = true;
+        PointerDown = isDown;
+    }
+
+    public void AddWheel(float delta) => Wheel += delta;
+
+    /// <summary>Clears the one-frame edges; the host calls this after the frame.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
+        Array.Clear(padPressed);
+        PointerPressed = PointerReleased = false;
+        Wheel = 0;
+    }
+
+    /// <summary>Lets go of everything (focus loss: keys held when the window lost focus must not stick).</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < down.Length; i++) if (down[i]) { down[i] = false; released[i] = true; }
+        Array.Clear(padDown);
+        if (PointerDown) { PointerDown = false; PointerReleased = true; }
+    }
+}

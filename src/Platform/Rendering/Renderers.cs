@@ -1,0 +1,61 @@
+using System.Numerics;
+using Morvane.Platform.Core;
+
+namespace Morvane.Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's transform while enabled and active.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    /// <summary>Scenery that never moves: the host merges static renderers of a scene into a few big meshes.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>A soft dark blob under moving bodies so nothing seems to float.</summary>
+    public bool CastsBlobShadow { get; set; }
+    public float BlobShadowRadius { get; set; } = 0.5f;
+
+    /// <summary>Hidden from the main camera, seen only by the minimap pass (map icons).</summary>
+    public bool MinimapOnly { get; set; }
+}
+
+/// <summary>Where the player looks from. The active, enabled camera with the highest depth draws the world.</summary>
+public sealed class Camera : Behaviour
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 600f;
+    public int Depth { get; set; }
+    public Color Background { get; set; } = new(0.56f, 0.78f, 0.95f);
+
+    /// <summary>Drawn into a picture instead of the window (the minimap).</summary>
+    public bool IsMinimap { get; set; }
+    public float OrthographicSize { get; set; }
+}
+
+/// <summary>
+/// The scene's directional light with its whole lighting set (ambient, sky and fog): showing one light object and
+/// hiding another switches day for night.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+    public float Intensity { get; set; } = 1f;
+    public Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
+    public Color Sky { get; set; } = new(0.56f, 0.78f, 0.95f);
+    public Color FogColor { get; set; } = new(0.70f, 0.84f, 0.95f);
+    public float FogStart { get; set; } = 60f;
+    public float FogEnd { get; set; } = 400f;
+
+    /// <summary>Direction the light travels, from the object's forward.</summary>
+    public Vector3 Direction => Transform.Forward;
+}
+
+/// <summary>A point light (lamp posts, fires); the renderer uses the nearest few.</summary>
+public sealed class PointLight : Behaviour
+{
+    public Color Color { get; set; } = new(1f, 0.8f, 0.5f);
+    public float Range { get; set; } = 12f;
+    public float Intensity { get; set; } = 1f;
+}

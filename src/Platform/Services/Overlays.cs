@@ -1,0 +1,103 @@
+using System.Numerics;
+using Morvane.Platform.UI;
+
+namespace Morvane.Platform.Services;
+
+public enum OverlayKind { TopBanner, MediumRectangle, Interstitial, Rewarded, AppOpen, ConsentForm, Toast }
+
+/// <summary>A button of a service overlay (close, accept, skip …), in reference-canvas pixels.</summary>
+public sealed class OverlayButton
+{
+    public OverlayButton(string id, string label) { Id = id; Label = label; }
+    public string Id { get; }
+    public string Label { get; set; }
+    public RectF Rect { get; set; }
+    public bool Visible { get; set; } = true;
+}
+
+/// <summary>
+/// Something a service puts on screen above the game: a banner, a full-screen ad, the consent form, a toast.
+/// Services own the state; hosts only draw it and pass presses to <see cref="OverlayLayer.Press"/>.
+/// </summary>
+public sealed class Overlay
+{
+    public Overlay(OverlayKind kind, string title) { Kind = kind; Title = title; }
+
+    public OverlayKind Kind { get; }
+    public string Title { get; set; }
+    public string Body { get; set; } = "";
+    /// <summary>Who shows it ("primary", "fallback", "device" …), drawn small in a corner.</summary>
+    public string Source { get; set; } = "";
+    public RectF Rect { get; set; }
+    /// <summary>0..1 for a rewarded video's progress bar; negative when there is none.</summary>
+    public float Progress { get; set; } = -1f;
+    public float Elapsed { get; set; }
+    public List<OverlayButton> Buttons { get; } = new();
+    /// <summary>Full-screen overlays stop game frames while up.</summary>
+    public bool IsFullScreen => Kind is OverlayKind.Interstitial or OverlayKind.Rewarded or OverlayKind.AppOpen or OverlayKind.ConsentForm;
+    internal Action<string>? OnPress;
+}
+
+/// <summary>The overlays on screen now, in drawing order (bottom first). One per engine, a service like the others.</summary>
+public sealed class OverlayLayer
+{
+    private readonly List<Overlay> items = new();
+
+    public IReadOnlyList<Overlay> Items => items;
+
+    public bool HasFullScreen
+    {
+        get { foreach (var o in items) if (o.IsFullScreen) return true; return false; }
+    }
+
+    public Overlay? TopFullScreen
+    {
+        get { for (int i = items.Count - 1; i >= 0; i--) if (items[i].IsFullScreen) return items[i]; return null; }
+    }
+
+    public void Show(Overlay overlay, Action<string>? onPress)
+    {
+        overlay.OnPress = onPress;
+        if (!items.Contains(overlay)) items.Add(overlay);
+    }
+
+    public void Hide(Overlay overlay) => items.Remove(overlay);
+
+    /// <summary>Presses a button of the top-most overlay that has one with this id; false when none has.</summary>
+    public bool Press(string buttonId)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var o = items[i];
+            foreach (var b in o.Buttons)
+            {
+                if (b.Visible && b.Id == buttonId) { o.OnPress?.Invoke(buttonId); return true; }
+            }
+            if (o.IsFullScreen) return false;   // nothing below a full-screen overlay can be reached
+        }
+        return false;
+    }
+
+    /// <summary>Routes a pointer release at <paramref name="p"/>; true when an overlay took it (the game must not see it).</summary>
+    public bool PressAt(Vector2 p)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var o = items[i];
+            foreach (var b in o.Buttons)
+            {
+                if (b.Visible && b.Rect.Contains(p)) { o.OnPress?.Invoke(b.Id); return true; }
+            }
+            if (o.IsFullScreen || (o.Kind != OverlayKind.Toast && o.Rect.Contains(p))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when a pointer at <paramref name="p"/> is over an overlay (so the game UI must not take it).</summary>
+    public bool Blocks(Vector2 p)
+    {
+        foreach (var o in items)
+            if (o.IsFullScreen || (o.Kind != OverlayKind.Toast && o.Rect.Contains(p))) return true;
+        return false;
+    }
+}

@@ -35,3 +35,60 @@ public class LifecycleTests
         Assert.True(journal.IndexOf("H:start") >= 0 && journal.IndexOf("H:start") < journal.IndexOf("H:update"));
     }
 }
+
+public class ActivationTests
+{
+    [Fact]
+    public void Disabling_a_component_and_hiding_a_parent_disable_once_and_reenable_without_a_second_creation_or_start()
+    {
+        var journal = new List<string>();
+        Recorder? r = null;
+        GameObject? parent = null;
+        using var host = TestHost.Started(_ =>
+        {
+            parent = new GameObject("Parent");
+            r = new GameObject("Child", parent.Transform).AddComponent<Recorder>();
+            r.Journal = journal; r.Label = "R";
+        });
+        host.Step();
+        journal.Clear();
+
+        r!.Enabled = false;
+        parent!.SetActive(false);     // already disabled: no second disable
+        r.Enabled = true;             // parent hidden: nothing yet
+        Assert.Equal(new[] { "R:disable" }, journal);
+        host.Step();
+        Assert.Equal(new[] { "R:disable" }, journal);
+
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "R:disable", "R:enable", "R:update", "R:late" }, journal.Where(j => j != "R:fixed"));
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_end_of_frame_children_first_and_scripts_hear_pause()
+    {
+        var journal = new List<string>();
+        GameObject? root = null;
+        using var host = TestHost.Started(_ =>
+        {
+            root = new GameObject("Root");
+            var a = root.AddComponent<Recorder>(); a.Journal = journal; a.Label = "root";
+            var b = new GameObject("Kid", root.Transform).AddComponent<Recorder>(); b.Journal = journal; b.Label = "kid";
+        });
+        host.Step();
+        host.Background();
+        host.Foreground();
+        Assert.Equal(new[] { "root:pause", "kid:pause", "root:resume", "kid:resume" }, journal.Where(j => j.EndsWith("pause") || j.EndsWith("resume")));
+
+        journal.Clear();
+        host.Engine.Destroy(root!);
+        Assert.False(root!.IsDestroyed);
+        host.Step();
+        Assert.True(root.IsDestroyed);
+        Assert.Null(host.Find("Root"));
+        var tail = journal.SkipWhile(j => !j.EndsWith("disable")).ToList();
+        Assert.Equal(new[] { "kid:disable", "kid:destroy", "root:disable", "root:destroy" }, tail);
+        Assert.Null(host.Engine.FindObjectOfType<Recorder>(includeInactive: true));
+    }
+}

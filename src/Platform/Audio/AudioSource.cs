@@ -1,0 +1,168 @@
+using Morvane.Platform.Core;
+
+namespace Morvane.Platform.Audio;
+
+/// <summary>
+/// Plays a clip on its object. Sounds only while enabled on an active object: hiding the object or disabling the
+/// component stops everything it plays, and with <see cref="PlayOnShow"/> showing or enabling it starts the clip
+/// again (the game's looping sounds are objects that play while shown). A muted source keeps playing silently,
+/// so unmuting music carries on instead of starting over.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    internal int audioSlot = -1;
+    private AudioClip? clip;
+    private float volume = 1f;
+    private bool mute, paused;
+    private int voice;
+    private int[] oneShots = new int[4];
+    private float[] oneShotScales = new float[4];
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(clip, value)) return;
+            // The old sound must not go on under the new clip's name.
+            StopMain();
+            clip = value;
+        }
+    }
+
+    /// <summary>0 to 1; also scales one-shots that are playing.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (v == volume) return;
+            volume = v;
+            ApplyVolume();
+        }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            if (mute == value) return;
+            mute = value;
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>Read by the next <see cref="Play"/>; a voice already playing keeps the loop flag it started with.</summary>
+    public bool Loop { get; set; }
+
+    public bool PlayOnShow { get; set; } = true;
+
+    private IAudioBackend Backend => Engine.Audio.Backend;
+    private float Effective => mute ? 0f : volume * Engine.Audio.Gain;
+
+    /// <summary>The clip plays (muted counts as playing; paused does not).</summary>
+    public bool IsPlaying => voice != 0 && !paused && IsActiveAndEnabled && Backend.IsPlaying(voice);
+
+    public bool IsPaused => paused && voice != 0;
+
+    /// <summary>Starts the clip from its beginning; nothing while the source is hidden or disabled.</summary>
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || clip == null) return;
+        StopMain();
+        var b = Backend;
+        if (!b.IsAvailable) return;
+        voice = b.Play(clip, Effective, Loop);
+    }
+
+    public void Stop() => StopMain();
+
+    public void Pause()
+    {
+        if (voice == 0 || paused) return;
+        Backend.Pause(voice);
+        paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (voice == 0 || !paused) return;
+        Backend.Resume(voice);
+        paused = false;
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once over whatever plays, at <paramref name="volumeScale"/> times the source's volume.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot == null || !IsActiveAndEnabled) return;
+        var b = Backend;
+        if (!b.IsAvailable) return;
+        float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f;
+        int slot = FreeOneShotSlot(b);
+        int id = b.Play(oneShot, scale * Effective, false);
+        oneShots[slot] = id;
+        oneShotScales[slot] = scale;
+    }
+
+    private int FreeOneShotSlot(IAudioBackend b)
+    {
+        for (int i = 0; i < oneShots.Length; i++)
+            if (oneShots[i] == 0 || !b.IsPlaying(oneShots[i])) { oneShots[i] = 0; return i; }
+        int slot = oneShots.Length;
+        Array.Resize(ref oneShots, slot * 2);
+        Array.Resize(ref oneShotScales, slot * 2);
+        return slot;
+    }
+
+    internal void ApplyVolume()
+    {
+        if (!IsAttachedLive || audioSlot < 0) return;
+        var b = Backend;
+        float e = Effective;
+        if (voice != 0) b.SetVolume(voice, e);
+        for (int i = 0; i < oneShots.Length; i++)
+            if (oneShots[i] != 0) b.SetVolume(oneShots[i], oneShotScales[i] * e);
+    }
+
+    private void StopMain()
+    {
+        if (voice != 0 && audioSlot >= 0) Backend.Stop(voice);
+        voice = 0;
+        paused = false;
+    }
+
+    private void StopAll()
+    {
+        StopMain();
+        var b = Backend;
+        for (int i = 0; i < oneShots.Length; i++)
+        {
+            if (oneShots[i] != 0) b.Stop(oneShots[i]);
+            oneShots[i] = 0;
+        }
+    }
+
+    /// <summary>The backend is being replaced: drop voice ids of the old one; true when the looping clip should carry on.</summary>
+    internal bool ForgetVoices(IAudioBackend old)
+    {
+        bool resume = voice != 0 && !paused && Loop && old.IsPlaying(voice);
+        voice = 0;
+        paused = false;
+        Array.Clear(oneShots);
+        return resume;
+    }
+
+    internal override void EngineActivated()
+    {
+        Engine.Audio.Register(this);
+        if (PlayOnShow) Play();
+    }
+
+    internal override void EngineDeactivated()
+    {
+        StopAll();
+        Engine.Audio.Unregister(this);
+    }
+}

@@ -15,6 +15,7 @@ public static class HostCore
         var engine = new Engine(registry, options.Clock);
         engine.MakeCurrent();
         engine.Log.Echo = options.EchoLog;
+        engine.Audio.Muted = options.Mute;
         var dir = options.ResolvedDataDir;
         try { Directory.CreateDirectory(dir); }
         catch (Exception ex) { engine.Log.Error($"Data folder '{dir}' could not be created: {ex.Message}"); }

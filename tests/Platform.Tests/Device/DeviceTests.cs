@@ -161,7 +161,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_version_is_the_informational_version_without_the_source_suffix()
+    public void The_version_is_the_programs_informational_version()
     {
         Assert.Equal("1.0.0", DeviceBase.ReadAppVersion(typeof(DeviceTests).Assembly));
         Assert.Equal("1.0.0", IDeviceVersionOfHeadless());

@@ -15,11 +15,12 @@ public sealed class ToastPresenter : IRealTimeTicker
     // Bottom centre of the 1920×1080 reference canvas.
     private static readonly RectF Area = new(560, 900, 800, 80);
 
-    private readonly OverlayLayer layer;
+    private readonly Engine engine;
     private readonly Queue<string> waiting = new();
     private Overlay? showing;
+    private OverlayLayer? shownOn;
 
-    public ToastPresenter(OverlayLayer layer) { this.layer = layer; }
+    public ToastPresenter(Engine engine) { this.engine = engine; }
 
     /// <summary>The engine's overlay layer, made when no service installed one yet.</summary>
     public static OverlayLayer LayerOf(Engine engine)
@@ -32,7 +33,8 @@ public sealed class ToastPresenter : IRealTimeTicker
     /// <summary>Makes a presenter for this engine and lets it tick in real time.</summary>
     public static ToastPresenter Install(Engine engine)
     {
-        var presenter = new ToastPresenter(LayerOf(engine));
+        LayerOf(engine);
+        var presenter = new ToastPresenter(engine);
         engine.AddTicker(presenter);
         return presenter;
     }
@@ -50,14 +52,17 @@ public sealed class ToastPresenter : IRealTimeTicker
         if (showing == null) return;
         showing.Elapsed += realDelta;
         if (showing.Elapsed + 1e-4f < Duration) return;
-        layer.Hide(showing);
+        shownOn?.Hide(showing);
         showing = null;
+        shownOn = null;
         if (waiting.Count > 0) Present(waiting.Dequeue());
     }
 
     private void Present(string message)
     {
+        // Looked up each time: another service may have installed its own layer after this presenter was made.
+        shownOn = LayerOf(engine);
         showing = new Overlay(OverlayKind.Toast, message) { Source = "device", Rect = Area };
-        layer.Show(showing, null);
+        shownOn.Show(showing, null);
     }
 }

@@ -119,6 +119,14 @@ public class DeviceTests
         host.Run(2.1f);
         Assert.Empty(layer.Items);
         Assert.Equal(new[] { "You Win 100 Coins", "Rewarded Video Not Loaded! Please Try Again Later" }, host.Device.Toasts);
+
+        // A layer installed later by another service is the one toasts go to from then on.
+        var later = new OverlayLayer();
+        host.Engine.SetService(later);
+        host.Device.ShowToast("again");
+        Assert.Equal("again", Assert.Single(later.Items).Title);
+        host.Run(2.1f);
+        Assert.Empty(later.Items);
     }
 
     [Fact]
@@ -171,5 +179,32 @@ public class DeviceTests
     {
         using var host = TestHost.Started(_ => { });
         return host.Device.AppVersion;
+    }
+}
+
+public class DeviceSteadyFrameTests
+{
+    private sealed class Poller : Script
+    {
+        public int Seen;
+        protected internal override void OnUpdate()
+        {
+            // What game code may do every frame: read settings and device state.
+            Seen += Morvane.Platform.Settings.SettingsStore.Current.GetInt("coins") + (int)IDevice.Current.Reachability;
+        }
+    }
+
+    [Fact]
+    public void Frames_with_a_toast_up_and_settings_read_every_frame_allocate_nothing()
+    {
+        using var host = TestHost.Started(_ => new GameObject("Poller").AddComponent<Poller>());
+        host.Settings.SetInt("coins", 5);
+        host.Device.ShowToast("Copied to the clipboard");
+        host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);   // one second: the toast stays up all along
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Single(host.Engine.Service<OverlayLayer>().Items);
+        Assert.Equal(0, allocated);
     }
 }

@@ -115,7 +115,7 @@ public class WebTests
     }
 
     [Fact]
-    public void A_stalled_server_times_out_as_a_network_error()
+    public void A_stalled_server_times_out_or_is_aborted_as_a_network_error()
     {
         using var server = Server();
         using var host = TestHost.Started(_ => { });
@@ -124,6 +124,15 @@ public class WebTests
         Assert.True(r.IsNetworkError);
         Assert.Contains("timed out", r.Error);
         Assert.Equal("", r.Text);
+
+        host.Engine.Service<WebService>().Timeout = TimeSpan.FromSeconds(30);
+        var aborted = WebService.Current.GetText(server.Url("/stall"));
+        host.Step(3);
+        Assert.False(aborted.IsDone);
+        aborted.Abort();
+        Assert.True(StepUntil(host, () => aborted.IsDone));
+        Assert.True(aborted.IsNetworkError);
+        Assert.Equal("aborted", aborted.Error);
     }
 
     [Theory]

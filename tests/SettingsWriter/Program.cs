@@ -10,11 +10,21 @@ if (args.Length != 1)
 }
 var store = new SettingsStore(args[0], new Log());
 int counter = store.GetInt("counter");
-Console.WriteLine("ready " + counter);
-Console.Out.Flush();
+// A kill may have left the text one round behind; catch it up so every saved state has the text equal to the
+// counter or one behind it.
+store.SetString("echo", Echo(counter));
+bool announced = false;
 while (true)
 {
     counter++;
     store.SetInt("counter", counter);
-    store.SetString("echo", $"n=\"{counter}\"\nü");
+    store.SetString("echo", Echo(counter));
+    if (!announced)
+    {
+        Console.WriteLine("ready " + counter);
+        Console.Out.Flush();
+        announced = true;
+    }
 }
+
+static string Echo(int n) => $"n=\"{n}\"\nü";

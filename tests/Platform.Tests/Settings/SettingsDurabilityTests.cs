@@ -47,9 +47,9 @@ public class SettingsDurabilityTests
             Assert.Empty(Directory.GetFiles(dir.Path, "*.broken-*"));
             int counter = store.GetInt("counter");
             Assert.True(counter >= lastSeen, $"round {round}: counter went back from {lastSeen} to {counter}");
-            // The text is written right after the counter, so it is the same round or the one before.
+            // The writer saves the text right after the counter, so it is the same round or the one before.
             string echo = store.GetString("echo");
-            Assert.True(echo == $"n=\"{counter}\"\nü" || echo == $"n=\"{counter - 1}\"\nü" || (counter <= 1 && echo == ""),
+            Assert.True(echo == $"n=\"{counter}\"\nü" || echo == $"n=\"{counter - 1}\"\nü",
                 $"round {round}: counter {counter} with text {echo}");
             lastSeen = counter;
         }

@@ -52,12 +52,12 @@ public sealed class DesktopDevice : DeviceBase
         return false;
     }
 
-    public override void SetClipboard(string text)
+    protected override void SetClipboardOnMain(string text)
     {
-        base.SetClipboard(text);
+        base.SetClipboardOnMain(text);
         var sink = ClipboardSink;
         if (sink == null) return;
-        try { sink(text ?? ""); }
+        try { sink(text); }
         catch (Exception ex) { Engine.Log.Exception(this, "clipboard", ex); }
     }
 }

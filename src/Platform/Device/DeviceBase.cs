@@ -60,16 +60,42 @@ public abstract class DeviceBase : IDevice
 
     public bool HasToasts => Presenter != null;
 
-    public virtual void ShowToast(string message) => Presenter?.Show(message ?? "");
+    // Toasts, shares and the clipboard may be asked for from other threads (SDK callbacks); overlays and the
+    // window clipboard belong to the main thread, so such calls wait for the start of the next frame.
 
-    public virtual void Share(string subject, string text)
+    public void ShowToast(string message)
     {
-        SetClipboard((subject ?? "") + "\n" + (text ?? ""));
-        ShowToast("Copied to the clipboard");
+        message ??= "";
+        if (Engine.IsMainThread) ShowToastOnMain(message);
+        else Engine.Post(() => ShowToastOnMain(message));
     }
 
-    public virtual void SetClipboard(string text) => clipboard = text ?? "";
+    public void Share(string subject, string text)
+    {
+        subject ??= "";
+        text ??= "";
+        if (Engine.IsMainThread) ShareOnMain(subject, text);
+        else Engine.Post(() => ShareOnMain(subject, text));
+    }
+
+    public void SetClipboard(string text)
+    {
+        text ??= "";
+        if (Engine.IsMainThread) SetClipboardOnMain(text);
+        else Engine.Post(() => SetClipboardOnMain(text));
+    }
+
     public string Clipboard => clipboard;
+
+    protected virtual void ShowToastOnMain(string message) => Presenter?.Show(message);
+
+    protected virtual void ShareOnMain(string subject, string text)
+    {
+        SetClipboardOnMain(subject + "\n" + text);
+        ShowToastOnMain("Copied to the clipboard");
+    }
+
+    protected virtual void SetClipboardOnMain(string text) => clipboard = text;
 
     /// <summary>The entry program's informational version without the build's source suffix ("1.0.0+abc" → "1.0.0").</summary>
     public static string ReadAppVersion(Assembly? assembly = null)

@@ -30,15 +30,15 @@ public sealed class RecordingDevice : DeviceBase
 
     protected override void Open(string address) => opened.Add(address);
 
-    public override void ShowToast(string message)
+    protected override void ShowToastOnMain(string message)
     {
-        toasts.Add(message ?? "");
-        base.ShowToast(message ?? "");
+        toasts.Add(message);
+        base.ShowToastOnMain(message);
     }
 
-    public override void Share(string subject, string text)
+    protected override void ShareOnMain(string subject, string text)
     {
-        shares.Add((subject ?? "", text ?? ""));
-        base.Share(subject ?? "", text ?? "");
+        shares.Add((subject, text));
+        base.ShareOnMain(subject, text);
     }
 }

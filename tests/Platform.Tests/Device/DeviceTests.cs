@@ -153,6 +153,26 @@ public class DeviceTests
     }
 
     [Fact]
+    public void A_toast_or_share_asked_for_on_another_thread_happens_on_the_main_thread_next_frame()
+    {
+        using var host = TestHost.Started(_ => { });
+        var layer = host.Engine.Service<OverlayLayer>();
+        var worker = new Thread(() =>
+        {
+            host.Device.ShowToast("from a callback");
+            host.Device.Share("S", "T");
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(layer.Items);
+        Assert.Empty(host.Device.Toasts);
+        host.Step();
+        Assert.Equal("from a callback", Assert.Single(layer.Items).Title);
+        Assert.Equal(new[] { "from a callback", "Copied to the clipboard" }, host.Device.Toasts);
+        Assert.Equal("S\nT", host.Device.Clipboard);
+    }
+
+    [Fact]
     public void Quit_reaches_the_engine_and_reachability_and_platform_are_the_tests_to_set()
     {
         using var host = TestHost.Started(_ => { });

@@ -1,0 +1,66 @@
+namespace Morvane.Platform.Device;
+
+/// <summary>
+/// Which addresses may leave the game for the system's handler: web pages, mail and store links, nothing else
+/// (no files, scripts or local programs), and nothing that could be read as an option or a second argument.
+/// </summary>
+public static class AddressPolicy
+{
+    public const int MaxLength = 8192;
+
+    /// <summary>True when <paramref name="address"/> may be opened; otherwise <paramref name="reason"/> says why not.</summary>
+    public static bool IsAllowed(string? address, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrWhiteSpace(address)) { reason = "empty address"; return false; }
+        if (address.Length > MaxLength) { reason = "address too long"; return false; }
+        foreach (char c in address)
+        {
+            if (char.IsControl(c)) { reason = "control character in address"; return false; }
+        }
+        int colon = address.IndexOf(':');
+        if (colon <= 0) { reason = "no scheme"; return false; }
+        string scheme = address[..colon];
+        if (scheme.Equals("http", StringComparison.OrdinalIgnoreCase) || scheme.Equals("https", StringComparison.OrdinalIgnoreCase))
+        {
+            // Web addresses are escaped by whoever builds them; a space or quote means something was glued on.
+            foreach (char c in address)
+            {
+                if (char.IsWhiteSpace(c) || c is '"' or '\'' or '<' or '>' or '\\' or '`') { reason = "unescaped character in web address"; return false; }
+            }
+            if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !address.AsSpan(colon).StartsWith("://")
+                || string.IsNullOrEmpty(uri.Host) || Uri.CheckHostName(uri.IdnHost) == UriHostNameType.Unknown)
+            {
+                reason = "malformed web address";
+                return false;
+            }
+            return true;
+        }
+        if (scheme.Equals("market", StringComparison.OrdinalIgnoreCase))
+        {
+            // Store links carry free text in their query (a publisher search has a space), so only the shape is checked.
+            if (!address.AsSpan(colon).StartsWith("://") || address.Length <= colon + 3) { reason = "malformed store address"; return false; }
+            return true;
+        }
+        if (scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase))
+        {
+            if (address.Length <= colon + 1) { reason = "malformed mail address"; return false; }
+            return true;
+        }
+        reason = $"scheme '{Printable(scheme)}' not allowed";
+        return false;
+    }
+
+    /// <summary>Outside text made safe for one log line.</summary>
+    internal static string Printable(string? text)
+    {
+        if (text == null) return "(null)";
+        if (text.Length > 200) text = text[..200] + "…";
+        bool clean = true;
+        foreach (char c in text) if (char.IsControl(c)) { clean = false; break; }
+        if (clean) return text;
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Reflection;
+using Morvane.Platform.Core;
+
+namespace Morvane.Platform.Device;
+
+/// <summary>What every device does the same way: the address check, quitting, the version, the clipboard fallback.</summary>
+public abstract class DeviceBase : IDevice
+{
+    private string clipboard = "";
+
+    protected DeviceBase(Engine engine, ToastPresenter? toasts)
+    {
+        Engine = engine;
+        Presenter = toasts;
+        AppVersion = ReadAppVersion();
+    }
+
+    protected Engine Engine { get; }
+    protected ToastPresenter? Presenter { get; }
+
+    public void Quit() => Engine.RequestQuit();
+
+    public bool OpenAddress(string? address)
+    {
+        if (!AddressPolicy.IsAllowed(address, out var reason))
+        {
+            Engine.Log.Warning($"Address refused ({reason}): {AddressPolicy.Printable(address)}");
+            return false;
+        }
+        try
+        {
+            Open(address!);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Error($"Address could not be opened: {AddressPolicy.Printable(address)}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Opens an address that passed the allow-list.</summary>
+    protected abstract void Open(string address);
+
+    public virtual string AppVersion { get; set; }
+
+    public abstract DevicePlatform Platform { get; }
+    public string PlatformName => Platform switch
+    {
+        DevicePlatform.Linux => "LinuxPlayer",
+        DevicePlatform.Windows => "WindowsPlayer",
+        DevicePlatform.MacOS => "OSXPlayer",
+        DevicePlatform.Android => "Android",
+        _ => "Unknown",
+    };
+
+    public abstract Reachability Reachability { get; }
+
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Landscape;
+
+    public bool HasToasts => Presenter != null;
+
+    // Toasts, shares and the clipboard may be asked for from other threads (SDK callbacks); overlays and the
+    // window clipboard belong to the main thread, so such calls wait for the start of the next frame.
+
+    public void ShowToast(string message)
+    {
+        message ??= "";
+        if (Engine.IsMainThread) ShowToastOnMain(message);
+        else Engine.Post(() => ShowToastOnMain(message));
+    }
+
+    public void Share(string subject, string text)
+    {
+        subject ??= "";
+        text ??= "";
+        if (Engine.IsMainThread) ShareOnMain(subject, text);
+        else Engine.Post(() => ShareOnMain(subject, text));
+    }
+
+    public void SetClipboard(string text)
+    {
+        text ??= "";
+        if (Engine.IsMainThread) SetClipboardOnMain(text);
+        else Engine.Post(() => SetClipboardOnMain(text));
+    }
+
+    public string Clipboard => clipboard;
+
+    protected virtual void ShowToastOnMain(string message) => Presenter?.Show(message);
+
+    protected virtual void ShareOnMain(string subject, string text)
+    {
+        SetClipboardOnMain(subject + "\n" + text);
+        ShowToastOnMain("Copied to the clipboard");
+    }
+
+    protected virtual void SetClipboardOnMain(string text) => clipboard = text;
+
+    /// <summary>The entry program's informational version without the build's source suffix ("1.0.0+abc" → "1.0.0").</summary>
+    public static string ReadAppVersion(Assembly? assembly = null)
+    {
+        assembly ??= Assembly.GetEntryAssembly();
+        var info = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrWhiteSpace(info))
+        {
+            int plus = info.IndexOf('+');
+            return plus > 0 ? info[..plus] : info;
+        }
+        var v = assembly?.GetName().Version;
+        return v == null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
+    }
+
+    protected static DevicePlatform CurrentOs() =>
+        OperatingSystem.IsWindows() ? DevicePlatform.Windows : OperatingSystem.IsMacOS() ? DevicePlatform.MacOS : DevicePlatform.Linux;
+}

@@ -1,0 +1,317 @@
+using System.Security.Cryptography;
+using System.Text;
+using Morvane.Platform.Core;
+
+namespace Morvane.Platform.Settings;
+
+/// <summary>
+/// The persistent key-value store of integers and texts. Reads come from memory; every write is on disk before it
+/// returns (temporary file, flushed, renamed over the old one; the previous file kept as a backup), so nothing is
+/// lost when the game is killed. A damaged file is moved aside and the backup loaded, never half-read.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string DefaultFileName = "settings.dat";
+
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly Log log;
+    private readonly MemoryStream buffer = new(4096);
+    private bool saveFailing;
+    private bool dirty;
+
+    public SettingsStore(string folder, Log log, string fileName = DefaultFileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        this.log = log;
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, fileName);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        Load();
+    }
+
+    /// <summary>The running engine's store, for game code.</summary>
+    public static SettingsStore Current => Engine.Current.Service<SettingsStore>();
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public string BackupPath { get; }
+    internal string TempPath { get; }
+
+    /// <summary>How the last load went; for the log and tests.</summary>
+    public SettingsLoadResult LoadResult { get; private set; }
+
+    /// <summary>True while the last write could not be saved (values still hold in memory).</summary>
+    public bool SaveFailing { get { lock (gate) return saveFailing; } }
+
+    public int Count { get { lock (gate) return entries.Count; } }
+
+    // ---- reads ----
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Int ? e.Int : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text ? e.Text! : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return entries.ContainsKey(key);
+    }
+
+    // ---- writes ----
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!dirty && entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Int && e.Int == value) return;
+            entries[key] = new Entry(value);
+            Save();
+        }
+    }
+
+    public void SetString(string key, string? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        lock (gate)
+        {
+            if (!dirty && entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text && e.Text == value) return;
+            entries[key] = new Entry(value);
+            Save();
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!entries.Remove(key) && !dirty) return;
+            Save();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            entries.Clear();
+            Save();
+        }
+    }
+
+    // ---- file format ----
+    // "MVSETTNG", format version (int32), payload length (int32), SHA-256 of the payload, payload.
+    // Payload: entry count, then per entry: key, kind byte, value (int32 or text); texts are length-prefixed UTF-8.
+
+    private static ReadOnlySpan<byte> Magic => "MVSETTNG"u8;
+    public const int FormatVersion = 1;
+    private const int HeaderSize = 8 + 4 + 4 + 32;
+    private const int MaxFileSize = 64 * 1024 * 1024;
+
+    private void Save()
+    {
+        dirty = true;
+        try
+        {
+            Serialize();
+            Directory.CreateDirectory(Folder);
+            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                fs.Flush(true);
+            }
+            // Both steps are renames: at every moment the main file or the backup holds a complete good copy.
+            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            File.Move(TempPath, FilePath, overwrite: true);
+            dirty = false;
+            if (saveFailing)
+            {
+                saveFailing = false;
+                log.Info("Settings saved again");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // One line per failing stretch, not one per write; the values still hold in memory.
+            if (!saveFailing) log.Error($"Settings could not be saved to '{FilePath}': {ex.Message}");
+            saveFailing = true;
+        }
+    }
+
+    private void Serialize()
+    {
+        buffer.SetLength(0);
+        buffer.Position = HeaderSize;
+        using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(entries.Count);
+            foreach (var (key, e) in entries)
+            {
+                w.Write(key);
+                w.Write((byte)e.Kind);
+                if (e.Kind == EntryKind.Int) w.Write(e.Int);
+                else w.Write(e.Text!);
+            }
+        }
+        var all = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        var payload = all[HeaderSize..];
+        Magic.CopyTo(all);
+        BitConverter.TryWriteBytes(all.Slice(8, 4), FormatVersion);
+        BitConverter.TryWriteBytes(all.Slice(12, 4), payload.Length);
+        SHA256.HashData(payload, all.Slice(16, 32));
+    }
+
+    /// <summary>Parses a whole file; null with a reason when it is not a complete file of this format.</summary>
+    internal static Dictionary<string, Entry>? Parse(byte[] data, out string reason)
+    {
+        reason = "";
+        if (data.Length == 0) { reason = "empty"; return null; }
+        if (data.Length < HeaderSize || !data.AsSpan(0, 8).SequenceEqual(Magic)) { reason = "not a settings file"; return null; }
+        int version = BitConverter.ToInt32(data, 8);
+        if (version != FormatVersion) { reason = $"unknown format version {version}"; return null; }
+        int length = BitConverter.ToInt32(data, 12);
+        if (length < 0 || length != data.Length - HeaderSize) { reason = "truncated"; return null; }
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(data.AsSpan(HeaderSize), hash);
+        if (!hash.SequenceEqual(data.AsSpan(16, 32))) { reason = "checksum mismatch"; return null; }
+        try
+        {
+            var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            using var r = new BinaryReader(new MemoryStream(data, HeaderSize, length, writable: false), new UTF8Encoding(false, true));
+            int count = r.ReadInt32();
+            if (count < 0) throw new InvalidDataException("negative count");
+            for (int i = 0; i < count; i++)
+            {
+                string key = r.ReadString();
+                var kind = (EntryKind)r.ReadByte();
+                result[key] = kind switch
+                {
+                    EntryKind.Int => new Entry(r.ReadInt32()),
+                    EntryKind.Text => new Entry(r.ReadString()),
+                    _ => throw new InvalidDataException("unknown entry kind"),
+                };
+            }
+            if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("trailing bytes");
+            return result;
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException or DecoderFallbackException or FormatException)
+        {
+            // A good checksum over a bad payload means a writer bug, not a torn file; still never half-read.
+            reason = "unreadable payload";
+            return null;
+        }
+    }
+
+    // ---- load ----
+
+    private void Load()
+    {
+        try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+
+        var main = TryRead(FilePath, out var mainReason, out bool mainExists);
+        if (main != null)
+        {
+            Fill(main);
+            LoadResult = SettingsLoadResult.Main;
+            return;
+        }
+        string? mainAside = mainExists ? MoveAside(FilePath) : null;
+
+        var backup = TryRead(BackupPath, out var backupReason, out bool backupExists);
+        if (backup != null)
+        {
+            Fill(backup);
+            LoadResult = SettingsLoadResult.Backup;
+            if (mainExists)
+                log.Warning($"Settings file '{FilePath}' was damaged ({mainReason}); moved to '{mainAside ?? "(could not move)"}', loaded the backup");
+            else
+                log.Info($"Settings file '{FilePath}' missing; loaded the backup");
+            return;
+        }
+        string? backupAside = backupExists ? MoveAside(BackupPath) : null;
+
+        LoadResult = mainExists || backupExists ? SettingsLoadResult.Damaged : SettingsLoadResult.Empty;
+        if (mainExists && backupExists)
+            log.Error($"Settings file '{FilePath}' ({mainReason}) and its backup ({backupReason}) were damaged; moved to '{mainAside}' and '{backupAside}', starting empty");
+        else if (mainExists)
+            log.Error($"Settings file '{FilePath}' was damaged ({mainReason}) and there is no backup; moved to '{mainAside}', starting empty");
+        else if (backupExists)
+            log.Error($"Settings backup '{BackupPath}' was damaged ({backupReason}) and there is no main file; moved to '{backupAside}', starting empty");
+    }
+
+    private Dictionary<string, Entry>? TryRead(string path, out string reason, out bool exists)
+    {
+        exists = File.Exists(path);
+        reason = "missing";
+        if (!exists) return null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileSize) { reason = "too large"; return null; }
+            return Parse(File.ReadAllBytes(path), out reason);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = "unreadable: " + ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a damaged file for inspection under a timestamped name instead of overwriting it.</summary>
+    private static string? MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 0; n < 100; n++)
+        {
+            string target = n == 0 ? $"{path}.broken-{stamp}" : $"{path}.broken-{stamp}-{n}";
+            if (File.Exists(target)) continue;
+            try { File.Move(path, target, overwrite: false); return target; }
+            catch (IOException) when (File.Exists(target)) { }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+
+    private void Fill(Dictionary<string, Entry> from)
+    {
+        entries.Clear();
+        foreach (var (k, v) in from) entries[k] = v;
+    }
+
+    internal enum EntryKind : byte { Int = 1, Text = 2 }
+
+    internal readonly struct Entry
+    {
+        public Entry(int value) { Kind = EntryKind.Int; Int = value; Text = null; }
+        public Entry(string value) { Kind = EntryKind.Text; Int = 0; Text = value; }
+        public readonly EntryKind Kind;
+        public readonly int Int;
+        public readonly string? Text;
+    }
+}
+
+public enum SettingsLoadResult
+{
+    /// <summary>No file yet: a first run.</summary>
+    Empty,
+    Main,
+    /// <summary>The main file was missing or damaged; the backup was loaded.</summary>
+    Backup,
+    /// <summary>Every copy was damaged and moved aside; started empty.</summary>
+    Damaged,
+}

@@ -12,8 +12,8 @@ public sealed class ToastPresenter : IRealTimeTicker
 {
     public const float Duration = 2f;
     private const int MaxQueued = 8;
-    // Bottom centre of the 1920×1080 reference canvas.
-    private static readonly RectF Area = new(560, 900, 800, 80);
+    // Bottom centre of the 1280×720 reference canvas, clear of the bottom-row buttons.
+    private static readonly RectF Area = new(340, 560, 600, 64);
 
     private readonly Engine engine;
     private readonly Queue<string> waiting = new();

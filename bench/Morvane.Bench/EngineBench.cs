@@ -49,10 +49,24 @@ public sealed class EngineBench : IBenchmark
 
         var (median, p99) = Stats.Of(samples);
         var physics = host.Engine.Physics;
+
+        int enters = TriggerCounter.Enters, stays = TriggerCounter.Stays, exits = TriggerCounter.Exits;
+
+        // The physics step on its own, for the share of the frame it takes.
+        var stepSamples = new double[MeasuredFrames];
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            physics.Step(host.Engine.Time.FixedDeltaTime);
+            stepSamples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        var (stepMedian, stepP99) = Stats.Of(stepSamples);
+
         Console.WriteLine($"engine: {MovingObjects} moving scripts, {physics.ColliderCount} colliders ({Triggers} triggers, {physics.BodyCount} bodies), {MeasuredFrames} frames after {WarmupFrames} warm-up");
         Console.WriteLine($"  ms/frame   median {median:F3}   p99 {p99:F3}");
+        Console.WriteLine($"  physics step alone: median {stepMedian:F3} ms, p99 {stepP99:F3} ms");
         Console.WriteLine($"  bytes/frame {allocated / (double)MeasuredFrames:F1}   ({allocated} bytes in all)");
-        Console.WriteLine($"  trigger calls {TriggerCounter.Enters} enter, {TriggerCounter.Stays} stay, {TriggerCounter.Exits} exit");
+        Console.WriteLine($"  trigger calls {enters} enter, {stays} stay, {exits} exit (measured frames and warm-up)");
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
     }

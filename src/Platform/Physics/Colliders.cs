@@ -27,7 +27,7 @@ public abstract class Collider : Behaviour
     public int Layer => GameObject.Layer;
 
     /// <summary>The rigid body on this object or the nearest parent that carries one.</summary>
-    public Rigidbody? AttachedRigidbody => registered ? body : GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => body is { registered: true } ? body : GetComponentInParent<Rigidbody>();
 
     /// <summary>World-space bounding box, up to date with the transform.</summary>
     public Bounds Bounds { get { var s = Shape; return new Bounds(s.Min, s.Max); } }

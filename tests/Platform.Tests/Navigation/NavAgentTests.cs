@@ -121,6 +121,28 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_wall_shown_later_is_seen_by_the_next_search()
+    {
+        NavAgent? agent = null; GameObject? gate = null;
+        using var host = TestHost.Started(_ =>
+        {
+            Kit.Ground();
+            gate = Kit.Box("Gate", new Vector3(0, 1, 0), new Vector3(6, 2, 0.4f), Layers.Walls).GameObject;
+            gate.SetActive(false);
+            agent = Agent(new Vector3(0, 0, -4));
+        });
+        agent!.Destination = new Vector3(0, 0, 4);
+        host.Step();
+        Assert.Equal(2, agent.PathCorners.Count); // straight across
+
+        gate!.SetActive(true);
+        agent.Destination = new Vector3(0, 0, 4);
+        host.Step();
+        Assert.True(agent.PathCorners.Count > 2, "goes round the gate");
+        Assert.True(agent.RemainingDistance > 9f);
+    }
+
+    [Fact]
     public void The_grid_sees_ramps_and_the_tops_of_walls_are_not_floor()
     {
         using var host = TestHost.Started(_ =>

@@ -44,9 +44,19 @@ public class TriggerLog : Script
     protected internal override void OnTriggerExit(Collider other) => Journal.Add($"{Label}:exit:{other.Name}");
 }
 
-/// <summary>Moves its transform every frame like the joystick does.</summary>
+/// <summary>Moves its transform every frame like the joystick does, or its body by MovePosition each fixed step.</summary>
 public class Walker : Script
 {
     public Vector3 PerSecond;
-    protected internal override void OnUpdate() => Transform.Position += PerSecond * Engine.Time.DeltaTime;
+    public bool ThroughBody;
+
+    protected internal override void OnUpdate()
+    {
+        if (!ThroughBody) Transform.Position += PerSecond * Engine.Time.DeltaTime;
+    }
+
+    protected internal override void OnFixedUpdate()
+    {
+        if (ThroughBody) GetComponent<Rigidbody>()!.MovePosition(Transform.Position + PerSecond * Engine.Time.DeltaTime);
+    }
 }

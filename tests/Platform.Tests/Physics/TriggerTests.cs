@@ -10,10 +10,12 @@ public class TriggerTests
     private static int Count(List<string> journal, string entry) => journal.FindAll(j => j == entry).Count;
 
     [Theory]
-    [InlineData(true)]   // kinematic body moved by a script
-    [InlineData(false)]  // dynamic body without gravity, transform moved by a script
-    public void A_body_walking_through_a_zone_enters_stays_and_leaves_and_both_sides_hear(bool kinematic)
+    [InlineData("kinematic, transform moved")]
+    [InlineData("dynamic without gravity, transform moved")]
+    [InlineData("kinematic, MovePosition")]
+    public void A_body_walking_through_a_zone_enters_stays_and_leaves_and_both_sides_hear(string how)
     {
+        bool kinematic = how.StartsWith("kinematic");
         var journal = new List<string>();
         using var host = TestHost.Started(_ =>
         {
@@ -21,7 +23,9 @@ public class TriggerTests
             var z = zone.GameObject.AddComponent<TriggerLog>(); z.Journal = journal; z.Label = "zone";
             var body = Kit.Body("Player", new Vector3(-4, 1, 0), new Vector3(0.5f, 1, 0.5f), kinematic, gravity: false);
             var p = body.GameObject.AddComponent<TriggerLog>(); p.Journal = journal; p.Label = "player";
-            body.GameObject.AddComponent<Walker>().PerSecond = new Vector3(2, 0, 0);
+            var walker = body.GameObject.AddComponent<Walker>();
+            walker.PerSecond = new Vector3(2, 0, 0);
+            walker.ThroughBody = how.EndsWith("MovePosition");
         });
 
         host.Run(1.8f); // inside from x = -1.25 (about 1.4 s) to x = 1.25 (about 2.6 s)
@@ -121,6 +125,31 @@ public class TriggerTests
         Assert.Contains("good:enter:Player", journal);
         Assert.Contains("good:stay:Player", journal);
         Assert.True(host.Log.Contains("Exception in Zone (TriggerLog).OnTriggerEnter: InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void A_kept_body_in_a_zone_hears_one_exit_when_the_scene_changes()
+    {
+        var journal = new List<string>();
+        using var host = TestHost.Create(
+            ("A", _ =>
+            {
+                var zone = Kit.Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+                var z = zone.GameObject.AddComponent<TriggerLog>(); z.Journal = journal; z.Label = "zone";
+                var body = Kit.Body("Player", new Vector3(0, 1, 0), new Vector3(0.5f, 1, 0.5f), kinematic: true);
+                var p = body.GameObject.AddComponent<TriggerLog>(); p.Journal = journal; p.Label = "player";
+            }),
+            ("B", _ => Kit.Ground()));
+        host.Start("A");
+        Component.DontDestroyOnLoad(host.Find("Player")!);
+        host.Step(3);
+        Assert.Contains("player:enter:Zone", journal);
+        host.Engine.Scenes.LoadScene("B");
+        host.Step(5);
+        Assert.Equal(1, Count(journal, "player:exit:Zone"));
+        Assert.Equal(0, Count(journal, "zone:exit:Player"));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(0, host.Engine.Physics.ContactCount);
     }
 
     [Fact]

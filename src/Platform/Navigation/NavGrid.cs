@@ -246,9 +246,9 @@ public sealed class NavGrid
         // String-pull: keep only the cells where a straight walk would leave the walkable surface.
         while (anchor < cellPath.Count - 1)
         {
+            // Greedy forward: each check is as long as the stretch, so a long path stays near-linear in cost.
             int far = anchor + 1;
-            for (int k = cellPath.Count - 1; k > anchor + 1; k--)
-                if (LineWalkable(cellPath[anchor], cellPath[k], w, minX, minZ)) { far = k; break; }
+            while (far + 1 < cellPath.Count && LineWalkable(cellPath[anchor], cellPath[far + 1], w, minX, minZ)) far++;
             int c = cellPath[far];
             int px = c % w + minX, pz = c / w + minZ;
             corners.Add(new Vector3(CellCenter(px), Height(px, pz), CellCenter(pz)));
@@ -261,7 +261,13 @@ public sealed class NavGrid
             if (corners.Count == 1) corners.Add(new Vector3(to.X, last.Y, to.Z));
             else corners[^1] = new Vector3(to.X, last.Y, to.Z);
         }
-        if (corners.Count > 1 && corners.Count == 2 && Vector3.DistanceSquared(corners[0], corners[1]) < 1e-8f) corners.RemoveAt(1);
+        if (corners.Count == 1)
+        {
+            // Already where the search ends: still a path, of (nearly) zero length, so arrival reads as distance 0.
+            int c = cellPath[^1];
+            int px = c % w + minX, pz = c / w + minZ;
+            corners.Add(new Vector3(CellCenter(px), Height(px, pz), CellCenter(pz)));
+        }
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 

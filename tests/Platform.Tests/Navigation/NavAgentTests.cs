@@ -118,6 +118,12 @@ public class NavAgentTests
         Assert.Equal(Vector3.Zero, agent.Velocity);
         agent.IsStopped = false;
         Assert.True(host.RunUntil(() => agent.RemainingDistance <= 0.5f, 5f));
+
+        // Sent where it already stands: a known distance of about zero, not "no path".
+        agent.Destination = agent.Transform.Position;
+        host.Step();
+        Assert.True(agent.HasPath);
+        Assert.True(agent.RemainingDistance < 0.5f);
     }
 
     [Fact]

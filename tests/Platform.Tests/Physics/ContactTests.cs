@@ -128,6 +128,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void Overlapping_bodies_part_by_mass_and_kinematic_ones_hold_their_place()
+    {
+        Rigidbody? light = null, heavy = null, pusher = null;
+        using var host = TestHost.Started(_ =>
+        {
+            light = Kit.Body("Light", new Vector3(0, 0, 0), Vector3.One, gravity: false);
+            heavy = Kit.Body("Heavy", new Vector3(0.8f, 0, 0), Vector3.One, gravity: false);
+            heavy.Mass = 3;
+            pusher = Kit.Body("Pusher", new Vector3(0, 0, 5), Vector3.One, kinematic: true);
+            Kit.Body("Pushed", new Vector3(0, 0, 5.6f), Vector3.One, gravity: false);
+        });
+        host.Step(3);
+        float gap = heavy!.Transform.Position.X - light!.Transform.Position.X;
+        Assert.Equal(1f, gap, 0.01f);
+        // The light one took three quarters of the 0.2 m overlap.
+        Assert.Equal(-0.15f, light.Transform.Position.X, 0.01f);
+        Assert.Equal(new Vector3(0, 0, 5), pusher!.Transform.Position);
+        Assert.Equal(6f, host.Find("Pushed")!.Transform.Position.Z, 0.01f);
+    }
+
+    [Fact]
     public void Drag_slows_a_body_down()
     {
         Rigidbody? body = null;

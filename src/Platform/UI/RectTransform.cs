@@ -129,13 +129,16 @@ public sealed class RectTransform : Component
             rect = new RectF(px - pivot.X * w, py - pivot.Y * h, w, h);
         }
 
-        // Screen mapping: the parent's, after scaling about this rect's pivot point.
-        var s = scale * feedbackScale;
+        // Screen mapping: the press shrink about the rect's centre (whatever the pivot), then the scale about the
+        // pivot point, then the parent's mapping.
         var pivotPoint = new Vector2(rect.X + pivot.X * rect.Width, rect.Y + pivot.Y * rect.Height);
+        var centre = rect.Center;
+        var localScale = scale * feedbackScale;
+        var localOffset = scale * centre * (1f - feedbackScale) + pivotPoint * (Vector2.One - scale);
         var pa = p?.mapScale ?? Vector2.One;
         var pb = p?.mapOffset ?? Vector2.Zero;
-        mapScale = pa * s;
-        mapOffset = pa * (pivotPoint * (Vector2.One - s)) + pb;
+        mapScale = pa * localScale;
+        mapOffset = pa * localOffset + pb;
         float sx = rect.X * mapScale.X + mapOffset.X, sy = rect.Y * mapScale.Y + mapOffset.Y;
         float sw = rect.Width * mapScale.X, sh = rect.Height * mapScale.Y;
         // A negative scale mirrors; keep the rect well-formed for hit tests.

@@ -71,7 +71,7 @@ public sealed class UiSystem
 
     public void SetFocus(Button? button) => Focused = button;
 
-    /// <summary>Root canvases that are enabled now, in no particular order.</summary>
+    /// <summary>Canvases enabled now, nested ones included.</summary>
     public int CanvasCount => canvases.Count;
 
     // ---- registration ----

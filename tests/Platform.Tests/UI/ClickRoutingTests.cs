@@ -193,6 +193,30 @@ public class ClickRoutingTests
         Assert.Equal(new[] { "Yes", "Menu" }, clicks);
     }
 
+    /// <summary>Hides its object as soon as the pointer goes down on it: the press lands, the release finds nothing.</summary>
+    private sealed class VanishOnPress : Script
+    {
+        protected internal override void OnUpdate()
+        {
+            if (Engine.Input.PointerDown) GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Click_fails_when_the_target_vanishes_between_press_and_release()
+    {
+        var clicks = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            var b = Ui.Button(Ui.Canvas("C"), "Shy", "Shy", 100, 100, clicks: clicks);
+            b.GameObject.AddComponent<VanishOnPress>();
+        });
+        Assert.True(host.IsClickable("Shy"));
+        var ex = Assert.Throws<UiClickException>(() => host.Click("Shy"));
+        Assert.Contains("did not click it", ex.Message);
+        Assert.Empty(clicks);
+    }
+
     internal static UiDrawCommand LastQuadAt(UiDrawList list, RectF rect)
     {
         for (int i = list.Count - 1; i >= 0; i--)

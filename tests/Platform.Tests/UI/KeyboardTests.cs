@@ -1,0 +1,146 @@
+using Morvane.Platform.Core;
+using Morvane.Platform.Hosting;
+using Morvane.Platform.Input;
+using Morvane.Platform.Tests.Core;
+using Morvane.Platform.UI;
+
+namespace Morvane.Platform.Tests.UI;
+
+public class KeyboardTests
+{
+    private static HeadlessHost Menu(List<string> clicks, out Button play, out Button popupYes)
+    {
+        Button? p = null, y = null;
+        var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Menu");
+            p = Ui.Button(canvas, "Play", "Play", 100, 100, clicks: clicks);
+            p.IsDefault = true;
+            Ui.Button(canvas, "Shop", "Shop", 100, 200, clicks: clicks);
+            Ui.Button(canvas, "Quit", "Quit", 100, 300, clicks: clicks).IsCancel = true;
+            var back = canvas.GameObject.AddComponent<BackKey>();
+            back.OnBack.AddListener(() => clicks.Add("back-key"));
+
+            var popup = Ui.Canvas("Popup", 2);
+            y = Ui.Button(popup, "Yes", "Yes", 600, 300, clicks: clicks);
+            y.IsDefault = true;
+            Ui.Button(popup, "No", "No", 900, 300, clicks: clicks).IsCancel = true;
+            popup.GameObject.SetActive(false);
+        });
+        play = p!; popupYes = y!;
+        return host;
+    }
+
+    [Fact]
+    public void Enter_and_Esc_answer_the_top_most_default_and_cancel_buttons()
+    {
+        var clicks = new List<string>();
+        using var host = Menu(clicks, out var play, out var yes);
+        host.Tap(Key.Enter); host.Step();
+        host.Tap(Key.Escape); host.Step();
+        Assert.Equal(new[] { "Play", "Quit" }, clicks);
+
+        clicks.Clear();
+        yes.Transform.Parent!.GameObject.SetActive(true);   // a popup's buttons beat the menu's
+        host.Tap(Key.Space); host.Step();
+        host.Engine.Input.SetGamepadButton(GamepadButton.East, true); host.Step();
+        host.Engine.Input.SetGamepadButton(GamepadButton.East, false);
+        Assert.Equal(new[] { "Yes", "No" }, clicks);
+
+        // Alt+Enter is the full-screen switch, not a click.
+        clicks.Clear();
+        host.Press(Key.LeftAlt); host.Tap(Key.Enter); host.Step(); host.Release(Key.LeftAlt);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void Esc_falls_back_to_the_scenes_back_key_and_a_listener_fault_does_not_stop_the_frame()
+    {
+        var clicks = new List<string>();
+        using var host = Menu(clicks, out _, out _);
+        host.Find("Menu/Quit")!.SetActive(false);
+        var back = host.Find("Menu")!.GetComponent<BackKey>()!;
+        back.OnBack.AddListener(() => throw new InvalidOperationException("bad back"));
+        host.Tap(Key.Escape); host.Step();
+        Assert.Equal(new[] { "back-key" }, clicks);
+        Assert.True(host.Log.Contains("(BackKey).OnBack"));
+    }
+
+    [Fact]
+    public void Tab_moves_focus_over_clickable_buttons_and_arrows_follow_only_once_focused()
+    {
+        var clicks = new List<string>();
+        using var host = Menu(clicks, out _, out _);
+        host.Find("Menu/Shop")!.GetComponent<Button>()!.Interactable = false;   // skipped by focus
+
+        host.Tap(Key.Down); host.Step();   // nothing focused yet: arrows belong to the game
+        Assert.Null(host.Engine.Ui.Focused);
+        host.Tap(Key.Tab); host.Step();
+        Assert.Equal("Play", host.Engine.Ui.Focused?.Name);
+        host.Tap(Key.Down); host.Step();
+        Assert.Equal("Quit", host.Engine.Ui.Focused?.Name);
+        host.Press(Key.LeftShift); host.Tap(Key.Tab); host.Step(); host.Release(Key.LeftShift);
+        Assert.Equal("Play", host.Engine.Ui.Focused?.Name);
+        host.Tap(Key.Up); host.Step();   // wraps round
+        Assert.Equal("Quit", host.Engine.Ui.Focused?.Name);
+        host.Tap(Key.Enter); host.Step();
+        Assert.Equal(new[] { "Quit" }, clicks);
+    }
+
+    [Fact]
+    public void A_buttons_own_key_clicks_it_and_takes_the_key_from_submit()
+    {
+        var clicks = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Play");
+            var pick = Ui.Button(canvas, "Pick", "Pick", 100, 100, clicks: clicks);
+            pick.SetKeys(Key.E);
+            var jump = Ui.Button(canvas, "Jump", "Jump", 400, 100, clicks: clicks);
+            jump.SetKeys(Key.Space);
+            Ui.Button(canvas, "Other", "Other", 700, 100, clicks: clicks).IsDefault = true;
+        });
+        host.Tap(Key.E); host.Step();
+        host.Tap(Key.Space); host.Step();
+        Assert.Equal(new[] { "Pick", "Jump" }, clicks);
+
+        var list = new UiDrawList();
+        host.Engine.Ui.BuildDrawList(list);
+        Assert.Contains(Enumerable.Range(0, list.Count), i => list[i].Kind == UiDrawKind.Text && list[i].Text == "E");
+
+        host.Find("Play/Pick")!.GetComponent<Button>()!.Interactable = false;
+        host.Tap(Key.E); host.Step();
+        Assert.Equal(2, clicks.Count);
+    }
+
+    [Fact]
+    public void A_hold_button_goes_down_and_up_with_pointer_or_key_and_never_sticks_when_hidden()
+    {
+        var log = new List<string>();
+        HoldButton? brake = null;
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Play");
+            var go = new GameObject("Brake", canvas.Transform);
+            go.AddComponent<Image>().RectTransform.At(1000, 500, 160, 160);
+            brake = go.AddComponent<HoldButton>();
+            brake.SetKeys(Key.Space);
+            brake.OnDown.AddListener(() => log.Add("down"));
+            brake.OnUp.AddListener(() => log.Add("up"));
+        });
+        host.PressButton("Play/Brake");
+        host.Step(3);
+        Assert.True(brake!.IsHeld);
+        Assert.Equal(0.94f, brake.RectTransform.FeedbackScale);
+        host.ReleaseButton();
+        Assert.Equal(1f, brake.RectTransform.FeedbackScale);
+
+        host.Press(Key.Space); host.Step(2);
+        host.Release(Key.Space); host.Step();
+
+        host.PressButton("Play/Brake");
+        brake.GameObject.SetActive(false);   // hidden mid-press: it lets go
+        host.ReleaseButton();
+        Assert.Equal(new[] { "down", "up", "down", "up", "down", "up" }, log);
+    }
+}

@@ -74,6 +74,19 @@ public sealed class SceneManager
     {
         var root = go.Transform.Root.GameObject;
         if (root.Scene == persistent) return;
+        if (building != null && root.Scene == building)
+        {
+            // Still being built: it goes live with its scene (fields filled first), then moves.
+            if (!keepAfterBuild.Contains(root)) keepAfterBuild.Add(root);
+            return;
+        }
+        MoveToPersistent(root);
+    }
+
+    private readonly List<GameObject> keepAfterBuild = new();
+
+    private void MoveToPersistent(GameObject root)
+    {
         root.Scene.RemoveRoot(root);
         root.Transform.MoveToScene(persistent);
         persistent.AddRoot(root);
@@ -136,6 +149,9 @@ public sealed class SceneManager
         }
         scene.IsLive = true;
         engine.Lifecycle.WakeScene(scene);
+        foreach (var kept in keepAfterBuild)
+            if (!kept.IsDestroyed && kept.Transform.Parent == null) MoveToPersistent(kept);
+        keepAfterBuild.Clear();
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception ex) { engine.Log.Exception(null, "SceneLoaded", ex); }
     }

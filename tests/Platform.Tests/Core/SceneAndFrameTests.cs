@@ -53,6 +53,27 @@ public class SceneAndFrameTests
     }
 
     [Fact]
+    public void An_object_kept_alive_while_its_scene_is_built_wakes_with_its_fields_set_and_survives()
+    {
+        var journal = new List<string>();
+        using var host = TwoScenes(first: _ =>
+        {
+            var go = new GameObject("Services");
+            Component.DontDestroyOnLoad(go);
+            var r = go.AddComponent<Recorder>();
+            r.Journal = journal;      // filled after AddComponent, as a scene builder does
+            r.Label = "svc";
+        });
+        host.Start("First");
+        Assert.Equal(new[] { "svc:create", "svc:enable" }, journal);
+        host.Engine.Scenes.LoadScene("Second");
+        host.Step(2);
+        Assert.NotNull(host.Find("Services"));
+        Assert.Contains("svc:update", journal);
+        Assert.DoesNotContain("svc:destroy", journal);
+    }
+
+    [Fact]
     public void Unknown_scene_logs_and_leaves_the_current_scene_running()
     {
         using var host = TwoScenes();

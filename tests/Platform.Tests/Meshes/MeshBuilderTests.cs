@@ -1,7 +1,7 @@
 using System.Numerics;
 using Morvane.Platform.Rendering;
 
-namespace Morvane.Platform.Tests.Rendering;
+namespace Morvane.Platform.Tests.Meshes;
 
 public class MeshBuilderTests
 {

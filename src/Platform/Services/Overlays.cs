@@ -3,7 +3,8 @@ using Morvane.Platform.UI;
 
 namespace Morvane.Platform.Services;
 
-public enum OverlayKind { TopBanner, MediumRectangle, Interstitial, Rewarded, AppOpen, ConsentForm, Toast }
+/// <summary>What an overlay is. <see cref="Banner"/> is a strip at any other position (the fallback network's).</summary>
+public enum OverlayKind { TopBanner, MediumRectangle, Interstitial, Rewarded, AppOpen, ConsentForm, Toast, Banner }
 
 /// <summary>A button of a service overlay (close, accept, skip …), in reference-canvas pixels.</summary>
 public sealed class OverlayButton

@@ -38,9 +38,10 @@ public sealed class AdControl : IRealTimeTicker
     private readonly Random random = new(7919);   // fixed seed: the same run gives the same delays
     private Session? session;
 
-    public AdControl(Engine engine, OverlayLayer overlays)
+    public AdControl(Engine engine, OverlayLayer overlays, ServiceWorkers? workers = null)
     {
         this.engine = engine;
+        Workers = workers ?? new ServiceWorkers(engine.Log);
         Overlays = overlays;
         for (int n = 0; n < 2; n++) for (int f = 0; f < 5; f++) fill[n, f] = true;
     }
@@ -137,6 +138,8 @@ public sealed class AdControl : IRealTimeTicker
 
     public void Tick(float realDelta)
     {
+        // The open comes first: what the game did in the frame of the show happened after it on a phone.
+        if (session != null && session.OpenPending) DeliverOpened(session);
         if (pending.Count > 0)
         {
             due.Clear();
@@ -157,6 +160,9 @@ public sealed class AdControl : IRealTimeTicker
         }
         if (session != null) Advance(session, realDelta);
     }
+
+    /// <summary>Where SDK completions that come from worker threads run.</summary>
+    public ServiceWorkers Workers { get; }
 
     // ---- full-screen content ----
 

@@ -56,7 +56,12 @@ public sealed class AnalyticsHub : IDisposable
     private readonly IClock clock;
     private JsonlAnalyticsWriter? writer;
 
-    public AnalyticsHub(IClock clock, JsonlAnalyticsWriter? writer = null) { this.clock = clock; this.writer = writer; }
+    public AnalyticsHub(IClock clock, ServiceWorkers workers, JsonlAnalyticsWriter? writer = null)
+    {
+        this.clock = clock; Workers = workers; this.writer = writer;
+    }
+
+    internal ServiceWorkers Workers { get; }
 
     /// <summary>What the event SDK's dependency check reports.</summary>
     public DependencyStatus DependencyStatus { get; set; } = DependencyStatus.Available;
@@ -151,11 +156,7 @@ public sealed class EventAnalytics
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var status = hub.DependencyStatus;
-        return Task.Run(async () =>
-        {
-            await Task.Yield();
-            return status;
-        });
+        return hub.Workers.Run(() => status);
     }
 
     /// <summary>The default app, created on first use from any thread.</summary>
@@ -207,16 +208,15 @@ public sealed class EngineAnalytics
     /// <summary>Initialises the engine's services with default options.</summary>
     public Task InitializeAsync()
     {
-        return Task.Run(async () => { await Task.Yield(); IsInitialized = true; });
+        return hub.Workers.Run(() => { IsInitialized = true; });
     }
 
     /// <summary>The consent identifiers still needed; fails with <see cref="ConsentCheckException"/> when the check cannot be made.</summary>
     public Task<List<string>> CheckForRequiredConsentsAsync()
     {
         var failure = hub.ConsentCheckFailure;
-        return Task.Run<List<string>>(async () =>
+        return hub.Workers.Run<List<string>>(() =>
         {
-            await Task.Yield();
             if (failure != null) throw new ConsentCheckException(failure);
             return new List<string>();
         });

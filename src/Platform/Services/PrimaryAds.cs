@@ -45,12 +45,10 @@ public sealed class PrimaryAdNetwork
         var status = new InitializationStatus(new Dictionary<string, AdapterStatus>(adapters));
         var log = control.Log;
         IsInitialized = true;
-        var thread = new Thread(() =>
+        control.Workers.Run(() =>
         {
             try { onComplete(status); } catch (Exception ex) { log.Exception(onComplete.Target, "PrimaryAdNetwork.Initialize", ex); }
-        })
-        { IsBackground = true, Name = "primary-ads-init" };
-        thread.Start();
+        });
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame.</summary>
@@ -68,11 +66,13 @@ public sealed class BannerView : IPendingWork
     {
         Position = position;
         overlay.Rect = Place(size, position);
+        overlay.Buttons[0].Rect = overlay.Rect;
     }
 
     public BannerView(string adUnitId, AdSize size, int x, int y) : this(Engine.Current.Service<PrimaryAdNetwork>(), adUnitId, size)
     {
         overlay.Rect = new RectF(x, y, size.Width, size.Height);
+        overlay.Buttons[0].Rect = overlay.Rect;   // the whole banner is the tap target
     }
 
     private BannerView(PrimaryAdNetwork network, string adUnitId, AdSize size)

@@ -18,6 +18,8 @@ internal interface IFullScreenContent
     bool PausesApp { get; }
     void RaiseOpened();
     void RaiseImpression();
+    /// <summary>The player pressed the ad itself ("Learn more").</summary>
+    void RaiseClicked();
     /// <summary>After the resume notification: reward (when earned) and closed.</summary>
     void RaiseEnded(bool watchedToEnd, string button);
 }
@@ -185,6 +187,8 @@ public sealed class AdControl : IRealTimeTicker
         string source = c.Network == AdNetwork.Primary ? "primary" : "fallback";
         var o = new Overlay(c.Kind, Title(c.Kind)) { Source = source, Rect = new RectF(0, 0, CanvasWidth, CanvasHeight) };
         var closeRect = new RectF(CanvasWidth - 88, 24, 64, 64);
+        if (c.Kind != OverlayKind.ConsentForm)
+            o.Buttons.Add(new OverlayButton("learn", "Learn more") { Rect = new RectF(CanvasWidth * 0.5f - 140, CanvasHeight - 120, 280, 72) });
         switch (c.Kind)
         {
             case OverlayKind.Interstitial:
@@ -228,7 +232,7 @@ public sealed class AdControl : IRealTimeTicker
         switch (s.Content.Kind)
         {
             case OverlayKind.Interstitial:
-                if (t >= InterstitialCloseDelay) s.Overlay.Buttons[0].Visible = true;
+                if (t >= InterstitialCloseDelay && !s.CloseShown) { s.CloseShown = true; s.Close!.Visible = true; }
                 break;
             case OverlayKind.Rewarded:
                 s.Overlay.Progress = RewardedDuration <= 0 ? 1f : MathF.Min(1f, t / RewardedDuration);
@@ -249,9 +253,16 @@ public sealed class AdControl : IRealTimeTicker
         s.Content.RaiseImpression();
     }
 
+    private static OverlayButton? Find(Overlay o, string id)
+    {
+        foreach (var b in o.Buttons) if (b.Id == id) return b;
+        return null;
+    }
+
     private void OnButton(Session s, string id)
     {
         if (session != s) return;
+        if (id == "learn") { s.Content.RaiseClicked(); return; }
         switch (s.Content.Kind)
         {
             case OverlayKind.ConsentForm:
@@ -301,5 +312,7 @@ public sealed class AdControl : IRealTimeTicker
         public Action<string> OnPress { get; }
         public bool OpenPending;
         public bool Watched;
+        public bool CloseShown;
+        public OverlayButton? Close => Find(Overlay, "close");
     }
 }

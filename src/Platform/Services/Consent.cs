@@ -213,6 +213,7 @@ public sealed class ConsentForm : IFullScreenContent
     bool IFullScreenContent.PausesApp => false;
     void IFullScreenContent.RaiseOpened() { }
     void IFullScreenContent.RaiseImpression() { }
+    void IFullScreenContent.RaiseClicked() { }
 
     void IFullScreenContent.RaiseEnded(bool watchedToEnd, string button)
     {

@@ -169,6 +169,11 @@ public sealed class FallbackAdNetwork
         public bool PausesApp => true;
         public void RaiseImpression() { }
 
+        public void RaiseClicked()
+        {
+            if (listener != null) SdkEvents.Call(net.control.Log, listener, "OnFallbackShowClick", () => listener.OnFallbackShowClick(placement));
+        }
+
         public void RaiseOpened()
         {
             if (listener != null) SdkEvents.Call(net.control.Log, listener, "OnFallbackShowStart", () => listener.OnFallbackShowStart(placement));

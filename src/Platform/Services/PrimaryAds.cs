@@ -177,6 +177,7 @@ public abstract class FullScreenAd : IPendingWork, IFullScreenContent
     private protected bool Loaded { get; private set; }
 
     public event Action<AdValue?>? OnAdPaid;
+    public event Action? OnAdClicked;
 
     private protected void StartLoad()
     {
@@ -233,6 +234,8 @@ public abstract class FullScreenAd : IPendingWork, IFullScreenContent
     bool IFullScreenContent.PausesApp => true;
     void IFullScreenContent.RaiseOpened() => RaiseOpened();
     void IFullScreenContent.RaiseEnded(bool watchedToEnd, string button) => RaiseEnded(watchedToEnd);
+
+    void IFullScreenContent.RaiseClicked() => SdkEvents.Raise(control.Log, OnAdClicked, Name + ".OnAdClicked");
 
     void IFullScreenContent.RaiseImpression()
     {

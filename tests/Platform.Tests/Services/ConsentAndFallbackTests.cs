@@ -170,9 +170,10 @@ public class FallbackAdTests
         host.Step();
         Assert.Equal(AdNetwork.Fallback, host.Ads.FullScreenNetwork);
         Assert.Equal(OverlayKind.Rewarded, host.Ads.FullScreenKind);
+        Assert.True(host.Ads.Press("learn"));
         host.Run(watched ? 6.1f : 1f);
         Assert.True(host.Ads.Press("close"));
-        Assert.Equal(new[] { "start:rewardedVideo", "pause", "resume", $"complete:rewardedVideo:{state}" }, game.Journal);
+        Assert.Equal(new[] { "start:rewardedVideo", "pause", "click:rewardedVideo", "resume", $"complete:rewardedVideo:{state}" }, game.Journal);
         Assert.False(net.IsLoaded("rewardedVideo"));   // used up: the game loads the next one
 
         game.Journal.Clear();

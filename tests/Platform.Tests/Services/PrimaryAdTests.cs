@@ -64,7 +64,7 @@ public class PrimaryAdTests
         int updates = game.Updates;
 
         host.Run(2.9f);
-        Assert.False(host.Ads.FullScreen!.Buttons[0].Visible);
+        Assert.False(host.Ads.FullScreen!.Buttons.Single(b => b.Id == "close").Visible);
         Assert.False(host.Ads.Press("close"));
         Assert.True(host.Ads.IsShowingFullScreen);
         host.Run(0.15f);

@@ -36,7 +36,7 @@ public sealed class AdControl : IRealTimeTicker
     private readonly Engine engine;
     private readonly bool[,] fill = new bool[2, 5];
     private readonly List<(IPendingWork Work, float Remaining)> pending = new();
-    private readonly List<IPendingWork> due = new();
+    private readonly List<IPendingWork?> due = new();
     private readonly Random random = new(7919);   // fixed seed: the same run gives the same delays
     private Session? session;
 
@@ -122,12 +122,8 @@ public sealed class AdControl : IRealTimeTicker
     internal void Cancel(IPendingWork work)
     {
         for (int i = pending.Count - 1; i >= 0; i--) if (ReferenceEquals(pending[i].Work, work)) pending.RemoveAt(i);
-    }
-
-    internal bool IsPending(IPendingWork work)
-    {
-        for (int i = 0; i < pending.Count; i++) if (ReferenceEquals(pending[i].Work, work)) return true;
-        return false;
+        // A handler that reloads or destroys another ad due in the same tick must not see that ad finish early.
+        for (int i = 0; i < due.Count; i++) if (ReferenceEquals(due[i], work)) due[i] = null;
     }
 
     /// <summary>The outcome of a load finishing now: null when filled, else the error the network reports.</summary>
@@ -156,6 +152,8 @@ public sealed class AdControl : IRealTimeTicker
             for (int i = due.Count - 1; i >= 0; i--)
             {
                 var w = due[i];
+                if (w == null) continue;
+                due[i] = null;
                 try { w.Complete(this); } catch (Exception ex) { Log.Exception(w, "load completion", ex); }
             }
             due.Clear();

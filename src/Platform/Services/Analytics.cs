@@ -203,13 +203,12 @@ public sealed class EngineAnalytics
 
     public static EngineAnalytics Current => Engine.Current.Service<EngineAnalytics>();
 
-    public bool IsInitialized { get; private set; }
+    private volatile bool initialized;
+
+    public bool IsInitialized => initialized;
 
     /// <summary>Initialises the engine's services with default options.</summary>
-    public Task InitializeAsync()
-    {
-        return hub.Workers.Run(() => { IsInitialized = true; });
-    }
+    public Task InitializeAsync() => hub.Workers.Run(() => { initialized = true; });
 
     /// <summary>The consent identifiers still needed; fails with <see cref="ConsentCheckException"/> when the check cannot be made.</summary>
     public Task<List<string>> CheckForRequiredConsentsAsync()

@@ -201,7 +201,8 @@ public abstract class FullScreenAd : IPendingWork, IFullScreenContent
     private protected void StartShow()
     {
         AdError? error = null;
-        if (destroyed || shown) error = new AdError(AdError.AlreadyShown, "The ad has already been shown");
+        if (destroyed) error = new AdError(AdError.NotReady, "The ad was destroyed");
+        else if (shown) error = new AdError(AdError.AlreadyShown, "The ad has already been shown");
         else if (!Loaded) error = new AdError(AdError.NotReady, "The ad is not ready to be shown");
         else error = control.ShowFullScreen(this);
         if (error == null) { shown = true; Loaded = false; return; }
@@ -263,6 +264,8 @@ public sealed class InterstitialAd : FullScreenAd
 
     public void LoadAd(AdRequest request) { ArgumentNullException.ThrowIfNull(request); StartLoad(); }
     public bool IsLoaded() => Loaded;
+    /// <summary>Whether <see cref="Show"/> would put the ad up now.</summary>
+    public bool CanShowAd() => Loaded && !IsDestroyed;
     public void Show() => StartShow();
 
     private protected override void OnLoadFinished(LoadAdError? error)

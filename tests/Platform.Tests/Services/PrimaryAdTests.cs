@@ -50,6 +50,25 @@ public class PrimaryAdTests
     }
 
     [Fact]
+    public void An_ad_reloaded_by_a_handler_in_the_same_tick_waits_for_its_new_delay()
+    {
+        using var host = AdScene.Start(out _);
+        host.Ads.MinLoadDelay = host.Ads.MaxLoadDelay = 1f;   // both finish in the same frame
+        var a = new InterstitialAd("unit-a");
+        var b = new InterstitialAd("unit-b");
+        int bLoads = 0;
+        a.OnAdLoaded += () => b.LoadAd(new AdRequest());
+        b.OnAdLoaded += () => bLoads++;
+        a.LoadAd(new AdRequest());
+        b.LoadAd(new AdRequest());
+        host.Run(1.02f);
+        Assert.True(a.IsLoaded());
+        Assert.False(b.IsLoaded());
+        host.Run(1f);
+        Assert.Equal(1, bLoads);
+    }
+
+    [Fact]
     public void Interstitial_suspends_the_game_in_event_order_and_closes_only_after_three_seconds()
     {
         using var host = AdScene.Start(out var game);

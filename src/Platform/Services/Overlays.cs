@@ -59,7 +59,15 @@ public sealed class OverlayLayer
     public void Show(Overlay overlay, Action<string>? onPress)
     {
         overlay.OnPress = onPress;
-        if (!items.Contains(overlay)) items.Add(overlay);
+        if (items.Contains(overlay)) return;
+        // A banner that arrives while a full-screen ad or the consent form is up goes beneath it, as on a phone;
+        // toasts stay on top of everything.
+        if (!overlay.IsFullScreen && overlay.Kind != OverlayKind.Toast)
+        {
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].IsFullScreen) { items.Insert(i, overlay); return; }
+        }
+        items.Add(overlay);
     }
 
     public void Hide(Overlay overlay) => items.Remove(overlay);

@@ -105,6 +105,7 @@ public class AnalyticsTests
             Assert.Equal(1.5, p[2].GetProperty("value").GetDouble());
         }
         Assert.EndsWith("\"n1999\",\"params\":[]}", lines[^1]);
+        Directory.Delete(dir, recursive: true);
     }
 
     [Fact]
@@ -122,5 +123,6 @@ public class AnalyticsTests
         var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
         Assert.Equal("engine_service", JsonDocument.Parse(lines[1]).RootElement.GetProperty("channel").GetString());
+        Directory.Delete(dir, recursive: true);
     }
 }

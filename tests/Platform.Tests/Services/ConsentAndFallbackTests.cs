@@ -97,6 +97,7 @@ public class ConsentTests
         var third = new ConsentSimulation { StorePath = path };
         third.LoadStored(new Morvane.Platform.Core.Log());
         Assert.Equal(ConsentChoice.None, third.Choice);   // an unreadable answer asks again
+        Directory.Delete(dir, recursive: true);
     }
 }
 

@@ -3,7 +3,8 @@ using Morvane.Platform.UI;
 
 namespace Morvane.Platform.Services;
 
-public enum OverlayKind { TopBanner, MediumRectangle, Interstitial, Rewarded, AppOpen, ConsentForm, Toast }
+/// <summary>What an overlay is. <see cref="Banner"/> is a strip at any other position (the fallback network's).</summary>
+public enum OverlayKind { TopBanner, MediumRectangle, Interstitial, Rewarded, AppOpen, ConsentForm, Toast, Banner }
 
 /// <summary>A button of a service overlay (close, accept, skip …), in reference-canvas pixels.</summary>
 public sealed class OverlayButton
@@ -58,7 +59,15 @@ public sealed class OverlayLayer
     public void Show(Overlay overlay, Action<string>? onPress)
     {
         overlay.OnPress = onPress;
-        if (!items.Contains(overlay)) items.Add(overlay);
+        if (items.Contains(overlay)) return;
+        // A banner that arrives while a full-screen ad or the consent form is up goes beneath it, as on a phone;
+        // toasts stay on top of everything.
+        if (!overlay.IsFullScreen && overlay.Kind != OverlayKind.Toast)
+        {
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].IsFullScreen) { items.Insert(i, overlay); return; }
+        }
+        items.Add(overlay);
     }
 
     public void Hide(Overlay overlay) => items.Remove(overlay);

@@ -1,0 +1,316 @@
+using Morvane.Platform.Core;
+using Morvane.Platform.UI;
+
+namespace Morvane.Platform.Services;
+
+/// <summary>Work the simulation finishes after a real-time delay (an ad load, a consent update, an initialisation).</summary>
+internal interface IPendingWork
+{
+    void Complete(AdControl control);
+}
+
+/// <summary>A full-screen thing the simulation puts up: an interstitial, a rewarded video, an app-open ad, the consent form.</summary>
+internal interface IFullScreenContent
+{
+    AdNetwork Network { get; }
+    OverlayKind Kind { get; }
+    /// <summary>Ads send the app to the background and back; the consent form is a dialog and does not.</summary>
+    bool PausesApp { get; }
+    void RaiseOpened();
+    void RaiseImpression();
+    /// <summary>The player pressed the ad itself ("Learn more").</summary>
+    void RaiseClicked();
+    /// <summary>After the resume notification: reward (when earned) and closed.</summary>
+    void RaiseEnded(bool watchedToEnd, string button);
+}
+
+/// <summary>
+/// The simulated ad world of one engine: fill per network and format, load delays, reachability, and the one
+/// full-screen ad on screen with its overlay. Ticks in real time, so it runs while game frames are suspended.
+/// Tests and the headless host steer it; the desktop host shows what it puts up.
+/// </summary>
+public sealed class AdControl : IRealTimeTicker
+{
+    public const float CanvasWidth = 1280f, CanvasHeight = 720f;
+
+    private readonly Engine engine;
+    private readonly bool[,] fill = new bool[2, 5];
+    private readonly List<(IPendingWork Work, float Remaining)> pending = new();
+    private readonly List<IPendingWork?> due = new();
+    private readonly Random random = new(7919);   // fixed seed: the same run gives the same delays
+    private Session? session;
+
+    public AdControl(Engine engine, OverlayLayer overlays, ServiceWorkers? workers = null)
+    {
+        this.engine = engine;
+        Workers = workers ?? new ServiceWorkers(engine.Log);
+        Overlays = overlays;
+        for (int n = 0; n < 2; n++) for (int f = 0; f < 5; f++) fill[n, f] = true;
+    }
+
+    internal Engine Engine => engine;
+    internal Log Log => engine.Log;
+    public OverlayLayer Overlays { get; }
+
+    /// <summary>Whether the device reaches the internet. Offline, every load and consent update fails.</summary>
+    public bool Online { get; set; } = true;
+
+    /// <summary>Each load takes a real-time delay drawn between these bounds.</summary>
+    public float MinLoadDelay { get; set; } = 0.5f;
+    public float MaxLoadDelay { get; set; } = 1.5f;
+
+    /// <summary>Seconds before an interstitial's close button appears.</summary>
+    public float InterstitialCloseDelay { get; set; } = 3f;
+
+    /// <summary>Length of a rewarded video; closing before its end forfeits the reward.</summary>
+    public float RewardedDuration { get; set; } = 6f;
+
+    /// <summary>What a primary rewarded ad pays; the network's unit configuration, not the game's.</summary>
+    public Reward Reward { get; set; } = new("coins", 1);
+
+    /// <summary>Revenue reported by each full-screen impression, in millionths of USD; null reports a paid event without a value.</summary>
+    public long? PaidValueMicros { get; set; } = 1250;
+
+    public void SetFill(AdNetwork network, AdFormat format, bool filled) => fill[(int)network, (int)format] = filled;
+    public bool GetFill(AdNetwork network, AdFormat format) => fill[(int)network, (int)format];
+
+    public void SetFill(AdNetwork network, bool filled)
+    {
+        for (int f = 0; f < 5; f++) fill[(int)network, f] = filled;
+    }
+
+    /// <summary>The consent state the simulated device holds; persisted by the desktop host.</summary>
+    public ConsentSimulation Consent { get; } = new();
+
+    /// <summary>Loads, updates and initialisations still under way.</summary>
+    public int PendingCount => pending.Count;
+
+    // ---- what is on screen ----
+
+    public IReadOnlyList<Overlay> OnScreen => Overlays.Items;
+    public bool IsShowingFullScreen => session != null;
+    public Overlay? FullScreen => session?.Overlay;
+    public OverlayKind? FullScreenKind => session?.Content.Kind;
+    public AdNetwork? FullScreenNetwork => session?.Content.Network;
+
+    /// <summary>True when an overlay of <paramref name="kind"/> is on screen.</summary>
+    public bool IsOnScreen(OverlayKind kind)
+    {
+        var items = Overlays.Items;
+        for (int i = 0; i < items.Count; i++) if (items[i].Kind == kind) return true;
+        return false;
+    }
+
+    /// <summary>Presses a visible overlay button by id ("close", "accept", "decline", "ad"); false when none is on top.</summary>
+    public bool Press(string buttonId) => Overlays.Press(buttonId);
+
+    /// <summary>Ends the full-screen ad on screen as if the player watched it to the end, or closed it early.</summary>
+    public bool Finish(bool watchedToEnd)
+    {
+        if (session == null || session.Content.Kind == OverlayKind.ConsentForm) return false;
+        End(session, watchedToEnd, "close");
+        return true;
+    }
+
+    // ---- scheduling ----
+
+    internal float NextDelay() =>
+        MinLoadDelay + (float)random.NextDouble() * MathF.Max(0f, MaxLoadDelay - MinLoadDelay);
+
+    internal void Schedule(IPendingWork work, float delay) => pending.Add((work, MathF.Max(0f, delay)));
+
+    internal void Cancel(IPendingWork work)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--) if (ReferenceEquals(pending[i].Work, work)) pending.RemoveAt(i);
+        // A handler that reloads or destroys another ad due in the same tick must not see that ad finish early.
+        for (int i = 0; i < due.Count; i++) if (ReferenceEquals(due[i], work)) due[i] = null;
+    }
+
+    /// <summary>The outcome of a load finishing now: null when filled, else the error the network reports.</summary>
+    internal LoadAdError? LoadOutcome(AdNetwork network, AdFormat format)
+    {
+        if (!Online) return new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline");
+        if (!GetFill(network, format)) return new LoadAdError(LoadAdError.NoFill, "No fill");
+        return null;
+    }
+
+    public void Tick(float realDelta)
+    {
+        // The open comes first: what the game did in the frame of the show happened after it on a phone.
+        if (session != null && session.OpenPending) DeliverOpened(session);
+        if (pending.Count > 0)
+        {
+            due.Clear();
+            for (int i = pending.Count - 1; i >= 0; i--)
+            {
+                var (work, left) = pending[i];
+                left -= realDelta;
+                if (left <= 1e-6f) { due.Add(work); pending.RemoveAt(i); }
+                else pending[i] = (work, left);
+            }
+            // Oldest first, so loads started together finish in the order they were asked for.
+            for (int i = due.Count - 1; i >= 0; i--)
+            {
+                var w = due[i];
+                if (w == null) continue;
+                due[i] = null;
+                try { w.Complete(this); } catch (Exception ex) { Log.Exception(w, "load completion", ex); }
+            }
+            due.Clear();
+        }
+        if (session != null) Advance(session, realDelta);
+    }
+
+    /// <summary>Where SDK completions that come from worker threads run.</summary>
+    public ServiceWorkers Workers { get; }
+
+    // ---- full-screen content ----
+
+    /// <summary>Puts <paramref name="content"/> on screen; null when shown, else why it cannot be.</summary>
+    internal AdError? ShowFullScreen(IFullScreenContent content)
+    {
+        if (session != null) return new AdError(AdError.AnotherAdShowing, "Another full-screen ad is showing");
+        var s = new Session(this, content, BuildOverlay(content));
+        session = s;
+        Overlays.Show(s.Overlay, s.OnPress);
+        engine.Suspended = true;
+        // Opened and the pause notification come on the next tick, never inside the game's own show call or
+        // inside a pause notification that is still being delivered.
+        s.OpenPending = true;
+        return null;
+    }
+
+    private Overlay BuildOverlay(IFullScreenContent c)
+    {
+        string source = c.Network == AdNetwork.Primary ? "primary" : "fallback";
+        var o = new Overlay(c.Kind, Title(c.Kind)) { Source = source, Rect = new RectF(0, 0, CanvasWidth, CanvasHeight) };
+        var closeRect = new RectF(CanvasWidth - 88, 24, 64, 64);
+        if (c.Kind != OverlayKind.ConsentForm)
+            o.Buttons.Add(new OverlayButton("learn", "Learn more") { Rect = new RectF(CanvasWidth * 0.5f - 140, CanvasHeight - 120, 280, 72) });
+        switch (c.Kind)
+        {
+            case OverlayKind.Interstitial:
+                o.Body = "An ad. You can close it in a moment.";
+                o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Visible = InterstitialCloseDelay <= 0 });
+                break;
+            case OverlayKind.Rewarded:
+                o.Body = "Watch to the end to earn the reward.";
+                o.Progress = 0f;
+                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64) });
+                break;
+            case OverlayKind.AppOpen:
+                o.Body = "Welcome back.";
+                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64) });
+                break;
+            case OverlayKind.ConsentForm:
+                o.Body = "We and our partners use data to show you ads. Do you agree?";
+                o.Rect = new RectF(240, 120, 800, 480);
+                o.Buttons.Add(new OverlayButton("decline", "Do not consent") { Rect = new RectF(300, 500, 320, 72) });
+                o.Buttons.Add(new OverlayButton("accept", "Consent") { Rect = new RectF(660, 500, 320, 72) });
+                break;
+        }
+        return o;
+    }
+
+    private static string Title(OverlayKind kind) => kind switch
+    {
+        OverlayKind.Interstitial => "Advertisement",
+        OverlayKind.Rewarded => "Rewarded video",
+        OverlayKind.AppOpen => "Advertisement",
+        OverlayKind.ConsentForm => "Your privacy",
+        _ => "",
+    };
+
+    private void Advance(Session s, float realDelta)
+    {
+        if (s.OpenPending) DeliverOpened(s);
+        if (session != s) return;
+        s.Overlay.Elapsed += realDelta;
+        float t = s.Overlay.Elapsed;
+        switch (s.Content.Kind)
+        {
+            case OverlayKind.Interstitial:
+                if (t >= InterstitialCloseDelay && !s.CloseShown) { s.CloseShown = true; s.Close!.Visible = true; }
+                break;
+            case OverlayKind.Rewarded:
+                s.Overlay.Progress = RewardedDuration <= 0 ? 1f : MathF.Min(1f, t / RewardedDuration);
+                if (s.Overlay.Progress >= 1f && !s.Watched)
+                {
+                    s.Watched = true;
+                    s.Overlay.Body = "Reward earned.";
+                }
+                break;
+        }
+    }
+
+    private void DeliverOpened(Session s)
+    {
+        s.OpenPending = false;
+        s.Content.RaiseOpened();
+        if (s.Content.PausesApp) engine.RaisePause(true);
+        s.Content.RaiseImpression();
+    }
+
+    private static OverlayButton? Find(Overlay o, string id)
+    {
+        foreach (var b in o.Buttons) if (b.Id == id) return b;
+        return null;
+    }
+
+    private void OnButton(Session s, string id)
+    {
+        if (session != s) return;
+        if (id == "learn") { s.Content.RaiseClicked(); return; }
+        switch (s.Content.Kind)
+        {
+            case OverlayKind.ConsentForm:
+                if (id is "accept" or "decline") End(s, true, id);
+                break;
+            case OverlayKind.Interstitial:
+                if (id == "close" && s.Overlay.Elapsed >= InterstitialCloseDelay) End(s, true, id);
+                break;
+            default:
+                if (id == "close") End(s, s.Content.Kind != OverlayKind.Rewarded || s.Watched, id);
+                break;
+        }
+    }
+
+    private void End(Session s, bool watchedToEnd, string button)
+    {
+        if (s.OpenPending) DeliverOpened(s);
+        if (session != s) return;
+        session = null;
+        Overlays.Hide(s.Overlay);
+        engine.Suspended = false;
+        if (s.Content.PausesApp) engine.RaisePause(false);
+        s.Content.RaiseEnded(watchedToEnd, button);
+    }
+
+    /// <summary>Takes content off screen with no events (its ad object was destroyed while up).</summary>
+    internal void Dismiss(IFullScreenContent content)
+    {
+        var s = session;
+        if (s == null || !ReferenceEquals(s.Content, content)) return;
+        session = null;
+        Overlays.Hide(s.Overlay);
+        engine.Suspended = false;
+        if (content.PausesApp && !s.OpenPending) engine.RaisePause(false);
+    }
+
+    private sealed class Session
+    {
+        private readonly AdControl owner;
+        public Session(AdControl owner, IFullScreenContent content, Overlay overlay)
+        {
+            this.owner = owner; Content = content; Overlay = overlay;
+            OnPress = id => owner.OnButton(this, id);
+        }
+        public IFullScreenContent Content { get; }
+        public Overlay Overlay { get; }
+        public Action<string> OnPress { get; }
+        public bool OpenPending;
+        public bool Watched;
+        public bool CloseShown;
+        public OverlayButton? Close => Find(Overlay, "close");
+    }
+}

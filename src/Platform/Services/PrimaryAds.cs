@@ -1,0 +1,352 @@
+using Morvane.Platform.Core;
+using Morvane.Platform.UI;
+
+namespace Morvane.Platform.Services;
+
+public enum AdapterState { NotReady = 0, Ready = 1 }
+
+public readonly record struct AdapterStatus(AdapterState InitializationState, string Description, int Latency);
+
+/// <summary>What initialisation reports: the state of each mediation adapter by class name.</summary>
+public sealed class InitializationStatus
+{
+    internal InitializationStatus(IReadOnlyDictionary<string, AdapterStatus> adapters) { AdapterStatusMap = adapters; }
+    public IReadOnlyDictionary<string, AdapterStatus> AdapterStatusMap { get; }
+}
+
+/// <summary>
+/// The primary ad network. Initialisation completes on a worker thread, as the real one does; the game moves its
+/// continuation to the main thread with <see cref="ExecuteOnMainThread"/>. Ad loads and ad events are delivered on
+/// the main thread (they come from the real-time ticker or from overlay presses).
+/// </summary>
+public sealed class PrimaryAdNetwork
+{
+    private readonly AdControl control;
+    private readonly Dictionary<string, AdapterStatus> adapters = new()
+    {
+        ["Morvane.SimulatedAdapter"] = new AdapterStatus(AdapterState.Ready, "Simulated network", 0),
+    };
+
+    public PrimaryAdNetwork(AdControl control) { this.control = control; }
+
+    public static PrimaryAdNetwork Current => Engine.Current.Service<PrimaryAdNetwork>();
+
+    internal AdControl Control => control;
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Adapters that report "not ready" (tests mark some to see the game's adapter log).</summary>
+    public void SetAdapterState(string adapterName, AdapterState state) =>
+        adapters[adapterName] = new AdapterStatus(state, state == AdapterState.Ready ? "Ready" : "Timeout", 0);
+
+    /// <summary>Starts the network; <paramref name="onComplete"/> runs on a worker thread.</summary>
+    public void Initialize(Action<InitializationStatus> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        var status = new InitializationStatus(new Dictionary<string, AdapterStatus>(adapters));
+        var log = control.Log;
+        IsInitialized = true;
+        control.Workers.Run(() =>
+        {
+            try { onComplete(status); } catch (Exception ex) { log.Exception(onComplete.Target, "PrimaryAdNetwork.Initialize", ex); }
+        });
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame.</summary>
+    public void ExecuteOnMainThread(Action action) => control.Engine.Post(action);
+}
+
+/// <summary>A banner: the standard strip or a medium rectangle, at a named position or at (x, y).</summary>
+public sealed class BannerView : IPendingWork
+{
+    private readonly AdControl control;
+    private readonly Overlay overlay;
+    private bool loaded, visible = true, destroyed;
+
+    public BannerView(string adUnitId, AdSize size, AdPosition position) : this(Engine.Current.Service<PrimaryAdNetwork>(), adUnitId, size)
+    {
+        Position = position;
+        overlay.Rect = Place(size, position);
+        overlay.Buttons[0].Rect = overlay.Rect;
+    }
+
+    public BannerView(string adUnitId, AdSize size, int x, int y) : this(Engine.Current.Service<PrimaryAdNetwork>(), adUnitId, size)
+    {
+        overlay.Rect = new RectF(x, y, size.Width, size.Height);
+        overlay.Buttons[0].Rect = overlay.Rect;   // the whole banner is the tap target
+    }
+
+    private BannerView(PrimaryAdNetwork network, string adUnitId, AdSize size)
+    {
+        control = network.Control;
+        AdUnitId = adUnitId ?? "";
+        Size = size;
+        Format = size == AdSize.MediumRectangle ? AdFormat.MediumRectangle : AdFormat.Banner;
+        overlay = new Overlay(Format == AdFormat.MediumRectangle ? OverlayKind.MediumRectangle : OverlayKind.TopBanner, "Advertisement")
+        {
+            Source = "primary",
+        };
+        overlay.Buttons.Add(new OverlayButton("ad", "Learn more"));
+    }
+
+    public string AdUnitId { get; }
+    public AdSize Size { get; }
+    public AdPosition? Position { get; }
+    internal AdFormat Format { get; }
+    public bool IsLoaded => loaded;
+    public bool IsVisible => visible && !destroyed;
+    public bool IsDestroyed => destroyed;
+    public RectF Rect => overlay.Rect;
+
+    public event Action? OnBannerAdLoaded;
+    public event Action<LoadAdError>? OnBannerAdLoadFailed;
+    public event Action? OnAdFullScreenContentOpened;
+    public event Action? OnAdFullScreenContentClosed;
+
+    internal static RectF Place(AdSize s, AdPosition p)
+    {
+        float w = s.Width, h = s.Height, cx = (AdControl.CanvasWidth - w) * 0.5f;
+        return p switch
+        {
+            AdPosition.Top => new RectF(cx, 0, w, h),
+            AdPosition.Bottom => new RectF(cx, AdControl.CanvasHeight - h, w, h),
+            AdPosition.TopLeft => new RectF(0, 0, w, h),
+            AdPosition.TopRight => new RectF(AdControl.CanvasWidth - w, 0, w, h),
+            AdPosition.BottomLeft => new RectF(0, AdControl.CanvasHeight - h, w, h),
+            AdPosition.BottomRight => new RectF(AdControl.CanvasWidth - w, AdControl.CanvasHeight - h, w, h),
+            _ => new RectF(cx, (AdControl.CanvasHeight - h) * 0.5f, w, h),
+        };
+    }
+
+    public void LoadAd(AdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (destroyed) return;
+        control.Cancel(this);
+        control.Schedule(this, control.NextDelay());
+    }
+
+    public void Show() { if (destroyed) return; visible = true; Refresh(); }
+    public void Hide() { if (destroyed) return; visible = false; Refresh(); }
+
+    public void Destroy()
+    {
+        if (destroyed) return;
+        destroyed = true;
+        control.Cancel(this);
+        control.Overlays.Hide(overlay);
+    }
+
+    /// <summary>A banner draws only once an ad has arrived and while it is not hidden.</summary>
+    private void Refresh()
+    {
+        if (loaded && visible && !destroyed) control.Overlays.Show(overlay, OnPress);
+        else control.Overlays.Hide(overlay);
+    }
+
+    void IPendingWork.Complete(AdControl c)
+    {
+        if (destroyed) return;
+        var error = c.LoadOutcome(AdNetwork.Primary, Format);
+        if (error != null) { SdkEvents.Raise(c.Log, OnBannerAdLoadFailed, error, "BannerView.OnBannerAdLoadFailed"); return; }
+        loaded = true;
+        Refresh();
+        SdkEvents.Raise(c.Log, OnBannerAdLoaded, "BannerView.OnBannerAdLoaded");
+    }
+
+    // A tap would leave for the advertiser's page; the desktop stays, so the ad opens and closes at once.
+    private void OnPress(string id)
+    {
+        if (id != "ad" || destroyed) return;
+        SdkEvents.Raise(control.Log, OnAdFullScreenContentOpened, "BannerView.OnAdFullScreenContentOpened");
+        SdkEvents.Raise(control.Log, OnAdFullScreenContentClosed, "BannerView.OnAdFullScreenContentClosed");
+    }
+}
+
+/// <summary>What the three full-screen ad kinds share: one load at a time, one show per object, the paid event.</summary>
+public abstract class FullScreenAd : IPendingWork, IFullScreenContent
+{
+    private protected readonly AdControl control;
+    private bool shown, destroyed;
+
+    private protected FullScreenAd(AdControl control, string adUnitId) { this.control = control; AdUnitId = adUnitId ?? ""; }
+
+    public string AdUnitId { get; }
+    public bool IsDestroyed => destroyed;
+    private protected abstract AdFormat Format { get; }
+    private protected abstract string Name { get; }
+    private protected bool Loaded { get; private set; }
+
+    public event Action<AdValue?>? OnAdPaid;
+    public event Action? OnAdClicked;
+
+    private protected void StartLoad()
+    {
+        if (destroyed) return;
+        control.Cancel(this);
+        Loaded = false;
+        control.Schedule(this, control.NextDelay());
+    }
+
+    void IPendingWork.Complete(AdControl c)
+    {
+        if (destroyed) return;
+        var error = c.LoadOutcome(AdNetwork.Primary, Format);
+        if (error == null) Loaded = true;
+        OnLoadFinished(error);
+    }
+
+    private protected abstract void OnLoadFinished(LoadAdError? error);
+
+    /// <summary>Shows the ad once it has loaded; anything else reports a failure to show on the next frame.</summary>
+    private protected void StartShow()
+    {
+        AdError? error = null;
+        if (destroyed) error = new AdError(AdError.NotReady, "The ad was destroyed");
+        else if (shown) error = new AdError(AdError.AlreadyShown, "The ad has already been shown");
+        else if (!Loaded) error = new AdError(AdError.NotReady, "The ad is not ready to be shown");
+        else error = control.ShowFullScreen(this);
+        if (error == null) { shown = true; Loaded = false; return; }
+        control.Schedule(new ShowFailure(this, error), 0f);
+    }
+
+    private sealed class ShowFailure(FullScreenAd ad, AdError error) : IPendingWork
+    {
+        public void Complete(AdControl c) => ad.RaiseFailedToShow(error);
+    }
+
+    private protected abstract void RaiseFailedToShow(AdError error);
+
+    public void Destroy()
+    {
+        if (destroyed) return;
+        destroyed = true;
+        Loaded = false;
+        control.Cancel(this);
+        control.Dismiss(this);
+    }
+
+    AdNetwork IFullScreenContent.Network => AdNetwork.Primary;
+    OverlayKind IFullScreenContent.Kind => Format switch
+    {
+        AdFormat.Rewarded => OverlayKind.Rewarded,
+        AdFormat.AppOpen => OverlayKind.AppOpen,
+        _ => OverlayKind.Interstitial,
+    };
+    bool IFullScreenContent.PausesApp => true;
+    void IFullScreenContent.RaiseOpened() => RaiseOpened();
+    void IFullScreenContent.RaiseEnded(bool watchedToEnd, string button) => RaiseEnded(watchedToEnd);
+
+    void IFullScreenContent.RaiseClicked() => SdkEvents.Raise(control.Log, OnAdClicked, Name + ".OnAdClicked");
+
+    void IFullScreenContent.RaiseImpression()
+    {
+        long? micros = control.PaidValueMicros;
+        var value = micros.HasValue ? new AdValue(micros.Value, AdValuePrecision.Estimated, "USD") : null;
+        SdkEvents.Raise(control.Log, OnAdPaid, value, Name + ".OnAdPaid");
+    }
+
+    private protected abstract void RaiseOpened();
+    private protected abstract void RaiseEnded(bool watchedToEnd);
+}
+
+public sealed class InterstitialAd : FullScreenAd
+{
+    public InterstitialAd(string adUnitId) : base(Engine.Current.Service<PrimaryAdNetwork>().Control, adUnitId) { }
+
+    private protected override AdFormat Format => AdFormat.Interstitial;
+    private protected override string Name => "InterstitialAd";
+
+    public event Action? OnAdLoaded;
+    public event Action<LoadAdError>? OnAdFailedToLoad;
+    public event Action? OnAdOpening;
+    public event Action? OnAdClosed;
+    public event Action<AdError>? OnAdFailedToShow;
+
+    public void LoadAd(AdRequest request) { ArgumentNullException.ThrowIfNull(request); StartLoad(); }
+    public bool IsLoaded() => Loaded;
+    /// <summary>Whether <see cref="Show"/> would put the ad up now.</summary>
+    public bool CanShowAd() => Loaded && !IsDestroyed;
+    public void Show() => StartShow();
+
+    private protected override void OnLoadFinished(LoadAdError? error)
+    {
+        if (error != null) SdkEvents.Raise(control.Log, OnAdFailedToLoad, error, "InterstitialAd.OnAdFailedToLoad");
+        else SdkEvents.Raise(control.Log, OnAdLoaded, "InterstitialAd.OnAdLoaded");
+    }
+
+    private protected override void RaiseFailedToShow(AdError error) => SdkEvents.Raise(control.Log, OnAdFailedToShow, error, "InterstitialAd.OnAdFailedToShow");
+    private protected override void RaiseOpened() => SdkEvents.Raise(control.Log, OnAdOpening, "InterstitialAd.OnAdOpening");
+    private protected override void RaiseEnded(bool watchedToEnd) => SdkEvents.Raise(control.Log, OnAdClosed, "InterstitialAd.OnAdClosed");
+}
+
+public sealed class RewardedAd : FullScreenAd
+{
+    public RewardedAd(string adUnitId) : base(Engine.Current.Service<PrimaryAdNetwork>().Control, adUnitId) { }
+
+    private protected override AdFormat Format => AdFormat.Rewarded;
+    private protected override string Name => "RewardedAd";
+
+    public event Action? OnAdLoaded;
+    public event Action<LoadAdError>? OnAdFailedToLoad;
+    public event Action? OnAdOpening;
+    public event Action<AdError>? OnAdFailedToShow;
+    public event Action<Reward>? OnUserEarnedReward;
+    public event Action? OnAdClosed;
+
+    public void LoadAd(AdRequest request) { ArgumentNullException.ThrowIfNull(request); StartLoad(); }
+    public bool IsLoaded() => Loaded;
+    public void Show() => StartShow();
+
+    private protected override void OnLoadFinished(LoadAdError? error)
+    {
+        if (error != null) SdkEvents.Raise(control.Log, OnAdFailedToLoad, error, "RewardedAd.OnAdFailedToLoad");
+        else SdkEvents.Raise(control.Log, OnAdLoaded, "RewardedAd.OnAdLoaded");
+    }
+
+    private protected override void RaiseFailedToShow(AdError error) => SdkEvents.Raise(control.Log, OnAdFailedToShow, error, "RewardedAd.OnAdFailedToShow");
+    private protected override void RaiseOpened() => SdkEvents.Raise(control.Log, OnAdOpening, "RewardedAd.OnAdOpening");
+
+    private protected override void RaiseEnded(bool watchedToEnd)
+    {
+        if (watchedToEnd) SdkEvents.Raise(control.Log, OnUserEarnedReward, control.Reward, "RewardedAd.OnUserEarnedReward");
+        SdkEvents.Raise(control.Log, OnAdClosed, "RewardedAd.OnAdClosed");
+    }
+}
+
+/// <summary>An app-open ad: loaded through <see cref="Load"/>, which hands over the ad or the failure.</summary>
+public sealed class AppOpenAd : FullScreenAd
+{
+    private Action<AppOpenAd?, LoadAdError?>? onLoaded;
+
+    private AppOpenAd(AdControl control, string adUnitId, AdOrientation orientation) : base(control, adUnitId) { Orientation = orientation; }
+
+    public AdOrientation Orientation { get; }
+    private protected override AdFormat Format => AdFormat.AppOpen;
+    private protected override string Name => "AppOpenAd";
+
+    public event Action? OnAdFullScreenContentOpened;
+    public event Action<AdError>? OnAdFullScreenContentFailed;
+    public event Action? OnAdFullScreenContentClosed;
+
+    public static void Load(string adUnitId, AdOrientation orientation, AdRequest request, Action<AppOpenAd?, LoadAdError?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        var ad = new AppOpenAd(Engine.Current.Service<PrimaryAdNetwork>().Control, adUnitId, orientation) { onLoaded = onLoaded };
+        ad.StartLoad();
+    }
+
+    public void Show() => StartShow();
+
+    private protected override void OnLoadFinished(LoadAdError? error)
+    {
+        var cb = onLoaded;
+        onLoaded = null;
+        if (error != null) SdkEvents.Raise<AppOpenAd?, LoadAdError?>(control.Log, cb, null, error, "AppOpenAd.Load");
+        else SdkEvents.Raise<AppOpenAd?, LoadAdError?>(control.Log, cb, this, null, "AppOpenAd.Load");
+    }
+
+    private protected override void RaiseFailedToShow(AdError error) => SdkEvents.Raise(control.Log, OnAdFullScreenContentFailed, error, "AppOpenAd.OnAdFullScreenContentFailed");
+    private protected override void RaiseOpened() => SdkEvents.Raise(control.Log, OnAdFullScreenContentOpened, "AppOpenAd.OnAdFullScreenContentOpened");
+    private protected override void RaiseEnded(bool watchedToEnd) => SdkEvents.Raise(control.Log, OnAdFullScreenContentClosed, "AppOpenAd.OnAdFullScreenContentClosed");
+}

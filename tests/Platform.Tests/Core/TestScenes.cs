@@ -8,9 +8,17 @@ public static class TestHost
 {
     public static HeadlessHost Create(params (string Name, SceneBuilder Build)[] scenes) => Create(null, scenes);
 
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), "morvane-tests", Environment.ProcessId.ToString());
+
+    static TestHost()
+    {
+        // Each host gets its own data folder; the whole run's folders go when the test process ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
+    }
+
     public static HeadlessHost Create(IClock? clock, params (string Name, SceneBuilder Build)[] scenes)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "morvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Root, Guid.NewGuid().ToString("N"));
         return new HeadlessHost(new HostOptions
         {
             DataDir = dir,

@@ -58,7 +58,7 @@ public sealed class WaypointFollower : Script
     private bool restartPending;
     private bool finished;
     private int cursor;
-    private int pathVersion;
+    private int pathVersion; // bumped by a new path or a restart
 
     /// <summary>Raised with the waypoint's index each time the follower arrives at it (not for the point it starts on).</summary>
     public Action<int>? WaypointReached;
@@ -164,6 +164,7 @@ public sealed class WaypointFollower : Script
     /// <summary>Back to the first waypoint, ready to run the path again.</summary>
     public void Restart()
     {
+        pathVersion++; // a run in progress this frame must not carry on over the fresh one
         begun = false;
         if (IsActiveAndEnabled) Begin();
     }
@@ -263,7 +264,9 @@ public sealed class WaypointFollower : Script
         bool closing = end == PathEnd.Loop && slot == pointCount;
         int index = closing ? 0 : slot;
         waitLeft = waits[index];
+        int version = pathVersion;
         RaiseWaypoint(index);
+        if (version != pathVersion || !begun) return; // the handler set a new path or restarted
 
         if (closing)
         {

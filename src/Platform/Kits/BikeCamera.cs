@@ -16,11 +16,13 @@ public sealed class BikeCamera : Script
     /// <summary>What the camera chases; null leaves the camera where it is.</summary>
     public Transform? Target { get; set; }
 
-    public float Distance { get; set; } = 6f;
-    public float Height { get; set; } = 2.5f;
+    private float distance = 6f, height = 2.5f, lookHeight = 1f;
+
+    public float Distance { get => distance; set => distance = KitMath.Finite(value, nameof(Distance)); }
+    public float Height { get => height; set => height = KitMath.Finite(value, nameof(Height)); }
 
     /// <summary>Metres above the target's origin that the camera looks at (the rider rather than the wheels).</summary>
-    public float LookHeight { get; set; } = 1f;
+    public float LookHeight { get => lookHeight; set => lookHeight = KitMath.Finite(value, nameof(LookHeight)); }
 
     /// <summary>How fast the position closes on its goal, per second; higher is stiffer, 0 or less snaps.</summary>
     public float PositionSmoothing { get; set; } = 5f;

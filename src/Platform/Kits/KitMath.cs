@@ -36,5 +36,12 @@ internal static class KitMath
         return true;
     }
 
+    /// <summary>A distance set from scene values: NaN or infinity would poison every pose after it, so it is refused.</summary>
+    public static float Finite(float value, string name) =>
+        float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "must be a finite number");
+
+    /// <summary>A rate where anything not positive (NaN included) means "at once".</summary>
+    public static float Rate(float value) => float.IsFinite(value) && value > 0 ? value : 0f;
+
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -22,20 +22,28 @@ public sealed class Minimap : Script
     }
 
     /// <summary>Metres above the target.</summary>
-    public float Height { get; set; } = 60f;
+    public float Height { get => height; set => height = KitMath.Finite(value, nameof(Height)); }
+    private float height = 60f;
 
     /// <summary>Turn the map with the target's heading instead of keeping north up.</summary>
     public bool TurnWithTarget { get; set; }
 
-    /// <summary>The minimap camera on this object, made one (and set to draw into the map picture) when missing.</summary>
-    public Camera Camera { get; private set; } = null!;
+    private Camera? camera;
 
-    protected internal override void OnCreate()
+    /// <summary>The camera on this object, made a minimap camera (and added when missing) on first use.</summary>
+    public Camera Camera
     {
-        Camera = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
-        Camera.IsMinimap = true;
-        if (!(Camera.OrthographicSize > 0)) Camera.OrthographicSize = 40f;
+        get
+        {
+            if (camera != null && !camera.IsDestroyed) return camera;
+            camera = GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
+            camera.IsMinimap = true;
+            if (!(camera.OrthographicSize > 0)) camera.OrthographicSize = 40f;
+            return camera;
+        }
     }
+
+    protected internal override void OnCreate() => _ = Camera;
 
     protected internal override void OnEnable() => Follow();
 

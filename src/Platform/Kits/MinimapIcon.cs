@@ -41,11 +41,13 @@ public sealed class MinimapIcon : Script
         set { shape = value; if (Renderer != null) Renderer.Mesh = Meshes.For(Engine, value); }
     }
 
+    private float size = 4f, lift = 20f;
+
     /// <summary>Width of the icon in metres on the map.</summary>
-    public float Size { get; set; } = 4f;
+    public float Size { get => size; set => size = KitMath.Finite(value, nameof(Size)); }
 
     /// <summary>Metres above the object, so the icon draws over the ground and roofs near it.</summary>
-    public float Lift { get; set; } = 20f;
+    public float Lift { get => lift; set => lift = KitMath.Finite(value, nameof(Lift)); }
 
     protected internal override void OnCreate()
     {
@@ -90,8 +92,8 @@ public sealed class MinimapIcon : Script
         icon.SetPositionAndRotation(owner.Position + new Vector3(0, Lift, 0), rotation);
         // Undo the owner's scale so the icon keeps its size in metres.
         var s = owner.LossyScale;
-        float size = Size > 0 ? Size : 0f;
-        icon.LocalScale = new Vector3(Inverse(s.X) * size, Inverse(s.Y) * size, Inverse(s.Z) * size);
+        float k = MathF.Max(0f, size);
+        icon.LocalScale = new Vector3(Inverse(s.X) * k, Inverse(s.Y) * k, Inverse(s.Z) * k);
     }
 
     private static float Inverse(float v) => MathF.Abs(v) > 1e-6f ? 1f / v : 1f;

@@ -96,7 +96,8 @@ public sealed class WaypointFollower : Script
     public bool KeepUpright { get; set; }
 
     /// <summary>Degrees per second the facing may turn; 0 or less turns at once.</summary>
-    public float TurnRate { get; set; }
+    public float TurnRate { get => turnRate; set => turnRate = KitMath.Rate(value); }
+    private float turnRate;
 
     public int PointCount => pointCount;
     public Vector3 GetPoint(int index) => (uint)index < (uint)pointCount ? points[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -141,6 +142,8 @@ public sealed class WaypointFollower : Script
     /// </summary>
     public void SetPath(IReadOnlyList<Transform> markers)
     {
+        for (int i = 0; i < markers.Count; i++)
+            if (markers[i] is null || markers[i].IsDestroyed) throw new ArgumentException($"Marker {i} is missing or destroyed", nameof(markers));
         Resize(markers.Count);
         for (int i = 0; i < markers.Count; i++)
         {

@@ -128,4 +128,21 @@ public class BikeCameraTests
         host.Run(1f);
         Assert.NotEqual(held, cam.Transform.Position);
     }
+
+    [Fact]
+    public void Non_finite_distances_are_refused_and_the_old_value_kept()
+    {
+        var (host, cam, bike) = Scene();
+        using var _ = host;
+        var map = new GameObject("minimap").AddComponent<Minimap>();
+        var icon = bike.GameObject.AddComponent<MinimapIcon>();
+        Assert.Throws<ArgumentOutOfRangeException>(() => cam.Distance = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => cam.Height = float.PositiveInfinity);
+        Assert.Throws<ArgumentOutOfRangeException>(() => map.Height = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => icon.Lift = float.NaN);
+        Assert.Equal(6f, cam.Distance);
+        Assert.Equal(60f, map.Height);
+        host.Run(1f);
+        Assert.True(float.IsFinite(cam.Transform.Position.Y) && float.IsFinite(icon.Renderer!.Transform.Position.Y));
+    }
 }

@@ -25,6 +25,7 @@ public static class Synth
         double f = phaseCycles - Math.Floor(phaseCycles);
         float x = (float)(f * TableSize);
         int i = (int)x;
+        if (i >= TableSize) { i = 0; x = 0; }
         float frac = x - i;
         return sine[i] + (sine[i + 1] - sine[i]) * frac;
     }

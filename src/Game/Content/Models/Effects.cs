@@ -102,7 +102,7 @@ public static class Effects
         var root = Node(name, parent);
         Part("Ring", root.Transform, MeshKit.Get("beacon.ring", static b => b.Ring(new Vector3(0, 0.05f, 0), 1.2f, 1.5f, 0.1f, 20, Color.White)),
             MaterialKit.Glow(KitColors.Goal, 0.7f));
-        Part("Column", root.Transform, MeshKit.Get("beacon.column", static b => b.Cylinder(Vector3.Zero, 0.25f, 0.25f, 8f, 10, Color.White, caps: false)),
+        Part("Column", root.Transform, MeshKit.Get("beacon.column", static b => b.Cylinder(Vector3.Zero, 0.25f, 0.25f, 8f, 12, Color.White, caps: false)),
             MaterialKit.Ghost(KitColors.Goal, 0.35f));
         root.Transform.LocalScale = new Vector3(1.2f);
         return root;

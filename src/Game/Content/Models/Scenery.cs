@@ -181,8 +181,10 @@ public static class Scenery
         Scenery(name, parent, MeshKit.Get("hedge" + F(length) + F(depth), b =>
         {
             b.Box(Vector3.Zero, new Vector3(length, 1.5f, depth), KitColors.Hedge, MeshBuilder.Shade(KitColors.Hedge, 1.15f));
+            // leafy bumps on the sides, kept within the hedge's height so it still reads as 1.5 m
             for (float x = -length / 2 + 1f; x < length / 2 - 0.5f; x += 2.2f)
-                b.Sphere(new Vector3(x, 0.75f, 0), 0.45f, 6, MeshBuilder.Shade(KitColors.Hedge, 1.1f));
+                foreach (var z in new[] { -depth / 2 + 0.1f, depth / 2 - 0.1f })
+                    b.Sphere(new Vector3(x, 0.1f, z), 0.3f, 6, MeshBuilder.Shade(KitColors.Hedge, 1.1f));
         }));
 
     /// <summary>A picket fence of <paramref name="length"/> along x from its root: posts 0.1 thick, 1 m tall.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Morvane.Platform.Audio;
 
 namespace Morvane.Game.Content.Audio;
@@ -28,6 +29,40 @@ public static class Synth
         if (i >= TableSize) { i = 0; x = 0; }
         float frac = x - i;
         return sine[i] + (sine[i + 1] - sine[i]) * frac;
+    }
+
+    /// <summary>
+    /// A sine oscillator on a 32-bit phase accumulator: the top bits index the table, the rest interpolate. Exact
+    /// wrap-around and no floating-point drift over a long note.
+    /// </summary>
+    public struct Osc
+    {
+        private uint phase, step;
+        public Osc(double hz, double startCycles = 0)
+        {
+            step = (uint)(hz / Rate * 4294967296.0);
+            phase = (uint)((startCycles - Math.Floor(startCycles)) * 4294967296.0);
+        }
+        public void SetHz(double hz) => step = (uint)(hz / Rate * 4294967296.0);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Next()
+        {
+            uint p = phase;
+            phase = p + step;
+            int i = (int)(p >> (32 - TableBits));
+            float frac = (p & ((1u << (32 - TableBits)) - 1)) * (1f / (1u << (32 - TableBits)));
+            return sine[i] + (sine[i + 1] - sine[i]) * frac;
+        }
+    }
+
+    /// <summary>tanh-like soft clip, cheap enough to run over a whole track.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float SoftClip(float x)
+    {
+        if (x > 3f) return 1f;
+        if (x < -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
     }
 
     public static int Samples(double seconds) => (int)Math.Round(seconds * Rate);

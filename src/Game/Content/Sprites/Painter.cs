@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.Content.Sprites;
@@ -24,6 +25,7 @@ public sealed class Painter
     public delegate Color Paint(float x, float y);
 
     /// <summary>Fills where <paramref name="sdf"/> &lt; 0, softening the edge over <paramref name="soft"/> pixels (1 = crisp AA).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(float x0, float y0, float x1, float y1, Sdf sdf, Paint paint, float soft = 1f, float opacity = 1f)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0 - soft)), iy0 = Math.Max(0, (int)MathF.Floor(y0 - soft));
@@ -48,6 +50,7 @@ public sealed class Painter
     public void Fill(float x0, float y0, float x1, float y1, Sdf sdf, Color color, float soft = 1f, float opacity = 1f) =>
         Fill(x0, y0, x1, y1, sdf, (_, _) => color, soft, opacity);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Blend(int i, Color c, float cov)
     {
         float sa = c.A * cov;
@@ -62,6 +65,7 @@ public sealed class Painter
     }
 
     /// <summary>Clears to transparent everywhere the shape is not (cuts rounded corners out of a finished picture).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mask(Sdf sdf)
     {
         for (int y = 0; y < Height; y++)
@@ -72,6 +76,7 @@ public sealed class Painter
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ImageData ToImage(string name)
     {
         var bytes = new byte[Width * Height * 4];

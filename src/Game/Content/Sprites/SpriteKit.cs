@@ -1,14 +1,18 @@
+using System.Collections.Concurrent;
 using Morvane.Platform.UI;
 
 namespace Morvane.Game.Content.Sprites;
 
-/// <summary>Every UI sprite by name, painted once per process on first use and shared after.</summary>
+/// <summary>
+/// Every UI sprite by name, painted once per process on first use and shared after. Different sprites may be painted
+/// on different threads at once; the same sprite is only ever painted once.
+/// </summary>
 public static class SpriteKit
 {
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> cache = new(StringComparer.Ordinal);
 
     public static readonly string[] Names = MakeNames();
+    private static readonly HashSet<string> known = new(Names, StringComparer.Ordinal);
 
     private static string[] MakeNames()
     {
@@ -25,13 +29,10 @@ public static class SpriteKit
 
     public static Sprite Get(string name)
     {
-        lock (gate)
-        {
-            if (cache.TryGetValue(name, out var s)) return s;
-            s = Make(name);
-            cache[name] = s;
-            return s;
-        }
+        if (cache.TryGetValue(name, out var ready)) return ready.Value;
+        // unknown names are refused before they reach the cache, so a typo cannot fill it
+        if (!known.Contains(name)) throw new ArgumentException("No sprite called '" + name + "'", nameof(name));
+        return cache.GetOrAdd(name, static n => new Lazy<Sprite>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     public static Sprite Button(Accent accent, bool pressed = false) =>

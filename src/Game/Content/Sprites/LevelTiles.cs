@@ -12,6 +12,7 @@ public enum TileFeature
     None = 0, Night = 1, Road = 2, Path = 4, Water = 8, Rail = 16, Trees = 32, Pines = 64, Houses = 128, Barn = 256,
     Fire = 512, Snow = 1024, Sea = 2048, Ferris = 4096, Windmill = 8192, Gorge = 16384, Stalls = 32768, Lighthouse = 65536,
     Train = 131072, Tents = 262144, Rain = 524288, Finish = 1048576, Crane = 2097152, Neon = 4194304, Palms = 8388608,
+    Kennel = 16777216, Ball = 33554432, Fence = 67108864, Lamps = 134217728, Fountain = 268435456,
 }
 
 public readonly record struct TileTheme(string Title, Color Ground, TileFeature Features);
@@ -26,9 +27,9 @@ public static class LevelTiles
 
     public static readonly TileTheme[] Themes =
     [
-        new("Kennel Fire", Grass, TileFeature.Houses | TileFeature.Fire | TileFeature.Trees),
+        new("Kennel Fire", Grass, TileFeature.Houses | TileFeature.Kennel | TileFeature.Fire | TileFeature.Fence),
         new("First Ride", Grass, TileFeature.Path | TileFeature.Trees | TileFeature.Windmill),
-        new("Night Lights", H("#24452E"), TileFeature.Night | TileFeature.Road | TileFeature.Houses),
+        new("Night Lights", H("#24452E"), TileFeature.Night | TileFeature.Road | TileFeature.Houses | TileFeature.Lamps),
         new("Level Crossing", Grass, TileFeature.Road | TileFeature.Rail | TileFeature.Train),
         new("Gorge Zipline", H("#8FA36A"), TileFeature.Gorge | TileFeature.Pines),
         new("Muddy Shortcut", H("#A8C66C"), TileFeature.Path | TileFeature.Barn | TileFeature.Windmill),
@@ -37,17 +38,17 @@ public static class LevelTiles
         new("Night Skatepark", H("#3A3F4B"), TileFeature.Night | TileFeature.Neon | TileFeature.Water),
         new("Catch the Train", H("#9CC77A"), TileFeature.Rail | TileFeature.Train | TileFeature.Houses),
         new("Lighthouse Run", Sand, TileFeature.Sea | TileFeature.Lighthouse | TileFeature.Pines),
-        new("Storm Chase", H("#24452E"), TileFeature.Night | TileFeature.Rain | TileFeature.Road | TileFeature.Houses),
+        new("Storm Chase", H("#2F4A3A"), TileFeature.Night | TileFeature.Rain | TileFeature.Road | TileFeature.Water),
         new("Ridge Relay", H("#9CC77A"), TileFeature.Rail | TileFeature.Windmill | TileFeature.Train),
         new("Funfair", H("#C9B79C"), TileFeature.Ferris | TileFeature.Stalls | TileFeature.Fire),
         new("Grand Delivery", Grass, TileFeature.Road | TileFeature.Rail | TileFeature.Houses | TileFeature.Water),
-        new("Garden Fetch", Grass, TileFeature.Houses | TileFeature.Trees),
+        new("Garden Fetch", H("#8BD17C"), TileFeature.Trees | TileFeature.Ball | TileFeature.Fence),
         new("Stream Gate", H("#6DB362"), TileFeature.Water | TileFeature.Pines | TileFeature.Path),
         new("Junkyard", Gravel, TileFeature.Crane | TileFeature.Path),
-        new("Bone at Night", H("#24452E"), TileFeature.Night | TileFeature.Trees | TileFeature.Path),
+        new("Bone at Night", H("#24452E"), TileFeature.Night | TileFeature.Trees | TileFeature.Path | TileFeature.Kennel),
         new("Barn Alarm", H("#A8C66C"), TileFeature.Barn | TileFeature.Houses | TileFeature.Windmill),
         new("Park Dash", Grass, TileFeature.Finish | TileFeature.Trees | TileFeature.Path),
-        new("Market Pups", Cobble, TileFeature.Stalls | TileFeature.Houses),
+        new("Market Pups", H("#C7B299"), TileFeature.Stalls | TileFeature.Fountain),
         new("Pier Gangplank", Sand, TileFeature.Sea | TileFeature.Path),
         new("Rail Yard", Gravel, TileFeature.Rail | TileFeature.Train | TileFeature.Houses),
         new("Campfire Night", H("#24452E"), TileFeature.Night | TileFeature.Tents | TileFeature.Fire | TileFeature.Trees),
@@ -67,7 +68,14 @@ public static class LevelTiles
         var skyTop = night ? H("#0B1226") : H("#6EC3F5");
         var skyLow = night ? Palettes.Night.Sky : H("#CDEBFF");
         p.Fill(0, 0, Width, horizon + 2, (x, y) => y - horizon - 2, (x, y) => Color.Lerp(skyTop, skyLow, y / horizon));
-        if (night)
+        if (night && t.Features.HasFlag(TileFeature.Rain))
+        {
+            // a storm: heavy clouds instead of the moon
+            foreach (var (cx, cy) in new[] { (30f, 16f), (80f, 10f), (130f, 18f), (55f, 30f), (110f, 32f) })
+                p.Fill(cx - 30, cy - 16, cx + 30, cy + 16, (x, y) => MathF.Min(Painter.Circle(x, y, cx - 10, cy + 2, 12), Painter.Circle(x, y, cx + 8, cy - 2, 15)), H("#3A4257"));
+            p.Fill(88, 20, 110, 60, (x, y) => MathF.Min(Painter.Capsule(x, y, new(102, 22), new(94, 40), 1.4f), Painter.Capsule(x, y, new(94, 40), new(100, 56), 1.4f)), H("#FFF3B0"));
+        }
+        else if (night)
         {
             p.Fill(110, 8, 140, 38, (x, y) => MathF.Max(Painter.Circle(x, y, 124, 22, 11), -Painter.Circle(x, y, 130, 18, 10)), H("#FFF3C4"));
             uint seed = (uint)(level * 7919 + 13);
@@ -194,7 +202,45 @@ public static class LevelTiles
                 p.Fill(cx - 16, hz - 26, cx + 16, hz + 6, (x, y) => MathF.Abs(Painter.Circle(x, y, cx, hz - 10, 12)) - 2f, c);
             p.Fill(64, hz + 8, 96, hz + 30, (x, y) => Painter.Convex(x, y, [new(66, hz + 28), new(94, hz + 28), new(94, hz + 12)]), H("#B0B4B8"));
         }
-        if (f.HasFlag(TileFeature.Fire)) Flame(p, 84, hz + 30);
+        if (f.HasFlag(TileFeature.Fountain))
+        {
+            float fx = 112, fb = hz + 34;
+            p.Fill(fx - 26, fb - 14, fx + 26, fb + 2, (x, y) => Painter.RoundRect(x, y, fx - 24, fb - 10, fx + 24, fb, 4), KitColors.Stone);
+            p.Fill(fx - 22, fb - 14, fx + 22, fb - 6, (x, y) => Painter.RoundRect(x, y, fx - 21, fb - 12, fx + 21, fb - 8, 2), Palettes.Day.Water);
+            p.Fill(fx - 4, fb - 34, fx + 4, fb - 8, (x, y) => Painter.RoundRect(x, y, fx - 2.5f, fb - 30, fx + 2.5f, fb - 8, 1), KitColors.Stone);
+            p.Fill(fx - 16, fb - 42, fx + 16, fb - 24, (x, y) => MathF.Abs(Painter.Circle(x, y, fx, fb - 26, 12)) - 1.6f + MathF.Max(0, y - (fb - 26)) * 10, H("#9ED8F0"));
+            foreach (var (px, c) in new[] { (40f, H("#D9A066")), (60f, H("#3B3B44")) })
+            {
+                p.Fill(px - 10, fb - 16, px + 12, fb + 2, (x, y) => MathF.Min(Painter.RoundRect(x, y, px - 8, fb - 10, px + 6, fb - 2, 3), Painter.Circle(x, y, px + 7, fb - 12, 4.5f)), c);
+            }
+        }
+        if (f.HasFlag(TileFeature.Lamps))
+            foreach (var lx in new[] { 30f, 56f, 132f })
+            {
+                float top = hz - 8 - (lx == 56f ? 4 : 0);
+                p.Fill(lx - 2, top, lx + 2, Height, (x, y) => Painter.RoundRect(x, y, lx - 1.2f, top, lx + 1.2f, hz + 40, 0.5f), H("#5A5F6A"));
+                p.Fill(lx - 14, top - 14, lx + 14, top + 14, (x, y) => Painter.Circle(x, y, lx, top, 2f), H("#FFE8A3"), soft: 9f);
+                p.Fill(lx - 4, top - 4, lx + 4, top + 4, (x, y) => Painter.Circle(x, y, lx, top, 2.8f), H("#FFF6D5"));
+            }
+        if (f.HasFlag(TileFeature.Fence))
+        {
+            var white = night ? H("#9AA0AA") : H("#F2EEE4");
+            p.Fill(0, hz + 34, Width, hz + 50, (x, y) => MathF.Min(MathF.Abs(y - (hz + 42)) - 1.2f, (x % 9) < 2.5f && y > hz + 35 ? -1 : 1), white);
+        }
+        if (f.HasFlag(TileFeature.Kennel))
+        {
+            float kx = 70, kb = hz + 30;
+            p.Fill(kx - 14, kb - 28, kx + 14, kb, (x, y) => Painter.RoundRect(x, y, kx - 11, kb - 16, kx + 11, kb, 1), KitColors.Wood);
+            p.Fill(kx - 16, kb - 30, kx + 16, kb - 14, (x, y) => Painter.Convex(x, y, [new(kx - 14, kb - 15), new(kx, kb - 28), new(kx + 14, kb - 15)]), KitColors.Roof);
+            p.Fill(kx - 6, kb - 10, kx + 6, kb, (x, y) => MathF.Min(Painter.Circle(x, y, kx, kb - 6, 4.5f), Painter.RoundRect(x, y, kx - 4.5f, kb - 6, kx + 4.5f, kb, 0.5f)), H("#2A1C12"));
+        }
+        if (f.HasFlag(TileFeature.Ball))
+        {
+            p.Fill(60, hz - 30, 100, hz + 4, (x, y) => MathF.Min(Painter.Capsule(x, y, new(66, hz - 30), new(76, hz + 2), 0.8f), Painter.Capsule(x, y, new(94, hz - 30), new(84, hz + 2), 0.8f)), H("#8D5A3B"));
+            p.Fill(72, hz, 88, hz + 6, (x, y) => Painter.RoundRect(x, y, 73, hz, 87, hz + 4, 1), KitColors.Wood);
+            p.Fill(86, hz + 18, 110, hz + 42, (x, y) => Painter.Circle(x, y, 98, hz + 30, 10), (x, y) => Color.Lerp(H("#FF6B6B"), H("#C1121F"), (y - hz - 20) / 20f));
+        }
+        if (f.HasFlag(TileFeature.Fire)) Flame(p, f.HasFlag(TileFeature.Kennel) ? 70 : 84, f.HasFlag(TileFeature.Kennel) ? hz + 6 : hz + 30);
         // a little paw badge so every tile carries the game's mark in the corner
         Icons.Paw(p, new Color(1, 1, 1, 0.85f), 0.28f, new Vector2(Width - 18, Height - 16));
     }

@@ -64,7 +64,8 @@ public static class MaterialKit
         Get("ghost" + Key(c) + ((int)(alpha * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture),
             () => new Material("ghost", c.WithAlpha(alpha)) { Unlit = true, Emission = c * 0.6f });
 
-    public static Material Water(Palette p) => Get("water" + p.Name, () => new Material("water", p.Water.WithAlpha(0.85f)));
+    /// <summary>See-through water; its colour comes from the mesh, so one material serves day and night.</summary>
+    public static Material Water => Get("water", static () => new Material("water", Color.White.WithAlpha(0.85f)));
 
     private static string Key(Color c) => $"{c.R8:X2}{c.G8:X2}{c.B8:X2}{c.A8:X2}";
 }

@@ -184,15 +184,10 @@ public static class Rides
         var rider = Characters.Person(body.Transform, skin, "Rider", withCarriedPup: false);
         rider.Transform.LocalPosition = new Vector3(0, -0.8f, 0);
         Characters.PoseHanging(rider);
-        foreach (var r in rider.GetComponentsInChildren<MeshRenderer>()) r.CastsBlobShadow = r.GameObject.Name == "Body";
+        // only the torso keeps its shadow: one blob under the rider, not one per limb
+        rider.SetBlobShadows(false);
+        rider.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
         return root;
-    }
-
-    private static T[] GetComponentsInChildren<T>(this GameObject go) where T : class
-    {
-        var list = new List<T>();
-        go.GetComponentsInChildren(list, includeInactive: true);
-        return list.ToArray();
     }
 
     /// <summary>A branch hurdle 1.2×0.4×0.4 centred on its root, with a few leaves.</summary>

@@ -234,15 +234,16 @@ public static class Scenery
     public static GameObject Water(Transform? parent, float w, float d, Palette? palette = null, string name = "Water")
     {
         var p = palette ?? Palettes.Day;
-        var mesh = MeshKit.Get("water" + F(w) + F(d), b =>
+        var mesh = MeshKit.Get("water" + F(w) + F(d) + p.Name, b =>
         {
-            b.Plane(Vector3.Zero, w, d, Color.White);
+            b.Plane(Vector3.Zero, w, d, p.Water);
             // pale ripple strips so the surface reads as water from above
+            var ripple = Color.Lerp(p.Water, Color.White, 0.35f);
             for (float z = -d / 2 + 3; z < d / 2 - 1; z += 6)
                 for (float x = -w / 2 + 2; x < w / 2 - 2; x += 9)
-                    b.Plane(new Vector3(x + (z * 1.7f % 3f), 0.01f, z), 1.6f, 0.12f, new Color(1.25f, 1.25f, 1.25f));
+                    b.Plane(new Vector3(x + (z * 1.7f % 3f), 0.01f, z), 1.6f, 0.12f, ripple);
         });
-        return Scenery(name, parent, mesh, MaterialKit.Water(p));
+        return Scenery(name, parent, mesh, MaterialKit.Water);
     }
 
     /// <summary>A shore band W×D of sand centred on its root, dipping slightly towards +z where the water lies.</summary>

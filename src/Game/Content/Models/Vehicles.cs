@@ -56,6 +56,9 @@ public static class Vehicles
             Characters.PoseSeated(rider);
             rider.Transform.Find("ArmL")!.LocalEulerAngles = new Vector3(-60, 0, 0);
             rider.Transform.Find("ArmR")!.LocalEulerAngles = new Vector3(-60, 0, 0);
+            // feet down on the pedals, one forward and one back, rather than out in front as on a chair
+            rider.Transform.Find("LegL")!.LocalEulerAngles = new Vector3(-40, 0, 0);
+            rider.Transform.Find("LegR")!.LocalEulerAngles = new Vector3(-10, 0, 0);
             rider.SetBlobShadows(false);
         }
         var pup = Characters.Puppy(body.Transform, 0, "BasketPup");

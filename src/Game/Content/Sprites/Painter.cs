@@ -81,8 +81,8 @@ public sealed class Painter
     {
         var bytes = new byte[Width * Height * 4];
         for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp((int)(rgba[i] * 255f + 0.5f), 0, 255);
-        // Fully transparent pixels carry no colour, so filtering at edges does not bleed dark fringes: take the colour of
-        // the shape instead by leaving RGB as painted.
+        // Colour is kept straight (not premultiplied) and left as painted under partial alpha, so edges filter
+        // towards the shape's own colour rather than towards black.
         return new ImageData(Width, Height, bytes, name);
     }
 

@@ -1,3 +1,4 @@
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 
 namespace Morvane.Game.Scenes;
@@ -8,5 +9,6 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Reset += GameStatics.ResetAll;
+        registry.Add(SceneNames.Gameplay, GameplayScene.Build);
     }
 }

@@ -477,7 +477,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void Badge(RectF r, string source)
     {
-        var b = new RectF(r.Right - 58, r.Y + 8, 48, 22);
+        // Top-left, where no close button ever sits.
+        var b = new RectF(r.X + 14, r.Y + 14, 40, 22);
         Rounded(b, 6, AdGold);
         DrawText("Ad", null, b, 16, true, TextAlign.Center, false, Ink, 0, default);
         if (source.Length > 0)
@@ -490,13 +491,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         int visible = 0;
         foreach (var b in o.Buttons) if (b.Visible) visible++;
         int k = 0;
+        bool primaryShown = false;
         foreach (var b in o.Buttons)
         {
             if (!b.Visible) continue;
             var slot = new RectF(row.X + k * (row.Width + 12) / visible, row.Y, (row.Width - 12 * (visible - 1)) / visible, row.Height);
             var r = Or(b.Rect, slot);
             bool close = b.Id.Contains("close", StringComparison.OrdinalIgnoreCase) || b.Label is "×" or "X" or "x";
-            bool secondary = !close && k > 0 && visible > 1;
+            bool secondary = !close && primaryShown;
+            if (!close) primaryShown = true;
             var fill = close ? new Color(0.1f, 0.11f, 0.15f, 0.85f) : secondary ? new Color(0.92f, 0.94f, 0.97f) : Accent;
             Panel(r, MathF.Min(r.Height / 2, 18), fill, close ? 4 : 6);
             var textColor = secondary ? Ink : Color.White;
@@ -509,16 +512,16 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void DrawDebug(float frameMs, int drawCalls, int objects, bool trueType)
     {
-        var r = new RectF(16, 16, 250, 120);
+        var r = new RectF(16, 584, 250, 120);
         Panel(r, 12, new Color(0.08f, 0.09f, 0.12f, 0.82f), 6);
         Stat(0, "Frame", frameMs, 2, " ms");
         Stat(1, "Draw calls", drawCalls, 0, "");
         Stat(2, "Objects", objects, 0, "");
-        if (!trueType) DrawText("built-in font", null, new RectF(30, 112, 220, 20), 14, false, TextAlign.TopLeft, false, AdGold, 0, default);
+        if (!trueType) DrawText("built-in font", null, new RectF(30, r.Bottom - 4, 220, 20), 14, false, TextAlign.TopLeft, false, AdGold, 0, default);
 
         void Stat(int row, string label, float value, int decimals, string unit)
         {
-            var line = new RectF(30, 28 + row * 30, 222, 28);
+            var line = new RectF(30, r.Y + 12 + row * 30, 222, 28);
             DrawText(label, null, line, 20, false, TextAlign.Left, false, new Color(0.75f, 0.8f, 0.88f), 0, default);
             int n = Format(value, decimals, unit);
             DrawText(numberBuffer.AsSpan(0, n), null, line, 20, true, TextAlign.Right, false, Color.White, 0, default);

@@ -110,9 +110,8 @@ public sealed class WindowHost : IDisposable
             audio.Update();
             frame++;
             bool shoot = window.ScreenshotPath != null && frame >= Math.Max(1, window.ScreenshotFrames);
-            double t0 = clock.Elapsed.TotalSeconds;
+            frameMs = frameMs <= 0 ? dt * 1000 : frameMs * 0.9f + dt * 100f;
             int rc = RenderFrame(shoot ? window.ScreenshotPath : null);
-            frameMs = frameMs * 0.9f + (float)((clock.Elapsed.TotalSeconds - t0 + dt) * 1000 * 0.1);
             if (shoot) return rc;
         }
         return 0;

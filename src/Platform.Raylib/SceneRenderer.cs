@@ -24,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     private const int MaxChunkVertices = 60000;
 
-    private sealed class GpuMesh { public RlMesh Mesh; public int Version; public bool Valid; }
+    private sealed class GpuMesh { public RlMesh Mesh; public int Version; public bool Valid; public int LastFrame; }
 
     private sealed class Bucket
     {
@@ -66,6 +66,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private MeshRenderer[] depthSorted = new MeshRenderer[64];
 
     private LitShader lit, instanced;
+    private int frameIndex;
+    private Scene? lastScene;
+    private bool sweepPending;
+    private readonly List<Mesh> sweepScratch = new();
     private RlMaterial material;
     private RlMaterial instancedMaterial;
     private readonly Mesh shadowDisc;
@@ -122,6 +126,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GatherScene(engine.Scenes.ActiveScene);
         GatherScene(engine.Scenes.PersistentScene);
         if (!SameStaticSet()) RebuildStatic();
+        if (!ReferenceEquals(lastScene, engine.Scenes.ActiveScene)) { lastScene = engine.Scenes.ActiveScene; sweepPending = lastScene != null; }
+    }
+
+    /// <summary>After a scene change, lets go of the GPU meshes and buckets the new scene did not draw.</summary>
+    public void EndFrame()
+    {
+        frameIndex++;
+        if (!sweepPending) return;
+        sweepPending = false;
+        for (int i = bucketList.Count - 1; i >= 0; i--)
+        {
+            var b = bucketList[i];
+            if (b.Count > 0) continue;
+            buckets.Remove(new BucketKey(b.Mesh, b.Material));
+            bucketList.RemoveAt(i);
+        }
+        sweepScratch.Clear();
+        foreach (var (mesh, g) in meshes) if (g.LastFrame < frameIndex - 1 && !ReferenceEquals(mesh, shadowDisc)) sweepScratch.Add(mesh);
+        foreach (var mesh in sweepScratch)
+        {
+            if (meshes[mesh].Valid) UnloadMesh(meshes[mesh].Mesh);
+            meshes.Remove(mesh);
+        }
     }
 
     private void GatherScene(Scene scene)
@@ -245,7 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- uploads ----
 
-    private static RlMesh Upload(Mesh m)
+    internal static RlMesh Upload(Mesh m)
     {
         var rl = new RlMesh { VertexCount = m.VertexCount, TriangleCount = m.TriangleCount };
         rl.Vertices = (float*)MemAlloc((uint)(m.VertexCount * 3 * sizeof(float)));
@@ -291,6 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.Valid) g.Mesh = Upload(mesh);
             g.Version = mesh.Version;
         }
+        g.LastFrame = frameIndex;
         rl = g.Mesh;
         return g.Valid;
     }

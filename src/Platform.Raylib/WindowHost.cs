@@ -68,6 +68,7 @@ public sealed class WindowHost : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
         audio = new RaylibAudioBackend();
+        if (options.Mute) SetMasterVolume(0f);
         cameraTexture = CameraTextureFor;
         Engine = HostCore.CreateEngine(options, InstallDesktopServices);
     }
@@ -227,6 +228,7 @@ public sealed class WindowHost : IDisposable
         ui.End();
         scene.CountUiDraws(ui.Batches);
         LastDrawCalls = scene.DrawCalls;
+        scene.EndFrame();
 
         int rc = 0;
         if (screenshotPath != null) rc = SaveScreenshot(screenshotPath);

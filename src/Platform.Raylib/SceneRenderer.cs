@@ -294,11 +294,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The mirror keeps what the screen shows, so the world's clockwise fronts stay clockwise there; GL wants
         // counter-clockwise fronts, so each triangle's last two corners swap.
-        for (int i = 0; i < m.Indices.Length; i += 3)
+        for (int t = 0; t < m.TriangleCount; t++)
         {
-            rl.Indices[i] = (ushort)m.Indices[i];
-            rl.Indices[i + 1] = (ushort)m.Indices[i + 2];
-            rl.Indices[i + 2] = (ushort)m.Indices[i + 1];
+            GlTriangle(m.Indices, t, out int a, out int b, out int c);
+            rl.Indices[t * 3] = (ushort)a; rl.Indices[t * 3 + 1] = (ushort)b; rl.Indices[t * 3 + 2] = (ushort)c;
         }
         UploadMesh(ref rl, false);
         return rl;
@@ -333,8 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camT = cam.Transform;
         var eye = camT.Position;
         var glEye = new Vector3(eye.X, eye.Y, -eye.Z);
-        var f = camT.Forward; var u = camT.Up;
-        var view = Matrix4x4.CreateLookAt(glEye, glEye + new Vector3(f.X, f.Y, -f.Z), new Vector3(u.X, u.Y, -u.Z));
+        var view = View(eye, camT.Forward, camT.Up);
         float aspect = viewport.Width / Math.Max(1f, viewport.Height);
         var proj = minimap
             ? Ortho(Math.Max(1f, cam.OrthographicSize) * aspect, Math.Max(1f, cam.OrthographicSize), cam.NearClip, cam.FarClip)
@@ -491,6 +489,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         SetShaderValue(s.Shader, s.Emission, new Vector3(emission.R, emission.G, emission.B), Raylib_cs.ShaderUniformDataType.Vec3);
         SetShaderValue(s.Shader, s.Unlit, unlit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The GL view matrix (row-vector form) of a camera given in world terms; the mirror is applied to all three.</summary>
+    public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up)
+    {
+        var e = new Vector3(eye.X, eye.Y, -eye.Z);
+        return Matrix4x4.CreateLookAt(e, e + new Vector3(forward.X, forward.Y, -forward.Z), new Vector3(up.X, up.Y, -up.Z));
+    }
+
+    /// <summary>The triangle order GL gets: the last two corners of each world triangle swapped.</summary>
+    public static void GlTriangle(int[] indices, int triangle, out int a, out int b, out int c)
+    {
+        a = indices[triangle * 3]; b = indices[triangle * 3 + 2]; c = indices[triangle * 3 + 1];
     }
 
     public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)

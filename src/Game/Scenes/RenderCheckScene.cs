@@ -72,8 +72,8 @@ public static class RenderCheckScene
         lr.Mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.12f, 0.12f, 2.4f, 6, Color.FromHex("#4A4F5C")).Sphere(new Vector3(0, 2.6f, 0), 0.35f, 8, Color.White).Build("lamp");
         lr.Material = new Material("lamp", Color.White) { Emission = new Color(0.6f, 0.5f, 0.2f) };
 
-        Emitter("Fire", new Vector3(-3.2f, 0.1f, 6.5f), e => e.UseFirePreset());
-        Emitter("Smoke", new Vector3(-3.2f, 1.1f, 6.5f), e => e.UseSmokePreset());
+        Emitter("Fire", new Vector3(-7.5f, 0.1f, 4f), e => e.UseFirePreset());
+        Emitter("Smoke", new Vector3(-7.5f, 1.1f, 4f), e => e.UseSmokePreset());
         Emitter("Spray", new Vector3(5.5f, 0.2f, 7f), e => e.UseWaterSprayPreset());
 
         var mapGo = new GameObject("Minimap Camera");
@@ -193,7 +193,6 @@ public static class RenderCheckScene
 
         private void Build(UiDrawList list)
         {
-            float t = (float)Engine.Time.RealTimeSinceStart;
             // coin counter, top left
             Quad(list, new RectF(24, 20, 230, 64), panel, new Color(0.1f, 0.12f, 0.18f, 0.78f));
             Quad(list, new RectF(36, 30, 44, 44), coin, Color.White);
@@ -203,7 +202,7 @@ public static class RenderCheckScene
             Quad(list, new RectF(590, 16, 100, 100), coin, new Color(0.1f, 0.12f, 0.18f, 0.85f));
             Quad(list, new RectF(580, 6, 120, 120), ring, new Color(1, 1, 1, 0.25f));
             ref var ringFill = ref Quad(list, new RectF(580, 6, 120, 120), ring, Color.FromHex("#FFC845"));
-            ringFill.Fill = FillMethod.Radial360; ringFill.FillAmount = 0.5f + 0.5f * MathF.Sin(t * 0.5f); ringFill.FillClockwise = true;
+            ringFill.Fill = FillMethod.Radial360; ringFill.FillAmount = 0.7f; ringFill.FillClockwise = true;
             Text(list, "0:42", new RectF(580, 6, 120, 120), 34, true, TextAlign.Center, Color.White, 2);
 
             // a card with a progress bar and coloured runs

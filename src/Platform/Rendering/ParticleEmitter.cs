@@ -119,7 +119,8 @@ public sealed class ParticleEmitter : Script
         Rate = 40; Lifetime = 0.9f; StartSize = 0.55f; EndSize = 0.1f;
         StartColor = new Color(1f, 0.75f, 0.25f, 0.95f); EndColor = new Color(0.9f, 0.2f, 0.05f, 0f);
         Velocity = new Vector3(0, 1.6f, 0); Spread = 0.35f; Gravity = new Vector3(0, 0.6f, 0); EmitRadius = 0.25f;
-        Additive = true;
+        // Alpha-blended: additive flames wash out to white against a sunny day.
+        Additive = false;
     }
 
     public void UseSmokePreset()

@@ -47,7 +47,8 @@ public sealed class WindowHost : IDisposable
     private readonly List<Camera> requested = new();
     private readonly bool[] queuedTap = new bool[(int)Key.Count];
     private Action<UiDrawList>? uiSource;
-    private bool pointerWasDown, overlayCaptured, focused = true, seenFocus, showDebug, disposed;
+    private readonly PointerRouter pointer = new();
+    private bool focused = true, seenFocus, showDebug, disposed;
     private float frameMs;
 
     public WindowHost(HostOptions options, WindowOptions? window = null)
@@ -126,22 +127,7 @@ public sealed class WindowHost : IDisposable
         var overlays = Engine.TryService<OverlayLayer>();
         var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         var p = box.ToCanvas(GetMousePosition());
-        bool down = IsMouseButtonDown(MouseButton.Left);
-        if (down && !pointerWasDown) overlayCaptured = overlays != null && overlays.Blocks(p);
-        input.SetPointer(overlayCaptured ? new Vector2(-10000, -10000) : p);
-        if (down && !pointerWasDown && !overlayCaptured) input.SetPointerButton(true);
-        if (!down && pointerWasDown)
-        {
-            bool taken = overlays != null && overlays.PressAt(p);
-            if (!overlayCaptured)
-            {
-                // The game must not see a release that an overlay took: it happens off the canvas.
-                if (taken) input.SetPointer(new Vector2(-10000, -10000));
-                input.SetPointerButton(false);
-            }
-            overlayCaptured = false;
-        }
-        pointerWasDown = down;
+        pointer.Update(input, overlays, p, IsMouseButtonDown(MouseButton.Left));
         input.PointerPresent = IsCursorOnScreen();
         float wheel = GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
@@ -179,7 +165,7 @@ public sealed class WindowHost : IDisposable
         if (seenFocus && nowFocused != focused)
         {
             focused = nowFocused;
-            if (!focused) input.ReleaseAll();
+            if (!focused) { input.ReleaseAll(); pointer.Reset(); }
             Engine.RaisePause(!focused);
         }
     }

@@ -72,8 +72,8 @@ public static class RenderCheckScene
         lr.Mesh = new MeshBuilder().Cylinder(Vector3.Zero, 0.12f, 0.12f, 2.4f, 6, Color.FromHex("#4A4F5C")).Sphere(new Vector3(0, 2.6f, 0), 0.35f, 8, Color.White).Build("lamp");
         lr.Material = new Material("lamp", Color.White) { Emission = new Color(0.6f, 0.5f, 0.2f) };
 
-        Emitter("Fire", new Vector3(-7.5f, 0.1f, 4f), e => e.UseFirePreset());
-        Emitter("Smoke", new Vector3(-7.5f, 1.1f, 4f), e => e.UseSmokePreset());
+        Emitter("Fire", new Vector3(-5.5f, 0.1f, 10f), e => e.UseFirePreset());
+        Emitter("Smoke", new Vector3(-5.5f, 1.1f, 10f), e => e.UseSmokePreset());
         Emitter("Spray", new Vector3(5.5f, 0.2f, 7f), e => e.UseWaterSprayPreset());
 
         var mapGo = new GameObject("Minimap Camera");
@@ -145,7 +145,7 @@ public static class RenderCheckScene
     {
         public Camera? Minimap;
         private Sprite panel = null!, coin = null!, ring = null!;
-        private Overlay? toast, banner, interstitial;
+        private Overlay? toast, banner, interstitial, rewarded, consent;
         private Action<UiDrawList>? draw;
 
         protected override void OnCreate()
@@ -167,16 +167,50 @@ public static class RenderCheckScene
 
         protected override void OnUpdate()
         {
-            // I shows a fake interstitial so the full-screen overlay can be looked at.
-            if (!Engine.Input.WasPressed(Platform.Input.Key.I) || Engine.TryService<OverlayLayer>() is not { } layer) return;
-            if (interstitial == null)
+            // I, R and C show a fake interstitial, rewarded video and consent form, so each can be looked at.
+            if (Engine.TryService<OverlayLayer>() is not { } layer) return;
+            var input = Engine.Input;
+            if (input.WasPressed(Platform.Input.Key.I)) Toggle(layer, interstitial ??= Interstitial());
+            if (input.WasPressed(Platform.Input.Key.R)) Toggle(layer, rewarded ??= Rewarded());
+            if (input.WasPressed(Platform.Input.Key.C)) Toggle(layer, consent ??= Consent());
+            if (rewarded != null && layer.Items.Contains(rewarded))
             {
-                interstitial = new Overlay(OverlayKind.Interstitial, "Build the coziest town") { Body = "Tap to place houses, parks and bakeries.", Source = "primary", Rect = new RectF(190, 70, 900, 580) };
-                interstitial.Buttons.Add(new OverlayButton("close", "×") { Rect = new RectF(1032, 84, 44, 44) });
-                interstitial.Buttons.Add(new OverlayButton("install", "Install") { Rect = new RectF(510, 570, 260, 58) });
+                rewarded.Elapsed += Engine.Time.UnscaledDeltaTime;
+                rewarded.Progress = Math.Min(1f, rewarded.Elapsed / 15f);
             }
-            if (layer.Items.Contains(interstitial)) layer.Hide(interstitial);
-            else layer.Show(interstitial, id => { if (id == "close") layer.Hide(interstitial); });
+        }
+
+        private static void Toggle(OverlayLayer layer, Overlay o)
+        {
+            if (layer.Items.Contains(o)) layer.Hide(o);
+            else layer.Show(o, id => { if (id is "close" or "accept" or "decline") layer.Hide(o); });
+        }
+
+        private static Overlay Interstitial()
+        {
+            var o = new Overlay(OverlayKind.Interstitial, "Build the coziest town") { Body = "Tap to place houses, parks and bakeries.", Source = "primary", Rect = new RectF(190, 70, 900, 580) };
+            o.Buttons.Add(new OverlayButton("close", "×") { Rect = new RectF(1032, 84, 44, 44) });
+            o.Buttons.Add(new OverlayButton("install", "Install") { Rect = new RectF(510, 570, 260, 58) });
+            return o;
+        }
+
+        private static Overlay Rewarded()
+        {
+            var o = new Overlay(OverlayKind.Rewarded, "Treasure Tides") { Body = "Watch to the end for 100 coins.", Source = "primary", Rect = new RectF(190, 70, 900, 580), Progress = 0 };
+            o.Buttons.Add(new OverlayButton("close", "×") { Rect = new RectF(1032, 84, 44, 44) });
+            return o;
+        }
+
+        private static Overlay Consent()
+        {
+            var o = new Overlay(OverlayKind.ConsentForm, "Your privacy")
+            {
+                Body = "We and our partners use data to show ads that fit you and to measure how the game is played. You can change your choice at any time in Settings.",
+                Source = "consent", Rect = new RectF(290, 120, 700, 480),
+            };
+            o.Buttons.Add(new OverlayButton("accept", "Accept") { Rect = new RectF(326, 514, 306, 56) });
+            o.Buttons.Add(new OverlayButton("decline", "Decline") { Rect = new RectF(648, 514, 306, 56) });
+            return o;
         }
 
         protected override void OnDestroy()
@@ -185,7 +219,7 @@ public static class RenderCheckScene
             {
                 if (toast != null) layer.Hide(toast);
                 if (banner != null) layer.Hide(banner);
-                if (interstitial != null) layer.Hide(interstitial);
+                foreach (var o in new[] { interstitial, rewarded, consent }) if (o != null) layer.Hide(o);
             }
         }
 

@@ -40,16 +40,19 @@ public sealed unsafe class RenderBench : IBenchmark
         // host
         var times = new double[frames];
         for (int i = 0; i < warm; i++) { host.Engine.Frame(1f / 60); host.RenderOnly(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        long allocated = 0, gameAllocated = 0;
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Engine.Frame(1f / 60);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.RenderOnly();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a1;
+            gameAllocated += a1 - a0;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         var hostStats = Stats.Of(times);
         int drawCalls = host.LastDrawCalls;
 
@@ -92,7 +95,7 @@ public sealed unsafe class RenderBench : IBenchmark
         UnloadShader(shader);
 
         Console.WriteLine($"render: {Objects} meshes ({Objects / StaticShare} static), {UiQuads + UiTexts} UI elements, {frames} frames after {warm} warm-up");
-        Console.WriteLine($"  host   median {hostStats.Median:0.00} ms  p99 {hostStats.P99:0.00} ms  draw calls {drawCalls}  allocated {allocated / (double)frames:0.#} B/frame ({allocated} B in all)");
+        Console.WriteLine($"  host   median {hostStats.Median:0.00} ms  p99 {hostStats.P99:0.00} ms  draw calls {drawCalls}  rendering allocated {allocated / (double)frames:0.#} B/frame ({allocated} B in all; game frames {gameAllocated} B)");
         Console.WriteLine($"  naive  median {naiveStats.Median:0.00} ms  p99 {naiveStats.P99:0.00} ms  draw calls {Objects + 2}");
         double ratio = hostStats.Median / naiveStats.Median;
         Console.WriteLine($"  ratio  {ratio:0.00} (goal <= 1.0), draw calls goal <= 150, allocation goal 0 B/frame");

@@ -18,11 +18,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private Voice[] voices = new Voice[32];
     private int voiceCount;
     private int nextId = 1;
-    private readonly bool owned;
+    private static int openBackends;
+    private bool disposed;
 
     public RaylibAudioBackend()
     {
-        if (!IsAudioDeviceReady()) { InitAudioDevice(); owned = true; }
+        // raylib has one device per process: the first backend opens it, the last one closes it.
+        if (openBackends++ == 0) InitAudioDevice();
         IsAvailable = IsAudioDeviceReady();
     }
 
@@ -129,9 +131,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
+        if (disposed) return;
         for (int i = voiceCount - 1; i >= 0; i--) { StopSound(voices[i].Sound); Release(i); }
         foreach (var c in loaded) if (IsSoundValid(c.Sound)) UnloadSound(c.Sound);
         loaded.Clear();
-        if (owned && IsAudioDeviceReady()) CloseAudioDevice();
+        disposed = true;
+        if (--openBackends == 0 && IsAvailable) CloseAudioDevice();
     }
 }

@@ -54,6 +54,7 @@ public sealed unsafe class RenderBench : IBenchmark
             gameAllocated += a1 - a0;
         }
         var hostStats = Stats.Of(times);
+        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--shot") host.RenderAndSave(args[i + 1]);
         int drawCalls = host.LastDrawCalls;
 
         // naive: the same objects, one DrawMesh each, UI as plain raylib calls

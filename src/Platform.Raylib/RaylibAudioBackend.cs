@@ -10,7 +10,7 @@ namespace Morvane.Platform.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    private sealed class LoadedClip { public Sound Sound; }
+    private sealed class LoadedClip { public Sound Sound; public RaylibAudioBackend Owner = null!; public AudioClip Clip = null!; }
 
     private struct Voice { public int Id; public Sound Sound; public bool Loop, Paused, Alias; }
 
@@ -49,7 +49,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private Sound SoundOf(AudioClip clip)
     {
-        if (clip.BackendData is LoadedClip lc) return lc.Sound;
+        // A clip outlives hosts; only this backend's own upload is live.
+        if (clip.BackendData is LoadedClip lc && lc.Owner == this) return lc.Sound;
         int bytes = clip.Samples.Length * sizeof(short);
         var data = (short*)MemAlloc((uint)bytes);
         for (int i = 0; i < clip.Samples.Length; i++) data[i] = clip.Samples[i];
@@ -63,7 +64,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         };
         var sound = LoadSoundFromWave(wave);
         UnloadWave(wave);
-        var entry = new LoadedClip { Sound = sound };
+        var entry = new LoadedClip { Sound = sound, Owner = this, Clip = clip };
         loaded.Add(entry);
         clip.BackendData = entry;
         return sound;
@@ -133,7 +134,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (disposed) return;
         for (int i = voiceCount - 1; i >= 0; i--) { StopSound(voices[i].Sound); Release(i); }
-        foreach (var c in loaded) if (IsSoundValid(c.Sound)) UnloadSound(c.Sound);
+        foreach (var c in loaded)
+        {
+            if (IsSoundValid(c.Sound)) UnloadSound(c.Sound);
+            if (ReferenceEquals(c.Clip.BackendData, c)) c.Clip.BackendData = null;
+        }
         loaded.Clear();
         disposed = true;
         if (--openBackends == 0 && IsAvailable) CloseAudioDevice();

@@ -248,6 +248,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Renders one frame without advancing the game (benchmarks measure the renderer alone).</summary>
     internal void RenderOnly() => RenderFrame(null);
 
+    /// <summary>Renders one frame and saves it as a PNG; 0 when written.</summary>
+    internal int RenderAndSave(string path) => RenderFrame(path);
+
     public void Dispose()
     {
         if (disposed) return;

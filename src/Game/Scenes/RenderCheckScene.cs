@@ -215,6 +215,8 @@ public static class RenderCheckScene
 
         protected override void OnDestroy()
         {
+            // The host must stop drawing this sample once the scene is gone.
+            if (Engine.TryService<Action<UiDrawList>>() == draw) Engine.SetService<Action<UiDrawList>>(static _ => { });
             if (Engine.TryService<OverlayLayer>() is { } layer)
             {
                 if (toast != null) layer.Hide(toast);

@@ -74,7 +74,7 @@ public static class RenderCheckScene
 
         Emitter("Fire", new Vector3(-5.5f, 0.1f, 10f), e => e.UseFirePreset());
         Emitter("Smoke", new Vector3(-5.5f, 1.1f, 10f), e => e.UseSmokePreset());
-        Emitter("Spray", new Vector3(5.5f, 0.2f, 7f), e => e.UseWaterSprayPreset());
+        Emitter("Spray", new Vector3(6.5f, 0.2f, 1f), e => e.UseWaterSprayPreset());
 
         var mapGo = new GameObject("Minimap Camera");
         mapGo.Transform.Position = new Vector3(0, 40, 6);

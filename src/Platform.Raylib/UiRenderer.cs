@@ -145,9 +145,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             case FillMethod.Horizontal:
             {
                 if (amount <= 0) return;
+                // Grows from the left edge, like a progress bar.
                 var src = new Rectangle(0, 0, tw * amount, th);
                 var dst = new Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
-                if (!c.FillClockwise) { src.X = tw * (1 - amount); dst.X = rect.X + rect.Width * (1 - amount); }
                 DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
                 return;
             }

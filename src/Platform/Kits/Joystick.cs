@@ -236,15 +236,17 @@ public sealed class Joystick : Script
 
     private Vector2 KeyInput(InputState input, float realDt)
     {
-        float x = (Held(input, Key.D, Key.Right) ? 1 : 0) - (Held(input, Key.A, Key.Left) ? 1 : 0);
-        float y = (Held(input, Key.W, Key.Up) ? 1 : 0) - (Held(input, Key.S, Key.Down) ? 1 : 0);
+        // Once a button has keyboard focus the arrows move the focus, so only WASD still walk.
+        bool arrows = Engine.Ui.Focused == null;
+        float x = (Held(input, Key.D, Key.Right, arrows) ? 1 : 0) - (Held(input, Key.A, Key.Left, arrows) ? 1 : 0);
+        float y = (Held(input, Key.W, Key.Up, arrows) ? 1 : 0) - (Held(input, Key.S, Key.Down, arrows) ? 1 : 0);
         var target = ClampLength(new Vector2(x, y));
         float step = keyRamp > 0 ? keyRamp * realDt : float.PositiveInfinity;
         keyAxis = new Vector2(MoveTowards(keyAxis.X, target.X, step), MoveTowards(keyAxis.Y, target.Y, step));
         return keyAxis;
     }
 
-    private static bool Held(InputState input, Key a, Key b) => input.IsDown(a) || input.IsDown(b);
+    private static bool Held(InputState input, Key letter, Key arrow, bool arrows) => input.IsDown(letter) || (arrows && input.IsDown(arrow));
 
     /// <summary>Pads report y down (as the hardware does); the stick's y is forward.</summary>
     private Vector2 PadInput(Vector2 stick)

@@ -23,6 +23,7 @@ public class JoystickTests
         public Rigidbody Body = null!;
         public Transform Walker = null!;
         public Image Cover = null!;
+        public Button Button = null!;
         public readonly List<string> Journal = new();
         public readonly List<Vector2> Axes = new();
         public bool Record = true;
@@ -42,6 +43,7 @@ public class JoystickTests
             // A panel elsewhere on screen, so a press off the widget lands on something.
             s.Cover = new GameObject("Panel", canvas.Transform).AddComponent<Image>();
             s.Cover.RectTransform.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(800, 100), new Vector2(300, 300));
+            s.Button = s.Cover.GameObject.AddComponent<Button>();
 
             Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
             Box("Wall", new Vector3(0, 1.5f, 8.25f), new Vector3(6, 3, 0.5f));
@@ -60,10 +62,11 @@ public class JoystickTests
             else
             {
                 walker.Transform.Position = p;
-                // Its own collider sits where the ground ray starts; the ray must look past it.
+                // A solid base just under where the ground ray starts: the ray must look past it, or the walker
+                // would stand on itself and rise every frame.
                 var own = walker.AddComponent<BoxCollider>();
-                own.Size = new Vector3(0.6f, 1.8f, 0.6f);
-                own.Center = new Vector3(0, 0.9f, 0);
+                own.Size = new Vector3(0.6f, 0.3f, 0.6f);
+                own.Center = new Vector3(0, 0.15f, 0);
             }
             s.Walker = walker.Transform;
 
@@ -240,6 +243,21 @@ public class JoystickTests
         host.SetJoystick(0, -0.5f);
         host.Run(0.5f);
         Assert.Equal(new Vector2(0, -0.5f), s.Stick.Axis);
+
+        // With a button focused the arrows move the focus, not the player; WASD still walk.
+        host.ReleaseJoystick();
+        host.Run(0.5f);
+        host.Engine.Ui.SetFocus(s.Button);
+        host.Press(Key.Up);
+        host.Run(0.3f);
+        Assert.Equal(Vector2.Zero, s.Stick.Axis);
+        host.Press(Key.W);
+        host.Run(0.3f);
+        Assert.Equal(new Vector2(0, 1), s.Stick.Axis);
+        host.Release(Key.W);
+        host.Release(Key.Up);
+        host.Engine.Ui.SetFocus(null);
+        host.Run(0.5f);
 
         // A pad resting inside its dead zone moves nothing.
         host.ReleaseJoystick();

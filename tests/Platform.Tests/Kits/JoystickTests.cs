@@ -300,20 +300,37 @@ public class JoystickTests
         Assert.Equal(new[] { "ended:joystick" }, s.Journal);
     }
 
+    /// <summary>A walking controller whose handlers fail, the way a broken game script would.</summary>
+    private sealed class BrokenWalker : Script
+    {
+        public Joystick Stick = null!;
+        public int Calls;
+        protected internal override void OnEnable() { Stick = Joystick.Current!; Stick.Moved += Heard; Stick.MoveEnded += Ended; }
+        protected internal override void OnDisable() { Stick.Moved -= Heard; Stick.MoveEnded -= Ended; }
+        private void Heard(string name, Vector2 axis) { Calls++; throw new InvalidOperationException("broken walker"); }
+        private void Ended(string name) { Calls++; throw new InvalidOperationException("broken stop"); }
+    }
+
     [Fact]
     public void A_throwing_listener_is_logged_with_its_component_and_dropped_while_the_rest_go_on()
     {
         var (host, s) = Build();
         using var _ = host;
-        int calls = 0;
-        JoystickMovedHandler bad = (_, _) => { calls++; throw new InvalidOperationException("broken walker"); };
-        s.Stick.Moved += bad;
+        var broken = s.Walker.GameObject.AddComponent<BrokenWalker>();
         host.SetJoystick(0, 1);
         host.Step(5);
-        Assert.Equal(1, calls);
-        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Joystick (Joystick).Joystick.Moved") && l.Text.Contains("broken walker"));
-        Assert.Equal(5, s.Journal.Count); // the other listener heard every frame
-        Assert.True(s.Walker.Position.Z > 0.2f);
+        Assert.Equal(5, s.Journal.Count); // the healthy listener heard every frame
+        host.ReleaseJoystick();
+        host.Run(0.5f);
+
+        Assert.Equal(2, broken.Calls); // each failing handler ran once, then was dropped
+        var errors = host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("Walker (BrokenWalker).Joystick.Moved", errors[0]);
+        Assert.Contains("broken walker", errors[0]);
+        Assert.Contains("Walker (BrokenWalker).Joystick.MoveEnded", errors[1]);
+        Assert.Equal("ended:joystick", s.Journal[^1]);
+        Assert.True(s.Walker.Position.Z > 0.5f);
     }
 
     [Fact]
@@ -341,6 +358,14 @@ public class JoystickTests
         s.Stick.Enabled = true;
         host.Run(0.5f);
         Assert.True(Vector3.Distance(p, s.Walker.Position) > 0.5f);
+
+        // Handing the stick to another object mid-walk leaves the old body standing, not coasting.
+        s.Stick.YAxisTarget = null;
+        host.Step(3);
+        p = s.Walker.Position;
+        host.Run(0.5f);
+        Assert.Equal(p.X, s.Walker.Position.X, 0.001f);
+        Assert.Equal(p.Z, s.Walker.Position.Z, 0.001f);
     }
 
     [Fact]

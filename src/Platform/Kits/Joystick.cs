@@ -30,7 +30,6 @@ public sealed class Joystick : Script
     private Vector2 axis, keyAxis;
     private bool moving;
     private bool dragging;
-    private Vector2 dragAxis;
     private RectTransform? thumb;
     private Vector2 thumbRest;
     private bool thumbRestKnown;
@@ -142,7 +141,6 @@ public sealed class Joystick : Script
     private void Centre()
     {
         dragging = false;
-        dragAxis = Vector2.Zero;
         keyAxis = Vector2.Zero;
         axis = Vector2.Zero;
         PlaceThumb();
@@ -211,7 +209,6 @@ public sealed class Joystick : Script
         if (!input.PointerDown)
         {
             dragging = false;
-            dragAxis = Vector2.Zero;
             return Vector2.Zero;
         }
         var rt = GameObject.GetComponent<RectTransform>();
@@ -221,8 +218,7 @@ public sealed class Joystick : Script
         if (!(radius > 0)) return Vector2.Zero;
         var offset = (input.Pointer - screen.Center) / radius;
         // Screen y runs down; the stick's y is forward, which is up on the widget.
-        dragAxis = ClampLength(new Vector2(offset.X, -offset.Y));
-        return dragAxis;
+        return ClampLength(new Vector2(offset.X, -offset.Y));
     }
 
     private bool PressedOnWidget(InputState input)

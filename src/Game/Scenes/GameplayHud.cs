@@ -21,6 +21,7 @@ internal sealed class Hud
     private Image lvlInfo = null!, pause = null!, congra = null!, success = null!, failed = null!, skip = null!, unlocked = null!;
     private GameObject rateUs = null!, congrats = null!, doubleConfirm = null!, skipButton = null!;
     private GameObject[] promo = Array.Empty<GameObject>();
+    private Canvas rateCanvas = null!;
     private Button okButton = null!, soundButton = null!;
     private readonly List<(Button Button, Action<GameManager> Call)> wiring = new();
 
@@ -134,12 +135,17 @@ internal sealed class Hud
         On(ok2, g => g.unlockedok());
 
         BuildRateUs();
+        // Every popup starts hidden; the controller shows them as play goes.
+        foreach (var popup in new[] { lvlInfo.GameObject, pause.GameObject, congra.GameObject, success.GameObject, failed.GameObject, unlocked.GameObject, rateUs })
+            popup.SetActive(false);
     }
 
     private void BuildRateUs()
     {
-        // The star component sits on the first child of the card, the card being the popup's first child.
-        var root = new GameObject("RateUs_PopUp", popups.Transform);
+        // The car levels ask for a rating as play starts, when the popup canvas is already down: the dialog has a
+        // canvas of its own. The star component sits on the first child of the card, the popup's first child.
+        rateCanvas = Canvas("RateusCanvas", 22);
+        var root = new GameObject("RateUs_PopUp", rateCanvas.Transform);
         var dim = root.AddComponent<Image>();
         dim.Color = Dim;
         dim.RectTransform.Stretch();
@@ -161,7 +167,7 @@ internal sealed class Hud
         var rate = Button(card, "RateButton", "Rate now", "star", Accent.Green, Bottom, new Vector2(-140, -34), Mid, null);
         rate.OnClick.AddListener(mgr.Rateus);
         On(rate, g => { g.HideRateus(); g.rateusclose(); });
-        var write = Button(card, "WriteButton", "Write to us", "at", Accent.Blue, Bottom, new Vector2(-140, -34), Mid, null);
+        var write = Button(card, "WriteButton", "Write to us", null, Accent.Blue, Bottom, new Vector2(-140, -34), Mid, null);
         write.OnClick.AddListener(mgr.SendEmail);
         On(write, g => { g.HideRateus(); g.rateusclose(); });
         var later = Button(card, "Later", "Later", "close", Accent.Gray, Bottom, new Vector2(140, -34), Mid, null);
@@ -320,7 +326,7 @@ internal sealed class Hud
         gm.SkipLevel_PopUp = skip;
         gm.Unlocked_PopUp = unlocked;
         gm.RateUs_PopUp = rateUs;
-        gm.RateusCanvas = rateUs;
+        gm.RateusCanvas = rateCanvas.GameObject;
         gm.congratsPanel = congrats;
         gm.watchvideoUnlock = skip.GameObject;
         gm.DoubleCoinConfirm = doubleConfirm;

@@ -98,7 +98,7 @@ public class LevelSetUpTests
         using var h = new LevelHost(2);
         h.StartPlay();
         Assert.True(h.Gm.RateUs_PopUp.ActiveSelf);
-        h.Host.Click("Subcanvas/RateUs_PopUp/Card/Later");
+        h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later");
         h.Host.Step();
         h.Host.Click("PlayCanvas/InstructionButton");
         h.Host.Step();

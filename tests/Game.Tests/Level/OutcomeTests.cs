@@ -132,7 +132,7 @@ public class OutcomeTests
     {
         using var h = new LevelHost(level);
         h.StartPlay();
-        if (h.Gm.RateUs_PopUp.ActiveSelf) { h.Host.Click("Subcanvas/RateUs_PopUp/Card/Later"); h.Host.Step(); }
+        if (h.Gm.RateUs_PopUp.ActiveSelf) { h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later"); h.Host.Step(); }
         h.Host.Click("PlayCanvas/PauseButton");
         h.Host.Step();
         Assert.False(h.Gm.CarCanvas.Enabled || h.Gm.BikeCanvas.Enabled || h.Gm.Joystick.ActiveSelf);

@@ -1,9 +1,57 @@
+using System.Reflection;
+using Morvane.Game.Scenes;
+using Morvane.Platform.Core;
+using Morvane.Platform.Hosting;
+using Morvane.Platform.Raylib;
+
 namespace Morvane;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        var o = CommandLine.Parse(args);
+        if (o.Error != null)
+        {
+            Console.Error.WriteLine($"Morvane: {o.Error}");
+            return 2;
+        }
+        if (o.ShowHelp) { Console.WriteLine(CommandLine.Usage); Console.WriteLine("Scenes: " + string.Join(", ", SceneNames())); return 0; }
+        if (o.ShowVersion) { Console.WriteLine($"Morvane {Version()}"); return 0; }
+        if (o.ListScenes) { foreach (var n in SceneNames()) Console.WriteLine(n); return 0; }
+
+        var names = SceneNames();
+        // Until the game's menu exists, a plain start opens the render check rather than failing.
+        if (!o.SceneGiven && !names.Contains(o.Scene) && names.Contains("RenderCheck"))
+        {
+            Console.Error.WriteLine($"Morvane: no '{o.Scene}' scene yet, starting RenderCheck");
+            o.Scene = "RenderCheck";
+        }
+        if (!names.Contains(o.Scene))
+        {
+            Console.Error.WriteLine($"Morvane: unknown scene '{o.Scene}'. Scenes: {(names.Count == 0 ? "(none)" : string.Join(", ", names))}");
+            return 2;
+        }
+
+        var hostOptions = new HostOptions { DataDir = o.DataDir, FrameRate = o.Fps, Mute = o.Mute, Scenes = GameScenes.Register };
+        var windowOptions = new WindowOptions
+        {
+            Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+            ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames,
+        };
+        using var host = new WindowHost(hostOptions, windowOptions);
+        host.Engine.Start(o.Level is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
+        return host.Run();
     }
+
+    private static List<string> SceneNames()
+    {
+        var registry = new SceneRegistry();
+        GameScenes.Register(registry);
+        return registry.Names.ToList();
+    }
+
+    private static string Version() =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "?";
 }

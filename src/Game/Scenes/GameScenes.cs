@@ -1,4 +1,7 @@
+using Morvane.Game.Frontend;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
+using Morvane.Platform.Settings;
 
 namespace Morvane.Game.Scenes;
 
@@ -8,5 +11,19 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Reset += GameStatics.ResetAll;
+        registry.Add(SceneNames.Gameplay, GameplayScene.Build);
+        registry.Add(RenderCheckScene.Name, RenderCheckScene.Build);
+    }
+
+    /// <summary>
+    /// Prepares level <paramref name="number"/> as choosing its tile on the level map does: the mode and the mode's
+    /// current level are set. The caller then starts the gameplay scene.
+    /// </summary>
+    public static string PrepareLevel(Engine engine, int number)
+    {
+        if (!State.Levels.IsValid(number)) throw new ArgumentOutOfRangeException(nameof(number), "Levels are numbered 0 to 29");
+        mainmenu.Choice = State.Levels.IsDogMode(number) ? 1 : 0;
+        engine.Service<SettingsStore>().SetInt(SettingsKeys.LevelKeyFor(mainmenu.Choice), number);
+        return SceneNames.Gameplay;
     }
 }

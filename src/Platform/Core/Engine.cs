@@ -374,6 +374,7 @@ public sealed class Engine : IDisposable
     {
         foreach (var s in services.Values) if (s is IDisposable d) { try { d.Dispose(); } catch (Exception ex) { Log.Exception(s, "Dispose", ex); } }
         services.Clear();
+        try { Audio.Dispose(); } catch (Exception ex) { Log.Exception(Audio, "Dispose", ex); }
         Log.Dispose();
         if (current == this) current = null;
     }

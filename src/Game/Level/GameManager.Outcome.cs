@@ -1,0 +1,208 @@
+using System.Collections;
+using Morvane.Game.Ads;
+using Morvane.Game.Frontend;
+using Morvane.Game.State;
+using Morvane.Platform.Audio;
+using Morvane.Platform.Core;
+
+namespace Morvane.Game.Level;
+
+// Countdown, success and failure, and the two rewarded offers of the outcome panels.
+public sealed partial class GameManager
+{
+    public const int LevelReward = 200;
+
+    // ---- A. every frame ----
+    protected override void OnUpdate()
+    {
+        if (Lvl < 0 || Lvl >= timeleft.Length) return;
+        if (failer) return;
+        if (decreasetime)
+        {
+            float before = timeleft[Lvl];
+            timeleft[Lvl] -= Engine.Time.DeltaTime;
+            ShowTime(before);
+        }
+        if (timeleft[Lvl] <= 0)
+        {
+            failer = true;
+            showfailure();
+        }
+        if (levelup && State.Levels.IsValid(Lvl))
+        {
+            StartSequence(LevelCompleted());
+            levelup = false;
+        }
+    }
+
+    /// <summary>The "MM:SS" text of a number of seconds: minutes and seconds of the duration, hours dropped.</summary>
+    public static string FormatTime(float seconds)
+    {
+        var (m, s) = MinutesSeconds(seconds);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", m, s);
+    }
+
+    private static (int Minutes, int Seconds) MinutesSeconds(float seconds)
+    {
+        var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
+        return (span.Minutes, span.Seconds);
+    }
+
+    private void ShowTime(float seconds)
+    {
+        var (m, s) = MinutesSeconds(seconds);
+        if (m == shownMinutes && s == shownSeconds) return;
+        shownMinutes = m; shownSeconds = s;
+        Timeremain.Content = FormatTime(seconds);
+    }
+
+    // ---- B. goal reached ----
+    public void levelcomplete()
+    {
+        decreasetime = false;
+        CarCanvas.Enabled = false;
+        BikeCanvas.Enabled = false;
+        levelup = true;
+        TotalScore += LevelReward;
+        Store.SetInt(SettingsKeys.TotalScore, TotalScore);
+    }
+
+    // ---- C. success sequence ----
+    private IEnumerator LevelCompleted()
+    {
+        SoundOff();
+        Engine.Log.Info(Lvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Lvl is 3 or 9 or 12 && level3Bike.Transform.ChildCount > 0 && level3Bike.Transform.GetChild(0).ChildCount > 2)
+            level3Bike.Transform.GetChild(0).GetChild(2).GameObject.SetActive(false);
+        Timebar.SetActive(false);
+        MapCanvas.Enabled = false;
+        minimap.SetActive(false);
+        Pause_button.Enabled = false;
+        othercanvas.GameObject.SetActive(false);
+        yield return Wait.Seconds(3f);
+        audiosrc.PlayOneShot(Success, 0.5f);
+        showSuccess();
+    }
+
+    // ---- D. congratulation ----
+    public void showSuccess()
+    {
+        OnSubCanvas();
+        foreach (var c in CrossPromo) c.SetActive(false);
+        Congra_PopUp.GameObject.SetActive(true);
+        othercanvas.GameObject.SetActive(false);
+    }
+
+    // ---- E. success panel ----
+    public void ShowSuccessPanel()
+    {
+        foreach (var c in CrossPromo) c.SetActive(true);
+        SendLevelMoment(LevelMoment.Success);
+        Congra_PopUp.GameObject.SetActive(false);
+        MediationManager.Instance?.ShowNativeBanner();
+        OnSubCanvas();
+        Success_PopUp.GameObject.SetActive(true);
+        if (Lvl is 4 or 10) SetZiplineSoundsMuted(true);
+        othercanvas.GameObject.SetActive(false);
+        Engine.Time.TimeScale = 0;
+    }
+
+    // ---- F. next ----
+    public void next()
+    {
+        HideSubCanvas();
+        MediationManager.Instance?.HideNativeBanner();
+        MediationManager.Instance?.ShowAdmobInterstial();
+        if (State.Levels.IsLastOfMode(Lvl))
+        {
+            Engine.Scenes.LoadScene(SceneNames.MainMenu);
+            Engine.Time.TimeScale = 1;
+            return;
+        }
+        GetComponent<CLProgress>()!.updateLevel(SettingsKeys.LevelKeyFor(mainmenu.Choice), Lvl);
+        Engine.Scenes.LoadScene(SceneNames.LevelSelection);
+        Engine.Time.TimeScale = 1;
+    }
+
+    // ---- G/H. failure ----
+    public void showfailure()
+    {
+        OnSubCanvas();
+        SoundOff();
+        audiosrc.PlayOneShot(Failsound, 1f);
+        Failedwindow();
+        var group = othercanvas.GetComponent<Platform.UI.CanvasGroup>();
+        if (group != null) group.Interactable = false;
+        Engine.Time.TimeScale = 0;
+    }
+
+    public void Failedwindow()
+    {
+        SendLevelMoment(LevelMoment.Failed);
+        CarCanvas.Enabled = false;
+        Joystick.SetActive(false);
+        zipline.Enabled = false;
+        zipline2.Enabled = false;
+        BikeCanvas.Enabled = false;
+        othercanvas.Enabled = false;
+        SoundOff();
+        MediationManager.Instance?.ShowNativeBanner();
+        Timebar.SetActive(false);
+        minimap.SetActive(false);
+        MapCanvas.Enabled = false;
+        Failed_PopUp.GameObject.SetActive(true);
+        if (Lvl is 4 or 10) SetZiplineSoundsMuted(true);
+        Engine.Time.TimeScale = 0;
+    }
+
+    // ---- I. double coins ----
+    public void DoubleCoins()
+    {
+        MediationManager.Instance?.ShowAdmobRewardedVideo();
+        Store.SetInt(SettingsKeys.DoubleCoin, 1);
+    }
+
+    public void DoubleCoinPanel()
+    {
+        DoubleCoinConfirm.SetActive(true);
+        MediationManager.Instance?.HideNativeBanner();
+        Engine.Log.Info("Watched");
+        Store.SetInt(SettingsKeys.TotalScore, Store.GetInt(SettingsKeys.TotalScore) + LevelReward);
+    }
+
+    // ---- J. skipping a level ----
+    public void UnlockYes()
+    {
+        unlockLvl = true;
+        MediationManager.Instance?.ShowAdmobRewardedVideo();
+    }
+
+    public void RewardisGranted1()
+    {
+        congratsPanel.SetActive(true);
+        Joystick.SetActive(false);
+        unlockLvl = false;
+    }
+
+    public void Congrats()
+    {
+        congratsPanel.SetActive(false);
+        watchvideoUnlock.SetActive(false);
+        GetComponent<CLProgress>()!.updateLevel(SettingsKeys.LevelKeyFor(mainmenu.Choice), Lvl);
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    // ---- K, L ----
+    public void unlockedok()
+    {
+        Subcanvas.Enabled = true;
+        Success_PopUp.GameObject.SetActive(true);
+        Unlocked_PopUp.GameObject.SetActive(false);
+        RateUs_PopUp.SetActive(false);
+    }
+
+    public void successsound() => audiosrc.PlayOneShot(Success, 1f);
+
+    /// <summary>Adds to the balance in memory only.</summary>
+    public void UpdateScore(int scr) => TotalScore += scr;
+}

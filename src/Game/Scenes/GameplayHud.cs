@@ -1,0 +1,337 @@
+using System.Numerics;
+using Morvane.Game.Content.Audio;
+using Morvane.Game.Content.Sprites;
+using Morvane.Game.Frontend;
+using Morvane.Game.Level;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Platform.Audio;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Rendering;
+using Morvane.Platform.UI;
+using static Morvane.Game.Scenes.Prefabs.UiKit;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>The gameplay scene's canvases: play HUD, map, per-kind controls, popups, tutorial and the black fade.</summary>
+internal sealed class Hud
+{
+    private Canvas popups = null!;
+    private Image lvlInfo = null!, pause = null!, congra = null!, success = null!, failed = null!, skip = null!, unlocked = null!;
+    private GameObject rateUs = null!, congrats = null!, doubleConfirm = null!, skipButton = null!;
+    private GameObject[] promo = Array.Empty<GameObject>();
+    private Canvas rateCanvas = null!;
+    private Button okButton = null!, soundButton = null!;
+    private readonly List<(Button Button, Action<GameManager> Call)> wiring = new();
+
+    public RawImage MapImage { get; private set; } = null!;
+
+    private static readonly Vector2 Wide = new(300, 76), Mid = new(250, 72);
+
+    public void BuildPopups()
+    {
+        popups = Canvas("Subcanvas", 20);
+        var typer = popups.GameObject.AddComponent<InstructionPanelTextList>();
+        var typing = popups.GameObject.AddComponent<AudioSource>();
+        typing.Clip = SoundKit.Get("tick");
+        typing.PlayOnShow = false;
+        typer.typing_sound = typing;
+        typer.TickSound = SoundKit.Get("tick");
+        var objectives = new string[State.Levels.Count];
+        for (int l = 0; l < objectives.Length; l++) objectives[l] = LevelCatalog.Get(l).Spec.Objective;
+        typer.List_of_objectives = objectives;
+
+        // Level information: the typed objective and OK.
+        lvlInfo = Popup(popups, "LvlInfo_PopUp", "Your mission", new Vector2(760, 400), out var card);
+        Icon(card, "paw", TopLeft, new Vector2(40, 60), 64, Color.FromHex("#F4A261"));
+        var field = Label(card, "Objective", "", 30, Ink, Top, new Vector2(40, 70), new Vector2(600, 210), TextAlign.TopLeft);
+        field.RectTransform.Pivot = new Vector2(0.5f, 0);
+        field.RectTransform.AnchoredPosition = new Vector2(40, 70);
+        typer.objective_textField = field;
+        okButton = Button(card, "OkButton", "Let's go!", "play", Accent.Green, Bottom, new Vector2(0, -36), Wide, null, Key.Enter);
+        okButton.IsDefault = true;
+        On(okButton, g => g.startok());
+        typer.ok_btn = okButton.GameObject;
+
+        // Pause.
+        pause = Popup(popups, "Pause_PopUp", "Paused", new Vector2(560, 470), out card);
+        var resume = Button(card, "Resume", "Resume", "play", Accent.Green, Top, new Vector2(0, 78), Wide, null);
+        resume.IsCancel = true; resume.IsDefault = true;
+        On(resume, g => g.Resume());
+        On(Button(card, "Restart", "Restart", "restart", Accent.Orange, Top, new Vector2(0, 172), Wide, null, Key.R), g => g.Restart());
+        On(Button(card, "Home", "Home", "home", Accent.Blue, Top, new Vector2(0, 266), Wide, null, Key.H), g => g.Home());
+        soundButton = RoundButton(card, "Sound", mainmenu.muted ? "sound.off" : "sound.on", Accent.Purple, Bottom, new Vector2(0, -30), 72, null, Key.M);
+        On(soundButton, g => { g.soundbtn(); ToggleMusic(g); });
+
+        // Congratulation, then the success panel.
+        congra = Popup(popups, "Congra_PopUp", "Well done!", new Vector2(600, 380), out card);
+        for (int i = 0; i < 3; i++)
+            Icon(card, "star", Top, new Vector2(-110 + i * 110, i == 1 ? 64 : 84), i == 1 ? 110 : 90, Gold);
+        Label(card, "Saved", "The puppy is safe!", 30, Ink, Top, new Vector2(0, 200), new Vector2(520, 44), TextAlign.Center, bold: true);
+        var cont = Button(card, "Continue", "Continue", "arrow.right", Accent.Green, Bottom, new Vector2(0, -34), Wide, null);
+        cont.IsDefault = true;
+        On(cont, g => g.ShowSuccessPanel());
+
+        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(700, 460), out card);
+        Icon(card, "coin", Top, new Vector2(-70, 84), 72, Gold);
+        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(40, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
+        var next = Button(card, "Next", "Next", "arrow.right", Accent.Green, Top, new Vector2(-160, 196), Mid, null);
+        next.IsDefault = true;
+        On(next, g => g.next());
+        On(Button(card, "DoubleCoins", "x2 Coins", "video", Accent.Orange, Top, new Vector2(160, 196), Mid, null, Key.V), g => g.DoubleCoins());
+        var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(600, 100));
+        Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopLeft, new Vector2(0, 0), new Vector2(200, 26), TextAlign.Left);
+        promo = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var tile = Image(promoRow, "Promo" + i, SpriteKit.LevelTile(5 + i * 7), Color.White, TopLeft, new Vector2(210 + i * 130, 10), new Vector2(116, 80));
+            promo[i] = tile.GameObject;
+        }
+
+        // Failure and the skip offer.
+        failed = Popup(popups, "Failed_PopUp", "Level failed", new Vector2(640, 440), out card);
+        Icon(card, "timer", Top, new Vector2(0, 70), 84, Color.FromHex("#E63946"));
+        Label(card, "Why", "Don't give up, the puppy needs you!", 26, Ink, Top, new Vector2(0, 166), new Vector2(560, 40));
+        var again = Button(card, "Restart", "Try again", "restart", Accent.Green, Top, new Vector2(-150, 232), Mid, null, Key.R);
+        again.IsDefault = true;
+        On(again, g => g.Restart());
+        On(Button(card, "Home", "Home", "home", Accent.Blue, Top, new Vector2(150, 232), Mid, null, Key.H), g => g.Home());
+        var skipBtn = Button(card, "Skip", "Skip level", "skip", Accent.Orange, Bottom, new Vector2(0, -30), Wide, null, Key.K);
+        skipBtn.OnClick.AddListener(() => { failed.GameObject.SetActive(false); skip.GameObject.SetActive(true); });
+        skipButton = skipBtn.GameObject;
+
+        skip = Popup(popups, "SkipLevel_PopUp", "Skip level?", new Vector2(620, 360), out card);
+        Label(card, "Offer", "Watch a short video and go straight to the next level.", 28, Ink, Top, new Vector2(0, 80), new Vector2(540, 110));
+        var watch = Button(card, "Watch", "Watch", "video", Accent.Green, Bottom, new Vector2(-140, -34), Mid, null);
+        watch.IsDefault = true;
+        On(watch, g => g.UnlockYes());
+        var cancel = Button(card, "Cancel", "Cancel", "close", Accent.Gray, Bottom, new Vector2(140, -34), Mid, null);
+        cancel.IsCancel = true;
+        On(cancel, g => g.skiplevelcancel());
+        skip.GameObject.SetActive(false);
+
+        var granted = Popup(popups, "congratsPanel", "Level skipped!", new Vector2(600, 340), out card);
+        Icon(card, "check", Top, new Vector2(0, 72), 84, Color.FromHex("#2A9D8F"));
+        var go = Button(card, "Continue", "Next level", "arrow.right", Accent.Green, Bottom, new Vector2(0, -34), Wide, null);
+        go.IsDefault = true;
+        On(go, g => g.Congrats());
+        congrats = granted.GameObject;
+        congrats.SetActive(false);
+
+        var doubled = Popup(popups, "DoubleCoinConfirm", "Coins doubled!", new Vector2(520, 320), out card);
+        Icon(card, "coin", Top, new Vector2(-60, 80), 80, Gold);
+        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(50, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
+        var close = Button(card, "Close", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
+        close.IsDefault = true; close.IsCancel = true;
+        close.OnClick.AddListener(() => doubleConfirm.SetActive(false));
+        doubleConfirm = doubled.GameObject;
+        doubleConfirm.SetActive(false);
+
+        unlocked = Popup(popups, "Unlocked_PopUp", "New level unlocked", new Vector2(560, 320), out card);
+        Icon(card, "lock", Top, new Vector2(0, 80), 84, Gold);
+        var ok2 = Button(card, "Ok", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
+        ok2.IsDefault = true;
+        On(ok2, g => g.unlockedok());
+
+        BuildRateUs();
+        // Every popup starts hidden; the controller shows them as play goes.
+        foreach (var popup in new[] { lvlInfo.GameObject, pause.GameObject, congra.GameObject, success.GameObject, failed.GameObject, unlocked.GameObject, rateUs })
+            popup.SetActive(false);
+    }
+
+    private void BuildRateUs()
+    {
+        // The car levels ask for a rating as play starts, when the popup canvas is already down: the dialog has a
+        // canvas of its own. The star component sits on the first child of the card, the popup's first child.
+        rateCanvas = Canvas("RateusCanvas", 22);
+        var root = new GameObject("RateUs_PopUp", rateCanvas.Transform);
+        var dim = root.AddComponent<Image>();
+        dim.Color = Dim;
+        dim.RectTransform.Stretch();
+        var card = Panel(dim, "Card", Center, Vector2.Zero, new Vector2(640, 400), Paper);
+        var starsNode = Node(card, "Stars", Top, new Vector2(0, 120), new Vector2(560, 100));
+        Label(card, "Ask", "Enjoying Morvane? Rate the rescue!", 30, Ink, Top, new Vector2(0, 50), new Vector2(580, 48), TextAlign.Center, bold: true);
+        var mgr = starsNode.GameObject.AddComponent<RateUsStarManager>();
+        var stars = new GameObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int index = i;
+            var b = RoundButton(starsNode, "Star" + i, "star", Accent.Yellow, Left, new Vector2(20 + i * 108, 0), 92, () => mgr.OnClicked(index));
+            var img = b.GetComponent<Image>()!;
+            img.Sprite = SpriteKit.Icon("star");
+            img.Color = Gold;
+            stars[i] = b.GameObject;
+        }
+        mgr.stars = stars;
+        var rate = Button(card, "RateButton", "Rate now", "star", Accent.Green, Bottom, new Vector2(-140, -34), Mid, null);
+        rate.OnClick.AddListener(mgr.Rateus);
+        On(rate, g => { g.HideRateus(); g.rateusclose(); });
+        var write = Button(card, "WriteButton", "Write to us", null, Accent.Blue, Bottom, new Vector2(-140, -34), Mid, null);
+        write.OnClick.AddListener(mgr.SendEmail);
+        On(write, g => { g.HideRateus(); g.rateusclose(); });
+        var later = Button(card, "Later", "Later", "close", Accent.Gray, Bottom, new Vector2(140, -34), Mid, null);
+        later.IsCancel = true;
+        On(later, g => { g.HideRateus(); g.rateusclose(); });
+        mgr.buttonRateUs = rate.GameObject;
+        mgr.buttonWriteUs = write.GameObject;
+        mgr.mailto = "support@tandrel.games";
+        mgr.subject = "Morvane feedback";
+        mgr.body = "Hi! Here is what I think about Morvane & how it could be better:";
+        rateUs = root;
+    }
+
+    private GameManager? bound;
+
+    private void On(Button b, Action<GameManager> call) => wiring.Add((b, call));
+
+    private static void ToggleMusic(GameManager g)
+    {
+        mainmenu.muted = !mainmenu.muted;
+        var src = g.bgMusic.GetComponent<AudioSource>();
+        if (src != null) src.Mute = mainmenu.muted;
+    }
+
+    public void BuildHud(GameManager gm)
+    {
+        var play = Canvas("PlayCanvas", 10, withGroup: true);
+        gm.othercanvas = play;
+        var bar = Panel(play, "Timebar", Top, new Vector2(0, 14), new Vector2(250, 70));
+        Icon(bar, "timer", Left, new Vector2(22, 0), 44, Color.FromHex("#E76F51"));
+        var time = Label(bar, "Timeremain", "00:00", 38, Ink, Center, new Vector2(26, 0), new Vector2(150, 60), TextAlign.Center, bold: true);
+        gm.Timebar = bar.GameObject;
+        gm.Timeremain = time;
+        var pauseBtn = RoundButton(play, "PauseButton", "pause", Accent.Blue, TopRight, new Vector2(-20, 14), 76, null, Key.P);
+        var infoBtn = RoundButton(play, "InstructionButton", "info", Accent.Yellow, TopRight, new Vector2(-108, 14), 76, null, Key.I);
+        On(pauseBtn, g => g.PauseMenu());
+        On(infoBtn, g => g.Instruction());
+        gm.Pause_button = pauseBtn.GetComponent<Image>()!;
+        gm.Instruct_button = infoBtn.GetComponent<Image>()!;
+        gm.infopause = new[] { infoBtn, pauseBtn };
+        var back = play.GameObject.AddComponent<BackKey>();
+        back.OnBack.AddListener(() =>
+        {
+            if (bound != null && bound.Pause_button.GameObject.ActiveInHierarchy && bound.infopause[1].Interactable) bound.PauseMenu();
+        });
+
+        var map = Canvas("MapCanvas", 9);
+        var frame = Panel(map, "MapFrame", TopLeft, new Vector2(18, 14), new Vector2(190, 190));
+        var raw = new GameObject("Map", frame.Transform).AddComponent<RawImage>();
+        raw.RectTransform.Stretch(10);
+        raw.RaycastTarget = false;
+        Image(frame, "You", SpriteKit.Get("circle"), Color.FromHex("#E63946"), Center, Vector2.Zero, new Vector2(14, 14)).RaycastTarget = false;
+        MapImage = raw;
+        gm.MapCanvas = map;
+    }
+
+    public void BuildControls(GameManager gm)
+    {
+        var stickCanvas = Canvas("JoystickCanvas", 11);
+        var stick = new GameObject("Joystick", stickCanvas.Transform);
+        var baseImg = stick.AddComponent<Image>();
+        baseImg.Sprite = SpriteKit.Get("circle");
+        baseImg.Color = new Color(1, 1, 1, 0.35f);
+        Place(baseImg.RectTransform, BottomLeft, new Vector2(60, -50), new Vector2(220, 220));
+        var thumb = Image(baseImg, "Thumb", SpriteKit.Get("circle"), new Color(1, 1, 1, 0.9f), Center, Vector2.Zero, new Vector2(96, 96));
+        thumb.RaycastTarget = false;
+        var kit = stick.AddComponent<Joystick>();
+        kit.Thumb = thumb.RectTransform;
+        kit.ForwardSpeed = 5f;
+        gm.Joystick = stick;
+        stick.SetActive(false);
+
+        gm.BikeCanvas = VehicleCanvas("BikeCanvas", withCamera: false, out var bikeReset);
+        gm.CarCanvas = VehicleCanvas("CarCanvas", withCamera: true, out _);
+        gm.reset = bikeReset;
+        gm.zipline = Canvas("zipline", 12);
+        gm.zipline2 = Canvas("zipline2", 12);
+    }
+
+    private static Canvas VehicleCanvas(string name, bool withCamera, out GameObject reset)
+    {
+        var c = Canvas(name, 11);
+        var pad = new Vector2(120, 120);
+        HoldButton Hold(string n, string icon, Vector2 anchor, Vector2 offset, params Key[] keys)
+        {
+            var go = new GameObject(n, c.Transform);
+            var img = go.AddComponent<Image>();
+            img.Sprite = SpriteKit.Button(Accent.Blue);
+            Place(img.RectTransform, anchor, offset, pad);
+            var h = go.AddComponent<HoldButton>();
+            h.TargetGraphic = img;
+            h.SetKeys(keys);
+            Icon(img, icon, Center, Vector2.Zero, 64);
+            return h;
+        }
+        Hold("Left", "arrow.left", BottomLeft, new Vector2(40, -40), Key.A, Key.Left);
+        Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), Key.D, Key.Right);
+        Hold("Brake", "arrow.left", BottomRight, new Vector2(-180, -40), Key.S, Key.Down, Key.Space).GetComponentInChildren<Image>()!.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, -90);
+        Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), Key.W, Key.Up);
+        var r = RoundButton(c, "Reset", "restart", Accent.Orange, BottomRight, new Vector2(-40, -180), 76, null, Key.T);
+        reset = r.GameObject;
+        if (withCamera) RoundButton(c, "CameraSwitch", "video", Accent.Purple, BottomRight, new Vector2(-130, -180), 76, null, Key.C);
+        c.Enabled = false;
+        return c;
+    }
+
+    public void BuildTutorial(Tutorials tutorials, GameManager gm)
+    {
+        var canvas = Canvas("TutorialCanvas", 25);
+        var panelObject = new GameObject("TutorialPanel", canvas.Transform);
+        var panel = panelObject.AddComponent<Image>();
+        panel.Color = Dim;
+        panel.RectTransform.Stretch();
+        (string Icon, string Title, string Text)[] pages =
+        {
+            ("paw", "Move", "Drag the joystick at the bottom left, or use W A S D or the arrow keys, to walk around."),
+            ("arrow.up", "Run", "Press the Run button or hold Shift to run twice as fast. Every second counts!"),
+            ("check", "Pick up", "When a puppy or an object is close, a PICK button appears. Tap it or press E."),
+            ("timer", "Beat the clock", "The timer at the top shows how long you have left. Reach the goal before it runs out."),
+            ("pause", "Take a break", "The pause button (or Esc) stops the game. You can resume, restart or go home."),
+        };
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var (icon, title, text) = pages[i];
+            var page = Panel(panel, "Step" + i, Center, Vector2.Zero, new Vector2(720, 420), Paper);
+            Label(page, "Step", $"{i + 1} / {pages.Length}", 22, new Color(0.4f, 0.4f, 0.45f), TopRight, new Vector2(-28, 22), new Vector2(100, 30), TextAlign.Right);
+            Icon(page, icon, Top, new Vector2(0, 40), 96, Color.FromHex("#F4A261"));
+            Label(page, "Title", title, 40, Ink, Top, new Vector2(0, 146), new Vector2(640, 54), TextAlign.Center, bold: true);
+            Label(page, "Text", text, 28, Ink, Top, new Vector2(0, 206), new Vector2(620, 110));
+            var nextBtn = Button(page, "Next", i == pages.Length - 1 ? "Play!" : "Next", "arrow.right", Accent.Green, BottomRight, new Vector2(-30, -28), new Vector2(220, 72), tutorials.tutorialOk);
+            nextBtn.IsDefault = true;
+            var skipBtn = Button(page, "Skip", "Skip", null, Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(160, 72), tutorials.CompleteTutorial);
+            skipBtn.IsCancel = true;
+            page.GameObject.SetActive(false);
+        }
+        panelObject.SetActive(false);
+        tutorials.tutorialPanel = panel;
+
+        var fade = Canvas("FadeCanvas", 40);
+        var black = Image(fade, "blackscreen", null, Color.Black, TopLeft, Vector2.Zero, new Vector2(1280, 720));
+        black.RectTransform.Stretch();
+        black.GameObject.SetActive(false);
+        gm.blackscreen = black;
+    }
+
+    public void Wire(GameManager gm)
+    {
+        bound = gm;
+        foreach (var (b, call) in wiring) b.OnClick.AddListener(() => call(gm));
+        gm.Subcanvas = popups;
+        gm.LvlInfo_PopUp = lvlInfo;
+        gm.Pause_PopUp = pause;
+        gm.Congra_PopUp = congra;
+        gm.Success_PopUp = success;
+        gm.Failed_PopUp = failed;
+        gm.SkipLevel_PopUp = skip;
+        gm.Unlocked_PopUp = unlocked;
+        gm.RateUs_PopUp = rateUs;
+        gm.RateusCanvas = rateCanvas.GameObject;
+        gm.congratsPanel = congrats;
+        gm.watchvideoUnlock = skip.GameObject;
+        gm.DoubleCoinConfirm = doubleConfirm;
+        gm.skipBtn = skipButton;
+        gm.CrossPromo = promo;
+        gm.GUiBtns = Array.Empty<GameObject>();
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Morvane.Game.Content.Audio;
+using Morvane.Game.Content.Models;
+using Morvane.Game.Content.Sprites;
+using Morvane.Game.Frontend;
+using Morvane.Game.Level;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Audio;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Physics;
+using Morvane.Platform.Rendering;
+using Morvane.Platform.UI;
+using static Morvane.Game.Scenes.Prefabs.UiKit;
+using Camera = Morvane.Platform.Rendering.Camera;
+using Light = Morvane.Platform.Rendering.Light;
+
+namespace Morvane.Game.Scenes;
+
+/// <summary>The gameplay scene: all thirty levels, the level controller, the HUD and every in-level panel.</summary>
+public static class GameplayScene
+{
+    public static void Build(Scene scene)
+    {
+        // The popups (with the objective typer) come first: their first frame runs before the controller's, so the
+        // typer's "time scale back to 1" never undoes the tutorial's freeze, and a reload made at time scale 0
+        // (a granted skip) still reaches the intro.
+        var ui = new Hud();
+        ui.BuildPopups();
+
+        var gmObject = new GameObject("GameController");
+        var gm = gmObject.AddComponent<GameManager>();
+        gmObject.AddComponent<CLProgress>();
+        var tutorials = gmObject.AddComponent<Tutorials>();
+        var ownAudio = gmObject.AddComponent<AudioSource>();
+        ownAudio.PlayOnShow = false;
+
+        ui.BuildHud(gm);
+        ui.BuildControls(gm);
+        ui.BuildTutorial(tutorials, gm);
+        ui.Wire(gm);
+
+        BuildWorld(gm, ui);
+        tutorials.gm = gm;
+    }
+
+    private static void BuildWorld(GameManager gm, Hud ui)
+    {
+        // Lights: day and the alternative (night) set.
+        var day = Palettes.Day;
+        var night = Palettes.Night;
+        gm.Light = MakeLight("Light", day);
+        gm.Lightfs = MakeLight("Lightfs", night);
+        gm.Lightfs.SetActive(false);
+
+        // Camera: intro clips, follow camera and bike camera.
+        var camObject = new GameObject("Main Camera");
+        var cam = camObject.AddComponent<Camera>();
+        cam.FarClip = 600f;
+        cam.Background = day.Sky;
+        var animator = camObject.AddComponent<Animator>();
+        animator.Enabled = false;
+        var follow = camObject.AddComponent<VehicleCamera>();
+        follow.smooth = 0.3f;
+        follow.lineOfSightMask = LayerMask.GetMask("Walls");
+        var bike = camObject.AddComponent<BikeCamera>();
+        bike.Enabled = false;
+        gm.SecCamera = cam;
+
+        // Minimap: a camera above the followed body, drawn into the map canvas.
+        var mapObject = new GameObject("Minimap");
+        var mapCam = mapObject.AddComponent<Camera>();
+        mapCam.IsMinimap = true;
+        mapCam.OrthographicSize = 40f;
+        mapCam.Background = day.Grass;
+        mapObject.AddComponent<Minimap>();
+        gm.minimap = mapObject;
+        ui.MapImage.Camera = mapCam;
+
+        // Music and ambience.
+        var music = new GameObject("bgMusic");
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.Clip = SoundKit.Get("music.game");
+        musicSource.Loop = true;
+        gm.bgMusic = music;
+        var sounds = new GameObject("Sounds");
+        var wind = sounds.AddComponent<AudioSource>();
+        wind.Clip = SoundKit.Get("wind.loop");
+        wind.Loop = true;
+        wind.Volume = 0.25f;
+        sounds.SetActive(false);
+        gm.Sounds = sounds;
+        gm.Success = SoundKit.Get("success");
+        gm.Failsound = SoundKit.Get("fail");
+        gm.sound_touch = SoundKit.Get("click");
+        gm.checksound = SoundKit.Get("coin");
+        gm.ScreemSound = SoundKit.Get("scream");
+        gm.ziplinesound = new[] { Loop2D("ZiplineWind", "wind.loop", 0.5f), Loop2D("ZiplineCreak", "creak.loop", 0.4f) };
+        var zipRun = Loop2D("ZiplineSoundObj", "zipline.loop", 0.6f);
+        zipRun.SetActive(false);
+        gm.ZiplineSoundObj = zipRun;
+
+        // The bodies the player controls.
+        var person = Characters.Person(null, 0, "Player");
+        DressAsPlayer(person, 0.3f, 1.8f, new CameraValuesSpec(6f, 2.5f, 15f));
+        person.SetActive(false);
+        gm.Player = person;
+        var dog = Characters.Dog(null, 0, "Dog");
+        DressAsPlayer(dog, 0.3f, 0.8f, new CameraValuesSpec(4.5f, 1.6f, 15f));
+        dog.SetActive(false);
+        gm.Dog = dog;
+        gm.DogBone = dog.Transform.Find("Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
+        gm.DogBone.SetActive(false);
+        gm.model = PartsOf(person, "Body", "ArmL", "ArmR");
+        gm.models = PartsOf(person, "LegL", "LegR");
+        gm.materials = new Material[3];
+        gm.material = new Material[3];
+        for (int c = 0; c < 3; c++)
+        {
+            var s = Skins.People[c];
+            gm.materials[c] = Skins.Mat(s, "shirt", s.Shirt);
+            gm.material[c] = Skins.Mat(s, "trousers", s.Trousers);
+        }
+        var walk = new GameObject("Walksound", person.Transform);
+        var steps = walk.AddComponent<AudioSource>();
+        steps.Clip = SoundKit.Get("steps.loop");
+        steps.Loop = true;
+        walk.SetActive(false);
+        gm.WalkSound = new[] { walk };
+
+        // Shared scene-root objects and the thirty levels.
+        var shared = SharedLevelObjects.Build();
+        gm.targets = shared.Targets;
+        gm.level3Bike = shared.Level3Bike;
+        gm.anims = DogClips.All;
+
+        gm.Levels = new GameObject[State.Levels.Count];
+        gm.PlayerPos = new GameObject[State.Levels.Count];
+        gm.timeleft = new float[State.Levels.Count];
+        gm.Cutscene = new AnimatorController[State.Levels.Count];
+        for (int l = 0; l < State.Levels.Count; l++)
+        {
+            var content = LevelCatalog.Get(l);
+            var spec = content.Spec;
+            var root = new GameObject("Level" + l.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            root.Transform.Position = spec.RootOrigin;
+            content.Build(new LevelBuildContext(root.Transform, spec));
+            var start = new GameObject("PlayerPos", root.Transform);
+            start.Transform.LocalPosition = spec.Spawn;
+            start.Transform.LocalEulerAngles = new Vector3(0, spec.SpawnYaw, 0);
+            root.SetActive(false);
+            gm.Levels[l] = root;
+            gm.PlayerPos[l] = start;
+            gm.timeleft[l] = spec.TimeLeft;
+            gm.Cutscene[l] = IntroClips.Build(spec);
+        }
+
+        // The skateboard of level 8 and the jetski of level 10, frozen and released behind the black fade.
+        var board = Vehicles.Skateboard(gm.Levels[8].Transform, 0, "Board8");
+        board.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        AddBody(board);
+        gm.SkidePlayer = board;
+        var jetski = Vehicles.Jetski(gm.Levels[10].Transform, 0, "Jetski");
+        jetski.Transform.LocalPosition = new Vector3(12, 0.3f, 10);
+        AddBody(jetski);
+        jetski.SetActive(false);
+        gm.Jetski = jetski;
+        gm.ResetPosition = gm.Levels[10].Transform.TransformPoint(new Vector3(12, 0.3f, 10));
+    }
+
+    private static void AddBody(GameObject go)
+    {
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        rb.UseGravity = false;
+    }
+
+    private readonly record struct CameraValuesSpec(float Distance, float Height, float Angle);
+
+    private static void DressAsPlayer(GameObject body, float radius, float height, CameraValuesSpec view)
+    {
+        body.Tag = "Player";
+        var rb = body.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        rb.UseGravity = true;
+        var col = body.AddComponent<BoxCollider>();
+        col.Size = new Vector3(radius * 2, height, radius * 2);
+        col.Center = new Vector3(0, height / 2, 0);
+        var values = body.AddComponent<CameraValues>();
+        values.distance = view.Distance;
+        values.height = view.Height;
+        values.angle = view.Angle;
+    }
+
+    private static GameObject[] PartsOf(GameObject body, params string[] names)
+    {
+        var list = new List<GameObject>();
+        foreach (var n in names) { var t = body.Transform.Find(n); if (t != null) list.Add(t.GameObject); }
+        return list.ToArray();
+    }
+
+    private static GameObject MakeLight(string name, Palette p)
+    {
+        var go = new GameObject(name);
+        var light = go.AddComponent<Light>();
+        light.Color = p.LightColor;
+        light.Intensity = p.LightIntensity;
+        light.Ambient = p.Ambient;
+        light.Sky = p.Sky;
+        light.FogColor = Color.Lerp(p.Sky, Color.White, 0.15f);
+        light.FogStart = p.FogStart;
+        light.FogEnd = p.FogEnd;
+        go.Transform.EulerAngles = p.LightEuler;
+        return go;
+    }
+
+    private static GameObject Loop2D(string name, string clip, float volume)
+    {
+        var go = new GameObject(name);
+        var src = go.AddComponent<AudioSource>();
+        src.Clip = SoundKit.Get(clip);
+        src.Loop = true;
+        src.Volume = volume;
+        src.Mute = true;
+        return go;
+    }
+}

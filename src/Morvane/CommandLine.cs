@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Morvane;
+
+/// <summary>What the command line asked for. <see cref="Error"/> is set (and the rest meaningless) when it was wrong.</summary>
+public sealed class LaunchOptions
+{
+    public bool ShowHelp, ShowVersion, ListScenes, Fullscreen, Mute;
+    public string? DataDir;
+    public int Width = 1280, Height = 720;
+    public int Fps = 60;
+    public string Scene = "MainMenu";
+    public bool SceneGiven;
+    public int? Level;
+    public string? ScreenshotPath;
+    public int Frames = 60;
+    public string? Error;
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Morvane [options]
+
+          --help               show this help and exit
+          --version            print the version and exit
+          --list-scenes        print the scene names, one a line, and exit
+          --data-dir DIR       keep settings and logs in DIR
+          --windowed WxH       open a window of W×H pixels (at least 640x360)
+          --fullscreen         start full screen (F11 or Alt+Enter toggles)
+          --fps N              frame cap, 10..500 (default 60)
+          --scene NAME         first scene (default MainMenu)
+          --level N            start level N (0-29) as choosing its tile would
+          --mute               start with sound off
+          --screenshot PATH    render some frames, save a PNG of the window to PATH and exit
+          --frames N           frames to render before the screenshot (default 60)
+        """;
+
+    public static LaunchOptions Parse(string[] args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Length && o.Error == null; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
+                case "--list-scenes": o.ListScenes = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--data-dir":
+                    if (Value(args, ref i, a, o) is { } dir)
+                    {
+                        if (dir.Length == 0 || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) o.Error = $"--data-dir: not a usable folder: '{dir}'";
+                        else o.DataDir = dir;
+                    }
+                    break;
+                case "--windowed":
+                    if (Value(args, ref i, a, o) is { } size)
+                    {
+                        var parts = size.Split('x', 'X');
+                        if (parts.Length != 2 || !Int(parts[0], out o.Width) || !Int(parts[1], out o.Height) || o.Width < 640 || o.Height < 360 || o.Width > 16384 || o.Height > 16384)
+                            o.Error = $"--windowed: expected WxH of at least 640x360, got '{size}'";
+                    }
+                    break;
+                case "--fps":
+                    if (Value(args, ref i, a, o) is { } fps && (!Int(fps, out o.Fps) || o.Fps is < 10 or > 500))
+                        o.Error = $"--fps: expected a whole number from 10 to 500, got '{fps}'";
+                    break;
+                case "--scene":
+                    if (Value(args, ref i, a, o) is { } scene)
+                    {
+                        if (scene.Length == 0) o.Error = "--scene: the name is empty";
+                        else { o.Scene = scene; o.SceneGiven = true; }
+                    }
+                    break;
+                case "--level":
+                    if (Value(args, ref i, a, o) is { } lv)
+                    {
+                        if (!Int(lv, out int n) || n < 0 || n > 29) o.Error = $"--level: expected a level number from 0 to 29, got '{lv}'";
+                        else o.Level = n;
+                    }
+                    break;
+                case "--screenshot":
+                    if (Value(args, ref i, a, o) is { } shot)
+                    {
+                        if (shot.Length == 0 || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o.Error = $"--screenshot: expected a path ending in .png, got '{shot}'";
+                        else o.ScreenshotPath = shot;
+                    }
+                    break;
+                case "--frames":
+                    if (Value(args, ref i, a, o) is { } frames && (!Int(frames, out o.Frames) || o.Frames is < 1 or > 100000))
+                        o.Error = $"--frames: expected a whole number from 1 to 100000, got '{frames}'";
+                    break;
+                default:
+                    o.Error = $"unknown option '{a}' (try --help)";
+                    break;
+            }
+        }
+        if (o.Error == null && args.Contains("--frames") && o.ScreenshotPath == null) o.Error = "--frames only goes with --screenshot";
+        return o;
+    }
+
+    private static string? Value(string[] args, ref int i, string name, LaunchOptions o)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { o.Error = $"{name} needs a value"; return null; }
+        return args[++i];
+    }
+
+    private static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
+}

@@ -1,0 +1,574 @@
+using System.Numerics;
+using Morvane.Platform.Core;
+using Morvane.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+using RlShader = Raylib_cs.Shader;
+using Rlgl = Raylib_cs.Rlgl;
+using Mesh = Morvane.Platform.Rendering.Mesh;
+using Material = Morvane.Platform.Rendering.Material;
+using Camera = Morvane.Platform.Rendering.Camera;
+using Color = Morvane.Platform.Rendering.Color;
+
+namespace Morvane.Platform.Raylib;
+
+/// <summary>
+/// The 3D pass. The world is left-handed and GL is right-handed, so every world matrix is followed by a mirror of z
+/// (<see cref="Mirror"/>) and triangles are uploaded with their winding reversed.
+/// Static scenery is merged into a few big meshes, repeated moving meshes are drawn instanced.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    private const int MaxChunkVertices = 60000;
+
+    private sealed class GpuMesh { public RlMesh Mesh; public int Version; public bool Valid; public int LastFrame; }
+
+    private sealed class Bucket
+    {
+        public Mesh Mesh = null!;
+        public Material Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    private readonly struct BucketKey : IEquatable<BucketKey>
+    {
+        public readonly Mesh Mesh; public readonly Color Emission; public readonly bool Unlit; public readonly ImageData? Texture;
+        public BucketKey(Mesh m, Material mat) { Mesh = m; Emission = mat.Emission; Unlit = mat.Unlit; Texture = mat.Texture; }
+        public bool Equals(BucketKey o) => ReferenceEquals(Mesh, o.Mesh) && Emission.Equals(o.Emission) && Unlit == o.Unlit && ReferenceEquals(Texture, o.Texture);
+        public override bool Equals(object? obj) => obj is BucketKey k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(Mesh, Emission, Unlit, Texture);
+    }
+
+    private struct LitShader
+    {
+        public RlShader Shader;
+        public int LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos, Emission, Unlit;
+    }
+
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new();
+    private readonly Dictionary<BucketKey, Bucket> buckets = new();
+    private readonly List<Bucket> bucketList = new();
+    private readonly List<MeshRenderer> transparent = new();
+    private readonly List<MeshRenderer> minimapOnly = new();
+    private readonly List<MeshRenderer> staticNow = new();
+    private readonly List<MeshRenderer> staticBaked = new();
+    private readonly List<RlMesh> staticChunks = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<Component> scratch = new();
+    private readonly List<Camera> minimapCameras = new();
+    private Matrix4x4[] shadows = new Matrix4x4[64];
+    private int shadowCount;
+    private float[] depthKeys = new float[64];
+    private MeshRenderer[] depthSorted = new MeshRenderer[64];
+
+    private LitShader lit, instanced;
+    private int frameIndex;
+    private Scene? lastScene;
+    private bool sweepPending;
+    private readonly List<Mesh> sweepScratch = new();
+    private RlMaterial material;
+    private RlMaterial instancedMaterial;
+    private readonly Mesh shadowDisc;
+    private readonly Textures textures;
+    private Raylib_cs.Texture2D particleTexture;
+
+    public SceneRenderer(Textures textures)
+    {
+        this.textures = textures;
+        lit = Load(Shaders.LitVertex, false);
+        instanced = Load(Shaders.InstancedVertex, true);
+        material = LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        instancedMaterial = LoadMaterialDefault();
+        instancedMaterial.Shader = instanced.Shader;
+        shadowDisc = BuildShadowDisc();
+        particleTexture = BuildParticleTexture();
+    }
+
+    public Camera? MainCamera { get; private set; }
+    public Light? Light { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int Objects { get; private set; }
+    public IReadOnlyList<Camera> MinimapCameras => minimapCameras;
+    public int StaticRebuilds { get; private set; }
+
+    private static LitShader Load(string vs, bool isInstanced)
+    {
+        var s = new LitShader { Shader = LoadShaderFromMemory(vs, Shaders.LitFragment) };
+        s.LightDir = GetShaderLocation(s.Shader, "lightDir");
+        s.LightColor = GetShaderLocation(s.Shader, "lightColor");
+        s.Ambient = GetShaderLocation(s.Shader, "ambient");
+        s.FogColor = GetShaderLocation(s.Shader, "fogColor");
+        s.FogRange = GetShaderLocation(s.Shader, "fogRange");
+        s.ViewPos = GetShaderLocation(s.Shader, "viewPos");
+        s.Emission = GetShaderLocation(s.Shader, "emission");
+        s.Unlit = GetShaderLocation(s.Shader, "unlit");
+        s.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = isInstanced
+            ? GetShaderLocationAttrib(s.Shader, "instanceTransform")
+            : GetShaderLocation(s.Shader, "matModel");
+        s.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = isInstanced ? -1 : GetShaderLocation(s.Shader, "matNormal");
+        return s;
+    }
+
+    // ---- gathering ----
+
+    /// <summary>Walks the loaded scenes once: cameras, the light, renderers into buckets, emitters.</summary>
+    public void Gather(Engine engine)
+    {
+        MainCamera = null; Light = null; Objects = 0;
+        foreach (var b in bucketList) b.Count = 0;
+        transparent.Clear(); minimapOnly.Clear(); staticNow.Clear(); emitters.Clear(); minimapCameras.Clear();
+        shadowCount = 0;
+        GatherScene(engine.Scenes.ActiveScene);
+        GatherScene(engine.Scenes.PersistentScene);
+        if (!SameStaticSet()) RebuildStatic();
+        if (!ReferenceEquals(lastScene, engine.Scenes.ActiveScene)) { lastScene = engine.Scenes.ActiveScene; sweepPending = lastScene != null; }
+    }
+
+    /// <summary>After a scene change, lets go of the GPU meshes and buckets the new scene did not draw.</summary>
+    public void EndFrame()
+    {
+        frameIndex++;
+        if (!sweepPending) return;
+        sweepPending = false;
+        for (int i = bucketList.Count - 1; i >= 0; i--)
+        {
+            var b = bucketList[i];
+            if (b.Count > 0) continue;
+            buckets.Remove(new BucketKey(b.Mesh, b.Material));
+            bucketList.RemoveAt(i);
+        }
+        sweepScratch.Clear();
+        foreach (var (mesh, g) in meshes) if (g.LastFrame < frameIndex - 1 && !ReferenceEquals(mesh, shadowDisc)) sweepScratch.Add(mesh);
+        foreach (var mesh in sweepScratch)
+        {
+            if (meshes[mesh].Valid) UnloadMesh(meshes[mesh].Mesh);
+            meshes.Remove(mesh);
+        }
+    }
+
+    private void GatherScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) GatherObject(roots[i]);
+    }
+
+    private void GatherObject(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        Objects++;
+        scratch.Clear();
+        go.GetComponents(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            switch (scratch[i])
+            {
+                case MeshRenderer r when r.Enabled && r.Mesh != null && r.Material != null:
+                    AddRenderer(r);
+                    break;
+                case Camera c when c.Enabled:
+                    if (c.IsMinimap) minimapCameras.Add(c);
+                    else if (MainCamera == null || c.Depth > MainCamera.Depth) MainCamera = c;
+                    break;
+                case Light l when l.Enabled:
+                    Light ??= l;
+                    break;
+                case ParticleEmitter e when e.Enabled:
+                    emitters.Add(e);
+                    break;
+            }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) GatherObject(t.GetChild(i).GameObject);
+    }
+
+    private void AddRenderer(MeshRenderer r)
+    {
+        var mat = r.Material!;
+        if (r.MinimapOnly) { minimapOnly.Add(r); return; }
+        if (r.CastsBlobShadow) AddShadow(r);
+        if (mat.Transparent) { transparent.Add(r); return; }
+        if (r.IsStatic && CanMerge(mat)) { staticNow.Add(r); return; }
+        var key = new BucketKey(r.Mesh!, mat);
+        if (!buckets.TryGetValue(key, out var b))
+        {
+            b = new Bucket { Mesh = r.Mesh!, Material = mat };
+            buckets.Add(key, b);
+            bucketList.Add(b);
+        }
+        if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
+        if (b.Count == 0) b.Material = mat;
+        b.Transforms[b.Count++] = WithTint(Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror), mat.Color);
+    }
+
+    private static bool CanMerge(Material m) => !m.Unlit && m.Texture == null && m.Emission.R + m.Emission.G + m.Emission.B <= 0f;
+
+    private static Matrix4x4 WithTint(Matrix4x4 glModel, Color c)
+    {
+        glModel.M41 = c.R; glModel.M42 = c.G; glModel.M43 = c.B; glModel.M44 = c.A;
+        return glModel;
+    }
+
+    private void AddShadow(MeshRenderer r)
+    {
+        var t = r.Transform;
+        var p = t.Position;
+        float bottom = p.Y + r.Mesh!.BoundsMin.Y * t.LossyScale.Y;
+        float radius = r.BlobShadowRadius;
+        var m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, bottom + 0.03f, p.Z);
+        if (shadowCount == shadows.Length) Array.Resize(ref shadows, shadowCount * 2);
+        shadows[shadowCount++] = WithTint(Matrix4x4.Transpose(m * Mirror), new Color(1, 1, 1, 1));
+    }
+
+    // ---- static merge ----
+
+    private bool SameStaticSet()
+    {
+        if (staticNow.Count != staticBaked.Count) return false;
+        for (int i = 0; i < staticNow.Count; i++) if (!ReferenceEquals(staticNow[i], staticBaked[i])) return false;
+        return true;
+    }
+
+    private void RebuildStatic()
+    {
+        foreach (var c in staticChunks) UnloadMesh(c);
+        staticChunks.Clear();
+        staticBaked.Clear();
+        staticBaked.AddRange(staticNow);
+        StaticRebuilds++;
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Color>(); var idx = new List<int>();
+        foreach (var r in staticBaked)
+        {
+            var mesh = r.Mesh!;
+            if (mesh.VertexCount > MaxChunkVertices) continue;
+            if (pos.Count + mesh.VertexCount > MaxChunkVertices) { Flush(); }
+            var world = r.Transform.LocalToWorld;
+            Matrix4x4.Invert(world, out var inv);
+            var normalM = Matrix4x4.Transpose(inv);
+            var tint = r.Material!.Color;
+            int baseIndex = pos.Count;
+            for (int v = 0; v < mesh.VertexCount; v++)
+            {
+                pos.Add(Vector3.Transform(mesh.Positions[v], world));
+                nrm.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], normalM)));
+                col.Add(mesh.Colors != null ? mesh.Colors[v] * tint : tint);
+            }
+            foreach (var i in mesh.Indices) idx.Add(baseIndex + i);
+        }
+        Flush();
+
+        void Flush()
+        {
+            if (pos.Count == 0) return;
+            var m = new Mesh("static", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
+            staticChunks.Add(Upload(m));
+            pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear();
+        }
+    }
+
+    // ---- uploads ----
+
+    internal static RlMesh Upload(Mesh m)
+    {
+        var rl = new RlMesh { VertexCount = m.VertexCount, TriangleCount = m.TriangleCount };
+        rl.Vertices = (float*)MemAlloc((uint)(m.VertexCount * 3 * sizeof(float)));
+        rl.Normals = (float*)MemAlloc((uint)(m.VertexCount * 3 * sizeof(float)));
+        rl.Colors = (byte*)MemAlloc((uint)(m.VertexCount * 4));
+        rl.Indices = (ushort*)MemAlloc((uint)(m.Indices.Length * sizeof(ushort)));
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.Positions[i]; var n = m.Normals[i];
+            rl.Vertices[i * 3] = p.X; rl.Vertices[i * 3 + 1] = p.Y; rl.Vertices[i * 3 + 2] = p.Z;
+            rl.Normals[i * 3] = n.X; rl.Normals[i * 3 + 1] = n.Y; rl.Normals[i * 3 + 2] = n.Z;
+            var c = m.Colors != null ? m.Colors[i] : Color.White;
+            rl.Colors[i * 4] = c.R8; rl.Colors[i * 4 + 1] = c.G8; rl.Colors[i * 4 + 2] = c.B8; rl.Colors[i * 4 + 3] = c.A8;
+        }
+        if (m.Uvs != null)
+        {
+            rl.TexCoords = (float*)MemAlloc((uint)(m.VertexCount * 2 * sizeof(float)));
+            for (int i = 0; i < m.VertexCount; i++) { rl.TexCoords[i * 2] = m.Uvs[i].X; rl.TexCoords[i * 2 + 1] = m.Uvs[i].Y; }
+        }
+        // The mirror keeps what the screen shows, so the world's clockwise fronts stay clockwise there; GL wants
+        // counter-clockwise fronts, so each triangle's last two corners swap.
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            GlTriangle(m.Indices, t, out int a, out int b, out int c);
+            rl.Indices[t * 3] = (ushort)a; rl.Indices[t * 3 + 1] = (ushort)b; rl.Indices[t * 3 + 2] = (ushort)c;
+        }
+        UploadMesh(ref rl, false);
+        return rl;
+    }
+
+    private bool TryGpu(Mesh mesh, out RlMesh rl)
+    {
+        if (!meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh { Version = int.MinValue };
+            meshes.Add(mesh, g);
+        }
+        if (g.Version != mesh.Version)
+        {
+            if (g.Valid) UnloadMesh(g.Mesh);
+            g.Valid = mesh.VertexCount is > 0 and <= ushort.MaxValue;
+            if (g.Valid) g.Mesh = Upload(mesh);
+            g.Version = mesh.Version;
+        }
+        g.LastFrame = frameIndex;
+        rl = g.Mesh;
+        return g.Valid;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Draws the world from <paramref name="cam"/> into the current target's <paramref name="viewport"/>.</summary>
+    public void Draw(Camera cam, Letterbox viewport, int targetHeight, bool minimap)
+    {
+        var lightSet = Light;
+        var sky = lightSet?.Sky ?? cam.Background;
+        var camT = cam.Transform;
+        var eye = camT.Position;
+        var glEye = new Vector3(eye.X, eye.Y, -eye.Z);
+        var view = View(eye, camT.Forward, camT.Up);
+        float aspect = viewport.Width / Math.Max(1f, viewport.Height);
+        var proj = minimap
+            ? Ortho(Math.Max(1f, cam.OrthographicSize) * aspect, Math.Max(1f, cam.OrthographicSize), cam.NearClip, cam.FarClip)
+            : Perspective(cam.FieldOfView * Transform.Deg2Rad, aspect, Math.Max(0.01f, cam.NearClip), cam.FarClip);
+
+        if (!minimap) DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, ToRl(sky));
+        else ClearBackground(ToRl(sky));
+
+        BeginMode3D(new Raylib_cs.Camera3D(glEye, glEye + Vector3.UnitZ, Vector3.UnitY, 60, Raylib_cs.CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.Viewport((int)viewport.X, targetHeight - (int)(viewport.Y + viewport.Height), (int)viewport.Width, (int)viewport.Height);
+
+        SetLighting(ref lit, lightSet, glEye, minimap);
+        SetLighting(ref instanced, lightSet, glEye, minimap);
+
+        // opaque: merged scenery, then buckets
+        SetMaterialLook(ref lit, Color.White, Color.Black, false);
+        material.Maps[0].Color = new RlColor(255, 255, 255, 255);
+        material.Maps[0].Texture = textures.White;
+        for (int i = 0; i < staticChunks.Count; i++) { DrawMesh(staticChunks[i], material, Matrix4x4.Transpose(Mirror)); DrawCalls++; }
+
+        for (int i = 0; i < bucketList.Count; i++)
+        {
+            var b = bucketList[i];
+            if (b.Count == 0 || !TryGpu(b.Mesh, out var rl)) continue;
+            var tex = b.Material.Texture != null ? textures.Get(b.Material.Texture) : textures.White;
+            if (b.Count == 1)
+            {
+                var m = b.Transforms[0];
+                var tint = new Color(m.M41, m.M42, m.M43, m.M44);
+                m.M41 = m.M42 = m.M43 = 0; m.M44 = 1;
+                SetMaterialLook(ref lit, Color.White, b.Material.Emission, b.Material.Unlit);
+                material.Maps[0].Color = ToRl(tint);
+                material.Maps[0].Texture = tex;
+                DrawMesh(rl, material, m);
+            }
+            else
+            {
+                SetMaterialLook(ref instanced, Color.White, b.Material.Emission, b.Material.Unlit);
+                instancedMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
+                instancedMaterial.Maps[0].Texture = tex;
+                fixed (Matrix4x4* p = b.Transforms) DrawMeshInstanced(rl, instancedMaterial, p, b.Count);
+            }
+            DrawCalls++;
+        }
+
+        if (minimap)
+            for (int i = 0; i < minimapOnly.Count; i++) DrawSingle(minimapOnly[i]);
+
+        // see-through things, far to near, without writing depth
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        if (shadowCount > 0 && TryGpu(shadowDisc, out var disc))
+        {
+            SetMaterialLook(ref instanced, Color.White, Color.Black, true);
+            instancedMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
+            instancedMaterial.Maps[0].Texture = textures.White;
+            fixed (Matrix4x4* p = shadows) DrawMeshInstanced(disc, instancedMaterial, p, shadowCount);
+            DrawCalls++;
+        }
+        SortTransparent(eye);
+        for (int i = 0; i < transparent.Count; i++) DrawSingle(depthSorted[i]);
+        if (!minimap) DrawParticles(camT);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private void DrawSingle(MeshRenderer r)
+    {
+        if (!TryGpu(r.Mesh!, out var rl)) return;
+        var mat = r.Material!;
+        SetMaterialLook(ref lit, Color.White, mat.Emission, mat.Unlit);
+        material.Maps[0].Color = ToRl(mat.Color);
+        material.Maps[0].Texture = mat.Texture != null ? textures.Get(mat.Texture) : textures.White;
+        DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+        DrawCalls++;
+    }
+
+    private void SortTransparent(Vector3 eye)
+    {
+        int n = transparent.Count;
+        if (depthKeys.Length < n) { depthKeys = new float[n * 2]; depthSorted = new MeshRenderer[n * 2]; }
+        for (int i = 0; i < n; i++)
+        {
+            depthSorted[i] = transparent[i];
+            depthKeys[i] = -Vector3.DistanceSquared(eye, transparent[i].Transform.Position);
+        }
+        Array.Sort(depthKeys, depthSorted, 0, n);
+    }
+
+    private void DrawParticles(Transform camT)
+    {
+        var right = camT.Right; var up = camT.Up;
+        var r = new Vector3(right.X, right.Y, -right.Z); var u = new Vector3(up.X, up.Y, -up.Z);
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            bool any = false;
+            for (int e = 0; e < emitters.Count; e++)
+            {
+                var em = emitters[e];
+                if (em.Additive != additive || em.Count == 0) continue;
+                if (!any) { BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha); any = true; }
+                var ps = em.Particles;
+                Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+                Rlgl.SetTexture(particleTexture.Id);
+                for (int i = 0; i < ps.Length; i++)
+                {
+                    ref readonly var p = ref ps[i];
+                    float h = em.SizeOf(p) * 0.5f;
+                    var c = em.ColorOf(p);
+                    var centre = new Vector3(p.Position.X, p.Position.Y, -p.Position.Z);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+                    Vertex(centre - r * h - u * h, 0, 1);
+                    Vertex(centre + r * h - u * h, 1, 1);
+                    Vertex(centre + r * h + u * h, 1, 0);
+                    Vertex(centre - r * h + u * h, 0, 0);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                DrawCalls++;
+            }
+            if (any) { Rlgl.DrawRenderBatchActive(); EndBlendMode(); }
+        }
+        Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vector3 v, float s, float t) { Rlgl.TexCoord2f(s, t); Rlgl.Vertex3f(v.X, v.Y, v.Z); }
+    }
+
+    private static void SetLighting(ref LitShader s, Light? l, Vector3 glEye, bool minimap)
+    {
+        var dirW = l != null ? Vector3.Normalize(l.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        var dir = new Vector3(dirW.X, dirW.Y, -dirW.Z);
+        float k = l?.Intensity ?? 1f;
+        var lc = l?.Color ?? new Color(1f, 0.96f, 0.88f);
+        var amb = l?.Ambient ?? new Color(0.45f, 0.48f, 0.55f);
+        var fog = l?.FogColor ?? new Color(0.7f, 0.84f, 0.95f);
+        // The minimap looks straight down from far away: no fog there.
+        var range = minimap ? new Vector2(1e6f, 2e6f) : new Vector2(l?.FogStart ?? 60f, l?.FogEnd ?? 400f);
+        SetShaderValue(s.Shader, s.LightDir, dir, Raylib_cs.ShaderUniformDataType.Vec3);
+        SetShaderValue(s.Shader, s.LightColor, new Vector3(lc.R, lc.G, lc.B) * k, Raylib_cs.ShaderUniformDataType.Vec3);
+        SetShaderValue(s.Shader, s.Ambient, new Vector3(amb.R, amb.G, amb.B), Raylib_cs.ShaderUniformDataType.Vec3);
+        SetShaderValue(s.Shader, s.FogColor, new Vector3(fog.R, fog.G, fog.B), Raylib_cs.ShaderUniformDataType.Vec3);
+        SetShaderValue(s.Shader, s.FogRange, range, Raylib_cs.ShaderUniformDataType.Vec2);
+        SetShaderValue(s.Shader, s.ViewPos, glEye, Raylib_cs.ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetMaterialLook(ref LitShader s, Color _, Color emission, bool unlit)
+    {
+        SetShaderValue(s.Shader, s.Emission, new Vector3(emission.R, emission.G, emission.B), Raylib_cs.ShaderUniformDataType.Vec3);
+        SetShaderValue(s.Shader, s.Unlit, unlit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The GL view matrix (row-vector form) of a camera given in world terms; the mirror is applied to all three.</summary>
+    public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up)
+    {
+        var e = new Vector3(eye.X, eye.Y, -eye.Z);
+        return Matrix4x4.CreateLookAt(e, e + new Vector3(forward.X, forward.Y, -forward.Z), new Vector3(up.X, up.Y, -up.Z));
+    }
+
+    /// <summary>The triangle order GL gets: the last two corners of each world triangle swapped.</summary>
+    public static void GlTriangle(int[] indices, int triangle, out int a, out int b, out int c)
+    {
+        a = indices[triangle * 3]; b = indices[triangle * 3 + 2]; c = indices[triangle * 3 + 1];
+    }
+
+    public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    public static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far) => new(
+        1 / halfWidth, 0, 0, 0,
+        0, 1 / halfHeight, 0, 0,
+        0, 0, -2 / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    public void BeginFrame() => DrawCalls = 0;
+    public void CountUiDraws(int n) => DrawCalls += n;
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    // A soft disc: dark in the middle, fading to nothing at the rim, clockwise seen from above.
+    private static Mesh BuildShadowDisc()
+    {
+        const int sides = 24;
+        var pos = new Vector3[sides + 2]; var nrm = new Vector3[sides + 2]; var col = new Color[sides + 2];
+        var idx = new int[sides * 6];
+        pos[0] = Vector3.Zero; col[0] = new Color(0, 0, 0, 0.42f);
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            pos[i + 1] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            col[i + 1] = new Color(0, 0, 0, 0f);
+        }
+        for (int i = 0; i < nrm.Length; i++) nrm[i] = Vector3.UnitY;
+        int k = 0;
+        for (int i = 0; i < sides; i++) { idx[k++] = 0; idx[k++] = i + 1; idx[k++] = i + 2; }
+        // Inner ring at 60% radius keeps the middle dark: fan from the centre already fades linearly, which is soft enough.
+        Array.Resize(ref idx, k);
+        return new Mesh("blob-shadow", pos, nrm, idx, col);
+    }
+
+    private static Raylib_cs.Texture2D BuildParticleTexture()
+    {
+        const int n = 64;
+        var img = new ImageData(n, n, "particle");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1 - d, 0, 1);
+                img.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        return Textures.Upload(img);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) if (g.Valid) UnloadMesh(g.Mesh);
+        meshes.Clear();
+        foreach (var c in staticChunks) UnloadMesh(c);
+        staticChunks.Clear();
+        UnloadTexture(particleTexture);
+        UnloadShader(lit.Shader);
+        UnloadShader(instanced.Shader);
+    }
+}

@@ -1,0 +1,56 @@
+using Morvane.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Morvane.Platform.Raylib;
+
+/// <summary>GPU copies of pictures, one per <see cref="ImageData"/>, re-uploaded when its version moves.</summary>
+internal sealed unsafe class Textures : IDisposable
+{
+    private sealed class Entry { public Texture2D Texture; public int Version; }
+
+    private readonly Dictionary<ImageData, Entry> cache = new();
+
+    public Textures()
+    {
+        var white = new ImageData(4, 4, "white");
+        Array.Fill(white.Pixels, (byte)255);
+        White = Upload(white);
+    }
+
+    public Texture2D White { get; }
+
+    public Texture2D Get(ImageData image)
+    {
+        if (!cache.TryGetValue(image, out var e))
+        {
+            e = new Entry { Texture = Upload(image), Version = image.Version };
+            cache.Add(image, e);
+        }
+        else if (e.Version != image.Version)
+        {
+            fixed (byte* p = image.Pixels) UpdateTexture(e.Texture, p);
+            e.Version = image.Version;
+        }
+        return e.Texture;
+    }
+
+    public static Texture2D Upload(ImageData image)
+    {
+        Texture2D t;
+        fixed (byte* p = image.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(img);
+        }
+        SetTextureFilter(t, Raylib_cs.TextureFilter.Bilinear);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in cache.Values) UnloadTexture(e.Texture);
+        cache.Clear();
+        UnloadTexture(White);
+    }
+}

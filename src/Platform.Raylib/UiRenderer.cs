@@ -1,0 +1,560 @@
+using System.Numerics;
+using Morvane.Platform.Rendering;
+using Morvane.Platform.Services;
+using Morvane.Platform.UI;
+using static Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RlColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+using Font = Raylib_cs.Font;
+using Texture2D = Raylib_cs.Texture2D;
+using Color = Morvane.Platform.Rendering.Color;
+
+namespace Morvane.Platform.Raylib;
+
+/// <summary>
+/// Draws the UI draw list, the service overlays and the debug panel in reference-canvas pixels (a 2D camera scales
+/// the canvas into the letterbox). Text is laid out here glyph by glyph, so nothing is allocated per frame.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly Textures textures;
+    private readonly Font regular, bold;
+    private readonly bool ownsFonts;
+    private readonly Dictionary<Camera, Raylib_cs.RenderTexture2D> cameraTargets = new();
+    private Line[] lines = new Line[32];
+    private readonly char[] numberBuffer = new char[64];
+    private uint lastTexture = uint.MaxValue;
+    private Letterbox box;
+
+    private struct Line { public int Start, End; public float Width; }
+
+    public const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    public UiRenderer(Textures textures)
+    {
+        this.textures = textures;
+        regular = LoadTtf(RegularFontPath, out bool r);
+        bold = LoadTtf(BoldFontPath, out bool b);
+        if (!b) bold = regular;
+        ownsFonts = r;
+        HasTrueTypeFont = r;
+    }
+
+    public bool HasTrueTypeFont { get; }
+    public int Batches { get; private set; }
+
+    private static Font LoadTtf(string path, out bool ok)
+    {
+        ok = false;
+        if (!File.Exists(path)) return GetFontDefault();
+        var cps = Codepoints();
+        var f = LoadFontEx(path, 64, cps, cps.Length);
+        if (!IsFontValid(f)) return GetFontDefault();
+        GenTextureMipmaps(ref f.Texture);
+        SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
+        ok = true;
+        return f;
+    }
+
+    /// <summary>ASCII, Latin-1 and the punctuation, arrows and symbols game text uses (dashes, ellipsis, ×, ▶, ★, ✓).</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2716, 0x221E });
+        return list.ToArray();
+    }
+
+    public void Begin(Letterbox letterbox)
+    {
+        box = letterbox;
+        Batches = 1;
+        lastTexture = uint.MaxValue;
+        BeginMode2D(new Raylib_cs.Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0, box.Scale));
+    }
+
+    public void End()
+    {
+        EndMode2D();
+    }
+
+    private void UseTexture(uint id)
+    {
+        if (id != lastTexture) { if (lastTexture != uint.MaxValue) Batches++; lastTexture = id; }
+    }
+
+    // ---- the game's UI ----
+
+    public void Draw(UiDrawList list, Func<Camera, Raylib_cs.RenderTexture2D?> cameraTexture)
+    {
+        bool clipping = false;
+        RectF currentClip = default;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.HasClip != clipping || (c.HasClip && c.Clip != currentClip))
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (clipping) EndScissorMode();
+                if (c.HasClip)
+                {
+                    var tl = box.ToWindow(new Vector2(c.Clip.X, c.Clip.Y));
+                    BeginScissorMode((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(c.Clip.Width * box.Scale), (int)MathF.Ceiling(c.Clip.Height * box.Scale));
+                }
+                clipping = c.HasClip; currentClip = c.Clip; Batches++;
+            }
+            if (c.Color.A <= 0.001f) continue;
+            switch (c.Kind)
+            {
+                case UiDrawKind.Quad: DrawQuad(ref c); break;
+                case UiDrawKind.Text:
+                    if (c.Text != null) DrawText(c.Text, c.Runs, c.Rect, c.FontSize, c.Bold, c.Align, c.Wrap, c.Color, c.Outline, c.OutlineColor);
+                    break;
+                case UiDrawKind.CameraTexture:
+                    if (c.Camera != null && cameraTexture(c.Camera) is { } rt)
+                    {
+                        UseTexture(rt.Texture.Id);
+                        DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height),
+                            new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0, SceneRenderer.ToRl(c.Color));
+                    }
+                    break;
+            }
+        }
+        if (clipping) { Rlgl.DrawRenderBatchActive(); EndScissorMode(); }
+    }
+
+    private void DrawQuad(ref UiDrawCommand c)
+    {
+        var rect = c.Rect;
+        var tint = SceneRenderer.ToRl(c.Color);
+        var tex = c.Sprite != null ? textures.Get(c.Sprite.Image) : textures.White;
+        UseTexture(tex.Id);
+        float tw = tex.Width, th = tex.Height;
+        if (c.Sprite != null && c.PreserveAspect)
+        {
+            float s = MathF.Min(rect.Width / tw, rect.Height / th);
+            rect = new RectF(rect.X + (rect.Width - tw * s) * 0.5f, rect.Y + (rect.Height - th * s) * 0.5f, tw * s, th * s);
+        }
+        float amount = Math.Clamp(c.FillAmount, 0f, 1f);
+        switch (c.Fill)
+        {
+            case FillMethod.Horizontal:
+            {
+                if (amount <= 0) return;
+                // Grows from the left edge, like a progress bar.
+                var src = new Rectangle(0, 0, tw * amount, th);
+                var dst = new Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
+                DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
+                return;
+            }
+            case FillMethod.Vertical:
+            {
+                if (amount <= 0) return;
+                // Fills upwards from the bottom edge, like a gauge.
+                var src = new Rectangle(0, th * (1 - amount), tw, th * amount);
+                var dst = new Rectangle(rect.X, rect.Y + rect.Height * (1 - amount), rect.Width, rect.Height * amount);
+                DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
+                return;
+            }
+            case FillMethod.Radial360:
+                DrawRadial(tex, rect, amount, c.FillClockwise, tint);
+                return;
+        }
+        var origin = new Vector2(c.Pivot.X * rect.Width, c.Pivot.Y * rect.Height);
+        var dest = new Rectangle(rect.X + origin.X, rect.Y + origin.Y, rect.Width, rect.Height);
+        if (c.Sprite is { IsSliced: true } sp)
+        {
+            var b = sp.Border;
+            var info = new Raylib_cs.NPatchInfo
+            {
+                Source = new Rectangle(0, 0, tw, th),
+                Left = (int)b.X, Top = (int)b.Y, Right = (int)b.Z, Bottom = (int)b.W,
+                Layout = Raylib_cs.NPatchLayout.NinePatch,
+            };
+            DrawTextureNPatch(tex, info, dest, origin, c.Rotation, tint);
+        }
+        else
+        {
+            DrawTexturePro(tex, new Rectangle(0, 0, tw, th), dest, origin, c.Rotation, tint);
+        }
+    }
+
+    /// <summary>A pie of the picture starting at twelve o'clock, as a fan of textured triangles.</summary>
+    private static void DrawRadial(Texture2D tex, RectF rect, float amount, bool clockwise, RlColor tint)
+    {
+        if (amount <= 0) return;
+        const int steps = 48;
+        int n = Math.Max(1, (int)MathF.Ceiling(steps * amount));
+        var centre = rect.Center;
+        float half = MathF.Max(rect.Width, rect.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // rlgl resets the texture when the draw mode changes, so it is set after Begin.
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = EdgePoint(0);
+        for (int i = 1; i <= n; i++)
+        {
+            var next = EdgePoint(MathF.Min(amount, (float)i / steps));
+            Rlgl.CheckRenderBatchLimit(3);
+            // Screen y points down, so counter-clockwise in GL terms is this order for a clockwise sweep.
+            if (clockwise) { V(centre); V(next); V(prev); } else { V(centre); V(prev); V(next); }
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        Vector2 EdgePoint(float t)
+        {
+            float a = t * MathF.Tau * (clockwise ? 1 : -1);
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            // Scale the direction out to the rectangle's border.
+            float sx = MathF.Abs(d.X) > 1e-5f ? rect.Width * 0.5f / MathF.Abs(d.X) : float.MaxValue;
+            float sy = MathF.Abs(d.Y) > 1e-5f ? rect.Height * 0.5f / MathF.Abs(d.Y) : float.MaxValue;
+            float s = MathF.Min(MathF.Min(sx, sy), half * 4);
+            return centre + d * s;
+        }
+
+        void V(Vector2 p)
+        {
+            Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    // ---- text ----
+
+    private static float Advance(Font font, int codepoint, float scale)
+    {
+        int g = GetGlyphIndex(font, codepoint);
+        float adv = font.Glyphs[g].AdvanceX;
+        if (adv == 0) adv = font.Recs[g].Width;
+        return adv * scale;
+    }
+
+    private static int CodepointAt(ReadOnlySpan<char> s, int i, out int length)
+    {
+        if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { length = 2; return char.ConvertToUtf32(s[i], s[i + 1]); }
+        length = 1;
+        return s[i];
+    }
+
+    /// <summary>Width of a single line of text at <paramref name="size"/> canvas pixels.</summary>
+    public float Measure(ReadOnlySpan<char> text, float size, bool isBold)
+    {
+        var font = isBold ? bold : regular;
+        float scale = size / font.BaseSize, w = 0;
+        for (int i = 0; i < text.Length;) { int cp = CodepointAt(text, i, out int len); w += Advance(font, cp, scale); i += len; }
+        return w;
+    }
+
+    public void DrawText(ReadOnlySpan<char> text, TextRun[]? runs, RectF rect, float size, bool isBold, TextAlign align, bool wrap,
+        Color color, float outline, Color outlineColor)
+    {
+        if (text.Length == 0 || size <= 0) return;
+        var font = isBold ? bold : regular;
+        UseTexture(font.Texture.Id);
+        float scale = size / font.BaseSize;
+        int lineCount = Layout(text, font, scale, wrap ? rect.Width : float.MaxValue);
+        float lineHeight = size * 1.2f;
+        float total = lineCount * lineHeight - (lineHeight - size);
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
+        if (outline > 0)
+        {
+            var oc = SceneRenderer.ToRl(outlineColor.WithAlpha(outlineColor.A * color.A));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                DrawLines(text, null, font, scale, size, rect, col, y, lineHeight, lineCount, off, oc, color);
+            }
+        }
+        DrawLines(text, runs, font, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, SceneRenderer.ToRl(color), color);
+    }
+
+    private void DrawLines(ReadOnlySpan<char> text, TextRun[]? runs, Font font, float scale, float size, RectF rect, int col, float y,
+        float lineHeight, int lineCount, Vector2 offset, RlColor solid, Color baseColor)
+    {
+        for (int l = 0; l < lineCount; l++)
+        {
+            var line = lines[l];
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - line.Width) * 0.5f, _ => rect.Right - line.Width };
+            for (int i = line.Start; i < line.End;)
+            {
+                int cp = CodepointAt(text, i, out int len);
+                var tint = solid;
+                if (runs != null)
+                    for (int r = 0; r < runs.Length; r++)
+                        if (i >= runs[r].Start && i < runs[r].Start + runs[r].Length)
+                        { var rc = runs[r].Color; tint = SceneRenderer.ToRl(rc.WithAlpha(rc.A * baseColor.A)); break; }
+                if (cp != ' ') DrawTextCodepoint(font, cp, new Vector2(x, y) + offset, size, tint);
+                x += Advance(font, cp, scale);
+                i += len;
+            }
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>Splits into lines at newlines and, when <paramref name="maxWidth"/> is finite, at the last space that fits.</summary>
+    private int Layout(ReadOnlySpan<char> text, Font font, float scale, float maxWidth)
+    {
+        int count = 0, start = 0, lastSpace = -1;
+        float width = 0, widthAtSpace = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = CodepointAt(text, i, out int len);
+            if (cp == '\n') { AddLine(ref count, start, i, width); start = i + 1; width = 0; lastSpace = -1; i += len; continue; }
+            float adv = Advance(font, cp, scale);
+            if (cp == ' ') { lastSpace = i; widthAtSpace = width; }
+            if (width + adv > maxWidth && i > start)
+            {
+                if (lastSpace > start) { AddLine(ref count, start, lastSpace, widthAtSpace); start = lastSpace + 1; width = MeasureRange(text, start, i, font, scale); }
+                else { AddLine(ref count, start, i, width); start = i; width = 0; }
+                lastSpace = -1;
+            }
+            width += adv;
+            i += len;
+        }
+        AddLine(ref count, start, text.Length, width);
+        return count;
+    }
+
+    private static float MeasureRange(ReadOnlySpan<char> text, int from, int to, Font font, float scale)
+    {
+        float w = 0;
+        for (int i = from; i < to;) { int cp = CodepointAt(text, i, out int len); w += Advance(font, cp, scale); i += len; }
+        return w;
+    }
+
+    private void AddLine(ref int count, int start, int end, float width)
+    {
+        if (count == lines.Length) Array.Resize(ref lines, count * 2);
+        lines[count++] = new Line { Start = start, End = end, Width = width };
+    }
+
+    // ---- panels ----
+
+    /// <summary>A rounded panel lifted off the background by a soft shadow.</summary>
+    public void Panel(RectF r, float radius, Color fill, float shadow = 10f)
+    {
+        UseTexture(textures.White.Id);
+        if (shadow > 0)
+            for (int i = 4; i >= 1; i--)
+            {
+                float g = shadow * i / 4f;
+                var sr = new RectF(r.X - g * 0.5f, r.Y - g * 0.3f + shadow * 0.35f, r.Width + g, r.Height + g);
+                Rounded(sr, radius + g * 0.5f, new Color(0, 0, 0, 0.07f * fill.A));
+            }
+        Rounded(r, radius, fill);
+    }
+
+    public static void Rounded(RectF r, float radius, Color c)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        if (m <= 0) return;
+        float roundness = Math.Clamp(radius * 2 / m, 0f, 1f);
+        DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 10, SceneRenderer.ToRl(c));
+    }
+
+    public static void Gradient(RectF r, Color top, Color bottom) =>
+        DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, SceneRenderer.ToRl(top), SceneRenderer.ToRl(bottom));
+
+    // ---- service overlays ----
+
+    private static readonly Color Ink = new(0.13f, 0.15f, 0.2f);
+    private static readonly Color Muted = new(0.42f, 0.45f, 0.52f);
+    private static readonly Color Accent = new(0.16f, 0.52f, 0.96f);
+    private static readonly Color AdGold = new(1f, 0.78f, 0.2f);
+
+    public void DrawOverlays(OverlayLayer layer)
+    {
+        var items = layer.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var o = items[i];
+            switch (o.Kind)
+            {
+                case OverlayKind.Toast: DrawToast(o); break;
+                case OverlayKind.TopBanner: DrawBanner(o); break;
+                case OverlayKind.MediumRectangle: DrawCardAd(o); break;
+                case OverlayKind.ConsentForm: DrawConsent(o); break;
+                default: DrawFullScreenAd(o); break;
+            }
+        }
+    }
+
+    private static RectF Or(RectF r, RectF fallback) => r.Width > 0 && r.Height > 0 ? r : fallback;
+
+    private void DrawToast(Overlay o)
+    {
+        float w = Math.Clamp(Measure(o.Title, 22, false) + 56, 200, 900);
+        var r = Or(o.Rect, new RectF(640 - w / 2, 600, w, 56));
+        Panel(r, r.Height / 2, new Color(0.12f, 0.13f, 0.17f, 0.92f), 8);
+        DrawText(o.Title, null, r, 22, false, TextAlign.Center, false, Color.White, 0, default);
+    }
+
+    private void DrawBanner(Overlay o)
+    {
+        var r = Or(o.Rect, new RectF(340, 0, 600, 80));
+        Panel(r, 10, Color.White, 6);
+        var band = new RectF(r.X + 6, r.Y + 6, r.Height - 12, r.Height - 12);
+        Rounded(band, 10, Accent);
+        DrawText("AD", null, band, 20, true, TextAlign.Center, false, Color.White, 0, default);
+        var text = new RectF(band.Right + 14, r.Y + 8, r.Width - band.Width - 150, r.Height - 16);
+        DrawText(o.Title, null, text, 22, true, TextAlign.TopLeft, false, Ink, 0, default);
+        DrawText(o.Body, null, text, 18, false, TextAlign.BottomLeft, false, Muted, 0, default);
+        if (o.Source.Length > 0)
+            DrawText(o.Source, null, new RectF(r.Right - 250, r.Y + 4, 240, 16), 13, false, TextAlign.TopRight, false, Muted.WithAlpha(0.8f), 0, default);
+        DrawButtons(o, new RectF(r.Right - 120, r.Y + (r.Height - 44) / 2, 104, 44), "Open");
+    }
+
+    private void DrawCardAd(Overlay o)
+    {
+        var r = Or(o.Rect, new RectF(490, 210, 300, 250));
+        Panel(r, 16, Color.White, 12);
+        var art = new RectF(r.X + 10, r.Y + 10, r.Width - 20, r.Height * 0.5f);
+        Gradient(art, new Color(0.32f, 0.7f, 1f), new Color(0.1f, 0.38f, 0.85f));
+        DrawText(o.Title, null, art, 26, true, TextAlign.Center, true, Color.White, 2, new Color(0, 0, 0, 0.35f));
+        var body = new RectF(r.X + 16, art.Bottom + 10, r.Width - 32, r.Bottom - art.Bottom - 70);
+        DrawText(o.Body, null, body, 18, false, TextAlign.TopLeft, true, Muted, 0, default);
+        Badge(r, o.Source);
+        DrawButtons(o, new RectF(r.X + 16, r.Bottom - 56, r.Width - 32, 44), "Install");
+    }
+
+    private void DrawFullScreenAd(Overlay o)
+    {
+        Rounded(new RectF(-10, -10, 1300, 740), 0, new Color(0.02f, 0.03f, 0.06f, 0.82f));
+        var r = Or(o.Rect, new RectF(190, 70, 900, 580));
+        Panel(r, 24, Color.White, 18);
+        var art = new RectF(r.X + 14, r.Y + 14, r.Width - 28, r.Height * 0.55f);
+        var (top, bottom) = o.Kind switch
+        {
+            OverlayKind.Rewarded => (new Color(1f, 0.72f, 0.25f), new Color(0.93f, 0.36f, 0.2f)),
+            OverlayKind.AppOpen => (new Color(0.45f, 0.82f, 0.55f), new Color(0.12f, 0.55f, 0.45f)),
+            _ => (new Color(0.4f, 0.62f, 1f), new Color(0.3f, 0.28f, 0.85f)),
+        };
+        Gradient(art, top, bottom);
+        // A few soft bubbles so the fake creative reads as artwork, not a flat box.
+        for (int i = 0; i < 5; i++)
+        {
+            float cx = art.X + art.Width * (0.12f + 0.19f * i), cy = art.Y + art.Height * (0.3f + 0.12f * (i % 3));
+            DrawCircleV(new Vector2(cx, cy), 26 + 14 * (i % 3), SceneRenderer.ToRl(new Color(1, 1, 1, 0.14f)));
+        }
+        DrawText(o.Title, null, art, 44, true, TextAlign.Center, true, Color.White, 3, new Color(0, 0, 0, 0.3f));
+        var body = new RectF(r.X + 40, art.Bottom + 18, r.Width - 80, 70);
+        DrawText(o.Body, null, body, 22, false, TextAlign.Top, true, Ink, 0, default);
+        if (o.Progress >= 0)
+        {
+            var bar = new RectF(r.X + 40, r.Bottom - 108, r.Width - 80, 14);
+            Rounded(bar, 7, new Color(0.88f, 0.9f, 0.94f));
+            Rounded(bar with { Width = bar.Width * Math.Clamp(o.Progress, 0, 1) }, 7, AdGold);
+        }
+        Badge(r, o.Source);
+        DrawButtons(o, new RectF(r.X + r.Width / 2 - 130, r.Bottom - 80, 260, 58), "Continue");
+    }
+
+    private void DrawConsent(Overlay o)
+    {
+        Rounded(new RectF(-10, -10, 1300, 740), 0, new Color(0.02f, 0.03f, 0.06f, 0.7f));
+        var r = Or(o.Rect, new RectF(290, 120, 700, 480));
+        Panel(r, 22, Color.White, 16);
+        var head = new RectF(r.X + 36, r.Y + 30, r.Width - 72, 50);
+        DrawCircleV(new Vector2(head.X + 22, head.Y + 25), 22, SceneRenderer.ToRl(Accent));
+        DrawText("i", null, new RectF(head.X, head.Y, 44, 50), 28, true, TextAlign.Center, false, Color.White, 0, default);
+        DrawText(o.Title, null, head with { X = head.X + 60, Width = head.Width - 60 }, 30, true, TextAlign.Left, false, Ink, 0, default);
+        var body = new RectF(r.X + 36, head.Bottom + 20, r.Width - 72, r.Height - 220);
+        DrawText(o.Body, null, body, 20, false, TextAlign.TopLeft, true, Muted, 0, default);
+        DrawButtons(o, new RectF(r.X + 36, r.Bottom - 86, r.Width - 72, 56), "OK");
+    }
+
+    private void Badge(RectF r, string source)
+    {
+        // Top-left, where no close button ever sits.
+        var b = new RectF(r.X + 14, r.Y + 14, 40, 22);
+        Rounded(b, 6, AdGold);
+        DrawText("Ad", null, b, 16, true, TextAlign.Center, false, Ink, 0, default);
+        if (source.Length > 0)
+            DrawText(source, null, new RectF(r.X + 12, r.Bottom - 24, r.Width - 24, 20), 15, false, TextAlign.BottomLeft, false, Muted.WithAlpha(0.8f), 0, default);
+    }
+
+    /// <summary>Draws the overlay's buttons where they are; a button without a rect gets a share of <paramref name="row"/>.</summary>
+    private void DrawButtons(Overlay o, RectF row, string _)
+    {
+        int visible = 0;
+        foreach (var b in o.Buttons) if (b.Visible) visible++;
+        int k = 0;
+        bool primaryShown = false;
+        foreach (var b in o.Buttons)
+        {
+            if (!b.Visible) continue;
+            var slot = new RectF(row.X + k * (row.Width + 12) / visible, row.Y, (row.Width - 12 * (visible - 1)) / visible, row.Height);
+            var r = Or(b.Rect, slot);
+            bool close = b.Id.Contains("close", StringComparison.OrdinalIgnoreCase) || b.Label is "×" or "X" or "x";
+            bool secondary = !close && primaryShown;
+            if (!close) primaryShown = true;
+            var fill = close ? new Color(0.1f, 0.11f, 0.15f, 0.85f) : secondary ? new Color(0.92f, 0.94f, 0.97f) : Accent;
+            Panel(r, MathF.Min(r.Height / 2, 18), fill, close ? 4 : 6);
+            var textColor = secondary ? Ink : Color.White;
+            DrawText(b.Label, null, r, MathF.Max(18, MathF.Min(24, r.Height * 0.42f)), true, TextAlign.Center, false, textColor, 0, default);
+            k++;
+        }
+    }
+
+    // ---- debug panel ----
+
+    public void DrawDebug(float frameMs, int drawCalls, int objects, bool trueType)
+    {
+        var r = new RectF(16, 584, 250, 120);
+        Panel(r, 12, new Color(0.08f, 0.09f, 0.12f, 0.82f), 6);
+        Stat(0, "Frame", frameMs, 2, " ms");
+        Stat(1, "Draw calls", drawCalls, 0, "");
+        Stat(2, "Objects", objects, 0, "");
+        if (!trueType) DrawText("built-in font", null, new RectF(30, r.Bottom - 4, 220, 20), 14, false, TextAlign.TopLeft, false, AdGold, 0, default);
+
+        void Stat(int row, string label, float value, int decimals, string unit)
+        {
+            var line = new RectF(30, r.Y + 12 + row * 30, 222, 28);
+            DrawText(label, null, line, 20, false, TextAlign.Left, false, new Color(0.75f, 0.8f, 0.88f), 0, default);
+            int n = Format(value, decimals, unit);
+            DrawText(numberBuffer.AsSpan(0, n), null, line, 20, true, TextAlign.Right, false, Color.White, 0, default);
+        }
+    }
+
+    /// <summary>A number and its unit written into a reused buffer (no string per frame).</summary>
+    internal int Format(float value, int decimals, string unit)
+    {
+        var span = numberBuffer.AsSpan();
+        value.TryFormat(span, out int n, decimals == 0 ? "0" : "0.00", System.Globalization.CultureInfo.InvariantCulture);
+        unit.AsSpan().CopyTo(span[n..]);
+        return n + unit.Length;
+    }
+
+    // ---- minimap targets ----
+
+    public Raylib_cs.RenderTexture2D TargetFor(Camera camera)
+    {
+        if (!cameraTargets.TryGetValue(camera, out var rt))
+        {
+            rt = LoadRenderTexture(256, 256);
+            cameraTargets.Add(camera, rt);
+        }
+        return rt;
+    }
+
+    public bool HasTarget(Camera camera) => cameraTargets.ContainsKey(camera);
+
+    public void Dispose()
+    {
+        foreach (var rt in cameraTargets.Values) UnloadRenderTexture(rt);
+        cameraTargets.Clear();
+        if (ownsFonts) { UnloadFont(regular); if (bold.Texture.Id != regular.Texture.Id) UnloadFont(bold); }
+    }
+}

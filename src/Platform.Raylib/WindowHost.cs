@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Numerics;
+using Morvane.Platform.Core;
+using Morvane.Platform.Hosting;
+using Morvane.Platform.Input;
+using Morvane.Platform.Services;
+using Morvane.Platform.UI;
+using static Raylib_cs.Raylib;
+using Camera = Morvane.Platform.Rendering.Camera;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
+using PadButton = Morvane.Platform.Input.GamepadButton;
+
+namespace Morvane.Platform.Raylib;
+
+/// <summary>How the window opens. Frame rate, data folder and mute come from <see cref="HostOptions"/>.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    public string Title { get; set; } = "Morvane";
+
+    /// <summary>When set: render <see cref="ScreenshotFrames"/> frames, save the window as a PNG here, and stop.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrames { get; set; } = 60;
+
+    /// <summary>Run without the frame cap (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+}
+
+/// <summary>
+/// The desktop host: a resizable window with the 1280×720 canvas letterboxed into it, a real clock, raylib input,
+/// lit 3D, the UI, the service overlays and audio when a device exists. Esc never quits; closing the window does.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly HostOptions options;
+    private readonly WindowOptions window;
+    private readonly Textures textures;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly RaylibAudioBackend audio;
+    private readonly UiDrawList uiList = new();
+    private readonly Func<Camera, Raylib_cs.RenderTexture2D?> cameraTexture;
+    private readonly List<Camera> requested = new();
+    private readonly bool[] queuedTap = new bool[(int)Key.Count];
+    private Action<UiDrawList>? uiSource;
+    private readonly PointerRouter pointer = new();
+    private bool focused = true, seenFocus, showDebug, disposed;
+    private float frameMs;
+
+    public WindowHost(HostOptions options, WindowOptions? window = null)
+    {
+        this.options = options;
+        this.window = window ?? new WindowOptions();
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (this.window.VSync && !this.window.Uncapped) flags |= Raylib_cs.ConfigFlags.VSyncHint;
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), this.window.Title);
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate));
+        if (this.window.Fullscreen) ToggleBorderlessWindowed();
+
+        textures = new Textures();
+        scene = new SceneRenderer(textures);
+        ui = new UiRenderer(textures);
+        audio = new RaylibAudioBackend();
+        if (options.Mute) SetMasterVolume(0f);
+        cameraTexture = CameraTextureFor;
+        Engine = HostCore.CreateEngine(options, InstallDesktopServices);
+    }
+
+    public Engine Engine { get; }
+    public RaylibAudioBackend Audio => audio;
+    public bool HasTrueTypeFont => ui.HasTrueTypeFont;
+
+    /// <summary>3D, UI and overlay draws of the last rendered frame.</summary>
+    public int LastDrawCalls { get; private set; }
+    public int StaticRebuilds => scene.StaticRebuilds;
+
+    /// <summary>Every service the desktop needs, in one place: settings and device, ads and analytics, audio, the UI.</summary>
+    private void InstallDesktopServices(Engine engine, HostOptions opts)
+    {
+        if (engine.TryService<OverlayLayer>() == null) engine.SetService(new OverlayLayer());
+        DesktopServices.InstallSettingsAndDevice(engine, opts, SetClipboardText);
+        AdServices.InstallDesktop(engine, opts);
+        engine.Audio.SetBackend(audio);
+        uiSource = engine.Ui.BuildDrawList;
+    }
+
+    /// <summary>Runs until the window closes or the game quits; 0 on a clean exit (and a saved screenshot).</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        while (!WindowShouldClose() && !Engine.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            Engine.MakeCurrent();
+            ReadInput();
+            Engine.Frame(dt);
+            if (Engine.QuitRequested) break;
+            frame++;
+            bool shoot = window.ScreenshotPath != null && frame >= Math.Max(1, window.ScreenshotFrames);
+            frameMs = frameMs <= 0 ? dt * 1000 : frameMs * 0.9f + dt * 100f;
+            int rc = RenderFrame(shoot ? window.ScreenshotPath : null);
+            if (shoot) return rc;
+        }
+        return 0;
+    }
+
+    // ---- input ----
+
+    private void ReadInput()
+    {
+        var input = Engine.Input;
+        var overlays = Engine.TryService<OverlayLayer>();
+        var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        var p = box.ToCanvas(GetMousePosition());
+        pointer.Update(input, overlays, p, IsMouseButtonDown(MouseButton.Left));
+        input.PointerPresent = IsCursorOnScreen();
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0) input.AddWheel(wheel);
+
+        // Keys tapped and let go within one frame only show in the queue: hold them for this frame.
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            if (queuedTap[k]) { queuedTap[k] = false; input.SetKey((Key)k, IsKeyDown(KeyMap.ToRaylib((Key)k))); }
+        }
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            for (int k = 1; k < (int)Key.Count; k++)
+                if ((int)KeyMap.ToRaylib((Key)k) == code && !IsKeyDown((KeyboardKey)code)) { input.SetKey((Key)k, true); queuedTap[k] = true; }
+        }
+        for (int k = 1; k < (int)Key.Count; k++)
+            if (!queuedTap[k]) input.SetKey((Key)k, IsKeyDown(KeyMap.ToRaylib((Key)k)));
+
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F3)) showDebug = !showDebug;
+
+        bool pad = IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad)
+        {
+            var stick = new Vector2(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+            input.GamepadLeftStick = stick.LengthSquared() < 0.15f * 0.15f ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+            for (int b = 0; b < (int)PadButton.Count; b++) input.SetGamepadButton((PadButton)b, IsGamepadButtonDown(0, KeyMap.ToRaylib((PadButton)b)));
+        }
+        else input.GamepadLeftStick = Vector2.Zero;
+
+        bool nowFocused = IsWindowFocused();
+        if (nowFocused) seenFocus = true;
+        // Some X servers report no focus until a window manager grants it; only a real loss counts.
+        if (seenFocus && nowFocused != focused)
+        {
+            focused = nowFocused;
+            if (!focused) { input.ReleaseAll(); pointer.Reset(); }
+            Engine.RaisePause(!focused);
+        }
+    }
+
+    // ---- rendering (frame step 7) ----
+
+    private int RenderFrame(string? screenshotPath)
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        var box = Letterbox.Fit(w, h);
+        uiList.Clear();
+        uiSource?.Invoke(uiList);
+        var sample = Engine.TryService<Action<UiDrawList>>();
+        if (sample != null)
+        {
+            try { sample(uiList); } catch (Exception ex) { Engine.Log.Exception(null, "UI sample", ex); Engine.SetService<Action<UiDrawList>>(static _ => { }); }
+        }
+
+        scene.BeginFrame();
+        scene.Gather(Engine);
+
+        // Minimap pictures first, for the cameras the UI shows this frame.
+        requested.Clear();
+        for (int i = 0; i < uiList.Count; i++)
+        {
+            var cam = uiList[i].Camera;
+            if (uiList[i].Kind == UiDrawKind.CameraTexture && cam != null && cam.IsActiveAndEnabled && !requested.Contains(cam)) requested.Add(cam);
+        }
+        BeginDrawing();
+        for (int i = 0; i < requested.Count; i++)
+        {
+            var rt = ui.TargetFor(requested[i]);
+            BeginTextureMode(rt);
+            scene.Draw(requested[i], new Letterbox(0, 0, rt.Texture.Width, rt.Texture.Height), rt.Texture.Height, minimap: true);
+            EndTextureMode();
+        }
+
+        ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (scene.MainCamera is { } main) scene.Draw(main, box, h, minimap: false);
+        else DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Raylib_cs.Color(24, 26, 32, 255));
+
+        ui.Begin(box);
+        ui.Draw(uiList, cameraTexture);
+        if (Engine.TryService<OverlayLayer>() is { } overlays) ui.DrawOverlays(overlays);
+        if (showDebug) ui.DrawDebug(frameMs, LastDrawCalls, scene.Objects, ui.HasTrueTypeFont);
+        ui.End();
+        scene.CountUiDraws(ui.Batches);
+        LastDrawCalls = scene.DrawCalls;
+        scene.EndFrame();
+
+        int rc = 0;
+        if (screenshotPath != null) rc = SaveScreenshot(screenshotPath);
+        EndDrawing();
+        return rc;
+    }
+
+    private Raylib_cs.RenderTexture2D? CameraTextureFor(Camera camera) => ui.HasTarget(camera) ? ui.TargetFor(camera) : null;
+
+    private int SaveScreenshot(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = LoadImageFromScreen();
+            bool ok = ExportImage(img, full);
+            UnloadImage(img);
+            if (!ok) { Engine.Log.Error($"Screenshot could not be written to '{full}'"); return 1; }
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Error($"Screenshot failed: {ex.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Renders one frame without advancing the game (benchmarks measure the renderer alone).</summary>
+    internal void RenderOnly() => RenderFrame(null);
+
+    /// <summary>Renders one frame and saves it as a PNG; 0 when written.</summary>
+    internal int RenderAndSave(string path) => RenderFrame(path);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // The engine first: settings are already on disk, services flush and close their files.
+        Engine.Dispose();
+        audio.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        textures.Dispose();
+        CloseWindow();
+    }
+}

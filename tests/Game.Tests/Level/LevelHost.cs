@@ -1,0 +1,52 @@
+using Morvane.Game.Frontend;
+using Morvane.Game.Level;
+using Morvane.Game.Scenes;
+using Morvane.Game.State;
+using Morvane.Platform.Core;
+using Morvane.Platform.Hosting;
+
+namespace Morvane.Game.Tests.Level;
+
+/// <summary>Starts the real gameplay scene on a chosen level and drives it by its buttons.</summary>
+public sealed class LevelHost : IDisposable
+{
+    public const string OkButton = "Subcanvas/LvlInfo_PopUp/Card/OkButton";
+
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), "morvane-game-tests", Environment.ProcessId.ToString());
+
+    static LevelHost()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
+    }
+
+    public LevelHost(int level, bool tutorialSeen = true, int? choice = null, Action<HeadlessHost>? before = null)
+    {
+        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Root, Guid.NewGuid().ToString("N")), Scenes = GameScenes.Register });
+        mainmenu.Choice = choice ?? (level >= 15 ? 1 : 0);
+        Host.Settings.SetInt(mainmenu.Choice != 0 ? SettingsKeys.Level1 : SettingsKeys.Level, level);
+        if (tutorialSeen) Host.Settings.SetInt(SettingsKeys.Tutorial, 0);
+        before?.Invoke(Host);
+        Host.Start(SceneNames.Gameplay);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameManager Gm => GameManager.instance!;
+    public float TimeScale => Host.Engine.Time.TimeScale;
+
+    public bool Shown(string path) => Host.Find(path)?.ActiveInHierarchy == true;
+
+    /// <summary>Runs the intro until the objective is typed and OK can be pressed.</summary>
+    public void ReachObjective()
+    {
+        Assert.True(Host.RunUntil(() => Host.IsClickable(OkButton), 20f), "the objective popup never offered OK");
+    }
+
+    public void StartPlay()
+    {
+        ReachObjective();
+        Host.Click(OkButton);
+        Host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,71 @@
+namespace Morvane.Window.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void DefaultsWithNoArguments()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Null(o.Error);
+        Assert.Equal(("MainMenu", 1280, 720, 60), (o.Scene, o.Width, o.Height, o.Fps));
+        Assert.False(o.Fullscreen || o.Mute || o.ShowHelp);
+        Assert.Null(o.Level);
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/m", "--windowed", "1600x900", "--fullscreen", "--fps", "144",
+            "--scene", "RenderCheck", "--level", "12", "--mute", "--screenshot", "out/a.png", "--frames", "5"]);
+        Assert.Null(o.Error);
+        Assert.Equal("/tmp/m", o.DataDir);
+        Assert.Equal((1600, 900, 144), (o.Width, o.Height, o.Fps));
+        Assert.True(o.Fullscreen && o.Mute && o.SceneGiven);
+        Assert.Equal("RenderCheck", o.Scene);
+        Assert.Equal(12, o.Level);
+        Assert.Equal(("out/a.png", 5), (o.ScreenshotPath, o.Frames));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--windowed")]
+    [InlineData("--windowed", "800")]
+    [InlineData("--windowed", "320x200")]
+    [InlineData("--windowed", "axb")]
+    [InlineData("--windowed", "-800x600")]
+    [InlineData("--fps", "0")]
+    [InlineData("--fps", "fast")]
+    [InlineData("--fps", "--mute")]
+    [InlineData("--level", "30")]
+    [InlineData("--level", "x")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--frames", "5")]
+    [InlineData("--screenshot", "a.png", "--frames", "0")]
+    [InlineData("--scene", "")]
+    public void RejectsBadInputWithAMessage(params string[] args)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.False(string.IsNullOrWhiteSpace(o.Error));
+    }
+
+    [Theory]
+    [InlineData(2, "--no-such-option")]
+    [InlineData(2, "--scene", "NoSuchScene")]
+    [InlineData(2, "--fps", "9999")]
+    [InlineData(0, "--version")]
+    [InlineData(0, "--help")]
+    [InlineData(0, "--list-scenes")]
+    public void ExitCodesAndWhereTheTextGoes(int code, params string[] args)
+    {
+        var err = new StringWriter(); var output = new StringWriter();
+        var (oldErr, oldOut) = (Console.Error, Console.Out);
+        Console.SetError(err); Console.SetOut(output);
+        try { Assert.Equal(code, Program.Main(args)); }
+        finally { Console.SetError(oldErr); Console.SetOut(oldOut); }
+        if (code == 2) { Assert.Contains("Morvane:", err.ToString()); Assert.Equal("", output.ToString()); }
+        else Assert.NotEqual("", output.ToString());
+        if (args[0] == "--list-scenes") Assert.Contains("RenderCheck", output.ToString().Split('\n', StringSplitOptions.TrimEntries));
+        if (args[0] == "--version") Assert.Matches(@"^Morvane \d+\.\d+\.\d+", output.ToString());
+    }
+}

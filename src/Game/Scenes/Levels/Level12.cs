@@ -34,7 +34,9 @@ public sealed class Level12 : ILevelContent
         k.Ground(100, 240, 70, 90, k.Grass);
         // the hill: the road climbs at 11° to the plateau, whose top is 8 m up
         k.Ridge(-60, 60, k.Grass, V(130, 0), V(170, 8), V(215, 8), V(215, 0));
+        // embankments carry the station track off both ends of the plateau
         k.Ground(60, 240, 200, 212, k.Grass, 8f, 8f);
+        k.Ground(-100, -60, 200, 212, k.Grass, 8f, 8f);
         k.FreightLoop(80, 0);
         k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
         k.SlopedStrip(-30, LevelKit.BikePathWidth, 130, 0, 170, 8, k.Road);

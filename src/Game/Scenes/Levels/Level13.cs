@@ -33,10 +33,19 @@ public sealed class Level13 : ILevelContent
         k.FenceRect(-70, 70, -10, 190, -4, 4);
         k.Path(6, k.Sand, V(0, -10), V(0, 146));
         k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 146), V(14, 150), V(14, 178), V(0, 184), V(0, 190));
-        for (float z = 21.5f; z < 100; z += 4f)
+        // stalls stand shoulder to shoulder, so the popcorn fire really closes the midway
+        for (float z = 21.5f; z < 100; z += 3f)
         {
             k.Stall(-6, z, (int)z, -90f, 3, 3, 3);
             k.Stall(6, z, (int)z + 1, 90f, 3, 3, 3);
+        }
+        // rope barriers between the midway's edge and the stall fronts at the fire
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            k.Decor(new Vector3(sx * 3.2f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
+            k.Decor(new Vector3(sx * 4.4f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
+            k.Decor(new Vector3(sx * 3.8f, 0.8f, 50), new Vector3(1.4f, 0.08f, 0.08f), Color.FromHex("#D62828"));
+            k.WallCollider(new Vector3(sx * 3.8f, 0.75f, 50), new Vector3(1.6f, 1.5f, 0.3f));
         }
         k.Prop(Rides.FerrisWheel(k.Scenery, 22), new Vector3(-40, 12, 80));
         k.WallCollider(new Vector3(-40, 6, 80), new Vector3(8, 12, 3));

@@ -51,8 +51,8 @@ public sealed class Level29 : ILevelContent
         k.RotatedWall(new Vector3(22, 0.75f, 72), new Vector3(2, 1.5f, 4), 20f);
         k.Prop(Scenery.TyreStack(k.Scenery, 3), new Vector3(19, 0, 76));
         k.WallCollider(new Vector3(19, 0.5f, 76), new Vector3(1, 1, 1));
-        k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(9, 0, 75), -75f);
-        k.RotatedWall(new Vector3(9, 0.75f, 75), new Vector3(2, 1.5f, 4), -75f);
+        k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
+        k.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
         k.FreightLoop(100, 5);
         k.Canal(-80, 80, 135, 149, 30, k.Grass);
         k.LiftBridge(135, 149, 132);

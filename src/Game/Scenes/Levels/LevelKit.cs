@@ -50,7 +50,7 @@ internal sealed class LevelKit
     public Color Sand => P.Sand;
     public Color Mud => P.Mud;
     /// <summary>Town paving: light concrete by day, dark at night so the lamps carry the scene.</summary>
-    public Color Pavement => Night ? MeshBuilder.Shade(Concrete, 0.35f) : Concrete;
+    public Color Pavement => Night ? MeshBuilder.Shade(Concrete, 0.5f) : Concrete;
     public static readonly Color Gravel = Color.FromHex("#A39A8C");
     public static readonly Color Concrete = Color.FromHex("#B9B9B4");
     public static readonly Color Cobble = Color.FromHex("#9C8F80");
@@ -166,7 +166,7 @@ internal sealed class LevelKit
             float yaw = MathF.Atan2(d.X, d.Y) * Transform.Rad2Deg;
             land.Push(new Vector3((a.X + b.X) / 2, y + 0.025f, (a.Y + b.Y) / 2), new Vector3(0, yaw, 0));
             land.Box(Vector3.Zero, new Vector3(width, 0.05f, len), MeshBuilder.Shade(color, 0.85f), color);
-            if (width >= RoadWidth)
+            if (width >= RoadWidth && color == Road)
                 for (float z = -len / 2 + 2f; z + 2f < len / 2; z += 5f)
                     land.Plane(new Vector3(0, 0.027f, z + 1f), 0.2f, 2f, KitColors.White);
             land.Pop();

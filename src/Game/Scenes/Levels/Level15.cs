@@ -34,7 +34,7 @@ public sealed class Level15 : ILevelContent
         k.Building("House", new Vector3(0, 3, -8), new Vector3(14, 6, 8), k.Pastel(1), BuildingStyle.House, 180f);
         foreach (var (x, z) in new[] { (-18f, 5f), (18f, 5f), (-22f, 55f), (-5f, 62f) }) k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(x, 0, z));
         k.Tree(-14, 32);
-        k.HiddenSolid(new Vector3(-14, 1.5f, 32), new Vector3(0.4f, 3, 0.4f));
+        k.WallCollider(new Vector3(-14, 1.5f, 32), new Vector3(0.4f, 3, 0.4f));
         // the swing's branch, reaching from the crown out over the rope's pivot
         k.Decor(new Vector3(-13, 4.1f, 30.5f), new Vector3(2.4f, 0.25f, 0.25f), KitColors.DarkWood);
         k.FenceRect(16, 24, 36, 44, 18.5f, 21.5f);

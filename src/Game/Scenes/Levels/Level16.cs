@@ -31,7 +31,7 @@ public sealed class Level16 : ILevelContent
         k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -8), V(0, 30));
         k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 42), V(0, 92));
         k.Tree(6.5f, 20.5f);
-        k.HiddenSolid(new Vector3(6.5f, 1.5f, 20.5f), new Vector3(0.4f, 3, 0.4f));
+        k.WallCollider(new Vector3(6.5f, 1.5f, 20.5f), new Vector3(0.4f, 3, 0.4f));
         k.Decor(new Vector3(5.5f, 3.9f, 20.2f), new Vector3(2.2f, 0.2f, 0.2f), KitColors.DarkWood);
         k.GateFence(-40, 40, 60, "");
         k.FenceRect(-5, 5, 92, 102, -1.5f, 1.5f);

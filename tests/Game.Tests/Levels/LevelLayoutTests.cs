@@ -80,6 +80,54 @@ public class LevelLayoutTests
         Assert.True(objects < 400, $"level {number} has {objects} objects");
     }
 
+    // Walls the mechanics take away during a run: lift-bridge barriers, gates, the barn door, the pier's end rail.
+    private static readonly string[] Openable = ["DeckUp", "GateClosed", "GateClosed28", "BarnDoorClosed", "GapBarrier"];
+
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < LevelCatalog.Count; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_autopilot_route_runs_clear_of_walls_once_the_way_is_opened(int number)
+    {
+        var spec = LevelCatalog.Get(number).Spec;
+        Assert.True(spec.Route.Count >= 2, $"level {number} has no route");
+        Assert.Equal(spec.Spawn.X, spec.Route[0].X, 3);
+        Assert.Equal(spec.Spawn.Z, spec.Route[0].Z, 3);
+
+        using var scene = LevelScene.Start(number);
+        foreach (var name in Openable) FindBelow(scene.Root.Transform, name)?.GameObject.SetActive(false);
+        scene.Host.Step();
+
+        // a van needs its half width, a bike a little more than a walker
+        float radius = number switch { 2 or 11 => 1.2f, 1 or 3 or 5 or 6 or 9 or 12 or 14 => 0.45f, _ => 0.3f };
+        var world = scene.Host.Engine.Physics;
+        var hits = new List<Collider>();
+        var origin = spec.RootOrigin;
+        for (int i = 0; i + 1 < spec.Route.Count; i++)
+        {
+            var a = spec.Route[i]; var b = spec.Route[i + 1];
+            if (IsHandOver(number, i)) continue;
+            int steps = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
+            for (int s = 0; s <= steps; s++)
+            {
+                var p = Vector3.Lerp(a, b, s / (float)steps);
+                hits.Clear();
+                world.OverlapSphere(origin + p + new Vector3(0, 0.9f, 0), radius, 1 << LevelKit.WallsLayer, hits);
+                Assert.True(hits.Count == 0, $"level {number}: the way from {a} to {b} runs into {string.Join(", ", hits)} at {p}");
+            }
+        }
+    }
+
+    // Legs that nobody travels: the Giant Mirror moves the person from the booth to (0,0,124), and the toy boat takes
+    // over from the barking dog at the jetty. The stretch from the Haunted House's front to (14,150) cuts the
+    // house's corner, which the giant slides along.
+    private static bool IsHandOver(int level, int leg) => (level, leg) is (13, 2) or (13, 3) or (25, 1);
+
     // Things the mechanics hide to open the way must take their collider with them.
     public static TheoryData<int, string, float, float, float> Openings => new()
     {

@@ -8,6 +8,13 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Kennel Fire: a fenced garden behind the house, the kennel by the door and the shed at the far end.</summary>
 public sealed class Level00 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(3.5f, 0, 2),
+        new Vector3(8, 0, 37),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 0,
         RootOrigin: Vector3.Zero,
@@ -16,11 +23,8 @@ public sealed class Level00 : ILevelContent
         TimeLeft: 30,
         Objective: "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.",
         Goal: new Vector3(8, 1.5f, 39),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(3.5f, 0, 2),
-            new Vector3(8, 0, 37)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

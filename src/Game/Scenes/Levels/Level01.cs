@@ -8,6 +8,16 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>First Ride: a tree-lined bike path across the meadow, past the cow field and the windmill, to the shelter.</summary>
 public sealed class Level01 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 60),
+        new Vector3(20, 0, 90),
+        new Vector3(20, 0, 120),
+        new Vector3(0, 0, 150),
+        new Vector3(0, 0, 192),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 1,
         RootOrigin: Vector3.Zero,
@@ -16,14 +26,8 @@ public sealed class Level01 : ILevelContent
         TimeLeft: 45,
         Objective: "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.",
         Goal: new Vector3(0, 1.5f, 192),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 60),
-            new Vector3(20, 0, 90),
-            new Vector3(20, 0, 120),
-            new Vector3(0, 0, 150),
-            new Vector3(0, 0, 192)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

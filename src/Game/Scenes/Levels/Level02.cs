@@ -8,6 +8,14 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Night Lights: an L-shaped avenue through a lit town, a cross street to the east, the night shelter at the end.</summary>
 public sealed class Level02 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 72),
+        new Vector3(60, 0, 80),
+        new Vector3(60, 0, 200),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 2,
         RootOrigin: Vector3.Zero,
@@ -16,12 +24,8 @@ public sealed class Level02 : ILevelContent
         TimeLeft: 50,
         Objective: "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!",
         Goal: new Vector3(60, 1.5f, 200),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 72),
-            new Vector3(60, 0, 80),
-            new Vector3(60, 0, 200)),
-        Night: true);
+        RouteMid: Midpoint(Way),
+        Night: true) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,14 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Level Crossing: a country road over the freight line to the cottage.</summary>
 public sealed class Level03 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 100),
+        new Vector3(-30, 0, 170),
+        new Vector3(-30, 0, 190),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 3,
         RootOrigin: LevelCatalog.RegionR,
@@ -16,12 +24,8 @@ public sealed class Level03 : ILevelContent
         TimeLeft: 45,
         Objective: "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!",
         Goal: new Vector3(-30, 1.5f, 190),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 100),
-            new Vector3(-30, 0, 170),
-            new Vector3(-30, 0, 190)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,14 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Gorge Zipline: the plateau with its zipline deck, the gorge, and the landing terrace 12 m down.</summary>
 public sealed class Level04 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 44),
+        new Vector3(0, 2.5f, 46),
+        new Vector3(0, -10, 186),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 4,
         RootOrigin: Vector3.Zero,
@@ -16,12 +24,8 @@ public sealed class Level04 : ILevelContent
         TimeLeft: 40,
         Objective: "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.",
         Goal: new Vector3(0, -11, 185),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 44),
-            new Vector3(0, 2.5f, 46),
-            new Vector3(0, -10, 186)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,16 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Muddy Shortcut: the paved farm lane around the fields and the straight mud track, both ending at the red barn.</summary>
 public sealed class Level05 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 60),
+        new Vector3(60, 0, 100),
+        new Vector3(60, 0, 115),
+        new Vector3(60, 0, 150),
+        new Vector3(20, 0, 175),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 5,
         RootOrigin: Vector3.Zero,
@@ -16,14 +26,8 @@ public sealed class Level05 : ILevelContent
         TimeLeft: 45,
         Objective: "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?",
         Goal: new Vector3(20, 1.5f, 175),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 60),
-            new Vector3(60, 0, 100),
-            new Vector3(60, 0, 115),
-            new Vector3(60, 0, 150),
-            new Vector3(20, 0, 175)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

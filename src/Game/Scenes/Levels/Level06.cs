@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Market Town: the high street through the market square, over the canal by the lift bridge, to the pet shop.</summary>
 public sealed class Level06 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 66),
+        new Vector3(-18, 0, 76),
+        new Vector3(-18, 0, 96),
+        new Vector3(0, 0, 106),
+        new Vector3(0, 0, 118),
+        new Vector3(0, 0, 195),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 6,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level06 : ILevelContent
         TimeLeft: 55,
         Objective: "Ride through the busy market to the pet shop. Go gently near people and wait for the bridge to come down.",
         Goal: new Vector3(0, 1.5f, 195),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 66),
-            new Vector3(-18, 0, 76),
-            new Vector3(-18, 0, 96),
-            new Vector3(0, 0, 106),
-            new Vector3(0, 0, 118),
-            new Vector3(0, 0, 195)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

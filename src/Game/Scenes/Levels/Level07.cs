@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Ride and Wade: the bike rack, the park path, and the stream the rider wades across to the owner.</summary>
 public sealed class Level07 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 18),
+        new Vector3(0, 0, 60),
+        new Vector3(-25, 0, 100),
+        new Vector3(-25, 0, 139),
+        new Vector3(-20, 0, 156),
+        new Vector3(-20, 0, 183),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 7,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level07 : ILevelContent
         TimeLeft: 55,
         Objective: "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.",
         Goal: new Vector3(-20, 1.5f, 183),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 18),
-            new Vector3(0, 0, 60),
-            new Vector3(-25, 0, 100),
-            new Vector3(-25, 0, 139),
-            new Vector3(-20, 0, 156),
-            new Vector3(-20, 0, 183)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

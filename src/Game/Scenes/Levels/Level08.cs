@@ -8,6 +8,12 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Night Skatepark: boardwalk, kicker, the water channel to jump, and the plaza up to the ice-cream kiosk.</summary>
 public sealed class Level08 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 172),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 8,
         RootOrigin: Vector3.Zero,
@@ -16,10 +22,8 @@ public sealed class Level08 : ILevelContent
         TimeLeft: 45,
         Objective: "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!",
         Goal: new Vector3(0, 1.5f, 172),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 172)),
-        Night: true);
+        RouteMid: Midpoint(Way),
+        Night: true) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,18 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Catch the Train: a road over the ridge to the station platform.</summary>
 public sealed class Level09 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 50),
+        new Vector3(0, 6, 85),
+        new Vector3(0, 0, 120),
+        new Vector3(30, 0, 140),
+        new Vector3(30, 0, 170),
+        new Vector3(10, 0, 188),
+        new Vector3(10, 1, 199),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 9,
         RootOrigin: LevelCatalog.RegionR,
@@ -16,16 +28,8 @@ public sealed class Level09 : ILevelContent
         TimeLeft: 45,
         Objective: "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.",
         Goal: new Vector3(10, 2.5f, 199),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 50),
-            new Vector3(0, 6, 85),
-            new Vector3(0, 0, 120),
-            new Vector3(30, 0, 140),
-            new Vector3(30, 0, 170),
-            new Vector3(10, 0, 188),
-            new Vector3(10, 1, 199)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

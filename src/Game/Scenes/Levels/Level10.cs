@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Lighthouse Run: the east shore and jetty, the lake with rocks, the lighthouse island and the forest below the zipline.</summary>
 public sealed class Level10 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(45, 0, 10),
+        new Vector3(15, 0, 10),
+        new Vector3(-20, 0, 10),
+        new Vector3(-40, 0, 28),
+        new Vector3(-51, 0, 30),
+        new Vector3(-70, 14, 36),
+        new Vector3(-70, 1, 160),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 10,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level10 : ILevelContent
         TimeLeft: 70,
         Objective: "Ride the jetski to the lighthouse island, then zip down to the rescue cabin. Time the swinging log and dodge the branches.",
         Goal: new Vector3(-70, 0, 159),
-        RouteMid: Midpoint(
-            new Vector3(45, 0, 10),
-            new Vector3(15, 0, 10),
-            new Vector3(-20, 0, 10),
-            new Vector3(-40, 0, 28),
-            new Vector3(-51, 0, 30),
-            new Vector3(-70, 14, 36),
-            new Vector3(-70, 1, 160)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Storm Chase: the outskirts road that forks into the flooded underpass and the avenue, to the farm shed.</summary>
 public sealed class Level11 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 55),
+        new Vector3(40, 0, 62),
+        new Vector3(40, 0, 100),
+        new Vector3(40, 0, 132),
+        new Vector3(40, 0, 188),
+        new Vector3(50, 0, 194),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 11,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level11 : ILevelContent
         TimeLeft: 55,
         Objective: "A frightened dog ran off in the storm. Follow it in the rescue van to its hiding place, and keep out of the flooded underpass.",
         Goal: new Vector3(50, 1.5f, 194),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 55),
-            new Vector3(40, 0, 62),
-            new Vector3(40, 0, 100),
-            new Vector3(40, 0, 132),
-            new Vector3(40, 0, 188),
-            new Vector3(50, 0, 194)),
-        Night: true);
+        RouteMid: Midpoint(Way),
+        Night: true) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

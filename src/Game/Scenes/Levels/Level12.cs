@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Ridge Relay: over the freight line, up the hill road to the station on the plateau.</summary>
 public sealed class Level12 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 72),
+        new Vector3(0, 0, 110),
+        new Vector3(-30, 0, 130),
+        new Vector3(-30, 8, 172),
+        new Vector3(0, 8, 188),
+        new Vector3(0, 9, 199),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 12,
         RootOrigin: LevelCatalog.RegionR,
@@ -16,15 +27,8 @@ public sealed class Level12 : ILevelContent
         TimeLeft: 60,
         Objective: "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.",
         Goal: new Vector3(0, 10.5f, 200),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 72),
-            new Vector3(0, 0, 110),
-            new Vector3(-30, 0, 130),
-            new Vector3(-30, 8, 172),
-            new Vector3(0, 8, 188),
-            new Vector3(0, 9, 199)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

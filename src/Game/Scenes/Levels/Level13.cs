@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Funfair: the midway between the stalls, the rides, the Giant Mirror booth and the Haunted House by the exit.</summary>
 public sealed class Level13 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 45),
+        new Vector3(0, 0, 110),
+        new Vector3(0, 0, 145),
+        new Vector3(14, 0, 150),
+        new Vector3(14, 0, 178),
+        new Vector3(0, 0, 184),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 13,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level13 : ILevelContent
         TimeLeft: 75,
         Objective: "A puppy is stuck on the roof of the Haunted House! Put out the popcorn fire, grow tall in the Giant Mirror, then lift the puppy down and take it to the gate.",
         Goal: new Vector3(0, 3, 184),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 45),
-            new Vector3(0, 0, 110),
-            new Vector3(0, 0, 145),
-            new Vector3(14, 0, 150),
-            new Vector3(14, 0, 178),
-            new Vector3(0, 0, 184)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

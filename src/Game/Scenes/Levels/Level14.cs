@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Grand Delivery: lane, hedge fork with mud, town street, canal bridge and the freight line before the big shelter.</summary>
 public sealed class Level14 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 50),
+        new Vector3(30, 0, 75),
+        new Vector3(0, 0, 100),
+        new Vector3(0, 0, 140),
+        new Vector3(0, 0, 168),
+        new Vector3(0, 0, 196),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 14,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level14 : ILevelContent
         TimeLeft: 70,
         Objective: "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.",
         Goal: new Vector3(0, 1.5f, 196),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 50),
-            new Vector3(30, 0, 75),
-            new Vector3(0, 0, 100),
-            new Vector3(0, 0, 140),
-            new Vector3(0, 0, 168),
-            new Vector3(0, 0, 196)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,13 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Garden Fetch: a fenced garden with the swing tree, the hen run and the owner's bench.</summary>
 public sealed class Level15 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(-12, 0, 28),
+        new Vector3(10, 0, 54),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 15,
         RootOrigin: Vector3.Zero,
@@ -16,11 +23,8 @@ public sealed class Level15 : ILevelContent
         TimeLeft: 35,
         Objective: "Fetch the red ball from under the rope swing and bring it back to your owner on the bench.",
         Goal: new Vector3(10, 1.5f, 54),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(-12, 0, 28),
-            new Vector3(10, 0, 54)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,13 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Stream Gate: a woodland trail through the stream to the farm gate and the puppies' pen.</summary>
 public sealed class Level16 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(1.5f, 0, 57),
+        new Vector3(0, 0, 91),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 16,
         RootOrigin: Vector3.Zero,
@@ -16,11 +23,8 @@ public sealed class Level16 : ILevelContent
         TimeLeft: 40,
         Objective: "Splash across the stream and push open the farm gate. The puppies are waiting on the other side!",
         Goal: new Vector3(0, 1.5f, 91),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(1.5f, 0, 57),
-            new Vector3(0, 0, 91)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,15 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Junkyard: lanes between wrecks and tyres, the crane, the crate and the gate out.</summary>
 public sealed class Level17 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 40),
+        new Vector3(15, 0, 64),
+        new Vector3(-10, 0, 80),
+        new Vector3(-30, 0, 100),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 17,
         RootOrigin: Vector3.Zero,
@@ -16,13 +25,8 @@ public sealed class Level17 : ILevelContent
         TimeLeft: 50,
         Objective: "A puppy is trapped in a crate! Tug the rope to open it, then lead the puppy out through the junkyard gate.",
         Goal: new Vector3(-30, 1.5f, 100),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 40),
-            new Vector3(15, 0, 64),
-            new Vector3(-10, 0, 80),
-            new Vector3(-30, 0, 100)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,13 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Bone at Night: an orchard with a stone path, the shed and the kennel.</summary>
 public sealed class Level18 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(12, 0, 68),
+        new Vector3(-10, 0, 96),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 18,
         RootOrigin: Vector3.Zero,
@@ -16,11 +23,8 @@ public sealed class Level18 : ILevelContent
         TimeLeft: 45,
         Objective: "Before bedtime, hide your bone! Carry it through the dark garden, dig a hole in the soft soil, then go to your kennel.",
         Goal: new Vector3(-10, 1.5f, 96),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(12, 0, 68),
-            new Vector3(-10, 0, 96)),
-        Night: true);
+        RouteMid: Midpoint(Way),
+        Night: true) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

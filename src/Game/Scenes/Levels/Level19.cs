@@ -8,6 +8,14 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Barn Alarm: a farmyard with the farmhouse, the sheep pen and the barn with its doorway.</summary>
 public sealed class Level19 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(-20, 0, 53),
+        new Vector3(23, 0, 104),
+        new Vector3(23, 0, 116),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 19,
         RootOrigin: Vector3.Zero,
@@ -16,12 +24,8 @@ public sealed class Level19 : ILevelContent
         TimeLeft: 50,
         Objective: "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.",
         Goal: new Vector3(23, 1.5f, 116),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(-20, 0, 53),
-            new Vector3(23, 0, 104),
-            new Vector3(23, 0, 116)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

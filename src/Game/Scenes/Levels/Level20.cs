@@ -8,6 +8,12 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Park Dash: the park race track to the finish arch and the treat bowl.</summary>
 public sealed class Level20 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 92),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 20,
         RootOrigin: LevelCatalog.RegionS,
@@ -16,10 +22,8 @@ public sealed class Level20 : ILevelContent
         TimeLeft: 30,
         Objective: "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.",
         Goal: new Vector3(1.5f, 1, 87),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 92)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,15 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Market Pups: a cobbled street lined with stalls, ending at the fountain.</summary>
 public sealed class Level21 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 20),
+        new Vector3(-6, 0, 76),
+        new Vector3(-12, 0, 80),
+        new Vector3(0, 0, 146),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 21,
         RootOrigin: Vector3.Zero,
@@ -16,13 +25,8 @@ public sealed class Level21 : ILevelContent
         TimeLeft: 55,
         Objective: "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!",
         Goal: new Vector3(0, 1.5f, 146),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 20),
-            new Vector3(-6, 0, 76),
-            new Vector3(-12, 0, 80),
-            new Vector3(0, 0, 146)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {
@@ -30,7 +34,7 @@ public sealed class Level21 : ILevelContent
         k.Ground(-40, 40, -10, 170, LevelKit.Cobble);
         for (float z = 21.5f; z < 120; z += 4f)
         {
-            if (z > 74 && z < 86) continue; // the gap where the basket sits behind the west row
+            if (z > 74 && z < 100) continue; // the gap by the basket, wide enough for the way back to the fountain
             k.Stall(-10, z, (int)z, -90f);
         }
         for (float z = 21.5f; z < 120; z += 4f) k.Stall(10, z, (int)z + 2, 90f);

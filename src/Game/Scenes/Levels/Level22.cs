@@ -8,6 +8,15 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Pier Gangplank: beach, shallows, the long pier and the pontoon beyond the gap.</summary>
 public sealed class Level22 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 45),
+        new Vector3(0, 1, 60),
+        new Vector3(2, 1, 99),
+        new Vector3(0, 1, 125),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 22,
         RootOrigin: Vector3.Zero,
@@ -16,13 +25,8 @@ public sealed class Level22 : ILevelContent
         TimeLeft: 50,
         Objective: "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.",
         Goal: new Vector3(0, 2.5f, 125),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 45),
-            new Vector3(0, 1, 60),
-            new Vector3(2, 1, 99),
-            new Vector3(0, 1, 125)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

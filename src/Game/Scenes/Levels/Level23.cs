@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Rail Yard: a gravel yard crossed by two freight lines, with sidings and the station hut.</summary>
 public sealed class Level23 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 33),
+        new Vector3(0, 0, 47),
+        new Vector3(20, 0, 63),
+        new Vector3(-10, 0, 88),
+        new Vector3(-10, 0, 102),
+        new Vector3(-20, 0, 127),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 23,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level23 : ILevelContent
         TimeLeft: 65,
         Objective: "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.",
         Goal: new Vector3(-20, 1.5f, 127),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 33),
-            new Vector3(0, 0, 47),
-            new Vector3(20, 0, 63),
-            new Vector3(-10, 0, 88),
-            new Vector3(-10, 0, 102),
-            new Vector3(-20, 0, 127)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

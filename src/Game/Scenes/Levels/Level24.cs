@@ -8,6 +8,15 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Campfire Night: tents, a hedge with the campfire in its gap, the big oak and the caravan.</summary>
 public sealed class Level24 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 44),
+        new Vector3(0, 0, 56),
+        new Vector3(-15, 0, 93),
+        new Vector3(20, 0, 140),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 24,
         RootOrigin: Vector3.Zero,
@@ -16,13 +25,8 @@ public sealed class Level24 : ILevelContent
         TimeLeft: 60,
         Objective: "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.",
         Goal: new Vector3(20, 1.5f, 140),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 44),
-            new Vector3(0, 0, 56),
-            new Vector3(-15, 0, 93),
-            new Vector3(20, 0, 140)),
-        Night: true);
+        RouteMid: Midpoint(Way),
+        Night: true) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Toy Boat: the lawn with the boathouse and jetty, and the lake with its island.</summary>
 public sealed class Level25 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(6, 0, 29),
+        new Vector3(0, 0.2f, 43),
+        new Vector3(0, 0, 60),
+        new Vector3(0, 0, 87),
+        new Vector3(-6, 0, 60),
+        new Vector3(-6, 0, 45),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 25,
         RootOrigin: Vector3.Zero,
@@ -16,14 +27,8 @@ public sealed class Level25 : ILevelContent
         TimeLeft: 55,
         Objective: "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.",
         Goal: new Vector3(-6, 1, 45),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(6, 0, 29),
-            new Vector3(0, 0, 60),
-            new Vector3(0, 0, 87),
-            new Vector3(-6, 0, 60),
-            new Vector3(-6, 0, 45)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,12 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Beach Dash: the beach race track by the sea to the finish arch.</summary>
 public sealed class Level26 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, -6),
+        new Vector3(0, 0, 92),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 26,
         RootOrigin: LevelCatalog.RegionS,
@@ -16,10 +22,8 @@ public sealed class Level26 : ILevelContent
         TimeLeft: 30,
         Objective: "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.",
         Goal: new Vector3(1.5f, 1, 87),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, -6),
-            new Vector3(0, 0, 92)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

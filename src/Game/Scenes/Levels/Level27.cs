@@ -8,6 +8,15 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Building Site: scaffold, puddles, the big pipe, the crane and the site office.</summary>
 public sealed class Level27 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(-12, 0, 28),
+        new Vector3(-5, 0, 45),
+        new Vector3(30, 0, 62),
+        new Vector3(0, 0, 114),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 27,
         RootOrigin: Vector3.Zero,
@@ -16,13 +25,8 @@ public sealed class Level27 : ILevelContent
         TimeLeft: 55,
         Objective: "A puppy is hiding in a big pipe on the building site. Fetch the squeaky toy, take it to the pipe, then lead the puppy to the site office.",
         Goal: new Vector3(0, 1.5f, 114),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(-12, 0, 28),
-            new Vector3(-5, 0, 45),
-            new Vector3(30, 0, 62),
-            new Vector3(0, 0, 114)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -8,6 +8,17 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Mountain Village: a snowy valley with the brook, the village gate, the street of chalets, the tram line and the ski hut.</summary>
 public sealed class Level28 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(1.5f, 0, 57),
+        new Vector3(0, 0, 70),
+        new Vector3(-20, 0, 100),
+        new Vector3(-20, 0, 120),
+        new Vector3(-14, 0, 146),
+        new Vector3(-20, 0, 153),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 28,
         RootOrigin: Vector3.Zero,
@@ -16,15 +27,8 @@ public sealed class Level28 : ILevelContent
         TimeLeft: 65,
         Objective: "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.",
         Goal: new Vector3(-20, 1.5f, 153),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(1.5f, 0, 57),
-            new Vector3(0, 0, 70),
-            new Vector3(-20, 0, 100),
-            new Vector3(-20, 0, 120),
-            new Vector3(-14, 0, 146),
-            new Vector3(-20, 0, 153)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {
@@ -37,9 +41,9 @@ public sealed class Level28 : ILevelContent
         k.Ground(50, 240, 100, 120, k.P.Snow);
         k.GateFence(-50, 50, 60, "28");
         k.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, 42), V(0, 62), V(-20, 100), V(-20, 155));
-        static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 140;
-        k.Street(V(-20, 100), V(-20, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f);
-        k.Street(V(0, 62), V(-20, 100), 2.5f, 2, 282, Open, depth: 8f, minH: 7f, maxH: 7f);
+        static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;
+        k.Street(V(-20, 100), V(-20, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
+        k.Street(V(0, 62), V(-20, 100), 2.5f, 2, 282, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
         k.FreightLoop(110, -20);
         // the chapel and its open belfry, where the bell swings
         k.Building("Chapel", new Vector3(-40, 4, 90), new Vector3(8, 8, 10), KitColors.White, BuildingStyle.House, -90f);

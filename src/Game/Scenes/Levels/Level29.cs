@@ -8,6 +8,18 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>The Great Rescue: stream, hedge with the bonfire, junk corner, freight line, canal bridge, market plaza and the big shelter.</summary>
 public sealed class Level29 : ILevelContent
 {
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 44),
+        new Vector3(0, 0, 56),
+        new Vector3(15, 0, 64),
+        new Vector3(5, 0, 90),
+        new Vector3(5, 0, 108),
+        new Vector3(0, 0, 126),
+        new Vector3(0, 0, 192),
+    ];
+
     public LevelSpec Spec { get; } = new(
         Number: 29,
         RootOrigin: Vector3.Zero,
@@ -16,16 +28,8 @@ public sealed class Level29 : ILevelContent
         TimeLeft: 90,
         Objective: "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!",
         Goal: new Vector3(0, 1.5f, 192),
-        RouteMid: Midpoint(
-            new Vector3(0, 0, 0),
-            new Vector3(0, 0, 44),
-            new Vector3(0, 0, 56),
-            new Vector3(15, 0, 64),
-            new Vector3(5, 0, 90),
-            new Vector3(5, 0, 108),
-            new Vector3(0, 0, 126),
-            new Vector3(0, 0, 192)),
-        Night: false);
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
 
     public void Build(LevelBuildContext context)
     {

@@ -248,8 +248,7 @@ internal sealed class LevelKit
     public GameObject Building(string name, Vector3 center, Vector3 size, Color wall, BuildingStyle style = BuildingStyle.House, float yaw = 0f)
     {
         var go = Place(Content.Models.Scenery.Building(Scenery, size, wall, style, P, name), center, yaw);
-        var s = MathF.Abs(yaw % 180f) > 45f && MathF.Abs(yaw % 180f) < 135f ? new Vector3(size.Z, size.Y, size.X) : size;
-        WallCollider(center, s);
+        RotatedWall(center, size, yaw);
         return go;
     }
 
@@ -375,6 +374,8 @@ internal sealed class LevelKit
             var dir = d / len; var side = new Vector2(dir.Y, -dir.X);
             for (float s = step / 2; s < len; s += step)
             {
+                // corners stay clear: vehicles cut them
+                if (i > 0 && s < 12f || i + 2 < points.Length && s > len - 12f) continue;
                 var p = a + dir * s + side * offset * ((int)(s / step) % 2 == 0 ? 1 : -1);
                 LampPost(p.X, p.Y);
             }
@@ -493,7 +494,8 @@ internal sealed class LevelKit
     /// Spots for which <paramref name="skip"/> answers true (junctions, cross streets) stay empty.
     /// </summary>
     public void Street(Vector2 a, Vector2 b, float roadHalf, float setback, int seed, Func<Vector2, bool>? skip = null,
-        bool left = true, bool right = true, float depth = 10f, float minH = 6f, float maxH = 14f)
+        bool left = true, bool right = true, float depth = 10f, float minH = 6f, float maxH = 14f,
+        float minW = 10f, float maxW = 20f, BuildingStyle style = BuildingStyle.House, string name = "House")
     {
         var d = b - a; float len = d.Length();
         var dir = d / len; var n = new Vector2(dir.Y, -dir.X);
@@ -504,14 +506,14 @@ internal sealed class LevelKit
             float t = 3f;
             while (true)
             {
-                float w = 10 + rng.Next(0, 11);
+                float w = minW + rng.Next(0, (int)(maxW - minW) + 1);
                 if (t + w > len - 3f) break;
                 float h = minH + (float)rng.NextDouble() * (maxH - minH);
                 var c2 = a + dir * (t + w / 2) + n * side * (roadHalf + setback + depth / 2);
                 var front = -n * side;
                 float yaw = MathF.Atan2(-front.X, -front.Y) * Transform.Rad2Deg;
                 bool fits = skip == null || !(skip(c2) || skip(c2 + dir * (w / 2)) || skip(c2 - dir * (w / 2)));
-                if (fits) Building("House", new Vector3(c2.X, h / 2, c2.Y), new Vector3(w, h, depth), Pastel(rng.Next(0, 4)), BuildingStyle.House, yaw);
+                if (fits) Building(name, new Vector3(c2.X, h / 2, c2.Y), new Vector3(w, h, depth), Pastel(rng.Next(0, 4)), style, yaw);
                 t += w + 2f + rng.Next(0, 3);
             }
         }
@@ -558,8 +560,9 @@ internal sealed class LevelKit
     /// <summary>A fence along x at z with a 3 m gate at x = 0: GateClosed (solid) and GateOpen (swung, hidden).</summary>
     public void GateFence(float x0, float x1, float z, string suffix)
     {
-        Fence(x0, z, -1.5f, z);
-        Fence(1.5f, z, x1, z);
+        // the fence stops short of the leaf, so the open gate leaves a clear 3.4 m
+        Fence(x0, z, -1.7f, z);
+        Fence(1.7f, z, x1, z);
         Decor(new Vector3(-1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood);
         Decor(new Vector3(1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood);
         Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateClosed" + suffix), new Vector3(0, 0.7f, z), new Vector3(3f, 1.4f, 0.1f));

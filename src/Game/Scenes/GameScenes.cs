@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Reset += GameStatics.ResetAll;
+        registry.Add("Gallery", GalleryScene.Build);
     }
 }

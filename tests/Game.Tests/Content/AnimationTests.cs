@@ -24,7 +24,7 @@ public class AnimationTests
 
     public static TheoryData<string, string> RiggedPrefabs => new()
     {
-        { "Person", "person" }, { "Dog", "dog" }, { "Puppy", "puppy" }, { "Cow", "quad" }, { "Cat", "quad" },
+        { "Person", "person" }, { "Dog", "dog" }, { "MotherDog", "dog" }, { "Puppy", "puppy" }, { "Cow", "quad" }, { "Cat", "quad" },
         { "Hen", "bird" }, { "Owl", "bird" }, { "ZipRider", "zip" }, { "Bike", "bike" }, { "Skateboard", "skate" },
     };
 
@@ -33,6 +33,7 @@ public class AnimationTests
         "Person" => Characters.Person(null),
         "Dog" => Characters.Dog(null),
         "Puppy" => Characters.Puppy(null),
+        "MotherDog" => Characters.Dog(null, 6, "MotherDog", withMouthItems: false),
         "ZipRider" => Rides.ZipRider(null),
         "Bike" => Vehicles.Bike(null),
         "Skateboard" => Vehicles.Skateboard(null),
@@ -83,6 +84,7 @@ public class AnimationTests
         foreach (var s in new[] { "pick_up", "mount", "grab", "amazed", "S_IDLE1", "watering", "S_IDLE", "fall" }) data.Add("Person", s);
         foreach (var s in new[] { "FastRun", "eat", "pick_up", "push", "tug", "dig", "bark", "S_IDLE1", "watering", "S_IDLE", "sit", "wag", "shiver" }) data.Add("Dog", s);
         foreach (var s in new[] { "sit", "shiver", "wag" }) data.Add("Puppy", s);
+        foreach (var s in new[] { "sit", "wag" }) data.Add("MotherDog", s);
         return data;
     }
 
@@ -90,7 +92,7 @@ public class AnimationTests
     [Theory, MemberData(nameof(ControllerStates))]
     public void Every_state_exists_and_returns_to_locomotion(string prefab, string state)
     {
-        var controller = prefab switch { "Person" => AnimatorKit.Person(), "Dog" => AnimatorKit.Dog(), _ => AnimatorKit.Puppy() };
+        var controller = prefab switch { "Person" => AnimatorKit.Person(), "Dog" => AnimatorKit.Dog(), "MotherDog" => AnimatorKit.StandingDog(), _ => AnimatorKit.Puppy() };
         var (host, _, animator) = Animated(() => Make(prefab), controller);
         using var _h = host;
         // The race's sprint and the treat follow their bools; the rest are played by name.

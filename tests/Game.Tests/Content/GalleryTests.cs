@@ -144,6 +144,22 @@ public class GalleryTests
     }
 
     [Fact]
+    public void A_music_button_starts_its_track_looping_and_a_second_press_stops_it()
+    {
+        var (host, _) = Open();
+        using var _h = host;
+        host.Click("Sounds");
+        var recorder = host.Engine.Audio.Recorder!;
+        const string button = "Gallery/GalleryCanvas/SoundsPage/Sheet/Sound.music.menu";
+        host.Click(button);
+        Assert.Contains(recorder.Events, e => e.Kind == AudioEventKind.Play && e.Clip == "music.menu" && e.Loop);
+        Assert.Equal(1, recorder.PlayingCount("music.menu"));
+        host.Click(button);
+        host.Step(1);
+        Assert.Equal(0, recorder.PlayingCount("music.menu"));
+    }
+
+    [Fact]
     public void Steady_orbit_with_an_animated_character_allocates_nothing()
     {
         var (host, gallery) = Open();

@@ -97,9 +97,12 @@ public static class ClipKit
     public static IReadOnlyList<AnimationClip> Puppy => puppy.Value;
 
     private static readonly Lazy<AnimationClip[]> motherDog = new(() =>
-        [QuadClips.Dog.Idle(), QuadClips.Dog.Wag(), QuadClips.Dog.Sit(), QuadClips.Dog.Walk(Gait.DogWalkCycle, Gait.DogWalkSwing)]);
+        [
+            QuadClips.Dog.Idle(), QuadClips.Dog.Walk(Gait.DogWalkCycle, Gait.DogWalkSwing), QuadClips.Dog.Gallop(Gait.DogRunCycle, Gait.DogRunSwing, AnimNames.Run),
+            QuadClips.Dog.Sit(), QuadClips.Dog.Wag(),
+        ]);
 
-    /// <summary>A grown dog that only stands by: idle, wag, sit, walk.</summary>
+    /// <summary>A grown dog that only stands by: idle, walk, run, sit, wag.</summary>
     public static IReadOnlyList<AnimationClip> StandingDog => motherDog.Value;
 
     private static readonly Lazy<AnimationClip[]>[] animals = MakeAnimals();
@@ -156,7 +159,8 @@ public static class AnimatorKit
 
     private static readonly Lazy<AnimatorController> person = new(BuildPerson);
     private static readonly Lazy<AnimatorController> dog = new(BuildDog);
-    private static readonly Lazy<AnimatorController> puppy = new(BuildPuppy);
+    private static readonly Lazy<AnimatorController> puppy = new(() => BuildBystanderDog("Puppy", ClipKit.Puppy));
+    private static readonly Lazy<AnimatorController> standingDog = new(() => BuildBystanderDog("StandingDog", ClipKit.StandingDog));
     private static readonly Lazy<AnimatorController> zip = new(BuildZip);
     private static readonly Lazy<AnimatorController> bike = new(BuildBike);
     private static readonly Lazy<AnimatorController> skate = new(BuildSkate);
@@ -173,6 +177,9 @@ public static class AnimatorKit
     public static AnimatorController Person() => person.Value;
     public static AnimatorController Dog() => dog.Value;
     public static AnimatorController Puppy() => puppy.Value;
+
+    /// <summary>A grown dog that is not the player's (the mother dog): idle, walk, sit and wag on the dog's rig.</summary>
+    public static AnimatorController StandingDog() => standingDog.Value;
 
     /// <summary>Bools "left", "right", "fall". "right" plays the lean-left pose and "left" the lean-right one, as the zipline's crossed buttons expect.</summary>
     public static AnimatorController ZipRider() => zip.Value;
@@ -200,12 +207,14 @@ public static class AnimatorKit
         string n = root.Name;
         if (n == "Person" || n.StartsWith("Person", StringComparison.Ordinal)) return Person();
         if (n == "Dog") return Dog();
-        if (n == "MotherDog" || n == "Puppy") return Puppy();
+        if (n == "MotherDog") return StandingDog();
+        if (n == "Puppy") return Puppy();
         if (n is "Patch" or "Rusty" or "Snowy") return Rival();
         if (n == "ZipRider") return ZipRider();
         if (n == "Bike") return BikeRider();
         if (n == "Skateboard") return SkateboardRider();
-        if (Enum.TryParse<AnimalKind>(n, out var kind)) return Animal(kind);
+        // Letters only: TryParse would also take a number for a name.
+        if (n.Length > 0 && char.IsLetter(n[0]) && Enum.TryParse<AnimalKind>(n, out var kind)) return Animal(kind);
         return null;
     }
 
@@ -284,13 +293,19 @@ public static class AnimatorKit
         return c;
     }
 
-    private static AnimatorController BuildPuppy()
+    /// <summary>Locomotion plus whichever of sit, shiver and wag the clip list has, each left when the dog is moved.</summary>
+    private static AnimatorController BuildBystanderDog(string name, IReadOnlyList<AnimationClip> clips)
     {
-        var c = new AnimatorController("Puppy");
-        var clips = ClipKit.Puppy;
-        foreach (var name in new[] { AnimNames.Idle, AnimNames.Walk, AnimNames.Run, AnimNames.Sit, AnimNames.Shiver, AnimNames.Wag }) c.AddState(name, Clip(clips, name));
+        var c = new AnimatorController(name);
+        foreach (var state in new[] { AnimNames.Idle, AnimNames.Walk, AnimNames.Run, AnimNames.Sit, AnimNames.Shiver, AnimNames.Wag })
+        {
+            if (ClipKit.Find(clips, state) is not { } clip) continue;
+            c.AddState(state, clip);
+        }
+        c.DefaultState = AnimNames.Idle;
         Locomotion(c);
-        foreach (var s in new[] { AnimNames.Sit, AnimNames.Shiver, AnimNames.Wag }) WhenMoving(c, s, AnimNames.Walk);
+        foreach (var s in new[] { AnimNames.Sit, AnimNames.Shiver, AnimNames.Wag })
+            if (ClipKit.Find(clips, s) != null) WhenMoving(c, s, AnimNames.Walk);
         return c;
     }
 

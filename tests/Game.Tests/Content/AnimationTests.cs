@@ -24,7 +24,7 @@ public class AnimationTests
 
     public static TheoryData<string, string> RiggedPrefabs => new()
     {
-        { "Person", "person" }, { "Dog", "dog" }, { "MotherDog", "dog" }, { "Puppy", "puppy" }, { "Cow", "quad" }, { "Cat", "quad" },
+        { "Person", "person" }, { "Dog", "dog" }, { "MotherDog", "dog" }, { "Puppy", "puppy" }, { "Cow", "quad" }, { "Sheep", "quad" }, { "Goat", "quad" }, { "Cat", "quad" },
         { "Hen", "bird" }, { "Owl", "bird" }, { "ZipRider", "zip" }, { "Bike", "bike" }, { "Skateboard", "skate" },
     };
 

@@ -8,31 +8,40 @@ namespace Morvane.Game.Content.Animation;
 /// <summary>
 /// Clips of four-legged bodies (dog, puppy, cow, sheep, goat, cat): Body, Head, Tail and LegFL/LegFR/LegBL/LegBR,
 /// each pivoted where it joins. Only rotations and the body's scale are keyed, so one set of clips fits every size.
-/// Pitch + tips the nose down and swings a leg back; yaw + turns right.
+/// Pitch + tips the nose down, swings a leg back and raises the tail; yaw + turns right.
 /// </summary>
 internal sealed class QuadClips
 {
     private const string FL = "LegFL", FR = "LegFR", BL = "LegBL", BR = "LegBR";
     private readonly Rig rig;
     private readonly bool ears;
+    private readonly float bodyLength;
 
-    private QuadClips(Vector3 tailRest, float earRoll)
+    /// <param name="bodyRest">Where the model puts the body's centre; only the sit moves it.</param>
+    private QuadClips(Vector3 bodyRest, float bodyLength, Vector3 tailRest, float earRoll)
     {
         ears = earRoll != 0;
-        rig = new Rig().Rotation("Body").Scale("Body").Rotation("Head").Rotation("Tail", tailRest)
+        this.bodyLength = bodyLength;
+        rig = new Rig().Position("Body", bodyRest).Rotation("Body").Scale("Body").Rotation("Head").Rotation("Tail", tailRest)
             .Rotation(FL).Rotation(FR).Rotation(BL).Rotation(BR);
         if (ears) rig.Rotation("Head/EarL", new Vector3(0, 0, earRoll)).Rotation("Head/EarR", new Vector3(0, 0, -earRoll));
     }
 
     internal Rig Rig => rig;
 
-    // Rest angles as the models set them.
-    internal static readonly QuadClips Dog = new(new Vector3(-40, 0, 0), 15);
-    internal static readonly QuadClips Puppy = new(new Vector3(-45, 0, 0), 20);
-    private static readonly QuadClips Livestock = new(new Vector3(30, 0, 0), 0);
-    private static readonly QuadClips Cat = new(new Vector3(-50, 0, 0), 0);
+    // Rest poses as the models set them: body centre height (legs plus half the body), body length, tail and ears.
+    internal static readonly QuadClips Dog = new(new Vector3(0, 0.525f, 0), 0.9f, new Vector3(-40, 0, 0), 15);
+    internal static readonly QuadClips Puppy = new(new Vector3(0, 0.245f, 0), 0.4f, new Vector3(-45, 0, 0), 20);
+    private static readonly QuadClips Cow = new(new Vector3(0, 1.05f, 0), 1.8f, new Vector3(30, 0, 0), 0);
+    private static readonly QuadClips Sheep = new(new Vector3(0, 0.6f, 0), 1.0f, new Vector3(30, 0, 0), 0);
+    private static readonly QuadClips Goat = new(new Vector3(0, 0.7f, 0), 0.9f, new Vector3(30, 0, 0), 0);
+    private static readonly QuadClips Cat = new(new Vector3(0, 0.28f, 0), 0.5f, new Vector3(-50, 0, 0), 0);
 
-    internal static QuadClips For(Animal kind) => kind == Animal.Cat ? Cat : Livestock;
+    internal static QuadClips For(Animal kind) => kind switch
+    {
+        Animal.Cow => Cow, Animal.Sheep => Sheep, Animal.Goat => Goat, Animal.Cat => Cat,
+        _ => throw new ArgumentException($"{kind} is not four-legged", nameof(kind)),
+    };
 
     private void Ears(Draft d, Vector3 amplitude, float cycles = 1, Vector3 offset = default)
     {
@@ -76,7 +85,7 @@ internal sealed class QuadClips
         d.Wave(BR, Rotation, new Vector3(-swing, 0, 0), phase: 0.58f);
         d.Wave("Body", Rotation, new Vector3(7, 0, 0), phase: 0.25f);
         d.Wave("Head", Rotation, new Vector3(-6, 0, 0), phase: 0.25f);
-        d.Wave("Tail", Rotation, new Vector3(10, 0, 0), offset: new Vector3(-20, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(10, 0, 0), offset: new Vector3(30, 0, 0)); // streaming out behind
         Ears(d, new Vector3(10, 0, 0), offset: new Vector3(35, 0, 0)); // ears blown back
         return d.Build();
     }
@@ -84,8 +93,9 @@ internal sealed class QuadClips
     public AnimationClip Graze(string name = "graze")
     {
         var d = rig.Clip(name, 4f, loop: true);
-        // Head down to the grass with a chewing nod, a lazy tail swish, now and then a step.
-        d.Wave("Head", Rotation, new Vector3(6, 8, 0), cycles: 4, offset: new Vector3(55, 0, 0));
+        // Head down to the grass with a chewing nod, shoulders dipped, a lazy tail swish, now and then a step.
+        d.Wave("Head", Rotation, new Vector3(6, 8, 0), cycles: 4, offset: new Vector3(75, 0, 0));
+        d.Wave("Body", Rotation, default, offset: new Vector3(6, 0, 0));
         d.Wave("Tail", Rotation, new Vector3(0, 30, 0), cycles: 2);
         d.Wave("Body", Scale, new Vector3(0.02f, 0.03f, 0.01f), cycles: 1);
         d.Hold(FL, Rotation, default, 0, 2.6f, 3.4f, 4f);
@@ -97,15 +107,19 @@ internal sealed class QuadClips
     public AnimationClip Sit(string name = "sit")
     {
         var d = rig.Clip(name, 3f, loop: true);
-        // Front up, hind legs folded forward under the haunches, the tail laid out behind.
-        d.Wave("Body", Rotation, default, offset: new Vector3(-28, 0, 0));
+        // Nose up and haunches down: the body tips back about its centre and drops by what that lifts the chest,
+        // so the chest stays on the front legs and the rump comes down onto the folded hind legs.
+        const float tip = 20f;
+        float lift = bodyLength / 2 * MathF.Sin(tip * MathF.PI / 180f);
+        d.Wave("Body", Position, default, offset: new Vector3(0, -lift, 0));
+        d.Wave("Body", Rotation, default, offset: new Vector3(-tip, 0, 0));
         d.Wave("Body", Scale, new Vector3(0.02f, 0.03f, 0.01f));
-        d.Wave("Head", Rotation, new Vector3(0, 12, 4), phase: 0.25f, offset: new Vector3(20, 0, 0));
+        d.Wave("Head", Rotation, new Vector3(0, 12, 4), phase: 0.25f, offset: new Vector3(-5, 0, 0));
         d.Wave(BL, Rotation, default, offset: new Vector3(-75, 0, -8));
         d.Wave(BR, Rotation, default, offset: new Vector3(-75, 0, 8));
         d.Wave(FL, Rotation, default, offset: new Vector3(-8, 0, 0));
         d.Wave(FR, Rotation, default, offset: new Vector3(-8, 0, 0));
-        d.Wave("Tail", Rotation, new Vector3(0, 10, 0), offset: new Vector3(40, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(0, 10, 0), offset: new Vector3(-50, 0, 0)); // hanging down to the ground
         Ears(d, new Vector3(0, 0, 3));
         return d.Build();
     }
@@ -117,7 +131,7 @@ internal sealed class QuadClips
         d.Wave("Body", Rotation, new Vector3(0, 0, 4), cycles: 12);
         d.Wave("Body", Scale, new Vector3(0.01f, -0.02f, 0), cycles: 6);
         d.Wave("Head", Rotation, new Vector3(0, 0, 3), cycles: 12, phase: 0.5f, offset: new Vector3(18, 0, 0));
-        d.Wave("Tail", Rotation, new Vector3(0, 4, 0), cycles: 12, offset: new Vector3(70, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(0, 4, 0), cycles: 12, offset: new Vector3(-45, 0, 0)); // tucked
         d.Wave(FL, Rotation, new Vector3(0, 0, 2), cycles: 12);
         d.Wave(FR, Rotation, new Vector3(0, 0, 2), cycles: 12, phase: 0.5f);
         Ears(d, default, offset: new Vector3(0, 0, 45));
@@ -127,7 +141,7 @@ internal sealed class QuadClips
     public AnimationClip Wag(string name = "wag")
     {
         var d = rig.Clip(name, 0.5f, loop: true);
-        d.Wave("Tail", Rotation, new Vector3(0, 40, 0), offset: new Vector3(-15, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(0, 40, 0), offset: new Vector3(45, 0, 0)); // up and going
         d.Wave("Body", Rotation, new Vector3(0, -4, 0));
         d.Wave("Head", Rotation, new Vector3(0, 0, 6), offset: new Vector3(-8, 0, 0));
         Ears(d, new Vector3(0, 0, 5), cycles: 2);
@@ -186,7 +200,7 @@ internal sealed class QuadClips
         d.Wave(FR, Rotation, new Vector3(5, 0, 0), cycles: 4, offset: new Vector3(-30, 0, 0));
         d.Wave(BL, Rotation, default, offset: new Vector3(15, 0, 0));
         d.Wave(BR, Rotation, default, offset: new Vector3(15, 0, 0));
-        d.Wave("Tail", Rotation, new Vector3(0, 15, 0), cycles: 4, offset: new Vector3(-20, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(0, 15, 0), cycles: 4, offset: new Vector3(30, 0, 0));
         return d.Build();
     }
 
@@ -197,7 +211,7 @@ internal sealed class QuadClips
         d.Wave(FR, Rotation, new Vector3(-45, 0, 0), cycles: 8, phase: 0.5f, offset: new Vector3(-15, 0, 0));
         d.Wave("Body", Rotation, new Vector3(2, 0, 2), cycles: 8, offset: new Vector3(12, 0, 0));
         d.Wave("Head", Rotation, new Vector3(4, 0, 0), cycles: 8, offset: new Vector3(35, 0, 0));
-        d.Wave("Tail", Rotation, new Vector3(0, 25, 0), cycles: 4, offset: new Vector3(-25, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(0, 25, 0), cycles: 4, offset: new Vector3(30, 0, 0));
         return d.Build();
     }
 
@@ -215,7 +229,7 @@ internal sealed class QuadClips
             d.Turn("Body", t, new Vector3(-6, 0, 0));
             d.Turn("Body", t + 0.2f, default);
         }
-        d.Wave("Tail", Rotation, new Vector3(0, 10, 0), cycles: 3, offset: new Vector3(-25, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(0, 10, 0), cycles: 3, offset: new Vector3(40, 0, 0));
         Ears(d, new Vector3(-15, 0, 0), cycles: 3);
         return d.Build();
     }
@@ -240,7 +254,7 @@ internal sealed class QuadClips
         d.Wave("Head", Rotation, new Vector3(4, 0, 0), cycles: 2, offset: new Vector3(20, 0, 0));
         d.Wave(FL, Rotation, default, offset: new Vector3(-12, 0, 0));
         d.Wave(FR, Rotation, default, offset: new Vector3(-12, 0, 0));
-        d.Wave("Tail", Rotation, new Vector3(0, 30, 0), cycles: 2, offset: new Vector3(-20, 0, 0));
+        d.Wave("Tail", Rotation, new Vector3(0, 30, 0), cycles: 2, offset: new Vector3(30, 0, 0));
         return d.Build();
     }
 

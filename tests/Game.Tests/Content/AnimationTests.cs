@@ -219,6 +219,40 @@ public class AnimationTests
         Assert.Equal(expected, animator.CurrentStateName);
     }
 
+    public static TheoryData<string, string> ClipSets()
+    {
+        var data = new TheoryData<string, string>
+        {
+            { "Person", "Run,Walk,Idled" }, { "Puppy", "Run,Walk,Idled,sit,shiver,wag" }, { "Rival", "idle,run,eat" }, { "MotherDog", "wag,sit" },
+        };
+        foreach (var a in Enum.GetValues<Animal>()) data.Add(a.ToString(), ClipKit.IsBird(a) ? "peck,swim,preen,walk,idle" : "graze,sit,shiver,wag,walk,idle");
+        return data;
+    }
+
+    // Scripts without a state machine cross-fade these clips by name; every name must be there and drive real parts.
+    [Theory, MemberData(nameof(ClipSets))]
+    public void Clip_sets_carry_the_names_scripts_ask_for_and_bind_cleanly(string prefab, string names)
+    {
+        using var host = ContentHost.Start();
+        var (go, clips) = prefab switch
+        {
+            "Person" => (Characters.Person(null), ClipKit.PersonMoves),
+            "Puppy" => (Characters.Puppy(null), ClipKit.Puppy),
+            "Rival" => (Characters.RivalDog(null, 1), ClipKit.Rival),
+            "MotherDog" => (Characters.Dog(null, 6, "MotherDog", withMouthItems: false), ClipKit.StandingDog),
+            _ => (Animals.Create(null, Enum.Parse<Animal>(prefab)), ClipKit.Animal(Enum.Parse<Animal>(prefab))),
+        };
+        var anim = ClipKit.Attach(go, clips);
+        foreach (var name in names.Split(','))
+        {
+            Assert.True(anim.HasClip(name), $"{prefab} has no clip '{name}'");
+            anim.CrossFade(name);
+            host.Run(0.4f);
+            Assert.True(anim.IsPlayingClip(name) || !anim.CurrentClip!.Loop, $"{prefab} is not playing '{name}'");
+        }
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
     // Looping clips must close: a jump where the last key meets the first shows as a twitch every cycle.
     [Fact]
     public void Looping_clips_end_where_they_begin()

@@ -48,27 +48,33 @@ public class GalleryTests
 
     // Each state offered must actually play: a walk with no push on the stick would fall straight back to idle.
     [Fact]
-    public void Up_and_down_cycle_a_characters_states_and_each_one_plays()
+    public void Up_and_down_cycle_every_characters_states_and_each_one_plays()
     {
         var (host, gallery) = Open();
         using var _h = host;
-        Assert.StartsWith("Person", gallery.Current.Name);
-        var animator = gallery.Shown!.GetComponent<Animator>()!;
-        var states = animator.Controller!.States;
-        Assert.Equal("idle", gallery.StateName);
-        for (int i = 1; i < states.Count; i++)
+        int animated = 0;
+        for (int p = 0; p < ContentCatalog.Prefabs.Count; p++)
         {
-            host.Tap(Key.Down);
-            host.Run(0.3f);
-            Assert.Equal(states[i].Name, gallery.StateName);
-            Assert.True(animator.IsInState(states[i].Name), $"showing '{states[i].Name}' but playing '{animator.CurrentStateName}'");
+            gallery.ShowPrefab(p);
+            host.Step(1);
+            if (gallery.Shown!.GetComponent<Animator>() is not { } animator) continue;
+            animated++;
+            var states = animator.Controller!.States;
+            Assert.Equal(animator.Controller.DefaultState, gallery.StateName);
+            int start = states.ToList().FindIndex(s => s.Name == gallery.StateName);
+            for (int i = 1; i <= states.Count; i++)
+            {
+                var expected = states[(start + i) % states.Count].Name;
+                host.Tap(Key.Down);
+                host.Run(0.3f);
+                Assert.Equal(expected, gallery.StateName);
+                Assert.True(animator.IsInState(expected), $"{gallery.Current.Name} shows '{expected}' but plays '{animator.CurrentStateName}'");
+            }
+            host.Tap(Key.Up);
+            host.Step(1);
+            Assert.Equal(states[(start + states.Count - 1) % states.Count].Name, gallery.StateName);
         }
-        host.Tap(Key.Down);
-        host.Step(1);
-        Assert.Equal("idle", gallery.StateName);
-        host.Tap(Key.Up);
-        host.Step(1);
-        Assert.Equal(states[^1].Name, gallery.StateName);
+        Assert.True(animated >= 20, $"only {animated} prefabs were given an animator");
         NoTrouble(host);
     }
 
@@ -140,6 +146,8 @@ public class GalleryTests
         if (key is { } k) { host.Tap(k); host.Step(2); }
         else host.Click("Gallery/GalleryCanvas/SoundsPage/Sheet/Sound." + sound);
         Assert.Contains(recorder.Events, e => e.Kind == AudioEventKind.Play && e.Clip == sound);
+        foreach (var name in ContentCatalog.Sounds.Concat(ContentCatalog.MusicTracks))
+            Assert.True(host.IsClickable("Gallery/GalleryCanvas/SoundsPage/Sheet/Sound." + name), name + " cannot be clicked");
         Assert.Equal("Played: " + sound, host.Find("Gallery/GalleryCanvas/SoundsPage/Sheet/NowPlaying")!.GetComponent<Text>()!.Content);
     }
 

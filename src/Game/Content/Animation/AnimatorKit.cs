@@ -424,15 +424,24 @@ public sealed class Cadence : Script
     public float MinPace { get; set; } = 0.35f;
 
     private Animator? animator;
+    private AnimatorController? seen;
+    private bool hasStick;
 
     protected override void OnStart() => animator = GetComponent<Animator>();
 
     protected override void OnUpdate()
     {
         var a = animator;
-        if (a == null || a.Controller == null) return;
-        var state = a.CurrentStateName;
-        if (state is AnimNames.Walk or AnimNames.Run or AnimNames.FastRun)
+        if (a == null || a.Controller is not { } c) return;
+        if (!ReferenceEquals(c, seen))
+        {
+            // Controllers without the stick's parameters (rivals, riders) keep their own pace.
+            seen = c;
+            hasStick = false;
+            foreach (var p in c.Parameters) if (p.Name == AnimNames.Vertical && p.Type == AnimatorParameterType.Float) hasStick = true;
+        }
+        if (!hasStick) return;
+        if (a.CurrentStateName is AnimNames.Walk or AnimNames.Run or AnimNames.FastRun)
         {
             float push = MathF.Max(MathF.Abs(a.GetFloat(AnimNames.Vertical)), MathF.Abs(a.GetFloat(AnimNames.Horizontal)));
             a.Speed = Math.Clamp(push, MinPace, 1f);

@@ -205,7 +205,7 @@ public static class AnimatorKit
     public static AnimatorController? ForPrefab(GameObject root)
     {
         string n = root.Name;
-        if (n == "Person" || n.StartsWith("Person", StringComparison.Ordinal)) return Person();
+        if (n == "Person") return Person();
         if (n == "Dog") return Dog();
         if (n == "MotherDog") return StandingDog();
         if (n == "Puppy") return Puppy();

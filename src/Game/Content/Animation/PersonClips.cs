@@ -13,16 +13,13 @@ internal static class PersonClips
     // Joint heights of the person model: hip, shoulder, neck.
     internal const float Hip = 0.9f, Shoulder = 1.48f, Neck = 1.52f;
 
-    /// <summary>Paths are relative to the person's root; <paramref name="prefix"/> puts the person under a rider node.</summary>
-    internal static Rig MakeRig(string prefix = "") => new Rig()
-        .Position(prefix + "Body", new Vector3(0, Hip, 0)).Rotation(prefix + "Body").Scale(prefix + "Body")
-        .Position(prefix + "Head", new Vector3(0, Neck, 0)).Rotation(prefix + "Head")
-        .Position(prefix + "ArmL", new Vector3(-0.25f, Shoulder, 0)).Rotation(prefix + "ArmL")
-        .Position(prefix + "ArmR", new Vector3(0.25f, Shoulder, 0)).Rotation(prefix + "ArmR")
-        .Position(prefix + "LegL", new Vector3(-0.1f, Hip, 0)).Rotation(prefix + "LegL")
-        .Position(prefix + "LegR", new Vector3(0.1f, Hip, 0)).Rotation(prefix + "LegR");
-
-    internal static readonly Rig Rig = MakeRig();
+    internal static readonly Rig Rig = new Rig()
+        .Position("Body", new Vector3(0, Hip, 0)).Rotation("Body").Scale("Body")
+        .Position("Head", new Vector3(0, Neck, 0)).Rotation("Head")
+        .Position("ArmL", new Vector3(-0.25f, Shoulder, 0)).Rotation("ArmL")
+        .Position("ArmR", new Vector3(0.25f, Shoulder, 0)).Rotation("ArmR")
+        .Position("LegL", new Vector3(-0.1f, Hip, 0)).Rotation("LegL")
+        .Position("LegR", new Vector3(0.1f, Hip, 0)).Rotation("LegR");
     private static readonly string[] Upper = ["Body", "Head", "ArmL", "ArmR"];
 
     public static AnimationClip Idle(string name = "idle")
@@ -196,14 +193,5 @@ internal static class PersonClips
         }
         Bow(d, 0, 0); Bow(d, 0.5f, -30, 0.4f); Bow(d, 0.9f, -80, 0.75f); Bow(d, 1.2f, -85, 0.78f);
         return d.Build();
-    }
-
-    /// <summary>Hanging from the zipline trolley: the arms stay up, the legs dangle and swing.</summary>
-    public static void Hang(Draft d, string prefix, float swing)
-    {
-        d.Wave(prefix + "ArmL", Rotation, default, offset: new Vector3(180, 0, 10));
-        d.Wave(prefix + "ArmR", Rotation, default, offset: new Vector3(180, 0, -10));
-        d.Wave(prefix + "LegL", Rotation, new Vector3(swing, 0, 0), offset: new Vector3(-10, 0, 0));
-        d.Wave(prefix + "LegR", Rotation, new Vector3(swing, 0, 0), phase: 0.3f, offset: new Vector3(-10, 0, 0));
     }
 }

@@ -104,6 +104,8 @@ public sealed class Gallery : Script
         if (shown != null) Destroy(shown);
         var entry = Current;
         shown = entry.Create(stage);
+        // Some prefabs start hidden until a level shows them (the sand spray); the gallery shows them at once.
+        shown.SetActive(Page == GalleryPage.Models);
         animator = null;
         stateIndex = 0;
         if (AnimatorKit.ForPrefab(shown) is { } controller)

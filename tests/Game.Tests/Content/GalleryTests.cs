@@ -46,6 +46,36 @@ public class GalleryTests
         NoTrouble(host);
     }
 
+    // Whatever is shown, from the smallest toy to the tunnel hill, must sit wholly inside the view as the camera circles.
+    [Fact]
+    public void The_camera_keeps_every_prefab_in_view_while_it_orbits()
+    {
+        var (host, gallery) = Open();
+        using var _h = host;
+        var cam = host.Find("GalleryCamera")!.GetComponent<Morvane.Platform.Rendering.Camera>()!;
+        for (int p = 0; p < ContentCatalog.Prefabs.Count; p++)
+        {
+            gallery.ShowPrefab(p);
+            host.Step(1);
+            var (min, max) = ContentHost.Bounds(gallery.Shown!);
+            Assert.True(min.X <= max.X, $"{gallery.Current.Name} shows nothing");
+            for (int turn = 0; turn < 2; turn++, host.Run(1.5f))
+            {
+                var eye = cam.Transform.Position;
+                var forward = cam.Transform.Forward;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new System.Numerics.Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                    var to = System.Numerics.Vector3.Normalize(corner - eye);
+                    float angle = MathF.Acos(Math.Clamp(System.Numerics.Vector3.Dot(to, forward), -1, 1)) * 180 / MathF.PI;
+                    Assert.True(angle <= cam.FieldOfView / 2 + 0.5f, $"{gallery.Current.Name}: a corner is {angle:F1}° off the view axis");
+                }
+                float far = System.Numerics.Vector3.Distance(eye, (min + max) / 2) + System.Numerics.Vector3.Distance(min, max) / 2;
+                Assert.True(far < cam.FarClip, $"{gallery.Current.Name} reaches past the far plane");
+            }
+        }
+    }
+
     // Each state offered must actually play: a walk with no push on the stick would fall straight back to idle.
     [Fact]
     public void Up_and_down_cycle_every_characters_states_and_each_one_plays()

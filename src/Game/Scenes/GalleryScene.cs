@@ -194,7 +194,8 @@ public sealed class Gallery : Script
         focus = (min + max) * 0.5f;
         float radius = MathF.Max(0.5f, Vector3.Distance(min, max) * 0.5f);
         float half = camera.FieldOfView * 0.5f * MathF.PI / 180f;
-        distance = radius / MathF.Sin(half) * 1.05f;
+        // Room for the bars at the top and bottom of the screen.
+        distance = radius / MathF.Sin(half) * 1.6f;
         camera.FarClip = MathF.Max(600f, distance * 4f);
         PlaceCamera();
     }

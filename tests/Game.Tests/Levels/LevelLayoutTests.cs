@@ -8,7 +8,7 @@ namespace Morvane.Game.Tests.Levels;
 
 public class LevelLayoutTests
 {
-    // Number, timeleft, objective and start of every level, as the level designer's table gives them.
+    // Number, time allowed, objective text and start of every level, written out by hand.
     public static TheoryData<int, float, string, float, float, float, float> Table => new()
     {
         { 0, 30f, "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.", 0f, 0f, 0f, 0f },

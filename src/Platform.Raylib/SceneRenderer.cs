@@ -355,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Perspective(cam.FieldOfView * Transform.Deg2Rad, aspect, Math.Max(0.01f, cam.NearClip), cam.FarClip);
 
         if (!minimap) DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, ToRl(sky));
-        else ClearBackground(ToRl(sky));
+        else ClearBackground(ToRl(cam.Background));   // the map's own ground colour, not the sky
 
         BeginMode3D(new Raylib_cs.Camera3D(glEye, glEye + Vector3.UnitZ, Vector3.UnitY, 60, Raylib_cs.CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));

@@ -78,7 +78,7 @@ public static class GameplayScene
         var mapCam = mapObject.AddComponent<Camera>();
         mapCam.IsMinimap = true;
         mapCam.OrthographicSize = 40f;
-        mapCam.Background = day.Grass;
+        mapCam.Background = new Color(0.22f, 0.32f, 0.26f);   // outside the level, day or night
         mapObject.AddComponent<Minimap>();
         gm.minimap = mapObject;
         ui.MapImage.Camera = mapCam;

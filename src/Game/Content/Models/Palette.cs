@@ -69,9 +69,9 @@ public static class Palettes
         Buildings = [H("#9C6844"), H("#96804A"), H("#5E7D49"), H("#9C5857")],
         Trunk = H("#4F3524"), Crown = H("#2D5A30"), Snow = H("#AEB8CC"), Goal = H("#FFD23F"),
         Window = H("#FFE8A3"), WindowsGlow = true,
-        LightColor = H("#9DB4FF"), LightIntensity = 0.45f, LightEuler = new Vector3(50, 150, 0),
+        LightColor = H("#9DB4FF"), LightIntensity = 0.25f, LightEuler = new Vector3(50, 150, 0),
         // Brighter than a true night so the player and the path stay readable; the colours still read as night.
-        Ambient = H("#4A5A8C"), FogStart = 40, FogEnd = 260,
+        Ambient = H("#56679A"), FogStart = 40, FogEnd = 260,
     };
 
     public static Palette For(bool night) => night ? Night : Day;

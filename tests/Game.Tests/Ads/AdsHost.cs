@@ -76,7 +76,9 @@ public sealed class AdsHost : IDisposable
             && (!Ads.GetFill(AdNetwork.Primary, AdFormat.Banner) || m.bannerView?.IsLoaded == true);
         Assert.True(Host.RunUntil(() =>
             MediationManager.Instance != null && Ready(M0) && Ready(M1) && Ready(M2)
-            && (!Ads.GetFill(AdNetwork.Fallback, AdFormat.Rewarded) || Fallback.isvideoLoaded), 5f), "the ad managers never got ready");
+            && (!Ads.GetFill(AdNetwork.Fallback, AdFormat.Rewarded) || Fallback.isvideoLoaded)
+            && (!Ads.GetFill(AdNetwork.Fallback, AdFormat.Interstitial) || Host.Engine.Service<FallbackAdNetwork>().IsLoaded(FallbackAdsManager.VIDEO_PLACEMENT)),
+            5f), "the ad managers never got ready");
     }
 
     /// <summary>Waits for the managers, then plays the level up to its success panel.</summary>

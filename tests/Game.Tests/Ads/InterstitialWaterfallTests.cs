@@ -75,23 +75,26 @@ public class InterstitialWaterfallTests
         Assert.False(h.Host.Log.Contains("OnFallbackShowFailure"));
     }
 
-    [Fact]
-    public void A_closed_interstitial_is_replaced_and_its_return_shows_no_app_open_ad()
+    [Theory]
+    [InlineData(OverlayKind.Interstitial)]
+    [InlineData(OverlayKind.Rewarded)]
+    public void A_closed_full_screen_ad_is_replaced_and_its_return_shows_no_app_open_ad(OverlayKind kind)
     {
         using var h = new AdsHost();
         h.WaitReady();
         Assert.True(h.Host.RunUntil(() => AppOpenAdManager.Instance.HasAd, 2f));
-        var first = h.M0.interstitial;
-        h.M0.ShowAdmobInterstial();
+        object? Current() => kind == OverlayKind.Interstitial ? h.M0.interstitial : h.M0.rewardedAd;
+        var first = Current();
+        if (kind == OverlayKind.Interstitial) h.M0.ShowAdmobInterstial(); else h.M0.ShowAdmobRewardedVideo();
         h.Host.Step();
-        Assert.Equal(OverlayKind.Interstitial, h.Ads.FullScreenKind);
+        Assert.Equal(kind, h.Ads.FullScreenKind);
         h.Ads.Finish(true);
         h.Host.Step();
 
         Assert.False(h.Ads.IsShowingFullScreen);
         Assert.False(AppResumeAdHook.notopenAdcall);     // its own pause and resume were swallowed
-        Assert.NotSame(first, h.M0.interstitial);
-        Assert.True(h.Host.RunUntil(() => h.M0.interstitial!.CanShowAd(), 2f));
+        Assert.NotSame(first, Current());
+        Assert.True(h.Host.RunUntil(() => kind == OverlayKind.Interstitial ? h.M0.interstitial!.CanShowAd() : h.M0.rewardedAd!.IsLoaded(), 2f));
 
         // The next real return is an ordinary one.
         h.Host.Background();

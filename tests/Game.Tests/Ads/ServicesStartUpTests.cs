@@ -108,3 +108,18 @@ public class ServicesStartUpTests
         Assert.DoesNotContain(h.Host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
+
+public class ServicesSteadyPlayTests
+{
+    [Fact]
+    public void With_every_ad_object_in_place_and_banners_up_a_frame_allocates_nothing()
+    {
+        using var h = new AdsHost();
+        h.WaitReady();
+        h.M0.ShowNativeBanner();
+        h.Host.Run(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

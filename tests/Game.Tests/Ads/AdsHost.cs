@@ -28,7 +28,8 @@ public sealed class AdsHost : IDisposable
 
     /// <param name="level">Go on to the gameplay scene on this level; null stays in the boot scene.</param>
     /// <param name="before">Runs before the first scene: fill, reachability, consent of the simulated device.</param>
-    public AdsHost(int? level = null, Action<HeadlessHost>? before = null, IClock? clock = null)
+    /// <param name="placements">How many times the boot scene's build places the services.</param>
+    public AdsHost(int? level = null, Action<HeadlessHost>? before = null, IClock? clock = null, int placements = 1)
     {
         Host = new HeadlessHost(new HostOptions
         {
@@ -39,7 +40,7 @@ public sealed class AdsHost : IDisposable
                 GameScenes.Register(r);
                 r.Add(Boot, _ =>
                 {
-                    ServicesBootstrap.Place();
+                    for (int i = 0; i < placements; i++) ServicesBootstrap.Place();
                     if (level != null) Engine.Current.Scenes.LoadScene(SceneNames.Gameplay);
                 });
             },

@@ -42,7 +42,11 @@ public class InterstitialWaterfallTests
             before[i] = managers[i].interstitial!;
             before[i].OnAdOpening += () => opened = index.ToString();
         }
-        if (!online) h.Host.Device.ReachabilityValue = Reachability.NotReachable;
+        if (!online)
+        {
+            h.Host.Device.ReachabilityValue = Reachability.NotReachable;
+            h.Ads.Online = false;
+        }
 
         h.M0.ShowAdmobInterstial();
         h.Host.Step();

@@ -13,7 +13,8 @@ public class ServicesStartUpTests
     [Fact]
     public void The_services_are_placed_once_survive_every_load_and_keep_the_fallback_in_reach()
     {
-        using var h = new AdsHost(level: 3, before: AdsHost.NoInterstitials);
+        // Placed twice while the boot scene is built, before any manager has registered itself.
+        using var h = new AdsHost(level: 3, before: AdsHost.NoInterstitials, placements: 2);
         h.WaitReady();
         var first = new object[] { h.M0, h.M1, h.M2, h.Fallback, AppResumeAdHook.instance! };
 
@@ -28,6 +29,9 @@ public class ServicesStartUpTests
         Assert.Single(h.Host.Engine.FindObjectsOfType<FallbackAdsManager>());
         Assert.Single(h.Host.Engine.FindObjectsOfType<GDPRScript>());
         Assert.Single(h.Host.Engine.FindObjectsOfType<AnalyticsBootstrap>());
+        Assert.Single(h.Host.Engine.FindObjectsOfType<AppResumeAdHook>());
+        Assert.Equal(1, h.Host.Log.Texts.Count(t => t == "Init Success"));   // one consent gate, one fallback start
+        Assert.Equal(2, h.Host.Log.Texts.Count(t => t == "BannerRequest"));
         Assert.All(first, o => Assert.Same(h.Host.Engine.Scenes.PersistentScene, ((Component)o).GameObject.Scene));
 
         // The waterfall still ends at the fallback network after the loads.

@@ -32,9 +32,11 @@ public static class ServicesBootstrap
 {
     public static void Place()
     {
+        // Marked on the engine at once, so a second call in the same scene build (before any creation
+        // callback has registered a manager) finds it too.
         var engine = Engine.Current;
-        var existing = MediationManager.Instance;
-        if (existing != null && !existing.IsDestroyed && existing.Engine == engine) return;
+        if (engine.TryService<Placed>() != null) return;
+        engine.SetService(new Placed());
 
         // The fallback first: the primary managers fall back to it from their first request on.
         Add<FallbackAdsManager>("FallbackAdsManager", f =>
@@ -51,6 +53,8 @@ public static class ServicesBootstrap
         var analytics = Add<AnalyticsBootstrap>("Analytics", null);
         analytics.GameObject.AddComponent<InitWithDefault>();
     }
+
+    private sealed class Placed { }
 
     private static void Fill(AdMediationBase m, AdUnits units)
     {

@@ -3,21 +3,53 @@ using Morvane.Platform.Core;
 namespace Morvane.Game.Ads;
 
 /// <summary>
-/// The primary ad manager, reached by the rest of the game through <see cref="Instance"/>. The first scene places
-/// it and keeps it across loads; until it is placed, <see cref="Instance"/> is null and requests are skipped.
+/// The first primary ad manager, the only one the rest of the game calls. Its interstitial step passes to
+/// <see cref="MediationManager1"/>; its banners fall back to <see cref="MediationManager2"/>'s.
 /// </summary>
-public sealed partial class MediationManager : Script
+public sealed class MediationManager : AdMediationBase
 {
     public static MediationManager? Instance;
 
     static MediationManager() => Scenes.GameStatics.Add(static () => Instance = null);
-}
 
-// The requests the level and menus make. The waterfall behind them comes with the ad managers themselves.
-public sealed partial class MediationManager
-{
-    public void ShowNativeBanner() { }
-    public void HideNativeBanner() { }
-    public void ShowAdmobInterstial() { }
-    public void ShowAdmobRewardedVideo() { }
+    private protected override bool IsFirstManager => true;
+
+    private protected override bool Register()
+    {
+        if (EngineObject.IsAlive(Instance)) return false;
+        Instance = this;
+        return true;
+    }
+
+    private protected override void PassInterstitialOn() => Live(MediationManager1.Instance)?.ShowAdmobInterstial();
+
+    public override void ShowAdmobRewardedVideo()
+    {
+        if (ShowLoadedRewarded()) return;
+        RequestAdmobRewarded();
+        Live(FallbackAdsManager.Instance)?.ShowFallbackRewardedAd();
+    }
+
+    public override void ShowTopBanner()
+    {
+        if (ShowOwnTopBanner("ShowtopBanner0")) return;
+        Engine.Log.Info("ElseTopBanner0");
+        RequestBanner();
+        Live(MediationManager2.Instance)?.ShowTopBanner();
+    }
+
+    public override void HideTopBanner()
+    {
+        if (!HideOwnTopBanner()) Live(MediationManager2.Instance)?.HideTopBanner();
+    }
+
+    public override void ShowNativeBanner()
+    {
+        if (!SetOwnNativeBanner(true, "Native")) Live(MediationManager2.Instance)?.ShowNativeBanner();
+    }
+
+    public override void HideNativeBanner()
+    {
+        if (!SetOwnNativeBanner(false, "NoNative")) Live(MediationManager2.Instance)?.HideNativeBanner();
+    }
 }

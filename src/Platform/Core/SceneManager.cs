@@ -14,6 +14,7 @@ public sealed class SceneManager
     private Scene active;
     private readonly Scene persistent;
     private Scene? building;
+    private Scene? waking;
     private int pendingIndex = -1;
     private SceneLoadOperation? background;
 
@@ -74,9 +75,10 @@ public sealed class SceneManager
     {
         var root = go.Transform.Root.GameObject;
         if (root.Scene == persistent) return;
-        if (building != null && root.Scene == building)
+        if ((building != null && root.Scene == building) || (waking != null && root.Scene == waking))
         {
-            // Still being built: it goes live with its scene (fields filled first), then moves.
+            // Still being built or woken: it goes live with its scene (fields filled first), then moves, so the
+            // wake never skips the root that would slide into its place.
             if (!keepAfterBuild.Contains(root)) keepAfterBuild.Add(root);
             return;
         }
@@ -148,7 +150,9 @@ public sealed class SceneManager
             building = null;
         }
         scene.IsLive = true;
-        engine.Lifecycle.WakeScene(scene);
+        waking = scene;
+        try { engine.Lifecycle.WakeScene(scene); }
+        finally { waking = null; }
         foreach (var kept in keepAfterBuild)
             if (!kept.IsDestroyed && kept.Transform.Parent == null) MoveToPersistent(kept);
         keepAfterBuild.Clear();

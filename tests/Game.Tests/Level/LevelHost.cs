@@ -46,6 +46,19 @@ public sealed class LevelHost : IDisposable
         ReachObjective();
         Host.Click(OkButton);
         Host.Step();
+        CloseAds();
+    }
+
+    /// <summary>Closes whatever full-screen ad play brought up (the first confirmation offers an interstitial).</summary>
+    public void CloseAds()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Host.Step();
+            if (!Host.Ads.IsShowingFullScreen) continue;
+            Host.Ads.Finish(watchedToEnd: true);
+            Host.Step(2);
+        }
     }
 
     public void Dispose() => Host.Dispose();

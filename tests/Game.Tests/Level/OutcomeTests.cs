@@ -25,8 +25,10 @@ public class OutcomeTests
         h.Host.Run(1f);
         Assert.Equal(before, h.Gm.timeleft[16]);      // the objective popup does not count down
         h.Host.Click(LevelHost.OkButton);
+        h.CloseAds();
+        float atStart = h.Gm.timeleft[16];
         h.Host.Run(2f);
-        Assert.InRange(h.Gm.timeleft[16], before - 2.1f, before - 1.9f);
+        Assert.InRange(h.Gm.timeleft[16], atStart - 2.1f, atStart - 1.9f);
         Assert.Equal(GameManager.FormatTime(h.Gm.timeleft[16] + 1 / 60f), h.Gm.Timeremain.Content);
 
         Assert.True(h.Host.RunUntil(() => h.Gm.failer, before + 2f));
@@ -96,8 +98,9 @@ public class OutcomeTests
         h.Host.Step();
         h.Host.Click("Subcanvas/SkipLevel_PopUp/Card/Watch");
         Assert.True(GameManager.unlockLvl);
-        h.Gm.RewardisGranted1();    // what the reward routing calls when the video pays
-        h.Host.Step();
+        Assert.True(h.Host.RunUntil(() => h.Host.Ads.IsShowingFullScreen, 5f), "no rewarded video came up");
+        h.Host.Ads.Finish(watchedToEnd: true);
+        Assert.True(h.Host.RunUntil(() => h.Gm.congratsPanel.ActiveInHierarchy, 3f));
         Assert.False(GameManager.unlockLvl);
         h.Host.Click("Subcanvas/congratsPanel/Card/Continue");
         h.Host.Step(2);

@@ -170,8 +170,8 @@ public static class CharacterSelectionScene
         shop.coinstimer = timer;
 
         // Arrows either side of the pedestal.
-        var prev = RoundButton(main, "BackArrow", "arrow.left", Content.Sprites.Accent.Purple, Center, new Vector2(-330, -10), 100, shop.backteam, Key.Left, Key.A);
-        var nextBtn = RoundButton(main, "NextArrow", "arrow.right", Content.Sprites.Accent.Purple, Center, new Vector2(330, -10), 100, shop.nextteam, Key.Right, Key.D);
+        var prev = RoundButton(main, "BackArrow", "arrow.left", Content.Sprites.Accent.Purple, Center, new Vector2(-270, -10), 100, shop.backteam, Key.Left, Key.A);
+        var nextBtn = RoundButton(main, "NextArrow", "arrow.right", Content.Sprites.Accent.Purple, Center, new Vector2(270, -10), 100, shop.nextteam, Key.Right, Key.D);
         prev.ShowKeyBadge = false;
         nextBtn.ShowKeyBadge = false;
         shop.back = prev.GameObject;
@@ -189,7 +189,8 @@ public static class CharacterSelectionScene
         shop.characterName = nameTag;
 
         // Price card beside the stage for a locked character.
-        var card = Panel(main, "Prices", Right, new Vector2(-36, 30), new Vector2(340, 290), Paper);
+        var card = Panel(main, "Prices", Right, new Vector2(-28, 30), new Vector2(310, 290), Paper);
+        card.RaycastTarget = false;
         Label(card, "Caption", "Price", 26, Muted, Top, new Vector2(0, 22), new Vector2(300, 34), TextAlign.Center, bold: true);
         Icon(card, "coin", Top, new Vector2(-78, 64), 56);
         shop.carprice = Label(card, "Price", "", 46, Ink, Top, new Vector2(30, 62), new Vector2(200, 60), TextAlign.Center, bold: true);

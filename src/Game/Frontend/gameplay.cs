@@ -65,6 +65,8 @@ public sealed partial class gameplay : Script
     public string[] characterNames = Array.Empty<string>();
     /// <summary>The reward panel's message: coins paid, or the day's limit reached.</summary>
     public Text? rewardMessage;
+    /// <summary>The confirmation's question, naming the character and its price.</summary>
+    public Text? buyQuestion;
     /// <summary>Played when a character is bought.</summary>
     public AudioClip? sound_buy;
 
@@ -222,7 +224,12 @@ public sealed partial class gameplay : Script
         // The confirmation shows the balance it is about to spend from.
         score.Content = scorecount.ToString(CultureInfo.InvariantCulture);
         if (scorecount < price) notEnoughscr.Enabled = true;
-        else buycar.Enabled = true;
+        else
+        {
+            if (buyQuestion != null && count < characterNames.Length)
+                buyQuestion.Content = "Unlock " + characterNames[count] + " for " + PriceTexts[count] + " coins?";
+            buycar.Enabled = true;
+        }
         maincanvas.Enabled = false;
     }
 

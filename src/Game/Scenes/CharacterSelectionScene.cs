@@ -189,7 +189,7 @@ public static class CharacterSelectionScene
         shop.characterName = nameTag;
 
         // Price card beside the stage for a locked character.
-        var card = Panel(main, "Prices", Right, new Vector2(-28, 30), new Vector2(310, 290), Paper);
+        var card = Panel(main, "Prices", Right, new Vector2(-28, 30), new Vector2(310, 250), Paper);
         card.RaycastTarget = false;
         Label(card, "Caption", "Price", 26, Muted, Top, new Vector2(0, 22), new Vector2(300, 34), TextAlign.Center, bold: true);
         Icon(card, "coin", Top, new Vector2(-78, 64), 56);
@@ -212,7 +212,7 @@ public static class CharacterSelectionScene
     {
         var buy = DialogCanvas("BuyCanvas", "Unlock character?", new Vector2(620, 380), out var card);
         Icon(card, "lock", Top, new Vector2(0, 62), 76, Accent);
-        Label(card, "Ask", "Spend your coins on this character?", 28, Ink, Top, new Vector2(0, 150), new Vector2(560, 40));
+        shop.buyQuestion = Label(card, "Ask", "", 28, Ink, Top, new Vector2(0, 150), new Vector2(560, 40));
         var have = Node(card, "Have", Top, new Vector2(0, 196), new Vector2(360, 44));
         Label(have, "Caption", "You have", 26, Muted, Left, new Vector2(0, 0), new Vector2(130, 40), TextAlign.Left);
         Icon(have, "coin", Left, new Vector2(138, 0), 36);

@@ -50,8 +50,8 @@ public static class CharacterSelectionScene
         cam.FieldOfView = 38f;
         cam.Background = Backdrop;
         // The person stands 1.8 m tall, the dog 0.8 m: frame each so it fills the middle of the screen.
-        camObject.Transform.Position = dog ? new Vector3(0, 1.25f, -3.1f) : new Vector3(0, 1.65f, -4.7f);
-        camObject.Transform.LookAt(dog ? new Vector3(0, 0.55f, 0) : new Vector3(0, 1.05f, 0));
+        camObject.Transform.Position = dog ? new Vector3(0, 1.5f, -4.1f) : new Vector3(0, 1.65f, -4.7f);
+        camObject.Transform.LookAt(dog ? new Vector3(0, 0.62f, 0) : new Vector3(0, 1.05f, 0));
 
         var lightObject = new GameObject("Light");
         var light = lightObject.AddComponent<Light>();

@@ -78,8 +78,15 @@ public static class LevelSelectionScene
             float z = 22 + (k % 3) * 5 + (k % 2) * 2;
             Put(k % 3 == 0 ? Scenery.Pine(world.Transform) : Scenery.Tree(world.Transform), new Vector3(x, 0, z), k * 37);
         }
+        // In front of the board, along the bottom of the screen.
+        Put(Scenery.FlowerBed(world.Transform, 5, 1.6f), new Vector3(-8.2f, 0, -3.2f), 8);
+        Put(Scenery.FlowerBed(world.Transform, 5, 1.6f), new Vector3(8.2f, 0, -3.2f), -8);
+        Put(Scenery.Oak(world.Transform), new Vector3(-13.5f, 0, 3f), 30);
+        Put(Scenery.Oak(world.Transform), new Vector3(14f, 0, 4f), 200);
         var dog = Characters.Dog(world.Transform, 0, "MeadowDog", withMouthItems: false);
-        Put(dog, new Vector3(-4.2f, 0, 3.5f), 140);
+        Put(dog, new Vector3(-4.6f, 0, -5.2f), 150);
+        var pup = Characters.Puppy(world.Transform, 1, "MeadowPup");
+        Put(pup, new Vector3(4.4f, 0, -5.4f), 215);
 
         var music = new GameObject("bgMusic");
         var src = music.AddComponent<AudioSource>();

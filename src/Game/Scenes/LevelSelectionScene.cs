@@ -118,6 +118,8 @@ public static class LevelSelectionScene
         var board = Panel(canvas, "Board", Top, new Vector2(0, 110), new Vector2(ViewSize.X + 40, ViewSize.Y + 40), new Color(1f, 0.973f, 0.925f, 0.92f));
         board.RaycastTarget = false;
         var viewport = Node(board, "Scroll", Center, Vector2.Zero, ViewSize);
+        // An invisible surface, so the wheel and a drag work between the tiles too.
+        viewport.GameObject.AddComponent<Image>().Color = Color.Clear;
         var scroll = viewport.GameObject.AddComponent<ScrollView>();
         cl.Scroll = viewport.GameObject;
 

@@ -3,7 +3,9 @@ using Morvane.Game.Frontend;
 using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
+using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
+using Morvane.Platform.Input;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Rendering;
 using Morvane.Platform.Settings;
@@ -245,12 +247,34 @@ public class CharacterSelectionTests
             Assert.Same(Skins.Mat(leo, "trousers", leo.Trousers), part.GetComponent<MeshRenderer>()!.Material);
     }
 
-    [Fact]
-    public void Back_leads_to_the_main_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Home_and_Esc_lead_to_the_main_menu_but_Esc_first_closes_a_dialog(bool byKey)
     {
         using var host = FrontendHost.Start(SceneNames.CharacterSelection);
-        host.Click("MainCanvas/Home");
+        if (byKey)
+        {
+            host.Click(Next);
+            host.Click(Buy);
+            host.Tap(Key.Escape);   // the not-enough-coins dialog answers first
+            host.Step();
+            Assert.Equal(SceneNames.CharacterSelection, host.ActiveScene.Name);
+            Assert.True(Shop(host).maincanvas.Enabled);
+            host.Tap(Key.Escape);
+            host.Step(2);
+        }
+        else host.Click("MainCanvas/Home");
         Assert.Equal(SceneNames.MainMenu, host.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_music_follows_the_main_menu_switch(bool muted)
+    {
+        using var host = FrontendHost.Start(SceneNames.CharacterSelection, settings: _ => mainmenu.muted = muted);
+        Assert.Equal(muted, host.Find("bgMusic")!.GetComponent<AudioSource>()!.Mute);
     }
 
     private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);

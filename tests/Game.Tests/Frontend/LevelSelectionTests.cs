@@ -155,6 +155,24 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_list_from_anywhere_on_the_board_and_stops_at_its_end()
+    {
+        using var host = Start(0, 14);
+        var content = CLManager.ins!.container1Scroll;
+        var view = host.Find("LevelCanvas/Board/Scroll")!.GetComponent<RectTransform>()!.Rect;
+        // Between two tiles of the first row: no tile under the pointer.
+        var gap = new System.Numerics.Vector2(view.X + 14 + LevelSelectionScene.TileSize.X + 10, view.Y + 60);
+        host.Engine.Input.SetPointer(gap);
+        host.Engine.Input.AddWheel(-1);
+        host.Step();
+        Assert.True(content.AnchoredPosition.Y < 0);
+        host.Engine.Input.AddWheel(-20);
+        host.Step();
+        Assert.Equal(view.Y + view.Height, content.Rect.Y + content.Rect.Height, 1);
+        Assert.True(host.IsClickable(Tile(14)));
+    }
+
+    [Fact]
     public void Steady_frames_allocate_nothing()
     {
         using var host = Start(1, 0, 21);

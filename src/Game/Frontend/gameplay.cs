@@ -69,6 +69,8 @@ public sealed partial class gameplay : Script
     public Text? buyQuestion;
     /// <summary>Played when a character is bought.</summary>
     public AudioClip? sound_buy;
+    /// <summary>The turning stage; the bought character hops on it.</summary>
+    public Turntable? stage;
 
     private FreeCoins coins = null!;
     private Button? coinButton;
@@ -262,6 +264,7 @@ public sealed partial class gameplay : Script
         prices.SetActive(false);
         LockedBike.SetActive(false);
         if (audiosrc != null && sound_buy != null) audiosrc.PlayOneShot(sound_buy, 0.8f);
+        stage?.Celebrate();
     }
 
     public void DNTBUYCAR()

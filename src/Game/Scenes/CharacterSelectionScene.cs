@@ -120,6 +120,7 @@ public static class CharacterSelectionScene
             names[c] = dog ? Skins.Dogs[c].Name : Skins.People[c].Name;
         }
         turn.Riders = riders;
+        shop.stage = turn;
         shop.bikes = bikes;
         shop.characterNames = names;
 
@@ -165,7 +166,10 @@ public static class CharacterSelectionScene
         var coinBtn = Button(main, "CoinButton", "+100", "video", Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), null, Key.F);
         coinBtn.ShowKeyBadge = false;
         shop.CoinButton = coinBtn.GameObject;
-        var timer = Label(main, "CoinsTimer", "", 24, Ink, TopRight, new Vector2(-250, 94), new Vector2(190, 30), TextAlign.Center, bold: true);
+        var timer = Label(main, "CoinsTimer", "", 24, Ink, TopRight, new Vector2(-250, 96), new Vector2(150, 32), TextAlign.Left, bold: true);
+        timer.Outline = 3f;
+        timer.OutlineColor = Paper;
+        Icon(timer, "timer", Left, new Vector2(-38, 0), 30, Color.FromHex("#E76F51"));
         timer.GameObject.SetActive(false);
         shop.coinstimer = timer;
 

@@ -97,7 +97,8 @@ public class CharacterSelectionTests
     [Fact]
     public void Arrows_step_through_the_three_characters_and_stop_at_either_end()
     {
-        using var host = FrontendHost.Start(SceneNames.CharacterSelection);
+        // Far past the levels the lock texts name: they still only unlock by purchase.
+        using var host = FrontendHost.Start(SceneNames.CharacterSelection, settings: s => s.SetInt(SettingsKeys.SavedQuest, 10));
         var shop = Shop(host);
 
         host.Click(Next);

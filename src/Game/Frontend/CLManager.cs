@@ -46,6 +46,8 @@ public sealed class CLManager : Script
 
     /// <summary>The congratulation panel's line, naming the level that was unlocked.</summary>
     public Text? congratsText;
+    /// <summary>Per level: the marker on the tile of the mode's newest open level, which Enter also starts.</summary>
+    public GameObject?[] currentMarks = Array.Empty<GameObject?>();
     /// <summary>Played when a level is unlocked.</summary>
     public AudioClip? sound_unlock;
 
@@ -94,6 +96,16 @@ public sealed class CLManager : Script
             }
         }
         PlaceSkipButtons();
+        MarkNewestLevel(dog);
+    }
+
+    private void MarkNewestLevel(bool dog)
+    {
+        int first = dog ? Levels.FirstDog : Levels.FirstHuman, last = dog ? Levels.LastDog : Levels.LastHuman;
+        int newest = Store.GetInt(SettingsKeys.SavedQuestKeyFor(mainmenu.Choice));
+        if (newest < first || newest > last) return;
+        Show(currentMarks, newest, true);
+        if (lvlButton[newest] is { } b) b.IsDefault = true;
     }
 
     // The first locked level of each mode shows a skip button in place of its lock text. Each mode touches only its

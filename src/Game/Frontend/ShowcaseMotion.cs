@@ -94,3 +94,18 @@ public sealed class PopIn : Script
         if (Target != null) Target.Scale = new Vector2(0.85f, 0.85f);
     }
 }
+
+/// <summary>A gentle beat on a UI element that asks to be pressed (the level to play next).</summary>
+public sealed class Pulse : Script
+{
+    public RectTransform? Target;
+    public float Amount = 0.08f;
+    public float Speed = 4f;
+
+    protected override void OnUpdate()
+    {
+        if (Target == null) return;
+        float s = 1f + Amount * (0.5f + 0.5f * MathF.Sin((float)Engine.Time.RealTimeSinceStart * Speed));
+        Target.Scale = new Vector2(s, s);
+    }
+}

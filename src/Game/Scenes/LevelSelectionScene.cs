@@ -127,8 +127,9 @@ public static class LevelSelectionScene
         var buttons = new Button?[State.Levels.Count];
         var skip1 = new GameObject?[State.Levels.LastHuman];
         var skip2 = new GameObject?[State.Levels.LastHuman];
-        var human = Container(viewport, "HumanLevels", State.Levels.FirstHuman, cl, lockTxt, buttons, skip1, iconsFromController: true);
-        var dogs = Container(viewport, "DogLevels", State.Levels.FirstDog, cl, lockTxt, buttons, skip2, iconsFromController: false);
+        var marks = new GameObject?[State.Levels.Count];
+        var human = Container(viewport, "HumanLevels", State.Levels.FirstHuman, cl, lockTxt, buttons, skip1, marks, iconsFromController: true);
+        var dogs = Container(viewport, "DogLevels", State.Levels.FirstDog, cl, lockTxt, buttons, skip2, marks, iconsFromController: false);
         cl.container1 = human.GameObject;
         cl.container2 = dogs.GameObject;
         cl.container1Scroll = human;
@@ -138,6 +139,7 @@ public static class LevelSelectionScene
         cl.lvlButton = buttons;
         cl.skipbtns = skip1;
         cl.skipbtns2 = skip2;
+        cl.currentMarks = marks;
         var icons = new Sprite[State.Levels.LastHuman + 1];
         for (int l = 0; l < icons.Length; l++) icons[l] = SpriteKit.LevelTile(l);
         cl.levelIcons = icons;
@@ -147,7 +149,7 @@ public static class LevelSelectionScene
     }
 
     private static RectTransform Container(RectTransform viewport, string name, int first, CLManager cl,
-        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, bool iconsFromController)
+        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, GameObject?[] marks, bool iconsFromController)
     {
         int rows = (State.Levels.LastHuman + 1 + Columns - 1) / Columns;
         var height = Pad * 2 + rows * TileSize.Y + (rows - 1) * GapY;
@@ -158,14 +160,14 @@ public static class LevelSelectionScene
         {
             int level = first + n;
             var at = new Vector2(left + (n % Columns) * (TileSize.X + GapX), Pad + (n / Columns) * (TileSize.Y + GapY));
-            Tile(content, level, n, at, cl, lockTxt, buttons, skips, iconsFromController);
+            Tile(content, level, n, at, cl, lockTxt, buttons, skips, marks, iconsFromController);
         }
         content.GameObject.SetActive(false);
         return content;
     }
 
     private static void Tile(RectTransform content, int level, int n, Vector2 at, CLManager cl,
-        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, bool iconsFromController)
+        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, GameObject?[] marks, bool iconsFromController)
     {
         var go = new GameObject("Level" + level.ToString(CultureInfo.InvariantCulture), content.Transform);
         var picture = go.AddComponent<Image>();
@@ -188,6 +190,15 @@ public static class LevelSelectionScene
         var badge = Image(picture, "Number", SpriteKit.Get("circle"), Gold, TopLeft, new Vector2(-8, -8), new Vector2(48, 48));
         badge.RaycastTarget = false;
         Label(badge, "Label", (n + 1).ToString(CultureInfo.InvariantCulture), 26, Ink, Center, Vector2.Zero, new Vector2(44, 40), TextAlign.Center, bold: true);
+
+        var mark = Image(picture, "Current", SpriteKit.Button(Content.Sprites.Accent.Green), Color.White, TopRight, new Vector2(10, -10), new Vector2(58, 58));
+        mark.RaycastTarget = false;
+        mark.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        mark.RectTransform.AnchoredPosition = new Vector2(-14, 16);
+        Icon(mark, "play", Center, new Vector2(2, 0), 30);
+        mark.GameObject.AddComponent<Pulse>().Target = mark.RectTransform;
+        mark.GameObject.SetActive(false);
+        marks[level] = mark.GameObject;
 
         var lockText = Label(picture, "LockText", "Locked", 24, Color.White, Center, new Vector2(0, 12), new Vector2(180, 32), TextAlign.Center, bold: true);
         lockText.Outline = 3f;

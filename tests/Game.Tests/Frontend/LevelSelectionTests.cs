@@ -53,6 +53,7 @@ public class LevelSelectionTests
             Assert.Equal(level == skipOn, host.Shown(Skip(level)));
             Assert.Equal(!open && level != skipOn, host.Shown(Tile(level) + "/LockText"));
             Assert.Same(SpriteKit.LevelTile(level), host.Find(Tile(level))!.GetComponent<Image>()!.Sprite);
+            Assert.Equal(level == unlocked, host.Shown(Tile(level) + "/Current"));
         }
         if (skipOn >= 0) Assert.True(host.IsClickable(Skip(skipOn)));
     }
@@ -67,6 +68,18 @@ public class LevelSelectionTests
         host.Click(Tile(level));
         Assert.Equal(level, host.Settings.GetInt(key));
         Assert.False(host.Settings.HasKey("Quest") || host.Settings.HasKey("Quest1"));
+        Assert.Equal(SceneNames.Loading, host.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(0, 7, 7, SettingsKeys.Level)]
+    [InlineData(1, 15, 15, SettingsKeys.Level1)]
+    public void Enter_starts_the_newest_open_level(int choice, int unlocked, int level, string key)
+    {
+        using var host = Start(choice, choice == 0 ? unlocked : 0, choice == 1 ? unlocked : 15);
+        host.Tap(Platform.Input.Key.Enter);
+        host.Step();
+        Assert.Equal(level, host.Settings.GetInt(key));
         Assert.Equal(SceneNames.Loading, host.ActiveScene.Name);
     }
 

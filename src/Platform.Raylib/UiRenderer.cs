@@ -453,7 +453,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawText(o.Body, null, body, 22, false, TextAlign.Top, true, Ink, 0, default);
         if (o.Progress >= 0)
         {
-            var bar = new RectF(r.X + 40, r.Bottom - 108, r.Width - 80, 14);
+            var bar = new RectF(r.X + 40, r.Bottom - 150, r.Width - 80, 14);   // above the ad's own button
             Rounded(bar, 7, new Color(0.88f, 0.9f, 0.94f));
             Rounded(bar with { Width = bar.Width * Math.Clamp(o.Progress, 0, 1) }, 7, AdGold);
         }

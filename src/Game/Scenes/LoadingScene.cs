@@ -111,6 +111,7 @@ internal static class FrontendPieces
             music.Clip = SoundKit.Get("music.menu");
             music.Loop = true;
             music.Volume = 0.6f;
+            music.Mute = mainmenu.muted;   // no note of music the player switched off, before the menu wakes
         }
         return camGo;
     }

@@ -69,6 +69,7 @@ public static class MainMenuScene
         var play = Button(main, "PlayButton", "Play", "play", Accent.Green, Bottom, new Vector2(0, -96), new Vector2(340, 104), menu.PlayLevel, Key.Enter, Key.Space);
         play.IsDefault = true;
         menu.Play = play.GameObject;
+        play.GameObject.SetActive(false);   // the menu brings it in two seconds after it shows
 
         // Small buttons along the bottom right, each with a caption.
         var more = Small(main, "MoreButton", "More games", "paw", Accent.Blue, -264, menu.more, Key.G);

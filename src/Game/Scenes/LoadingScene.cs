@@ -27,7 +27,6 @@ public static class LoadingScene
         loader.loadingBarFiller = fill.GameObject;
         loader.textPercentage = percent;
         loader.levelName = SceneNames.Gameplay;
-        FrontendPieces.FadeIn();
     }
 }
 
@@ -102,9 +101,9 @@ internal static class FrontendPieces
         cam.Background = day.Sky;
         cam.FarClip = 200;
         var orbit = camGo.AddComponent<OrbitCamera>();
-        orbit.Focus = new Vector3(0, 1.5f, 0.5f);
-        orbit.Radius = 10f;
-        orbit.Height = 2.2f;
+        orbit.Focus = new Vector3(0, 0.9f, 0f);
+        orbit.Radius = 11f;
+        orbit.Height = 2.8f;
         if (withMusic)
         {
             var music = camGo.AddComponent<AudioSource>();
@@ -129,9 +128,10 @@ internal static class FrontendPieces
         Icon(dim, "paw", Top, new Vector2(290, 150), 72, Color.FromHex("#F4A261"));
         var card = Panel(dim, "Card", Bottom, new Vector2(0, -90), new Vector2(760, 190), Paper);
         percent = Label(card, "Percent", "Loading...", 30, Ink, Top, new Vector2(0, 18), new Vector2(700, 42), TextAlign.Center, bold: true);
-        var track = Image(card, "Track", SpriteKit.Get("bar.track"), Color.White, Top, new Vector2(0, 70), new Vector2(680, 44));
+        var track = Image(card, "Track", SpriteKit.Get("bar.track"), Color.White, Top, new Vector2(0, 72), new Vector2(680, 36));
         track.RaycastTarget = false;
-        fill = Image(track, "Fill", SpriteKit.Get("bar.fill"), Color.FromHex("#2A9D8F"), Left, Vector2.Zero, new Vector2(680, 44));
+        // A plain fill: a cut sliced sprite would squeeze its round end as the bar grows.
+        fill = Image(track, "Fill", null, Color.FromHex("#2A9D8F"), Left, new Vector2(12, 0), new Vector2(656, 20));
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;

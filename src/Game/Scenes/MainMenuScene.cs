@@ -197,8 +197,8 @@ public static class MainMenuScene
     {
         var ask = Popup(popups, "ConfirmPanel", "Free coins", new Vector2(620, 380), out var card);
         card.GameObject.AddComponent<PopIn>();
-        Icon(card, "video", Top, new Vector2(-150, 70), 96, Accent1);
-        Label(card, "Offer", "Watch a short video and get 100 coins!", 28, Ink, Top, new Vector2(60, 68), new Vector2(360, 110), TextAlign.Left, bold: true);
+        Icon(card, "video", Top, new Vector2(-200, 70), 96, Accent1);
+        Label(card, "Offer", "Watch a short video and get 100 coins!", 28, Ink, Top, new Vector2(60, 68), new Vector2(380, 110), TextAlign.Left, bold: true);
         var watch = Button(card, "Watch", "Watch", "video", Accent.Green, Bottom, new Vector2(-140, -30), Mid, menu.freecoins);
         watch.IsDefault = true;
         var no = Button(card, "NotNow", "Not now", "close", Accent.Gray, Bottom, new Vector2(140, -30), Mid, null);
@@ -259,7 +259,7 @@ public static class MainMenuScene
         Label(card, "Ask", "The puppies will miss you! Do you really want to quit?", 28, Ink, Top, new Vector2(0, 150), new Vector2(580, 80));
         var stay = Button(card, "Stay", "Stay", "check", Accent.Green, Bottom, new Vector2(-210, -30), new Vector2(190, 72), menu.noexit);
         stay.IsCancel = true; stay.IsDefault = true;
-        Button(card, "RateUs", "Rate us", "star", Accent.Yellow, Bottom, new Vector2(0, -30), new Vector2(190, 72), menu.Rateus, Key.R);
+        Button(card, "RateUs", "Rate us", "star", Accent.Purple, Bottom, new Vector2(0, -30), new Vector2(190, 72), menu.Rateus, Key.R);
         Button(card, "Quit", "Quit", "close", Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), menu.Exit);
         _ = q;
         canvas.Enabled = false;

@@ -11,17 +11,17 @@ public sealed class CrossPromoLinks : Script
     public Button? btn;
     public string url = "";
 
-    private Action? open;
+    private bool wired;
 
     protected override void OnEnable()
     {
         btn = GetComponent<Button>();
         if (PromoGames.Of(gamename) is { } game) url = game.StoreLink;
         if (btn == null) return;
-        // Listener kept and re-added as one, so a button shown many times still opens its page once per click.
-        open ??= OpenGame;
-        btn.OnClick.RemoveListener(open);
-        btn.OnClick.AddListener(open);
+        // Wired once: a button shown many times still opens its page once per click (and showing it costs nothing).
+        if (wired) return;
+        btn.OnClick.AddListener(OpenGame);
+        wired = true;
     }
 
     public void OpenGame() => IDevice.Current.OpenAddress(url);

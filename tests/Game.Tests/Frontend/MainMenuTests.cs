@@ -309,11 +309,11 @@ public class MainMenuTests
     {
         using var m = new MenuHost(before: h => { h.Settings.SetInt(SettingsKeys.watchv, 3); h.Settings.SetInt(SettingsKeys.watchtime, 1); h.Settings.SetString(SettingsKeys.Firstdate, FreeCoinsLock.Write(LocalStart.AddHours(5))); });
         m.ReachMenu();
-        m.Host.Run(1f);
+        m.Host.Run(13f);   // every promotion shown once: its first showing wires its button
         m.Clock.Advance(TimeSpan.FromSeconds(1));
         m.Host.Step();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        m.Host.Step(60);
+        m.Host.Run(12f);   // a whole rotation cycle
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -210,8 +210,8 @@ public static class MainMenuScene
 
         var got = Popup(popups, "RewardPanel", "Reward!", new Vector2(560, 360), out card);
         card.GameObject.AddComponent<PopIn>();
-        Icon(card, "coin", Top, new Vector2(-80, 82), 104, Gold);
-        Label(card, "Amount", "+100", 56, Ink, Top, new Vector2(60, 92), new Vector2(200, 80), TextAlign.Left, bold: true);
+        Icon(card, "coin", Top, new Vector2(-100, 82), 104, Gold);
+        Label(card, "Amount", "+100", 56, Ink, Top, new Vector2(70, 92), new Vector2(200, 80), TextAlign.Left, bold: true);
         Label(card, "Thanks", "Thanks for watching!", 26, Soft, Top, new Vector2(0, 196), new Vector2(500, 36));
         var collect = Button(card, "Collect", "Collect", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
         collect.IsDefault = true; collect.IsCancel = true;

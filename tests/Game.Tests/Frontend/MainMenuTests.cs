@@ -134,6 +134,7 @@ public class MainMenuTests
         Assert.False(m.Shown(MenuHost.Play));
         m.Host.Run(0.3f);
         Assert.True(m.Host.IsClickable(MenuHost.Play));
+        Assert.Equal("Version:" + m.Host.Device.AppVersion, m.TextOf("MainCanvas/Version"));
 
         m.Host.Click(MenuHost.Play);
         Assert.True(m.Host.IsClickable("PlayerChoiceCanvas/PlayerChoicePanel/Card/DogMode"));

@@ -42,7 +42,7 @@ internal static class FrontendPieces
         "a level started or finished, so we can make levels fairer and more fun.\n\n" +
         "We never ask for your name, contacts or location, and we do not sell personal data. You can erase your " +
         "progress at any time from the menu. Questions? Write to " + FeedbackAddress + ".\n\n" +
-        "Tap Accept to agree and start playing.";
+        "Choose Accept to agree and start playing.";
 
     /// <summary>
     /// A house with its garden, trees, the person and the dog idling, a day light and a camera that circles them.

@@ -314,7 +314,7 @@ public static class MainMenuScene
     private static void Privacy(GameObject loading, GameObject loadingCanvas)
     {
         var canvas = Canvas("PrivacyCanvas", 40);
-        var panel = Popup(canvas, "PrivacyPanel", "Your privacy", new Vector2(900, 580), out var card);
+        var panel = Popup(canvas, "PrivacyPanel", "Your privacy", new Vector2(900, 520), out var card);
         var policy = panel.GameObject.AddComponent<PrivacyPolicy>();
         policy.loadingobj = loading;
         policy.LoadingCanvas = loadingCanvas;

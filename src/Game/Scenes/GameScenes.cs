@@ -11,6 +11,8 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Reset += GameStatics.ResetAll;
+        registry.Add(SceneNames.MainMenu, MainMenuScene.Build);
+        registry.Add(SceneNames.Loading, LoadingScene.Build);
         registry.Add(SceneNames.Gameplay, GameplayScene.Build);
         registry.Add(RenderCheckScene.Name, RenderCheckScene.Build);
         registry.Add(SceneNames.CharacterSelection, CharacterSelectionScene.Build);

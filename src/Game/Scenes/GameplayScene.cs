@@ -51,6 +51,9 @@ public static class GameplayScene
 
         BuildWorld(gm, ui);
         tutorials.gm = gm;
+
+        // The hand-over fade of carrying, and the black the level opens with.
+        FrontendPieces.LevelFades();
     }
 
     private static void BuildWorld(GameManager gm, Hud ui)

@@ -117,8 +117,8 @@ public sealed class FreeCoins
         return countdown;
     }
 
-    /// <summary>The device's general date-and-time form, without fractions of a second.</summary>
-    public static string FormatDate(DateTime at) => at.ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>The lock's end as stored: the same text form the main menu writes and reads.</summary>
+    public static string FormatDate(DateTime at) => FreeCoinsLock.Write(at);
 
     private void Reopen()
     {
@@ -133,8 +133,8 @@ public sealed class FreeCoins
         if (!ReferenceEquals(text, parsedText) && text != parsedText)
         {
             parsedText = text;
-            // Written in the general form of this device; a later change of the device's language is tolerated.
-            parsedOk = DateTime.TryParseExact(text, "G", CultureInfo.CurrentCulture, DateTimeStyles.None, out parsedEnd)
+            // Both screens write the one stored form; older general forms are still read.
+            parsedOk = FreeCoinsLock.TryRead(text, out parsedEnd)
                 || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out parsedEnd)
                 || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out parsedEnd);
         }

@@ -53,7 +53,7 @@ public sealed class Turntable : Script
 
 /// <summary>
 /// Scales a popup card in with a small overshoot whenever it appears: when its object is shown, or when the canvas
-/// it watches is switched on.
+/// it watches is switched on. In real time, since popups open over frozen play. Without a target it scales itself.
 /// </summary>
 public sealed class PopIn : Script
 {
@@ -66,6 +66,7 @@ public sealed class PopIn : Script
 
     protected override void OnEnable()
     {
+        Target ??= GetComponent<RectTransform>();
         wasOn = Watch == null || Watch.Enabled;
         if (wasOn) Restart();
     }

@@ -12,6 +12,8 @@ using static Morvane.Game.Scenes.Prefabs.UiKit;
 using Camera = Morvane.Platform.Rendering.Camera;
 using Light = Morvane.Platform.Rendering.Light;
 
+using Morvane.Game.Scenes.Prefabs;
+
 namespace Morvane.Game.Scenes;
 
 /// <summary>The loading screen between the level map and a level: the diorama, a card with the bar, the percentage and a tip.</summary>
@@ -19,6 +21,7 @@ public static class LoadingScene
 {
     public static void Build(Scene scene)
     {
+        ServicesBootstrap.Place();
         FrontendPieces.Diorama(withMusic: false);
         var canvas = Canvas("LoadingCanvas", 10);
         var screen = FrontendPieces.LoadingCard(canvas, "loadobj", "Tip: hold Shift or the Run button to run twice as fast.", out var fill, out var percent);

@@ -12,6 +12,8 @@ using static Morvane.Game.Scenes.Prefabs.UiKit;
 using Camera = Morvane.Platform.Rendering.Camera;
 using Light = Morvane.Platform.Rendering.Light;
 
+using Morvane.Game.Scenes.Prefabs;
+
 namespace Morvane.Game.Scenes;
 
 /// <summary>
@@ -26,6 +28,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
+        ServicesBootstrap.Place();
         var camera = FrontendPieces.Diorama(withMusic: true);
 
         // Main canvas; shown by the loading bar once it is full (at once on later entries).

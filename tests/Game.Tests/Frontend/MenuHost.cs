@@ -2,6 +2,7 @@ using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
+using Morvane.Platform.Services;
 using Morvane.Platform.UI;
 
 namespace Morvane.Game.Tests.Frontend;
@@ -32,6 +33,10 @@ public sealed class MenuHost : IDisposable
         Clock = new ManualClock(utcNow ?? Start);
         Host = new HeadlessHost(new HostOptions { DataDir = Dir, Scenes = GameScenes.Register, Clock = Clock });
         if (privacyAccepted) Host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
+        // These tests drive the menu itself: no full-screen ad comes up between their clicks (the ad tests cover those).
+        foreach (var network in new[] { AdNetwork.Primary, AdNetwork.Fallback })
+            foreach (var format in new[] { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.AppOpen })
+                Host.Ads.SetFill(network, format, false);
         before?.Invoke(Host);
         Host.Start(scene);
     }

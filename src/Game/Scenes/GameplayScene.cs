@@ -6,6 +6,7 @@ using Morvane.Game.Frontend;
 using Morvane.Game.Level;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Scenes.Levels.Play;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
 using Morvane.Platform.Animation;
@@ -105,16 +106,17 @@ public static class GameplayScene
         zipRun.SetActive(false);
         gm.ZiplineSoundObj = zipRun;
 
-        // The bodies the player controls.
+        // The bodies the player controls: each walks by the joystick, wades and carries its own footstep loops.
+        var stick = gm.Joystick.GetComponent<Joystick>()!;
         var person = Characters.Person(null, 0, "Player");
-        DressAsPlayer(person, 0.3f, 1.8f, new CameraValuesSpec(6f, 2.5f, 15f));
+        var personSteps = DressAsPlayer(person, 0.3f, 1.8f, new CameraValuesSpec(6f, 2.5f, 15f), stick, WalkerControllers.Person);
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");
-        DressAsPlayer(dog, 0.3f, 0.8f, new CameraValuesSpec(4.5f, 1.6f, 15f));
+        var dogSteps = DressAsPlayer(dog, 0.3f, 0.8f, new CameraValuesSpec(4.5f, 1.6f, 15f), stick, WalkerControllers.Dog);
         dog.SetActive(false);
         gm.Dog = dog;
-        gm.DogBone = dog.Transform.Find("Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
+        gm.DogBone = dog.Transform.Find("Head/Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
         gm.DogBone.SetActive(false);
         gm.model = PartsOf(person, "Body", "ArmL", "ArmR");
         gm.models = PartsOf(person, "LegL", "LegR");
@@ -126,12 +128,7 @@ public static class GameplayScene
             gm.materials[c] = Skins.Mat(s, "shirt", s.Shirt);
             gm.material[c] = Skins.Mat(s, "trousers", s.Trousers);
         }
-        var walk = new GameObject("Walksound", person.Transform);
-        var steps = walk.AddComponent<AudioSource>();
-        steps.Clip = SoundKit.Get("steps.loop");
-        steps.Loop = true;
-        walk.SetActive(false);
-        gm.WalkSound = new[] { walk };
+        gm.WalkSound = new[] { personSteps.Land, personSteps.Water, dogSteps.Land, dogSteps.Water };
 
         // Shared scene-root objects and the thirty levels.
         var shared = SharedLevelObjects.Build();
@@ -139,6 +136,7 @@ public static class GameplayScene
         gm.level3Bike = shared.Level3Bike;
         gm.anims = DogClips.All;
 
+        var play = new GameplayRefs(gm, gm.othercanvas);
         gm.Levels = new GameObject[State.Levels.Count];
         gm.PlayerPos = new GameObject[State.Levels.Count];
         gm.timeleft = new float[State.Levels.Count];
@@ -149,7 +147,9 @@ public static class GameplayScene
             var spec = content.Spec;
             var root = new GameObject("Level" + l.ToString(System.Globalization.CultureInfo.InvariantCulture));
             root.Transform.Position = spec.RootOrigin;
-            content.Build(new LevelBuildContext(root.Transform, spec));
+            var ctx = new LevelBuildContext(root.Transform, spec);
+            content.Build(ctx);
+            LevelPlay.Add(l, ctx, play);
             var start = new GameObject("PlayerPos", root.Transform);
             start.Transform.LocalPosition = spec.Spawn;
             start.Transform.LocalEulerAngles = new Vector3(0, spec.SpawnYaw, 0);
@@ -182,7 +182,8 @@ public static class GameplayScene
 
     private readonly record struct CameraValuesSpec(float Distance, float Height, float Angle);
 
-    private static void DressAsPlayer(GameObject body, float radius, float height, CameraValuesSpec view)
+    private static (GameObject Land, GameObject Water) DressAsPlayer(GameObject body, float radius, float height, CameraValuesSpec view,
+        Joystick stick, AnimatorController controller)
     {
         body.Tag = "Player";
         var rb = body.AddComponent<Rigidbody>();
@@ -195,6 +196,35 @@ public static class GameplayScene
         values.distance = view.Distance;
         values.height = view.Height;
         values.angle = view.Angle;
+
+        var animator = body.AddComponent<Animator>();
+        animator.Controller = controller;
+
+        // The water check is a small sphere at the feet, so a walker counts as wading only once its feet are in.
+        var feet = new GameObject("Feet", body.Transform);
+        feet.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        var sphere = feet.AddComponent<SphereCollider>();
+        sphere.Radius = 0.15f;
+        sphere.IsTrigger = true;
+        feet.AddComponent<WaterTrigger>();
+
+        var land = FootstepLoop(body, "Walksound", "steps.loop");
+        var water = FootstepLoop(body, "WalkinWaterSound", "steps.water.loop");
+        var walker = body.AddComponent<JoystickEvent>();
+        walker.stick = stick;
+        walker.Walksound = land;
+        walker.WalkinWaterSound = water;
+        return (land, water);
+    }
+
+    private static GameObject FootstepLoop(GameObject body, string name, string clip)
+    {
+        var go = new GameObject(name, body.Transform);
+        var src = go.AddComponent<AudioSource>();
+        src.Clip = SoundKit.Get(clip);
+        src.Loop = true;
+        go.SetActive(false);
+        return go;
     }
 
     private static GameObject[] PartsOf(GameObject body, params string[] names)

@@ -109,11 +109,11 @@ public static class GameplayScene
         // The bodies the player controls: each walks by the joystick, wades and carries its own footstep loops.
         var stick = gm.Joystick.GetComponent<Joystick>()!;
         var person = Characters.Person(null, 0, "Player");
-        var personSteps = DressAsPlayer(person, 0.3f, 1.8f, new CameraValuesSpec(6f, 2.5f, 15f), stick, WalkerControllers.Person);
+        var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, WalkerControllers.Person);
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");
-        var dogSteps = DressAsPlayer(dog, 0.3f, 0.8f, new CameraValuesSpec(4.5f, 1.6f, 15f), stick, WalkerControllers.Dog);
+        var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, WalkerControllers.Dog);
         dog.SetActive(false);
         gm.Dog = dog;
         gm.DogBone = dog.Transform.Find("Head/Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
@@ -182,7 +182,7 @@ public static class GameplayScene
 
     private readonly record struct CameraValuesSpec(float Distance, float Height, float Angle);
 
-    private static (GameObject Land, GameObject Water) DressAsPlayer(GameObject body, float radius, float height, CameraValuesSpec view,
+    private static (GameObject Land, GameObject Water) DressAsPlayer(GameObject body, Vector3 size, CameraValuesSpec view,
         Joystick stick, AnimatorController controller)
     {
         body.Tag = "Player";
@@ -190,8 +190,9 @@ public static class GameplayScene
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
         rb.UseGravity = true;
         var col = body.AddComponent<BoxCollider>();
-        col.Size = new Vector3(radius * 2, height, radius * 2);
-        col.Center = new Vector3(0, height / 2, 0);
+        // The box covers the whole body, so a dog's nose (0.45 m ahead of its feet) is what meets a zone first.
+        col.Size = size;
+        col.Center = new Vector3(0, size.Y / 2, 0);
         var values = body.AddComponent<CameraValues>();
         values.distance = view.Distance;
         values.height = view.Height;

@@ -13,6 +13,7 @@ internal static class Level16Play
     public static readonly Vector3 StreamCentre = new(0, 0, 36);
     public static readonly Vector2 StreamSize = new(80, 12);
     public static readonly Vector3 GateAt = new(0, 0.7f, 60);
+    public const float GateHalfWidth = 1.5f;
     public static readonly Vector3 GateZoneAt = new(1.5f, 1, 58);
     public static readonly Vector3 GoalAt = new(0, 1.5f, 91);
     public static readonly Vector3 PenAt = new(0, 0, 97);
@@ -35,6 +36,21 @@ internal static class Level16Play
             block.Size = new Vector3(3, 1.4f, 0.3f);
             closed.Layer = Layers.Walls;
         }
+        LevelPlay.FindOrBuild(ctx, "GateFence", r =>
+        {
+            // The fence either side of the gate, solid, so the pen is reached only through it.
+            var fence = new GameObject("GateFence", r);
+            foreach (var (from, to) in new[] { (-40f, -GateHalfWidth), (GateHalfWidth, 40f) })
+            {
+                var part = Scenery.Fence(fence.Transform, to - from, name: "Fence");
+                part.Transform.LocalPosition = new Vector3(from, 0, GateAt.Z);
+                part.Layer = Layers.Walls;
+                var box = part.AddComponent<BoxCollider>();
+                box.Size = new Vector3(to - from, 1.2f, 0.3f);
+                box.Center = new Vector3((to - from) / 2, 0.6f, 0);
+            }
+            return fence;
+        });
         var open = LevelPlay.FindOrBuild(ctx, "GateOpen", r =>
         {
             var leaf = Scenery.GateLeaf(r, "GateOpen");

@@ -25,8 +25,6 @@ public sealed class dogpickup : Script
     public GameObject[] objdestroy = Array.Empty<GameObject>();
     public Vector3 targetPosition;
 
-    private bool picking_;
-
     protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
 
     private Joystick? Stick => gm.Joystick.GetComponent<Joystick>();
@@ -52,8 +50,6 @@ public sealed class dogpickup : Script
     /// <summary>The paw button.</summary>
     public void pickupi()
     {
-        // One pick-up at a time: a second press during the two seconds would apply the lists twice.
-        if (picking_) return;
         gm.GetComponent<AudioSource>()?.PlayOneShot(gm.checksound, 1f);
         var stick = Stick;
         if (stick != null) stick.Enabled = false;
@@ -64,7 +60,6 @@ public sealed class dogpickup : Script
 
     public IEnumerator picking()
     {
-        picking_ = true;
         Engine.Log.Info("Target");
         var dog = gm.Dog;
         if (gm.target != null)
@@ -79,7 +74,6 @@ public sealed class dogpickup : Script
         var stick = Stick;
         if (stick != null) stick.Enabled = true;
         objectactivation();
-        picking_ = false;
     }
 
     /// <summary>Shows, then hides, then destroys, each list first to last.</summary>

@@ -110,6 +110,9 @@ public static class GameplayScene
         var stick = gm.Joystick.GetComponent<Joystick>()!;
         var person = Characters.Person(null, 0, "Player");
         var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, WalkerControllers.Person);
+        // The stick walks the person unless a level hands it to the dog or a ride.
+        stick.XAxisTarget = person.Transform;
+        stick.YAxisTarget = person.Transform;
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");

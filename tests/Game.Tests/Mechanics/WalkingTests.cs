@@ -140,6 +140,21 @@ public class WalkingTests
     }
 
     [Fact]
+    public void In_an_on_foot_level_the_stick_walks_the_person_with_the_walking_animation()
+    {
+        using var h = new LevelHost(7);
+        h.StartPlay();
+        var person = h.Gm.Player;
+        var start = person.Transform.Position;
+        h.Host.SetJoystick(0, 0.4f);
+        h.Host.Run(1f);
+        Assert.InRange(Vector3.Distance(start, person.Transform.Position), 1.6f, 2.2f);
+        var anim = person.GetComponent<Animator>()!;
+        Assert.True(anim.IsInState(WalkerControllers.Walk), $"the person plays {anim.CurrentStateName}");
+        Assert.False(person.GetComponent<JoystickEvent>()!.Walksound.ActiveSelf, "a slow walk is silent");
+    }
+
+    [Fact]
     public void The_run_button_is_shown_only_with_the_joystick()
     {
         using var h = new LevelHost(1);

@@ -23,8 +23,7 @@ internal static class Level15Play
         {
             var bench = Scenery.Bench(r, "Bench");
             bench.Transform.LocalPosition = BenchAt;
-            // The bench faces the garden (−z); its seat is 0.45 up.
-            bench.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+            // The backrest is on the bench's +z side, so the seat faces back over the garden.
             var person = Characters.Person(r, 3, "Owner", withCarriedPup: false);
             person.Transform.LocalPosition = BenchAt + new Vector3(0, 0, 0.05f);
             person.Transform.LocalEulerAngles = new Vector3(0, 180, 0);

@@ -117,8 +117,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---- gathering ----
 
     /// <summary>Walks the loaded scenes once: cameras, the light, renderers into buckets, emitters.</summary>
+    private Engine? gatherEngine;
+
     public void Gather(Engine engine)
     {
+        gatherEngine = engine;
         MainCamera = null; Light = null; Objects = 0;
         foreach (var b in bucketList) b.Count = 0;
         transparent.Clear(); minimapOnly.Clear(); staticNow.Clear(); emitters.Clear(); minimapCameras.Clear();
@@ -217,11 +220,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t = r.Transform;
         var p = t.Position;
-        float bottom = p.Y + r.Mesh!.BoundsMin.Y * t.LossyScale.Y;
+        float bottom = GroundUnder(t, p, p.Y + r.Mesh!.BoundsMin.Y * t.LossyScale.Y);
         float radius = r.BlobShadowRadius;
         var m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, bottom + 0.03f, p.Z);
         if (shadowCount == shadows.Length) Array.Resize(ref shadows, shadowCount * 2);
         shadows[shadowCount++] = WithTint(Matrix4x4.Transpose(m * Mirror), new Color(1, 1, 1, 1));
+    }
+
+    /// <summary>
+    /// Where the blob lies: the solid ground below, else the object's parent when it stands lower (a character's root
+    /// is at its feet while the shadow is cast by its body), else the bottom of the mesh.
+    /// </summary>
+    private float GroundUnder(Transform t, Vector3 p, float meshBottom)
+    {
+        var world = gatherEngine?.Physics;
+        if (world != null && world.Raycast(new Vector3(p.X, meshBottom + 0.5f, p.Z), -Vector3.UnitY, 30f, Morvane.Platform.Physics.Physics.DefaultRaycastLayers, out var hit))
+            return hit.Point.Y;
+        if (t.Parent is { } parent && parent.Position.Y < meshBottom) return parent.Position.Y;
+        return meshBottom;
     }
 
     // ---- static merge ----
@@ -339,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Perspective(cam.FieldOfView * Transform.Deg2Rad, aspect, Math.Max(0.01f, cam.NearClip), cam.FarClip);
 
         if (!minimap) DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, ToRl(sky));
-        else ClearBackground(ToRl(sky));
+        else ClearBackground(ToRl(cam.Background));   // the map's own ground colour, not the sky
 
         BeginMode3D(new Raylib_cs.Camera3D(glEye, glEye + Vector3.UnitZ, Vector3.UnitY, 60, Raylib_cs.CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));

@@ -13,6 +13,7 @@ public static class GameScenes
         registry.Reset += GameStatics.ResetAll;
         registry.Add(SceneNames.Gameplay, GameplayScene.Build);
         registry.Add(RenderCheckScene.Name, RenderCheckScene.Build);
+        registry.Add(SceneNames.Gallery, GalleryScene.Build);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
@@ -137,7 +138,7 @@ public static class GameplayScene
         var shared = SharedLevelObjects.Build();
         gm.targets = shared.Targets;
         gm.level3Bike = shared.Level3Bike;
-        gm.anims = DogClips.All;
+        gm.anims = DogActions.All.ToArray();
 
         var play = new GameplayRefs(gm, gm.othercanvas);
         gm.Levels = new GameObject[State.Levels.Count];

@@ -15,7 +15,11 @@ public sealed record LevelSpec(
     string Objective,          // the objective text, exactly as shown
     Vector3 Goal,              // centre of the goal zone
     Vector3 RouteMid,          // midpoint of the route, for the intro's overhead view
-    bool Night);
+    bool Night)
+{
+    /// <summary>The autopilot's way through the level (start first); <see cref="RouteMid"/> is its halfway point.</summary>
+    public IReadOnlyList<Vector3> Route { get; init; } = Array.Empty<Vector3>();
+}
 
 /// <summary>Builds a level's ground and scenery under its root; the mechanics add their parts later.</summary>
 public interface ILevelContent

@@ -1,32 +1,94 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
+using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.Scenes.Levels;
 
-/// <summary>Scene-root objects several levels share: the dog's look-at targets and the region-R bike.</summary>
+/// <summary>
+/// Scene-root objects that several levels use: the dog's ten target markers, the depot bike of region R on its pad,
+/// and the fixed parts of the region S race (finish line and lane targets).
+/// </summary>
 public sealed class SharedLevelObjects
 {
-    public GameObject[] Targets { get; private init; } = Array.Empty<GameObject>();
-    public GameObject Level3Bike { get; private init; } = null!;
-
-    private static readonly Vector3[] TargetPositions =
-    {
+    /// <summary>World positions of the dog's targets, by index (toy spot, gate latch, rope end …).</summary>
+    public static readonly Vector3[] DogTargetPositions =
+    [
         new(-12, 0.15f, 30), new(1.5f, 1, 60), new(15, 0.3f, 66), new(12, 0, 70), new(-20, 3, 56),
         new(-14, 0.3f, 80), new(4, 0.6f, 100), new(20, 0.5f, 65), new(-15, 0, 95), new(8, 3, 32),
-    };
+    ];
 
+    /// <summary>Lane x of the three race rivals (Patch, Rusty, Snowy); the hero runs at x 0.</summary>
+    public static readonly float[] RivalLanes = [-3f, 3f, 6f];
+
+    public const float RaceTargetZ = 92f;
+
+    private SharedLevelObjects(GameObject dogTargets, GameObject[] targets, GameObject depotPad, GameObject bike,
+        GameObject race, Transform heroTarget, Transform[] rivalTargets, GameObject finish)
+    {
+        DogTargets = dogTargets; Targets = targets; DepotPad = depotPad; Level3Bike = bike;
+        RaceKit = race; HeroTarget = heroTarget; RivalTargets = rivalTargets; FinishVolume = finish;
+    }
+
+    public GameObject DogTargets { get; }
+    /// <summary>The markers in index order (the controller's targets).</summary>
+    public GameObject[] Targets { get; }
+    public GameObject DepotPad { get; }
+
+    /// <summary>level3Bike → Body → Frame, Rider, BasketPup; the basket puppy shows until the delivery.</summary>
+    public GameObject Level3Bike { get; }
+
+    public GameObject RaceKit { get; }
+    public Transform HeroTarget { get; }
+    public Transform[] RivalTargets { get; }
+
+    /// <summary>The finish trigger (16×2×2, tagged "FinalNextPoint"), whose entry line is z 86.</summary>
+    public GameObject FinishVolume { get; }
+
+    /// <summary>Builds the shared objects as scene roots of the scene being built.</summary>
     public static SharedLevelObjects Build()
     {
-        var root = new GameObject("DogTargets");
-        var targets = new GameObject[TargetPositions.Length];
+        var dog = new GameObject("DogTargets");
+        var targets = new GameObject[DogTargetPositions.Length];
         for (int i = 0; i < targets.Length; i++)
         {
-            targets[i] = new GameObject("Target" + i, root.Transform);
-            targets[i].Transform.Position = TargetPositions[i];
+            targets[i] = new GameObject("T" + i, dog.Transform);
+            targets[i].Transform.Position = DogTargetPositions[i];
         }
-        var bike = Vehicles.Bike(null, 0, "level3Bike", basketPup: true);
-        bike.Transform.Position = new Vector3(5000, 0.5f, 0);
-        return new SharedLevelObjects { Targets = targets, Level3Bike = bike };
+
+        var r = LevelCatalog.RegionR;
+        var pad = new GameObject("DepotPad");
+        pad.Transform.Position = r + new Vector3(0, -0.1f, 0);
+        var padMesh = MeshKit.Get("depotpad", static b =>
+        {
+            b.Box(Vector3.Zero, new Vector3(10, 0.2f, 10), Color.FromHex("#8C8178"), Color.FromHex("#B9B9B4"));
+            b.Plane(new Vector3(0, 0.101f, -4.6f), 10, 0.3f, KitColors.Goal);
+        });
+        var pr = pad.AddComponent<MeshRenderer>();
+        pr.Mesh = padMesh; pr.Material = MaterialKit.Vertex; pr.IsStatic = true;
+        pad.AddComponent<BoxCollider>().Size = new Vector3(10, 0.2f, 10);
+
+        var bike = Vehicles.Bike(null, 0, "level3Bike", withRider: true, basketPup: true);
+        bike.Transform.Position = r + new Vector3(0, 0.5f, 0);
+
+        var s = LevelCatalog.RegionS;
+        var race = new GameObject("RaceKit");
+        race.Transform.Position = s;
+        var hero = new GameObject("HeroTarget", race.Transform).Transform;
+        hero.LocalPosition = new Vector3(0, 0, RaceTargetZ);
+        var rivals = new Transform[RivalLanes.Length];
+        for (int i = 0; i < rivals.Length; i++)
+        {
+            rivals[i] = new GameObject("Kid" + (i + 1) + "Target", race.Transform).Transform;
+            rivals[i].LocalPosition = new Vector3(RivalLanes[i], 0, RaceTargetZ);
+        }
+        var finish = new GameObject("FinishVolume", race.Transform) { Tag = "FinalNextPoint" };
+        finish.Transform.LocalPosition = new Vector3(1.5f, 1, 87);
+        var fc = finish.AddComponent<BoxCollider>();
+        fc.Size = new Vector3(16, 2, 2);
+        fc.IsTrigger = true;
+
+        return new SharedLevelObjects(dog, targets, pad, bike, race, hero, rivals, finish);
     }
 }

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>First Ride: a tree-lined bike path across the meadow, past the cow field and the windmill, to the shelter.</summary>
+public sealed class Level01 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 60),
+        new Vector3(20, 0, 90),
+        new Vector3(20, 0, 120),
+        new Vector3(0, 0, 150),
+        new Vector3(0, 0, 192),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 1,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0.5f, 0),
+        SpawnYaw: 0,
+        TimeLeft: 45,
+        Objective: "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.",
+        Goal: new Vector3(0, 1.5f, 192),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        var path = new[] { V(0, -8), V(0, 60), V(20, 90), V(20, 120), V(0, 150), V(0, 200) };
+        k.Ground(-60, 60, -10, 210, k.Grass);
+        k.Path(LevelKit.BikePathWidth, k.Sand, path);
+        k.TreesAlong(6, 15, path);
+        k.FenceRect(25, 55, 20, 70);
+        k.Windmill(-30, 110);
+        k.Building("Shelter", new Vector3(0, 2.5f, 205), new Vector3(14, 5, 10), k.Pastel(1), BuildingStyle.Shelter);
+        foreach (var (x, z) in new[] { (-40f, 30f), (-45f, 60f), (-35f, 150f), (40f, 100f), (45f, 160f), (-50f, 185f), (35f, 190f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Night Lights: an L-shaped avenue through a lit town, a cross street to the east, the night shelter at the end.</summary>
+public sealed class Level02 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 72),
+        new Vector3(60, 0, 80),
+        new Vector3(60, 0, 200),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 2,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0.6f, 0),
+        SpawnYaw: 0,
+        TimeLeft: 50,
+        Objective: "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!",
+        Goal: new Vector3(60, 1.5f, 200),
+        RouteMid: Midpoint(Way),
+        Night: true) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        var avenue = new[] { V(0, -10), V(0, 80), V(60, 80), V(60, 212) };
+        k.Ground(-30, 100, -10, 220, k.Pavement);
+        k.Path(LevelKit.RoadWidth, k.Road, avenue);
+        k.Path(LevelKit.RoadWidth, k.Road, V(64, 140), V(100, 140));
+        // keep the corner, the cross street and the wreck's lane free of buildings
+        static bool Open(Vector2 p) => (p.X > -20 && p.X < 20 && p.Y > 66 && p.Y < 96) || (p.X > 40 && p.Y > 128 && p.Y < 152) || p.Y > 196 || (p.X > 44 && p.Y < 92);
+        k.Street(avenue[0], avenue[1], 4, 4, 21, Open);
+        k.Street(avenue[1], avenue[2], 4, 4, 22, Open);
+        k.Street(avenue[2], avenue[3], 4, 4, 23, Open);
+        k.LampsAlong(5, 20, avenue);
+        k.Building("Shelter", new Vector3(60, 3, 212), new Vector3(16, 6, 10), k.Pastel(2), BuildingStyle.Shelter);
+        k.Finish();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Level Crossing: a country road over the freight line to the cottage.</summary>
+public sealed class Level03 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 100),
+        new Vector3(-30, 0, 170),
+        new Vector3(-30, 0, 190),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 3,
+        RootOrigin: LevelCatalog.RegionR,
+        Spawn: new Vector3(0, 0.5f, 0),
+        SpawnYaw: 0,
+        TimeLeft: 45,
+        Objective: "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!",
+        Goal: new Vector3(-30, 1.5f, 190),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-100, 100, -10, 210, k.Grass);
+        k.Ground(-240, -100, 90, 110, k.Grass);
+        k.Ground(100, 240, 90, 110, k.Grass);
+        k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 100), V(-30, 170), V(-30, 197));
+        k.FreightLoop(100, 0);
+        k.Track(100, 175, 240);
+        k.Track(100, -190, -175);
+        k.Building("Cottage", new Vector3(-30, 2.5f, 202), new Vector3(10, 5, 8), k.Pastel(3), BuildingStyle.Cottage);
+        // rolling hills away from the road, where the sheep graze
+        k.Ridge(45, 95, k.Grass, V(125, 0), V(145, 4), V(165, 4), V(190, 0));
+        k.Ridge(-95, -45, k.Grass, V(20, 0), V(40, 5), V(55, 5), V(75, 0));
+        k.FenceRect(15, 65, 125, 185);
+        foreach (var (x, z) in new[] { (-20f, 20f), (15f, 35f), (-25f, 60f), (20f, 70f), (-50f, 130f), (10f, 150f), (-60f, 195f), (5f, 200f), (-15f, 120f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Muddy Shortcut: the paved farm lane around the fields and the straight mud track, both ending at the red barn.</summary>
+public sealed class Level05 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 60),
+        new Vector3(60, 0, 100),
+        new Vector3(60, 0, 115),
+        new Vector3(60, 0, 150),
+        new Vector3(20, 0, 175),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 5,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0.5f, 0),
+        SpawnYaw: 0,
+        TimeLeft: 45,
+        Objective: "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?",
+        Goal: new Vector3(20, 1.5f, 175),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        var lane = new[] { V(0, -8), V(0, 60), V(60, 100), V(60, 150), V(20, 175) };
+        k.Ground(-100, 100, -10, 195, k.Grass);
+        k.PathAt(-0.01f, 8, k.Mud, V(0, 60), V(20, 168));
+        k.Path(LevelKit.BikePathWidth, k.Road, lane);
+        k.Building("Barn", new Vector3(20, 4, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
+        k.Windmill(-40, 120);
+        k.Prop(Scenery.Scarecrow(k.Scenery), new Vector3(30, 0, 80));
+        // fields: a sheep paddock to the west and crop strips inside the lane's loop
+        k.FenceRect(-85, -35, 20, 90);
+        for (int i = 0; i < 5; i++) k.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));
+        foreach (var (x, z) in new[] { (-20f, 10f), (15f, 20f), (-15f, 45f), (75f, 80f), (80f, 160f), (-60f, 150f), (-20f, 175f), (45f, 180f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Catch the Train: a road over the ridge to the station platform.</summary>
+public sealed class Level09 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 50),
+        new Vector3(0, 6, 85),
+        new Vector3(0, 0, 120),
+        new Vector3(30, 0, 140),
+        new Vector3(30, 0, 170),
+        new Vector3(10, 0, 188),
+        new Vector3(10, 1, 199),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 9,
+        RootOrigin: LevelCatalog.RegionR,
+        Spawn: new Vector3(0, 0.5f, 0),
+        SpawnYaw: 0,
+        TimeLeft: 45,
+        Objective: "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.",
+        Goal: new Vector3(10, 2.5f, 199),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-100, 100, -10, 212, k.Grass);
+        k.Ground(100, 240, 200, 212, k.Grass);
+        k.Ridge(-100, 100, k.Grass, V(55, 0), V(85, 6), V(95, 6), V(120, 0));
+        k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 55));
+        k.SlopedStrip(0, LevelKit.BikePathWidth, 55, 0, 85, 6, k.Road);
+        k.PathAt(6, LevelKit.BikePathWidth, k.Road, V(0, 85), V(0, 95));
+        k.SlopedStrip(0, LevelKit.BikePathWidth, 95, 6, 120, 0, k.Road);
+        k.Path(LevelKit.BikePathWidth, k.Road, V(0, 120), V(30, 140), V(30, 170), V(10, 188), V(10, 192));
+        k.Station(0f, 10f);
+        foreach (var (x, z) in new[] { (-20f, 20f), (25f, 30f), (-40f, 60f), (40f, 70f), (-30f, 130f), (60f, 130f), (-60f, 170f), (55f, 180f), (-15f, 160f), (70f, 20f) }) k.Pine(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Ridge Relay: over the freight line, up the hill road to the station on the plateau.</summary>
+public sealed class Level12 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 72),
+        new Vector3(0, 0, 110),
+        new Vector3(-30, 0, 130),
+        new Vector3(-30, 8, 172),
+        new Vector3(0, 8, 188),
+        new Vector3(0, 9, 199),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 12,
+        RootOrigin: LevelCatalog.RegionR,
+        Spawn: new Vector3(0, 0.5f, 0),
+        SpawnYaw: 0,
+        TimeLeft: 60,
+        Objective: "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.",
+        Goal: new Vector3(0, 10.5f, 200),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-100, 100, -10, 215, k.Grass);
+        k.Ground(-240, -100, 70, 90, k.Grass);
+        k.Ground(100, 240, 70, 90, k.Grass);
+        // the hill: the road climbs at 11° to the plateau, whose top is 8 m up
+        k.Ridge(-60, 60, k.Grass, V(130, 0), V(170, 8), V(215, 8), V(215, 0));
+        // embankments carry the station track off both ends of the plateau
+        k.Ground(60, 240, 200, 212, k.Grass, 8f, 8f);
+        k.Ground(-100, -60, 200, 212, k.Grass, 8f, 8f);
+        k.FreightLoop(80, 0);
+        k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
+        k.SlopedStrip(-30, LevelKit.BikePathWidth, 130, 0, 170, 8, k.Road);
+        k.PathAt(8, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(0, 188), V(0, 192));
+        k.Station(8f, 0f);
+        k.Windmill(65, 30, "WindmillEast");
+        k.Windmill(-70, 110, "WindmillWest");
+        foreach (var (x, z) in new[] { (-25f, 20f), (25f, 40f), (-40f, 110f), (30f, 120f), (-80f, 180f), (80f, 150f), (40f, 185f), (-45f, 185f) }) k.Pine(x, z);
+        k.Finish();
+    }
+}

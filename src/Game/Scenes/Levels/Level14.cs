@@ -1,0 +1,59 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Grand Delivery: lane, hedge fork with mud, town street, canal bridge and the freight line before the big shelter.</summary>
+public sealed class Level14 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 50),
+        new Vector3(30, 0, 75),
+        new Vector3(0, 0, 100),
+        new Vector3(0, 0, 140),
+        new Vector3(0, 0, 168),
+        new Vector3(0, 0, 196),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 14,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0.5f, 0),
+        SpawnYaw: 0,
+        TimeLeft: 70,
+        Objective: "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.",
+        Goal: new Vector3(0, 1.5f, 196),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-100, 100, -10, 142, k.Grass, 0f, 3f);
+        k.Ground(-100, 100, 156, 212, k.Grass, 0f, 3f);
+        k.Ground(-240, -100, 165, 185, k.Grass);
+        k.Ground(100, 240, 165, 185, k.Grass);
+        k.Canal(-100, 100, 142, 156, 30, k.Grass);
+        k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 50), V(30, 75), V(0, 100));
+        k.PathAt(-0.01f, 8, k.Mud, V(0, 50), V(0, 100));
+        k.Hedge(10, 75, 30, 1f, alongZ: true);
+        k.Hedge(-6, 75, 46, 1f, alongZ: true);
+        // the town street with its paving and the cross street the speeding car comes down
+        k.Decor(new Vector3(0, 0.02f, 121), new Vector3(60, 0.04f, 42), k.Pavement);
+        k.Path(LevelKit.RoadWidth, k.Road, V(0, 100), V(0, 142));
+        k.Path(LevelKit.RoadWidth, k.Road, V(4, 112), V(70, 112));
+        static bool Open(Vector2 p) => p.X > 0 && p.Y > 104 && p.Y < 120;
+        k.Street(V(0, 100), V(0, 141), 4, 3, 141, Open);
+        k.LiftBridge(142, 156, 140.5f);
+        k.Path(LevelKit.BikePathWidth, k.Road, V(0, 156), V(0, 201));
+        k.FreightLoop(175, 0);
+        k.Building("Shelter", new Vector3(0, 4, 205), new Vector3(20, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
+        k.TreesAlong(6, 15, V(0, 0), V(0, 48));
+        foreach (var (x, z) in new[] { (45f, 60f), (50f, 90f), (-40f, 70f), (-50f, 30f), (60f, 195f), (-55f, 195f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Junkyard: lanes between wrecks and tyres, the crane, the crate and the gate out.</summary>
+public sealed class Level17 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 40),
+        new Vector3(15, 0, 64),
+        new Vector3(-10, 0, 80),
+        new Vector3(-30, 0, 100),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 17,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 50,
+        Objective: "A puppy is trapped in a crate! Tug the rope to open it, then lead the puppy out through the junkyard gate.",
+        Goal: new Vector3(-30, 1.5f, 100),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-50, 50, -10, 110, MeshBuilder.Shade(k.Mud, 1.3f));
+        k.Fence(-50, -10, 50, -10, KitColors.Metal);
+        k.Fence(-50, -10, -50, 110, KitColors.Metal);
+        k.Fence(50, -10, 50, 110, KitColors.Metal);
+        k.Fence(-50, 110, -34, 110, KitColors.Metal);
+        k.Fence(-26, 110, 50, 110, KitColors.Metal);
+        k.Path(LevelKit.FootpathWidth, LevelKit.Gravel, V(0, -8), V(0, 40), V(15, 62), V(-10, 80), V(-30, 100), V(-30, 110));
+        // wrecks and tyres make the lanes; gaps stay open where the cat's round crosses them
+        static bool Open(Vector2 p) => MathF.Abs(p.Y - 20) < 4 || MathF.Abs(p.Y - 60) < 4 || (p.X > 8 && p.X < 22 && p.Y > 56 && p.Y < 76) || p.Y > 96;
+        k.WreckLane(5, 7, Open, V(0, 0), V(0, 40), V(15, 62));
+        k.WreckLane(5, 7, Open, V(15, 62), V(-10, 80), V(-30, 100));
+        // the crane: mast, jib out over the yard, and a counterweight
+        k.Wall(new Vector3(30, 7, 50), new Vector3(1, 14, 1), Color.FromHex("#F2C14E"));
+        k.Draw.Beam(new Vector3(22, 14, 50), new Vector3(38, 14, 50), 0.6f, Color.FromHex("#F2C14E"));
+        k.Decor(new Vector3(37, 13.2f, 50), new Vector3(2, 1, 1), LevelKit.Concrete);
+        var crate = Scenery.Crate(k.Scenery);
+        k.Prop(crate, new Vector3(15, 0.75f, 70));
+        k.WallCollider(new Vector3(15, 0.75f, 70.05f), new Vector3(2, 1.5f, 1.9f));
+        // the gate out, with its sign on two posts
+        k.Wall(new Vector3(-32.5f, 2, 106), new Vector3(0.3f, 4, 0.3f), KitColors.DarkWood);
+        k.Wall(new Vector3(-27.5f, 2, 106), new Vector3(0.3f, 4, 0.3f), KitColors.DarkWood);
+        k.Decor(new Vector3(-30, 3, 106), new Vector3(5, 1, 0.2f), Color.FromHex("#E9C46A"));
+        k.Finish();
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Barn Alarm: a farmyard with the farmhouse, the sheep pen and the barn with its doorway.</summary>
+public sealed class Level19 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(-20, 0, 53),
+        new Vector3(23, 0, 104),
+        new Vector3(23, 0, 116),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 19,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 50,
+        Objective: "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.",
+        Goal: new Vector3(23, 1.5f, 116),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-60, 60, -10, 150, MeshBuilder.Shade(k.Grass, 0.95f));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(-20, 53));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(-20, 53), V(23, 104), V(23, 110));
+        k.Building("Farmhouse", new Vector3(-25, 3.5f, 62), new Vector3(12, 7, 10), k.Pastel(1), BuildingStyle.Cottage);
+        k.HollowBarn(new Vector3(23, 4.5f, 117), new Vector3(16, 9, 14), 3f, 4f);
+        k.SwitchableBox("BarnDoorClosed", new Vector3(23, 2, 109.8f), new Vector3(4, 4, 0.3f), Color.FromHex("#8C2F23"));
+        k.FenceRect(20, 50, 20, 60);
+        k.Windmill(-45, 120);
+        foreach (var (x, z) in new[] { (-45f, 20f), (-40f, 90f), (10f, 140f), (45f, 140f), (-15f, 130f), (50f, 85f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

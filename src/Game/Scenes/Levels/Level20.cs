@@ -1,0 +1,44 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Park Dash: the park race track to the finish arch and the treat bowl.</summary>
+public sealed class Level20 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 92),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 20,
+        RootOrigin: LevelCatalog.RegionS,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 30,
+        Objective: "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.",
+        Goal: new Vector3(1.5f, 1, 87),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-20, 20, -20, 110, k.Grass);
+        k.Decor(new Vector3(2, 0.02f, 45), new Vector3(14, 0.04f, 130), k.Sand);
+        for (float z = -16; z < 106; z += 6)
+        {
+            k.Prop(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(-6.2f, 0, z));
+            k.Prop(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(10.2f, 0, z));
+        }
+        foreach (var z in new[] { 20f, 45f, 70f }) k.Prop(Effects.Bunting(k.Scenery, 16), new Vector3(-6, 0, z));
+        k.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
+        k.Prop(Effects.TreatBowl(k.Scenery), new Vector3(1.5f, 0, 91));
+        foreach (var (x, z) in new[] { (-15f, -10f), (-15f, 25f), (-15f, 60f), (-15f, 95f), (16f, 5f), (16f, 40f), (16f, 75f), (16f, 104f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Market Pups: a cobbled street lined with stalls, ending at the fountain.</summary>
+public sealed class Level21 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 20),
+        new Vector3(-6, 0, 76),
+        new Vector3(-12, 0, 80),
+        new Vector3(0, 0, 146),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 21,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 55,
+        Objective: "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!",
+        Goal: new Vector3(0, 1.5f, 146),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-40, 40, -10, 170, LevelKit.Cobble);
+        for (float z = 21.5f; z < 120; z += 4f)
+        {
+            if (z > 74 && z < 100) continue; // the gap by the basket, wide enough for the way back to the fountain
+            k.Stall(-10, z, (int)z, -90f);
+        }
+        for (float z = 21.5f; z < 120; z += 4f) k.Stall(10, z, (int)z + 2, 90f);
+        k.Prop(Scenery.Fountain(k.Scenery, 8), new Vector3(0, 0, 152));
+        k.WallCollider(new Vector3(0, 0.5f, 152), new Vector3(6.5f, 1, 6.5f));
+        static bool Open(Vector2 p) => p.Y < 8 || p.Y > 164;
+        k.Street(V(0, -10), V(0, 170), 20, 4, 211, Open, depth: 8f);
+        foreach (var z in new[] { 40f, 100f, 130f }) k.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-10, 0.5f, z));
+        k.Finish();
+    }
+}

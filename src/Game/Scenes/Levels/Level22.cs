@@ -1,0 +1,58 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Pier Gangplank: beach, shallows, the long pier and the pontoon beyond the gap.</summary>
+public sealed class Level22 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 45),
+        new Vector3(0, 1, 60),
+        new Vector3(2, 1, 99),
+        new Vector3(0, 1, 125),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 22,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 50,
+        Objective: "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.",
+        Goal: new Vector3(0, 2.5f, 125),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-50, 50, -10, 20, k.Sand);
+        k.Ground(-50, 50, 20, 35, MeshBuilder.Shade(k.Sand, 0.85f));
+        k.WadeWater(-50, 50, 20, 35, "Shallows");
+        k.Ground(-50, 50, 35, 50, k.Sand);
+        k.DeepWater(-50, 50, 50, 150, Sides.West | Sides.East | Sides.North);
+        k.Slope(-5, 5, 45, 0, 50, 1, KitColors.Wood);
+        k.Deck("Pier", new Vector3(0, 0.85f, 82), new Vector3(10, 0.3f, 64));
+        k.RailingAt(1, -5, 50, -5, 114);
+        k.RailingAt(1, 5, 50, 5, 114);
+        k.Deck("Pontoon", new Vector3(0, 0.75f, 125), new Vector3(8, 0.5f, 10));
+        k.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, 114), new Vector3(10, 1, 0.15f), KitColors.White);
+        k.SwitchableBox("PlankStowed", new Vector3(0, 1.1f, 108), new Vector3(3, 0.2f, 8), KitColors.Wood, solid: false);
+        // the cart the dog pushes, parked beside the plank
+        k.Wall(new Vector3(4, 1.6f, 100), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
+        k.Draw.CylinderX(new Vector3(4, 1.3f, 99.2f), 0.3f, 1.8f, 8, KitColors.Rubber);
+        k.Draw.CylinderX(new Vector3(4, 1.3f, 100.8f), 0.3f, 1.8f, 8, KitColors.Rubber);
+        foreach (var z in new[] { 60f, 75f, 90f, 105f }) k.Decor(new Vector3(-5.6f, 0.8f, z), new Vector3(0.4f, 2.4f, 0.4f), KitColors.DarkWood);
+        // the lighthouse on the breakwater; its lamp at 12 m turns
+        k.Draw.Cylinder(new Vector3(30, -1, 140), 4, 3, 1.6f, 8, LevelKit.RockGrey);
+        k.Draw.Cylinder(new Vector3(30, 0.6f, 140), 1.6f, 1.2f, 10.8f, 8, KitColors.White);
+        k.WallCollider(new Vector3(30, 5.5f, 140), new Vector3(5, 11, 5));
+        foreach (var (x, z) in new[] { (-30f, 0f), (25f, 5f), (-40f, 40f), (40f, 42f) }) k.Palm(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Rail Yard: a gravel yard crossed by two freight lines, with sidings and the station hut.</summary>
+public sealed class Level23 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 33),
+        new Vector3(0, 0, 47),
+        new Vector3(20, 0, 63),
+        new Vector3(-10, 0, 88),
+        new Vector3(-10, 0, 102),
+        new Vector3(-20, 0, 127),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 23,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 65,
+        Objective: "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.",
+        Goal: new Vector3(-20, 1.5f, 127),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-60, 60, -10, 150, LevelKit.Gravel);
+        foreach (var zT in new[] { 40f, 95f })
+        {
+            k.Ground(-240, -60, zT - 10, zT + 10, LevelKit.Gravel);
+            k.Ground(60, 240, zT - 10, zT + 10, LevelKit.Gravel);
+        }
+        k.FreightLoop(40, 0);
+        k.FreightLoop(95, -10);
+        // sidings with wagons that never move
+        k.Track(48, -45, -12);
+        k.Track(103, 15, 52);
+        foreach (var x in new[] { -40f, -28f }) k.Wall(new Vector3(x + 5.5f, 2, 48), new Vector3(11, 3.5f, 3), Color.FromHex("#8C5A3C"), Color.FromHex("#6E4528"));
+        foreach (var x in new[] { 20f, 32f }) k.Wall(new Vector3(x + 5.5f, 2, 103), new Vector3(11, 3.5f, 3), Color.FromHex("#4F6D7A"), Color.FromHex("#3B5260"));
+        // the handcart the tarp hides
+        k.Wall(new Vector3(20, 0.55f, 68), new Vector3(1.8f, 0.5f, 3), KitColors.Wood);
+        k.Draw.CylinderX(new Vector3(20, 0.3f, 67), 0.3f, 2f, 8, KitColors.Rubber);
+        k.Draw.CylinderX(new Vector3(20, 0.3f, 69), 0.3f, 2f, 8, KitColors.Rubber);
+        k.Building("Hut", new Vector3(-20, 1.5f, 132), new Vector3(6, 3, 5), k.Pastel(1), BuildingStyle.Hut);
+        k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(0, -5), V(0, 47), V(20, 63));
+        k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(20, 63), V(-10, 88), V(-10, 102), V(-20, 127));
+        k.Finish();
+    }
+}

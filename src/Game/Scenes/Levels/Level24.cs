@@ -1,0 +1,60 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Campfire Night: tents, a hedge with the campfire in its gap, the big oak and the caravan.</summary>
+public sealed class Level24 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 44),
+        new Vector3(0, 0, 56),
+        new Vector3(-15, 0, 93),
+        new Vector3(20, 0, 140),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 24,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 60,
+        Objective: "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.",
+        Goal: new Vector3(20, 1.5f, 140),
+        RouteMid: Midpoint(Way),
+        Night: true) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-50, 50, -10, 150, k.Grass);
+        foreach (var (x, z, c) in new[] { (-20f, 15f, 0), (-30f, 26f, 1), (25f, 20f, 2), (32f, 32f, 3), (-30f, 70f, 1), (30f, 75f, 0), (28f, 110f, 2), (-35f, 125f, 3) })
+        {
+            k.Prop(Scenery.Tent(k.Scenery, k.Pastel(c)), new Vector3(x, 0, z), 180f);
+            k.WallCollider(new Vector3(x, 1, z), new Vector3(3, 2, 3));
+        }
+        k.Hedge(-26.5f, 50, 47, 4);
+        k.Hedge(26.5f, 50, 47, 4);
+        // the stone ring round the campfire
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.Tau / 10;
+            k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.3f, 0.1f, 50 + MathF.Cos(a) * 1.3f), 0.25f, 5, LevelKit.RockGrey);
+        }
+        k.Prop(Scenery.Oak(k.Scenery, k.P), new Vector3(-15, 0, 98));
+        k.WallCollider(new Vector3(-15, 2.5f, 98), new Vector3(1.2f, 5, 1.2f));
+        k.Prop(Scenery.Caravan(k.Scenery, k.P), new Vector3(20, 1.5f, 145));
+        k.WallCollider(new Vector3(20, 1.5f, 145), new Vector3(6, 3, 3));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 47));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(-15, 93));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(20, 140));
+        k.LampsAlong(2.5f, 30, V(0, 0), V(0, 44));
+        k.LampsAlong(2.5f, 30, V(0, 56), V(20, 140));
+        foreach (var (x, z) in new[] { (-42f, 5f), (42f, 60f), (-42f, 95f), (40f, 135f), (0f, 120f) }) k.Pine(x, z);
+        k.Finish();
+    }
+}

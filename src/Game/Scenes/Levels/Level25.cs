@@ -1,0 +1,58 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Toy Boat: the lawn with the boathouse and jetty, and the lake with its island.</summary>
+public sealed class Level25 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(6, 0, 29),
+        new Vector3(0, 0.2f, 43),
+        new Vector3(0, 0, 60),
+        new Vector3(0, 0, 87),
+        new Vector3(-6, 0, 60),
+        new Vector3(-6, 0, 45),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 25,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 55,
+        Objective: "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.",
+        Goal: new Vector3(-6, 1, 45),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-50, 50, -10, 35, k.Grass);
+        k.DeepWater(-50, 50, 35, 120, Sides.West | Sides.East | Sides.North);
+        // the lawn's edge is walled for the boat, except where the jetty reaches out
+        k.HiddenSolid(new Vector3(-26, 0.8f, 35.5f), new Vector3(49, 2, 1));
+        k.HiddenSolid(new Vector3(26, 0.8f, 35.5f), new Vector3(49, 2, 1));
+        k.Building("Boathouse", new Vector3(9, 2.5f, 35), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
+        k.Deck("Jetty", new Vector3(0, 0.2f, 38), new Vector3(3, 0.3f, 8));
+        k.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), new Vector3(0, 0.2f, 43), Vector3.Zero, wall: false);
+        k.Island(0, 95, 16, 0.5f, k.Grass);
+        k.Tree(2, 99);
+        foreach (var (x, z) in new[] { (-10f, 65f), (12f, 75f) })
+        {
+            for (int i = 0; i < 9; i++)
+                k.Draw.Cylinder(new Vector3(x - 1 + (i % 3), -0.2f, z - 1 + i / 3), 0.06f, 0.04f, 1.6f + (i % 2) * 0.4f, 4, Color.FromHex("#6A8F3A"));
+            k.Draw.Disc(new Vector3(x + 2.4f, 0.02f, z + 0.5f), 0.7f, 8, Color.FromHex("#5C9E4A"));
+            k.Draw.Disc(new Vector3(x - 2.2f, 0.02f, z - 0.8f), 0.6f, 8, Color.FromHex("#5C9E4A"));
+            k.WallCollider(new Vector3(x, 0.6f, z), new Vector3(3, 1.6f, 3));
+        }
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(6, 29));
+        foreach (var (x, z) in new[] { (-30f, 5f), (-20f, 25f), (30f, 10f), (40f, 28f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Beach Dash: the beach race track by the sea to the finish arch.</summary>
+public sealed class Level26 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, -6),
+        new Vector3(0, 0, 92),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 26,
+        RootOrigin: LevelCatalog.RegionS,
+        Spawn: new Vector3(0, 0, -6),
+        SpawnYaw: 0,
+        TimeLeft: 30,
+        Objective: "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.",
+        Goal: new Vector3(1.5f, 1, 87),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-20, 20, -20, 110, k.Sand);
+        k.Ground(-60, -20, -20, 110, MeshBuilder.Shade(k.Sand, 0.95f));
+        k.DeepWater(20, 90, -20, 110, Sides.East | Sides.South | Sides.North);
+        k.Decor(new Vector3(1.5f, 0.02f, 45), new Vector3(13, 0.04f, 130), MeshBuilder.Shade(k.Sand, 1.08f));
+        foreach (var z in new[] { -10f, 15f, 40f, 65f, 95f }) k.Palm(-16, z);
+        k.Prop(Rides.LifeguardTower(k.Scenery), new Vector3(-14, 0, 52));
+        k.WallCollider(new Vector3(-14, 1.5f, 52), new Vector3(2.5f, 3, 2.5f));
+        foreach (var (x, z, c) in new[] { (-11f, 20f, "#E63946"), (12f, 60f, "#FFD23F"), (-9f, 75f, "#4EA8DE") })
+            k.Draw.Sphere(new Vector3(x, 0.3f, z), 0.3f, 8, Color.FromHex(c));
+        k.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
+        // the ice-cream cart beside the finish
+        k.Wall(new Vector3(12, 0.7f, 92), new Vector3(2.2f, 1.1f, 1.2f), KitColors.White);
+        k.Draw.Cylinder(new Vector3(12, 1.25f, 92), 0.04f, 0.04f, 1.4f, 4, KitColors.Metal);
+        k.Draw.Cone(new Vector3(12, 2.5f, 92), 1.4f, 0.6f, 8, Color.FromHex("#F28482"));
+        k.Finish();
+    }
+}

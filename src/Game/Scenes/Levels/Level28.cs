@@ -1,0 +1,63 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>Mountain Village: a snowy valley with the brook, the village gate, the street of chalets, the tram line and the ski hut.</summary>
+public sealed class Level28 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(1.5f, 0, 57),
+        new Vector3(0, 0, 70),
+        new Vector3(-20, 0, 100),
+        new Vector3(-20, 0, 120),
+        new Vector3(-14, 0, 146),
+        new Vector3(-20, 0, 153),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 28,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 65,
+        Objective: "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.",
+        Goal: new Vector3(-20, 1.5f, 153),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-50, 50, -10, 30, k.P.Snow);
+        k.Ground(-50, 50, 30, 42, MeshBuilder.Shade(k.P.Snow, 0.85f));
+        k.WadeWater(-50, 50, 30, 42, "Brook");
+        k.Ground(-50, 50, 42, 166, k.P.Snow);
+        k.Ground(-240, -50, 100, 120, k.P.Snow);
+        k.Ground(50, 240, 100, 120, k.P.Snow);
+        k.GateFence(-50, 50, 60, "28");
+        k.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, 42), V(0, 62), V(-20, 100), V(-20, 155));
+        static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;
+        k.Street(V(-20, 100), V(-20, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
+        k.Street(V(0, 62), V(-20, 100), 2.5f, 2, 282, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
+        k.FreightLoop(110, -20);
+        // the chapel and its open belfry, where the bell swings
+        k.Building("Chapel", new Vector3(-40, 4, 90), new Vector3(8, 8, 10), KitColors.White, BuildingStyle.House, -90f);
+        foreach (var (x, z) in new[] { (-31.5f, 88.5f), (-28.5f, 88.5f), (-31.5f, 91.5f), (-28.5f, 91.5f) })
+            k.Wall(new Vector3(x, 5.5f, z), new Vector3(0.4f, 11, 0.4f), KitColors.Stone);
+        k.Decor(new Vector3(-30, 11.3f, 90), new Vector3(4, 0.6f, 4), KitColors.Roof);
+        k.Building("SkiHut", new Vector3(-20, 2.5f, 160), new Vector3(10, 5, 8), KitColors.Wood, BuildingStyle.Chalet);
+        var rng = new Random(28);
+        for (int i = 0; i < 50; i++)
+        {
+            float x = -48 + (float)rng.NextDouble() * 96, z = -8 + (float)rng.NextDouble() * 170;
+            bool route = MathF.Abs(x) < 8 && z < 66 || x < -2 && x > -42 && z > 60 || (z > 26 && z < 46) || (z > 100 && z < 122) || (z > 56 && z < 64);
+            if (!route) k.Pine(x, z, snowy: true);
+        }
+        k.Finish();
+    }
+}

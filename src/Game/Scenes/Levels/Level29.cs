@@ -1,0 +1,78 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+using static Morvane.Game.Scenes.Levels.LevelKit;
+
+namespace Morvane.Game.Scenes.Levels;
+
+/// <summary>The Great Rescue: stream, hedge with the bonfire, junk corner, freight line, canal bridge, market plaza and the big shelter.</summary>
+public sealed class Level29 : ILevelContent
+{
+    private static readonly Vector3[] Way =
+    [
+        new Vector3(0, 0, 0),
+        new Vector3(0, 0, 44),
+        new Vector3(0, 0, 56),
+        new Vector3(15, 0, 64),
+        new Vector3(5, 0, 90),
+        new Vector3(5, 0, 108),
+        new Vector3(0, 0, 126),
+        new Vector3(0, 0, 192),
+    ];
+
+    public LevelSpec Spec { get; } = new(
+        Number: 29,
+        RootOrigin: Vector3.Zero,
+        Spawn: new Vector3(0, 0, 0),
+        SpawnYaw: 0,
+        TimeLeft: 90,
+        Objective: "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!",
+        Goal: new Vector3(0, 1.5f, 192),
+        RouteMid: Midpoint(Way),
+        Night: false) { Route = Way };
+
+    public void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        k.Ground(-80, 80, -10, 20, k.Grass);
+        k.Ground(-80, 80, 20, 32, MeshBuilder.Shade(k.Grass, 0.8f));
+        k.WadeWater(-80, 80, 20, 32);
+        k.Ground(-80, 80, 32, 135, k.Grass, 0f, 3f);
+        k.Ground(-80, 80, 149, 212, k.Grass, 0f, 3f);
+        k.Ground(-240, -80, 90, 110, k.Grass);
+        k.Ground(80, 240, 90, 110, k.Grass);
+        k.Hedge(-41.5f, 48, 77, 16);
+        k.Hedge(41.5f, 48, 77, 16);
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.Tau / 10;
+            k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.4f, 0.1f, 50 + MathF.Cos(a) * 1.4f), 0.25f, 5, LevelKit.RockGrey);
+        }
+        // the junk corner round the crate
+        k.Prop(Scenery.Crate(k.Scenery), new Vector3(15, 0.75f, 70));
+        k.WallCollider(new Vector3(15, 0.75f, 70.05f), new Vector3(2, 1.5f, 1.9f));
+        k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#457B9D")), new Vector3(22, 0, 72), 20f);
+        k.RotatedWall(new Vector3(22, 0.75f, 72), new Vector3(2, 1.5f, 4), 20f);
+        k.Prop(Scenery.TyreStack(k.Scenery, 3), new Vector3(19, 0, 76));
+        k.WallCollider(new Vector3(19, 0.5f, 76), new Vector3(1, 1, 1));
+        k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
+        k.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
+        k.FreightLoop(100, 5);
+        k.Canal(-80, 80, 135, 149, 30, k.Grass);
+        k.LiftBridge(135, 149, 132);
+        k.Decor(new Vector3(0, 0.02f, 170), new Vector3(60, 0.04f, 30), LevelKit.Cobble);
+        for (float z = 157.5f; z < 184; z += 4.5f)
+        {
+            k.Stall(-22, z, (int)z, -90f);
+            k.Stall(22, z, (int)z + 1, 90f);
+        }
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 20));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 32), V(0, 44));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 56), V(15, 64), V(5, 90), V(5, 108), V(0, 126), V(0, 135));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 149), V(0, 155));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 185), V(0, 199));
+        k.Building("Shelter", new Vector3(0, 4, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
+        foreach (var (x, z) in new[] { (-40f, 5f), (40f, 10f), (-50f, 70f), (50f, 120f), (-55f, 190f), (55f, 195f), (-30f, 125f), (35f, 80f) }) k.Tree(x, z);
+        k.Finish();
+    }
+}

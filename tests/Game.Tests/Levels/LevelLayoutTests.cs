@@ -1,0 +1,264 @@
+using System.Numerics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Platform.Core;
+using Morvane.Platform.Hosting;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Tests.Levels;
+
+public class LevelLayoutTests
+{
+    // Number, time allowed, objective text and start of every level, written out by hand.
+    public static TheoryData<int, float, string, float, float, float, float> Table => new()
+    {
+        { 0, 30f, "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.", 0f, 0f, 0f, 0f },
+        { 1, 45f, "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.", 0f, 0.5f, 0f, 0f },
+        { 2, 50f, "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!", 0f, 0.6f, 0f, 0f },
+        { 3, 45f, "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!", 0f, 0.5f, 0f, 0f },
+        { 4, 40f, "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.", 0f, 0f, 0f, 0f },
+        { 5, 45f, "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?", 0f, 0.5f, 0f, 0f },
+        { 6, 55f, "Ride through the busy market to the pet shop. Go gently near people and wait for the bridge to come down.", 0f, 0.5f, 0f, 0f },
+        { 7, 55f, "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.", 0f, 0f, 0f, 0f },
+        { 8, 45f, "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!", 0f, 0.3f, 0f, 0f },
+        { 9, 45f, "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.", 0f, 0.5f, 0f, 0f },
+        { 10, 70f, "Ride the jetski to the lighthouse island, then zip down to the rescue cabin. Time the swinging log and dodge the branches.", 45f, 0f, 10f, -90f },
+        { 11, 55f, "A frightened dog ran off in the storm. Follow it in the rescue van to its hiding place, and keep out of the flooded underpass.", 0f, 0.6f, 0f, 0f },
+        { 12, 60f, "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.", 0f, 0.5f, 0f, 0f },
+        { 13, 75f, "A puppy is stuck on the roof of the Haunted House! Put out the popcorn fire, grow tall in the Giant Mirror, then lift the puppy down and take it to the gate.", 0f, 0f, 0f, 0f },
+        { 14, 70f, "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.", 0f, 0.5f, 0f, 0f },
+        { 15, 35f, "Fetch the red ball from under the rope swing and bring it back to your owner on the bench.", 0f, 0f, 0f, 0f },
+        { 16, 40f, "Splash across the stream and push open the farm gate. The puppies are waiting on the other side!", 0f, 0f, 0f, 0f },
+        { 17, 50f, "A puppy is trapped in a crate! Tug the rope to open it, then lead the puppy out through the junkyard gate.", 0f, 0f, 0f, 0f },
+        { 18, 45f, "Before bedtime, hide your bone! Carry it through the dark garden, dig a hole in the soft soil, then go to your kennel.", 0f, 0f, 0f, 0f },
+        { 19, 50f, "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.", 0f, 0f, 0f, 0f },
+        { 20, 30f, "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.", 0f, 0f, 0f, 0f },
+        { 21, 55f, "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!", 0f, 0f, 0f, 0f },
+        { 22, 50f, "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.", 0f, 0f, 0f, 0f },
+        { 23, 65f, "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.", 0f, 0f, 0f, 0f },
+        { 24, 60f, "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.", 0f, 0f, 0f, 0f },
+        { 25, 55f, "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.", 0f, 0f, 0f, 0f },
+        { 26, 30f, "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.", 0f, 0f, -6f, 0f },
+        { 27, 55f, "A puppy is hiding in a big pipe on the building site. Fetch the squeaky toy, take it to the pipe, then lead the puppy to the site office.", 0f, 0f, 0f, 0f },
+        { 28, 65f, "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.", 0f, 0f, 0f, 0f },
+        { 29, 90f, "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!", 0f, 0f, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void Level_matches_its_table_row_builds_and_gives_ground_under_start_and_goal(
+        int number, float timeLeft, string objective, float sx, float sy, float sz, float yaw)
+    {
+        var level = LevelCatalog.Get(number);
+        var spec = level.Spec;
+        Assert.Equal(number, spec.Number);
+        Assert.Equal(timeLeft, spec.TimeLeft);
+        Assert.Equal(objective, spec.Objective);
+        Assert.Equal(new Vector3(sx, sy, sz), spec.Spawn);
+        Assert.Equal(yaw, spec.SpawnYaw);
+        Assert.Equal(number is 2 or 8 or 11 or 18 or 24, spec.Night);
+
+        using var scene = LevelScene.Start(number);
+        var origin = spec.RootOrigin;
+        var world = scene.Host.Engine.Physics;
+
+        foreach (var (what, p) in new[] { ("start", spec.Spawn), ("goal", spec.Goal) })
+        {
+            var from = origin + p + new Vector3(0, 2, 0);
+            Assert.True(world.Raycast(from, -Vector3.UnitY, 6f, Physics.AllLayers, out var hit), $"nothing solid under the {what} of level {number}");
+            Assert.True(hit.Normal.Y > PhysicsWorld.WalkableNormalY, $"the {what} of level {number} is over a steep face ({hit.Collider})");
+            Assert.True(hit.Point.Y <= origin.Y + p.Y + 0.05f, $"the {what} of level {number} is below the surface it stands on ({hit.Collider})");
+        }
+
+        var inside = new List<Collider>();
+        world.OverlapSphere(origin + spec.Spawn + new Vector3(0, 0.9f, 0), 0.3f, 1 << LevelKit.WallsLayer, inside);
+        Assert.True(inside.Count == 0, $"level {number} starts inside a wall: {string.Join(", ", inside)}");
+
+        // the route's middle is somewhere over the level, not at a default point
+        Assert.NotEqual(Vector3.Zero, spec.RouteMid - spec.Spawn);
+
+        int objects = CountObjects(scene.Root.Transform);
+        Assert.True(objects < 400, $"level {number} has {objects} objects");
+    }
+
+    // Walls the mechanics take away during a run: lift-bridge barriers, gates, the barn door, the pier's end rail.
+    private static readonly string[] Openable = ["DeckUp", "GateClosed", "GateClosed28", "BarnDoorClosed", "GapBarrier"];
+
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < LevelCatalog.Count; i++) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_autopilot_route_runs_clear_of_walls_once_the_way_is_opened(int number)
+    {
+        var spec = LevelCatalog.Get(number).Spec;
+        Assert.True(spec.Route.Count >= 2, $"level {number} has no route");
+        Assert.Equal(spec.Spawn.X, spec.Route[0].X, 3);
+        Assert.Equal(spec.Spawn.Z, spec.Route[0].Z, 3);
+
+        using var scene = LevelScene.Start(number);
+        foreach (var name in Openable) FindBelow(scene.Root.Transform, name)?.GameObject.SetActive(false);
+        scene.Host.Step();
+
+        // a van needs its half width, a bike a little more than a walker
+        float radius = number switch { 2 or 11 => 1.2f, 1 or 3 or 5 or 6 or 9 or 12 or 14 => 0.45f, _ => 0.3f };
+        var world = scene.Host.Engine.Physics;
+        var hits = new List<Collider>();
+        var origin = spec.RootOrigin;
+        for (int i = 0; i + 1 < spec.Route.Count; i++)
+        {
+            var a = spec.Route[i]; var b = spec.Route[i + 1];
+            if (IsHandOver(number, i)) continue;
+            int steps = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
+            for (int s = 0; s <= steps; s++)
+            {
+                var p = Vector3.Lerp(a, b, s / (float)steps);
+                hits.Clear();
+                world.OverlapSphere(origin + p + new Vector3(0, 0.9f, 0), radius, 1 << LevelKit.WallsLayer, hits);
+                Assert.True(hits.Count == 0, $"level {number}: the way from {a} to {b} runs into {string.Join(", ", hits)} at {p}");
+            }
+        }
+    }
+
+    // Legs that nobody travels: the Giant Mirror moves the person from the booth to (0,0,124), and the toy boat takes
+    // over from the barking dog at the jetty. The stretch from the Haunted House's front to (14,150) cuts the
+    // house's corner, which the giant slides along.
+    private static bool IsHandOver(int level, int leg) => (level, leg) is (13, 2) or (13, 3) or (25, 1);
+
+    // Things the mechanics hide to open the way must take their collider with them.
+    public static TheoryData<int, string, float, float, float> Openings => new()
+    {
+        { 6, "DeckUp", 0, 1, 116 },           // barrier arm before the lift bridge
+        { 14, "DeckUp", 0, 1, 137.5f },
+        { 29, "DeckUp", 0, 1, 129 },
+        { 16, "GateClosed", 0, 0.7f, 57 },    // farm gate
+        { 28, "GateClosed28", 0, 0.7f, 57 },
+        { 19, "BarnDoorClosed", 23, 2, 107 }, // barn doorway
+        { 22, "GapBarrier", 0, 1.5f, 111 },   // end of the pier
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void Hiding_a_barrier_opens_the_way_through_it(int number, string barrier, float x, float y, float z)
+    {
+        using var scene = LevelScene.Start(number);
+        var world = scene.Host.Engine.Physics;
+        var from = scene.Root.Transform.TransformPoint(new Vector3(x, y, z));
+        Assert.True(world.Raycast(from, Vector3.UnitZ, 6f, Physics.AllLayers, out var hit), $"{barrier} does not block level {number}");
+
+        var target = FindBelow(scene.Root.Transform, barrier);
+        Assert.NotNull(target);
+        target.GameObject.SetActive(false);
+        scene.Host.Step();
+
+        Assert.False(world.Raycast(from, Vector3.UnitZ, 6f, Physics.AllLayers, out hit), $"still blocked by {hit.Collider} after hiding {barrier}");
+    }
+
+    [Fact]
+    public void Shared_objects_put_the_dog_targets_the_depot_bike_and_the_race_finish_in_place()
+    {
+        using var scene = LevelScene.Start(3);
+        var host = scene.Host;
+        var shared = scene.Shared!;
+
+        Assert.Equal(10, shared.Targets.Length);
+        var expected = new Vector3[]
+        {
+            new(-12, 0.15f, 30), new(1.5f, 1, 60), new(15, 0.3f, 66), new(12, 0, 70), new(-20, 3, 56),
+            new(-14, 0.3f, 80), new(4, 0.6f, 100), new(20, 0.5f, 65), new(-15, 0, 95), new(8, 3, 32),
+        };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Same(shared.DogTargets.Transform, shared.Targets[i].Transform.Parent);
+            Assert.True(Vector3.Distance(expected[i], shared.Targets[i].Transform.Position) < 1e-4f, $"target {i} at {shared.Targets[i].Transform.Position}");
+        }
+
+        var bike = host.Find("level3Bike");
+        Assert.NotNull(bike);
+        Assert.Null(bike.Transform.Parent);
+        var body = bike.Transform.GetChild(0);
+        Assert.Equal("Body", body.GameObject.Name);
+        foreach (var part in new[] { "Frame", "Rider", "BasketPup" }) Assert.NotNull(body.Find(part));
+        Assert.True(body.Find("BasketPup")!.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(LevelCatalog.RegionR + new Vector3(0, 0.5f, 0), bike.Transform.Position) < 1e-4f);
+        Assert.True(host.Engine.Physics.Raycast(bike.Transform.Position, -Vector3.UnitY, 1f, Physics.AllLayers, out var pad));
+        Assert.Equal(LevelCatalog.RegionR.Y, pad.Point.Y, 3);
+
+        var finish = shared.FinishVolume.GetComponent<BoxCollider>()!;
+        Assert.True(finish.IsTrigger);
+        Assert.Equal("FinalNextPoint", shared.FinishVolume.Tag);
+        Assert.Equal(LevelCatalog.RegionS.Z + 86f, finish.Bounds.Min.Z, 3);
+    }
+
+    [Fact]
+    public void Catalog_refuses_level_numbers_outside_the_game()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelCatalog.Get(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelCatalog.Get(30));
+        for (int i = 0; i < LevelCatalog.All.Count; i++) Assert.Equal(i, LevelCatalog.All[i].Spec.Number);
+    }
+
+    private static int CountObjects(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
+    }
+
+    private static Transform? FindBelow(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (FindBelow(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>A headless host on one scene holding the shared objects and a single level, its root shown.</summary>
+    private sealed class LevelScene : IDisposable
+    {
+        private static readonly string DataRoot = Path.Combine(Path.GetTempPath(), "morvane-level-tests", Environment.ProcessId.ToString());
+
+        public required HeadlessHost Host { get; init; }
+        public required GameObject Root { get; init; }
+        public SharedLevelObjects? Shared { get; init; }
+        public string DataDir { get; init; } = "";
+
+        public static LevelScene Start(int number)
+        {
+            var level = LevelCatalog.Get(number);
+            GameObject? root = null;
+            SharedLevelObjects? shared = null;
+            Exception? failure = null;
+            var dir = Path.Combine(DataRoot, Guid.NewGuid().ToString("N"));
+            var host = new HeadlessHost(new HostOptions
+            {
+                DataDir = dir,
+                FrameRate = 60,
+                Scenes = r => r.Add("Levels", _ =>
+                {
+                    try
+                    {
+                        shared = SharedLevelObjects.Build();
+                        root = new GameObject("Level" + number);
+                        root.Transform.Position = level.Spec.RootOrigin;
+                        level.Build(new LevelBuildContext(root.Transform, level.Spec));
+                    }
+                    catch (Exception e) { failure = e; }
+                }),
+            });
+            host.Start("Levels");
+            host.Step(2);
+            if (failure != null) { host.Dispose(); throw new Xunit.Sdk.XunitException($"level {number} failed to build: {failure}"); }
+            return new LevelScene { Host = host, Root = root!, Shared = shared, DataDir = dir };
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

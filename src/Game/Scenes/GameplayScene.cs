@@ -110,14 +110,14 @@ public static class GameplayScene
         // The bodies the player controls: each walks by the joystick, wades and carries its own footstep loops.
         var stick = gm.Joystick.GetComponent<Joystick>()!;
         var person = Characters.Person(null, 0, "Player");
-        var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, WalkerControllers.Person);
+        var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, AnimatorKit.Person());
         // The stick walks the person unless a level hands it to the dog or a ride.
         stick.XAxisTarget = person.Transform;
         stick.YAxisTarget = person.Transform;
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");
-        var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, WalkerControllers.Dog);
+        var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, AnimatorKit.Dog());
         dog.SetActive(false);
         gm.Dog = dog;
         gm.DogBone = dog.Transform.Find("Head/Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
@@ -204,6 +204,8 @@ public static class GameplayScene
 
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller;
+        // The stride follows how far the stick is pushed.
+        body.AddComponent<Cadence>();
 
         // The water check is a small sphere at the feet, so a walker counts as wading only once its feet are in.
         var feet = new GameObject("Feet", body.Transform);

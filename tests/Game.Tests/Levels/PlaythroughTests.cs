@@ -30,6 +30,13 @@ public class PlaythroughTests
         Assert.Equal(0f, h.TimeScale);
     }
 
+    private static Platform.Core.GameObject Named(Platform.Core.Transform root, string name)
+    {
+        var list = new List<Platform.Core.Transform>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(t => t.GameObject.Name == name).GameObject;
+    }
+
     [Fact]
     public void Garden_fetch_is_won_by_the_stick_and_the_paw_button()
     {
@@ -73,7 +80,7 @@ public class PlaythroughTests
         Assert.True(walkedDry, "no land footsteps before the stream");
         Assert.True(waded, "no water footsteps in the stream");
 
-        var closed = root.Find("GateClosed")!.GameObject;
+        var closed = Named(root, "GateClosed");
         h.Host.Run(0.3f); // the stick eases back to rest
         Assert.True(h.Shown("PlayCanvas/GateZoneButton"));
         h.Host.Tap(Key.E);
@@ -82,7 +89,7 @@ public class PlaythroughTests
         Assert.True(gm.Dog.GetComponent<Platform.Animation.Animator>()!.IsInState("push"));
         h.Host.Run(2.2f);
         Assert.False(closed.ActiveSelf);
-        Assert.True(root.Find("GateOpen")!.GameObject.ActiveSelf);
+        Assert.True(Named(root, "GateOpen").ActiveSelf);
 
         var reached = root.Find("GoalZone16")!.GetComponent<LevelComplete>()!;
         Autopilot.WalkTo(h, gm.Dog, root, 0, 91, until: () => reached.Reached);

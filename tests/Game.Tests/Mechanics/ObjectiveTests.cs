@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.Tests.Level;
@@ -140,7 +141,7 @@ public class ObjectiveTests
         l.Shown.SetActive(false);
         var at = h.Gm.Dog.Transform.Position + new Vector3(0, 1, 4);
         var zone = Zones.PickZone(h.Gm.Levels[16].Transform, "TestPick", h.Gm.Levels[16].Transform.InverseTransformPoint(at),
-            h.Gm.othercanvas, "PICK", DogClips.All[0], null, new[] { l.Shown, l.Both }, new[] { l.Both });
+            h.Gm.othercanvas, "PICK", DogActions.All[0], null, new[] { l.Shown, l.Both }, new[] { l.Both });
         zone.objdestroy = new[] { l.Doomed };
         return (zone, l);
     }
@@ -193,7 +194,7 @@ public class ObjectiveTests
         shown.SetActive(false);
         var root = h.Gm.Levels[16].Transform;
         var zone = Zones.EventZone(root, "TestEvent", root.InverseTransformPoint(h.Gm.Dog.Transform.Position + new Vector3(0, 1, 4)),
-            h.Host.Find("PlayCanvas/NoBtn")!, new[] { shown }, Array.Empty<GameObject>(), withAnim ? DogClips.All[0] : null);
+            h.Host.Find("PlayCanvas/NoBtn")!, new[] { shown }, Array.Empty<GameObject>(), withAnim ? DogActions.All[0] : null);
         h.Host.Step();
         WalkForward(h, 0.6f);
         Assert.True(shown.ActiveSelf);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;
@@ -95,7 +96,7 @@ public class WalkingTests
         Assert.Equal(1f, w.Anim.GetFloat("Vertical"));
         Assert.True(w.Anim.GetBool("Run"));
         Assert.True(w.Land);
-        Assert.True(w.Anim.IsInState(WalkerControllers.Running) || w.Anim.IsInState(WalkerControllers.Walk));
+        Assert.True(w.Anim.IsInState(AnimNames.Run) || w.Anim.IsInState(AnimNames.Walk));
         Assert.InRange(Vector3.Distance(start, w.H.Gm.Dog.Transform.Position), 4f, 5.5f);
 
         w.H.Host.ReleaseJoystick();
@@ -150,7 +151,7 @@ public class WalkingTests
         h.Host.Run(1f);
         Assert.InRange(Vector3.Distance(start, person.Transform.Position), 1.6f, 2.2f);
         var anim = person.GetComponent<Animator>()!;
-        Assert.True(anim.IsInState(WalkerControllers.Walk), $"the person plays {anim.CurrentStateName}");
+        Assert.True(anim.IsInState(AnimNames.Walk), $"the person plays {anim.CurrentStateName}");
         Assert.False(person.GetComponent<JoystickEvent>()!.Walksound.ActiveSelf, "a slow walk is silent");
     }
 

@@ -12,6 +12,7 @@ internal static class Level15Play
     public static readonly Vector3 BallZoneAt = new(-12, 1, 28);
     public static readonly Vector3 GoalAt = new(10, 1.5f, 54);
     public static readonly Vector3 BenchAt = new(10, 0, 57);
+    private const float SeatDrop = 0.42f;
 
     public static void Build(LevelBuildContext ctx, GameplayRefs refs)
     {
@@ -19,24 +20,17 @@ internal static class Level15Play
         var ball = Characters.Ball(root, "Ball");
         ball.Transform.LocalPosition = BallSpot;
 
-        var owner = LevelPlay.FindOrBuild(ctx, "Owner", r =>
-        {
-            var bench = Scenery.Bench(r, "Bench");
-            bench.Transform.LocalPosition = BenchAt;
-            // The backrest is on the bench's +z side, so the seat faces back over the garden.
-            var person = Characters.Person(r, 3, "Owner", withCarriedPup: false);
-            person.Transform.LocalPosition = BenchAt + new Vector3(0, 0, 0.05f);
-            person.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-            Characters.PoseSeated(person);
-            person.Transform.Find("LegL")!.LocalPosition += new Vector3(0, -0.42f, 0);
-            person.Transform.Find("LegR")!.LocalPosition += new Vector3(0, -0.42f, 0);
-            foreach (var part in new[] { "Body", "Head", "ArmL", "ArmR" }) person.Transform.Find(part)!.LocalPosition += new Vector3(0, -0.42f, 0);
-            return person;
-        });
+        // The owner sits on the layout's bench, facing back over the garden (the backrest is on the +z side).
+        var owner = Characters.Person(root, 3, "Owner", withCarriedPup: false);
+        owner.Transform.LocalPosition = BenchAt + new Vector3(0, 0, 0.05f);
+        owner.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        Characters.PoseSeated(owner);
+        foreach (var part in new[] { "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" })
+            owner.Transform.Find(part)!.LocalPosition += new Vector3(0, -SeatDrop, 0);
 
         var goal = Zones.GoalZone(root, "GoalZone15", GoalAt, rotatetarget: owner, gated: true);
-        var carried = refs.Gm.Dog.Transform.Find("Head/Mouth/Ball")?.GameObject;
-        var show = carried != null ? new[] { carried, goal.GameObject } : new[] { goal.GameObject };
-        Zones.PawZone(root, "BallZone", BallZoneAt, refs.PlayCanvas, show, new[] { ball });
+        var carried = refs.Gm.Dog.Transform.Find("Head/Mouth/Ball")?.GameObject
+            ?? throw new InvalidOperationException("The dog has no Head/Mouth/Ball to carry");
+        Zones.PawZone(root, "BallZone", BallZoneAt, refs.PlayCanvas, new[] { carried, goal.GameObject }, new[] { ball });
     }
 }

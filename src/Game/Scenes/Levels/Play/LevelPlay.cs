@@ -38,15 +38,33 @@ public static class LevelPlay
     }
 
     /// <summary>
-    /// A layout object the objective refers to, by name under the root; built here when the layout has none, so the
-    /// level plays whether or not its scenery is in.
+    /// A layout object the objective refers to, by name anywhere under the root; built here when the layout has
+    /// none, so the objective never depends on how the scenery is grouped.
     /// </summary>
-    internal static GameObject FindOrBuild(LevelBuildContext ctx, string name, Func<Transform, GameObject> build)
+    internal static GameObject FindOrBuild(LevelBuildContext ctx, string name, Func<Transform, GameObject> build) =>
+        Named(ctx.Root, name) ?? Named(build(ctx.Root), name)!;
+
+    /// <summary>The first object called <paramref name="name"/> at or below <paramref name="t"/>, depth first.</summary>
+    internal static GameObject? Named(Transform t, string name)
     {
-        var found = ctx.Root.Find(name);
-        if (found != null) return found.GameObject;
-        var go = build(ctx.Root);
-        go.Name = name;
-        return go;
+        if (t.GameObject.Name == name) return t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Named(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject? Named(GameObject built, string name)
+    {
+        built.Name = name;
+        return built;
+    }
+
+    /// <summary>The first object tagged <paramref name="tag"/> at or below <paramref name="t"/>.</summary>
+    internal static GameObject? Tagged(Transform t, string tag)
+    {
+        if (t.GameObject.CompareTag(tag)) return t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Tagged(t.GetChild(i), tag) is { } found) return found;
+        return null;
     }
 }

@@ -27,6 +27,9 @@ public sealed class JoystickEvent : Script
     public GameObject WalkinWaterSound = null!;
 
     private WaterTrigger? water;
+    // The stick notifies every frame; "back" and "forward" are written once per streak, not 60 times a second,
+    // so holding the stick neither allocates nor grows the log without end.
+    private bool loggedBack, loggedForward;
     private Joystick? subscribedTo;
     // Made once, so subscribing on every activation allocates nothing.
     private JoystickMovedHandler? movedHandler;
@@ -77,6 +80,7 @@ public sealed class JoystickEvent : Script
     /// <summary>The run button: off when the run animation plays, otherwise on.</summary>
     public void Run()
     {
+        loggedForward = false;
         var a = Anim;
         if (a != null && a.GetBool("Run"))
         {
@@ -100,23 +104,24 @@ public sealed class JoystickEvent : Script
         a?.SetFloat("Vertical", axis.Y);
         a?.SetFloat("Horizontal", axis.X);
         float y = axis.Y;
-        if (y > -1f && y < -0.1f)
-        {
-            Engine.Log.Info("back");
-        }
-        else if (y >= -0.1f && y < 0.5f)
+        // Pulling back only walks backwards; straight back (−1) and beyond the range change nothing more.
+        bool back = y > -1f && y < -0.1f;
+        if (back && !loggedBack) Engine.Log.Info("back");
+        loggedBack = back;
+        if (!back && y >= -0.1f && y < 0.5f)
         {
             a?.SetBool("Run", false);
             Silence();
         }
-        else if (y >= 0.5f && y <= 1f)
+        else if (!back && y >= 0.5f && y <= 1f)
         {
             a?.SetBool("Run", true);
             FootstepRule();
         }
         if (b_Running)
         {
-            Engine.Log.Info("forward");
+            if (!loggedForward) Engine.Log.Info("forward");
+            loggedForward = true;
             if (stick != null) stick.ForwardSpeed = RunSpeed;
         }
     }
@@ -129,6 +134,7 @@ public sealed class JoystickEvent : Script
         a?.SetFloat("Vertical", 0);
         a?.SetFloat("Horizontal", 0);
         Silence();
+        loggedBack = false;
     }
 
     private void FootstepRule()

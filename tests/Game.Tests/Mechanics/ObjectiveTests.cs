@@ -7,6 +7,7 @@ using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
+using Morvane.Game.Content.Models;
 
 namespace Morvane.Game.Tests.Mechanics;
 
@@ -229,5 +230,121 @@ public class ObjectiveTests
         h.Host.Step();
         WalkForward(h, 1.2f);
         Assert.Equal(DraggedRigid.ZoneDrag, h.Gm.Dog.GetComponent<Rigidbody>()!.Drag);
+    }
+}
+
+public class GoalTests
+{
+    private static GameObject Named(Transform root, string name)
+    {
+        var list = new List<Transform>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(t => t.GameObject.Name == name).GameObject;
+    }
+
+    [Theory]
+    [InlineData(7, false)]   // the person, circling the person
+    [InlineData(16, true)]   // the dog, circling the mother dog
+    public void Walking_into_the_goal_freezes_the_walker_and_circles_the_camera_round_its_centre(int level, bool withTarget)
+    {
+        using var h = new LevelHost(level);
+        h.StartPlay();
+        var gm = h.Gm;
+        var body = level >= 15 ? gm.Dog : gm.Player;
+        var root = gm.Levels[level].Transform;
+        var centreObject = new GameObject("Centre", root);
+        centreObject.Transform.Position = body.Transform.Position + new Vector3(8, 0, 12);
+        var goal = Zones.GoalZone(root, "TestGoal", root.InverseTransformPoint(body.Transform.Position + new Vector3(0, 1.5f, 5)),
+            rotatetarget: withTarget ? centreObject : null);
+        var beacon = goal.Transform.GetChild(0).GameObject;
+        h.Host.Step();
+        h.Host.SetJoystick(0, 1);
+        Assert.True(h.Host.RunUntil(() => goal.Reached, 3f), "the goal never fired");
+        Assert.False(beacon.ActiveSelf);
+        Assert.False(gm.Joystick.GetComponent<Joystick>()!.Enabled);
+        var anim = body.GetComponent<Animator>()!;
+        Assert.Equal(0f, anim.GetFloat("Vertical"));
+        Assert.False(anim.GetBool("Run"));
+        Assert.False(gm.SecCamera.GetComponent<VehicleCamera>()!.Enabled);
+        Assert.False(goal.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(gm.decreasetime);
+        h.Host.ReleaseJoystick();
+
+        // 30° a second about the vertical through the centre, looking at it, at a fixed distance.
+        var centre = (withTarget ? centreObject : gm.Player).Transform.Position;
+        var cam = gm.SecCamera.Transform;
+        h.Host.Step();
+        Vector2 Flat(Vector3 v) => new(v.X - centre.X, v.Z - centre.Z);
+        var from = Flat(cam.Position);
+        float height = cam.Position.Y;
+        h.Host.Run(1f);
+        var to = Flat(cam.Position);
+        float turned = MathF.Abs(MathF.Atan2(to.X * from.Y - to.Y * from.X, Vector2.Dot(from, to))) * 180f / MathF.PI;
+        Assert.InRange(turned, 28f, 32f);
+        Assert.Equal(from.Length(), to.Length(), 2);
+        Assert.Equal(height, cam.Position.Y, 3);
+        var look = Vector3.Normalize(centre - cam.Position);
+        Assert.True(Vector3.Dot(look, cam.Forward) > 0.999f, "the camera does not look at the centre");
+    }
+
+    [Fact]
+    public void Reaching_the_goal_on_a_bike_switches_the_bike_camera_off_and_leaves_the_joystick_alone()
+    {
+        using var h = new LevelHost(1);
+        h.StartPlay();
+        var gm = h.Gm;
+        var bikeCam = gm.SecCamera.GetComponent<BikeCamera>()!;
+        Assert.True(bikeCam.Enabled);
+        var stick = gm.Joystick.GetComponent<Joystick>()!;
+        var rider = new GameObject("Rider") { Tag = "Player" };
+        rider.Transform.Position = new Vector3(200, 0.5f, 0);
+        rider.AddComponent<BoxCollider>().Size = Vector3.One;
+        rider.AddComponent<Rigidbody>().UseGravity = false;
+        var goal = Zones.GoalZone(gm.Levels[1].Transform, "TestGoal", new Vector3(200, 1.5f, 10), vehicle: true);
+        h.Host.Step();
+        rider.Transform.Position = goal.Transform.Position;
+        h.Host.Step(2);
+        Assert.True(goal.Reached);
+        Assert.False(bikeCam.Enabled);
+        Assert.True(stick.Enabled);
+    }
+}
+
+public class BystanderTests
+{
+    [Fact]
+    public void A_bystander_stands_still_while_the_player_is_beside_it_and_walks_on_at_two_when_they_leave()
+    {
+        using var h = new LevelHost(16);
+        h.StartPlay();
+        var dog = h.Gm.Dog;
+        var walker = Characters.Person(null, 4, "Bystander", withCarriedPup: false);
+        walker.Transform.Position = dog.Transform.Position + new Vector3(0, 0, 6);
+        var agent = walker.AddComponent<Platform.Navigation.NavAgent>();
+        agent.Speed = 2f;
+        var animator = walker.AddComponent<Animator>();
+        animator.Controller = AnimatorKit.Bystander();
+        var sphere = walker.AddComponent<SphereCollider>();
+        sphere.Radius = 3f;
+        sphere.IsTrigger = true;
+        walker.AddComponent<Rigidbody>().IsKinematic = true;
+        walker.AddComponent<playerdetect>();
+        h.Host.Step();
+        Assert.True(animator.GetBool("walk"));
+
+        h.Host.SetJoystick(0, 1);
+        h.Host.Run(0.6f);
+        h.Host.ReleaseJoystick();
+        h.Host.Run(0.3f);
+        Assert.Equal(0f, agent.Speed);
+        Assert.False(animator.GetBool("walk"));
+
+        dog.Transform.Rotation = Transform.FromEuler(new Vector3(0, 180, 0));
+        h.Host.SetJoystick(0, 1);
+        h.Host.Run(1.5f);
+        h.Host.ReleaseJoystick();
+        h.Host.Step();
+        Assert.Equal(playerdetect.WalkSpeed, agent.Speed);
+        Assert.True(animator.GetBool("walk"));
     }
 }

@@ -48,7 +48,7 @@ public class PlaythroughTests
         var carried = gm.Dog.Transform.Find("Head/Mouth/Ball")!.GameObject;
         Assert.False(goal.ActiveSelf);
 
-        Autopilot.WalkTo(h, gm.Dog, root, -12, 28);
+        h.WalkTo(gm.Dog, root, -12, 28);
         Assert.True(h.Host.IsClickable("PlayCanvas/BallZoneButton"), "no paw button by the ball");
         h.Host.Click("PlayCanvas/BallZoneButton");
         h.Host.Run(2.2f);
@@ -57,7 +57,7 @@ public class PlaythroughTests
         Assert.True(goal.ActiveSelf, "the owner's goal did not open");
 
         var reached = goal.GetComponent<LevelComplete>()!;
-        Autopilot.WalkTo(h, gm.Dog, root, 10, 54, until: () => reached.Reached);
+        h.WalkTo(gm.Dog, root, 10, 54, until: () => reached.Reached);
         Assert.True(reached.Reached);
         FinishOnSuccessPanel(h, 15);
     }
@@ -71,7 +71,7 @@ public class PlaythroughTests
         var dogSteps = gm.Dog.Transform.Find("Walksound")!.GameObject;
         var wetSteps = gm.Dog.Transform.Find("WalkinWaterSound")!.GameObject;
         bool waded = false, walkedDry = false;
-        Autopilot.WalkTo(h, gm.Dog, root, 1.5f, 57, () =>
+        h.WalkTo(gm.Dog, root, 1.5f, 57, () =>
         {
             float z = gm.Dog.Transform.Position.Z;
             if (z > 32 && z < 40 && wetSteps.ActiveSelf && !dogSteps.ActiveSelf) waded = true;
@@ -92,7 +92,7 @@ public class PlaythroughTests
         Assert.True(Named(root, "GateOpen").ActiveSelf);
 
         var reached = root.Find("GoalZone16")!.GetComponent<LevelComplete>()!;
-        Autopilot.WalkTo(h, gm.Dog, root, 0, 91, until: () => reached.Reached);
+        h.WalkTo(gm.Dog, root, 0, 91, until: () => reached.Reached);
         FinishOnSuccessPanel(h, 16);
     }
 
@@ -102,7 +102,7 @@ public class PlaythroughTests
         using var h = Start(16);
         var gm = h.Gm;
         var root = gm.Levels[16].Transform;
-        Autopilot.WalkTo(h, gm.Dog, root, 1.5f, 57);
+        h.WalkTo(gm.Dog, root, 1.5f, 57);
         // Straight on into the gate without pushing it.
         h.Host.SetJoystick(0, 1);
         h.Host.Run(2f);

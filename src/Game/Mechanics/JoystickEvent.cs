@@ -106,18 +106,21 @@ public sealed class JoystickEvent : Script
         float y = axis.Y;
         // Pulling back only walks backwards; straight back (−1) and beyond the range change nothing more.
         bool back = y > -1f && y < -0.1f;
-        if (back && !loggedBack) Engine.Log.Info("back");
-        loggedBack = back;
-        if (!back && y >= -0.1f && y < 0.5f)
+        if (back)
+        {
+            if (!loggedBack) Engine.Log.Info("back");
+        }
+        else if (y >= -0.1f && y < 0.5f)
         {
             a?.SetBool("Run", false);
             Silence();
         }
-        else if (!back && y >= 0.5f && y <= 1f)
+        else if (y >= 0.5f && y <= 1f)
         {
             a?.SetBool("Run", true);
             FootstepRule();
         }
+        loggedBack = back;
         if (b_Running)
         {
             if (!loggedForward) Engine.Log.Info("forward");

@@ -18,9 +18,7 @@ internal static class Level16Play
     public static void Build(LevelBuildContext ctx, GameplayRefs refs)
     {
         var root = ctx.Root;
-        var stream = LevelPlay.Tagged(root, WaterTrigger.WaterTag) ?? throw new InvalidOperationException("Level 16 has no wadeable stream");
-        stream.AddComponent<watercollider>().water = stream;
-
+        if (LevelPlay.Tagged(root, WaterTrigger.WaterTag) == null) throw new InvalidOperationException("Level 16 has no wadeable stream");
         var closed = LevelPlay.Named(root, "GateClosed") ?? throw new InvalidOperationException("Level 16 has no GateClosed");
         var open = LevelPlay.Named(root, "GateOpen") ?? throw new InvalidOperationException("Level 16 has no GateOpen");
 

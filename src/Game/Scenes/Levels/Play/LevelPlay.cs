@@ -1,4 +1,5 @@
 using Morvane.Game.Level;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.UI;
@@ -30,6 +31,7 @@ public static class LevelPlay
 {
     public static void Add(int level, LevelBuildContext ctx, GameplayRefs refs)
     {
+        DressWater(ctx.Root);
         switch (level)
         {
             case 15: Level15Play.Build(ctx, refs); break;
@@ -57,6 +59,14 @@ public static class LevelPlay
     {
         built.Name = name;
         return built;
+    }
+
+    /// <summary>Every wadeable water of the level gets its <see cref="watercollider"/>, once.</summary>
+    private static void DressWater(Transform t)
+    {
+        var go = t.GameObject;
+        if (go.CompareTag(WaterTrigger.WaterTag) && go.GetComponent<watercollider>() == null) go.AddComponent<watercollider>().water = go;
+        for (int i = 0; i < t.ChildCount; i++) DressWater(t.GetChild(i));
     }
 
     /// <summary>The first object tagged <paramref name="tag"/> at or below <paramref name="t"/>.</summary>

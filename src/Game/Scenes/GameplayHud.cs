@@ -3,6 +3,7 @@ using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend;
 using Morvane.Game.Level;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
@@ -24,6 +25,7 @@ internal sealed class Hud
     private Canvas rateCanvas = null!;
     private Button okButton = null!, soundButton = null!;
     private readonly List<(Button Button, Action<GameManager> Call)> wiring = new();
+    private readonly List<MirrorActive> runGates = new();
 
     public RawImage MapImage { get; private set; } = null!;
 
@@ -208,6 +210,13 @@ internal sealed class Hud
         gm.Pause_button = pauseBtn.GetComponent<Image>()!;
         gm.Instruct_button = infoBtn.GetComponent<Image>()!;
         gm.infopause = new[] { infoBtn, pauseBtn };
+        // Run: a toggle for the walker in play (the dog in dog levels, else the person); Shift works it too.
+        var run = Button(play, "RunButton", "Run", "arrow.up", Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), null, Key.LeftShift, Key.RightShift);
+        On(run, g => (g.Dog.ActiveInHierarchy ? g.Dog : g.Player).GetComponent<JoystickEvent>()?.Run());
+        var runGate = play.GameObject.AddComponent<MirrorActive>();
+        runGate.target = run.GameObject;
+        runGate.source = gm.Joystick ?? run.GameObject;
+        runGates.Add(runGate);
         var back = play.GameObject.AddComponent<BackKey>();
         back.OnBack.AddListener(() =>
         {
@@ -239,6 +248,7 @@ internal sealed class Hud
         kit.ForwardSpeed = 5f;
         gm.Joystick = stick;
         stick.SetActive(false);
+        foreach (var gate in runGates) gate.source = stick;
 
         gm.BikeCanvas = VehicleCanvas("BikeCanvas", withCamera: false, out var bikeReset);
         gm.CarCanvas = VehicleCanvas("CarCanvas", withCamera: true, out _);

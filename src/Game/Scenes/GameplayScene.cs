@@ -7,6 +7,7 @@ using Morvane.Game.Frontend;
 using Morvane.Game.Level;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Scenes.Levels.Play;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
 using Morvane.Platform.Animation;
@@ -112,16 +113,20 @@ public static class GameplayScene
         zipRun.SetActive(false);
         gm.ZiplineSoundObj = zipRun;
 
-        // The bodies the player controls.
+        // The bodies the player controls: each walks by the joystick, wades and carries its own footstep loops.
+        var stick = gm.Joystick.GetComponent<Joystick>()!;
         var person = Characters.Person(null, 0, "Player");
-        DressAsPlayer(person, 0.3f, 1.8f, new CameraValuesSpec(6f, 2.5f, 15f));
+        var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, AnimatorKit.Person());
+        // The stick walks the person unless a level hands it to the dog or a ride.
+        stick.XAxisTarget = person.Transform;
+        stick.YAxisTarget = person.Transform;
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");
-        DressAsPlayer(dog, 0.3f, 0.8f, new CameraValuesSpec(4.5f, 1.6f, 15f));
+        var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, AnimatorKit.Dog());
         dog.SetActive(false);
         gm.Dog = dog;
-        gm.DogBone = dog.Transform.Find("Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
+        gm.DogBone = dog.Transform.Find("Head/Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
         gm.DogBone.SetActive(false);
         gm.model = PartsOf(person, "Body", "ArmL", "ArmR");
         gm.models = PartsOf(person, "LegL", "LegR");
@@ -133,12 +138,7 @@ public static class GameplayScene
             gm.materials[c] = Skins.Mat(s, "shirt", s.Shirt);
             gm.material[c] = Skins.Mat(s, "trousers", s.Trousers);
         }
-        var walk = new GameObject("Walksound", person.Transform);
-        var steps = walk.AddComponent<AudioSource>();
-        steps.Clip = SoundKit.Get("steps.loop");
-        steps.Loop = true;
-        walk.SetActive(false);
-        gm.WalkSound = new[] { walk };
+        gm.WalkSound = new[] { personSteps.Land, personSteps.Water, dogSteps.Land, dogSteps.Water };
 
         // Shared scene-root objects and the thirty levels.
         var shared = SharedLevelObjects.Build();
@@ -146,6 +146,7 @@ public static class GameplayScene
         gm.level3Bike = shared.Level3Bike;
         gm.anims = DogActions.All.ToArray();
 
+        var play = new GameplayRefs(gm, gm.othercanvas);
         gm.Levels = new GameObject[State.Levels.Count];
         gm.PlayerPos = new GameObject[State.Levels.Count];
         gm.timeleft = new float[State.Levels.Count];
@@ -156,7 +157,9 @@ public static class GameplayScene
             var spec = content.Spec;
             var root = new GameObject("Level" + l.ToString(System.Globalization.CultureInfo.InvariantCulture));
             root.Transform.Position = spec.RootOrigin;
-            content.Build(new LevelBuildContext(root.Transform, spec));
+            var ctx = new LevelBuildContext(root.Transform, spec);
+            content.Build(ctx);
+            LevelPlay.Add(l, ctx, play);
             var start = new GameObject("PlayerPos", root.Transform);
             start.Transform.LocalPosition = spec.Spawn;
             start.Transform.LocalEulerAngles = new Vector3(0, spec.SpawnYaw, 0);
@@ -189,19 +192,52 @@ public static class GameplayScene
 
     private readonly record struct CameraValuesSpec(float Distance, float Height, float Angle);
 
-    private static void DressAsPlayer(GameObject body, float radius, float height, CameraValuesSpec view)
+    private static (GameObject Land, GameObject Water) DressAsPlayer(GameObject body, Vector3 size, CameraValuesSpec view,
+        Joystick stick, AnimatorController controller)
     {
         body.Tag = "Player";
         var rb = body.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
         rb.UseGravity = true;
         var col = body.AddComponent<BoxCollider>();
-        col.Size = new Vector3(radius * 2, height, radius * 2);
-        col.Center = new Vector3(0, height / 2, 0);
+        // The box covers the whole body, so a dog's nose (0.45 m ahead of its feet) is what meets a zone first.
+        col.Size = size;
+        col.Center = new Vector3(0, size.Y / 2, 0);
         var values = body.AddComponent<CameraValues>();
         values.distance = view.Distance;
         values.height = view.Height;
         values.angle = view.Angle;
+
+        var animator = body.AddComponent<Animator>();
+        animator.Controller = controller;
+        // The stride follows how far the stick is pushed.
+        body.AddComponent<Cadence>();
+
+        // The water check is a small sphere at the feet, so a walker counts as wading only once its feet are in.
+        var feet = new GameObject("Feet", body.Transform);
+        feet.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+        var sphere = feet.AddComponent<SphereCollider>();
+        sphere.Radius = 0.15f;
+        sphere.IsTrigger = true;
+        feet.AddComponent<WaterTrigger>();
+
+        var land = FootstepLoop(body, "Walksound", "steps.loop");
+        var water = FootstepLoop(body, "WalkinWaterSound", "steps.water.loop");
+        var walker = body.AddComponent<JoystickEvent>();
+        walker.stick = stick;
+        walker.Walksound = land;
+        walker.WalkinWaterSound = water;
+        return (land, water);
+    }
+
+    private static GameObject FootstepLoop(GameObject body, string name, string clip)
+    {
+        var go = new GameObject(name, body.Transform);
+        var src = go.AddComponent<AudioSource>();
+        src.Clip = SoundKit.Get(clip);
+        src.Loop = true;
+        go.SetActive(false);
+        return go;
     }
 
     private static GameObject[] PartsOf(GameObject body, params string[] names)

@@ -196,6 +196,8 @@ internal sealed class LevelKit
         float w = x1 - x0, d = z1 - z0;
         var cx = (x0 + x1) / 2; var cz = (z0 + z1) / 2;
         land.Box(new Vector3(cx, 0.005f, cz), new Vector3(w, 0.01f, d), MeshBuilder.Shade(Mud, 1.1f));
+        // The bed is solid ground at 0: a stream between two grounds must not let walkers fall through.
+        AddBox(ground, new Vector3(cx, -0.5f, cz), new Vector3(w, 1f, d));
         WaterSurface(new Vector3(cx, 0.3f, cz), w, d);
         var go = new GameObject(name, Root) { Tag = "WaterPrefab" };
         go.Transform.LocalPosition = new Vector3(cx, -0.2f, cz);

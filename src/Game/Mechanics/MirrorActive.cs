@@ -1,0 +1,19 @@
+using Morvane.Platform.Core;
+
+namespace Morvane.Game.Mechanics;
+
+/// <summary>
+/// Keeps <see cref="target"/> shown exactly while <see cref="source"/> is: the Run button appears with the joystick,
+/// whichever of the controller's many switches shows or hides it.
+/// </summary>
+public sealed class MirrorActive : Script
+{
+    public GameObject source = null!;
+    public GameObject target = null!;
+
+    protected override void OnUpdate()
+    {
+        bool on = source.ActiveInHierarchy;
+        if (target.ActiveSelf != on) target.SetActive(on);
+    }
+}

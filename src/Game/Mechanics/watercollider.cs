@@ -1,0 +1,22 @@
+using System.Numerics;
+using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Mechanics;
+
+/// <summary>
+/// Wadeable water: lowers its trigger box a touch below the surface, so a walker's feet (a small sphere at ground
+/// level) are inside it while its body is not counted on the bank.
+/// </summary>
+public sealed class watercollider : Script
+{
+    public static readonly Vector3 BoxCentre = new(0, -0.028f, 0);
+
+    public GameObject water = null!;
+
+    protected override void OnCreate()
+    {
+        var box = (water ?? GameObject).GetComponent<BoxCollider>();
+        if (box != null) box.Center = BoxCentre;
+    }
+}

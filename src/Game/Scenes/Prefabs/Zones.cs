@@ -1,0 +1,120 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Game.Content.Sprites;
+using Morvane.Game.Mechanics;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Physics;
+using Morvane.Platform.UI;
+using static Morvane.Game.Scenes.Prefabs.UiKit;
+
+namespace Morvane.Game.Scenes.Prefabs;
+
+/// <summary>
+/// The level zones: box triggers that win the level (GoalZone), fire a one-off action on entry (EventZone) or offer
+/// a pick button to the person (PickZone) or a paw button to the dog (PawZone). Positions are local to the parent.
+/// </summary>
+public static class Zones
+{
+    public static readonly Vector3 WalkerGoalSize = new(4, 3, 4), VehicleGoalSize = new(6, 3, 6);
+    public static readonly Vector3 EventSize = new(8, 2, 4), PickSize = new(3, 2, 3);
+    public const float BeaconTopHeight = 6f;
+
+    /// <summary>Where zone buttons sit on the play canvas: bottom right, above nothing else.</summary>
+    private static readonly Vector2 ButtonOffset = new(-44, -44);
+    private const float ButtonSize = 132f;
+
+    private static GameObject Trigger(Transform parent, string name, Vector3 position, Vector3 size)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return go;
+    }
+
+    /// <summary>
+    /// A goal: <see cref="LevelComplete"/> on a 4×3×4 box (6×3×6 for vehicles) centred at <paramref name="position"/>,
+    /// its first child the beacon standing on the ground, and an empty BeaconTop six metres up for the arrows.
+    /// A gated goal starts hidden and is shown by an earlier action.
+    /// </summary>
+    public static LevelComplete GoalZone(Transform parent, string name, Vector3 position, GameObject? rotatetarget = null,
+        bool vehicle = false, bool gated = false)
+    {
+        var size = vehicle ? VehicleGoalSize : WalkerGoalSize;
+        var go = Trigger(parent, name, position, size);
+        var beacon = Effects.GoalBeacon(go.Transform);
+        beacon.Transform.LocalPosition = new Vector3(0, -size.Y / 2, 0);
+        var top = new GameObject("BeaconTop", go.Transform);
+        top.Transform.LocalPosition = new Vector3(0, BeaconTopHeight, 0);
+        var goal = go.AddComponent<LevelComplete>();
+        goal.rotatetarget = rotatetarget;
+        if (gated) go.SetActive(false);
+        return goal;
+    }
+
+    /// <summary>
+    /// A one-off action on entry: a <see cref="pickup"/> that starts on the trigger, whose hide list begins with the zone
+    /// itself so it fires once. <paramref name="noButton"/> is the scene's permanently hidden stand-in button.
+    /// </summary>
+    public static pickup EventZone(Transform parent, string name, Vector3 position, GameObject noButton,
+        GameObject[] show, GameObject[] hide, AnimationClip? anim = null, Vector3? size = null)
+    {
+        var go = Trigger(parent, name, position, size ?? EventSize);
+        var p = go.AddComponent<pickup>();
+        p.startontrigger = true;
+        p.anim = anim;
+        p.pickbutton = noButton;
+        p.objtobetrue = show;
+        p.objtobefalse = Prepend(go, hide);
+        return p;
+    }
+
+    /// <summary>The person's pick-up: a 3×2×3 zone with its own PICK or RIDE button (hidden; key E) wired to it.</summary>
+    public static pickup PickZone(Transform parent, string name, Vector3 position, Canvas playCanvas, string label,
+        AnimationClip anim, GameObject? target, GameObject[] show, GameObject[] hide)
+    {
+        var go = Trigger(parent, name, position, PickSize);
+        var p = go.AddComponent<pickup>();
+        p.anim = anim;
+        p.target = target;
+        p.objtobetrue = show;
+        p.objtobefalse = Prepend(go, hide);
+        var button = Button(playCanvas, name + "Button", label, "check", Accent.Green, BottomRight, ButtonOffset, new Vector2(220, 96), p.pickupi, Key.E);
+        button.GameObject.SetActive(false);
+        p.pickbutton = button.GameObject;
+        return p;
+    }
+
+    /// <summary>The dog's action: a 3×2×3 zone with its own paw button (hidden; key E) wired to it.</summary>
+    public static dogpickup PawZone(Transform parent, string name, Vector3 position, Canvas playCanvas,
+        GameObject[] show, GameObject[] hide)
+    {
+        var go = Trigger(parent, name, position, PickSize);
+        var p = go.AddComponent<dogpickup>();
+        p.objtobetrue = show;
+        p.objtobefalse = Prepend(go, hide);
+        var button = RoundButton(playCanvas, name + "Button", "paw", Accent.Orange, BottomRight, ButtonOffset, ButtonSize, p.pickupi, Key.E);
+        button.GameObject.SetActive(false);
+        p.pickbutton = button.GameObject;
+        return p;
+    }
+
+    /// <summary>The stand-in button of event zones: leaving a zone hides its button, so one must exist.</summary>
+    public static GameObject NoButton(Transform parent)
+    {
+        var go = new GameObject("NoBtn", parent);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject[] Prepend(GameObject first, GameObject[] rest)
+    {
+        var all = new GameObject[rest.Length + 1];
+        all[0] = first;
+        rest.CopyTo(all, 1);
+        return all;
+    }
+}

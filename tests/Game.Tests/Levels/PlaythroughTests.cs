@@ -1,0 +1,126 @@
+using Morvane.Game.Mechanics;
+using Morvane.Game.State;
+using Morvane.Game.Tests.Level;
+using Morvane.Platform.Input;
+
+namespace Morvane.Game.Tests.Levels;
+
+public class PlaythroughTests
+{
+    private const string Congra = "Subcanvas/Congra_PopUp/Card/Continue";
+
+    private static LevelHost Start(int level)
+    {
+        var h = new LevelHost(level, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40));
+        h.StartPlay();
+        return h;
+    }
+
+    /// <summary>The goal was reached in time: 200 coins stored at once, then the congratulation and the success panel.</summary>
+    private static void FinishOnSuccessPanel(LevelHost h, int level)
+    {
+        Assert.True(h.Gm.timeleft[level] > 0, "the goal was reached after the time ran out");
+        Assert.False(h.Gm.decreasetime);
+        Assert.Equal(240, h.Host.Settings.GetInt(SettingsKeys.TotalScore));
+        Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(Congra), 4f), "no congratulation after the goal");
+        h.Host.Click(Congra);
+        h.Host.Step();
+        Assert.True(h.Shown("Subcanvas/Success_PopUp"));
+        Assert.False(h.Shown("Subcanvas/Failed_PopUp"));
+        Assert.Equal(0f, h.TimeScale);
+    }
+
+    private static Platform.Core.GameObject Named(Platform.Core.Transform root, string name)
+    {
+        var list = new List<Platform.Core.Transform>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(t => t.GameObject.Name == name).GameObject;
+    }
+
+    [Fact]
+    public void Garden_fetch_is_won_by_the_stick_and_the_paw_button()
+    {
+        using var h = Start(15);
+        var gm = h.Gm;
+        var root = gm.Levels[15].Transform;
+        var goal = root.Find("GoalZone15")!.GameObject;
+        var ball = root.Find("Ball")!.GameObject;
+        var carried = gm.Dog.Transform.Find("Head/Mouth/Ball")!.GameObject;
+        Assert.False(goal.ActiveSelf);
+
+        h.WalkTo(gm.Dog, root, -12, 28);
+        Assert.True(h.Host.IsClickable("PlayCanvas/BallZoneButton"), "no paw button by the ball");
+        h.Host.Click("PlayCanvas/BallZoneButton");
+        h.Host.Run(2.2f);
+        Assert.True(carried.ActiveSelf, "the dog does not hold the ball");
+        Assert.False(ball.ActiveSelf);
+        Assert.True(goal.ActiveSelf, "the owner's goal did not open");
+
+        var reached = goal.GetComponent<LevelComplete>()!;
+        h.WalkTo(gm.Dog, root, 10, 54, until: () => reached.Reached);
+        Assert.True(reached.Reached);
+        FinishOnSuccessPanel(h, 15);
+    }
+
+    [Fact]
+    public void Stream_gate_is_won_by_wading_and_pushing_the_gate_with_the_key()
+    {
+        using var h = Start(16);
+        var gm = h.Gm;
+        var root = gm.Levels[16].Transform;
+        var dogSteps = gm.Dog.Transform.Find("Walksound")!.GameObject;
+        var wetSteps = gm.Dog.Transform.Find("WalkinWaterSound")!.GameObject;
+        bool waded = false, walkedDry = false;
+        h.WalkTo(gm.Dog, root, 1.5f, 57, () =>
+        {
+            float z = gm.Dog.Transform.Position.Z;
+            if (z > 32 && z < 40 && wetSteps.ActiveSelf && !dogSteps.ActiveSelf) waded = true;
+            if (z > 10 && z < 25 && dogSteps.ActiveSelf && !wetSteps.ActiveSelf) walkedDry = true;
+        });
+        Assert.True(walkedDry, "no land footsteps before the stream");
+        Assert.True(waded, "no water footsteps in the stream");
+
+        var closed = Named(root, "GateClosed");
+        h.Host.Run(0.3f); // the stick eases back to rest
+        Assert.True(h.Shown("PlayCanvas/GateZoneButton"));
+        h.Host.Tap(Key.E);
+        h.Host.Step();
+        Assert.False(h.Shown("PlayCanvas/GateZoneButton"));
+        Assert.True(gm.Dog.GetComponent<Platform.Animation.Animator>()!.IsInState("push"));
+        h.Host.Run(2.2f);
+        Assert.False(closed.ActiveSelf);
+        Assert.True(Named(root, "GateOpen").ActiveSelf);
+
+        var reached = root.Find("GoalZone16")!.GetComponent<LevelComplete>()!;
+        h.WalkTo(gm.Dog, root, 0, 91, until: () => reached.Reached);
+        FinishOnSuccessPanel(h, 16);
+    }
+
+    [Fact]
+    public void The_closed_gate_stops_the_dog()
+    {
+        using var h = Start(16);
+        var gm = h.Gm;
+        var root = gm.Levels[16].Transform;
+        h.WalkTo(gm.Dog, root, 1.5f, 57);
+        // Straight on into the gate without pushing it.
+        h.Host.SetJoystick(0, 1);
+        h.Host.Run(2f);
+        h.Host.ReleaseJoystick();
+        Assert.True(gm.Dog.Transform.Position.Z < 60f, $"the dog walked through the closed gate to {gm.Dog.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(16)]
+    public void Standing_still_fails_the_level_when_its_time_runs_out(int level)
+    {
+        using var h = Start(level);
+        float limit = h.Gm.timeleft[level];
+        h.Host.Run(limit - 1f);
+        Assert.False(h.Shown("Subcanvas/Failed_PopUp"));
+        Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/Failed_PopUp"), 2f));
+        Assert.Equal(40, h.Host.Settings.GetInt(SettingsKeys.TotalScore));
+        Assert.False(h.Shown("Subcanvas/Success_PopUp"));
+    }
+}

@@ -294,7 +294,7 @@ internal sealed class Hud
         (string Icon, string Title, string Text)[] pages =
         {
             ("paw", "Move", "Drag the joystick at the bottom left, or use W A S D or the arrow keys, to walk around."),
-            ("arrow.up", "Run", "Press the Run button or hold Shift to run twice as fast. Every second counts!"),
+            ("arrow.up", "Run", "Press the Run button or Shift to run twice as fast. Every second counts!"),
             ("check", "Pick up", "When a puppy or an object is close, a PICK button appears. Tap it or press E."),
             ("timer", "Beat the clock", "The timer at the top shows how long you have left. Reach the goal before it runs out."),
             ("pause", "Take a break", "The pause button (or Esc) stops the game. You can resume, restart or go home."),

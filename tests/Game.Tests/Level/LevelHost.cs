@@ -30,6 +30,13 @@ public sealed class LevelHost : IDisposable
         Host.Start(SceneNames.Gameplay);
     }
 
+    private readonly bool ownsHost = true;
+
+    private LevelHost(HeadlessHost host) { Host = host; ownsHost = false; }
+
+    /// <summary>Drives a level in a host that got there by itself (through the menus); the host stays the caller's.</summary>
+    public static LevelHost Attach(HeadlessHost host) => new(host);
+
     public HeadlessHost Host { get; }
     public GameManager Gm => GameManager.instance!;
     public float TimeScale => Host.Engine.Time.TimeScale;
@@ -94,5 +101,5 @@ public sealed class LevelHost : IDisposable
         return radians;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() { if (ownsHost) Host.Dispose(); }
 }

@@ -407,13 +407,17 @@ internal sealed unsafe class UiRenderer : IDisposable
         Panel(r, 10, Color.White, 6);
         var band = new RectF(r.X + 6, r.Y + 6, r.Height - 12, r.Height - 12);
         Rounded(band, 10, Accent);
-        DrawText("AD", null, band, 20, true, TextAlign.Center, false, Color.White, 0, default);
-        var text = new RectF(band.Right + 14, r.Y + 8, r.Width - band.Width - 150, r.Height - 16);
-        DrawText(o.Title, null, text, 22, true, TextAlign.TopLeft, false, Ink, 0, default);
-        DrawText(o.Body, null, text, 18, false, TextAlign.BottomLeft, false, Muted, 0, default);
-        if (o.Source.Length > 0)
+        DrawText("AD", null, band, MathF.Min(20, band.Height * 0.5f), true, TextAlign.Center, false, Color.White, 0, default);
+        // A standard banner is small: the title gets what the button leaves, the body only when there is room.
+        float buttonWidth = r.Width < 400 ? 118 : 132;
+        var text = new RectF(band.Right + 10, r.Y + 6, r.Width - band.Width - buttonWidth - 30, r.Height - 12);
+        bool roomy = r.Height >= 70;
+        DrawText(o.Title, null, text, roomy ? 22 : 17, true, roomy ? TextAlign.TopLeft : TextAlign.Left, false, Ink, 0, default);
+        if (roomy) DrawText(o.Body, null, text, 18, false, TextAlign.BottomLeft, false, Muted, 0, default);
+        if (o.Source.Length > 0 && roomy)
             DrawText(o.Source, null, new RectF(r.Right - 250, r.Y + 4, 240, 16), 13, false, TextAlign.TopRight, false, Muted.WithAlpha(0.8f), 0, default);
-        DrawButtons(o, new RectF(r.Right - 120, r.Y + (r.Height - 44) / 2, 104, 44), "Open");
+        float bh = MathF.Min(44, r.Height - 12);
+        DrawButtons(o, new RectF(r.Right - buttonWidth - 8, r.Y + (r.Height - bh) / 2, buttonWidth, bh), "Open", inRow: true);
     }
 
     private void DrawCardAd(Overlay o)
@@ -426,7 +430,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var body = new RectF(r.X + 16, art.Bottom + 10, r.Width - 32, r.Bottom - art.Bottom - 70);
         DrawText(o.Body, null, body, 18, false, TextAlign.TopLeft, true, Muted, 0, default);
         Badge(r, o.Source);
-        DrawButtons(o, new RectF(r.X + 16, r.Bottom - 56, r.Width - 32, 44), "Install");
+        DrawButtons(o, new RectF(r.X + 16, r.Bottom - 56, r.Width - 32, 44), "Install", inRow: true);
     }
 
     private void DrawFullScreenAd(Overlay o)
@@ -486,7 +490,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Draws the overlay's buttons where they are; a button without a rect gets a share of <paramref name="row"/>.</summary>
-    private void DrawButtons(Overlay o, RectF row, string _)
+    /// <summary>
+    /// Draws an overlay's buttons in <paramref name="row"/>. A banner's button may cover the whole banner for
+    /// pressing (the ad itself is the link); <paramref name="inRow"/> keeps it drawn as a button in its row.
+    /// </summary>
+    private void DrawButtons(Overlay o, RectF row, string _, bool inRow = false)
     {
         int visible = 0;
         foreach (var b in o.Buttons) if (b.Visible) visible++;
@@ -496,7 +504,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (!b.Visible) continue;
             var slot = new RectF(row.X + k * (row.Width + 12) / visible, row.Y, (row.Width - 12 * (visible - 1)) / visible, row.Height);
-            var r = Or(b.Rect, slot);
+            var r = inRow ? slot : Or(b.Rect, slot);
             bool close = b.Id.Contains("close", StringComparison.OrdinalIgnoreCase) || b.Label is "×" or "X" or "x";
             bool secondary = !close && primaryShown;
             if (!close) primaryShown = true;

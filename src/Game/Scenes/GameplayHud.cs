@@ -75,19 +75,20 @@ internal sealed class Hud
         cont.IsDefault = true;
         On(cont, g => g.ShowSuccessPanel());
 
-        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(700, 460), out card);
-        Icon(card, "coin", Top, new Vector2(-70, 84), 72, Gold);
-        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(40, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
-        var next = Button(card, "Next", "Next", "arrow.right", Accent.Green, Top, new Vector2(-160, 196), Mid, null);
+        // Narrow enough to clear the medium-rectangle banner the success panel brings up at the left.
+        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 460), out card);
+        Icon(card, "coin", Top, new Vector2(-80, 84), 72, Gold);
+        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(64, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
+        var next = Button(card, "Next", "Next", "arrow.right", Accent.Green, Top, new Vector2(-145, 196), Mid, null);
         next.IsDefault = true;
         On(next, g => g.next());
-        On(Button(card, "DoubleCoins", "x2 Coins", "video", Accent.Orange, Top, new Vector2(160, 196), Mid, null, Key.V), g => g.DoubleCoins());
-        var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(600, 100));
+        On(Button(card, "DoubleCoins", "x2 Coins", "video", Accent.Orange, Top, new Vector2(145, 196), Mid, null, Key.V), g => g.DoubleCoins());
+        var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
         Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopLeft, new Vector2(0, 0), new Vector2(200, 26), TextAlign.Left);
         promo = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var tile = Image(promoRow, "Promo" + i, SpriteKit.LevelTile(5 + i * 7), Color.White, TopLeft, new Vector2(210 + i * 130, 10), new Vector2(116, 80));
+            var tile = Image(promoRow, "Promo" + i, SpriteKit.LevelTile(5 + i * 7), Color.White, TopLeft, new Vector2(190 + i * 130, 10), new Vector2(116, 80));
             promo[i] = tile.GameObject;
         }
 
@@ -122,8 +123,8 @@ internal sealed class Hud
         congrats.SetActive(false);
 
         var doubled = Popup(popups, "DoubleCoinConfirm", "Coins doubled!", new Vector2(520, 320), out card);
-        Icon(card, "coin", Top, new Vector2(-60, 80), 80, Gold);
-        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(50, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
+        Icon(card, "coin", Top, new Vector2(-70, 80), 80, Gold);
+        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(70, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
         var close = Button(card, "Close", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
         close.IsDefault = true; close.IsCancel = true;
         close.OnClick.AddListener(() => doubleConfirm.SetActive(false));

@@ -88,7 +88,7 @@ public sealed class FreeCoins
 
         if (!TryLockEnd(text, out var end))
         {
-            log.Warning("Free-coins lock end '" + text + "' cannot be read; lifting the lock");
+            log.Warning("Free-coins lock end '" + text + "' is unreadable; the lock is lifted");
             Reopen();
             return FreeCoinsState.Reopened;
         }
@@ -133,10 +133,8 @@ public sealed class FreeCoins
         if (!ReferenceEquals(text, parsedText) && text != parsedText)
         {
             parsedText = text;
-            // Both screens write the one stored form; older general forms are still read.
-            parsedOk = FreeCoinsLock.TryRead(text, out parsedEnd)
-                || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out parsedEnd)
-                || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out parsedEnd);
+            // Both screens write the one stored form; anything else was not written by the game.
+            parsedOk = FreeCoinsLock.TryRead(text, out parsedEnd);
         }
         end = parsedEnd;
         return parsedOk;

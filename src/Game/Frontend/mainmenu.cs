@@ -39,10 +39,6 @@ public sealed partial class mainmenu : Script
     // Texts are rebuilt only when what they show changes.
     private int shownBalance = int.MinValue;
     private string balanceText = "";
-    private long shownRemaining = long.MinValue;
-    private string? parsedFrom;
-    private DateTime parsedEnd;
-    private bool parsedOk;
 
     private static SettingsStore Settings => SettingsStore.Current;
 
@@ -222,84 +218,33 @@ public sealed partial class mainmenu : Script
 
     public void CoinSystem()
     {
-        var s = Settings;
-        if (s.GetInt(SettingsKeys.watchv) > FreeCoinsLock.RewardsPerWindow - 1) return;
-        int balance = s.GetInt(SettingsKeys.TotalScore) + FreeCoinsLock.RewardCoins;
-        s.SetInt(SettingsKeys.TotalScore, balance);
+        if (!Coins.Grant(Engine.Clock.Now, ref nexttade)) return;
+        int balance = Settings.GetInt(SettingsKeys.TotalScore);
         ScoreTxt.Content = BalanceText(balance);
         shopScrTxt.Content = BalanceText(balance);
-        int paid = s.GetInt(SettingsKeys.watchv) + 1;
-        s.SetInt(SettingsKeys.watchv, paid);
         coinstimer.GameObject.SetActive(false);
-        Engine.Log.Info("free");
-        if (paid == FreeCoinsLock.RewardsPerWindow)
-        {
-            s.SetInt(SettingsKeys.watchtime, 1);
-            nexttade = Engine.Clock.Now + FreeCoinsLock.LockLength;
-            string end = FreeCoinsLock.Write(nexttade);
-            s.SetString(SettingsKeys.Firstdate, end);
-            Engine.Log.Info(end);
-        }
     }
 
     public void StopWatchVideo()
     {
-        var s = Settings;
-        var now = Engine.Clock.Now;
-        if (s.GetInt(SettingsKeys.watchtime) == 1)
+        var state = Coins.Step(Engine.Clock.Now, out var remaining);
+        if (state == FreeCoinsState.Reopened)
+        {
+            coinstimer.GameObject.SetActive(false);
+            SetCoinButtonInteractable(true);
+        }
+        else if (state == FreeCoinsState.Locked)
         {
             coinstimer.GameObject.SetActive(true);
             SetCoinButtonInteractable(false);
-            if (!LockEnd(s, out var end)) { LiftUnreadableLock(s); return; }
-            ShowRemaining(end - now);
-        }
-        if (s.GetString(SettingsKeys.Firstdate).Length != 0 && s.GetInt(SettingsKeys.watchv) == FreeCoinsLock.RewardsPerWindow)
-        {
-            if (!LockEnd(s, out var end)) LiftUnreadableLock(s);
-            else if (end <= now) Unlock(s);
+            string text = Coins.Countdown(remaining);
+            if (!ReferenceEquals(text, coinstimer.Content)) coinstimer.Content = text;
         }
     }
 
-    // An end that cannot be read would keep the button locked for good: the player gets the window back.
-    private void LiftUnreadableLock(SettingsStore s)
-    {
-        Engine.Log.Warning("Free-coins lock end '" + s.GetString(SettingsKeys.Firstdate) + "' is unreadable; the lock is lifted");
-        Unlock(s);
-    }
-
-    private bool LockEnd(SettingsStore s, out DateTime end)
-    {
-        string text = s.GetString(SettingsKeys.Firstdate);
-        if (!ReferenceEquals(text, parsedFrom))
-        {
-            parsedFrom = text;
-            parsedOk = FreeCoinsLock.TryRead(text, out parsedEnd);
-        }
-        end = parsedEnd;
-        return parsedOk;
-    }
-
-    private void Unlock(SettingsStore s)
-    {
-        s.SetInt(SettingsKeys.watchv, 0);
-        s.SetInt(SettingsKeys.watchtime, 0);
-        coinstimer.GameObject.SetActive(false);
-        SetCoinButtonInteractable(true);
-        s.SetString(SettingsKeys.Firstdate, "");
-    }
-
-    private void ShowRemaining(TimeSpan left)
-    {
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        long whole = left.Ticks / TimeSpan.TicksPerSecond;
-        if (whole == shownRemaining) return;
-        shownRemaining = whole;
-        coinstimer.Content = CountdownText(left);
-    }
-
-    /// <summary>Hours, minutes and seconds of <paramref name="left"/>, unpadded; whole days are not shown (2:5:9).</summary>
-    public static string CountdownText(TimeSpan left) =>
-        left.Hours.ToString(CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString(CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The free-coins rules, the same for this screen and the character selection.</summary>
+    private FreeCoins Coins => coins ??= new FreeCoins(Settings, Engine.Log);
+    private FreeCoins? coins;
 
     private void SetCoinButtonInteractable(bool on)
     {

@@ -350,7 +350,7 @@ public class CharacterSelectionTests
         Assert.Equal(0, host.Settings.GetInt(SettingsKeys.watchv));
         Assert.Equal(0, host.Settings.GetInt(SettingsKeys.watchtime));
         Assert.True(host.IsClickable("MainCanvas/CoinButton"));
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot be read"));
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("unreadable"));
     }
 
     [Fact]

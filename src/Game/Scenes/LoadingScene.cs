@@ -24,7 +24,7 @@ public static class LoadingScene
         ServicesBootstrap.Place();
         FrontendPieces.Diorama(withMusic: false);
         var canvas = Canvas("LoadingCanvas", 10);
-        var screen = FrontendPieces.LoadingCard(canvas, "loadobj", "Tip: hold Shift or the Run button to run twice as fast.", out var fill, out var percent);
+        var screen = FrontendPieces.LoadingCard(canvas, "loadobj", "Tip: press Shift or the Run button to run twice as fast.", out var fill, out var percent);
         var loader = canvas.GameObject.AddComponent<loadingscene>();
         loader.loadobj = screen.GameObject;
         loader.loadingBarFiller = fill.GameObject;

@@ -57,7 +57,12 @@ internal sealed class Lifecycle
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++) Activate(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // A creation callback may hide or destroy its own object; the rest then wakes when it is shown again.
+            if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+            Activate(comps[i]);
+        }
         var kids = go.Transform.Children;
         for (int i = 0; i < kids.Count; i++) Wake(kids[i].GameObject);
     }

@@ -92,3 +92,35 @@ public class ActivationTests
         Assert.Null(host.Engine.FindObjectOfType<Recorder>(includeInactive: true));
     }
 }
+
+/// <summary>Hides its own object as it is created, as a panel that starts closed does.</summary>
+public class HidesItselfOnCreate : Script
+{
+    protected internal override void OnCreate() => GameObject.SetActive(false);
+}
+
+public class WakeTests
+{
+    [Fact]
+    public void An_object_hidden_by_its_first_component_during_the_scene_wake_wakes_nothing_else_until_shown()
+    {
+        var journal = new List<string>();
+        GameObject? panel = null;
+        using var host = TestHost.Started(_ =>
+        {
+            panel = new GameObject("Panel");
+            panel.Transform.Position = new System.Numerics.Vector3(0, 10, 0);
+            panel.AddComponent<HidesItselfOnCreate>();
+            panel.AddComponent<Morvane.Platform.Physics.Rigidbody>();
+            var r = panel.AddComponent<Recorder>(); r.Journal = journal; r.Label = "R";
+        });
+        host.Run(0.5f);
+        Assert.Empty(journal);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+        Assert.Equal(10f, panel!.Transform.Position.Y, 3);
+
+        panel.SetActive(true);
+        Assert.Equal(new[] { "R:create", "R:enable" }, journal);
+        Assert.Equal(1, host.Engine.Physics.BodyCount);
+    }
+}

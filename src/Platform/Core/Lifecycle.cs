@@ -166,11 +166,12 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             Disable(b);
-            if (b is Script s) { engine.Sequences.StopAll(s); engine.Delayed.Cancel(s, null); }
             if (b.created)
             {
                 try { b.OnDestroy(); } catch (Exception ex) { engine.Log.Exception(b, "OnDestroy", ex); }
             }
+            // After the destroy callback, so nothing it starts or schedules outlives the script.
+            if (b is Script s) { engine.Sequences.StopAll(s); engine.Delayed.Cancel(s, null); }
         }
         else c.EngineDeactivated();
         c.EngineDestroyed();

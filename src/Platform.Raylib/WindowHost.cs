@@ -211,7 +211,10 @@ public sealed class WindowHost : IDisposable
         ui.End();
         scene.CountUiDraws(ui.Batches);
         LastDrawCalls = scene.DrawCalls;
+        bool sceneChanged = scene.SceneChanged;
         scene.EndFrame();
+        textures.EndFrame(sceneChanged);
+        ui.EndFrame(sceneChanged);
 
         int rc = 0;
         if (screenshotPath != null) rc = SaveScreenshot(screenshotPath);

@@ -124,3 +124,27 @@ public class WakeTests
         Assert.Equal(1, host.Engine.Physics.BodyCount);
     }
 }
+
+public class DetachedComponentTests
+{
+    [Fact]
+    public void A_component_switched_off_before_it_joins_an_object_joins_disabled()
+    {
+        var journal = new List<string>();
+        using var host = TestHost.Started(_ => new GameObject("Host"));
+        var r = new Recorder { Journal = journal, Label = "R", Enabled = false };
+        var audio = new Morvane.Platform.Audio.AudioSource { Volume = 0.5f, Mute = true };
+        var go = new GameObject(host.Engine, "Late", null);
+        go.AddComponent(r);
+        go.AddComponent(audio);
+        host.Step();
+        Assert.Equal(new[] { "R:create" }, journal);
+        Assert.False(r.IsActiveAndEnabled);
+        Assert.Equal(0.5f, audio.Volume);
+
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "R:create", "R:enable", "R:start", "R:update", "R:late" }, journal.Where(j => j != "R:fixed"));
+    }
+}
+

@@ -85,7 +85,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Every service the desktop needs, in one place: settings and device, ads and analytics, audio, the UI.</summary>
     private void InstallDesktopServices(Engine engine, HostOptions opts)
     {
-        if (engine.TryService<OverlayLayer>() == null) engine.SetService(new OverlayLayer());
+        Device.ToastPresenter.LayerOf(engine);
         DesktopServices.InstallSettingsAndDevice(engine, opts, SetClipboardText);
         AdServices.InstallDesktop(engine, opts);
         engine.Audio.SetBackend(audio);

@@ -41,8 +41,10 @@ internal sealed class Lifecycle
         var kids = go.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
+            // A child's callback may have flipped this object back; the inner call then set the children right.
+            if (go.IsDestroyed || go.ActiveInHierarchy != active) return;
             var child = kids[i].GameObject;
-            SetHierarchyActive(child, active && child.ActiveSelf && go.ActiveInHierarchy);
+            SetHierarchyActive(child, active && child.ActiveSelf);
         }
     }
 

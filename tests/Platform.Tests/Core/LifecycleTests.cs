@@ -148,3 +148,42 @@ public class DetachedComponentTests
     }
 }
 
+
+/// <summary>Shows its parent again when it is hidden with it, as a panel that must stay up does.</summary>
+public class ReshowsParent : Script
+{
+    public bool Armed = true;
+    protected internal override void OnDisable()
+    {
+        if (!Armed) return;
+        Armed = false;
+        Transform.Parent!.GameObject.SetActive(true);
+    }
+}
+
+public class ReentrantActivationTests
+{
+    [Fact]
+    public void A_parent_shown_again_from_a_childs_disable_leaves_every_child_active_and_enabled()
+    {
+        var journal = new List<string>();
+        GameObject? parent = null;
+        Recorder? later = null;
+        using var host = TestHost.Started(_ =>
+        {
+            parent = new GameObject("Parent");
+            new GameObject("First", parent.Transform).AddComponent<ReshowsParent>();
+            later = new GameObject("Second", parent.Transform).AddComponent<Recorder>();
+            later.Journal = journal; later.Label = "B";
+        });
+        host.Step();
+        journal.Clear();
+
+        parent!.SetActive(false);
+        Assert.True(parent.ActiveInHierarchy);
+        Assert.True(later!.GameObject.ActiveInHierarchy);
+        Assert.True(later.IsActiveAndEnabled);
+        host.Step();
+        Assert.Contains("B:update", journal);
+    }
+}

@@ -133,6 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>After a scene change, lets go of the GPU meshes and buckets the new scene did not draw.</summary>
+    /// <summary>True from the gather of a new scene's first frame until that frame ends.</summary>
+    public bool SceneChanged => sweepPending;
+
     public void EndFrame()
     {
         frameIndex++;

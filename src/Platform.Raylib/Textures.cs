@@ -9,7 +9,7 @@ internal sealed unsafe class Textures : IDisposable
 {
     private sealed class Entry { public Texture2D Texture; public int Version; }
 
-    private readonly Dictionary<ImageData, Entry> cache = new();
+    private readonly GpuCache<ImageData, Entry> cache = new(static e => UnloadTexture(e.Texture));
 
     public Textures()
     {
@@ -22,7 +22,7 @@ internal sealed unsafe class Textures : IDisposable
 
     public Texture2D Get(ImageData image)
     {
-        if (!cache.TryGetValue(image, out var e))
+        if (!cache.TryGet(image, out var e))
         {
             e = new Entry { Texture = Upload(image), Version = image.Version };
             cache.Add(image, e);
@@ -47,9 +47,11 @@ internal sealed unsafe class Textures : IDisposable
         return t;
     }
 
+    /// <summary>Frame end; after a scene change the pictures its first frame did not draw are let go.</summary>
+    public void EndFrame(bool sceneChanged) => cache.EndFrame(sceneChanged);
+
     public void Dispose()
     {
-        foreach (var e in cache.Values) UnloadTexture(e.Texture);
         cache.Clear();
         UnloadTexture(White);
     }

@@ -21,7 +21,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Textures textures;
     private readonly Font regular, bold;
     private readonly bool ownsFonts;
-    private readonly Dictionary<Camera, Raylib_cs.RenderTexture2D> cameraTargets = new();
+    private readonly GpuCache<Camera, Raylib_cs.RenderTexture2D> cameraTargets = new(static rt => UnloadRenderTexture(rt));
     private Line[] lines = new Line[32];
     private readonly char[] numberBuffer = new char[64];
     private uint lastTexture = uint.MaxValue;
@@ -549,7 +549,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public Raylib_cs.RenderTexture2D TargetFor(Camera camera)
     {
-        if (!cameraTargets.TryGetValue(camera, out var rt))
+        if (!cameraTargets.TryGet(camera, out var rt))
         {
             rt = LoadRenderTexture(256, 256);
             cameraTargets.Add(camera, rt);
@@ -557,11 +557,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         return rt;
     }
 
-    public bool HasTarget(Camera camera) => cameraTargets.ContainsKey(camera);
+    public bool HasTarget(Camera camera) => cameraTargets.Contains(camera);
+
+    /// <summary>Frame end; after a scene change the targets of cameras its first frame did not show are let go.</summary>
+    public void EndFrame(bool sceneChanged) => cameraTargets.EndFrame(sceneChanged);
 
     public void Dispose()
     {
-        foreach (var rt in cameraTargets.Values) UnloadRenderTexture(rt);
         cameraTargets.Clear();
         if (ownsFonts) { UnloadFont(regular); if (bold.Texture.Id != regular.Texture.Id) UnloadFont(bold); }
     }

@@ -85,7 +85,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Every service the desktop needs, in one place: settings and device, ads and analytics, audio, the UI.</summary>
     private void InstallDesktopServices(Engine engine, HostOptions opts)
     {
-        if (engine.TryService<OverlayLayer>() == null) engine.SetService(new OverlayLayer());
+        Device.ToastPresenter.LayerOf(engine);
         DesktopServices.InstallSettingsAndDevice(engine, opts, SetClipboardText);
         AdServices.InstallDesktop(engine, opts);
         engine.Audio.SetBackend(audio);
@@ -211,7 +211,10 @@ public sealed class WindowHost : IDisposable
         ui.End();
         scene.CountUiDraws(ui.Batches);
         LastDrawCalls = scene.DrawCalls;
+        bool sceneChanged = scene.SceneChanged;
         scene.EndFrame();
+        textures.EndFrame(sceneChanged);
+        ui.EndFrame(sceneChanged);
 
         int rc = 0;
         if (screenshotPath != null) rc = SaveScreenshot(screenshotPath);

@@ -15,6 +15,7 @@ public abstract class Component : EngineObject
     public string Tag => GameObject.Tag;
 
     internal void Attach(GameObject go) => gameObject = go;
+    internal bool HasObject => gameObject != null;
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
@@ -60,7 +61,8 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object active in the hierarchy of a live scene.</summary>
     public bool IsActiveAndEnabled => enabledAndActive;
 
-    internal bool IsAttachedLive => !IsDestroyed && GameObject.IsLive;
+    // Settings made before the component joins an object are only stored; the lifecycle reads them on joining.
+    internal bool IsAttachedLive => !IsDestroyed && HasObject && GameObject.IsLive;
 
     /// <summary>Creation: once, when the object is first active in a live scene; fields set by the scene are in place.</summary>
     protected internal virtual void OnCreate() { }

@@ -303,7 +303,15 @@ public sealed class Engine : IDisposable
     internal void DestroySceneNow(Scene scene)
     {
         var roots = scene.Roots;
-        for (int i = roots.Count - 1; i >= 0; i--) DestroyObjectNow(roots[i]);
+        // Destroy callbacks may make objects in the scene going away (a puff, a sound); they go with it, else they
+        // would run on in a scene nothing shows or finds. The cap stops objects that keep making their successor.
+        int budget = roots.Count + 10000;
+        while (roots.Count > 0)
+        {
+            if (--budget < 0) { Log.Error($"Scene '{scene.Name}' kept making objects while it was unloaded; the rest are dropped"); break; }
+            var root = roots[^1];
+            if (root.IsDestroyed) scene.RemoveRoot(root); else DestroyObjectNow(root);
+        }
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             if (delayedDestroys[i].Obj.IsDestroyed) delayedDestroys.RemoveAt(i);
         destroyQueue.RemoveAll(static o => o.IsDestroyed);

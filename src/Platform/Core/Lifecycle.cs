@@ -41,8 +41,10 @@ internal sealed class Lifecycle
         var kids = go.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
+            // A child's callback may have flipped this object back; the inner call then set the children right.
+            if (go.IsDestroyed || go.ActiveInHierarchy != active) return;
             var child = kids[i].GameObject;
-            SetHierarchyActive(child, active && child.ActiveSelf && go.ActiveInHierarchy);
+            SetHierarchyActive(child, active && child.ActiveSelf);
         }
     }
 
@@ -57,7 +59,12 @@ internal sealed class Lifecycle
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++) Activate(comps[i]);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // A creation callback may hide or destroy its own object; the rest then wakes when it is shown again.
+            if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+            Activate(comps[i]);
+        }
         var kids = go.Transform.Children;
         for (int i = 0; i < kids.Count; i++) Wake(kids[i].GameObject);
     }
@@ -161,11 +168,12 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             Disable(b);
-            if (b is Script s) { engine.Sequences.StopAll(s); engine.Delayed.Cancel(s, null); }
             if (b.created)
             {
                 try { b.OnDestroy(); } catch (Exception ex) { engine.Log.Exception(b, "OnDestroy", ex); }
             }
+            // After the destroy callback, so nothing it starts or schedules outlives the script.
+            if (b is Script s) { engine.Sequences.StopAll(s); engine.Delayed.Cancel(s, null); }
         }
         else c.EngineDeactivated();
         c.EngineDestroyed();

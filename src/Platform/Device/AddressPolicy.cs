@@ -45,11 +45,37 @@ public static class AddressPolicy
         if (scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase))
         {
             if (address.Length <= colon + 1) { reason = "malformed mail address"; return false; }
+            if (!MailFieldsAllowed(address.AsSpan(colon + 1), out reason)) return false;
             return true;
         }
         reason = $"scheme '{Printable(scheme)}' not allowed";
         return false;
     }
+
+    /// <summary>
+    /// Only the plain header fields of a mail link: some mail programs honour others (attach, attachment) by
+    /// attaching local files to the message, which a link from outside must never be able to ask for.
+    /// </summary>
+    private static bool MailFieldsAllowed(ReadOnlySpan<char> rest, out string reason)
+    {
+        reason = "";
+        int q = rest.IndexOf('?');
+        if (q < 0) return true;
+        foreach (var range in rest[(q + 1)..].Split('&'))
+        {
+            var field = rest[(q + 1)..][range];
+            int eq = field.IndexOf('=');
+            var name = Uri.UnescapeDataString((eq < 0 ? field : field[..eq]).ToString()).Trim();
+            if (name.Length == 0) continue;
+            bool plain = false;
+            foreach (var allowed in MailFields)
+                if (name.Equals(allowed, StringComparison.OrdinalIgnoreCase)) { plain = true; break; }
+            if (!plain) { reason = $"mail header field '{Printable(name)}' not allowed"; return false; }
+        }
+        return true;
+    }
+
+    private static readonly string[] MailFields = { "to", "cc", "bcc", "subject", "body" };
 
     /// <summary>Outside text made safe for one log line.</summary>
     internal static string Printable(string? text)

@@ -21,8 +21,7 @@ public static class AdServices
 
     private static AdControl Install(Engine engine, HostOptions options, JsonlAnalyticsWriter? writer, bool keepEvents, bool settleWorkers)
     {
-        var overlays = engine.TryService<OverlayLayer>();
-        if (overlays == null) { overlays = new OverlayLayer(); engine.SetService(overlays); }
+        var overlays = Device.ToastPresenter.LayerOf(engine);
         var workers = new ServiceWorkers(engine.Log) { Settle = settleWorkers };
         engine.AddTicker(workers);
         var ads = new AdControl(engine, overlays, workers);

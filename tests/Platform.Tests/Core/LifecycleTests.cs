@@ -92,3 +92,98 @@ public class ActivationTests
         Assert.Null(host.Engine.FindObjectOfType<Recorder>(includeInactive: true));
     }
 }
+
+/// <summary>Hides its own object as it is created, as a panel that starts closed does.</summary>
+public class HidesItselfOnCreate : Script
+{
+    protected internal override void OnCreate() => GameObject.SetActive(false);
+}
+
+public class WakeTests
+{
+    [Fact]
+    public void An_object_hidden_by_its_first_component_during_the_scene_wake_wakes_nothing_else_until_shown()
+    {
+        var journal = new List<string>();
+        GameObject? panel = null;
+        using var host = TestHost.Started(_ =>
+        {
+            panel = new GameObject("Panel");
+            panel.Transform.Position = new System.Numerics.Vector3(0, 10, 0);
+            panel.AddComponent<HidesItselfOnCreate>();
+            panel.AddComponent<Morvane.Platform.Physics.Rigidbody>();
+            var r = panel.AddComponent<Recorder>(); r.Journal = journal; r.Label = "R";
+        });
+        host.Run(0.5f);
+        Assert.Empty(journal);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+        Assert.Equal(10f, panel!.Transform.Position.Y, 3);
+
+        panel.SetActive(true);
+        Assert.Equal(new[] { "R:create", "R:enable" }, journal);
+        Assert.Equal(1, host.Engine.Physics.BodyCount);
+    }
+}
+
+public class DetachedComponentTests
+{
+    [Fact]
+    public void A_component_switched_off_before_it_joins_an_object_joins_disabled()
+    {
+        var journal = new List<string>();
+        using var host = TestHost.Started(_ => new GameObject("Host"));
+        var r = new Recorder { Journal = journal, Label = "R", Enabled = false };
+        var audio = new Morvane.Platform.Audio.AudioSource { Volume = 0.5f, Mute = true };
+        var go = new GameObject(host.Engine, "Late", null);
+        go.AddComponent(r);
+        go.AddComponent(audio);
+        host.Step();
+        Assert.Equal(new[] { "R:create" }, journal);
+        Assert.False(r.IsActiveAndEnabled);
+        Assert.Equal(0.5f, audio.Volume);
+
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "R:create", "R:enable", "R:start", "R:update", "R:late" }, journal.Where(j => j != "R:fixed"));
+    }
+}
+
+
+/// <summary>Shows its parent again when it is hidden with it, as a panel that must stay up does.</summary>
+public class ReshowsParent : Script
+{
+    public bool Armed = true;
+    protected internal override void OnDisable()
+    {
+        if (!Armed) return;
+        Armed = false;
+        Transform.Parent!.GameObject.SetActive(true);
+    }
+}
+
+public class ReentrantActivationTests
+{
+    [Fact]
+    public void A_parent_shown_again_from_a_childs_disable_leaves_every_child_active_and_enabled()
+    {
+        var journal = new List<string>();
+        GameObject? parent = null;
+        Recorder? later = null;
+        using var host = TestHost.Started(_ =>
+        {
+            parent = new GameObject("Parent");
+            new GameObject("First", parent.Transform).AddComponent<ReshowsParent>();
+            later = new GameObject("Second", parent.Transform).AddComponent<Recorder>();
+            later.Journal = journal; later.Label = "B";
+        });
+        host.Step();
+        journal.Clear();
+
+        parent!.SetActive(false);
+        Assert.True(parent.ActiveInHierarchy);
+        Assert.True(later!.GameObject.ActiveInHierarchy);
+        Assert.True(later.IsActiveAndEnabled);
+        host.Step();
+        Assert.Contains("B:update", journal);
+    }
+}

@@ -18,6 +18,13 @@ public class Counter : Script
     protected internal override void OnFixedUpdate() => Fixed++;
 }
 
+/// <summary>Leaves a puff behind when it goes, as a broken crate does.</summary>
+public class LeavesPuff : Script
+{
+    public Counter? Puff;
+    protected internal override void OnDestroy() => Puff = new GameObject("Puff").AddComponent<Counter>();
+}
+
 public class SceneAndFrameTests
 {
     private static HeadlessHost TwoScenes(Action<Scene>? first = null, Action<Scene>? second = null) =>
@@ -179,5 +186,20 @@ public class SceneAndFrameTests
         Assert.Equal(1f, b.Engine.Time.TimeScale);
         Assert.Empty(b.Engine.Scenes.PersistentScene.Roots);
         Assert.Single(b.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void An_object_made_while_the_old_scene_is_torn_down_goes_with_it_instead_of_running_on_unseen()
+    {
+        LeavesPuff? crate = null;
+        using var host = TwoScenes(first: _ => crate = new GameObject("Crate").AddComponent<LeavesPuff>());
+        host.Start("First");
+        host.Step();
+        host.Engine.Scenes.LoadScene("Second");
+        host.Step(3);
+        Assert.Equal("Second", host.ActiveScene.Name);
+        var puff = crate!.Puff!;
+        Assert.True(puff.IsDestroyed);
+        Assert.Equal(0, puff.Updates);
     }
 }

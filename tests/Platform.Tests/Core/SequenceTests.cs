@@ -11,6 +11,14 @@ public class SequenceScript : Script
     public void Boom() => throw new InvalidOperationException("boom");
 }
 
+/// <summary>Starts a farewell sequence as it is destroyed (a fade or a sound tail).</summary>
+public class FarewellScript : Script
+{
+    public int Steps;
+    protected internal override void OnDestroy() => StartSequence(Forever());
+    private IEnumerator Forever() { while (true) { Steps++; yield return null; } }
+}
+
 public class SequenceTests
 {
     private static (Morvane.Platform.Hosting.HeadlessHost Host, SequenceScript Script) Setup()
@@ -149,5 +157,31 @@ public class SequenceTests
         s.Invoke("NoSuchMethod", 0.1f);
         host.Run(0.5f);
         Assert.Contains(host.Log.Texts, t => t.Contains("NoSuchMethod"));
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    [InlineData("scene load")]
+    public void A_sequence_started_while_its_owner_is_being_destroyed_does_not_outlive_it(string how)
+    {
+        FarewellScript? f = null;
+        using var host = TestHost.Create(
+            ("A", _ => f = new GameObject("Leaving").AddComponent<FarewellScript>()),
+            ("B", _ => new GameObject("Other")));
+        host.Start("A");
+        host.Step();
+        switch (how)
+        {
+            case "object": host.Engine.Destroy(f!.GameObject); break;
+            case "component": host.Engine.Destroy(f!); break;
+            default: host.Engine.Scenes.LoadScene("B"); break;
+        }
+        host.Step();
+        Assert.True(f!.IsDestroyed);
+        int steps = f.Steps;
+        host.Step(5);
+        Assert.Equal(steps, f.Steps);
+        Assert.Equal(0, host.Engine.Sequences.RunningCount);
     }
 }

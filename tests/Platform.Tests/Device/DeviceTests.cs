@@ -35,6 +35,11 @@ public class DeviceTests
         { "ftp://example.com/file", false },
         { "market:", false },
         { "mailto:", false },
+        { "mailto:a@b.c?cc=d@e.f&bcc=g@h.i&To=j@k.l", true },
+        // Header fields some mail programs honour by attaching files or sending at once.
+        { "mailto:a@b.c?subject=Hi&attach=/home/me/.ssh/id_rsa", false },
+        { "mailto:a@b.c?ATTACHMENT=%2Fetc%2Fpasswd", false },
+        { "mailto:a@b.c?body=x&x-mailer=1", false },
         { "", false },
         { "   ", false },
         { null, false },

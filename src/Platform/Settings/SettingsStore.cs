@@ -123,6 +123,9 @@ public sealed class SettingsStore
     private const int HeaderSize = 8 + 4 + 4 + 32;
     private const int MaxFileSize = 64 * 1024 * 1024;
 
+    // True once the main file is known to hold a complete copy (read back whole, or written by this store).
+    private bool mainIsGood;
+
     private void Save()
     {
         dirty = true;
@@ -136,8 +139,10 @@ public sealed class SettingsStore
                 fs.Flush(true);
             }
             // Both steps are renames: at every moment the main file or the backup holds a complete good copy.
-            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            // A main file known to be damaged (it could not be moved aside) never replaces a good backup.
+            if (mainIsGood && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
+            mainIsGood = true;
             dirty = false;
             if (saveFailing)
             {
@@ -228,6 +233,7 @@ public sealed class SettingsStore
         {
             Fill(main);
             LoadResult = SettingsLoadResult.Main;
+            mainIsGood = true;
             return;
         }
         string? mainAside = mainExists ? MoveAside(FilePath) : null;

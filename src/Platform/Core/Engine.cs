@@ -79,10 +79,11 @@ public sealed class Engine : IDisposable
     }
 
     // ---- services ----
-    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    // Services are mostly read from the main thread, but SDK completions may look one up from a worker.
+    public void SetService<T>(T service) where T : class { lock (services) services[typeof(T)] = service; }
     public T Service<T>() where T : class =>
-        services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"No {typeof(T).Name} service in this host");
-    public T? TryService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        TryService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service in this host");
+    public T? TryService<T>() where T : class { lock (services) return services.TryGetValue(typeof(T), out var s) ? (T)s : null; }
 
     public void AddTicker(IRealTimeTicker ticker) { if (!tickers.Contains(ticker)) tickers.Add(ticker); }
     public void RemoveTicker(IRealTimeTicker ticker) => tickers.Remove(ticker);

@@ -73,6 +73,8 @@ public sealed class SceneLoadOperation : IWaitCondition
     public int BuildIndex { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>Ended without switching because another load replaced it.</summary>
+    public bool IsSuperseded { get; internal set; }
     public bool KeepWaiting => !IsDone;
     internal int FramesLeft;
 }

@@ -67,6 +67,7 @@ public sealed class SceneManager
             engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not registered; staying in '{active.Name}'");
             return null;
         }
+        Supersede();
         background = new SceneLoadOperation(name, index) { FramesLeft = BackgroundLoadFrames };
         return background;
     }
@@ -94,6 +95,15 @@ public sealed class SceneManager
         persistent.AddRoot(root);
     }
 
+    /// <summary>A newer load replaces a background load in progress: it ends, so nothing waits on it for ever.</summary>
+    private void Supersede()
+    {
+        if (background == null) return;
+        background.IsSuperseded = true;
+        background.IsDone = true;
+        background = null;
+    }
+
     /// <summary>Frame step 6.</summary>
     internal void ApplyPending()
     {
@@ -115,7 +125,7 @@ public sealed class SceneManager
         {
             int index = pendingIndex;
             pendingIndex = -1;
-            background = null;
+            Supersede();
             Switch(index);
         }
     }

@@ -115,6 +115,29 @@ public class SceneAndFrameTests
     }
 
     [Fact]
+    public void A_background_load_replaced_by_another_load_ends_instead_of_hanging()
+    {
+        using var host = TwoScenes();
+        host.Start("First");
+        var first = host.Engine.Scenes.LoadSceneAsync("Second")!;
+        host.Step(2);
+        host.Engine.Scenes.LoadScene("First");   // e.g. the player backs out while the level loads
+        host.Step();
+        Assert.True(first.IsDone);
+        Assert.True(first.IsSuperseded);
+        Assert.Equal("First", host.ActiveScene.Name);
+        host.Step(10);
+        Assert.Equal("First", host.ActiveScene.Name);
+
+        var a = host.Engine.Scenes.LoadSceneAsync("Second")!;
+        var b = host.Engine.Scenes.LoadSceneAsync("Second")!;
+        Assert.True(a.IsDone && a.IsSuperseded);
+        Assert.True(host.RunUntil(() => b.IsDone, 1f));
+        Assert.False(b.IsSuperseded);
+        Assert.Equal("Second", host.ActiveScene.Name);
+    }
+
+    [Fact]
     public void A_throwing_update_is_logged_with_object_and_script_and_everyone_else_goes_on()
     {
         Counter? counter = null;

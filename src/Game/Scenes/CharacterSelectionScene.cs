@@ -3,6 +3,7 @@ using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
@@ -11,8 +12,6 @@ using Morvane.Platform.UI;
 using static Morvane.Game.Scenes.Prefabs.UiKit;
 using Camera = Morvane.Platform.Rendering.Camera;
 using Light = Morvane.Platform.Rendering.Light;
-
-using Morvane.Game.Scenes.Prefabs;
 
 namespace Morvane.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend;
 using Morvane.Game.State;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
@@ -11,8 +12,6 @@ using Morvane.Platform.UI;
 using static Morvane.Game.Scenes.Prefabs.UiKit;
 using Camera = Morvane.Platform.Rendering.Camera;
 using Light = Morvane.Platform.Rendering.Light;
-
-using Morvane.Game.Scenes.Prefabs;
 
 namespace Morvane.Game.Scenes;
 

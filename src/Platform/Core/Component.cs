@@ -140,6 +140,6 @@ internal readonly struct ScriptTraits
     private static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.GetBaseDefinition() != m || (m != null && m.DeclaringType != typeof(Script));
+        return m != null && m.DeclaringType != typeof(Script);
     }
 }

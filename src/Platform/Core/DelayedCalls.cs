@@ -86,5 +86,4 @@ public sealed class DelayedCalls
         if (any) entries.RemoveAll(static e => e.Cancelled);
     }
 
-    internal void Clear() => entries.Clear();
 }

@@ -185,10 +185,6 @@ internal sealed class Lifecycle
         Updates.Compact(); Fixed.Compact(); Late.Compact();
     }
 
-    public void Clear()
-    {
-        Updates.Clear(); Fixed.Clear(); Late.Clear(); startQueue.Clear();
-    }
 }
 
 internal enum ListKind { Update, Fixed, Late }
@@ -248,14 +244,6 @@ internal sealed class ScriptList
         }
         for (int i = w; i < count; i++) items[i] = null;
         count = w;
-        holes = false;
-    }
-
-    public void Clear()
-    {
-        for (int i = 0; i < count; i++) if (items[i] is { } s) Slot(s) = -1;
-        Array.Clear(items, 0, count);
-        count = 0;
         holes = false;
     }
 }

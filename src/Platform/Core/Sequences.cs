@@ -201,10 +201,4 @@ public sealed class SequenceRunner
         }
         if (slot.Stack.Count == 0) End(slot);
     }
-
-    internal void Clear()
-    {
-        foreach (var s in active) End(s);
-        active.Clear();
-    }
 }

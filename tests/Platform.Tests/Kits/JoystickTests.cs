@@ -464,7 +464,7 @@ public class JoystickTests
         host.Step();
         input.SetPointer(Centre + new Vector2(10, -30));
         s.Record = false;
-        host.Step(120);
+        host.Step(600);   // warm-up: one-time work (first uses, services starting) is not steady play
         int movedBefore = s.MovedCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(600);

@@ -51,7 +51,12 @@ public static class Program
         return registry.Names.ToList();
     }
 
-    private static string Version() =>
-        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
-        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "?";
+    /// <summary>"1.0.0 (commit abc1234def56)", or the bare version for a build made outside a git checkout.</summary>
+    public static string Version()
+    {
+        string info = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "?";
+        int plus = info.IndexOf('+');
+        return plus < 0 ? info : $"{info[..plus]} (commit {info[(plus + 1)..]})";
+    }
 }

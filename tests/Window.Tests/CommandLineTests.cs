@@ -66,6 +66,19 @@ public class CommandLineTests
         if (code == 2) { Assert.Contains("Morvane:", err.ToString()); Assert.Equal("", output.ToString()); }
         else Assert.NotEqual("", output.ToString());
         if (args[0] == "--list-scenes") Assert.Contains("RenderCheck", output.ToString().Split('\n', StringSplitOptions.TrimEntries));
-        if (args[0] == "--version") Assert.Matches(@"^Morvane \d+\.\d+\.\d+", output.ToString());
+        if (args[0] == "--version") Assert.Matches(@"^Morvane \d+\.\d+\.\d+( \(commit [0-9a-f]{12}\))?\n$", output.ToString().Replace("\r", ""));
+    }
+
+    [Fact]
+    public void VersionNamesTheCommitItWasBuiltFrom()
+    {
+        // Built from a git checkout (as here and in CI) the version carries that checkout's commit.
+        var git = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("git", ["-C", AppContext.BaseDirectory, "rev-parse", "--short=12", "HEAD"])
+            { RedirectStandardOutput = true, RedirectStandardError = true });
+        if (git == null) return;
+        string head = git.StandardOutput.ReadToEnd().Trim();
+        git.WaitForExit();
+        if (git.ExitCode != 0) return;
+        Assert.EndsWith($"(commit {head})", Program.Version());
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
@@ -36,20 +35,30 @@ public sealed class InstructionPanelTextList : Script
         Engine.Time.TimeScale = 1;
     }
 
+    /// <summary>Characters typed per real second.</summary>
+    public const float CharactersPerSecond = 60f;
+
     private IEnumerator TypeText()
     {
         Engine.Log.Info("TypingText");
         // A stored level outside the list (a hand-edited settings file) types nothing rather than failing.
         string text = currentLevel_neumber >= 0 && currentLevel_neumber < List_of_objectives.Length
             ? List_of_objectives[currentLevel_neumber] ?? "" : "";
-        var typed = new StringBuilder(text.Length);
         var own = GetComponent<AudioSource>();
-        foreach (char ch in text)
+        // Typed against real time, not frames or game time: the intro stops game time as the popup opens, and a
+        // slow or stalled frame must not leave the popup without its button. A long frame types more at once.
+        double started = Engine.Time.RealTimeSinceStart;
+        int shown = 0;
+        while (shown < text.Length)
         {
-            typed.Append(ch);
-            objective_textField.Content = typed.ToString();
-            yield return Wait.Seconds(0.001f);
-            if (TickSound != null) own?.PlayOneShot(TickSound, 0.9f);
+            int due = Math.Clamp(1 + (int)((Engine.Time.RealTimeSinceStart - started) * CharactersPerSecond), 1, text.Length);
+            if (due > shown)
+            {
+                shown = due;
+                objective_textField.Content = text.Substring(0, shown);
+                if (TickSound != null) own?.PlayOneShot(TickSound, 0.9f);
+            }
+            if (shown < text.Length) yield return null;
         }
         ok_btn.SetActive(true);
         typing_sound.Mute = true;

@@ -17,7 +17,9 @@ public sealed partial class GameManager
     {
         if (Lvl < 0 || Lvl >= timeleft.Length) return;
         if (failer) return;
-        if (decreasetime)
+        // The rate-us popup of the car levels comes up as play starts and takes the controls: the player cannot
+        // use that time, so it is not counted.
+        if (decreasetime && !RateUs_PopUp.ActiveInHierarchy)
         {
             float before = timeleft[Lvl];
             timeleft[Lvl] -= Engine.Time.DeltaTime;

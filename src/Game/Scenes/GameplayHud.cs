@@ -58,7 +58,8 @@ internal sealed class Hud
 
         // Pause.
         pause = Popup(popups, "Pause_PopUp", "Paused", new Vector2(560, 470), out card);
-        var resume = Button(card, "Resume", "Resume", "play", Accent.Green, Top, new Vector2(0, 78), Wide, null);
+        // P toggles: the key that paused resumes.
+        var resume = Button(card, "Resume", "Resume", "play", Accent.Green, Top, new Vector2(0, 78), Wide, null, Key.P);
         resume.IsCancel = true; resume.IsDefault = true;
         On(resume, g => g.Resume());
         On(Button(card, "Restart", "Restart", "restart", Accent.Orange, Top, new Vector2(0, 172), Wide, null, Key.R), g => g.Restart());
@@ -160,7 +161,7 @@ internal sealed class Hud
         for (int i = 0; i < 5; i++)
         {
             int index = i;
-            var b = RoundButton(starsNode, "Star" + i, "star", Accent.Yellow, Left, new Vector2(20 + i * 108, 0), 92, () => mgr.OnClicked(index));
+            var b = RoundButton(starsNode, "Star" + i, "star", Accent.Yellow, Left, new Vector2(20 + i * 108, 0), 92, () => mgr.OnClicked(index), Key.Digit1 + i);
             var img = b.GetComponent<Image>()!;
             img.Sprite = SpriteKit.Icon("star");
             img.Color = Gold;
@@ -168,9 +169,11 @@ internal sealed class Hud
         }
         mgr.stars = stars;
         var rate = Button(card, "RateButton", "Rate now", "star", Accent.Green, Bottom, new Vector2(-140, -34), Mid, null);
+        rate.IsDefault = true;   // one of the two is shown at a time
         rate.OnClick.AddListener(mgr.Rateus);
         On(rate, g => { g.HideRateus(); g.rateusclose(); });
         var write = Button(card, "WriteButton", "Write to us", null, Accent.Blue, Bottom, new Vector2(-140, -34), Mid, null);
+        write.IsDefault = true;   // one of the two is shown at a time
         write.OnClick.AddListener(mgr.SendEmail);
         On(write, g => { g.HideRateus(); g.rateusclose(); });
         var later = Button(card, "Later", "Later", "close", Accent.Gray, Bottom, new Vector2(140, -34), Mid, null);

@@ -36,6 +36,16 @@ public sealed partial class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) OneFrame();
     }
 
+    /// <summary>One frame that took <paramref name="seconds"/> of real time (a stall: a loaded machine, a slow disk).</summary>
+    public void StepLong(float seconds)
+    {
+        Engine.MakeCurrent();
+        BeforeFrame();
+        Engine.Frame(seconds);
+        foreach (var k in tapped) Engine.Input.SetKey(k, false);
+        tapped.Clear();
+    }
+
     /// <summary>Advances <paramref name="seconds"/> of real time in whole frames.</summary>
     public void Run(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / FrameDelta)));
 
@@ -51,14 +61,7 @@ public sealed partial class HeadlessHost : IDisposable
         return condition();
     }
 
-    private void OneFrame()
-    {
-        Engine.MakeCurrent();
-        BeforeFrame();
-        Engine.Frame(FrameDelta);
-        foreach (var k in tapped) Engine.Input.SetKey(k, false);
-        tapped.Clear();
-    }
+    private void OneFrame() => StepLong(FrameDelta);
 
     partial void BeforeFrame();
 

@@ -84,6 +84,9 @@ public abstract class Selectable : Behaviour
     /// <summary>Short names of <see cref="Keys"/> as the badge shows them.</summary>
     public IReadOnlyList<string> KeyLabels => keyLabels;
 
+    /// <summary>What the key badge says: the first own key, else what else works the control; null for none.</summary>
+    public virtual string? BadgeLabel => keyLabels.Length > 0 ? keyLabels[0] : null;
+
     public void SetKeys(params Key[] newKeys)
     {
         keys = (Key[])newKeys.Clone();
@@ -142,6 +145,9 @@ public sealed class Button : Selectable
 
     /// <summary>Esc (and a gamepad's East/Start) clicks the top-most cancel button.</summary>
     public bool IsCancel { get; set; }
+
+    /// <summary>A default or cancel button without keys of its own still names the key that works it.</summary>
+    public override string? BadgeLabel => base.BadgeLabel ?? (IsDefault ? "Enter" : IsCancel ? "Esc" : null);
 
     /// <summary>How many times it was clicked (the headless host checks a click really landed).</summary>
     public int ClickCount { get; private set; }

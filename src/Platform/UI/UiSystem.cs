@@ -55,6 +55,8 @@ public sealed class UiSystem
     private readonly List<Graphic> fading = new();
     private readonly List<HoldButton> held = new();
     private readonly bool[] keyTaken = new bool[(int)Key.Count];
+    // Presses no control answered last frame, offered once more (see Keys).
+    private readonly bool[] carried = new bool[(int)Key.Count];
     private int[] badgeStack = new int[16];
 
     private Selectable? hovered, pressed;
@@ -107,6 +109,7 @@ public sealed class UiSystem
         TickFades();
         Gather();
         var input = engine.Input;
+        Array.Clear(keyTaken);
         Pointer(input);
         Holds(input);
         Keys(input);
@@ -192,6 +195,7 @@ public sealed class UiSystem
         {
             if (elements[i].Rt.Selectable is not HoldButton h || h.SeenFrame != serial || !h.IsActiveAndEnabled) continue;
             bool down = h.EffectiveInteractable && (h.IsPressed || AnyDown(input, h.Keys));
+            if (h.EffectiveInteractable) TakePressed(input, h.Keys);
             if (down && !h.IsHeld) held.Add(h);
             else if (!down && h.IsHeld) held.Remove(h);
             h.SetHeld(down);
@@ -212,9 +216,16 @@ public sealed class UiSystem
         return false;
     }
 
+    private void TakePressed(InputState input, IReadOnlyList<Key> keys)
+    {
+        for (int i = 0; i < keys.Count; i++) if (input.WasPressed(keys[i])) keyTaken[(int)keys[i]] = true;
+    }
+
+    /// <summary>Pressed this frame, or pressed last frame when nothing answered it then.</summary>
+    private bool Pressed(InputState input, Key k) => input.WasPressed(k) || carried[(int)k];
+
     private void Keys(InputState input)
     {
-        Array.Clear(keyTaken);
         // Own keys: top-most button first, one click per key.
         for (int i = count - 1; i >= 0; i--)
         {
@@ -224,7 +235,7 @@ public sealed class UiSystem
             bool hitKey = false;
             for (int k = 0; k < keys.Count; k++)
             {
-                if (!input.WasPressed(keys[k]) || keyTaken[(int)keys[k]]) continue;
+                if (!Pressed(input, keys[k]) || keyTaken[(int)keys[k]]) continue;
                 keyTaken[(int)keys[k]] = true;
                 hitKey = true;
             }
@@ -232,10 +243,10 @@ public sealed class UiSystem
         }
 
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
-        bool submit = (input.WasPressed(Key.Enter) && !alt && !keyTaken[(int)Key.Enter])
-                      || (input.WasPressed(Key.Space) && !keyTaken[(int)Key.Space])
+        bool submit = (Pressed(input, Key.Enter) && !alt && !keyTaken[(int)Key.Enter])
+                      || (Pressed(input, Key.Space) && !keyTaken[(int)Key.Space])
                       || input.WasPressed(GamepadButton.South);
-        bool back = (input.WasPressed(Key.Escape) && !keyTaken[(int)Key.Escape])
+        bool back = (Pressed(input, Key.Escape) && !keyTaken[(int)Key.Escape])
                     || input.WasPressed(GamepadButton.East) || input.WasPressed(GamepadButton.Start);
 
         if (Focused != null && !IsLiveAndInteractable(Focused)) Focused = null;
@@ -249,16 +260,38 @@ public sealed class UiSystem
         else if (input.WasPressed(GamepadButton.DpadDown) || input.WasPressed(GamepadButton.DpadRight)) MoveFocus(1);
         else if (input.WasPressed(GamepadButton.DpadUp) || input.WasPressed(GamepadButton.DpadLeft)) MoveFocus(-1);
 
+        bool submitAnswered = false, backAnswered = false;
         if (submit)
         {
             var b = Focused ?? TopButton(cancel: false);
             b?.RaiseClick();
+            submitAnswered = b != null;
         }
         if (back)
         {
             var b = TopButton(cancel: true);
             if (b != null) b.RaiseClick();
-            else TopBackKey()?.OnBack.Invoke();
+            else
+            {
+                var k = TopBackKey();
+                k?.OnBack.Invoke();
+                backAnswered = k != null;
+            }
+            backAnswered |= b != null;
+        }
+
+        // Clicks run at the start of the frame, but a popup's button may come up later in it (a sequence or an
+        // update shows it). A press nothing answered is offered once more next frame, so the player's key is not
+        // lost to a button that became clickable in the frame it went down. Focus keys are not kept.
+        for (int k = 1; k < carried.Length; k++)
+        {
+            var key = (Key)k;
+            bool answered = keyTaken[k]
+                            || ((key is Key.Enter or Key.Space) && submitAnswered)
+                            || (key == Key.Escape && backAnswered)
+                            || key is Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right
+                            || (key == Key.Enter && alt);
+            carried[k] = input.WasPressed(key) && !answered;
         }
     }
 
@@ -449,7 +482,7 @@ public sealed class UiSystem
                 if (tint.A > 0.001f) g.Emit(list, e, tint);
             }
             var sel = e.Rt.Selectable;
-            if (sel != null && sel.ShowKeyBadge && sel.KeyLabels.Count > 0 && sel.SeenFrame == serial)
+            if (sel != null && sel.ShowKeyBadge && sel.BadgeLabel != null && sel.SeenFrame == serial)
             {
                 if (badges == badgeStack.Length) Array.Resize(ref badgeStack, badges * 2);
                 badgeStack[badges++] = i;
@@ -465,7 +498,7 @@ public sealed class UiSystem
     {
         ref var e = ref elements[index];
         if (e.Alpha <= 0.001f) return;
-        var label = e.Rt.Selectable!.KeyLabels[0];
+        var label = e.Rt.Selectable!.BadgeLabel!;
         float w = MathF.Max(30f, 12f + 13f * label.Length), h = 30f;
         var r = new RectF(e.Screen.Right - w + 8f, e.Screen.Y - 8f, w, h);
         ref var q = ref list.Add();

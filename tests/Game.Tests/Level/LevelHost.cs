@@ -20,9 +20,9 @@ public sealed class LevelHost : IDisposable
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
     }
 
-    public LevelHost(int level, bool tutorialSeen = true, int? choice = null, Action<HeadlessHost>? before = null)
+    public LevelHost(int level, bool tutorialSeen = true, int? choice = null, Action<HeadlessHost>? before = null, int frameRate = 60)
     {
-        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Root, Guid.NewGuid().ToString("N")), Scenes = GameScenes.Register });
+        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Root, Guid.NewGuid().ToString("N")), Scenes = GameScenes.Register, FrameRate = frameRate });
         mainmenu.Choice = choice ?? (level >= 15 ? 1 : 0);
         Host.Settings.SetInt(mainmenu.Choice != 0 ? SettingsKeys.Level1 : SettingsKeys.Level, level);
         if (tutorialSeen) Host.Settings.SetInt(SettingsKeys.Tutorial, 0);

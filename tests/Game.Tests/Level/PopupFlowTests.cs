@@ -1,0 +1,111 @@
+using Morvane.Game.Level;
+using Morvane.Platform.Input;
+using Morvane.Platform.UI;
+
+namespace Morvane.Game.Tests.Level;
+
+/// <summary>The popups of a level never lock the player out, never eat a key and never spend time they hide.</summary>
+public class PopupFlowTests
+{
+    private const string Objective = "Subcanvas/LvlInfo_PopUp/Card/Objective";
+
+    [Theory]
+    [InlineData(7, 10, false)]
+    [InlineData(7, 20, false)]
+    [InlineData(13, 60, false)]
+    [InlineData(6, 10, true)]
+    [InlineData(7, 20, true)]
+    [InlineData(13, 60, true)]
+    public void The_mission_popup_always_finishes_typing_and_offers_its_button(int level, int fps, bool stall)
+    {
+        using var h = new LevelHost(level, frameRate: fps);
+        if (stall)
+        {
+            // A frame of 2 s as the popup comes up (the machine was busy).
+            Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/LvlInfo_PopUp"), 20f));
+            h.Host.StepLong(2f);
+        }
+        Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(LevelHost.OkButton), 20f),
+            $"no OK after the intro; typed so far: '{h.Host.Find(Objective)!.GetComponent<Text>()!.Content}'");
+        Assert.Equal(Scenes.Levels.LevelCatalog.Get(level).Spec.Objective, h.Host.Find(Objective)!.GetComponent<Text>()!.Content);
+        Assert.Equal(0f, h.TimeScale);
+
+        // And it still leads into play.
+        h.Host.Tap(Key.Enter);
+        h.Host.Step();
+        h.CloseAds();
+        Assert.True(h.Gm.decreasetime);
+        Assert.False(h.Shown("Subcanvas/LvlInfo_PopUp"));
+    }
+
+    [Fact]
+    public void Enter_pressed_in_the_frame_the_mission_button_comes_up_starts_play()
+    {
+        using var h = new LevelHost(16);
+        // Enter goes down in every frame of the intro, so one of them is the frame that brings the popup up.
+        Assert.True(h.Host.RunUntil(() =>
+        {
+            if (h.Shown("Subcanvas/LvlInfo_PopUp")) return true;
+            h.Host.Tap(Key.Enter);
+            return false;
+        }, 20f));
+        Assert.True(h.Host.IsClickable(LevelHost.OkButton));
+        h.Host.Step();
+        Assert.True(h.Gm.decreasetime, "the press made as the button came up was lost");
+        Assert.Equal(1, h.Host.Analytics.Events.Count(e => e.Name == "Dog_Mode_LevelStart17"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void The_car_levels_clock_stands_while_the_rate_us_popup_is_up(int level)
+    {
+        using var h = new LevelHost(level);
+        h.StartPlay();
+        Assert.True(h.Shown("RateusCanvas/RateUs_PopUp"));
+        float full = h.Gm.timeleft[level];
+        h.Host.Run(15f);
+        Assert.Equal(full, h.Gm.timeleft[level]);
+
+        h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later");
+        h.Host.Step();
+        Assert.False(h.Shown("RateusCanvas/RateUs_PopUp"));
+        h.Host.Run(2f);
+        Assert.InRange(h.Gm.timeleft[level], full - 2.1f, full - 1.9f);
+        Assert.Equal(GameManager.FormatTime(h.Gm.timeleft[level] + 1 / 60f), h.Gm.Timeremain.Content);
+    }
+
+    [Fact]
+    public void P_pauses_and_P_resumes()
+    {
+        using var h = new LevelHost(4);
+        h.StartPlay();
+        h.Host.Tap(Key.P);
+        h.Host.Step();
+        Assert.True(h.Shown("Subcanvas/Pause_PopUp"));
+        Assert.Equal(0f, h.TimeScale);
+        h.Host.Step(3);
+        h.Host.Tap(Key.P);
+        h.Host.Step();
+        Assert.False(h.Shown("Subcanvas/Pause_PopUp"));
+        Assert.Equal(1f, h.TimeScale);
+        Assert.True(h.Host.IsClickable("PlayCanvas/PauseButton"));
+    }
+
+    [Fact]
+    public void Every_button_of_the_level_names_the_key_that_works_it()
+    {
+        using var h = new LevelHost(2);
+        h.Host.Step();
+        var scene = h.Host.ActiveScene;
+        var missing = new List<string>();
+        var buttons = new List<Button>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons)
+            if (b.BadgeLabel == null) missing.Add(b.GameObject.Path);
+        Assert.Empty(missing);
+        Assert.Equal("P", h.Host.Find("Subcanvas/Pause_PopUp/Card/Resume")!.GetComponent<Button>()!.BadgeLabel);
+        Assert.Equal("Enter", h.Host.Find("Subcanvas/Success_PopUp/Card/Next")!.GetComponent<Button>()!.BadgeLabel);
+    }
+}

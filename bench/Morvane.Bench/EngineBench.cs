@@ -7,8 +7,10 @@ using Morvane.Platform.Physics;
 namespace Morvane.Bench;
 
 /// <summary>
-/// The engine's frame in steady play, headless: 2,000 scripted objects moving every frame, 200 colliders
-/// (20 triggers, 40 bodies of which 30 sweep through the triggers and 10 rest on the ground).
+/// A stress test of the engine's frame, headless: 2,000 scripted objects moving every frame, 200 colliders
+/// (20 triggers, 40 bodies of which 30 sweep through the triggers and 10 rest on the ground). Far more scripts than
+/// any level has: it shows how the frame scales, while <c>levels</c> measures the real levels. The warm-up is long
+/// enough for the runtime's optimising re-compilation, so the figures are those of steady play.
 /// Reports ms per frame (median, p99) and bytes allocated per frame on the main thread.
 /// </summary>
 public sealed class EngineBench : IBenchmark
@@ -18,11 +20,11 @@ public sealed class EngineBench : IBenchmark
     private const int SweepingBodies = 30;
     private const int RestingBodies = 10;
     private const int Walls = 200 - Triggers - SweepingBodies - RestingBodies - 1; // the ground is the last one
-    private const int WarmupFrames = 120;
+    private const int WarmupFrames = 3000;
     private const int MeasuredFrames = 600;
 
     public string Name => "engine";
-    public string Description => "2,000 moving scripts, 200 colliders with triggers, 600 headless frames";
+    public string Description => "stress: 2,000 moving scripts, 200 colliders with triggers, 600 headless frames after 3,000 warm-up";
 
     public int Run(string[] args)
     {

@@ -1,21 +1,21 @@
 using System.Diagnostics;
-using Morvane.Game.Frontend;
 using Morvane.Game.Level;
-using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.UI;
+using Morvane.Game.Scenes;
 
 namespace Morvane.Bench;
 
 /// <summary>
 /// The gameplay scene: time from the load request to the first playable frame for a few levels, then the steady
-/// cost of a frame in play with the whole HUD up (UI draw list included), and bytes allocated per frame.
+/// cost of a frame in play (objective confirmed, the first interstitial closed, the timer running) with the whole HUD
+/// up (UI draw list included), and bytes allocated per frame. It refuses to report a frame that was not in play.
 /// </summary>
 public sealed class GameplayBench : IBenchmark
 {
     public string Name => "gameplay";
-    public string Description => "gameplay scene load (levels 0, 15, 29) and steady frame cost with the HUD up";
+    public string Description => "gameplay scene load (levels 0, 15, 29) and steady in-play frame cost with the HUD up";
 
     public int Run(string[] args)
     {
@@ -23,7 +23,7 @@ public sealed class GameplayBench : IBenchmark
         try
         {
             // One warm load so first-use costs (JIT, the content kit's meshes and sprites) are not billed to a level.
-            Load(root, 15, out _);
+            Load(root, 15, out _).Dispose();
             foreach (int level in new[] { 0, 15, 29 })
             {
                 var times = new double[5];
@@ -31,14 +31,21 @@ public sealed class GameplayBench : IBenchmark
                 var (med, p99) = Stats.Of(times);
                 Console.WriteLine($"gameplay load level {level,2}: median {med:0.0} ms, worst {p99:0.0} ms (goal < 250 ms)");
             }
-            using var host = Load(root, 16, out _);
-            // Into play: skip the intro and confirm the objective.
-            host.RunUntil(() => host.IsClickable("Subcanvas/LvlInfo_PopUp/Card/OkButton"), 20f);
-            host.Click("Subcanvas/LvlInfo_PopUp/Card/OkButton");
             var list = new UiDrawList();
-            for (int i = 0; i < 300; i++) { host.Step(); list.Clear(); host.Engine.Ui.BuildDrawList(list); }
+            // Past the runtime's tiered re-compilation, so the figures are those of optimised code; a level's clock
+            // runs out in play, so the warm-up plays one host and the measurement a fresh one.
+            using (var warm = Load(root, 16, out _))
+            {
+                new Driver(warm.Engine, () => warm.Step()).IntoPlay();
+                for (int i = 0; i < 3000; i++) { warm.Step(); list.Clear(); warm.Engine.Ui.BuildDrawList(list); }
+            }
+            using var host = Load(root, 16, out _);
+            var play = new Driver(host.Engine, () => host.Step());
+            play.IntoPlay();
+            for (int i = 0; i < 120; i++) { host.Step(); list.Clear(); host.Engine.Ui.BuildDrawList(list); }
             const int frames = 1200;
             var samples = new double[frames];
+            int fixedSteps = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -47,10 +54,13 @@ public sealed class GameplayBench : IBenchmark
                 list.Clear();
                 host.Engine.Ui.BuildDrawList(list);
                 samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                fixedSteps += host.Engine.LastFixedSteps;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            string? why = play.WhyNotInPlay() ?? (fixedSteps == 0 ? "no fixed step ran while measuring" : null);
+            if (why != null) { Console.Error.WriteLine("gameplay: the level was not in play while measured: " + why); return 1; }
             var (m, p) = Stats.Of(samples);
-            Console.WriteLine($"gameplay frame in play (HUD up, {list.Count} draw commands): median {m:0.000} ms, p99 {p:0.000} ms (goal < 0.5 ms)");
+            Console.WriteLine($"gameplay frame in play (level 16, HUD up, {list.Count} draw commands, {fixedSteps} fixed steps): median {m:0.000} ms, p99 {p:0.000} ms (goal < 0.5 ms)");
             Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame (goal 0)");
             return 0;
         }
@@ -63,9 +73,7 @@ public sealed class GameplayBench : IBenchmark
     private static HeadlessHost Load(string root, int level, out double ms)
     {
         var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(root, Guid.NewGuid().ToString("N")), Scenes = GameScenes.Register });
-        mainmenu.Choice = level >= 15 ? 1 : 0;
-        host.Settings.SetInt(SettingsKeys.LevelKeyFor(mainmenu.Choice), level);
-        host.Settings.SetInt(SettingsKeys.Tutorial, 0);
+        Driver.Prepare(host.Engine, level);
         long t0 = Stopwatch.GetTimestamp();
         host.Start(SceneNames.Gameplay);
         host.Step();   // the first frame sets the level up: then it is playable (the intro runs)

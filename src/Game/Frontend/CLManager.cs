@@ -97,7 +97,7 @@ public sealed class CLManager : Script
             int unlocked = Store.GetInt(SettingsKeys.SavedQuest1);
             for (int c = 0; c < tiles.ChildCount; c++)
             {
-                int level = Levels.FirstDog + c;
+                int level = LevelTable.FirstDog + c;
                 if (unlocked >= level) continue;   // unlocked tiles keep the scene's look
                 ShowLock(level, true);
                 SetInteractable(level, false);
@@ -109,7 +109,7 @@ public sealed class CLManager : Script
 
     private void MarkNewestLevel(bool dog)
     {
-        int first = dog ? Levels.FirstDog : Levels.FirstHuman, last = dog ? Levels.LastDog : Levels.LastHuman;
+        int first = dog ? LevelTable.FirstDog : LevelTable.FirstHuman, last = dog ? LevelTable.LastDog : LevelTable.LastHuman;
         int newest = Store.GetInt(SettingsKeys.SavedQuestKeyFor(mainmenu.Choice));
         if (newest < first || newest > last) return;
         Show(currentMarks, newest, true);
@@ -121,16 +121,16 @@ public sealed class CLManager : Script
     private void PlaceSkipButtons()
     {
         i = Store.GetInt(SettingsKeys.SavedQuest);
-        if (i >= Levels.FirstHuman && i < Levels.LastHuman)
+        if (i >= LevelTable.FirstHuman && i < LevelTable.LastHuman)
         {
             Show(skipbtns, i, true);
             ShowLock(i + 1, false);
         }
         i = Store.GetInt(SettingsKeys.SavedQuest1);
-        if (i >= Levels.FirstDog && i < Levels.LastDog)
+        if (i >= LevelTable.FirstDog && i < LevelTable.LastDog)
         {
             ShowLock(i + 1, false);
-            Show(skipbtns2, i - Levels.FirstDog, true);
+            Show(skipbtns2, i - LevelTable.FirstDog, true);
         }
     }
 
@@ -157,7 +157,7 @@ public sealed class CLManager : Script
         bool dog = mainmenu.Choice != 0;
         int unlocked = Store.GetInt(SettingsKeys.SavedQuestKeyFor(mainmenu.Choice));
         // A level of the other mode would be set up under this mode's key: treat it as locked too.
-        bool ofMode = dog ? selectedLevel is >= Levels.FirstDog and <= Levels.LastDog : selectedLevel is >= Levels.FirstHuman and <= Levels.LastHuman;
+        bool ofMode = dog ? selectedLevel is >= LevelTable.FirstDog and <= LevelTable.LastDog : selectedLevel is >= LevelTable.FirstHuman and <= LevelTable.LastHuman;
         if (unlocked < selectedLevel || !ofMode)
         {
             Engine.Log.Info(LockedLog);
@@ -189,14 +189,14 @@ public sealed class CLManager : Script
         }
         congratsPanel.SetActive(true);
         string key = SettingsKeys.SavedQuestKeyFor(mainmenu.Choice);
-        int last = mainmenu.Choice != 0 ? Levels.LastDog : Levels.LastHuman;
+        int last = mainmenu.Choice != 0 ? LevelTable.LastDog : LevelTable.LastHuman;
         // Never past the mode's last level: a higher value would leak into the other mode's tiles.
         int unlocked = Math.Min(Store.GetInt(key) + 1, last);
         Store.SetInt(key, unlocked);
         unlockMode = false;
         if (congratsText != null)
         {
-            int shown = unlocked - (mainmenu.Choice != 0 ? Levels.FirstDog : Levels.FirstHuman) + 1;
+            int shown = unlocked - (mainmenu.Choice != 0 ? LevelTable.FirstDog : LevelTable.FirstHuman) + 1;
             congratsText.Content = "Level " + shown.ToString(CultureInfo.InvariantCulture) + " is open. Go for it!";
         }
         if (audiosrc != null && sound_unlock != null) audiosrc.PlayOneShot(sound_unlock, 0.8f);

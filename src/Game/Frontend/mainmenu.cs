@@ -45,7 +45,7 @@ public sealed partial class mainmenu : Script
     protected override void OnStart()
     {
         var s = Settings;
-        if (!s.HasKey(SettingsKeys.SavedQuest1)) s.SetInt(SettingsKeys.SavedQuest1, Levels.FirstDog);
+        if (!s.HasKey(SettingsKeys.SavedQuest1)) s.SetInt(SettingsKeys.SavedQuest1, LevelTable.FirstDog);
         Engine.Time.TimeScale = 1f;
         Play.SetActive(false);
         audiosrc = GetComponent<AudioSource>();

@@ -30,7 +30,7 @@ public sealed partial class GameManager
         else if (enteredzip)
         {
             if (!show) { zipline.Enabled = false; zipline2.Enabled = false; }
-            else if (Lvl == 10) zipline2.Enabled = true;
+            else if (LevelTable.ResumesSecondZipline(Lvl)) zipline2.Enabled = true;
             else { Engine.Log.Info("Line"); zipline.Enabled = true; }
         }
         else if (enteredbike) BikeCanvas.Enabled = show;
@@ -44,7 +44,7 @@ public sealed partial class GameManager
 
     private void HideJoystickWhileFireBurns()
     {
-        if (Lvl == 0 && pickupFire.ins is { inOffing: true }) Joystick.SetActive(false);
+        if (LevelTable.OpensOnFire(Lvl) && pickupFire.ins is { inOffing: true }) Joystick.SetActive(false);
     }
 
     public void PauseMenu()
@@ -64,7 +64,7 @@ public sealed partial class GameManager
         Pause_PopUp.GameObject.SetActive(true);
         SetPlayCanvasInteractable(false);
         Engine.Time.TimeScale = 0;
-        if (Lvl is 4 or 10) SetZiplineSoundsMuted(true);
+        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(true);
     }
 
     public void Resume()
@@ -82,7 +82,7 @@ public sealed partial class GameManager
         MapCanvas.Enabled = true;
         Instruct_button.GameObject.SetActive(true);
         Pause_PopUp.GameObject.SetActive(false);
-        if (Lvl is 4 or 10) SetZiplineSoundsMuted(false);
+        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(false);
         Pause_button.GameObject.SetActive(true);
         Engine.Time.TimeScale = 1;
         HideJoystickWhileFireBurns();
@@ -98,7 +98,7 @@ public sealed partial class GameManager
         minimap.SetActive(false);
         Timebar.SetActive(false);
         LvlInfo_PopUp.GameObject.SetActive(true);
-        if (Lvl is 4 or 10) SetZiplineSoundsMuted(true);
+        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(true);
         OnSubCanvas();
         Engine.Time.TimeScale = 0;
     }
@@ -127,7 +127,7 @@ public sealed partial class GameManager
     {
         SkipLevel_PopUp.GameObject.SetActive(false);
         Failed_PopUp.GameObject.SetActive(true);
-        if (Lvl is 4 or 10) SetZiplineSoundsMuted(true);
+        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(true);
         Engine.Time.TimeScale = 0;
     }
 
@@ -158,7 +158,7 @@ public sealed partial class GameManager
 
     public void no()
     {
-        var kind = State.Levels.KindOf(Lvl);
+        var kind = LevelTable.KindOf(Lvl);
         if (kind is ControlKind.OnFoot or ControlKind.Dog) Joystick.SetActive(true);
         HideJoystickWhileFireBurns();
     }

@@ -15,7 +15,7 @@ public sealed partial class GameManager
     // ---- A. every frame ----
     protected override void OnUpdate()
     {
-        if (Lvl < 0 || Lvl >= timeleft.Length) return;
+        if (!LevelTable.IsValid(Lvl)) return;
         if (failer) return;
         // The rate-us popup of the car levels comes up as play starts and takes the controls: the player cannot
         // use that time, so it is not counted.
@@ -30,7 +30,7 @@ public sealed partial class GameManager
             failer = true;
             showfailure();
         }
-        if (levelup && State.Levels.IsValid(Lvl))
+        if (levelup && LevelTable.IsValid(Lvl))
         {
             StartSequence(LevelCompleted());
             levelup = false;
@@ -74,7 +74,7 @@ public sealed partial class GameManager
     {
         SoundOff();
         Engine.Log.Info(Lvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (Lvl is 3 or 9 or 12 && level3Bike.Transform.ChildCount > 0 && level3Bike.Transform.GetChild(0).ChildCount > 2)
+        if (LevelTable.DeliversBasketPuppy(Lvl) && level3Bike.Transform.ChildCount > 0 && level3Bike.Transform.GetChild(0).ChildCount > 2)
             level3Bike.Transform.GetChild(0).GetChild(2).GameObject.SetActive(false);
         Timebar.SetActive(false);
         MapCanvas.Enabled = false;
@@ -104,7 +104,7 @@ public sealed partial class GameManager
         MediationManager.Instance?.ShowNativeBanner();
         OnSubCanvas();
         Success_PopUp.GameObject.SetActive(true);
-        if (Lvl is 4 or 10) SetZiplineSoundsMuted(true);
+        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(true);
         othercanvas.GameObject.SetActive(false);
         Engine.Time.TimeScale = 0;
     }
@@ -115,7 +115,7 @@ public sealed partial class GameManager
         HideSubCanvas();
         MediationManager.Instance?.HideNativeBanner();
         MediationManager.Instance?.ShowAdmobInterstial();
-        if (State.Levels.IsLastOfMode(Lvl))
+        if (LevelTable.IsLastOfMode(Lvl))
         {
             Engine.Scenes.LoadScene(SceneNames.MainMenu);
             Engine.Time.TimeScale = 1;
@@ -153,7 +153,7 @@ public sealed partial class GameManager
         minimap.SetActive(false);
         MapCanvas.Enabled = false;
         Failed_PopUp.GameObject.SetActive(true);
-        if (Lvl is 4 or 10) SetZiplineSoundsMuted(true);
+        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(true);
         Engine.Time.TimeScale = 0;
     }
 

@@ -112,7 +112,7 @@ public sealed partial class GameManager : Script
         instance = this;
         var music = bgMusic.GetComponent<AudioSource>();
         if (music != null) music.Volume = 0.3f;
-        if (Lvl == 0) bgMusic.SetActive(false);
+        if (LevelTable.OpensOnFire(Lvl)) bgMusic.SetActive(false);
     }
 
     // ---- B. first frame ----
@@ -129,14 +129,14 @@ public sealed partial class GameManager : Script
 
         TotalScore = Store.GetInt(SettingsKeys.TotalScore);
         Lvl = mainmenu.Choice != 0 ? Store.GetInt(SettingsKeys.Level1) : Store.GetInt(SettingsKeys.Level);
-        if (!State.Levels.IsValid(Lvl))
+        if (!LevelTable.IsValid(Lvl))
         {
             // A hand-edited settings file: play the mode's first level rather than fail to set up.
-            Engine.Log.Warning($"Stored level {Lvl} is out of range; starting level {(mainmenu.Choice != 0 ? State.Levels.FirstDog : 0)}");
-            Lvl = mainmenu.Choice != 0 ? State.Levels.FirstDog : 0;
+            Engine.Log.Warning($"Stored level {Lvl} is out of range; starting level {LevelTable.FirstOfMode(mainmenu.Choice != 0)}");
+            Lvl = LevelTable.FirstOfMode(mainmenu.Choice != 0);
         }
         Engine.Log.Info(Lvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (State.Levels.IsLastOfMode(Lvl)) skipBtn.SetActive(false);
+        if (LevelTable.IsLastOfMode(Lvl)) skipBtn.SetActive(false);
 
         SendPlayerSelected(c + 1);
         audiosrc = GetComponent<AudioSource>()!;
@@ -159,11 +159,11 @@ public sealed partial class GameManager : Script
 
         PlayerOn();
 
-        if (Lvl >= State.Levels.FirstDog)
+        if (LevelTable.IsDogMode(Lvl))
         {
-            int t = State.Levels.DogTargetIndex(Lvl);
+            int t = LevelTable.DogTargetIndex(Lvl);
             target = targets[t];
-            anim = anims[t % 5];
+            anim = anims[LevelTable.DogClipIndex(Lvl)];
         }
     }
 
@@ -186,7 +186,7 @@ public sealed partial class GameManager : Script
             Engine.Time.TimeScale = 0;
         }
 
-        var kind = State.Levels.KindOf(Lvl);
+        var kind = LevelTable.KindOf(Lvl);
         if (kind == ControlKind.OnFoot)
         {
             enterednot = true;
@@ -198,10 +198,10 @@ public sealed partial class GameManager : Script
         if (kind == ControlKind.Bike)
         {
             enteredbike = true;
-            if (Lvl is 3 or 5 or 9 or 12) reset.SetActive(false);
+            if (LevelTable.HidesResetButton(Lvl)) reset.SetActive(false);
         }
         if (kind == ControlKind.Car) enteredcar = true;
-        if (State.Levels.UsesAlternativeLight(Lvl))
+        if (LevelTable.UsesAlternativeLight(Lvl))
         {
             Light.SetActive(false);
             Lightfs.SetActive(true);
@@ -247,14 +247,14 @@ public sealed partial class GameManager : Script
         var follow = SecCamera.GetComponent<VehicleCamera>();
         if (follow != null) follow.Enabled = false;
         var animator = SecCamera.GetComponent<Animator>();
-        if (animator != null && Lvl < Cutscene.Length)
+        if (animator != null)
         {
             animator.Controller = Cutscene[Lvl];
             animator.Enabled = true;
         }
         yield return Wait.Seconds(6f);
         if (animator != null) animator.Enabled = false;
-        if (State.Levels.IsBike(Lvl))
+        if (LevelTable.IsBike(Lvl))
         {
             var bike = SecCamera.GetComponent<BikeCamera>();
             if (bike != null) bike.Enabled = true;
@@ -276,14 +276,14 @@ public sealed partial class GameManager : Script
         Timebar.SetActive(true);
         HideSubCanvas();
         MapCanvas.Enabled = true;
-        bool car = State.Levels.IsCar(Lvl);
+        bool car = LevelTable.IsCar(Lvl);
         if (!infook && !car) MediationManager.Instance?.ShowAdmobInterstial();
         Sounds.SetActive(true);
         var music = bgMusic.GetComponent<AudioSource>();
         if (music != null && !mainmenu.muted) music.Mute = false;
         MediationManager.Instance?.HideNativeBanner();
         decreasetime = true;
-        var kind = State.Levels.KindOf(Lvl);
+        var kind = LevelTable.KindOf(Lvl);
         if (kind is ControlKind.OnFoot or ControlKind.Dog)
         {
             Engine.Log.Info("JoystickON");
@@ -291,13 +291,13 @@ public sealed partial class GameManager : Script
             SecCamera.GetComponent<VehicleCamera>()?.CameraBugFix();
         }
         if (kind == ControlKind.Bike) BikeCanvas.Enabled = true;
-        if (Lvl is 3 or 9 or 12)
+        if (LevelTable.StartsWaypointMover(Lvl))
         {
             var mover = Levels[Lvl].GetComponentInChildren<WaypointFollower>(includeInactive: false);
             if (mover != null) mover.Enabled = true;
         }
         if (car) CarCanvas.Enabled = true;
-        if (Lvl is 18 or 24) DogBone.SetActive(true);
+        if (LevelTable.DogCarriesBone(Lvl)) DogBone.SetActive(true);
         if (!infook && car) rate();
         if (kind == ControlKind.DogRunner && !checkCount)
         {
@@ -306,22 +306,22 @@ public sealed partial class GameManager : Script
         }
         Pause_button.GameObject.SetActive(true);
         Instruct_button.GameObject.SetActive(true);
-        if (Lvl is 4 or 10) SetZiplineSoundsMuted(false);
+        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(false);
         LvlInfo_PopUp.GameObject.SetActive(false);
         Engine.Time.TimeScale = 1;
-        if (Lvl == 0 && pickupFire.ins is { inOffing: true }) Joystick.SetActive(false);
+        if (LevelTable.OpensOnFire(Lvl) && pickupFire.ins is { inOffing: true }) Joystick.SetActive(false);
     }
 
     // ---- F. popup canvas ----
     public void HideSubCanvas()
     {
         Subcanvas.Enabled = false;
-        if (State.Levels.IsRunner(Lvl)) foreach (var b in GUiBtns) b.SetActive(true);
+        if (LevelTable.IsRunner(Lvl)) foreach (var b in GUiBtns) b.SetActive(true);
     }
 
     private void OnSubCanvas()
     {
-        if (State.Levels.IsRunner(Lvl)) foreach (var b in GUiBtns) b.SetActive(false);
+        if (LevelTable.IsRunner(Lvl)) foreach (var b in GUiBtns) b.SetActive(false);
         Subcanvas.Enabled = true;
     }
 

@@ -26,8 +26,8 @@ public static class GameScenes
     /// </summary>
     public static string PrepareLevel(Engine engine, int number)
     {
-        if (!State.Levels.IsValid(number)) throw new ArgumentOutOfRangeException(nameof(number), "Levels are numbered 0 to 29");
-        mainmenu.Choice = State.Levels.IsDogMode(number) ? 1 : 0;
+        if (!LevelTable.IsValid(number)) throw new ArgumentOutOfRangeException(nameof(number), "Levels are numbered 0 to 29");
+        mainmenu.Choice = LevelTable.IsDogMode(number) ? 1 : 0;
         engine.Service<SettingsStore>().SetInt(SettingsKeys.LevelKeyFor(mainmenu.Choice), number);
         return SceneNames.Gameplay;
     }

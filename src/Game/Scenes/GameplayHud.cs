@@ -5,6 +5,7 @@ using Morvane.Game.Frontend;
 using Morvane.Game.Level;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
+using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
@@ -40,7 +41,7 @@ internal sealed class Hud
         typing.PlayOnShow = false;
         typer.typing_sound = typing;
         typer.TickSound = SoundKit.Get("tick");
-        var objectives = new string[State.Levels.Count];
+        var objectives = new string[LevelTable.Count];
         for (int l = 0; l < objectives.Length; l++) objectives[l] = LevelCatalog.Get(l).Spec.Objective;
         typer.List_of_objectives = objectives;
 

@@ -7,7 +7,6 @@ using Morvane.Game.Frontend;
 using Morvane.Game.Level;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
-using Morvane.Game.Scenes.Levels.Play;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
 using Morvane.Platform.Animation;
@@ -147,11 +146,11 @@ public static class GameplayScene
         gm.anims = DogActions.All.ToArray();
 
         var play = new GameplayRefs(gm, gm.othercanvas);
-        gm.Levels = new GameObject[State.Levels.Count];
-        gm.PlayerPos = new GameObject[State.Levels.Count];
-        gm.timeleft = new float[State.Levels.Count];
-        gm.Cutscene = new AnimatorController[State.Levels.Count];
-        for (int l = 0; l < State.Levels.Count; l++)
+        gm.Levels = new GameObject[LevelTable.Count];
+        gm.PlayerPos = new GameObject[LevelTable.Count];
+        gm.timeleft = new float[LevelTable.Count];
+        gm.Cutscene = new AnimatorController[LevelTable.Count];
+        for (int l = 0; l < LevelTable.Count; l++)
         {
             var content = LevelCatalog.Get(l);
             var spec = content.Spec;
@@ -159,7 +158,8 @@ public static class GameplayScene
             root.Transform.Position = spec.RootOrigin;
             var ctx = new LevelBuildContext(root.Transform, spec);
             content.Build(ctx);
-            LevelPlay.Add(l, ctx, play);
+            DressWater(root.Transform);
+            content.AddPlay(ctx, play);
             var start = new GameObject("PlayerPos", root.Transform);
             start.Transform.LocalPosition = spec.Spawn;
             start.Transform.LocalEulerAngles = new Vector3(0, spec.SpawnYaw, 0);
@@ -169,25 +169,14 @@ public static class GameplayScene
             gm.timeleft[l] = spec.TimeLeft;
             gm.Cutscene[l] = IntroClips.Build(spec);
         }
-
-        // The skateboard of level 8 and the jetski of level 10, frozen and released behind the black fade.
-        var board = Vehicles.Skateboard(gm.Levels[8].Transform, 0, "Board8");
-        board.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        AddBody(board);
-        gm.SkidePlayer = board;
-        var jetski = Vehicles.Jetski(gm.Levels[10].Transform, 0, "Jetski");
-        jetski.Transform.LocalPosition = new Vector3(12, 0.3f, 10);
-        AddBody(jetski);
-        jetski.SetActive(false);
-        gm.Jetski = jetski;
-        gm.ResetPosition = gm.Levels[10].Transform.TransformPoint(new Vector3(12, 0.3f, 10));
     }
 
-    private static void AddBody(GameObject go)
+    /// <summary>Every wadeable water of a level gets its <see cref="watercollider"/>, once.</summary>
+    private static void DressWater(Transform t)
     {
-        var rb = go.AddComponent<Rigidbody>();
-        rb.Constraints = RigidbodyConstraints.FreezeRotation;
-        rb.UseGravity = false;
+        var go = t.GameObject;
+        if (go.CompareTag(WaterTrigger.WaterTag) && go.GetComponent<watercollider>() == null) go.AddComponent<watercollider>().water = go;
+        for (int i = 0; i < t.ChildCount; i++) DressWater(t.GetChild(i));
     }
 
     private readonly record struct CameraValuesSpec(float Distance, float Height, float Angle);

@@ -30,7 +30,7 @@ public static class LevelSelectionScene
 
     /// <summary>The tile of <paramref name="level"/>, as a path from the scene root.</summary>
     public static string TilePath(int level) =>
-        "LevelCanvas/Board/Scroll/" + (State.Levels.IsDogMode(level) ? "DogLevels" : "HumanLevels") + "/Level" + level.ToString(CultureInfo.InvariantCulture);
+        "LevelCanvas/Board/Scroll/" + (LevelTable.IsDogMode(level) ? "DogLevels" : "HumanLevels") + "/Level" + level.ToString(CultureInfo.InvariantCulture);
 
     public static void Build(Scene scene)
     {
@@ -125,13 +125,13 @@ public static class LevelSelectionScene
         var scroll = viewport.GameObject.AddComponent<ScrollView>();
         cl.Scroll = viewport.GameObject;
 
-        var lockTxt = new Text?[State.Levels.Count];
-        var buttons = new Button?[State.Levels.Count];
-        var skip1 = new GameObject?[State.Levels.LastHuman];
-        var skip2 = new GameObject?[State.Levels.LastHuman];
-        var marks = new GameObject?[State.Levels.Count];
-        var human = Container(viewport, "HumanLevels", State.Levels.FirstHuman, cl, lockTxt, buttons, skip1, marks, iconsFromController: true);
-        var dogs = Container(viewport, "DogLevels", State.Levels.FirstDog, cl, lockTxt, buttons, skip2, marks, iconsFromController: false);
+        var lockTxt = new Text?[LevelTable.Count];
+        var buttons = new Button?[LevelTable.Count];
+        var skip1 = new GameObject?[LevelTable.LastHuman];
+        var skip2 = new GameObject?[LevelTable.LastHuman];
+        var marks = new GameObject?[LevelTable.Count];
+        var human = Container(viewport, "HumanLevels", LevelTable.FirstHuman, cl, lockTxt, buttons, skip1, marks, iconsFromController: true);
+        var dogs = Container(viewport, "DogLevels", LevelTable.FirstDog, cl, lockTxt, buttons, skip2, marks, iconsFromController: false);
         cl.container1 = human.GameObject;
         cl.container2 = dogs.GameObject;
         cl.container1Scroll = human;
@@ -142,7 +142,7 @@ public static class LevelSelectionScene
         cl.skipbtns = skip1;
         cl.skipbtns2 = skip2;
         cl.currentMarks = marks;
-        var icons = new Sprite[State.Levels.LastHuman + 1];
+        var icons = new Sprite[LevelTable.LastHuman + 1];
         for (int l = 0; l < icons.Length; l++) icons[l] = SpriteKit.LevelTile(l);
         cl.levelIcons = icons;
 
@@ -153,12 +153,12 @@ public static class LevelSelectionScene
     private static RectTransform Container(RectTransform viewport, string name, int first, CLManager cl,
         Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, GameObject?[] marks, bool iconsFromController)
     {
-        int rows = (State.Levels.LastHuman + 1 + Columns - 1) / Columns;
+        int rows = (LevelTable.LastHuman + 1 + Columns - 1) / Columns;
         var height = Pad * 2 + rows * TileSize.Y + (rows - 1) * GapY;
         var content = new GameObject(name, viewport.Transform).AddComponent<RectTransform>();
         content.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(ViewSize.X, height));
         float left = (ViewSize.X - (Columns * TileSize.X + (Columns - 1) * GapX)) / 2;
-        for (int n = 0; n <= State.Levels.LastHuman; n++)
+        for (int n = 0; n <= LevelTable.LastHuman; n++)
         {
             int level = first + n;
             var at = new Vector2(left + (n % Columns) * (TileSize.X + GapX), Pad + (n / Columns) * (TileSize.Y + GapY));

@@ -39,7 +39,7 @@ public class LevelSelectionTests
     {
         using var host = Start(choice, savedQuest, savedQuest1);
         var cl = CLManager.ins!;
-        int first = choice == 0 ? Morvane.Game.State.Levels.FirstHuman : Morvane.Game.State.Levels.FirstDog;
+        int first = choice == 0 ? Morvane.Game.State.LevelTable.FirstHuman : Morvane.Game.State.LevelTable.FirstDog;
         int unlocked = choice == 0 ? savedQuest : savedQuest1;
 
         Assert.True(host.Shown(choice == 0 ? "LevelCanvas/Board/Scroll/HumanLevels" : "LevelCanvas/Board/Scroll/DogLevels"));
@@ -134,7 +134,7 @@ public class LevelSelectionTests
         Assert.NotSame(before, CLManager.ins);
         Assert.False(host.Shown("PopupCanvas/congratsPanel"));
         Assert.True(host.IsClickable(Tile(after)));
-        bool last = after == (choice == 0 ? Morvane.Game.State.Levels.LastHuman : Morvane.Game.State.Levels.LastDog);
+        bool last = after == (choice == 0 ? Morvane.Game.State.LevelTable.LastHuman : Morvane.Game.State.LevelTable.LastDog);
         if (!last) Assert.True(host.IsClickable(Skip(after + 1)));
         else Assert.False(host.Shown(Skip(after)));
     }

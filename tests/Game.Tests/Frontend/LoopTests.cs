@@ -1,3 +1,4 @@
+using Morvane.Game.Scenes.Levels;
 using Morvane.Game.Level;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes;
@@ -78,11 +79,11 @@ public class LoopTests
         h.StartPlay();
         var gm = GameManager.instance!;
         var root = gm.Levels[15].Transform;
-        h.WalkTo(gm.Dog, root, -12, 28);
+        h.WalkTo(gm.Dog, root, Level15.BallZone.X, Level15.BallZone.Z);
         host.Click("PlayCanvas/BallZoneButton");
         host.Run(2.2f);
         var goal = root.Find("GoalZone15")!.GameObject.GetComponent<LevelComplete>()!;
-        h.WalkTo(gm.Dog, root, 10, 54, until: () => goal.Reached);
+        h.WalkTo(gm.Dog, root, Level15.Goal.X, Level15.Goal.Z, until: () => goal.Reached);
         Assert.Equal(200, host.Settings.GetInt(SettingsKeys.TotalScore));
 
         ClickWhenReady(host, "Subcanvas/Congra_PopUp/Card/Continue", 5f);

@@ -14,7 +14,7 @@ public class LevelSetUpTests
     public static TheoryData<int> AllLevels()
     {
         var d = new TheoryData<int>();
-        for (int l = 0; l < State.Levels.Count; l++) d.Add(l);
+        for (int l = 0; l < LevelTable.Count; l++) d.Add(l);
         return d;
     }
 
@@ -25,12 +25,12 @@ public class LevelSetUpTests
         using var h = new LevelHost(level);
         var gm = h.Gm;
         h.Host.Step();
-        var kind = State.Levels.KindOf(level);
+        var kind = LevelTable.KindOf(level);
         var spec = LevelCatalog.Get(level).Spec;
 
         Assert.Equal(level, gm.Lvl);
         Assert.True(gm.Levels[level].ActiveInHierarchy);
-        for (int other = 0; other < State.Levels.Count; other++)
+        for (int other = 0; other < LevelTable.Count; other++)
             if (other != level) Assert.False(gm.Levels[other].ActiveSelf, $"level {other} shown too");
         Assert.Equal(spec.TimeLeft, gm.timeleft[level]);
 
@@ -44,16 +44,16 @@ public class LevelSetUpTests
         Assert.Equal(kind == ControlKind.Bike, gm.enteredbike);
         Assert.Equal(kind == ControlKind.Car, gm.enteredcar);
 
-        bool night = State.Levels.UsesAlternativeLight(level);
+        bool night = LevelTable.UsesAlternativeLight(level);
         Assert.Equal(!night, gm.Light.ActiveSelf);
         Assert.Equal(night, gm.Lightfs.ActiveSelf);
-        Assert.Equal(!State.Levels.IsLastOfMode(level), gm.skipBtn.ActiveSelf);
+        Assert.Equal(!LevelTable.IsLastOfMode(level), gm.skipBtn.ActiveSelf);
         Assert.Equal(level is 3 or 5 or 9 or 12 ? false : true, gm.reset.ActiveSelf);
         var stick = gm.Joystick.GetComponent<Joystick>()!;
         if (kind == ControlKind.Dog) Assert.Same(gm.Dog.Transform, stick.YAxisTarget);
         if (level >= 15)
         {
-            int t = State.Levels.DogTargetIndex(level);
+            int t = LevelTable.DogTargetIndex(level);
             Assert.Same(gm.targets[t], gm.target);
             Assert.Same(gm.anims[t % 5], gm.anim);
         }
@@ -65,7 +65,7 @@ public class LevelSetUpTests
         Assert.Equal(kind is ControlKind.OnFoot or ControlKind.Dog, gm.Joystick.ActiveSelf);
         Assert.Equal(kind == ControlKind.Bike, gm.BikeCanvas.Enabled);
         Assert.Equal(kind == ControlKind.Car, gm.CarCanvas.Enabled);
-        Assert.Equal(State.Levels.IsCar(level), gm.RateUs_PopUp.ActiveSelf);
+        Assert.Equal(LevelTable.IsCar(level), gm.RateUs_PopUp.ActiveSelf);
         Assert.Equal(level is 18 or 24, gm.DogBone.ActiveSelf);
         var started = h.Host.Analytics.Events.Where(e => e.Name.Contains("LevelStart")).Select(e => e.Name).ToList();
         Assert.Contains((level < 15 ? "Human_Mode_LevelStart" : "Dog_Mode_LevelStart") + (level + 1), started);

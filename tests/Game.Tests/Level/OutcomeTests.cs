@@ -81,7 +81,7 @@ public class OutcomeTests
         h.Host.Click("Subcanvas/Success_PopUp/Card/Next");
         h.Host.Step();
         Assert.Equal(savedAfter, h.Host.Settings.GetInt(savedKey));
-        Assert.Equal(State.Levels.IsLastOfMode(level) ? level : level + 1, h.Host.Settings.GetInt(levelKey));
+        Assert.Equal(LevelTable.IsLastOfMode(level) ? level : level + 1, h.Host.Settings.GetInt(levelKey));
         Assert.Equal(1f, h.TimeScale);
         // The front-end scenes are registered with the front end; until then the load is refused and logged.
         Assert.True(loads.Contains(scene) || h.Host.Log.Contains($"'{scene}'"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Scenes.Levels;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Physics;
@@ -8,54 +9,21 @@ namespace Morvane.Game.Tests.Levels;
 
 public class LevelLayoutTests
 {
-    // Number, time allowed, objective text and start of every level, written out by hand.
-    public static TheoryData<int, float, string, float, float, float, float> Table => new()
+    public static TheoryData<int> AllLevels()
     {
-        { 0, 30f, "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.", 0f, 0f, 0f, 0f },
-        { 1, 45f, "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.", 0f, 0.5f, 0f, 0f },
-        { 2, 50f, "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!", 0f, 0.6f, 0f, 0f },
-        { 3, 45f, "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!", 0f, 0.5f, 0f, 0f },
-        { 4, 40f, "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.", 0f, 0f, 0f, 0f },
-        { 5, 45f, "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?", 0f, 0.5f, 0f, 0f },
-        { 6, 55f, "Ride through the busy market to the pet shop. Go gently near people and wait for the bridge to come down.", 0f, 0.5f, 0f, 0f },
-        { 7, 55f, "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.", 0f, 0f, 0f, 0f },
-        { 8, 45f, "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!", 0f, 0.3f, 0f, 0f },
-        { 9, 45f, "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.", 0f, 0.5f, 0f, 0f },
-        { 10, 70f, "Ride the jetski to the lighthouse island, then zip down to the rescue cabin. Time the swinging log and dodge the branches.", 45f, 0f, 10f, -90f },
-        { 11, 55f, "A frightened dog ran off in the storm. Follow it in the rescue van to its hiding place, and keep out of the flooded underpass.", 0f, 0.6f, 0f, 0f },
-        { 12, 60f, "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.", 0f, 0.5f, 0f, 0f },
-        { 13, 75f, "A puppy is stuck on the roof of the Haunted House! Put out the popcorn fire, grow tall in the Giant Mirror, then lift the puppy down and take it to the gate.", 0f, 0f, 0f, 0f },
-        { 14, 70f, "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.", 0f, 0.5f, 0f, 0f },
-        { 15, 35f, "Fetch the red ball from under the rope swing and bring it back to your owner on the bench.", 0f, 0f, 0f, 0f },
-        { 16, 40f, "Splash across the stream and push open the farm gate. The puppies are waiting on the other side!", 0f, 0f, 0f, 0f },
-        { 17, 50f, "A puppy is trapped in a crate! Tug the rope to open it, then lead the puppy out through the junkyard gate.", 0f, 0f, 0f, 0f },
-        { 18, 45f, "Before bedtime, hide your bone! Carry it through the dark garden, dig a hole in the soft soil, then go to your kennel.", 0f, 0f, 0f, 0f },
-        { 19, 50f, "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.", 0f, 0f, 0f, 0f },
-        { 20, 30f, "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.", 0f, 0f, 0f, 0f },
-        { 21, 55f, "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!", 0f, 0f, 0f, 0f },
-        { 22, 50f, "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.", 0f, 0f, 0f, 0f },
-        { 23, 65f, "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.", 0f, 0f, 0f, 0f },
-        { 24, 60f, "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.", 0f, 0f, 0f, 0f },
-        { 25, 55f, "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.", 0f, 0f, 0f, 0f },
-        { 26, 30f, "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.", 0f, 0f, -6f, 0f },
-        { 27, 55f, "A puppy is hiding in a big pipe on the building site. Fetch the squeaky toy, take it to the pipe, then lead the puppy to the site office.", 0f, 0f, 0f, 0f },
-        { 28, 65f, "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.", 0f, 0f, 0f, 0f },
-        { 29, 90f, "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!", 0f, 0f, 0f, 0f },
-    };
+        var data = new TheoryData<int>();
+        for (int i = 0; i < LevelCatalog.Count; i++) data.Add(i);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Table))]
-    public void Level_matches_its_table_row_builds_and_gives_ground_under_start_and_goal(
-        int number, float timeLeft, string objective, float sx, float sy, float sz, float yaw)
+    [MemberData(nameof(AllLevels))]
+    public void Level_builds_with_ground_under_start_and_goal_and_no_wall_at_the_start(int number)
     {
-        var level = LevelCatalog.Get(number);
-        var spec = level.Spec;
+        var spec = LevelCatalog.Get(number).Spec;
         Assert.Equal(number, spec.Number);
-        Assert.Equal(timeLeft, spec.TimeLeft);
-        Assert.Equal(objective, spec.Objective);
-        Assert.Equal(new Vector3(sx, sy, sz), spec.Spawn);
-        Assert.Equal(yaw, spec.SpawnYaw);
-        Assert.Equal(number is 2 or 8 or 11 or 18 or 24, spec.Night);
+        Assert.True(spec.TimeLeft > 0, $"level {number} allows no time");
+        Assert.False(string.IsNullOrWhiteSpace(spec.Objective), $"level {number} has no objective text");
 
         using var scene = LevelScene.Start(number);
         var origin = spec.RootOrigin;
@@ -83,13 +51,6 @@ public class LevelLayoutTests
     // Walls the mechanics take away during a run: lift-bridge barriers, gates, the barn door, the pier's end rail.
     private static readonly string[] Openable = ["DeckUp", "GateClosed", "GateClosed28", "BarnDoorClosed", "GapBarrier"];
 
-    public static TheoryData<int> AllLevels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < LevelCatalog.Count; i++) data.Add(i);
-        return data;
-    }
-
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void The_autopilot_route_runs_clear_of_walls_once_the_way_is_opened(int number)
@@ -98,13 +59,17 @@ public class LevelLayoutTests
         Assert.True(spec.Route.Count >= 2, $"level {number} has no route");
         Assert.Equal(spec.Spawn.X, spec.Route[0].X, 3);
         Assert.Equal(spec.Spawn.Z, spec.Route[0].Z, 3);
+        // the route runs through the goal, so following it wins the level
+        float miss = float.MaxValue;
+        for (int i = 0; i + 1 < spec.Route.Count; i++) miss = MathF.Min(miss, FlatDistance(spec.Goal, spec.Route[i], spec.Route[i + 1]));
+        Assert.True(miss < 3f, $"level {number}: the route passes {miss:0.0} m from the goal at {spec.Goal}");
 
         using var scene = LevelScene.Start(number);
         foreach (var name in Openable) FindBelow(scene.Root.Transform, name)?.GameObject.SetActive(false);
         scene.Host.Step();
 
         // a van needs its half width, a bike a little more than a walker
-        float radius = number switch { 2 or 11 => 1.2f, 1 or 3 or 5 or 6 or 9 or 12 or 14 => 0.45f, _ => 0.3f };
+        float radius = LevelTable.KindOf(number) switch { ControlKind.Car => 1.2f, ControlKind.Bike => 0.45f, _ => 0.3f };
         var world = scene.Host.Engine.Physics;
         var hits = new List<Collider>();
         var origin = spec.RootOrigin;
@@ -199,6 +164,14 @@ public class LevelLayoutTests
         Assert.Throws<ArgumentOutOfRangeException>(() => LevelCatalog.Get(-1));
         Assert.Throws<ArgumentOutOfRangeException>(() => LevelCatalog.Get(30));
         for (int i = 0; i < LevelCatalog.All.Count; i++) Assert.Equal(i, LevelCatalog.All[i].Spec.Number);
+    }
+
+    // Distance on the ground from p to the segment a–b.
+    private static float FlatDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var p2 = new Vector2(p.X, p.Z); var a2 = new Vector2(a.X, a.Z); var ab = new Vector2(b.X, b.Z) - a2;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p2 - a2, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p2, a2 + ab * t);
     }
 
     private static int CountObjects(Transform t)

@@ -1,4 +1,5 @@
 using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Input;
@@ -48,7 +49,7 @@ public class PlaythroughTests
         var carried = gm.Dog.Transform.Find("Head/Mouth/Ball")!.GameObject;
         Assert.False(goal.ActiveSelf);
 
-        h.WalkTo(gm.Dog, root, -12, 28);
+        h.WalkTo(gm.Dog, root, Level15.BallZone.X, Level15.BallZone.Z);
         Assert.True(h.Host.IsClickable("PlayCanvas/BallZoneButton"), "no paw button by the ball");
         h.Host.Click("PlayCanvas/BallZoneButton");
         h.Host.Run(2.2f);
@@ -57,7 +58,7 @@ public class PlaythroughTests
         Assert.True(goal.ActiveSelf, "the owner's goal did not open");
 
         var reached = goal.GetComponent<LevelComplete>()!;
-        h.WalkTo(gm.Dog, root, 10, 54, until: () => reached.Reached);
+        h.WalkTo(gm.Dog, root, Level15.Goal.X, Level15.Goal.Z, until: () => reached.Reached);
         Assert.True(reached.Reached);
         FinishOnSuccessPanel(h, 15);
     }
@@ -71,7 +72,7 @@ public class PlaythroughTests
         var dogSteps = gm.Dog.Transform.Find("Walksound")!.GameObject;
         var wetSteps = gm.Dog.Transform.Find("WalkinWaterSound")!.GameObject;
         bool waded = false, walkedDry = false;
-        h.WalkTo(gm.Dog, root, 1.5f, 57, () =>
+        h.WalkTo(gm.Dog, root, Level16.GateZone.X, Level16.GateZone.Z - 1, () =>
         {
             float z = gm.Dog.Transform.Position.Z;
             if (z > 32 && z < 40 && wetSteps.ActiveSelf && !dogSteps.ActiveSelf) waded = true;
@@ -92,7 +93,7 @@ public class PlaythroughTests
         Assert.True(Named(root, "GateOpen").ActiveSelf);
 
         var reached = root.Find("GoalZone16")!.GetComponent<LevelComplete>()!;
-        h.WalkTo(gm.Dog, root, 0, 91, until: () => reached.Reached);
+        h.WalkTo(gm.Dog, root, Level16.Goal.X, Level16.Goal.Z, until: () => reached.Reached);
         FinishOnSuccessPanel(h, 16);
     }
 
@@ -102,12 +103,12 @@ public class PlaythroughTests
         using var h = Start(16);
         var gm = h.Gm;
         var root = gm.Levels[16].Transform;
-        h.WalkTo(gm.Dog, root, 1.5f, 57);
+        h.WalkTo(gm.Dog, root, Level16.GateZone.X, Level16.GateZone.Z - 1);
         // Straight on into the gate without pushing it.
         h.Host.SetJoystick(0, 1);
         h.Host.Run(2f);
         h.Host.ReleaseJoystick();
-        Assert.True(gm.Dog.Transform.Position.Z < 60f, $"the dog walked through the closed gate to {gm.Dog.Transform.Position}");
+        Assert.True(gm.Dog.Transform.Position.Z < Level16.GateLine, $"the dog walked through the closed gate to {gm.Dog.Transform.Position}");
     }
 
     [Theory]

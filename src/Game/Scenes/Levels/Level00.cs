@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Kennel Fire: a fenced garden behind the house, the kennel by the door and the shed at the far end.</summary>
-public sealed class Level00 : ILevelContent
+public sealed class Level00 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -15,18 +15,16 @@ public sealed class Level00 : ILevelContent
         new Vector3(8, 0, 37),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 0,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 30,
         Objective: "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.",
         Goal: new Vector3(8, 1.5f, 39),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-32, 32, -16, 66, k.Grass);

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>First Ride: a tree-lined bike path across the meadow, past the cow field and the windmill, to the shelter.</summary>
-public sealed class Level01 : ILevelContent
+public sealed class Level01 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -18,18 +18,16 @@ public sealed class Level01 : ILevelContent
         new Vector3(0, 0, 192),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 1,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0.5f, 0),
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.",
         Goal: new Vector3(0, 1.5f, 192),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         var path = new[] { V(0, -8), V(0, 60), V(20, 90), V(20, 120), V(0, 150), V(0, 200) };

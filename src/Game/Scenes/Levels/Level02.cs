@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Night Lights: an L-shaped avenue through a lit town, a cross street to the east, the night shelter at the end.</summary>
-public sealed class Level02 : ILevelContent
+public sealed class Level02 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -16,18 +16,16 @@ public sealed class Level02 : ILevelContent
         new Vector3(60, 0, 200),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 2,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0.6f, 0),
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!",
         Goal: new Vector3(60, 1.5f, 200),
-        RouteMid: Midpoint(Way),
-        Night: true) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         var avenue = new[] { V(0, -10), V(0, 80), V(60, 80), V(60, 212) };

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Level Crossing: a country road over the freight line to the cottage.</summary>
-public sealed class Level03 : ILevelContent
+public sealed class Level03 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -16,18 +16,16 @@ public sealed class Level03 : ILevelContent
         new Vector3(-30, 0, 190),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 3,
-        RootOrigin: LevelCatalog.RegionR,
         Spawn: new Vector3(0, 0.5f, 0),
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!",
         Goal: new Vector3(-30, 1.5f, 190),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-100, 100, -10, 210, k.Grass);

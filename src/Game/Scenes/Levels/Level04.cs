@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Gorge Zipline: the plateau with its zipline deck, the gorge, and the landing terrace 12 m down.</summary>
-public sealed class Level04 : ILevelContent
+public sealed class Level04 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -16,18 +16,16 @@ public sealed class Level04 : ILevelContent
         new Vector3(0, -10, 186),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 4,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 40,
         Objective: "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.",
         Goal: new Vector3(0, -11, 185),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-30, 30, -10, 50, k.Grass, 0f, 40f);

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Muddy Shortcut: the paved farm lane around the fields and the straight mud track, both ending at the red barn.</summary>
-public sealed class Level05 : ILevelContent
+public sealed class Level05 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -18,18 +18,16 @@ public sealed class Level05 : ILevelContent
         new Vector3(20, 0, 175),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 5,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0.5f, 0),
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?",
         Goal: new Vector3(20, 1.5f, 175),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         var lane = new[] { V(0, -8), V(0, 60), V(60, 100), V(60, 150), V(20, 175) };

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Market Town: the high street through the market square, over the canal by the lift bridge, to the pet shop.</summary>
-public sealed class Level06 : ILevelContent
+public sealed class Level06 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -19,18 +19,16 @@ public sealed class Level06 : ILevelContent
         new Vector3(0, 0, 195),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 6,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0.5f, 0),
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "Ride through the busy market to the pet shop. Go gently near people and wait for the bridge to come down.",
         Goal: new Vector3(0, 1.5f, 195),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-80, 80, -10, 122, k.Pavement, 0f, 3f);

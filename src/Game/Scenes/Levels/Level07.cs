@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Ride and Wade: the bike rack, the park path, and the stream the rider wades across to the owner.</summary>
-public sealed class Level07 : ILevelContent
+public sealed class Level07 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -19,18 +19,16 @@ public sealed class Level07 : ILevelContent
         new Vector3(-20, 0, 183),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 7,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.",
         Goal: new Vector3(-20, 1.5f, 183),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         var path = new[] { V(0, 21), V(0, 60), V(-25, 100), V(-25, 141) };

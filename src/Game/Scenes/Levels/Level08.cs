@@ -6,26 +6,27 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Night Skatepark: boardwalk, kicker, the water channel to jump, and the plaza up to the ice-cream kiosk.</summary>
-public sealed class Level08 : ILevelContent
+public sealed class Level08 : LevelContent
 {
+    /// <summary>Where the skateboard waits, under the start.</summary>
+    public static readonly Vector3 BoardStart = new(0, 0.3f, 0);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
         new Vector3(0, 0, 172),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 8,
-        RootOrigin: Vector3.Zero,
-        Spawn: new Vector3(0, 0.3f, 0),
+        Spawn: BoardStart,
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!",
         Goal: new Vector3(0, 1.5f, 172),
-        RouteMid: Midpoint(Way),
-        Night: true) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         // concrete park with the channel cut across it
@@ -54,5 +55,14 @@ public sealed class Level08 : ILevelContent
         k.LampsAlong(5, 20, V(0, 0), V(0, 66));
         k.LampsAlong(8, 25, V(0, 95), V(0, 175));
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        // Frozen until the controller releases it behind the black fade.
+        var board = Vehicles.Skateboard(context.Root, 0, "Board8");
+        board.Transform.LocalPosition = BoardStart;
+        FrozenBody(board);
+        refs.Gm.SkidePlayer = board;
     }
 }

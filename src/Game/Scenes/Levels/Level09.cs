@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Catch the Train: a road over the ridge to the station platform.</summary>
-public sealed class Level09 : ILevelContent
+public sealed class Level09 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -20,18 +20,16 @@ public sealed class Level09 : ILevelContent
         new Vector3(10, 1, 199),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 9,
-        RootOrigin: LevelCatalog.RegionR,
         Spawn: new Vector3(0, 0.5f, 0),
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.",
         Goal: new Vector3(10, 2.5f, 199),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-100, 100, -10, 212, k.Grass);

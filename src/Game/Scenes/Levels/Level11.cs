@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Storm Chase: the outskirts road that forks into the flooded underpass and the avenue, to the farm shed.</summary>
-public sealed class Level11 : ILevelContent
+public sealed class Level11 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -19,18 +19,16 @@ public sealed class Level11 : ILevelContent
         new Vector3(50, 0, 194),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 11,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0.6f, 0),
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A frightened dog ran off in the storm. Follow it in the rescue van to its hiding place, and keep out of the flooded underpass.",
         Goal: new Vector3(50, 1.5f, 194),
-        RouteMid: Midpoint(Way),
-        Night: true) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         // the underpass is cut into the ground: ramps over z 70..80 and 110..120, floor at −3

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Ridge Relay: over the freight line, up the hill road to the station on the plateau.</summary>
-public sealed class Level12 : ILevelContent
+public sealed class Level12 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -19,18 +19,16 @@ public sealed class Level12 : ILevelContent
         new Vector3(0, 9, 199),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 12,
-        RootOrigin: LevelCatalog.RegionR,
         Spawn: new Vector3(0, 0.5f, 0),
         SpawnYaw: 0,
         TimeLeft: 60,
         Objective: "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.",
         Goal: new Vector3(0, 10.5f, 200),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-100, 100, -10, 215, k.Grass);

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Funfair: the midway between the stalls, the rides, the Giant Mirror booth and the Haunted House by the exit.</summary>
-public sealed class Level13 : ILevelContent
+public sealed class Level13 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -19,18 +19,16 @@ public sealed class Level13 : ILevelContent
         new Vector3(0, 0, 184),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 13,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 75,
         Objective: "A puppy is stuck on the roof of the Haunted House! Put out the popcorn fire, grow tall in the Giant Mirror, then lift the puppy down and take it to the gate.",
         Goal: new Vector3(0, 3, 184),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-70, 70, -10, 192, k.Grass);

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Grand Delivery: lane, hedge fork with mud, town street, canal bridge and the freight line before the big shelter.</summary>
-public sealed class Level14 : ILevelContent
+public sealed class Level14 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -19,18 +19,16 @@ public sealed class Level14 : ILevelContent
         new Vector3(0, 0, 196),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 14,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0.5f, 0),
         SpawnYaw: 0,
         TimeLeft: 70,
         Objective: "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.",
         Goal: new Vector3(0, 1.5f, 196),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-100, 100, -10, 142, k.Grass, 0f, 3f);

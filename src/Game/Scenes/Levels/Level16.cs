@@ -1,32 +1,47 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
-/// <summary>Stream Gate: a woodland trail through the stream to the farm gate and the puppies' pen.</summary>
-public sealed class Level16 : ILevelContent
+/// <summary>
+/// Stream Gate: a woodland trail through the stream to the farm gate and the puppies' pen. The dog wades the
+/// stream, pushes the gate open and reaches the mother dog and her pups.
+/// </summary>
+public sealed class Level16 : LevelContent
 {
+    /// <summary>The farm gate's latch: the dog's second look-at marker.</summary>
+    public static readonly Vector3 GateLatch = new(1.5f, 1, 60);
+    /// <summary>Centre of the push zone, in front of the latch.</summary>
+    public static readonly Vector3 GateZone = new(1.5f, 1, 58);
+    /// <summary>The gate fence runs across the level at this z.</summary>
+    public const float GateLine = 60;
+    public static readonly Vector3 Goal = new(0, 1.5f, 91);
+    public static readonly Vector3 Pen = new(0, 0, 97);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(1.5f, 0, 57),
-        new Vector3(0, 0, 91),
+        new Vector3(GateZone.X, 0, GateZone.Z - 1),
+        Flat(Goal),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 16,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 40,
         Objective: "Splash across the stream and push open the farm gate. The puppies are waiting on the other side!",
-        Goal: new Vector3(0, 1.5f, 91),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Goal: Goal,
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-40, 40, -10, 30, k.Grass);
@@ -37,10 +52,10 @@ public sealed class Level16 : ILevelContent
         k.Tree(6.5f, 20.5f);
         k.WallCollider(new Vector3(6.5f, 1.5f, 20.5f), new Vector3(0.4f, 3, 0.4f));
         k.Decor(new Vector3(5.5f, 3.9f, 20.2f), new Vector3(2.2f, 0.2f, 0.2f), KitColors.DarkWood);
-        k.GateFence(-40, 40, 60, "");
-        k.FenceRect(-5, 5, 92, 102, -1.5f, 1.5f);
-        k.Prop(Scenery.Kennel(k.Scenery), new Vector3(3, 0.8f, 100));
-        k.WallCollider(new Vector3(3, 0.8f, 100), new Vector3(2, 1.6f, 2));
+        k.GateFence(-40, 40, GateLine, "");
+        k.FenceRect(Pen.X - 5, Pen.X + 5, Pen.Z - 5, Pen.Z + 5, -1.5f, 1.5f);
+        k.Prop(Scenery.Kennel(k.Scenery), Pen + new Vector3(3, 0.8f, 3));
+        k.WallCollider(Pen + new Vector3(3, 0.8f, 3), new Vector3(2, 1.6f, 2));
         var rng = new Random(16);
         for (int i = 0; i < 40; i++)
         {
@@ -50,4 +65,29 @@ public sealed class Level16 : ILevelContent
         }
         k.Finish();
     }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        if (Tagged(root, WaterTrigger.WaterTag) == null) throw new InvalidOperationException("Level 16 has no wadeable stream");
+        var closed = Required(root, "GateClosed");
+        var open = Required(root, "GateOpen");
+
+        var mother = Characters.Dog(root, 6, "MotherDog", withMouthItems: false);
+        mother.Transform.LocalPosition = Pen + new Vector3(-1.5f, 0, 1.5f);
+        mother.Transform.LocalEulerAngles = new Vector3(0, 200, 0);
+        Animate(mother, AnimatorKit.StandingDog());
+        for (int i = 0; i < 3; i++)
+        {
+            var pup = Characters.Puppy(root, i, "Pup" + i);
+            pup.Transform.LocalPosition = Pen + new Vector3(-1.6f + i * 1.3f, 0, -1.2f - (i % 2) * 0.6f);
+            pup.Transform.LocalEulerAngles = new Vector3(0, 165 + i * 15, 0);
+            Animate(pup, AnimatorKit.Puppy());
+        }
+
+        var goal = Zones.GoalZone(root, "GoalZone16", Goal, rotatetarget: mother, gated: true);
+        Zones.PawZone(root, "GateZone", GateZone, refs.PlayCanvas, new[] { open, goal.GameObject }, new[] { closed });
+    }
+
+    private static void Animate(GameObject go, AnimatorController controller) => go.AddComponent<Animator>().Controller = controller;
 }

@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Junkyard: lanes between wrecks and tyres, the crane, the crate and the gate out.</summary>
-public sealed class Level17 : ILevelContent
+public sealed class Level17 : LevelContent
 {
+    /// <summary>The dog looks at the rope end that opens the crate.</summary>
+    public static readonly Vector3 RopeEnd = new(15, 0.3f, 66);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -17,18 +20,16 @@ public sealed class Level17 : ILevelContent
         new Vector3(-30, 0, 100),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 17,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is trapped in a crate! Tug the rope to open it, then lead the puppy out through the junkyard gate.",
         Goal: new Vector3(-30, 1.5f, 100),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-50, 50, -10, 110, MeshBuilder.Shade(k.Mud, 1.3f));

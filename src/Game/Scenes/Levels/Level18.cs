@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Bone at Night: an orchard with a stone path, the shed and the kennel.</summary>
-public sealed class Level18 : ILevelContent
+public sealed class Level18 : LevelContent
 {
+    /// <summary>The dog looks at the soft soil where the bone is buried.</summary>
+    public static readonly Vector3 SoftSoil = new(12, 0, 70);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -15,18 +18,16 @@ public sealed class Level18 : ILevelContent
         new Vector3(-10, 0, 96),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 18,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Before bedtime, hide your bone! Carry it through the dark garden, dig a hole in the soft soil, then go to your kennel.",
         Goal: new Vector3(-10, 1.5f, 96),
-        RouteMid: Midpoint(Way),
-        Night: true) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-40, 40, -10, 110, k.Grass);

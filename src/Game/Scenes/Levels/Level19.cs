@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Barn Alarm: a farmyard with the farmhouse, the sheep pen and the barn with its doorway.</summary>
-public sealed class Level19 : ILevelContent
+public sealed class Level19 : LevelContent
 {
+    /// <summary>The dog looks at the farmer's window the dog barks under.</summary>
+    public static readonly Vector3 FarmhouseWindow = new(-20, 3, 56);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -16,18 +19,16 @@ public sealed class Level19 : ILevelContent
         new Vector3(23, 0, 116),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 19,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.",
         Goal: new Vector3(23, 1.5f, 116),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-60, 60, -10, 150, MeshBuilder.Shade(k.Grass, 0.95f));

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Park Dash: the park race track to the finish arch and the treat bowl.</summary>
-public sealed class Level20 : ILevelContent
+public sealed class Level20 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -14,18 +14,16 @@ public sealed class Level20 : ILevelContent
         new Vector3(0, 0, 92),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 20,
-        RootOrigin: LevelCatalog.RegionS,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 30,
         Objective: "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.",
         Goal: new Vector3(1.5f, 1, 87),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-20, 20, -20, 110, k.Grass);

@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Market Pups: a cobbled street lined with stalls, ending at the fountain.</summary>
-public sealed class Level21 : ILevelContent
+public sealed class Level21 : LevelContent
 {
+    /// <summary>The dog looks at the basket under the market stall.</summary>
+    public static readonly Vector3 MarketBasket = new(-14, 0.3f, 80);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -17,18 +20,16 @@ public sealed class Level21 : ILevelContent
         new Vector3(0, 0, 146),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 21,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!",
         Goal: new Vector3(0, 1.5f, 146),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-40, 40, -10, 170, LevelKit.Cobble);

@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Pier Gangplank: beach, shallows, the long pier and the pontoon beyond the gap.</summary>
-public sealed class Level22 : ILevelContent
+public sealed class Level22 : LevelContent
 {
+    /// <summary>The dog looks at the cart that slides the gangplank.</summary>
+    public static readonly Vector3 PierCart = new(4, 0.6f, 100);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -17,18 +20,16 @@ public sealed class Level22 : ILevelContent
         new Vector3(0, 1, 125),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 22,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.",
         Goal: new Vector3(0, 2.5f, 125),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-50, 50, -10, 20, k.Sand);

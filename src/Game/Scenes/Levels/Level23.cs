@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Rail Yard: a gravel yard crossed by two freight lines, with sidings and the station hut.</summary>
-public sealed class Level23 : ILevelContent
+public sealed class Level23 : LevelContent
 {
+    /// <summary>The dog looks at the corner of the tarp the puppy hides under.</summary>
+    public static readonly Vector3 TarpCorner = new(20, 0.5f, 65);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -19,18 +22,16 @@ public sealed class Level23 : ILevelContent
         new Vector3(-20, 0, 127),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 23,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 65,
         Objective: "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.",
         Goal: new Vector3(-20, 1.5f, 127),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-60, 60, -10, 150, LevelKit.Gravel);

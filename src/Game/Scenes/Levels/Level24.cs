@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Campfire Night: tents, a hedge with the campfire in its gap, the big oak and the caravan.</summary>
-public sealed class Level24 : ILevelContent
+public sealed class Level24 : LevelContent
 {
+    /// <summary>The dog looks at the roots of the big oak where the bone goes.</summary>
+    public static readonly Vector3 OakRoots = new(-15, 0, 95);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -17,18 +20,16 @@ public sealed class Level24 : ILevelContent
         new Vector3(20, 0, 140),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 24,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 60,
         Objective: "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.",
         Goal: new Vector3(20, 1.5f, 140),
-        RouteMid: Midpoint(Way),
-        Night: true) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-50, 50, -10, 150, k.Grass);

@@ -6,8 +6,11 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Toy Boat: the lawn with the boathouse and jetty, and the lake with its island.</summary>
-public sealed class Level25 : ILevelContent
+public sealed class Level25 : LevelContent
 {
+    /// <summary>The dog looks at the boathouse window the dog barks at.</summary>
+    public static readonly Vector3 BoathouseWindow = new(8, 3, 32);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -19,18 +22,16 @@ public sealed class Level25 : ILevelContent
         new Vector3(-6, 0, 45),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 25,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.",
         Goal: new Vector3(-6, 1, 45),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-50, 50, -10, 35, k.Grass);

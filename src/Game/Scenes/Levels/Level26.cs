@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Beach Dash: the beach race track by the sea to the finish arch.</summary>
-public sealed class Level26 : ILevelContent
+public sealed class Level26 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -14,18 +14,16 @@ public sealed class Level26 : ILevelContent
         new Vector3(0, 0, 92),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 26,
-        RootOrigin: LevelCatalog.RegionS,
         Spawn: new Vector3(0, 0, -6),
         SpawnYaw: 0,
         TimeLeft: 30,
         Objective: "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.",
         Goal: new Vector3(1.5f, 1, 87),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-20, 20, -20, 110, k.Sand);

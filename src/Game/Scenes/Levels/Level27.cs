@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Building Site: scaffold, puddles, the big pipe, the crane and the site office.</summary>
-public sealed class Level27 : ILevelContent
+public sealed class Level27 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -17,18 +17,16 @@ public sealed class Level27 : ILevelContent
         new Vector3(0, 0, 114),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 27,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is hiding in a big pipe on the building site. Fetch the squeaky toy, take it to the pipe, then lead the puppy to the site office.",
         Goal: new Vector3(0, 1.5f, 114),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-50, 50, -10, 130, LevelKit.Gravel);

@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Mountain Village: a snowy valley with the brook, the village gate, the street of chalets, the tram line and the ski hut.</summary>
-public sealed class Level28 : ILevelContent
+public sealed class Level28 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -19,18 +19,16 @@ public sealed class Level28 : ILevelContent
         new Vector3(-20, 0, 153),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 28,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 65,
         Objective: "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.",
         Goal: new Vector3(-20, 1.5f, 153),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-50, 50, -10, 30, k.P.Snow);

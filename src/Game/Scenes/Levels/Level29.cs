@@ -6,7 +6,7 @@ using static Morvane.Game.Scenes.Levels.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>The Great Rescue: stream, hedge with the bonfire, junk corner, freight line, canal bridge, market plaza and the big shelter.</summary>
-public sealed class Level29 : ILevelContent
+public sealed class Level29 : LevelContent
 {
     private static readonly Vector3[] Way =
     [
@@ -20,18 +20,16 @@ public sealed class Level29 : ILevelContent
         new Vector3(0, 0, 192),
     ];
 
-    public LevelSpec Spec { get; } = new(
+    public override LevelSpec Spec { get; } = new(
         Number: 29,
-        RootOrigin: Vector3.Zero,
         Spawn: new Vector3(0, 0, 0),
         SpawnYaw: 0,
         TimeLeft: 90,
         Objective: "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!",
         Goal: new Vector3(0, 1.5f, 192),
-        RouteMid: Midpoint(Way),
-        Night: false) { Route = Way };
+        Route: Way);
 
-    public void Build(LevelBuildContext context)
+    public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         k.Ground(-80, 80, -10, 20, k.Grass);

@@ -1,19 +1,27 @@
 using System.Numerics;
+using Morvane.Game.State;
 
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>The thirty levels in play order, and the far-off regions where levels that share scene objects sit.</summary>
 public static class LevelCatalog
 {
-    /// <summary>Levels 3, 9 and 12 share the depot bike; the camera's far clip keeps this region out of sight of the others.</summary>
+    /// <summary>Where the depot-bike levels sit; the camera's far clip keeps this region out of sight of the others.</summary>
     public static readonly Vector3 RegionR = new(5000, 0, 0);
 
-    /// <summary>Levels 20 and 26 share the race rivals.</summary>
+    /// <summary>Where the race levels sit, around the shared rivals.</summary>
     public static readonly Vector3 RegionS = new(-5000, 0, 0);
 
-    public const int Count = 30;
+    public const int Count = LevelTable.Count;
 
-    private static readonly ILevelContent[] all =
+    public static Vector3 OriginOf(LevelRegion region) => region switch
+    {
+        LevelRegion.R => RegionR,
+        LevelRegion.S => RegionS,
+        _ => Vector3.Zero,
+    };
+
+    private static readonly LevelContent[] all =
     [
         new Level00(),
         new Level01(),
@@ -47,10 +55,10 @@ public static class LevelCatalog
         new Level29(),
     ];
 
-    public static IReadOnlyList<ILevelContent> All => all;
+    public static IReadOnlyList<LevelContent> All => all;
 
     /// <summary>The level with this number; anything outside 0..29 is a caller's mistake and throws.</summary>
-    public static ILevelContent Get(int level)
+    public static LevelContent Get(int level)
     {
         if ((uint)level >= (uint)all.Length)
             throw new ArgumentOutOfRangeException(nameof(level), level, "levels run from 0 to " + (all.Length - 1));

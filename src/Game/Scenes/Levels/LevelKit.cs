@@ -714,4 +714,7 @@ internal sealed class LevelKit
     }
 
     public static Vector2 V(float x, float z) => new(x, z);
+
+    /// <summary>The point on the ground below <paramref name="p"/>: anchors carry their height, route points do not.</summary>
+    public static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
 }

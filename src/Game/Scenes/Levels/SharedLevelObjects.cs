@@ -12,11 +12,14 @@ namespace Morvane.Game.Scenes.Levels;
 /// </summary>
 public sealed class SharedLevelObjects
 {
-    /// <summary>World positions of the dog's targets, by index (toy spot, gate latch, rope end …).</summary>
+    /// <summary>
+    /// World positions of the dog's targets, by index: each is an anchor of the level that owns it (levels sharing
+    /// an index put their item on the same spot).
+    /// </summary>
     public static readonly Vector3[] DogTargetPositions =
     [
-        new(-12, 0.15f, 30), new(1.5f, 1, 60), new(15, 0.3f, 66), new(12, 0, 70), new(-20, 3, 56),
-        new(-14, 0.3f, 80), new(4, 0.6f, 100), new(20, 0.5f, 65), new(-15, 0, 95), new(8, 3, 32),
+        Level15.BallSpot, Level16.GateLatch, Level17.RopeEnd, Level18.SoftSoil, Level19.FarmhouseWindow,
+        Level21.MarketBasket, Level22.PierCart, Level23.TarpCorner, Level24.OakRoots, Level25.BoathouseWindow,
     ];
 
     /// <summary>Lane x of the three race rivals (Patch, Rusty, Snowy); the hero runs at x 0.</summary>

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Morvane.Platform.Core;
+
+namespace Morvane.Game.Mechanics;
+
+/// <summary>
+/// Pulses its object between <see cref="minscale"/> and its scale when created (<see cref="maxscale"/>) at one scale
+/// unit per second on every axis; it turns only once the whole scale is within 0.1 of the end it heads for.
+/// </summary>
+public sealed class ChangeScale : Script
+{
+    public const float TurnDistance = 0.1f;
+
+    public Vector3 maxscale;
+    public Vector3 minscale;
+    public bool increase;
+
+    // The direction's line goes to the log once as each phase begins; a line every frame from every pulsing object
+    // would grow the log (kept in memory and on disk) without end.
+    private int loggedPhase = -1;
+
+    protected override void OnCreate() => maxscale = Transform.LocalScale;
+
+    protected override void OnUpdate()
+    {
+        var t = Transform;
+        float dt = Engine.Time.DeltaTime;
+        var s = t.LocalScale;
+        if (increase)
+        {
+            if (Vector3.Distance(s, maxscale) > TurnDistance)
+            {
+                t.LocalScale = s + new Vector3(dt);
+                Say(1, "trueTrue");
+            }
+            else increase = false;
+        }
+        else
+        {
+            if (Vector3.Distance(s, minscale) > TurnDistance)
+            {
+                t.LocalScale = s - new Vector3(dt);
+                Say(0, "falseFalse");
+            }
+            else increase = true;
+        }
+    }
+
+    private void Say(int phase, string text)
+    {
+        if (loggedPhase == phase) return;
+        loggedPhase = phase;
+        Engine.Log.Info(text);
+    }
+}

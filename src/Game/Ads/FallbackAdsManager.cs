@@ -10,7 +10,7 @@ public delegate void DebugEvent(string message);
 
 /// <summary>
 /// The last step of the ad waterfall: interstitials and rewarded videos of the fallback network, by placement.
-/// A rewarded video watched here pays free coins ("WatchYes") and nothing else. It is kept across scene loads,
+/// A rewarded video shown here pays free coins ("WatchYes") and nothing else. It is kept across scene loads,
 /// since the primary managers (which survive them) keep calling it from every scene.
 /// </summary>
 public sealed class FallbackAdsManager : Script, IFallbackInitializationListener, IFallbackLoadListener, IFallbackShowListener
@@ -138,8 +138,8 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
     }
 
     /// <summary>
-    /// A rewarded placement pays only when it was watched to the end, as the primary network's does; a skipped
-    /// or unreported one pays nothing. Either way the placement is loaded again.
+    /// A rewarded placement pays the free coins whatever its completion state (completed, skipped or unknown):
+    /// this network does not tell them apart. The placement is loaded again.
     /// </summary>
     public void OnFallbackShowComplete(string placementId, FallbackShowCompletionState state)
     {
@@ -150,11 +150,10 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
             LoadFallbackInterstitial();
             return;
         }
-        bool paid = state == FallbackShowCompletionState.Completed;
-        if (paid) watchedvideo();
+        watchedvideo();
         LoadFallbackRewardedAd();
         isvideoLoaded = false;
-        if (paid) MyShowToastMethod("You Win 100 Coins");
+        MyShowToastMethod("You Win 100 Coins");
     }
 
     // ---- debug event and toast ----

@@ -81,6 +81,8 @@ public sealed partial class GameManager
         minimap.SetActive(false);
         Pause_button.Enabled = false;
         othercanvas.GameObject.SetActive(false);
+        // The stick has its own canvas; left up, it would show through the congratulation panel.
+        Joystick.SetActive(false);
         yield return Wait.Seconds(3f);
         audiosrc.PlayOneShot(Success, 0.5f);
         showSuccess();
@@ -107,6 +109,10 @@ public sealed partial class GameManager
         if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(true);
         othercanvas.GameObject.SetActive(false);
         Engine.Time.TimeScale = 0;
+        // The next level is the player's from the moment the success panel says so: a player who quits here
+        // keeps it. Next stores the same values again and keeps its routing.
+        if (!State.Levels.IsLastOfMode(Lvl))
+            GetComponent<CLProgress>()!.updateLevel(SettingsKeys.LevelKeyFor(mainmenu.Choice), Lvl);
     }
 
     // ---- F. next ----

@@ -39,6 +39,9 @@ public static class GameplayScene
 
         var gmObject = new GameObject("GameController");
         var gm = gmObject.AddComponent<GameManager>();
+        // No level is read until the controller's first frame. The creation step switches the music off when the
+        // scene value says level 0, so the scene says "none yet": every level then plays its music.
+        gm.Lvl = -1;
         gmObject.AddComponent<CLProgress>();
         var tutorials = gmObject.AddComponent<Tutorials>();
         var ownAudio = gmObject.AddComponent<AudioSource>();

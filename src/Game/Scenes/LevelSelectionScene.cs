@@ -146,8 +146,11 @@ public static class LevelSelectionScene
         for (int l = 0; l < icons.Length; l++) icons[l] = SpriteKit.LevelTile(l);
         cl.levelIcons = icons;
 
-        Label(canvas, "Hint", "Scroll for more levels", 22, new Color(1, 1, 1, 0.95f), Bottom, new Vector2(0, -14), new Vector2(400, 30), TextAlign.Center, bold: true)
-            .Outline = 2f;
+        var hint = Label(canvas, "Hint", "Scroll for more levels", 22, new Color(1, 1, 1, 0.95f), Bottom, new Vector2(0, -14), new Vector2(400, 30), TextAlign.Center, bold: true);
+        hint.Outline = 2f;
+        var hinting = canvas.GameObject.AddComponent<ScrollHint>();
+        hinting.view = scroll;
+        hinting.hint = hint.GameObject;
     }
 
     private static RectTransform Container(RectTransform viewport, string name, int first, CLManager cl,

@@ -44,6 +44,21 @@ public sealed class ScrollView : Behaviour
         Clamp();
     }
 
+    /// <summary>True when nothing more lies beyond the viewport's far edge (bottom, or right when only horizontal).</summary>
+    public bool AtEnd
+    {
+        get
+        {
+            var c = Content;
+            if (c == null || c.IsDestroyed) return true;
+            var view = RectTransform.Rect;
+            var r = c.Rect;
+            return Vertical
+                ? r.Y + r.Height <= view.Y + view.Height + 1f
+                : r.X + r.Width <= view.X + view.Width + 1f;
+        }
+    }
+
     /// <summary>Pulls the content back within the viewport's reach.</summary>
     public void Clamp()
     {

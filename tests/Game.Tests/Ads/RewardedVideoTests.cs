@@ -167,8 +167,8 @@ public class RewardedVideoTests
 
     [Theory]
     [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void Without_a_primary_video_the_fallback_serves_it_and_pays_free_coins_only_when_watched(bool watched, bool paid)
+    [InlineData(false, true)]   // skipped: this network pays all the same
+    public void Without_a_primary_video_the_fallback_serves_it_and_pays_free_coins_watched_or_skipped(bool watched, bool paid)
     {
         using var h = new AdsHost(level: 3, before: host =>
         {

@@ -192,3 +192,30 @@ public class LevelSelectionTests
         FrontendHost.AssertNoAllocationsPerFrame(host);
     }
 }
+
+public class LevelSelectionHintTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_scroll_hint_shows_only_while_more_levels_lie_below(int choice)
+    {
+        using var host = FrontendHost.Start(SceneNames.LevelSelection, choice, s => s.SetInt(SettingsKeys.SavedQuest1, 15));
+        host.Step(2);
+        Assert.True(host.Shown("LevelCanvas/Hint"));
+        var view = host.Find("LevelCanvas/Board/Scroll")!.GetComponent<ScrollView>()!;
+        host.Engine.Input.SetPointer(view.RectTransform.ScreenRect.Center);
+        for (int i = 0; i < 40 && !view.AtEnd; i++)
+        {
+            host.Engine.Input.AddWheel(-1);
+            host.Step();
+        }
+        Assert.True(view.AtEnd, "the wheel never reached the end of the list");
+        host.Step();
+        Assert.False(host.Shown("LevelCanvas/Hint"));
+        // Back up: the hint returns.
+        host.Engine.Input.AddWheel(3);
+        host.Step(2);
+        Assert.True(host.Shown("LevelCanvas/Hint"));
+    }
+}

@@ -108,4 +108,34 @@ public class PopupFlowTests
         Assert.Equal("P", h.Host.Find("Subcanvas/Pause_PopUp/Card/Resume")!.GetComponent<Button>()!.BadgeLabel);
         Assert.Equal("Enter", h.Host.Find("Subcanvas/Success_PopUp/Card/Next")!.GetComponent<Button>()!.BadgeLabel);
     }
+
+    [Fact]
+    public void The_joystick_goes_down_with_the_play_controls_before_the_congratulation()
+    {
+        using var h = new LevelHost(4);
+        h.StartPlay();
+        Assert.True(h.Shown("JoystickCanvas/Joystick"));
+        h.Gm.levelcomplete();
+        Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/Congra_PopUp"), 4f));
+        Assert.False(h.Shown("JoystickCanvas/Joystick"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(15, false)]
+    [InlineData(26, false)]
+    [InlineData(0, true)]
+    [InlineData(15, true)]
+    public void Each_level_plays_its_music_unless_sound_is_off(int level, bool muted)
+    {
+        using var h = new LevelHost(level, before: _ => Morvane.Game.Frontend.mainmenu.muted = muted);
+        h.StartPlay();
+        var music = h.Gm.bgMusic;
+        Assert.True(music.ActiveInHierarchy, "the level's music object was switched off");
+        var src = music.GetComponent<Platform.Audio.AudioSource>()!;
+        Assert.Equal(muted, src.Mute);
+        Assert.True(src.Clip != null && src.Loop);
+        Assert.True(src.IsPlaying, "the music is not playing");
+    }
 }

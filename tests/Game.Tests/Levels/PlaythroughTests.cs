@@ -42,6 +42,28 @@ public class PlaythroughTests
     public void Garden_fetch_is_won_by_the_stick_and_the_paw_button()
     {
         using var h = Start(15);
+        WinGardenFetch(h);
+    }
+
+    [Fact]
+    public void Quitting_on_the_success_panel_keeps_the_unlocked_level()
+    {
+        var h = Start(15);
+        string dir = h.Host.Options.DataDir!;
+        try { WinGardenFetch(h); }
+        finally { h.Dispose(); }   // the window closed on the success panel, Next never pressed
+
+        using var again = new Platform.Hosting.HeadlessHost(new Platform.Hosting.HostOptions { DataDir = dir, Scenes = Scenes.GameScenes.Register });
+        Assert.Equal(16, again.Settings.GetInt(SettingsKeys.SavedQuest1));
+        Assert.Equal(16, again.Settings.GetInt(SettingsKeys.Level1));
+        Morvane.Game.Frontend.mainmenu.Choice = 1;
+        again.Start(SceneNames.LevelSelection);
+        again.Step(2);
+        Assert.True(again.IsClickable(Frontend.LevelSelectionTests.Tile(16)), "level 16 is locked again");
+    }
+
+    private static void WinGardenFetch(LevelHost h)
+    {
         var gm = h.Gm;
         var root = gm.Levels[15].Transform;
         var goal = root.Find("GoalZone15")!.GameObject;

@@ -111,7 +111,7 @@ public sealed partial class GameManager
         Engine.Time.TimeScale = 0;
         // The next level is the player's from the moment the success panel says so: a player who quits here
         // keeps it. Next stores the same values again and keeps its routing.
-        if (!State.Levels.IsLastOfMode(Lvl))
+        if (!LevelTable.IsLastOfMode(Lvl))
             GetComponent<CLProgress>()!.updateLevel(SettingsKeys.LevelKeyFor(mainmenu.Choice), Lvl);
     }
 

@@ -112,7 +112,9 @@ public sealed partial class GameManager : Script
         instance = this;
         var music = bgMusic.GetComponent<AudioSource>();
         if (music != null) music.Volume = 0.3f;
-        if (LevelTable.OpensOnFire(Lvl)) bgMusic.SetActive(false);
+        // Lvl is still the scene value here (the stored level is read on the first frame); the gameplay scene
+        // leaves it at "none yet" (-1), so no level loses its music.
+        if (LevelTable.IsValid(Lvl) && LevelTable.OpensOnFire(Lvl)) bgMusic.SetActive(false);
     }
 
     // ---- B. first frame ----

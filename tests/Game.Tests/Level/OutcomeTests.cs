@@ -121,6 +121,7 @@ public class OutcomeTests
         Assert.Equal(0f, h.TimeScale);
         h.Host.Click("Subcanvas/Pause_PopUp/Card/Restart");
         h.Host.Step(2);
+        h.CloseAds();   // the restart's interstitial holds the frames; the new controller reads its level after it
         Assert.NotSame(first, h.Gm);
         Assert.Equal(0, h.Gm.Lvl);
         Assert.Equal(30f, h.Gm.timeleft[0]);

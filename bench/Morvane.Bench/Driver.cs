@@ -45,14 +45,14 @@ public sealed class Driver
 
     public bool IsClickable(string path)
     {
-        engine.MakeCurrent();
+        using var entered = engine.Enter();
         var s = engine.Find(path)?.GetComponent<Selectable>();
         return s != null && engine.Ui.WhyNotClickable(s, out _) == null;
     }
 
     public void Click(string path)
     {
-        engine.MakeCurrent();
+        using var entered = engine.Enter();
         var s = engine.Find(path)?.GetComponent<Selectable>() ?? throw new InvalidOperationException($"no button at '{path}'");
         var why = engine.Ui.WhyNotClickable(s, out var centre);
         if (why != null) throw new InvalidOperationException($"cannot click '{path}': {why}");

@@ -98,12 +98,12 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
+        using var entered = Engine.Enter();
         while (!WindowShouldClose() && !Engine.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            Engine.MakeCurrent();
             ReadInput();
             Engine.Frame(dt);
             if (Engine.QuitRequested) break;

@@ -150,7 +150,7 @@ public abstract class AdMediationBase : Script
     /// <summary>This manager's step of the interstitial waterfall; the next step is <see cref="PassInterstitialOn"/>.</summary>
     public void ShowAdmobInterstial()
     {
-        if (IDevice.Current.Reachability == Reachability.NotReachable || !sdkInit) return;
+        if (Engine.Service<IDevice>().Reachability == Reachability.NotReachable || !sdkInit) return;
         if (interstitial != null && interstitial.CanShowAd())
         {
             interstitial.Show();
@@ -345,7 +345,7 @@ public abstract class AdMediationBase : Script
     /// <summary>A short device message where the platform shows them (the desktop's in-window toast).</summary>
     public void MyShowToastMethod(string message)
     {
-        var device = IDevice.Current;
+        var device = Engine.Service<IDevice>();
         if (!device.HasToasts) return;
         toastString = message;
         device.ShowToast(message);

@@ -17,6 +17,7 @@ public sealed class AppOpenAdManager
 
     private static readonly TimeSpan Lifetime = TimeSpan.FromHours(4);
 
+    private Engine? engine;
     private AppOpenAd? ad;
     private bool isShowingAd;
     private DateTime loadTime;
@@ -24,16 +25,21 @@ public sealed class AppOpenAdManager
     /// <summary>The app-open ad unit (configuration value, set by <see cref="AppResumeAdHook"/> from its scene value).</summary>
     public string AdUnitId { get; set; } = "";
 
+    /// <summary>Ties the manager to the engine whose clock, log and services it uses (done by <see cref="AppResumeAdHook"/>).</summary>
+    public void Attach(Engine running) => engine = running;
+
+    private Engine Running => engine ?? throw new InvalidOperationException("The app-open ad manager is not attached to an engine");
+
     public bool IsShowingAd => isShowingAd;
     public bool HasAd => ad != null;
     public DateTime LoadTime => loadTime;
 
     /// <summary>Loaded less than four hours ago (exactly four is expired).</summary>
-    public bool IsAdAvailable => ad != null && Engine.Current.Clock.UtcNow - loadTime < Lifetime;
+    public bool IsAdAvailable => ad != null && Running.Clock.UtcNow - loadTime < Lifetime;
 
     public void LoadAd()
     {
-        var engine = Engine.Current;
+        var engine = Running;
         AppOpenAd.Load(AdUnitId, AdOrientation.LandscapeLeft, new AdRequest(), (loaded, error) =>
         {
             if (engine.IsMainThread) OnLoaded(engine, loaded, error);
@@ -67,7 +73,7 @@ public sealed class AppOpenAdManager
 
     public void Ad_OnAdFullScreenContentOpened()
     {
-        var engine = Engine.Current;
+        var engine = Running;
         if (!engine.IsMainThread) { engine.Post(Ad_OnAdFullScreenContentOpened); return; }
         engine.Log.Info("Displayed app open ad");
         isShowingAd = true;
@@ -81,7 +87,7 @@ public sealed class AppOpenAdManager
 
     public void Ad_OnAdFullScreenContentFailed(AdError error)
     {
-        var engine = Engine.Current;
+        var engine = Running;
         if (!engine.IsMainThread) { engine.Post(() => Ad_OnAdFullScreenContentFailed(error)); return; }
         engine.Log.Info(string.Format("Failed to present the ad (reason: {0})", error.Message));
         ad = null;
@@ -90,7 +96,7 @@ public sealed class AppOpenAdManager
 
     public void Ad_OnAdFullScreenContentClosed()
     {
-        var engine = Engine.Current;
+        var engine = Running;
         if (!engine.IsMainThread) { engine.Post(Ad_OnAdFullScreenContentClosed); return; }
         engine.Log.Info("Closed app open ad");
         ad = null;
@@ -103,7 +109,7 @@ public sealed class AppOpenAdManager
     public void Ad_OnAdPaid(AdValue? value)
     {
         if (value == null) return;
-        Engine.Current.Service<EventAnalytics>().LogEvent(AnalyticsNames.EventAdImpression,
+        Running.Service<EventAnalytics>().LogEvent(AnalyticsNames.EventAdImpression,
             new AnalyticsParameter(AnalyticsNames.ParameterAdPlatform, "admob"),
             new AnalyticsParameter(AnalyticsNames.ParameterAdFormat, "AppOpen"),
             new AnalyticsParameter(AnalyticsNames.ParameterCurrency, "USD"),

@@ -29,6 +29,7 @@ public sealed class AppResumeAdHook : Script
         }
         DontDestroyOnLoad(GameObject);
         instance = this;
+        AppOpenAdManager.Instance.Attach(Engine);
         AppOpenAdManager.Instance.AdUnitId = appOpenAdUnitId;
     }
 

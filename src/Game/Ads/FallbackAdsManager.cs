@@ -50,7 +50,7 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
     public void Initialize()
     {
         var network = Network;
-        if (network.IsSupported) DebugLog(IDevice.Current.PlatformName + " supported by Advertisement");
+        if (network.IsSupported) DebugLog(Engine.Service<IDevice>().PlatformName + " supported by Advertisement");
         network.Initialize(GAME_ID, false, this);
     }
 
@@ -173,7 +173,7 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
     /// <summary>A short device message where the platform shows them (the desktop's in-window toast).</summary>
     public void MyShowToastMethod(string message)
     {
-        var device = IDevice.Current;
+        var device = Engine.Service<IDevice>();
         if (!device.HasToasts) return;
         toastString = message;
         device.ShowToast(message);

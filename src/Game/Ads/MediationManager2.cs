@@ -26,7 +26,7 @@ public sealed class MediationManager2 : AdMediationBase
 
     public override void ShowAdmobRewardedVideo()
     {
-        if (IDevice.Current.Reachability == Reachability.NotReachable) return;
+        if (Engine.Service<IDevice>().Reachability == Reachability.NotReachable) return;
         if (ShowLoadedRewarded()) return;
         RequestAdmobRewarded();
         Live(FallbackAdsManager.Instance)?.ShowFallbackRewardedAd();

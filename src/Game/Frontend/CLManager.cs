@@ -53,7 +53,7 @@ public sealed class CLManager : Script
 
     private AudioSource? audiosrc;
 
-    private static SettingsStore Store => SettingsStore.Current;
+    private SettingsStore Store => Engine.Service<SettingsStore>();
 
     protected override void OnCreate()
     {

@@ -24,5 +24,5 @@ public sealed class CrossPromoLinks : Script
         wired = true;
     }
 
-    public void OpenGame() => IDevice.Current.OpenAddress(url);
+    public void OpenGame() => Engine.Service<IDevice>().OpenAddress(url);
 }

@@ -26,7 +26,7 @@ public sealed class InstructionPanelTextList : Script
     protected override void OnStart()
     {
         ok_btn.SetActive(false);
-        var store = SettingsStore.Current;
+        var store = Engine.Service<SettingsStore>();
         currentLevel_neumber = mainmenu.Choice == 1 ? store.GetInt(SettingsKeys.Level1) : store.GetInt(SettingsKeys.Level);
         Engine.Log.Info(currentLevel_neumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Engine.Log.Info("InStart");

@@ -13,16 +13,16 @@ public sealed class PrivacyPolicy : Script
 
     protected override void OnCreate()
     {
-        if (SettingsStore.Current.GetInt(SettingsKeys.PrivacyPolicy) == 1) MoveOn();
+        if (Engine.Service<SettingsStore>().GetInt(SettingsKeys.PrivacyPolicy) == 1) MoveOn();
     }
 
     public void AcceptPolicy()
     {
-        SettingsStore.Current.SetInt(SettingsKeys.PrivacyPolicy, 1);
+        Engine.Service<SettingsStore>().SetInt(SettingsKeys.PrivacyPolicy, 1);
         MoveOn();
     }
 
-    public void Exit() => IDevice.Current.Quit();
+    public void Exit() => Engine.Service<IDevice>().Quit();
 
     public void Play_ButtonClickSound() { }
 

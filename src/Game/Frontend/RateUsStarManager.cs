@@ -36,14 +36,14 @@ public sealed class RateUsStarManager : Script
         buttonWriteUs.SetActive(n < numberOfStarsToAcceptReview);
     }
 
-    public void Rateus() => IDevice.Current.OpenAddress("market://details?id=" + ids.PACKAGE_NAME);
+    public void Rateus() => Engine.Service<IDevice>().OpenAddress("market://details?id=" + ids.PACKAGE_NAME);
 
     /// <summary>Opens the feedback mail. Subject and body are percent-escaped so the mail app receives exactly these texts.</summary>
     public void SendEmail()
     {
         string url = "mailto:" + mailto + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
         Engine.Log.Info("url to open : " + url);
-        IDevice.Current.OpenAddress(url);
+        Engine.Service<IDevice>().OpenAddress(url);
     }
 
     public void test() => StartSequence(StarAnimation());

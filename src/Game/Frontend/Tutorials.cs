@@ -16,7 +16,7 @@ public sealed class Tutorials : Script
     /// <summary>Shows the next page, or after the last one hands the level back to the controller.</summary>
     public void tutorialOk()
     {
-        SettingsStore.Current.SetInt(SettingsKeys.Tutorial, 0);
+        Engine.Service<SettingsStore>().SetInt(SettingsKeys.Tutorial, 0);
         var panel = tutorialPanel.Transform;
         int steps = panel.ChildCount;
         if (progress > steps - 1)

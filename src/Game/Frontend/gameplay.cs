@@ -76,7 +76,7 @@ public sealed partial class gameplay : Script
     private Button? coinButton;
     private int shownTotal = int.MinValue;
 
-    private static SettingsStore Store => SettingsStore.Current;
+    private SettingsStore Store => Engine.Service<SettingsStore>();
 
     protected override void OnStart()
     {

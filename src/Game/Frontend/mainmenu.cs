@@ -40,7 +40,7 @@ public sealed partial class mainmenu : Script
     private int shownBalance = int.MinValue;
     private string balanceText = "";
 
-    private static SettingsStore Settings => SettingsStore.Current;
+    private SettingsStore Settings => Engine.Service<SettingsStore>();
 
     protected override void OnStart()
     {
@@ -50,7 +50,7 @@ public sealed partial class mainmenu : Script
         Play.SetActive(false);
         audiosrc = GetComponent<AudioSource>();
         if (audiosrc != null) audiosrc.Volume = 1f;
-        IDevice.Current.Orientation = ScreenOrientation.Landscape;
+        Engine.Service<IDevice>().Orientation = ScreenOrientation.Landscape;
         exitscreen.Enabled = false;
         exitscreen.GameObject.SetActive(false);
         StartSequence(ShowPlayLater());
@@ -153,7 +153,7 @@ public sealed partial class mainmenu : Script
     {
         SendActionButtonPressedEvent("Exit_Button");
         Play_ButtonClickSound();
-        IDevice.Current.Quit();
+        Engine.Service<IDevice>().Quit();
     }
 
     public void noexit()
@@ -194,7 +194,7 @@ public sealed partial class mainmenu : Script
     public void more()
     {
         Play_ButtonClickSound();
-        IDevice.Current.OpenAddress(ids.MORE_APPS_URL);
+        Engine.Service<IDevice>().OpenAddress(ids.MORE_APPS_URL);
     }
 
     public void fb() => Play_ButtonClickSound();
@@ -206,7 +206,7 @@ public sealed partial class mainmenu : Script
     }
 
     public void SendActionButtonPressedEvent(string buttonName) =>
-        EngineAnalytics.Current.CustomData("Button_Pressed", new Dictionary<string, object> { ["buttonName"] = buttonName });
+        Engine.Service<EngineAnalytics>().CustomData("Button_Pressed", new Dictionary<string, object> { ["buttonName"] = buttonName });
 
     private void SetMainInteractable(bool on)
     {

@@ -14,12 +14,12 @@ public sealed class CLProgress : Script
     public int getUpdatedLevel(string key, int currentLevel)
     {
         Advance(key, currentLevel, log: false);
-        return SettingsStore.Current.GetInt(key);
+        return Engine.Service<SettingsStore>().GetInt(key);
     }
 
     private void Advance(string key, int currentLevel, bool log)
     {
-        var store = SettingsStore.Current;
+        var store = Engine.Service<SettingsStore>();
         store.SetInt(key, currentLevel + 1);
         int next = store.GetInt(key);
         string savedKey = SettingsKeys.SavedQuestKeyFor(mainmenu.Choice);

@@ -1,4 +1,5 @@
 using Morvane.Game.Frontend;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Services;
 
@@ -21,21 +22,21 @@ public sealed partial class GameManager
     /// <summary>Sends a moment numbered n (1–30); the mode comes from n, not from the menu's choice.</summary>
     private void SendMoment(LevelMoment moment, int n, bool log)
     {
-        bool human = n <= 15;
+        bool human = !LevelTable.IsDogMode(n - 1);
         string key = KeyOf(moment);
         var parameters = new Dictionary<string, object> { [key] = n };
-        EngineAnalytics.Current.CustomData(human ? "Human_Mode_Level" : "Dog_Mode_Level", parameters);
+        Engine.Service<EngineAnalytics>().CustomData(human ? "Human_Mode_Level" : "Dog_Mode_Level", parameters);
         string name = (human ? "Human_Mode_Level" : "Dog_Mode_Level") + key + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        EventAnalytics.Current.LogEvent(name);
+        Engine.Service<EventAnalytics>().LogEvent(name);
         if (log) Engine.Log.Info(name);
     }
 
     internal void SendLevelMoment(LevelMoment moment) => SendMoment(moment, Lvl + 1, log: true);
 
-    private static void SendPlayerSelected(int character)
+    private void SendPlayerSelected(int character)
     {
         var parameters = new Dictionary<string, object> { ["Player"] = character };
-        EngineAnalytics.Current.CustomData(mainmenu.Choice != 0 ? "Dog_Mode_Player_Selected" : "Human_Mode_Player_Selected", parameters);
+        Engine.Service<EngineAnalytics>().CustomData(mainmenu.Choice != 0 ? "Dog_Mode_Player_Selected" : "Human_Mode_Player_Selected", parameters);
     }
 
     /// <summary>The numbered reporter: counts its calls and reports the moment named by <paramref name="type"/> under that count.</summary>

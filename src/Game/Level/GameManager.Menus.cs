@@ -143,7 +143,7 @@ public sealed partial class GameManager
     public void RateUs()
     {
         Play_ButtonClickSound();
-        IDevice.Current.OpenAddress("market://details?id=" + ids.PACKAGE_NAME);
+        Engine.Service<IDevice>().OpenAddress("market://details?id=" + ids.PACKAGE_NAME);
         unlockedok();
         Timebar.SetActive(false);
     }

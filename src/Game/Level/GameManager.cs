@@ -104,7 +104,7 @@ public sealed partial class GameManager : Script
     // The timer text is rebuilt only when the shown minutes or seconds change.
     private int shownMinutes = -1, shownSeconds = -1;
 
-    private static SettingsStore Store => SettingsStore.Current;
+    private SettingsStore Store => Engine.Service<SettingsStore>();
 
     // ---- A. creation ----
     protected override void OnCreate()

@@ -28,7 +28,7 @@ public static class CharacterSelectionScene
 
     public static void Build(Scene scene)
     {
-        ServicesBootstrap.Place();
+        ServicesBootstrap.Place(scene.Engine);
         var shopObject = new GameObject("Shop");
         var shop = shopObject.AddComponent<gameplay>();
         var clicks = shopObject.AddComponent<AudioSource>();

@@ -34,7 +34,7 @@ public static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
-        ServicesBootstrap.Place();
+        ServicesBootstrap.Place(scene.Engine);
         var managerObject = new GameObject("LevelManager");
         var cl = managerObject.AddComponent<CLManager>();
         var clicks = managerObject.AddComponent<AudioSource>();

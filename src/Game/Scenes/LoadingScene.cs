@@ -20,7 +20,7 @@ public static class LoadingScene
 {
     public static void Build(Scene scene)
     {
-        ServicesBootstrap.Place();
+        ServicesBootstrap.Place(scene.Engine);
         FrontendPieces.Diorama(withMusic: false);
         var canvas = Canvas("LoadingCanvas", 10);
         var screen = FrontendPieces.LoadingCard(canvas, "loadobj", "Tip: press Shift or the Run button to run twice as fast.", out var fill, out var percent);

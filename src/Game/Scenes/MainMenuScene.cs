@@ -27,7 +27,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        ServicesBootstrap.Place();
+        ServicesBootstrap.Place(scene.Engine);
         var camera = FrontendPieces.Diorama(withMusic: true);
 
         // Main canvas; shown by the loading bar once it is full (at once on later entries).

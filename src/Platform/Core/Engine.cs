@@ -71,15 +71,30 @@ public sealed class Engine : IDisposable
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
-    /// <summary>Makes this the running engine. Hosts call it when they start and before each frame.</summary>
-    public void MakeCurrent()
+    /// <summary>
+    /// Enters this engine until the scope is disposed: objects made meanwhile (scene builders, host calls, tools)
+    /// belong to it, and the engine that was current before comes back afterwards. The main thread stays the one
+    /// the engine was started on.
+    /// </summary>
+    public EngineScope Enter()
     {
+        var previous = current;
         current = this;
-        mainThreadId = Environment.CurrentManagedThreadId;
+        return new EngineScope(this, previous);
+    }
+
+    /// <summary>The host made or runs this engine: it is current until another one is entered or run.</summary>
+    internal void BecomeCurrent() => current = this;
+
+    internal void Leave(Engine? previous)
+    {
+        if (current == this) current = previous;
     }
 
     // ---- services ----
-    // Services are mostly read from the main thread, but SDK completions may look one up from a worker.
+    // The one way game code reaches a service: through its component's engine (Engine.Service<T>()), so a second
+    // host never hands out the first one's store or device. Services are mostly read from the main thread, but SDK
+    // completions may look one up from a worker.
     public void SetService<T>(T service) where T : class { lock (services) services[typeof(T)] = service; }
     public T Service<T>() where T : class =>
         TryService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service in this host");
@@ -102,14 +117,18 @@ public sealed class Engine : IDisposable
     /// <summary>Starts the game on its first scene (built and woken before the first frame).</summary>
     public void Start(string firstScene)
     {
-        MakeCurrent();
+        // The engine runs from here on: it stays current between frames, and this thread is its main thread.
+        BecomeCurrent();
+        mainThreadId = Environment.CurrentManagedThreadId;
         Scenes.LoadFirst(firstScene);
     }
 
     /// <summary>One host frame of <paramref name="realDelta"/> real seconds, in the engine's fixed order.</summary>
     public void Frame(float realDelta)
     {
-        current = this;
+        // Whichever thread runs the frames is the main thread (a test may resume on another after an await).
+        BecomeCurrent();
+        mainThreadId = Environment.CurrentManagedThreadId;
         DrainMainThreadQueue();
         if (Suspended)
         {

@@ -5,7 +5,10 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
 
-    internal Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
+    internal Scene(Engine engine, string name, int buildIndex) { Engine = engine; Name = name; BuildIndex = buildIndex; }
+
+    /// <summary>The engine the scene belongs to; builders make their objects in it.</summary>
+    public Engine Engine { get; }
 
     public string Name { get; }
     public int BuildIndex { get; }

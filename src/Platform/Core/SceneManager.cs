@@ -22,8 +22,8 @@ public sealed class SceneManager
     {
         this.engine = engine;
         this.registry = registry;
-        persistent = new Scene("DontDestroyOnLoad", -1) { IsLive = true };
-        active = new Scene("(none)", -1) { IsLive = true };
+        persistent = new Scene(engine, "DontDestroyOnLoad", -1) { IsLive = true };
+        active = new Scene(engine, "(none)", -1) { IsLive = true };
     }
 
     public SceneRegistry Registry => registry;
@@ -144,11 +144,12 @@ public sealed class SceneManager
         engine.DestroySceneNow(old);
         old.IsUnloaded = true;
 
-        var scene = new Scene(registry.NameOf(index), index);
+        var scene = new Scene(engine, registry.NameOf(index), index);
         active = scene;
         building = scene;
         try
         {
+            using var entered = engine.Enter();
             registry.BuilderOf(index)(scene);
         }
         catch (Exception ex)

@@ -18,7 +18,7 @@ public sealed partial class HeadlessHost
     /// </summary>
     public bool IsClickable(string pathOrLabel)
     {
-        Engine.MakeCurrent();
+        using var entered = Engine.Enter();
         return Resolve(pathOrLabel, out _, out _) == null;
     }
 
@@ -29,7 +29,7 @@ public sealed partial class HeadlessHost
     /// </summary>
     public void Click(string pathOrLabel)
     {
-        Engine.MakeCurrent();
+        using var entered = Engine.Enter();
         var why = Resolve(pathOrLabel, out var target, out var centre);
         if (why != null) throw new UiClickException($"Cannot click '{pathOrLabel}': {why}");
         int before = (target as Button)?.ClickCount ?? 0;
@@ -41,14 +41,14 @@ public sealed partial class HeadlessHost
     /// <summary>A press and release at <paramref name="p"/> (reference pixels), whatever is there.</summary>
     public void ClickAt(Vector2 p)
     {
-        Engine.MakeCurrent();
+        using var entered = Engine.Enter();
         PressAndRelease(p);
     }
 
     /// <summary>Puts the pointer down on a hold button (pedal, brake) and keeps it there until <see cref="ReleaseButton"/>.</summary>
     public void PressButton(string pathOrLabel)
     {
-        Engine.MakeCurrent();
+        using var entered = Engine.Enter();
         var why = Resolve(pathOrLabel, out _, out var centre);
         if (why != null) throw new UiClickException($"Cannot press '{pathOrLabel}': {why}");
         Engine.Input.SetPointer(centre);

@@ -39,7 +39,7 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>One frame that took <paramref name="seconds"/> of real time (a stall: a loaded machine, a slow disk).</summary>
     public void StepLong(float seconds)
     {
-        Engine.MakeCurrent();
+        using var entered = Engine.Enter();
         BeforeFrame();
         Engine.Frame(seconds);
         foreach (var k in tapped) Engine.Input.SetKey(k, false);
@@ -83,8 +83,8 @@ public sealed partial class HeadlessHost : IDisposable
     public void ReleaseJoystick() => Engine.Input.VirtualStick = null;
 
     /// <summary>The app goes to the background (pause notification) and comes back (resume).</summary>
-    public void Background() { Engine.MakeCurrent(); Engine.RaisePause(true); }
-    public void Foreground() { Engine.MakeCurrent(); Engine.RaisePause(false); }
+    public void Background() { using var entered = Engine.Enter(); Engine.RaisePause(true); }
+    public void Foreground() { using var entered = Engine.Enter(); Engine.RaisePause(false); }
 
     public void Dispose() => Engine.Dispose();
 }

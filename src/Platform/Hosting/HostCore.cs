@@ -13,7 +13,7 @@ public static class HostCore
         // A new host is a new process: the game's static state goes back to its initial values.
         registry.RaiseReset();
         var engine = new Engine(registry, options.Clock);
-        engine.MakeCurrent();
+        engine.BecomeCurrent();
         engine.Log.Echo = options.EchoLog;
         engine.Audio.Muted = options.Mute;
         var dir = options.ResolvedDataDir;

@@ -38,10 +38,10 @@ public sealed class AdsHost : IDisposable
             Scenes = r =>
             {
                 GameScenes.Register(r);
-                r.Add(Boot, _ =>
+                r.Add(Boot, scene =>
                 {
-                    for (int i = 0; i < placements; i++) ServicesBootstrap.Place();
-                    if (level != null) Engine.Current.Scenes.LoadScene(SceneNames.Gameplay);
+                    for (int i = 0; i < placements; i++) ServicesBootstrap.Place(scene.Engine);
+                    if (level != null) scene.Engine.Scenes.LoadScene(SceneNames.Gameplay);
                 });
             },
         });

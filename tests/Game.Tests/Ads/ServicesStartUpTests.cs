@@ -18,7 +18,7 @@ public class ServicesStartUpTests
         h.WaitReady();
         var first = new object[] { h.M0, h.M1, h.M2, h.Fallback, AppResumeAdHook.instance! };
 
-        ServicesBootstrap.Place();                      // a later scene calls it again
+        ServicesBootstrap.Place(h.Host.Engine);         // a later scene calls it again
         h.Host.Engine.Scenes.LoadScene(h.Host.ActiveScene.BuildIndex);   // a restart
         h.Host.Step(2);
         h.Host.Engine.Scenes.LoadScene(RenderCheckScene.Name);          // a scene without any ad object

@@ -25,7 +25,7 @@ public class ObjectiveTests
 
     private static GameObject Box(LevelHost h, string name, Vector3 at, Vector3 size, string tag = "Untagged")
     {
-        h.Host.Engine.MakeCurrent();
+        using var entered = h.Host.Engine.Enter();
         var go = new GameObject(name) { Tag = tag };
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
@@ -85,7 +85,7 @@ public class ObjectiveTests
 
     private static (HurdleDetect Rider, GameObject Hurdle) Rider(LevelHost h)
     {
-        h.Host.Engine.MakeCurrent();
+        using var entered = h.Host.Engine.Enter();
         var rider = Box(h, "ZipRider", h.Gm.Dog.Transform.Position + new Vector3(0, 20, 40), new Vector3(0.6f, 1.6f, 0.6f));
         rider.GetComponent<BoxCollider>()!.IsTrigger = true;
         var body = rider.AddComponent<Rigidbody>();
@@ -137,7 +137,7 @@ public class ObjectiveTests
 
     private static (pickup Zone, Lists L) PickZone(LevelHost h)
     {
-        h.Host.Engine.MakeCurrent();
+        using var entered = h.Host.Engine.Enter();
         var l = new Lists { Shown = new GameObject("Shown"), Both = new GameObject("Both"), Doomed = new GameObject("Doomed") };
         l.Shown.SetActive(false);
         var at = h.Gm.Dog.Transform.Position + new Vector3(0, 1, 4);
@@ -190,7 +190,7 @@ public class ObjectiveTests
     public void An_event_zone_applies_its_lists_on_entry_and_freezes_the_stick_only_with_an_animation(bool withAnim, bool stickAfter)
     {
         using var h = Playing();
-        h.Host.Engine.MakeCurrent();
+        using var entered = h.Host.Engine.Enter();
         var shown = new GameObject("Shown");
         shown.SetActive(false);
         var root = h.Gm.Levels[16].Transform;

@@ -162,8 +162,7 @@ public class SceneAndFrameTests
         int before = c!.Fixed;
         Assert.InRange(before, 49, 51);   // 1 s of 0.02 s steps
 
-        host.Engine.MakeCurrent();
-        host.Engine.Frame(2.0f);          // a 2-second hitch
+        using (host.Engine.Enter()) host.Engine.Frame(2.0f);          // a 2-second hitch
         int during = c.Fixed - before;
         Assert.InRange(during, 1, host.Engine.Time.MaxFixedStepsPerFrame);
         host.Step();

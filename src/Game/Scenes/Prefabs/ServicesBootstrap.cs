@@ -30,11 +30,10 @@ public static class ServicesConfiguration
 /// </summary>
 public static class ServicesBootstrap
 {
-    public static void Place()
+    public static void Place(Engine engine)
     {
         // Marked on the engine at once, so a second call in the same scene build (before any creation
         // callback has registered a manager) finds it too.
-        var engine = Engine.Current;
         if (engine.TryService<Placed>() != null) return;
         engine.SetService(new Placed());
 

@@ -17,7 +17,6 @@ public class AmbienceTests
     private static HeadlessHost Empty()
     {
         var host = ContentHost.Start();
-        host.Engine.MakeCurrent();
         return host;
     }
 

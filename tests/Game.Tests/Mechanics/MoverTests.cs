@@ -16,7 +16,6 @@ public class MoverTests
     private static HeadlessHost Field(bool ground = true)
     {
         var host = ContentHost.Start();
-        host.Engine.MakeCurrent();
         if (ground)
         {
             var g = new GameObject("Ground");

@@ -71,14 +71,28 @@ public sealed class Driver
         for (int i = 0; i < 6; i++)
         {
             step();
-            if (ads.IsShowingFullScreen) { ads.Finish(watchedToEnd: true); step(); }
+            if (AnswerAds(ads)) step();
         }
+    }
+
+    /// <summary>Declines the consent form and ends a full-screen ad, as a player would; true when it did either.</summary>
+    private static bool AnswerAds(AdControl? ads)
+    {
+        if (ads == null) return false;
+        if (ads.IsOnScreen(OverlayKind.ConsentForm)) return ads.Press("decline");
+        return ads.IsShowingFullScreen && ads.Finish(watchedToEnd: true);
     }
 
     /// <summary>From a freshly started gameplay scene: the intro, OK on the objective, any ad closed.</summary>
     public void IntoPlay()
     {
-        if (!RunUntil(() => IsClickable(OkButton), 60 * 30)) throw new InvalidOperationException("the objective never offered OK");
+        var ads = engine.TryService<AdControl>();
+        bool Ready()
+        {
+            AnswerAds(ads);
+            return IsClickable(OkButton);
+        }
+        if (!RunUntil(Ready, 60 * 30)) throw new InvalidOperationException("the objective never offered OK");
         Click(OkButton);
         CloseAds();
         Step(30);

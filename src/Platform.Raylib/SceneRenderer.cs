@@ -92,6 +92,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Camera? MainCamera { get; private set; }
     public Light? Light { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>3D triangles sent in the last frame (instances counted one by one), all passes.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>Meshes held on the GPU: uploaded ones and the merged scenery.</summary>
+    public int GpuMeshes => meshes.Count + staticChunks.Count;
     public int Objects { get; private set; }
     public IReadOnlyList<Camera> MinimapCameras => minimapCameras;
     public int StaticRebuilds { get; private set; }
@@ -372,7 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetMaterialLook(ref lit, Color.White, Color.Black, false);
         material.Maps[0].Color = new RlColor(255, 255, 255, 255);
         material.Maps[0].Texture = textures.White;
-        for (int i = 0; i < staticChunks.Count; i++) { DrawMesh(staticChunks[i], material, Matrix4x4.Transpose(Mirror)); DrawCalls++; }
+        for (int i = 0; i < staticChunks.Count; i++) { DrawMesh(staticChunks[i], material, Matrix4x4.Transpose(Mirror)); DrawCalls++; Triangles += staticChunks[i].TriangleCount; }
 
         for (int i = 0; i < bucketList.Count; i++)
         {
@@ -397,6 +401,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 fixed (Matrix4x4* p = b.Transforms) DrawMeshInstanced(rl, instancedMaterial, p, b.Count);
             }
             DrawCalls++;
+            Triangles += rl.TriangleCount * b.Count;
         }
 
         if (minimap)
@@ -412,6 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             instancedMaterial.Maps[0].Texture = textures.White;
             fixed (Matrix4x4* p = shadows) DrawMeshInstanced(disc, instancedMaterial, p, shadowCount);
             DrawCalls++;
+            Triangles += disc.TriangleCount * shadowCount;
         }
         SortTransparent(eye);
         for (int i = 0; i < transparent.Count; i++) DrawSingle(depthSorted[i]);
@@ -431,6 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[0].Texture = mat.Texture != null ? textures.Get(mat.Texture) : textures.White;
         DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
         DrawCalls++;
+        Triangles += rl.TriangleCount;
     }
 
     private void SortTransparent(Vector3 eye)
@@ -539,7 +546,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         0, 0, -2 / (far - near), 0,
         0, 0, -(far + near) / (far - near), 1);
 
-    public void BeginFrame() => DrawCalls = 0;
+    public void BeginFrame() { DrawCalls = 0; Triangles = 0; }
     public void CountUiDraws(int n) => DrawCalls += n;
 
     internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);

@@ -19,6 +19,7 @@ internal sealed unsafe class Textures : IDisposable
     }
 
     public Texture2D White { get; }
+    public int Count => cache.Count + 1;
 
     public Texture2D Get(ImageData image)
     {

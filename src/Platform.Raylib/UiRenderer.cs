@@ -558,6 +558,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     public bool HasTarget(Camera camera) => cameraTargets.Contains(camera);
+    public int TargetCount => cameraTargets.Count;
 
     /// <summary>Frame end; after a scene change the targets of cameras its first frame did not show are let go.</summary>
     public void EndFrame(bool sceneChanged) => cameraTargets.EndFrame(sceneChanged);

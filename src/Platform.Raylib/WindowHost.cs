@@ -81,6 +81,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>3D, UI and overlay draws of the last rendered frame.</summary>
     public int LastDrawCalls { get; private set; }
     public int StaticRebuilds => scene.StaticRebuilds;
+    /// <summary>3D triangles of the last rendered frame, every pass.</summary>
+    public int LastTriangles { get; private set; }
+    /// <summary>GPU objects the host holds now: meshes, textures, render targets (flat over a session of scene loads).</summary>
+    public (int Meshes, int Textures, int Targets) GpuObjects => (scene.GpuMeshes, textures.Count, ui.TargetCount);
 
     /// <summary>Every service the desktop needs, in one place: settings and device, ads and analytics, audio, the UI.</summary>
     private void InstallDesktopServices(Engine engine, HostOptions opts)
@@ -169,7 +173,7 @@ public sealed class WindowHost : IDisposable
 
     // ---- rendering (frame step 7) ----
 
-    private int RenderFrame(string? screenshotPath)
+    private int RenderFrame(string? screenshotPath, Action<Camera, Letterbox, int>? world = null)
     {
         int w = GetRenderWidth(), h = GetRenderHeight();
         var box = Letterbox.Fit(w, h);
@@ -192,7 +196,7 @@ public sealed class WindowHost : IDisposable
             if (uiList[i].Kind == UiDrawKind.CameraTexture && cam != null && cam.IsActiveAndEnabled && !requested.Contains(cam)) requested.Add(cam);
         }
         BeginDrawing();
-        for (int i = 0; i < requested.Count; i++)
+        for (int i = 0; world == null && i < requested.Count; i++)
         {
             var rt = ui.TargetFor(requested[i]);
             BeginTextureMode(rt);
@@ -201,7 +205,11 @@ public sealed class WindowHost : IDisposable
         }
 
         ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (scene.MainCamera is { } main) scene.Draw(main, box, h, minimap: false);
+        if (scene.MainCamera is { } main)
+        {
+            if (world != null) world(main, box, h);
+            else scene.Draw(main, box, h, minimap: false);
+        }
         else DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Raylib_cs.Color(24, 26, 32, 255));
 
         ui.Begin(box);
@@ -211,6 +219,7 @@ public sealed class WindowHost : IDisposable
         ui.End();
         scene.CountUiDraws(ui.Batches);
         LastDrawCalls = scene.DrawCalls;
+        LastTriangles = scene.Triangles;
         bool sceneChanged = scene.SceneChanged;
         scene.EndFrame();
         textures.EndFrame(sceneChanged);
@@ -247,6 +256,20 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Renders one frame without advancing the game (benchmarks measure the renderer alone).</summary>
     internal void RenderOnly() => RenderFrame(null);
+
+    /// <summary>
+    /// Renders one frame with <paramref name="world"/> drawing the 3D view instead of the scene renderer and no minimap
+    /// pass (the benchmark's naive reference); the UI is drawn as usual.
+    /// </summary>
+    internal void RenderWith(Action<Camera, Letterbox, int> world) => RenderFrame(null, world);
+
+    /// <summary>The floor every frame pays: clear and present.</summary>
+    internal static void RenderFloor()
+    {
+        BeginDrawing();
+        ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        EndDrawing();
+    }
 
     /// <summary>Renders one frame and saves it as a PNG; 0 when written.</summary>
     internal int RenderAndSave(string path) => RenderFrame(path);

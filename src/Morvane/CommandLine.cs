@@ -52,7 +52,7 @@ public static class CommandLine
                 case "--data-dir":
                     if (Value(args, ref i, a, o) is { } dir)
                     {
-                        if (dir.Length == 0 || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) o.Error = $"--data-dir: not a usable folder: '{dir}'";
+                        if (dir.Length == 0 || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) o.Error = $"--data-dir: not a usable folder: '{Shown(dir)}'";
                         else o.DataDir = dir;
                     }
                     break;
@@ -61,12 +61,12 @@ public static class CommandLine
                     {
                         var parts = size.Split('x', 'X');
                         if (parts.Length != 2 || !Int(parts[0], out o.Width) || !Int(parts[1], out o.Height) || o.Width < 640 || o.Height < 360 || o.Width > 16384 || o.Height > 16384)
-                            o.Error = $"--windowed: expected WxH of at least 640x360, got '{size}'";
+                            o.Error = $"--windowed: expected WxH of at least 640x360, got '{Shown(size)}'";
                     }
                     break;
                 case "--fps":
                     if (Value(args, ref i, a, o) is { } fps && (!Int(fps, out o.Fps) || o.Fps is < 10 or > 500))
-                        o.Error = $"--fps: expected a whole number from 10 to 500, got '{fps}'";
+                        o.Error = $"--fps: expected a whole number from 10 to 500, got '{Shown(fps)}'";
                     break;
                 case "--scene":
                     if (Value(args, ref i, a, o) is { } scene)
@@ -78,23 +78,23 @@ public static class CommandLine
                 case "--level":
                     if (Value(args, ref i, a, o) is { } lv)
                     {
-                        if (!Int(lv, out int n) || n < 0 || n > 29) o.Error = $"--level: expected a level number from 0 to 29, got '{lv}'";
+                        if (!Int(lv, out int n) || n < 0 || n > 29) o.Error = $"--level: expected a level number from 0 to 29, got '{Shown(lv)}'";
                         else o.Level = n;
                     }
                     break;
                 case "--screenshot":
                     if (Value(args, ref i, a, o) is { } shot)
                     {
-                        if (shot.Length == 0 || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o.Error = $"--screenshot: expected a path ending in .png, got '{shot}'";
+                        if (shot.Length == 0 || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o.Error = $"--screenshot: expected a path ending in .png, got '{Shown(shot)}'";
                         else o.ScreenshotPath = shot;
                     }
                     break;
                 case "--frames":
                     if (Value(args, ref i, a, o) is { } frames && (!Int(frames, out o.Frames) || o.Frames is < 1 or > 100000))
-                        o.Error = $"--frames: expected a whole number from 1 to 100000, got '{frames}'";
+                        o.Error = $"--frames: expected a whole number from 1 to 100000, got '{Shown(frames)}'";
                     break;
                 default:
-                    o.Error = $"unknown option '{a}' (try --help)";
+                    o.Error = $"unknown option '{Shown(a)}' (try --help)";
                     break;
             }
         }
@@ -107,6 +107,9 @@ public static class CommandLine
         if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { o.Error = $"{name} needs a value"; return null; }
         return args[++i];
     }
+
+    /// <summary>A value as it may appear in an error line: cut short, no control characters.</summary>
+    internal static string Shown(string value) => Morvane.Platform.Core.LogText.Cut(value, 80);
 
     private static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v);
 }

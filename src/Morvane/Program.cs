@@ -29,7 +29,7 @@ public static class Program
         }
         if (!names.Contains(o.Scene))
         {
-            Console.Error.WriteLine($"Morvane: unknown scene '{o.Scene}'. Scenes: {(names.Count == 0 ? "(none)" : string.Join(", ", names))}");
+            Console.Error.WriteLine($"Morvane: unknown scene '{CommandLine.Shown(o.Scene)}'. Scenes: {(names.Count == 0 ? "(none)" : string.Join(", ", names))}");
             return 2;
         }
 
@@ -39,9 +39,19 @@ public static class Program
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames,
         };
-        using var host = new WindowHost(hostOptions, windowOptions);
-        host.Engine.Start(o.Level is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
-        return host.Run();
+        try
+        {
+            // Checked before the window opens, so an unusable or busy folder costs the player one line, not a flash.
+            using (DataFolder.Claim(hostOptions.ResolvedDataDir)) { }
+            using var host = new WindowHost(hostOptions, windowOptions);
+            host.Engine.Start(o.Level is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
+            return host.Run();
+        }
+        catch (DataFolderException ex)
+        {
+            Console.Error.WriteLine($"Morvane: {ex.Message}");
+            return 2;
+        }
     }
 
     private static List<string> SceneNames()

@@ -305,9 +305,17 @@ public abstract class AdMediationBase : Script
 
         if (store.GetInt(SettingsKeys.DoubleCoin) == 1)
         {
-            store.SetInt(SettingsKeys.DoubleCoin, 0);
             var gm = GameManager.instance;
-            if (EngineObject.IsAlive(gm)) { gm!.DoubleCoinPanel(); return; }
+            if (EngineObject.IsAlive(gm))
+            {
+                // The cleared flag and the coins it pays are saved as one: never both, never neither.
+                using var batch = store.BeginBatch();
+                store.SetInt(SettingsKeys.DoubleCoin, 0);
+                gm!.DoubleCoinPanel();
+                batch.Commit();
+                return;
+            }
+            store.SetInt(SettingsKeys.DoubleCoin, 0);
             Engine.Log.Warning("Double-coins reward left over from a closed level; paid by the next purpose instead");
         }
 

@@ -82,7 +82,7 @@ public sealed class CLManager : Script
         var tiles = container.Transform;
         if (!dog)
         {
-            int unlocked = Store.GetInt(SettingsKeys.SavedQuest);
+            int unlocked = StoredValues.Unlocked(Store, 0);
             for (int b = 0; b < tiles.ChildCount; b++)
             {
                 var img = tiles.GetChild(b).GameObject.GetComponent<Image>();
@@ -94,7 +94,7 @@ public sealed class CLManager : Script
         }
         else
         {
-            int unlocked = Store.GetInt(SettingsKeys.SavedQuest1);
+            int unlocked = StoredValues.Unlocked(Store, 1);
             for (int c = 0; c < tiles.ChildCount; c++)
             {
                 int level = LevelTable.FirstDog + c;
@@ -110,7 +110,7 @@ public sealed class CLManager : Script
     private void MarkNewestLevel(bool dog)
     {
         int first = dog ? LevelTable.FirstDog : LevelTable.FirstHuman, last = dog ? LevelTable.LastDog : LevelTable.LastHuman;
-        int newest = Store.GetInt(SettingsKeys.SavedQuestKeyFor(mainmenu.Choice));
+        int newest = StoredValues.Unlocked(Store, mainmenu.Choice);
         if (newest < first || newest > last) return;
         Show(currentMarks, newest, true);
         if (lvlButton[newest] is { } b) b.IsDefault = true;
@@ -120,13 +120,13 @@ public sealed class CLManager : Script
     // own tiles, so a fully unlocked human mode cannot strip a dog tile of both its lock text and its skip button.
     private void PlaceSkipButtons()
     {
-        i = Store.GetInt(SettingsKeys.SavedQuest);
+        i = StoredValues.Unlocked(Store, 0);
         if (i >= LevelTable.FirstHuman && i < LevelTable.LastHuman)
         {
             Show(skipbtns, i, true);
             ShowLock(i + 1, false);
         }
-        i = Store.GetInt(SettingsKeys.SavedQuest1);
+        i = StoredValues.Unlocked(Store, 1);
         if (i >= LevelTable.FirstDog && i < LevelTable.LastDog)
         {
             ShowLock(i + 1, false);
@@ -155,7 +155,7 @@ public sealed class CLManager : Script
         Play_ButtonClickSound();
         Engine.Log.Info(selectedLevel.ToString(CultureInfo.InvariantCulture));
         bool dog = mainmenu.Choice != 0;
-        int unlocked = Store.GetInt(SettingsKeys.SavedQuestKeyFor(mainmenu.Choice));
+        int unlocked = StoredValues.Unlocked(Store, mainmenu.Choice);
         // A level of the other mode would be set up under this mode's key: treat it as locked too.
         bool ofMode = dog ? selectedLevel is >= LevelTable.FirstDog and <= LevelTable.LastDog : selectedLevel is >= LevelTable.FirstHuman and <= LevelTable.LastHuman;
         if (unlocked < selectedLevel || !ofMode)
@@ -191,7 +191,7 @@ public sealed class CLManager : Script
         string key = SettingsKeys.SavedQuestKeyFor(mainmenu.Choice);
         int last = mainmenu.Choice != 0 ? LevelTable.LastDog : LevelTable.LastHuman;
         // Never past the mode's last level: a higher value would leak into the other mode's tiles.
-        int unlocked = Math.Min(Store.GetInt(key) + 1, last);
+        int unlocked = Math.Min(StoredValues.Unlocked(Store, mainmenu.Choice) + 1, last);
         Store.SetInt(key, unlocked);
         unlockMode = false;
         if (congratsText != null)

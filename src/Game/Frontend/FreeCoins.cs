@@ -44,61 +44,81 @@ public sealed class FreeCoins
         this.log = log;
     }
 
-    /// <summary>Takes the reward that the ad routing left in "WatchYes", if any: true once per paid video.</summary>
-    public bool TakeWaitingReward()
+    /// <summary>
+    /// Takes the reward that the ad routing left in "WatchYes", if any: a batch in which "WatchYes" is already 0,
+    /// for the caller to pay the reward in and commit, so the hand-off and the payment reach the disk as one (a kill
+    /// can neither lose the reward nor pay it twice). Null when no reward waits.
+    /// </summary>
+    public SettingsBatch? TakeWaitingReward()
     {
-        if (store.GetInt(SettingsKeys.WatchYes) != 1) return false;
+        if (store.GetInt(SettingsKeys.WatchYes) != 1) return null;
+        var batch = store.BeginBatch();
         store.SetInt(SettingsKeys.WatchYes, 0);
-        return true;
+        return batch;
     }
 
     /// <summary>
     /// Pays one reward unless the window's three are used up. The third payment starts the lock, whose end goes to
-    /// <paramref name="lockEnd"/> and, as text, to "Firstdate". True when coins were paid.
+    /// <paramref name="lockEnd"/> and, as text, to "Firstdate". The balance, the count and the lock are saved
+    /// together. True when coins were paid.
     /// </summary>
     public bool Grant(DateTime now, ref DateTime lockEnd)
     {
-        if (store.GetInt(SettingsKeys.watchv) > PerWindow - 1) return false;
-        store.SetInt(SettingsKeys.TotalScore, store.GetInt(SettingsKeys.TotalScore) + Reward);
-        int paid = store.GetInt(SettingsKeys.watchv) + 1;
+        if (StoredValues.RewardsPaid(store) > PerWindow - 1) return false;
+        using var batch = store.BeginBatch();
+        StoredValues.AddCoins(store, Reward);
+        int paid = StoredValues.RewardsPaid(store) + 1;
         store.SetInt(SettingsKeys.watchv, paid);
-        log.Info("free");
+        string? text = null;
         if (paid == PerWindow)
         {
             store.SetInt(SettingsKeys.watchtime, 1);
             lockEnd = now + LockLength;
-            string text = FormatDate(lockEnd);
+            text = FormatDate(lockEnd);
             store.SetString(SettingsKeys.Firstdate, text);
-            log.Info(text);
         }
+        batch.Commit();
+        log.Info("free");
+        if (text != null) log.Info(text);
         return true;
     }
 
     /// <summary>
     /// The lock's step for one frame: whether the offer is open, locked (with the time left) or reopens now.
-    /// A lock whose end cannot be read would never end, so it is lifted instead (and logged).
+    /// Anything that looks like a lock ("watchtime" 1, or the window's rewards used up) is one only with a readable
+    /// end in the future; otherwise it would never end, so it is over. An end further away than one lock (the
+    /// clock was moved back) is brought to one lock from now, and a half-written lock is completed.
     /// </summary>
     public FreeCoinsState Step(DateTime now, out TimeSpan remaining)
     {
         remaining = TimeSpan.Zero;
         bool locked = store.GetInt(SettingsKeys.watchtime) == 1;
-        string text = store.GetString(SettingsKeys.Firstdate);
-        bool windowFull = store.GetInt(SettingsKeys.watchv) == PerWindow;
-        if (!locked && (text.Length == 0 || !windowFull)) return FreeCoinsState.Open;
+        bool windowFull = StoredValues.RewardsPaid(store) >= PerWindow;
+        if (!locked && !windowFull) return FreeCoinsState.Open;
 
+        string text = store.GetString(SettingsKeys.Firstdate);
         if (!TryLockEnd(text, out var end))
         {
-            log.Warning("Free-coins lock end '" + text + "' is unreadable; the lock is lifted");
+            log.Warning("Free-coins lock end '" + LogText.Cut(text) + "' is unreadable; the lock is lifted");
             Reopen();
             return FreeCoinsState.Reopened;
         }
-        if (locked) remaining = end - now;
-        if (windowFull && end <= now)
+        if (end <= now)
         {
             Reopen();
             return FreeCoinsState.Reopened;
         }
-        return locked ? FreeCoinsState.Locked : FreeCoinsState.Open;
+        if (end > now + LockLength || !locked || store.GetInt(SettingsKeys.watchv) != PerWindow)
+        {
+            if (end > now + LockLength) end = now + LockLength;
+            using var batch = store.BeginBatch();
+            store.SetInt(SettingsKeys.watchv, PerWindow);
+            store.SetInt(SettingsKeys.watchtime, 1);
+            store.SetString(SettingsKeys.Firstdate, FormatDate(end));
+            batch.Commit();
+        }
+        remaining = end - now;
+        return FreeCoinsState.Locked;
     }
 
     /// <summary>
@@ -122,9 +142,13 @@ public sealed class FreeCoins
 
     private void Reopen()
     {
-        store.SetInt(SettingsKeys.watchv, 0);
-        store.SetInt(SettingsKeys.watchtime, 0);
-        store.SetString(SettingsKeys.Firstdate, "");
+        using (var batch = store.BeginBatch())
+        {
+            store.SetInt(SettingsKeys.watchv, 0);
+            store.SetInt(SettingsKeys.watchtime, 0);
+            store.SetString(SettingsKeys.Firstdate, "");
+            batch.Commit();
+        }
         parsedText = null;
     }
 

@@ -89,12 +89,12 @@ public sealed partial class gameplay : Script
         buycar.Enabled = false;
         popup.Enabled = false;
         notEnoughscr.Enabled = false;
-        scorecount = Store.GetInt(SettingsKeys.TotalScore);
+        scorecount = StoredValues.Coins(Store);
         purchasedcar1 = Store.GetInt(SettingsKeys.car1);
         purchasedcar2 = Store.GetInt(SettingsKeys.car2);
         back.SetActive(false);
         score.Content = scorecount.ToString(CultureInfo.InvariantCulture);
-        ShowBalance(Store.GetInt(SettingsKeys.TotalScore));
+        ShowBalance(StoredValues.Coins(Store));
         foreach (var b in bikes) b.SetActive(false);
         if (bikes.Length > 0) bikes[0].SetActive(true);
         buy.GameObject.SetActive(false);
@@ -107,12 +107,16 @@ public sealed partial class gameplay : Script
 
     protected override void OnUpdate()
     {
-        ShowBalance(Store.GetInt(SettingsKeys.TotalScore));
-        if (coins.TakeWaitingReward())
+        ShowBalance(StoredValues.Coins(Store));
+        using (var reward = coins.TakeWaitingReward())
         {
-            ConfirmPanel.SetActive(false);
-            RewardPanel.SetActive(true);
-            CoinSystem();
+            if (reward != null)
+            {
+                ConfirmPanel.SetActive(false);
+                RewardPanel.SetActive(true);
+                CoinSystem();
+                reward.Commit();
+            }
         }
         StopWatchVideo();
     }
@@ -124,7 +128,7 @@ public sealed partial class gameplay : Script
         bool paid = coins.Grant(Engine.Clock.Now, ref nexttade);
         if (rewardMessage != null) rewardMessage.Content = paid ? RewardPaidText : RewardLimitText;
         if (!paid) return;
-        ShowBalance(Store.GetInt(SettingsKeys.TotalScore));
+        ShowBalance(StoredValues.Coins(Store));
         coinstimer.GameObject.SetActive(false);
     }
 
@@ -222,7 +226,7 @@ public sealed partial class gameplay : Script
             return;
         }
         int price = Prices[count];
-        scorecount = Store.GetInt(SettingsKeys.TotalScore);
+        scorecount = StoredValues.Coins(Store);
         // The confirmation shows the balance it is about to spend from.
         score.Content = scorecount.ToString(CultureInfo.InvariantCulture);
         if (scorecount < price) notEnoughscr.Enabled = true;
@@ -238,8 +242,9 @@ public sealed partial class gameplay : Script
     public void BUYCAR()
     {
         Play_ButtonClickSound();
-        scorecount = Store.GetInt(SettingsKeys.TotalScore);
+        scorecount = StoredValues.Coins(Store);
         purchasedcar1 = Store.GetInt(SettingsKeys.car1);
+        scorecount = StoredValues.Coins(Store);
         buycar.Enabled = false;
         if (count is < 1 or >= Characters || IsUnlocked(count))
         {
@@ -254,9 +259,14 @@ public sealed partial class gameplay : Script
             notEnoughscr.Enabled = true;
             return;
         }
-        Unlock(count);
-        Store.SetInt(SettingsKeys.TotalScore, scorecount - price);
-        scorecount = Store.GetInt(SettingsKeys.TotalScore);
+        // The character and its price are saved as one: a kill never leaves it paid for but locked, or free.
+        using (var batch = Store.BeginBatch())
+        {
+            Unlock(count);
+            Store.SetInt(SettingsKeys.TotalScore, scorecount - price);
+            batch.Commit();
+        }
+        scorecount = StoredValues.Coins(Store);
         score.Content = scorecount.ToString(CultureInfo.InvariantCulture);
         buy.GameObject.SetActive(false);
         play.GameObject.SetActive(true);
@@ -298,7 +308,7 @@ public sealed partial class gameplay : Script
     /// <summary>Unlocks the character on show without payment.</summary>
     public void ifVideoWatched()
     {
-        scorecount = Store.GetInt(SettingsKeys.TotalScore);
+        scorecount = StoredValues.Coins(Store);
         purchasedcar1 = Store.GetInt(SettingsKeys.car1);
         buycar.Enabled = false;
         if (count is 1 or 2)
@@ -317,7 +327,7 @@ public sealed partial class gameplay : Script
     /// <summary>Presents the character on show as locked after an unlock video that did not pay.</summary>
     public void ifVideoNotWatched()
     {
-        scorecount = Store.GetInt(SettingsKeys.TotalScore);
+        scorecount = StoredValues.Coins(Store);
         purchasedcar1 = Store.GetInt(SettingsKeys.car1);
         buycar.Enabled = false;
         if (count is 1 or 2 && !IsUnlocked(count))

@@ -54,7 +54,7 @@ public sealed partial class mainmenu : Script
         exitscreen.Enabled = false;
         exitscreen.GameObject.SetActive(false);
         StartSequence(ShowPlayLater());
-        string balance = BalanceText(s.GetInt(SettingsKeys.TotalScore));
+        string balance = BalanceText(StoredValues.Coins(s));
         shopScrTxt.Content = balance;
         score.Content = balance;
         ApplyMusic();
@@ -69,15 +69,18 @@ public sealed partial class mainmenu : Script
     protected override void OnUpdate()
     {
         var s = Settings;
-        string balance = BalanceText(s.GetInt(SettingsKeys.TotalScore));
+        string balance = BalanceText(StoredValues.Coins(s));
         ScoreTxt.Content = balance;
         shopScrTxt.Content = balance;
-        if (s.GetInt(SettingsKeys.WatchYes) == 1)
+        using (var reward = Coins.TakeWaitingReward())
         {
-            ConfirmPanel.SetActive(false);
-            RewardPanel.SetActive(true);
-            s.SetInt(SettingsKeys.WatchYes, 0);
-            CoinSystem();
+            if (reward != null)
+            {
+                ConfirmPanel.SetActive(false);
+                RewardPanel.SetActive(true);
+                CoinSystem();
+                reward.Commit();
+            }
         }
         StopWatchVideo();
     }
@@ -219,7 +222,7 @@ public sealed partial class mainmenu : Script
     public void CoinSystem()
     {
         if (!Coins.Grant(Engine.Clock.Now, ref nexttade)) return;
-        int balance = Settings.GetInt(SettingsKeys.TotalScore);
+        int balance = StoredValues.Coins(Settings);
         ScoreTxt.Content = BalanceText(balance);
         shopScrTxt.Content = BalanceText(balance);
         coinstimer.GameObject.SetActive(false);

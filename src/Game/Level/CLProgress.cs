@@ -20,13 +20,20 @@ public sealed class CLProgress : Script
     private void Advance(string key, int currentLevel, bool log)
     {
         var store = Engine.Service<SettingsStore>();
-        store.SetInt(key, currentLevel + 1);
-        int next = store.GetInt(key);
-        string savedKey = SettingsKeys.SavedQuestKeyFor(mainmenu.Choice);
-        if (store.GetInt(savedKey) < next)
+        bool raised = false;
+        // The next level and its unlock belong together: saved as one, a kill cannot leave either without the other.
+        using (var batch = store.BeginBatch())
         {
-            store.SetInt(savedKey, next);
-            if (log) Engine.Log.Info("Proceed to level : " + (currentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            store.SetInt(key, currentLevel + 1);
+            int next = store.GetInt(key);
+            string savedKey = SettingsKeys.SavedQuestKeyFor(mainmenu.Choice);
+            if (store.GetInt(savedKey) < next)
+            {
+                store.SetInt(savedKey, next);
+                raised = true;
+            }
+            batch.Commit();
         }
+        if (raised && log) Engine.Log.Info("Proceed to level : " + (currentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -65,7 +65,7 @@ public sealed partial class GameManager
         CarCanvas.Enabled = false;
         BikeCanvas.Enabled = false;
         levelup = true;
-        TotalScore += LevelReward;
+        TotalScore = StoredValues.AddCoins(TotalScore, LevelReward);
         Store.SetInt(SettingsKeys.TotalScore, TotalScore);
     }
 
@@ -175,7 +175,7 @@ public sealed partial class GameManager
         DoubleCoinConfirm.SetActive(true);
         MediationManager.Instance?.HideNativeBanner();
         Engine.Log.Info("Watched");
-        Store.SetInt(SettingsKeys.TotalScore, Store.GetInt(SettingsKeys.TotalScore) + LevelReward);
+        StoredValues.AddCoins(Store, LevelReward);
     }
 
     // ---- J. skipping a level ----

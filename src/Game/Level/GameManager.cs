@@ -129,7 +129,7 @@ public sealed partial class GameManager : Script
         foreach (var o in model) SetMaterial(o, materials, c);
         foreach (var o in models) SetMaterial(o, material, c);
 
-        TotalScore = Store.GetInt(SettingsKeys.TotalScore);
+        TotalScore = StoredValues.Coins(Store);
         Lvl = mainmenu.Choice != 0 ? Store.GetInt(SettingsKeys.Level1) : Store.GetInt(SettingsKeys.Level);
         if (!LevelTable.IsValid(Lvl))
         {

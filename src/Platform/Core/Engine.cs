@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
     private readonly List<(EngineObject Obj, double Due)> delayedDestroys = new();
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IRealTimeTicker> tickers = new();
+    private readonly List<IDisposable> releasedLast = new();
     private int mainThreadId;
 
     public Engine(SceneRegistry registry, IClock? clock = null)
@@ -398,12 +399,17 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Something held for the engine's whole life (the data folder's claim), let go after everything else.</summary>
+    public void ReleaseLast(IDisposable held) => releasedLast.Add(held);
+
     public void Dispose()
     {
         foreach (var s in services.Values) if (s is IDisposable d) { try { d.Dispose(); } catch (Exception ex) { Log.Exception(s, "Dispose", ex); } }
         services.Clear();
         try { Audio.Dispose(); } catch (Exception ex) { Log.Exception(Audio, "Dispose", ex); }
         Log.Dispose();
+        foreach (var d in releasedLast) { try { d.Dispose(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } }
+        releasedLast.Clear();
         if (current == this) current = null;
     }
 }

@@ -25,12 +25,51 @@ public sealed class Log : IDisposable
     /// <summary>Raised for each line, on the thread that wrote it.</summary>
     public event Action<LogLine>? LineWritten;
 
+    /// <summary>The most a session writes to its log file; past it one line says so and the rest stays in memory.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    private long fileBytes;
+
+    /// <summary>
+    /// Mirrors lines to <paramref name="path"/>. The previous session's file is kept as "NAME.1" (the log of a
+    /// session that crashed is the one worth reading after a restart). Only a regular file is written: a link
+    /// would aim the game's writes at another file, a FIFO would hang the start.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            var kind = SafeFile.KindOf(path, followLinks: false);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Write(LogLevel.Warning, $"Log file '{LogText.Cut(path)}' is not a regular file ({kind}); the log is not written to disk");
+                return;
+            }
+            var mode = FileMode.CreateNew;
+            if (kind == FileKind.Regular)
+            {
+                string previous = path + ".1";
+                try
+                {
+                    if (SafeFile.KindOf(previous, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
+                        throw new IOException($"'{previous}' is not a regular file");
+                    File.Move(path, previous, overwrite: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Better one long file than losing the last session's lines.
+                    mode = FileMode.Append;
+                    Write(LogLevel.Warning, "Previous log could not be kept aside: " + ex.Message);
+                }
+            }
+            // CreateNew never follows a link that appeared since the check; it fails instead.
+            var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read);
+            lock (gate)
+            {
+                fileBytes = stream.Length;
+                file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
         }
         catch (Exception ex)
         {
@@ -44,13 +83,27 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text)
     {
+        // A value from outside (an option, a stored text, an exception message quoting one) can be huge.
+        if (text.Length > LogText.MaxLine) text = text[..LogText.MaxLine] + "…";
         var line = new LogLine(level, text, clock());
         lock (gate)
         {
             lines.Add(line);
             if (file != null)
             {
-                try { file.WriteLine(Prefix(level) + text); } catch (IOException) { file = null; }
+                try
+                {
+                    string prefix = Prefix(level);
+                    fileBytes += prefix.Length + text.Length + 1;
+                    if (fileBytes <= MaxFileBytes) file.WriteLine(prefix + text);
+                    else
+                    {
+                        file.WriteLine("[warning] Log file reached its size limit; later lines are not written to disk");
+                        file.Dispose();
+                        file = null;
+                    }
+                }
+                catch (IOException) { file = null; }
             }
         }
         if (Echo) Console.WriteLine(Prefix(level) + text);

@@ -17,6 +17,15 @@ public static class AddressPolicy
         foreach (char c in address)
         {
             if (char.IsControl(c)) { reason = "control character in address"; return false; }
+            // Invisible format characters (a right-to-left override, zero-width marks) make a link read as
+            // something it is not; no address the game opens needs one.
+            if (char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) { reason = "invisible format character in address"; return false; }
+        }
+        if (address.Contains('%'))
+        {
+            // The handler decodes escapes: what they stand for must pass the same check.
+            foreach (char c in Uri.UnescapeDataString(address))
+                if (char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) { reason = "invisible format character in address"; return false; }
         }
         int colon = address.IndexOf(':');
         if (colon <= 0) { reason = "no scheme"; return false; }
@@ -60,6 +69,9 @@ public static class AddressPolicy
     {
         reason = "";
         int q = rest.IndexOf('?');
+        // Some mail programs read ";name=value" after the address as a header field too (";attach=…").
+        var to = Uri.UnescapeDataString((q < 0 ? rest : rest[..q]).ToString());
+        if (to.Contains(';')) { reason = "parameter in mail address not allowed"; return false; }
         if (q < 0) return true;
         foreach (var range in rest[(q + 1)..].Split('&'))
         {
@@ -78,15 +90,5 @@ public static class AddressPolicy
     private static readonly string[] MailFields = { "to", "cc", "bcc", "subject", "body" };
 
     /// <summary>Outside text made safe for one log line.</summary>
-    internal static string Printable(string? text)
-    {
-        if (text == null) return "(null)";
-        if (text.Length > 200) text = text[..200] + "…";
-        bool clean = true;
-        foreach (char c in text) if (char.IsControl(c)) { clean = false; break; }
-        if (clean) return text;
-        var chars = text.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
-    }
+    internal static string Printable(string? text) => Core.LogText.Cut(text);
 }

@@ -12,15 +12,23 @@ public static class HostCore
         options.Scenes?.Invoke(registry);
         // A new host is a new process: the game's static state goes back to its initial values.
         registry.RaiseReset();
+        // Checked and claimed before anything is written: a second copy on the same folder never touches it.
+        var folder = DataFolder.Claim(options.ResolvedDataDir);
         var engine = new Engine(registry, options.Clock);
+        engine.ReleaseLast(folder);
         engine.BecomeCurrent();
         engine.Log.Echo = options.EchoLog;
         engine.Audio.Muted = options.Mute;
-        var dir = options.ResolvedDataDir;
-        try { Directory.CreateDirectory(dir); }
-        catch (Exception ex) { engine.Log.Error($"Data folder '{dir}' could not be created: {ex.Message}"); }
-        engine.Log.OpenFile(Path.Combine(dir, "morvane.log"));
-        installServices?.Invoke(engine, options);
+        try
+        {
+            engine.Log.OpenFile(Path.Combine(folder.Path, "morvane.log"));
+            installServices?.Invoke(engine, options);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
         return engine;
     }
 }

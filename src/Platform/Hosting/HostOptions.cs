@@ -22,14 +22,21 @@ public sealed class HostOptions
     /// <summary>Start with sound off.</summary>
     public bool Mute { get; set; }
 
-    /// <summary>The default data folder: $XDG_DATA_HOME/morvane, else ~/.local/share/morvane.</summary>
+    /// <summary>
+    /// The default data folder: $XDG_DATA_HOME/morvane, else ~/.local/share/morvane. Without a usable home folder
+    /// it throws <see cref="DataFolderException"/> rather than fall back to a relative path (which would put the
+    /// saves wherever the game happened to be started).
+    /// </summary>
     public static string DefaultDataDir()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "morvane");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "morvane");
+        var home = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
+            throw new DataFolderException("no data folder: HOME is not set (give --data-dir DIR or set XDG_DATA_HOME)");
+        if (SafeFile.KindOf(home) != FileKind.Directory)
+            throw new DataFolderException($"no data folder: the home folder '{LogText.Cut(home, 120)}' does not exist (give --data-dir DIR)");
+        return Path.Combine(home, ".local", "share", "morvane");
     }
 
     public string ResolvedDataDir => string.IsNullOrWhiteSpace(DataDir) ? DefaultDataDir() : Path.GetFullPath(DataDir);

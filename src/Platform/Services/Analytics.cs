@@ -275,18 +275,47 @@ public sealed class JsonlAnalyticsWriter : IDisposable
         if (!queue.Writer.TryWrite(e)) log?.Warning("Analytics event '" + e.Name + "' arrived after the log was closed");
     }
 
-    private async Task RunAsync(string path)
+    /// <summary>Past this size the file becomes "NAME.1" (one previous file is kept) and a new one starts.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Opens the file for appending: only a regular file, rotated when it is full, and starting on a fresh line
+    /// (a killed session may have left half an event, which must not swallow the next session's first one).
+    /// </summary>
+    private FileStream? Open(string path)
     {
-        FileStream? file = null;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, 4096, useAsync: false);
+            var kind = SafeFile.KindOf(path, followLinks: false);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                log?.Warning($"Analytics log '{LogText.Cut(path)}' is not a regular file; events are not written to disk");
+                return null;
+            }
+            if (kind == FileKind.Regular && new FileInfo(path).Length >= MaxFileBytes)
+                File.Move(path, path + ".1", overwrite: true);
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 4096, useAsync: false);
+            long length = file.Length;
+            if (length > 0)
+            {
+                file.Position = length - 1;
+                bool fresh = file.ReadByte() == '\n';
+                file.Position = length;
+                if (!fresh) file.WriteByte((byte)'\n');
+            }
+            return file;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log?.Warning("Analytics log could not be opened: " + ex.Message);
+            return null;
         }
+    }
+
+    private async Task RunAsync(string path)
+    {
+        FileStream? file = Open(path);
         using var buffer = new MemoryStream();
         using var json = new Utf8JsonWriter(buffer);
         var reader = queue.Reader;
@@ -302,8 +331,17 @@ public sealed class JsonlAnalyticsWriter : IDisposable
                     Write(json, e);
                     json.Flush();
                     buffer.WriteByte((byte)'\n');
-                    try { file.Write(buffer.GetBuffer(), 0, (int)buffer.Length); }
-                    catch (IOException ex) { log?.Warning("Analytics log write failed: " + ex.Message); file.Dispose(); file = null; }
+                    try
+                    {
+                        if (file.Length + buffer.Length > MaxFileBytes)
+                        {
+                            file.Dispose();
+                            file = Open(path);
+                            if (file == null) continue;
+                        }
+                        file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                    }
+                    catch (IOException ex) { log?.Warning("Analytics log write failed: " + ex.Message); file?.Dispose(); file = null; }
                 }
                 try { file?.Flush(); } catch (IOException) { }
             }

@@ -50,15 +50,13 @@ public sealed class ConsentSimulation
 
     internal void LoadStored(Log log)
     {
-        if (StorePath == null || !File.Exists(StorePath)) return;
-        try
+        if (StorePath == null || SafeFile.KindOf(StorePath) == FileKind.Missing) return;
         {
-            var text = File.ReadAllText(StorePath).Trim();
+            // Only a small regular file: a FIFO or a device in its place must not hang or flood the start.
+            var data = SafeFile.ReadCapped(StorePath, 256, out var reason);
+            if (data == null) { log.Warning("Consent choice could not be read: " + reason); return; }
+            var text = System.Text.Encoding.UTF8.GetString(data).Trim();
             if (Enum.TryParse<ConsentChoice>(text, out var c) && c != ConsentChoice.None) Choice = c;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("Consent choice could not be read: " + ex.Message);
         }
     }
 

@@ -79,7 +79,7 @@ public sealed class SettingsStore
         {
             if (!dirty && entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Int && e.Int == value) return;
             entries[key] = new Entry(value);
-            Save();
+            SaveOrDefer();
         }
     }
 
@@ -91,7 +91,7 @@ public sealed class SettingsStore
         {
             if (!dirty && entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text && e.Text == value) return;
             entries[key] = new Entry(value);
-            Save();
+            SaveOrDefer();
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class SettingsStore
         lock (gate)
         {
             if (!entries.Remove(key) && !dirty) return;
-            Save();
+            SaveOrDefer();
         }
     }
 
@@ -110,8 +110,59 @@ public sealed class SettingsStore
         lock (gate)
         {
             entries.Clear();
-            Save();
+            SaveOrDefer();
         }
+    }
+
+    // ---- batches ----
+
+    private int batchDepth;
+    private bool batchPending, batchBroken;
+    private Dictionary<string, Entry>? batchSnapshot;
+
+    /// <summary>
+    /// Opens a group of writes that belong together: they show in memory at once, but reach the disk as one save
+    /// when the outermost batch commits, so a kill can never leave half of the group on disk. A batch disposed
+    /// without <see cref="SettingsBatch.Commit"/> (an exception on the way) takes the whole group back.
+    /// Batches nest; inner ones join the outermost. Other threads wait until the batch ends.
+    /// </summary>
+    public SettingsBatch BeginBatch()
+    {
+        Monitor.Enter(gate);
+        if (batchDepth++ == 0)
+        {
+            batchPending = false;
+            batchBroken = false;
+            batchSnapshot = new Dictionary<string, Entry>(entries, StringComparer.Ordinal);
+        }
+        return new SettingsBatch(this, batchDepth);
+    }
+
+    internal void EndBatch(bool committed)
+    {
+        try
+        {
+            if (!committed) batchBroken = true;
+            if (--batchDepth > 0) return;
+            if (batchBroken)
+            {
+                Fill(batchSnapshot!);
+                log.Warning("Settings batch abandoned; its writes were taken back");
+            }
+            else if (batchPending) Save();
+            batchSnapshot = null;
+            batchPending = false;
+        }
+        finally
+        {
+            Monitor.Exit(gate);
+        }
+    }
+
+    private void SaveOrDefer()
+    {
+        if (batchDepth > 0) batchPending = true;
+        else Save();
     }
 
     // ---- file format ----
@@ -140,8 +191,14 @@ public sealed class SettingsStore
             }
             // Both steps are renames: at every moment the main file or the backup holds a complete good copy.
             // A main file known to be damaged (it could not be moved aside) never replaces a good backup.
-            if (mainIsGood && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            if (mainIsGood && File.Exists(FilePath)) RotateToBackup();
             File.Move(TempPath, FilePath, overwrite: true);
+            // The renames live in the folder's entries, which a file flush does not reach: sync the folder too.
+            if (!SafeFile.SyncFolder(Folder) && !folderSyncFailing)
+            {
+                folderSyncFailing = true;
+                log.Warning($"Settings folder '{Folder}' could not be synced; a power cut may undo the last save");
+            }
             mainIsGood = true;
             dirty = false;
             if (saveFailing)
@@ -155,6 +212,29 @@ public sealed class SettingsStore
             // One line per failing stretch, not one per write; the values still hold in memory.
             if (!saveFailing) log.Error($"Settings could not be saved to '{FilePath}': {ex.Message}");
             saveFailing = true;
+        }
+    }
+
+    private bool rotationFailing, folderSyncFailing;
+
+    /// <summary>
+    /// The old main file becomes the backup. When that fails (something that is not a file stands at the backup's
+    /// place, or it cannot be replaced) the new main file is still written: the rename keeps it whole, and losing
+    /// the backup is better than losing every save. Logged once per failing stretch.
+    /// </summary>
+    private void RotateToBackup()
+    {
+        try
+        {
+            if (SafeFile.KindOf(BackupPath, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException("something other than a file is in the way");
+            File.Move(FilePath, BackupPath, overwrite: true);
+            rotationFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!rotationFailing) log.Warning($"Settings backup '{BackupPath}' could not be updated ({ex.Message}); saving the main file without it");
+            rotationFailing = true;
         }
     }
 
@@ -226,7 +306,14 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        // A temp file is a save that never finished; anything else at its name would block every save.
+        var tempKind = SafeFile.KindOf(TempPath, followLinks: false);
+        if (tempKind == FileKind.Regular)
+        {
+            try { File.Delete(TempPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        else if (tempKind != FileKind.Missing && MoveAside(TempPath) is { } tempAside)
+            log.Warning($"Settings temp name '{TempPath}' was taken by something that is not a file; moved to '{tempAside}'");
 
         var main = TryRead(FilePath, out var mainReason, out bool mainExists);
         if (main != null)
@@ -260,22 +347,14 @@ public sealed class SettingsStore
             log.Error($"Settings backup '{BackupPath}' was damaged ({backupReason}) and there is no main file; moved to '{backupAside}', starting empty");
     }
 
-    private Dictionary<string, Entry>? TryRead(string path, out string reason, out bool exists)
+    private static Dictionary<string, Entry>? TryRead(string path, out string reason, out bool exists)
     {
-        exists = File.Exists(path);
+        // Only a regular file is opened: a FIFO would hang the start, a device would never end.
+        exists = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
         reason = "missing";
         if (!exists) return null;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileSize) { reason = "too large"; return null; }
-            return Parse(File.ReadAllBytes(path), out reason);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            reason = "unreadable: " + ex.Message;
-            return null;
-        }
+        var data = SafeFile.ReadCapped(path, MaxFileSize, out reason);
+        return data == null ? null : Parse(data, out reason);
     }
 
     /// <summary>Keeps a damaged file for inspection under a timestamped name instead of overwriting it.</summary>
@@ -286,7 +365,13 @@ public sealed class SettingsStore
         {
             string target = n == 0 ? $"{path}.broken-{stamp}" : $"{path}.broken-{stamp}-{n}";
             if (File.Exists(target)) continue;
-            try { File.Move(path, target, overwrite: false); return target; }
+            try
+            {
+                // A folder in the way is moved like a file (a link is moved, never what it points at).
+                if (SafeFile.KindOf(path, followLinks: false) == FileKind.Directory) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
+                return target;
+            }
             catch (IOException) when (File.Exists(target)) { }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
         }

@@ -203,6 +203,7 @@ public class MainMenuTests
         Assert.Same(SpriteKit.Icon("sound.on"), m.Get<Image>("MainCanvas/SoundButton/Icon").Sprite);
 
         m.Host.Click("MainCanvas/SoundButton");
+        m.Host.Dispose();                                 // the app closes (one copy per data folder)
         using var relaunch = new MenuHost(dir: m.Dir);   // a new process: sound is on again
         Assert.False(mainmenu.muted);
     }

@@ -40,6 +40,14 @@ public class DeviceTests
         { "mailto:a@b.c?subject=Hi&attach=/home/me/.ssh/id_rsa", false },
         { "mailto:a@b.c?ATTACHMENT=%2Fetc%2Fpasswd", false },
         { "mailto:a@b.c?body=x&x-mailer=1", false },
+        // A parameter glued to the address, read as a header field by some mail programs.
+        { "mailto:a@b.c;attach=/etc/passwd", false },
+        { "mailto:a@b.c%3Battach=/etc/passwd?subject=Hi", false },
+        // A right-to-left override (or another invisible mark) makes a link read as something else.
+        { "market://details?id=com.tandrel.\u202Eelif", false },
+        { "market://details?id=com.tandrel%E2%80%AEelif", false },
+        { "https://example.com/\u200Bpage", false },
+        { "mailto:a@b.c?body=l\u00e9ger%0D%0Aline two", true },
         { "", false },
         { "   ", false },
         { null, false },

@@ -201,7 +201,8 @@ public class SettingsStoreTests
         Assert.Equal(20, store.GetInt("coins"));
         Assert.Equal("kept", store.GetString("name"));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal(10, new SettingsStore(dir.Path, new Log()).GetInt("coins"));
+        // The disk still holds the last good save (read without a second store, whose start would clear the way).
+        Assert.Equal(10, SettingsStore.Parse(File.ReadAllBytes(store.FilePath), out _)!["coins"].Int);
 
         Directory.Delete(store.TempPath);
         store.SetInt("coins", 20);   // same value, but the file is behind: it is written now

@@ -100,7 +100,7 @@ public sealed class StartupBench : IBenchmark
                 case "window":
                 {
                     // What the game's Main does, up to its first presented frame.
-                    using var host = new WindowHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register, Mute = true }, new WindowOptions { Title = "Morvane startup bench" });
+                    using var host = new WindowHost(new HostOptions { AppName = Game.Frontend.ids.GAME_FULLNAME, DataDir = dir, ConsentRegion = ConsentRegion.Eea, Scenes = GameScenes.Register, Mute = true }, new WindowOptions { Title = "Morvane startup bench" });
                     host.Engine.Start(SceneNames.MainMenu);
                     host.Engine.Frame(1f / 60);
                     host.RenderOnly();

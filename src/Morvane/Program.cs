@@ -33,7 +33,12 @@ public static class Program
             return 2;
         }
 
-        var hostOptions = new HostOptions { DataDir = o.DataDir, FrameRate = o.Fps, Mute = o.Mute, Scenes = GameScenes.Register };
+        // A desktop player may be anywhere: the consent question is asked as in the EEA, and the answer kept.
+        var hostOptions = new HostOptions
+        {
+            AppName = Game.Frontend.ids.GAME_FULLNAME, DataDir = o.DataDir, FrameRate = o.Fps, Mute = o.Mute,
+            ConsentRegion = ConsentRegion.Eea, Scenes = GameScenes.Register,
+        };
         var windowOptions = new WindowOptions
         {
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,

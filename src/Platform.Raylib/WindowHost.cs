@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Morvane.Platform.Core;
+using Morvane.Platform.Device;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
 using Morvane.Platform.Services;
@@ -20,7 +21,8 @@ public sealed class WindowOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
-    public string Title { get; set; } = "Morvane";
+    /// <summary>The window's title; the app's name when empty.</summary>
+    public string Title { get; set; } = "";
 
     /// <summary>When set: render <see cref="ScreenshotFrames"/> frames, save the window as a PNG here, and stop.</summary>
     public string? ScreenshotPath { get; set; }
@@ -59,7 +61,7 @@ public sealed class WindowHost : IDisposable
         if (this.window.VSync && !this.window.Uncapped) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         SetConfigFlags(flags);
-        InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), this.window.Title);
+        InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), string.IsNullOrWhiteSpace(this.window.Title) ? options.AppName : this.window.Title);
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate));
@@ -71,7 +73,15 @@ public sealed class WindowHost : IDisposable
         audio = new RaylibAudioBackend();
         if (options.Mute) SetMasterVolume(0f);
         cameraTexture = CameraTextureFor;
-        Engine = HostCore.CreateEngine(options, InstallDesktopServices);
+        Engine = HostCore.CreateEngine(options, new HostServices
+        {
+            Device = (engine, toasts) => new DesktopDevice(engine, toasts, new SystemUrlOpener(), SetClipboardText),
+            Clock = options.Clock,
+            Audio = audio,
+            Analytics = AnalyticsSink.JsonlFile,
+            RemembersConsent = true,
+        });
+        uiSource = Engine.Ui.BuildDrawList;
     }
 
     public Engine Engine { get; }
@@ -85,16 +95,6 @@ public sealed class WindowHost : IDisposable
     public int LastTriangles { get; private set; }
     /// <summary>GPU objects the host holds now: meshes, textures, render targets (flat over a session of scene loads).</summary>
     public (int Meshes, int Textures, int Targets) GpuObjects => (scene.GpuMeshes, textures.Count, ui.TargetCount);
-
-    /// <summary>Every service the desktop needs, in one place: settings and device, ads and analytics, audio, the UI.</summary>
-    private void InstallDesktopServices(Engine engine, HostOptions opts)
-    {
-        Device.ToastPresenter.LayerOf(engine);
-        DesktopServices.InstallSettingsAndDevice(engine, opts, SetClipboardText);
-        AdServices.InstallDesktop(engine, opts);
-        engine.Audio.SetBackend(audio);
-        uiSource = engine.Ui.BuildDrawList;
-    }
 
     /// <summary>Runs until the window closes or the game quits; 0 on a clean exit (and a saved screenshot).</summary>
     public int Run()

@@ -5,8 +5,6 @@ namespace Morvane.Platform.Hosting;
 
 public sealed partial class HeadlessHost
 {
-    static partial void InstallAdsAndAnalytics(Engine engine, HostOptions options) => AdServices.InstallHeadless(engine, options);
-
     /// <summary>The simulated ad world: fill per network and format, reachability, the ad on screen, its buttons.</summary>
     public AdControl Ads => Engine.Service<AdControl>();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Platform.Core;
+using Morvane.Platform.Device;
 using Morvane.Platform.Input;
 
 namespace Morvane.Platform.Hosting;
@@ -12,11 +13,24 @@ public sealed partial class HeadlessHost : IDisposable
 {
     private readonly HostOptions options;
     private readonly HashSet<Key> tapped = new();
+    private RecordingDevice? device;
 
-    public HeadlessHost(HostOptions options)
+    /// <param name="services">Changes to the headless services, e.g. the window's file-backed analytics and remembered consent.</param>
+    public HeadlessHost(HostOptions options, Func<HostServices, HostServices>? services = null)
     {
         this.options = options;
-        Engine = HostCore.CreateEngine(options, InstallHeadlessServices);
+        // The same services as the window; only the window, renderer, audio and clock are replaced: the device
+        // records instead of opening, web requests stay on this machine, events are kept in memory, and service
+        // work settles in frame order so runs repeat exactly.
+        var headless = new HostServices
+        {
+            Device = (engine, toasts) => device = new RecordingDevice(engine, toasts),
+            WebLoopbackOnly = true,
+            Clock = options.Clock,
+            Analytics = AnalyticsSink.Memory,
+            SettleWorkers = true,
+        };
+        Engine = HostCore.CreateEngine(options, services?.Invoke(headless) ?? headless);
         FrameDelta = 1f / Math.Max(1, options.FrameRate);
     }
 

@@ -1,12 +1,15 @@
 using Morvane.Platform.Core;
+using Morvane.Platform.Device;
+using Morvane.Platform.Services;
+using Morvane.Platform.Settings;
+using Morvane.Platform.Web;
 
 namespace Morvane.Platform.Hosting;
 
-/// <summary>What both hosts do the same way: make a fresh engine, register scenes, reset game statics, install services.</summary>
+/// <summary>What every host does the same way: make a fresh engine, register scenes, reset game statics, install services.</summary>
 public static class HostCore
 {
-    /// <summary>Hooks that install services into a new engine (settings, device, ads, analytics); each host adds its own kinds.</summary>
-    public static Engine CreateEngine(HostOptions options, Action<Engine, HostOptions>? installServices)
+    public static Engine CreateEngine(HostOptions options, HostServices services)
     {
         var registry = new SceneRegistry();
         options.Scenes?.Invoke(registry);
@@ -14,15 +17,15 @@ public static class HostCore
         registry.RaiseReset();
         // Checked and claimed before anything is written: a second copy on the same folder never touches it.
         var folder = DataFolder.Claim(options.ResolvedDataDir);
-        var engine = new Engine(registry, options.Clock);
+        var engine = new Engine(registry, services.Clock);
         engine.ReleaseLast(folder);
         engine.BecomeCurrent();
         engine.Log.Echo = options.EchoLog;
         engine.Audio.Muted = options.Mute;
         try
         {
-            engine.Log.OpenFile(Path.Combine(folder.Path, "morvane.log"));
-            installServices?.Invoke(engine, options);
+            engine.Log.OpenFile(Path.Combine(folder.Path, options.LogFileName));
+            using (engine.Enter()) Install(engine, folder.Path, options, services);
         }
         catch
         {
@@ -30,5 +33,38 @@ public static class HostCore
             throw;
         }
         return engine;
+    }
+
+    private static void Install(Engine engine, string dir, HostOptions options, HostServices services)
+    {
+        engine.SetService(new SettingsStore(dir, engine.Log));
+        var device = services.Device(engine, ToastPresenter.Install(engine));
+        engine.SetService(device);
+        engine.SetService<IDevice>(device);
+        engine.SetService(new WebService(engine, services.WebLoopbackOnly));
+        if (services.Audio != null) engine.Audio.SetBackend(services.Audio);
+
+        var workers = new ServiceWorkers(engine.Log) { Settle = services.SettleWorkers };
+        engine.AddTicker(workers);
+        var ads = new AdControl(engine, ToastPresenter.LayerOf(engine), workers);
+        engine.SetService(ads);
+        engine.AddTicker(ads);
+        engine.SetService(new PrimaryAdNetwork(ads));
+        engine.SetService(new ConsentInformation(ads));
+        engine.SetService(new FallbackAdNetwork(ads));
+        ads.Consent.InEea = options.ConsentRegion == ConsentRegion.Eea;
+        if (services.RemembersConsent)
+        {
+            ads.Consent.StorePath = Path.Combine(dir, "consent.txt");
+            ads.Consent.LoadStored(engine.Log);
+        }
+
+        var writer = services.Analytics == AnalyticsSink.JsonlFile
+            ? new JsonlAnalyticsWriter(Path.Combine(dir, "analytics.jsonl"), engine.Log)
+            : null;
+        var hub = new AnalyticsHub(engine.Clock, workers, writer) { Keep = services.Analytics == AnalyticsSink.Memory };
+        engine.SetService(hub);   // disposed with the engine, which drains the file writer
+        engine.SetService(new EventAnalytics(hub));
+        engine.SetService(new EngineAnalytics(hub, engine.Log));
     }
 }

@@ -29,12 +29,15 @@ public sealed class AdsHost : IDisposable
     /// <param name="level">Go on to the gameplay scene on this level; null stays in the boot scene.</param>
     /// <param name="before">Runs before the first scene: fill, reachability, consent of the simulated device.</param>
     /// <param name="placements">How many times the boot scene's build places the services.</param>
-    public AdsHost(int? level = null, Action<HeadlessHost>? before = null, IClock? clock = null, int placements = 1)
+    /// <param name="region">Where the consent rules place the player.</param>
+    public AdsHost(int? level = null, Action<HeadlessHost>? before = null, IClock? clock = null, int placements = 1,
+        ConsentRegion region = ConsentRegion.OutsideEea)
     {
         Host = new HeadlessHost(new HostOptions
         {
             DataDir = Path.Combine(Root, Guid.NewGuid().ToString("N")),
             Clock = clock,
+            ConsentRegion = region,
             Scenes = r =>
             {
                 GameScenes.Register(r);

@@ -2,6 +2,7 @@ using Morvane.Game.Ads;
 using Morvane.Game.Analytics;
 using Morvane.Game.Scenes;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Hosting;
 using Morvane.Platform.Core;
 using Morvane.Platform.Services;
 
@@ -80,6 +81,19 @@ public class ServicesStartUpTests
         Assert.Equal(ConsentStatus.Obtained, h.Host.Engine.Service<ConsentInformation>().ConsentStatus);
         Assert.False(h.Host.Ads.IsOnScreen(OverlayKind.ConsentForm));   // the reloaded form is kept, not shown
         Assert.NotNull(FindGate(h).consentForm);
+    }
+
+    [Theory]
+    [InlineData(ConsentRegion.Eea, true)]
+    [InlineData(ConsentRegion.OutsideEea, false)]
+    public void The_consent_form_is_shown_only_to_a_player_in_the_eea(ConsentRegion region, bool asked)
+    {
+        using var h = new AdsHost(region: region);
+        bool shown = h.Host.RunUntil(() => h.Host.Ads.IsOnScreen(OverlayKind.ConsentForm), 2f);
+        Assert.Equal(asked, shown);
+        var expected = asked ? ConsentStatus.Required : ConsentStatus.NotRequired;
+        Assert.Equal(expected, h.Host.Engine.Service<ConsentInformation>().ConsentStatus);
+        Assert.True(h.Host.RunUntil(() => h.M0.sdkInit && h.M2.sdkInit, 2f), "the managers did not start");
     }
 
     private static GDPRScript FindGate(AdsHost h) => h.Host.Engine.FindObjectOfType<GDPRScript>()!;

@@ -9,7 +9,8 @@ namespace Morvane.Platform.Tests.Files;
 /// <summary>Start-up on odd file systems: busy, unusable or special files where the game keeps its data.</summary>
 public class DataFolderTests
 {
-    private static HeadlessHost Host(string dir) => new(new HostOptions { DataDir = dir, Scenes = r => r.Add("Empty", _ => { }) });
+    private static HeadlessHost Host(string dir, Func<HostServices, HostServices>? services = null) =>
+        new(new HostOptions { AppName = "Morvane", DataDir = dir, Scenes = r => r.Add("Empty", _ => { }) }, services);
 
     internal static void MakeFifo(string path)
     {
@@ -88,12 +89,8 @@ public class DataFolderTests
         if (File.Exists(target)) File.Delete(target);
         MakeFifo(target);
 
-        using var host = WithoutHanging(() =>
-        {
-            var h = Host(dir.Path);
-            AdServices.InstallDesktop(h.Engine, h.Options);   // the window host's consent file and analytics log
-            return h;
-        });
+        // with the window host's consent file and analytics log
+        using var host = WithoutHanging(() => Host(dir.Path, s => s with { Analytics = AnalyticsSink.JsonlFile, RemembersConsent = true }));
         host.Start("Empty");
         host.Step(3);
         host.Settings.SetInt("coins", 8);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Morvane.Platform.Core;
+using Morvane.Platform.Device;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Services;
 using Morvane.Platform.Tests.Core;
@@ -109,15 +110,19 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void The_desktop_kind_writes_the_file_in_the_data_folder_and_flushes_it_when_the_engine_goes()
+    public void The_file_sink_writes_the_file_in_the_data_folder_and_flushes_it_when_the_engine_goes()
     {
         var dir = Path.Combine(Path.GetTempPath(), "morvane-tests", Guid.NewGuid().ToString("N"));
         var options = new HostOptions { DataDir = dir, Scenes = r => r.Add("Empty", _ => { }) };
-        var engine = HostCore.CreateEngine(options, AdServices.InstallDesktop);
+        var engine = HostCore.CreateEngine(options, new HostServices
+        {
+            Device = (e, toasts) => new RecordingDevice(e, toasts),
+            Analytics = AnalyticsSink.JsonlFile,
+        });
         var hub = engine.Service<AnalyticsHub>();
         engine.Service<EventAnalytics>().LogEvent("first");
         engine.Service<EngineAnalytics>().CustomData("second", new Dictionary<string, object> { ["k"] = "v" });
-        Assert.Empty(hub.Events);   // the window host keeps nothing in memory
+        Assert.Empty(hub.Events);   // the file sink keeps nothing in memory
         engine.Dispose();
 
         var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));

@@ -102,7 +102,7 @@ public sealed class BannerView : IPendingWork
     public event Action? OnAdFullScreenContentOpened;
     public event Action? OnAdFullScreenContentClosed;
 
-    internal static RectF Place(AdSize s, AdPosition p)
+    public static RectF Place(AdSize s, AdPosition p)
     {
         float w = s.Width, h = s.Height, cx = (AdControl.CanvasWidth - w) * 0.5f;
         return p switch

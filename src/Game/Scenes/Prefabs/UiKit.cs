@@ -28,6 +28,8 @@ public static class UiKit
         var c = go.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
         if (withGroup) go.AddComponent<CanvasGroup>();
+        // Banners and the medium rectangle sit above the game: its UI steps out of their way while they are up.
+        go.AddComponent<OverlaySafeArea>();
         return c;
     }
 

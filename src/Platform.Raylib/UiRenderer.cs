@@ -465,18 +465,33 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawButtons(o, new RectF(r.X + r.Width / 2 - 130, r.Bottom - 80, 260, 58), "Continue");
     }
 
+    // The consent card wears the game's own card look: warm paper, an orange title ribbon, a teal info mark,
+    // a green answer and a grey one.
+    private static readonly Color CardPaper = new(1f, 0.973f, 0.925f), CardInk = new(0.17f, 0.18f, 0.26f),
+        Ribbon = new(0.957f, 0.635f, 0.38f), Teal = new(0.165f, 0.616f, 0.561f), Yes = new(0.32f, 0.72f, 0.53f), No = new(0.63f, 0.64f, 0.67f);
+
     private void DrawConsent(Overlay o)
     {
-        Rounded(new RectF(-10, -10, 1300, 740), 0, new Color(0.02f, 0.03f, 0.06f, 0.7f));
-        var r = Or(o.Rect, new RectF(290, 120, 700, 480));
-        Panel(r, 22, Color.White, 16);
-        var head = new RectF(r.X + 36, r.Y + 30, r.Width - 72, 50);
-        DrawCircleV(new Vector2(head.X + 22, head.Y + 25), 22, SceneRenderer.ToRl(Accent));
-        DrawText("i", null, new RectF(head.X, head.Y, 44, 50), 28, true, TextAlign.Center, false, Color.White, 0, default);
-        DrawText(o.Title, null, head with { X = head.X + 60, Width = head.Width - 60 }, 30, true, TextAlign.Left, false, Ink, 0, default);
-        var body = new RectF(r.X + 36, head.Bottom + 20, r.Width - 72, r.Height - 220);
-        DrawText(o.Body, null, body, 20, false, TextAlign.TopLeft, true, Muted, 0, default);
-        DrawButtons(o, new RectF(r.X + 36, r.Bottom - 86, r.Width - 72, 56), "OK");
+        Rounded(new RectF(-10, -10, 1300, 740), 0, new Color(0.05f, 0.07f, 0.12f, 0.62f));
+        var r = Or(o.Rect, new RectF(280, 200, 720, 320));
+        Panel(r, 24, CardPaper, 10);
+        float rw = MathF.Min(r.Width - 80, 420);
+        var ribbon = new RectF(r.X + (r.Width - rw) / 2, r.Y - 32, rw, 64);
+        Panel(ribbon, 22, Ribbon, 6);
+        DrawText(o.Title, null, ribbon, 32, true, TextAlign.Center, false, Color.White, 0, default);
+        float pad = AdControl.ConsentPadding;
+        var icon = new Vector2(r.X + pad + 28, r.Y + pad + AdControl.ConsentHeader * 0.5f + 4);
+        DrawCircleV(icon, 28, SceneRenderer.ToRl(Teal));
+        DrawText("i", null, new RectF(icon.X - 28, icon.Y - 28, 56, 56), 34, true, TextAlign.Center, false, Color.White, 0, default);
+        var body = new RectF(r.X + pad + 72, r.Y + pad + 22, r.Width - 2 * pad - 72, r.Height - 2 * pad - AdControl.ConsentButtonHeight - 22);
+        DrawText(o.Body, null, body, AdControl.ConsentFontSize, false, TextAlign.TopLeft, true, CardInk, 0, default);
+        foreach (var b in o.Buttons)
+        {
+            if (!b.Visible) continue;
+            bool accept = b.Id == "accept";
+            Panel(b.Rect, 22, accept ? Yes : No, 6);
+            DrawText(b.Label, null, b.Rect, 28, true, TextAlign.Center, false, Color.White, 0, default);
+        }
     }
 
     private void Badge(RectF r, string source)

@@ -204,12 +204,41 @@ public sealed class AdControl : IRealTimeTicker
                 break;
             case OverlayKind.ConsentForm:
                 o.Body = "We and our partners use data to show you ads. Do you agree?";
-                o.Rect = new RectF(240, 120, 800, 480);
-                o.Buttons.Add(new OverlayButton("decline", "Do not consent") { Rect = new RectF(300, 500, 320, 72) });
-                o.Buttons.Add(new OverlayButton("accept", "Consent") { Rect = new RectF(660, 500, 320, 72) });
+                LayOutConsent(o);
                 break;
         }
         return o;
+    }
+
+    // The consent card: as wide as the game's own cards, as tall as its text needs.
+    public const float ConsentWidth = 720f, ConsentPadding = 36f, ConsentHeader = 64f, ConsentFontSize = 22f,
+        ConsentLineHeight = 30f, ConsentButtonHeight = 72f;
+
+    /// <summary>Lines <paramref name="text"/> takes at the consent card's body size (a generous estimate of the glyph width).</summary>
+    public static int ConsentLines(string text)
+    {
+        float perLine = (ConsentWidth - 2 * ConsentPadding - 72f) / (ConsentFontSize * 0.56f);
+        int lines = 1, run = 0;
+        foreach (var word in text.Split(' '))
+        {
+            int need = run == 0 ? word.Length : run + 1 + word.Length;
+            if (need > perLine && run > 0) { lines++; run = word.Length; }
+            else run = need;
+        }
+        return lines;
+    }
+
+    /// <summary>The icon and the body text beside it: the taller of the two.</summary>
+    public static float ConsentContentHeight(string body) => MathF.Max(ConsentHeader, 22f + ConsentLines(body) * ConsentLineHeight);
+
+    private static void LayOutConsent(Overlay o)
+    {
+        float h = ConsentPadding + ConsentContentHeight(o.Body) + 28f + ConsentButtonHeight + ConsentPadding;
+        var r = new RectF((CanvasWidth - ConsentWidth) / 2, MathF.Round((CanvasHeight - h) / 2), ConsentWidth, h);
+        o.Rect = r;
+        float by = r.Bottom - ConsentPadding - ConsentButtonHeight, bw = 280f;
+        o.Buttons.Add(new OverlayButton("decline", "Do not consent") { Rect = new RectF(r.X + r.Width / 2 - 16 - bw, by, bw, ConsentButtonHeight) });
+        o.Buttons.Add(new OverlayButton("accept", "Consent") { Rect = new RectF(r.X + r.Width / 2 + 16, by, bw, ConsentButtonHeight) });
     }
 
     private static string Title(OverlayKind kind) => kind switch

@@ -68,6 +68,19 @@ public class ConsentTests
         Assert.True(host.Engine.Suspended);
         Assert.False(host.Ads.Finish(true));   // only its own buttons answer it
 
+        // A card sized to its text: header, the body's lines, the two answers, and no empty field between.
+        var card = host.Ads.FullScreen!.Rect;
+        float needed = 2 * AdControl.ConsentPadding + AdControl.ConsentContentHeight(host.Ads.FullScreen.Body) + 28f + AdControl.ConsentButtonHeight;
+        Assert.InRange(card.Height, needed - 1, needed + 1);
+        Assert.InRange(card.Height, 200f, 300f);
+        Assert.Equal(640f, card.Center.X, 1f);
+        Assert.Equal(360f, card.Center.Y, 1f);
+        foreach (var b in host.Ads.FullScreen.Buttons)
+        {
+            Assert.True(b.Rect.X >= card.X && b.Rect.Right <= card.Right && b.Rect.Y >= card.Y && b.Rect.Bottom <= card.Bottom, $"{b.Id} outside the card");
+            Assert.True(b.Rect.Height >= 56f);
+        }
+
         Assert.True(host.Ads.Press(button));
         Assert.Equal(new[] { "ok" }, dismissed);
         Assert.Equal(ConsentStatus.Obtained, info.ConsentStatus);

@@ -21,12 +21,6 @@ public static class Program
         if (o.ListScenes) { foreach (var n in SceneNames()) Console.WriteLine(n); return 0; }
 
         var names = SceneNames();
-        // Until the game's menu exists, a plain start opens the render check rather than failing.
-        if (!o.SceneGiven && !names.Contains(o.Scene) && names.Contains("RenderCheck"))
-        {
-            Console.Error.WriteLine($"Morvane: no '{o.Scene}' scene yet, starting RenderCheck");
-            o.Scene = "RenderCheck";
-        }
         if (!names.Contains(o.Scene))
         {
             Console.Error.WriteLine($"Morvane: unknown scene '{CommandLine.Shown(o.Scene)}'. Scenes: {(names.Count == 0 ? "(none)" : string.Join(", ", names))}");

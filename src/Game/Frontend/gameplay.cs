@@ -29,7 +29,7 @@ public sealed partial class gameplay : Script
     private static readonly string[] Keys = ["", SettingsKeys.car1, SettingsKeys.car2];
 
     public const string FreeText = "FREE";
-    public const string RewardPaidText = "+100 coins!";
+    public static readonly string RewardPaidText = "+" + FreeCoins.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins!";
     public const string RewardLimitText = "That's all for today. Come back when the timer runs out!";
 
     public GameObject[] bikes = Array.Empty<GameObject>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
@@ -165,7 +166,7 @@ public static class CharacterSelectionScene
         var pill = Panel(main, "Coins", TopRight, new Vector2(-22, 18), new Vector2(210, 70));
         Icon(pill, "coin", Left, new Vector2(14, 0), 48);
         shop.shopScrTxt = Label(pill, "Balance", "0", 34, Ink, Center, new Vector2(26, 0), new Vector2(140, 60), TextAlign.Center, bold: true);
-        var coinBtn = Button(main, "CoinButton", "+100", "video", Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), null, Key.F);
+        var coinBtn = Button(main, "CoinButton", Plus(FreeCoins.Reward), "video", Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), null, Key.F);
         coinBtn.ShowKeyBadge = false;
         shop.CoinButton = coinBtn.GameObject;
         var timer = Label(main, "CoinsTimer", "", 24, Ink, TopRight, new Vector2(-250, 96), new Vector2(150, 32), TextAlign.Left, bold: true);
@@ -231,7 +232,7 @@ public static class CharacterSelectionScene
 
         var poor = DialogCanvas("NotEnoughCanvas", "Not enough coins", new Vector2(640, 400), out card, Color.White);
         Icon(card, "coin", Top, new Vector2(0, 62), 80);
-        Label(card, "Why", "Finish levels to earn coins, or watch a short video for 100 free coins.", 27, Ink, Top, new Vector2(0, 150), new Vector2(560, 90));
+        Label(card, "Why", "Finish levels to earn coins, or watch a short video for " + FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " free coins.", 27, Ink, Top, new Vector2(0, 150), new Vector2(560, 90));
         var free = Button(card, "FreeCoins", "Free coins", "video", Content.Sprites.Accent.Orange, Bottom, new Vector2(-145, -30), new Vector2(260, 76), null);
         var ok = Button(card, "Ok", "OK", "check", Content.Sprites.Accent.Green, Bottom, new Vector2(145, -30), new Vector2(240, 76), shop.OK);
         ok.IsDefault = true; ok.IsCancel = true;
@@ -265,7 +266,7 @@ public static class CharacterSelectionScene
         var ask = Popup(canvas, "ConfirmPanel", "Free coins", new Vector2(600, 360), out var card);
         Icon(card, "video", Top, new Vector2(-50, 64), 70, Accent);
         Icon(card, "coin", Top, new Vector2(50, 64), 70);
-        Label(card, "Ask", "Watch a short video and get 100 coins. Up to three times a day.", 27, Ink, Top, new Vector2(0, 148), new Vector2(540, 80));
+        Label(card, "Ask", "Watch a short video and get " + FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " coins. Up to three times a day.", 27, Ink, Top, new Vector2(0, 148), new Vector2(540, 80));
         var watch = Button(card, "Watch", "Watch", "video", Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), shop.freecoins);
         watch.IsDefault = true;
         var later = Button(card, "Later", "Later", "close", Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), null);

@@ -80,7 +80,7 @@ internal sealed class Hud
         // Narrow enough to clear the medium-rectangle banner the success panel brings up at the left.
         success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 460), out card);
         Icon(card, "coin", Top, new Vector2(-80, 84), 72, Gold);
-        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(64, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
+        Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(64, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
         var next = Button(card, "Next", "Next", "arrow.right", Accent.Green, Top, new Vector2(-145, 196), Mid, null);
         next.IsDefault = true;
         On(next, g => g.next());
@@ -126,7 +126,7 @@ internal sealed class Hud
 
         var doubled = Popup(popups, "DoubleCoinConfirm", "Coins doubled!", new Vector2(520, 320), out card);
         Icon(card, "coin", Top, new Vector2(-70, 80), 80, Gold);
-        Label(card, "Reward", "+200", 48, Ink, Top, new Vector2(70, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
+        Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(70, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
         var close = Button(card, "Close", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
         close.IsDefault = true; close.IsCancel = true;
         close.OnClick.AddListener(() => doubleConfirm.SetActive(false));

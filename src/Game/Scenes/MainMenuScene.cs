@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
@@ -53,7 +54,7 @@ public static class MainMenuScene
         sound.OnClick.AddListener(menu.Mute);
 
         var popups = Canvas("PopupCanvas", 25);
-        var freeCoins = FreeCoins(popups, menu, out var confirm, out var reward);
+        FreeCoins(popups, menu, out var confirm, out var reward);
         var coinButton = Button(main, "CoinButton", "Free coins", "video", Accent.Orange, TopRight, new Vector2(-118, 110), new Vector2(240, 68), null, Key.F);
         coinButton.OnClick.AddListener(menu.Play_ButtonClickSound);
         coinButton.OnClick.AddListener(() => confirm.SetActive(true));
@@ -65,7 +66,6 @@ public static class MainMenuScene
         Icon(timer, "timer", Left, new Vector2(30, 0), 32, Gold);
         timer.GameObject.SetActive(false);
         menu.coinstimer = timer;
-        _ = freeCoins;
 
         // Play.
         var play = Button(main, "PlayButton", "Play", "play", Accent.Green, Bottom, new Vector2(0, -96), new Vector2(340, 104), menu.PlayLevel, Key.Enter, Key.Space);
@@ -74,15 +74,13 @@ public static class MainMenuScene
         play.GameObject.SetActive(false);   // the menu brings it in two seconds after it shows
 
         // Small buttons along the bottom right, each with a caption.
-        var more = Small(main, "MoreButton", "More games", "paw", Accent.Blue, -264, menu.more, Key.G);
+        Small(main, "MoreButton", "More games", "paw", Accent.Blue, -264, menu.more, Key.G);
         var reset = Small(main, "ResetButton", "Erase", "restart", Accent.Gray, -150, null, Key.E);
         var exit = Small(main, "ExitButton", "Exit", "close", Accent.Red, -36, menu.ExitScreen, Key.Q);
-        _ = more;
         var back = main.GameObject.AddComponent<BackKey>();
         back.OnBack.AddListener(menu.ExitScreen);
 
-        var promo = Promotions(main);
-        _ = promo;
+        Promotions(main);
 
         var version = Label(main, "Version", "", 20, Color.White, BottomLeft, new Vector2(24, -10), new Vector2(200, 26), TextAlign.Left);
         version.Outline = 2f; version.OutlineColor = new Color(0, 0, 0, 0.45f);
@@ -163,7 +161,7 @@ public static class MainMenuScene
     private static Canvas ModeChoice(mainmenu menu, out Text score)
     {
         var canvas = Canvas("PlayerChoiceCanvas", 20);
-        var popup = Popup(canvas, "PlayerChoicePanel", "Choose your hero", new Vector2(860, 470), out var card);
+        Popup(canvas, "PlayerChoicePanel", "Choose your hero", new Vector2(860, 470), out var card);
         card.GameObject.AddComponent<PopIn>();
         Mode(card, "HumanMode", "Rescuer", "Ride, drive and zip to the rescue", 0, -200, Accent.Blue, menu.Player1, Key.Digit1);
         Mode(card, "DogMode", "Hero Dog", "Sniff, race and fetch as the dog", 15, 200, Accent.Orange, menu.Player2, Key.Digit2);
@@ -172,7 +170,6 @@ public static class MainMenuScene
         score = Label(pill, "score", "0", 28, Ink, Right, new Vector2(-14, 0), new Vector2(100, 40), TextAlign.Right, bold: true);
         var back = Button(card, "Back", "Back", "arrow.left", Accent.Gray, Bottom, new Vector2(0, -26), new Vector2(220, 64), menu.back);
         back.IsCancel = true;
-        _ = popup;
         canvas.Enabled = false;
         return canvas;
     }
@@ -200,7 +197,7 @@ public static class MainMenuScene
         var ask = Popup(popups, "ConfirmPanel", "Free coins", new Vector2(620, 380), out var card);
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "video", Top, new Vector2(-200, 70), 96, Accent1);
-        Label(card, "Offer", "Watch a short video and get 100 coins!", 28, Ink, Top, new Vector2(60, 68), new Vector2(380, 110), TextAlign.Left, bold: true);
+        Label(card, "Offer", "Watch a short video and get " + Frontend.FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " coins!", 28, Ink, Top, new Vector2(60, 68), new Vector2(380, 110), TextAlign.Left, bold: true);
         var watch = Button(card, "Watch", "Watch", "video", Accent.Green, Bottom, new Vector2(-140, -30), Mid, menu.freecoins);
         watch.IsDefault = true;
         var no = Button(card, "NotNow", "Not now", "close", Accent.Gray, Bottom, new Vector2(140, -30), Mid, null);
@@ -213,7 +210,7 @@ public static class MainMenuScene
         var got = Popup(popups, "RewardPanel", "Reward!", new Vector2(560, 360), out card);
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "coin", Top, new Vector2(-100, 82), 104, Gold);
-        Label(card, "Amount", "+100", 56, Ink, Top, new Vector2(70, 92), new Vector2(200, 80), TextAlign.Left, bold: true);
+        Label(card, "Amount", Plus(Frontend.FreeCoins.Reward), 56, Ink, Top, new Vector2(70, 92), new Vector2(200, 80), TextAlign.Left, bold: true);
         Label(card, "Thanks", "Thanks for watching!", 26, Soft, Top, new Vector2(0, 196), new Vector2(500, 36));
         var collect = Button(card, "Collect", "Collect", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
         collect.IsDefault = true; collect.IsCancel = true;
@@ -255,7 +252,7 @@ public static class MainMenuScene
     private static Canvas ExitQuestion(mainmenu menu)
     {
         var canvas = Canvas("ExitCanvas", 30);
-        var q = Popup(canvas, "ExitPopup", "Leaving already?", new Vector2(680, 400), out var card);
+        Popup(canvas, "ExitPopup", "Leaving already?", new Vector2(680, 400), out var card);
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "paw", Top, new Vector2(0, 60), 80, Accent1);
         Label(card, "Ask", "The puppies will miss you! Do you really want to quit?", 28, Ink, Top, new Vector2(0, 150), new Vector2(580, 80));
@@ -263,7 +260,6 @@ public static class MainMenuScene
         stay.IsCancel = true; stay.IsDefault = true;
         Button(card, "RateUs", "Rate us", "star", Accent.Purple, Bottom, new Vector2(0, -30), new Vector2(190, 72), menu.Rateus, Key.R);
         Button(card, "Quit", "Quit", "close", Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), menu.Exit);
-        _ = q;
         canvas.Enabled = false;
         canvas.GameObject.SetActive(false);
         return canvas;
@@ -272,7 +268,7 @@ public static class MainMenuScene
     private static GameObject RateUs(mainmenu menu)
     {
         var canvas = Canvas("RateusCanvas", 32);
-        var root = Popup(canvas, "RateUs_PopUp", "Rate Morvane", new Vector2(660, 420), out var card);
+        Popup(canvas, "RateUs_PopUp", "Rate Morvane", new Vector2(660, 420), out var card);
         card.GameObject.AddComponent<PopIn>();
         Label(card, "Ask", "How do you like the rescue?", 30, Ink, Top, new Vector2(0, 60), new Vector2(580, 44), TextAlign.Center, bold: true);
         var starsNode = Node(card, "Stars", Top, new Vector2(0, 118), new Vector2(560, 100));
@@ -308,7 +304,6 @@ public static class MainMenuScene
         mgr.mailto = FrontendPieces.FeedbackAddress;
         mgr.subject = "Morvane feedback & ideas";
         mgr.body = "Hi! Here is what I think about Morvane & how it could be better:";
-        _ = root;
         canvas.GameObject.SetActive(false);
         return canvas.GameObject;
     }

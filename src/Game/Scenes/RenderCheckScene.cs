@@ -257,8 +257,7 @@ public static class RenderCheckScene
             Text(list, "PLAY ▶", new RectF(1020, 620, 236, 72), 30, true, TextAlign.Center, Color.White, 0);
             ref var badge = ref Quad(list, new RectF(1180, 596, 84, 34), panel, Color.FromHex("#FFC845"));
             badge.Rotation = 12; badge.Pivot = new Vector2(0.5f, 0.5f);
-            ref var badgeText = ref Text(list, "NEW", new RectF(1180, 596, 84, 34), 20, true, TextAlign.Center, Color.FromHex("#22263A"), 0);
-            _ = badgeText;
+            Text(list, "NEW", new RectF(1180, 596, 84, 34), 20, true, TextAlign.Center, Color.FromHex("#22263A"), 0);
 
             // minimap, top right, in a frame
             Quad(list, new RectF(1052, 16, 212, 212), panel, new Color(0.1f, 0.12f, 0.18f, 0.8f));

@@ -77,6 +77,9 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>"+N": a reward as the panels show it, from its constant.</summary>
+    public static string Plus(int amount) => "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static Text Label(Component parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 offset, Vector2 box,
         TextAlign align = TextAlign.Center, bool bold = false)
     {

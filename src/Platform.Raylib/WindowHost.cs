@@ -154,11 +154,18 @@ public sealed class WindowHost : IDisposable
         input.GamepadConnected = pad;
         if (pad)
         {
-            var stick = new Vector2(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+            // raylib reports y down, as the input state wants it; the joystick turns it into "forward".
+            var stick = new Vector2(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
             input.GamepadLeftStick = stick.LengthSquared() < 0.15f * 0.15f ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+            input.GamepadLeftTrigger = Trigger(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger));
+            input.GamepadRightTrigger = Trigger(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger));
             for (int b = 0; b < (int)PadButton.Count; b++) input.SetGamepadButton((PadButton)b, IsGamepadButtonDown(0, KeyMap.ToRaylib((PadButton)b)));
         }
-        else input.GamepadLeftStick = Vector2.Zero;
+        else
+        {
+            input.GamepadLeftStick = Vector2.Zero;
+            input.GamepadLeftTrigger = input.GamepadRightTrigger = 0;
+        }
 
         bool nowFocused = IsWindowFocused();
         if (nowFocused) seenFocus = true;
@@ -172,6 +179,13 @@ public sealed class WindowHost : IDisposable
     }
 
     // ---- rendering (frame step 7) ----
+
+    /// <summary>A trigger axis (−1 at rest .. 1 pulled) as 0..1, with a little play at rest so a worn pad never creeps.</summary>
+    private static float Trigger(float axis)
+    {
+        float v = (axis + 1f) * 0.5f;
+        return v < 0.08f ? 0f : MathF.Min(1f, (v - 0.08f) / 0.92f);
+    }
 
     private int RenderFrame(string? screenshotPath, Action<Camera, Letterbox, int>? world = null)
     {

@@ -42,7 +42,13 @@ public sealed class InputState
     public bool PointerPresent { get; set; } = true;
     public float Wheel { get; private set; }
 
+    /// <summary>The pad's left stick, each axis −1..1, y down as the hardware reports it (pushed forward is −1).</summary>
     public Vector2 GamepadLeftStick { get; set; }
+
+    /// <summary>How far the pad's left and right triggers are pulled, 0 (rest) .. 1 (full).</summary>
+    public float GamepadLeftTrigger { get; set; }
+    public float GamepadRightTrigger { get; set; }
+
     public bool GamepadConnected { get; set; }
 
     /// <summary>A joystick axis set from outside (a test, or a driver script); null when nobody holds one.</summary>

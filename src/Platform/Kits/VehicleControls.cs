@@ -1,0 +1,111 @@
+using Morvane.Platform.Core;
+using Morvane.Platform.UI;
+
+namespace Morvane.Platform.Kits;
+
+/// <summary>
+/// The driving controls on a vehicle canvas: hold buttons for accelerate, brake and the two steering directions (each
+/// worked by the pointer or its keys), plus a gamepad's right trigger (throttle), left trigger (brake) and left stick
+/// (steering). It drives <see cref="Target"/>, asking <see cref="Resolve"/> for one whenever it has none that is live.
+/// Nothing drives while the canvas is down, so a hidden control set never moves anything.
+/// </summary>
+public sealed class VehicleControls : Script
+{
+    private Canvas? canvas;
+    private ArcadeVehicle? target;
+    private float keySteer;
+
+    public HoldButton? Accelerate { get; set; }
+    public HoldButton? BrakeButton { get; set; }
+    public HoldButton? Left { get; set; }
+    public HoldButton? Right { get; set; }
+
+    /// <summary>Finds the vehicle these controls belong to now; called only when there is no live target.</summary>
+    public Func<ArcadeVehicle?>? Resolve { get; set; }
+
+    /// <summary>How fast (per second) held steering keys swing the steering to full lock; letting go centres twice as fast.</summary>
+    public float SteerRamp { get; set; } = 5f;
+
+    /// <summary>Share of the pad stick's travel ignored around its centre.</summary>
+    public float DeadZone { get; set; } = 0.18f;
+
+    /// <summary>The vehicle driven now (null until one is found).</summary>
+    public ArcadeVehicle? Target
+    {
+        get => target;
+        set
+        {
+            if (target == value) return;
+            target?.ReleaseInput();
+            target = value;
+        }
+    }
+
+    /// <summary>True while the controls are on screen and may drive.</summary>
+    public bool IsLive => canvas == null ? IsActiveAndEnabled : canvas.IsActiveAndEnabled;
+
+    protected internal override void OnCreate() => canvas = GetComponentInParent<Canvas>();
+
+    protected internal override void OnDisable()
+    {
+        target?.ReleaseInput();
+        keySteer = 0;
+    }
+
+    /// <summary>Sets the target upright where it is (the reset button).</summary>
+    public void ResetVehicle()
+    {
+        var v = Live();
+        v?.ResetUpright();
+    }
+
+    private ArcadeVehicle? Live()
+    {
+        if (target != null && (target.IsDestroyed || !target.IsActiveAndEnabled)) Target = null;
+        if (target == null && Resolve != null)
+        {
+            try { Target = Resolve(); }
+            catch (Exception ex) { Engine.Log.Exception(this, "Resolve", ex); Resolve = null; }
+        }
+        return target;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!IsLive)
+        {
+            if (target != null) { target.ReleaseInput(); keySteer = 0; }
+            return;
+        }
+        var v = Live();
+        if (v == null) return;
+        var input = Engine.Input;
+        float dt = Engine.Time.UnscaledDeltaTime;
+
+        float throttle = Accelerate is { IsHeld: true } ? 1f : 0f;
+        float brake = BrakeButton is { IsHeld: true } ? 1f : 0f;
+        float keys = (Right is { IsHeld: true } ? 1f : 0f) - (Left is { IsHeld: true } ? 1f : 0f);
+        float rate = keys == 0 || MathF.Sign(keys) != MathF.Sign(keySteer) ? SteerRamp * 2f : SteerRamp;
+        keySteer = MoveTowards(keySteer, keys, rate * dt);
+        float steerAxis = keySteer;
+
+        if (input.GamepadConnected)
+        {
+            throttle = MathF.Max(throttle, Clean(input.GamepadRightTrigger));
+            brake = MathF.Max(brake, Clean(input.GamepadLeftTrigger));
+            float x = float.IsFinite(input.GamepadLeftStick.X) ? Math.Clamp(input.GamepadLeftStick.X, -1f, 1f) : 0f;
+            float ax = MathF.Abs(x);
+            float pad = ax <= DeadZone ? 0f : MathF.Sign(x) * (ax - DeadZone) / (1f - DeadZone);
+            if (MathF.Abs(pad) > MathF.Abs(steerAxis)) steerAxis = pad;
+        }
+
+        v.Throttle = throttle;
+        v.Brake = brake;
+        v.Steer = steerAxis;
+    }
+
+    private float Clean(float t) => float.IsFinite(t) && t > 0.05f ? MathF.Min(1f, t) : 0f;
+
+    private static float MoveTowards(float from, float to, float maxStep) =>
+        MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;
+}

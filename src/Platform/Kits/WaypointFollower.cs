@@ -73,6 +73,34 @@ public sealed class WaypointFollower : Script
         set => speed = float.IsFinite(value) && value > 0 ? value : 0f;
     }
 
+    /// <summary>
+    /// Set up by duration instead of speed: one run of the path takes this many seconds (its speed follows from the
+    /// path's length). 0 or less goes back to set-up by <see cref="Speed"/>.
+    /// </summary>
+    public float Duration
+    {
+        get => duration;
+        set
+        {
+            duration = float.IsFinite(value) && value > 0 ? value : 0f;
+            if (duration > 0) { float len = Length; Speed = len > 0 ? len / duration : 0f; }
+        }
+    }
+    private float duration;
+
+    /// <summary>True when the follower was set up by <see cref="Duration"/>.</summary>
+    public bool ByDuration => duration > 0;
+
+    /// <summary>
+    /// The path package's speed change: carries on from where it is at <paramref name="value"/>. Set up by speed, the
+    /// value is the new speed; set up by duration, it is the new duration of a run (bigger is slower).
+    /// </summary>
+    public void ChangeSpeed(float value)
+    {
+        if (ByDuration) Duration = value > 0 ? value : duration;
+        else Speed = value;
+    }
+
     /// <summary>What happens at the last waypoint. Changing it reshapes the path, so the run starts over.</summary>
     public PathEnd End
     {
@@ -181,6 +209,7 @@ public sealed class WaypointFollower : Script
     private void PathChanged()
     {
         shapeDirty = true;
+        if (duration > 0) { float len = Length; speed = len > 0 ? len / duration : 0f; }
         pathVersion++;
         begun = false;
         if (IsActiveAndEnabled) Begin();

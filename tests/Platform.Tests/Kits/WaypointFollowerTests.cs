@@ -303,12 +303,44 @@ public class WaypointFollowerTests
         Assert.Equal(0, arrived);
 
         f.End = PathEnd.Once;
-        host.Run(0.5f);
+        host.Run(0.6f);
+        Assert.False(f.IsFinished);
+        host.Run(0.2f);
         Assert.True(f.IsFinished);
         Assert.Equal(1, arrived);
 
         f.Speed = float.NaN;
         Assert.Equal(0f, f.Speed);
         Assert.Throws<ArgumentException>(() => f.SetPath(new Vector3(float.NaN, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData(false, 10f, 20f)]   // by speed: the value is metres per second
+    [InlineData(true, 2f, 1f)]      // by duration: the value is seconds per run, smaller is faster
+    public void A_speed_change_carries_on_from_where_it_is_at_the_new_rate(bool byDuration, float first, float second)
+    {
+        // 20 m of path at 10 m/s either way at first, twice as fast after the change.
+        var (host, f) = Run(w =>
+        {
+            w.SetPath(LShape);
+            w.Space = PathSpace.World;
+            if (byDuration) w.Duration = first; else w.Speed = first;
+        });
+        using var _ = host;
+        Assert.Equal(byDuration, f.ByDuration);
+        Assert.Equal(10f, f.Speed, 3);
+        host.Run(0.5f);
+        var before = f.Transform.Position;
+        Near(new Vector3(0, 0, 5), before, 0.2f);
+        f.ChangeSpeed(second);
+        Assert.Equal(20f, f.Speed, 3);
+        host.Step();
+        // no jump back to the start: one frame further on, at the new rate
+        Near(before + new Vector3(0, 0, 20f / 60f), f.Transform.Position, 0.01f);
+        host.Run(0.6f);
+        Assert.False(f.IsFinished);
+        host.Run(0.2f);
+        Assert.True(f.IsFinished);
+        Near(new Vector3(10, 0, 10), f.Transform.Position);
     }
 }

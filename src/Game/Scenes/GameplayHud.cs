@@ -255,18 +255,23 @@ internal sealed class Hud
         stick.SetActive(false);
         foreach (var gate in runGates) gate.source = stick;
 
-        gm.BikeCanvas = VehicleCanvas("BikeCanvas", withCamera: false, out var bikeReset);
-        gm.CarCanvas = VehicleCanvas("CarCanvas", withCamera: true, out _);
+        gm.BikeCanvas = VehicleCanvas(gm, "BikeCanvas", bike: true, out var bikeReset);
+        gm.CarCanvas = VehicleCanvas(gm, "CarCanvas", bike: false, out _);
         gm.reset = bikeReset;
         gm.zipline = Canvas("zipline", 12);
         gm.zipline2 = Canvas("zipline2", 12);
     }
 
-    private static Canvas VehicleCanvas(string name, bool withCamera, out GameObject reset)
+    /// <summary>
+    /// Pedals and steering for the vehicle of the level: hold Accelerate (W/↑), Brake (S/↓/Space, reverse once
+    /// stopped), Left (A/←) and Right (D/→), or a pad's triggers and stick; Reset (R) stands the vehicle upright; the
+    /// car set adds the camera views (C, which the camera reads itself).
+    /// </summary>
+    private Canvas VehicleCanvas(GameManager gm, string name, bool bike, out GameObject reset)
     {
         var c = Canvas(name, 11);
         var pad = new Vector2(120, 120);
-        HoldButton Hold(string n, string icon, Vector2 anchor, Vector2 offset, params Key[] keys)
+        HoldButton Hold(string n, string icon, Vector2 anchor, Vector2 offset, float iconTurn, params Key[] keys)
         {
             var go = new GameObject(n, c.Transform);
             var img = go.AddComponent<Image>();
@@ -275,16 +280,24 @@ internal sealed class Hud
             var h = go.AddComponent<HoldButton>();
             h.TargetGraphic = img;
             h.SetKeys(keys);
-            Icon(img, icon, Center, Vector2.Zero, 64);
+            var i = Icon(img, icon, Center, Vector2.Zero, 64);
+            if (iconTurn != 0) i.Transform.LocalEulerAngles = new Vector3(0, 0, iconTurn);
             return h;
         }
-        Hold("Left", "arrow.left", BottomLeft, new Vector2(40, -40), Key.A, Key.Left);
-        Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), Key.D, Key.Right);
-        Hold("Brake", "arrow.left", BottomRight, new Vector2(-180, -40), Key.S, Key.Down, Key.Space).GetComponentInChildren<Image>()!.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, -90);
-        Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), Key.W, Key.Up);
-        var r = RoundButton(c, "Reset", "restart", Accent.Orange, BottomRight, new Vector2(-40, -180), 76, null, Key.T);
+        var controls = c.GameObject.AddComponent<VehicleControls>();
+        controls.Left = Hold("Left", "arrow.left", BottomLeft, new Vector2(40, -40), 0, Key.A, Key.Left);
+        controls.Right = Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), 0, Key.D, Key.Right);
+        controls.BrakeButton = Hold("Brake", "arrow.left", BottomRight, new Vector2(-180, -40), -90, Key.S, Key.Down, Key.Space);
+        controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), 0, Key.W, Key.Up);
+        controls.Resolve = () => VehicleLookup.For(gm, bike);
+        var r = RoundButton(c, "Reset", "restart", Accent.Orange, BottomRight, new Vector2(-40, -180), 76, controls.ResetVehicle, Key.R);
         reset = r.GameObject;
-        if (withCamera) RoundButton(c, "CameraSwitch", "video", Accent.Purple, BottomRight, new Vector2(-130, -180), 76, null, Key.C);
+        if (!bike)
+        {
+            var cam = RoundButton(c, "CameraSwitch", "video", Accent.Purple, BottomRight, new Vector2(-130, -180), 76, null);
+            cam.BadgeText = "C";
+            On(cam, g => g.SecCamera.GetComponent<VehicleCamera>()?.CamSwitch());
+        }
         c.Enabled = false;
         return c;
     }

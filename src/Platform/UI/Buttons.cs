@@ -84,8 +84,14 @@ public abstract class Selectable : Behaviour
     /// <summary>Short names of <see cref="Keys"/> as the badge shows them.</summary>
     public IReadOnlyList<string> KeyLabels => keyLabels;
 
+    /// <summary>
+    /// The badge's text when the key that works this control is read elsewhere (the camera's C is the camera's own);
+    /// null shows the first of <see cref="Keys"/>.
+    /// </summary>
+    public string? BadgeText { get; set; }
+
     /// <summary>What the key badge says: the first own key, else what else works the control; null for none.</summary>
-    public virtual string? BadgeLabel => keyLabels.Length > 0 ? keyLabels[0] : null;
+    public virtual string? BadgeLabel => BadgeText ?? (keyLabels.Length > 0 ? keyLabels[0] : null);
 
     public void SetKeys(params Key[] newKeys)
     {

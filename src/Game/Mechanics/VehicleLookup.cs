@@ -17,7 +17,7 @@ public static class VehicleLookup
     {
         if (gm == null || gm.IsDestroyed) return null;
         int lvl = gm.Lvl;
-        if (bike && lvl is 3 or 9 or 12 && gm.level3Bike != null)
+        if (bike && State.LevelTable.InRegionR(lvl) && gm.level3Bike != null)
         {
             var shared = gm.level3Bike.GetComponent<ArcadeVehicle>();
             return shared is { IsActiveAndEnabled: true } ? shared : null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +9,9 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>First Ride: a tree-lined bike path across the meadow, past the cow field and the windmill, to the shelter.</summary>
 public sealed class Level01 : LevelContent
 {
+    public static readonly Vector3 BikeStart = new(0, 0.5f, 0);
+    public static readonly Vector3 Goal = new(0, 1.5f, 192);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -24,7 +28,7 @@ public sealed class Level01 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.",
-        Goal: new Vector3(0, 1.5f, 192),
+        Goal: Goal,
         Route: Way);
 
     public override void Build(LevelBuildContext context)
@@ -39,5 +43,12 @@ public sealed class Level01 : LevelContent
         k.Building("Shelter", new Vector3(0, 2.5f, 205), new Vector3(14, 5, 10), k.Pastel(1), BuildingStyle.Shelter);
         foreach (var (x, z) in new[] { (-40f, 30f), (-45f, 60f), (-35f, 150f), (40f, 100f), (45f, 160f), (-50f, 185f), (35f, 190f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var goal = Zones.GoalZone(root, "GoalZone1", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true);
+        Rideables.Bike(root, "Bike1", BikeStart, 0, goal.Transform.Find("BeaconTop"));
     }
 }

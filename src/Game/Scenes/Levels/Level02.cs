@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +9,9 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Night Lights: an L-shaped avenue through a lit town, a cross street to the east, the night shelter at the end.</summary>
 public sealed class Level02 : LevelContent
 {
+    public static readonly Vector3 VanStart = new(0, 0.6f, 0);
+    public static readonly Vector3 Goal = new(60, 1.5f, 200);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -22,7 +26,7 @@ public sealed class Level02 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!",
-        Goal: new Vector3(60, 1.5f, 200),
+        Goal: Goal,
         Route: Way);
 
     public override void Build(LevelBuildContext context)
@@ -40,5 +44,12 @@ public sealed class Level02 : LevelContent
         k.LampsAlong(5, 20, avenue);
         k.Building("Shelter", new Vector3(60, 3, 212), new Vector3(16, 6, 10), k.Pastel(2), BuildingStyle.Shelter);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var goal = Zones.GoalZone(root, "GoalZone2", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true);
+        Rideables.Van(root, "Van2", VanStart, 0, goal.Transform.Find("BeaconTop"));
     }
 }

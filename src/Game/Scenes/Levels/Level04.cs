@@ -1,5 +1,10 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Content.Animation;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +13,15 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Gorge Zipline: the plateau with its zipline deck, the gorge, and the landing terrace 12 m down.</summary>
 public sealed class Level04 : LevelContent
 {
+    public static readonly Vector3 CableA = new(0, 2.5f, 46), CableB = new(0, -10, 186);
+    public static readonly Vector3 MountZone = new(0, 1, 44);
+    public static readonly Vector3 Goal = new(0, -11, 185);
+
+    /// <summary>The branches: z along the cable and the side they grow from (−1 left, 1 right).</summary>
+    public static readonly (float Z, float Side)[] Branches = [(80f, -1f), (115f, 1f), (150f, -1f)];
+
+    public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -22,7 +36,7 @@ public sealed class Level04 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 40,
         Objective: "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.",
-        Goal: new Vector3(0, -11, 185),
+        Goal: Goal,
         Route: Way);
 
     public override void Build(LevelBuildContext context)
@@ -50,5 +64,18 @@ public sealed class Level04 : LevelContent
         foreach (var (x, z) in new[] { (-24f, 0f), (24f, 5f), (-25f, 28f), (26f, 36f), (-10f, -7f), (8f, 15f) }) k.Pine(x, z);
         foreach (var (x, z) in new[] { (-8f, 192f), (14f, 205f), (-18f, 212f) }) k.Pine(x, z, y: -12f);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var gm = refs.Gm;
+        var goal = Zones.GoalZone(root, "GoalZone4", Goal, rotatetarget: Required(root, "LandingDeck"));
+        goal.GetComponent<BoxCollider>()!.Size = new Vector3(4, 4, 6);
+        var zip = Rideables.Zipline(root, "", CableA, CableB, gm.zipline, gm, goal.Transform.Find("BeaconTop"));
+        for (int i = 0; i < Branches.Length; i++) Rideables.Branch(root, "H" + (i + 1), Branches[i].Z, CableY(Branches[i].Z), Branches[i].Side);
+        Zones.EventZone(root, "ZipMount", MountZone, refs.NoButton,
+            new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { gm.Player, gm.Joystick },
+            anim: ClipKit.Find(ClipKit.Person, AnimNames.Grab), size: new Vector3(3, 2, 3));
     }
 }

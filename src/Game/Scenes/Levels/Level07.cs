@@ -1,5 +1,10 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Content.Animation;
+using Morvane.Game.Content.Audio;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +13,16 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Ride and Wade: the bike rack, the park path, and the stream the rider wades across to the owner.</summary>
 public sealed class Level07 : LevelContent
 {
+    public static readonly Vector3 RideZone = new(0, 1, 18);
+    public static readonly Vector3 BikeRack = new(0, 0.5f, 21);
+    public static readonly Vector3 DismountZone = new(-25, 1, 139);
+    public static readonly Vector3 SecondRack = new(-28, 0.5f, 140);
+    public static readonly Vector3 StepOff = new(-25, 0, 143);
+    public static readonly Vector3 PupRock = new(-20, 0.4f, 158);
+    public static readonly Vector3 PupZone = new(-20, 1, 156);
+    public static readonly Vector3 Owner = new(-20, 0, 186);
+    public static readonly Vector3 Goal = new(-20, 1.5f, 183);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -25,7 +40,7 @@ public sealed class Level07 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.",
-        Goal: new Vector3(-20, 1.5f, 183),
+        Goal: Goal,
         Route: Way);
 
     public override void Build(LevelBuildContext context)
@@ -50,5 +65,45 @@ public sealed class Level07 : LevelContent
         k.Prop(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
         foreach (var (x, z) in new[] { (20f, 30f), (30f, 80f), (-40f, 50f), (25f, 130f), (-45f, 120f), (10f, 185f), (-35f, 195f), (35f, 200f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var gm = refs.Gm;
+        var goal = Zones.GoalZone(root, "GoalZone7", Goal, gated: true);
+        var parked = Required(root, "ParkedBike");
+        var parked2 = Required(root, "ParkedBike2");
+
+        var owner = Characters.Person(root, 2, "Owner", withCarriedPup: false);
+        owner.Transform.LocalPosition = Owner;
+        owner.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        owner.AddComponent<lookAtChecks>().destination = gm.Player.Transform;
+
+        var pup = Characters.Puppy(root, 1, "Pup");
+        pup.Transform.LocalPosition = PupRock;
+        pup.AddComponent<barkdelay>().bark = SoundKit.Get("bark");
+
+        // The bike from the rack, ridden until the stream; it switches to the bike controls when it appears.
+        var bike = Rideables.Bike(root, "RideBike7", BikeRack, 0, goal.Transform.Find("BeaconTop")).GameObject;
+        bike.AddComponent<changecontrols>().intoBike = true;
+        bike.SetActive(false);
+
+        var stepOff = new GameObject("StepOff", root);
+        stepOff.Transform.LocalPosition = StepOff;
+        var dismount = new GameObject("DismountRig", root);
+        var mover = dismount.AddComponent<PlayerPosChanger>();
+        mover.newpos = stepOff;
+        dismount.AddComponent<changecontrols>().intonothing = true;
+        dismount.SetActive(false);
+
+        Zones.PickZone(root, "RideZone", RideZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!, parked,
+            new[] { bike }, new[] { gm.Player, gm.Joystick, parked });
+        Zones.EventZone(root, "DismountZone", DismountZone, refs.NoButton, new[] { dismount, parked2 }, new[] { bike },
+            size: new Vector3(6, 2, 4));
+        var carried = gm.Player.Transform.Find("CarriedPup")?.GameObject
+            ?? throw new InvalidOperationException("The person has no CarriedPup to carry");
+        Zones.PickZone(root, "PupZone", PupZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
+            new[] { carried, goal.GameObject }, new[] { pup });
     }
 }

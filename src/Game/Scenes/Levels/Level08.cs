@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -10,6 +11,16 @@ public sealed class Level08 : LevelContent
 {
     /// <summary>Where the skateboard waits, under the start.</summary>
     public static readonly Vector3 BoardStart = new(0, 0.3f, 0);
+    public static readonly Vector3 Goal = new(0, 1.5f, 172);
+
+    /// <summary>
+    /// The kicker: 6 m wide, 1.5 m high, ending at the channel's near edge so the gap to the landing ramp is the
+    /// channel's 6 m; 24° steep, so a board leaving its lip at v m/s carries 2·v²·tan(24°)/g — 6 m from 8 m/s
+    /// (29 km/h, 80 % of top speed) up, and about 9 m at the top speed of 10 m/s.
+    /// </summary>
+    public const float KickerLip = 78f, KickerHeight = 1.5f, KickerAngle = 24f;
+    public static float KickerFoot => KickerLip - KickerHeight / MathF.Tan(KickerAngle * MathF.PI / 180f);
+    public const float ChannelNear = 78f, ChannelFar = 84f, LandingEnd = 90f;
 
     private static readonly Vector3[] Way =
     [
@@ -23,7 +34,7 @@ public sealed class Level08 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!",
-        Goal: new Vector3(0, 1.5f, 172),
+        Goal: Goal,
         Route: Way);
 
     public override void Build(LevelBuildContext context)
@@ -43,8 +54,17 @@ public sealed class Level08 : LevelContent
         k.Fence(-30, -10, -30, 190, KitColors.Metal);
         k.Fence(30, -10, 30, 190, KitColors.Metal);
         k.Path(6, KitColors.Wood, V(0, 0), V(0, 66));
-        k.Slope(-3, 3, 70, 0, 76, 1.5f, LevelKit.Concrete);
-        k.Slope(-3, 3, 84, 1.5f, 90, 0, LevelKit.Concrete);
+        k.Slope(-3, 3, KickerFoot, 0, KickerLip, KickerHeight, LevelKit.Concrete);
+        // the kicker's lip face drops into the channel; the landing ramp's back face rises out of it
+        // (their tops stay a little under the ramps' surfaces, so a board rolling over the edge never catches them)
+        k.Wall(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        k.Slope(-3, 3, ChannelFar, KickerHeight, LandingEnd, 0, LevelKit.Concrete);
+        k.Wall(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        // the channel's banks are solid down to its floor
+        k.WallCollider(new Vector3(-12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));
+        k.WallCollider(new Vector3(12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));
+        k.WallCollider(new Vector3(-12, -1f, ChannelFar + 0.25f), new Vector3(18, 2f, 0.5f));
+        k.WallCollider(new Vector3(12, -1f, ChannelFar + 0.25f), new Vector3(18, 2f, 0.5f));
         k.Wall(new Vector3(-20, 0.5f, 130), new Vector3(10, 1, 6), KitColors.DarkWood, KitColors.Wood);
         foreach (var x in new[] { -25f, 25f })
         {
@@ -59,10 +79,10 @@ public sealed class Level08 : LevelContent
 
     public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
     {
-        // Frozen until the controller releases it behind the black fade.
-        var board = Vehicles.Skateboard(context.Root, 0, "Board8");
-        board.Transform.LocalPosition = BoardStart;
-        FrozenBody(board);
-        refs.Gm.SkidePlayer = board;
+        var root = context.Root;
+        var goal = Zones.GoalZone(root, "GoalZone8", Goal, rotatetarget: Required(root, "Kiosk"), vehicle: true);
+        // Board8 is the controller's SkidePlayer, frozen and released behind the black fade.
+        var board = Rideables.Skateboard(root, "Board8", BoardStart, 0, goal.Transform.Find("BeaconTop"));
+        refs.Gm.SkidePlayer = board.GameObject;
     }
 }

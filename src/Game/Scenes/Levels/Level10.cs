@@ -1,7 +1,14 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Content.Animation;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
+using static Morvane.Game.Scenes.Prefabs.UiKit;
+using Morvane.Game.Content.Sprites;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -10,6 +17,15 @@ public sealed class Level10 : LevelContent
 {
     /// <summary>The jetski's berth at the jetty: the parked one in the layout, the ridden one in play, and the reset point.</summary>
     public static readonly Vector3 JetskiBerth = new(12, 0.3f, 10);
+    public const float JetskiYaw = -94.01f;
+    public static readonly Vector3 JetZone = new(15, 1, 10);
+    public static readonly Vector3 DockZone = new(-51, 1, 30);
+    public static readonly Vector3 CableA = new(-70, 14, 36), CableB = new(-70, 1, 160);
+    public static readonly Vector3 LogPivot = new(-70, 10.3f, 95);
+    public static readonly Vector3 Goal = new(-70, 0, 159);
+    public static readonly (float Z, float Side)[] Branches = [(62f, 1f), (130f, -1f)];
+
+    public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
 
     private static readonly Vector3[] Way =
     [
@@ -28,7 +44,7 @@ public sealed class Level10 : LevelContent
         SpawnYaw: -90,
         TimeLeft: 70,
         Objective: "Ride the jetski to the lighthouse island, then zip down to the rescue cabin. Time the swinging log and dodge the branches.",
-        Goal: new Vector3(-70, 0, 159),
+        Goal: Goal,
         Route: Way);
 
     public override void Build(LevelBuildContext context)
@@ -65,12 +81,45 @@ public sealed class Level10 : LevelContent
 
     public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
     {
-        // Hidden and frozen until the ride starts behind the black fade.
-        var jetski = Vehicles.Jetski(context.Root, 0, "Jetski");
-        jetski.Transform.LocalPosition = JetskiBerth;
-        FrozenBody(jetski);
-        jetski.SetActive(false);
-        refs.Gm.Jetski = jetski;
-        refs.Gm.ResetPosition = context.Root.TransformPoint(JetskiBerth);
+        var root = context.Root;
+        var gm = refs.Gm;
+        var goal = Zones.GoalZone(root, "GoalZone10", Goal, rotatetarget: Required(root, "Cabin"));
+        goal.GetComponent<BoxCollider>()!.Size = new Vector3(4, 4, 6);
+        var top = goal.Transform.Find("BeaconTop");
+
+        // Hidden, and frozen behind the black fade when reset; the joystick drives it once it is shown.
+        var jetski = Rideables.Jetski(root, "Jetski", JetskiBerth, JetskiYaw, top);
+        gm.Jetski = jetski;
+        gm.ResetPosition = root.TransformPoint(JetskiBerth);
+        var reset = Button(refs.PlayCanvas, "JetResetBtn", "RESET", "restart", Accent.Orange, UiKit.BottomRight, new Vector2(-44, -190),
+            new Vector2(200, 84), null, Platform.Input.Key.R);
+        reset.OnClick.AddListener(() => { gm.PlayerReset(); gm.Fading(); });
+        reset.GameObject.SetActive(false);
+
+        var zip = Rideables.Zipline(root, "2", CableA, CableB, gm.zipline2, gm, top);
+        for (int i = 0; i < Branches.Length; i++) Rideables.Branch(root, "B" + (i + 1), Branches[i].Z, CableY(Branches[i].Z), Branches[i].Side);
+        var log = Rides.SwingingLog(root, LogPivot.Y - 1f, "SwingingLog");
+        log.Transform.LocalPosition = LogPivot;
+        var pivot = log.Transform.Find("Pivot")!.GameObject;
+        var logPart = pivot.Transform.Find("Log")!.GameObject;
+        var hit = new GameObject("LogHit", logPart.Transform) { Tag = "Hurdle" };
+        hit.Transform.LocalPosition = new Vector3(0, -3.75f, 0);
+        var box = hit.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 4.5f, 0.6f);
+        box.IsTrigger = true;
+        // a kinematic body, so the swinging trigger meets the rider's
+        hit.AddComponent<Rigidbody>().IsKinematic = true;
+        var swing = log.AddComponent<bRotatePivot>();
+        swing.rotobj = pivot;
+        swing.z = true;
+        swing.min = -50f;
+        swing.max = 50f;
+        swing.speed = 60f;
+        swing.infinite = false;
+
+        Zones.PickZone(root, "JetZone", JetZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
+            Required(root, "ParkedJetski"), new[] { jetski, reset.GameObject }, new[] { gm.Player, Required(root, "ParkedJetski") });
+        Zones.EventZone(root, "DockZone", DockZone, refs.NoButton,
+            new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: new Vector3(4, 2, 6));
     }
 }

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Morvane.Game.Content.Animation;
+using Morvane.Game.Content.Models;
+using Morvane.Game.Content.Sprites;
+using Morvane.Game.Level;
+using Morvane.Game.Mechanics;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Physics;
+using Morvane.Platform.UI;
+using static Morvane.Game.Scenes.Prefabs.UiKit;
+
+namespace Morvane.Game.Scenes.Prefabs;
+
+/// <summary>
+/// What the player rides, ready to play: the bike, the van and the skateboard as arcade vehicles with their camera
+/// framing, the jetski for the joystick, and the zipline rider with its button panel. Positions are local to the parent.
+/// </summary>
+public static class Rideables
+{
+    public const float BikeTopKmh = 43.2f, VanTopKmh = 79.2f, BoardTopKmh = 36f;
+
+    /// <summary>The bike kit: a bike with its rider, the bike camera pointed at it when shown, an arrow to the goal.</summary>
+    public static ArcadeVehicle Bike(Transform parent, string name, Vector3 position, float yaw, Transform? arrowTarget, bool onMinimap = true,
+        GameObject? model = null)
+    {
+        var go = model ?? Vehicles.Bike(parent, 0, name);
+        Place(go, position, yaw);
+        var v = Drive(go, VehicleKind.Bike, new Vector3(0.5f, 1.7f, 1.7f), 0.5f);
+        v.TopSpeedKmh = BikeTopKmh;
+        v.Acceleration = 4.5f;
+        v.BrakeDeceleration = 12f;
+        v.CoastDeceleration = 1.2f;
+        v.TurnRateSlow = 120f;
+        v.TurnRateFast = 60f;
+        v.MaxLean = 16f;
+        go.AddComponent<CameraValues>().bike = true;
+        go.AddComponent<RideMotion>();
+        Dress(go, arrowTarget, onMinimap, 2.5f);
+        return v;
+    }
+
+    /// <summary>The van kit: the rescue van with its roof beacon, framing 8 / 3 / 12 and the bonnet and crane views.</summary>
+    public static ArcadeVehicle Van(Transform parent, string name, Vector3 position, float yaw, Transform? arrowTarget)
+    {
+        var go = Vehicles.Van(parent, name);
+        Place(go, position, yaw);
+        var v = Drive(go, VehicleKind.Car, Vehicles.VanSize, 0.6f);
+        v.TopSpeedKmh = VanTopKmh;
+        v.Acceleration = 6.5f;
+        v.BrakeDeceleration = 16f;
+        v.CoastDeceleration = 2f;
+        v.TurnRateSlow = 95f;
+        v.TurnRateFast = 42f;
+        v.MaxLean = 2.5f;
+        Frame(go, 8f, 3f, 12f);
+        var beacon = go.Transform.Find("Beacon");
+        if (beacon != null) beacon.GameObject.AddComponent<Rotate>();
+        Views(go, ("Bonnet", new Vector3(0, 1.8f, 1.5f), Vector3.Zero), ("Crane", new Vector3(0, 14f, -12f), new Vector3(45, 0, 0)));
+        go.AddComponent<RideMotion>();
+        Dress(go, arrowTarget, true, 3f);
+        return v;
+    }
+
+    /// <summary>The skateboard: top speed 36 km/h, the rider's pose from its speed, framing 5 / 2 / 12 and two views.</summary>
+    public static ArcadeVehicle Skateboard(Transform parent, string name, Vector3 position, float yaw, Transform? arrowTarget)
+    {
+        var go = Vehicles.Skateboard(parent, 0, name);
+        Place(go, position, yaw);
+        var v = Drive(go, VehicleKind.Skateboard, new Vector3(0.4f, 1.7f, 0.8f), 0.3f);
+        v.TopSpeedKmh = BoardTopKmh;
+        v.Acceleration = 3.2f;
+        v.BrakeDeceleration = 8f;
+        v.CoastDeceleration = 0.8f;
+        v.TurnRateSlow = 130f;
+        v.TurnRateFast = 70f;
+        v.MaxLean = 12f;
+        v.StepHeight = 0.2f;
+        var rider = go.Transform.Find("Rider")!.GameObject;
+        var animator = rider.AddComponent<Animator>();
+        animator.Controller = AnimatorKit.SkateboardRider();
+        go.AddComponent<SkidBoardChangeAnimation>().skidManAnimator = rider;
+        Frame(go, 5f, 2f, 12f);
+        // LowSide looks back across at the board; High looks down the run.
+        var low = new Vector3(2.5f, 0.6f, -1f);
+        var lowEuler = EulerLookingAt(low, new Vector3(0, 0.6f, 0));
+        Views(go, ("LowSide", low, lowEuler), ("High", new Vector3(0, 10f, -8f), new Vector3(40, 0, 0)));
+        Dress(go, arrowTarget, true, 2.2f);
+        return v;
+    }
+
+    /// <summary>
+    /// The jetski: a floating body the joystick drives once it is shown (its <see cref="joysticktothis"/>), framing
+    /// 7 / 2.5 / 10. It starts hidden.
+    /// </summary>
+    public static GameObject Jetski(Transform parent, string name, Vector3 position, float yaw, Transform? arrowTarget)
+    {
+        var go = Vehicles.Jetski(parent, 0, name);
+        Place(go, position, yaw);
+        go.Tag = "Player";
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 0.7f, 2.8f);
+        box.Center = new Vector3(0, 0.15f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        go.AddComponent<joysticktothis>();
+        Frame(go, 7f, 2.5f, 10f);
+        go.AddComponent<Bob>();
+        Dress(go, arrowTarget, true, 2.5f);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The zipline rider and its buttons, both hidden until the mount shows them.</summary>
+    public readonly record struct ZipParts(GameObject Rider, WaypointFollower Follower, GameObject Panel, ZiplineControlsHandler Controls);
+
+    /// <summary>
+    /// The rider on the cable from <paramref name="a"/> to <paramref name="b"/> (speed 10, starting when shown), and the
+    /// Speed / Brake / Left / Right panel on <paramref name="canvas"/>.
+    /// </summary>
+    public static ZipParts Zipline(Transform parent, string suffix, Vector3 a, Vector3 b, Canvas canvas, GameManager gm, Transform? arrowTarget)
+    {
+        var rider = Rides.ZipRider(parent, 0, "ZipRider" + suffix);
+        rider.Transform.LocalPosition = a;
+        var follow = rider.AddComponent<WaypointFollower>();
+        follow.SetPath(a, b);
+        follow.Speed = 10f;
+        follow.FaceAlongPath = true;
+        follow.KeepUpright = true;
+        var rb = rider.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var animator = rider.AddComponent<Animator>();
+        animator.Controller = AnimatorKit.ZipRider();
+        rider.AddComponent<HurdleDetect>();
+        Frame(rider, 6f, 1.5f, 10f);
+        var body = rider.Transform.Find("Body")!.GameObject;
+        body.Tag = "Player";
+        var box = body.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.6f, 0.6f);
+        box.IsTrigger = true;
+        Dress(rider, arrowTarget, true, 1.5f);
+        rider.SetActive(false);
+
+        var panel = FullNode(canvas, "ZipPanel" + suffix).GameObject;
+        var controls = panel.AddComponent<ZiplineControlsHandler>();
+        controls.maincam = gm.SecCamera;
+        controls.playerAnimator = rider;
+        controls.moveSplineScript = follow;
+        controls.ziplineSpeed = 10f;
+        var pad = new Vector2(124, 124);
+        HoldButton Hold(string n, string icon, string label, Vector2 anchor, Vector2 offset, Action down, Action up, params Key[] keys)
+        {
+            var go = new GameObject(n, panel.Transform);
+            var img = go.AddComponent<Image>();
+            img.Sprite = SpriteKit.Button(Accent.Blue);
+            UiKit.Place(img.RectTransform, anchor, offset, pad);
+            var h = go.AddComponent<HoldButton>();
+            h.TargetGraphic = img;
+            h.SetKeys(keys);
+            Icon(img, icon, Center, new Vector2(0, -12), 54);
+            Label(img, "Label", label, 20, Platform.Rendering.Color.White, Bottom, new Vector2(0, -6), new Vector2(120, 26), bold: true).RaycastTarget = false;
+            h.OnDown.AddListener(down);
+            h.OnUp.AddListener(up);
+            return h;
+        }
+        Hold("Left", "arrow.left", "Lean", BottomLeft, new Vector2(40, -40), controls.onLeftButtonDown, controls.OnButtonUp, Key.Q, Key.A, Key.Left);
+        Hold("Right", "arrow.right", "Lean", BottomLeft, new Vector2(184, -40), controls.onRightButtonDown, controls.OnButtonUp, Key.E, Key.D, Key.Right);
+        Hold("Brake", "pause", "Brake", BottomRight, new Vector2(-184, -40), controls.onbrakeButtonDown, controls.onbrakeButtonUp, Key.S, Key.Down, Key.Space);
+        Hold("Speed", "arrow.up", "Speed", BottomRight, new Vector2(-40, -40), controls.onSpeedButtonDown, controls.onSpeedButtonUp, Key.W, Key.Up);
+        panel.SetActive(false);
+        return new ZipParts(rider, follow, panel, controls);
+    }
+
+    /// <summary>
+    /// A branch hurdle beside the cable at <paramref name="z"/>: it grows from the rock pillar on <paramref name="side"/>
+    /// (−1 left, 1 right) and reaches 0.15 m past the cable, at the rider's body height, so only leaning away clears it.
+    /// </summary>
+    public static GameObject Branch(Transform parent, string name, float z, float cableY, float side)
+    {
+        float y = cableY - 1.3f;
+        var visual = Rides.Branch(parent, name + "Wood");
+        visual.Transform.LocalPosition = new Vector3(side * 1.18f, y, z);
+        visual.Transform.LocalScale = new Vector3(2.3f, 1f, 1f);
+        if (side > 0) visual.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        var hurdle = new GameObject(name, parent) { Tag = "Hurdle" };
+        hurdle.Transform.LocalPosition = new Vector3(side * 0.45f, y, z);
+        var box = hurdle.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.2f, 0.4f, 0.4f);
+        box.IsTrigger = true;
+        return hurdle;
+    }
+
+    // ---- pieces ----
+
+    private static void Place(GameObject go, Vector3 position, float yaw)
+    {
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+    }
+
+    /// <summary>Tag, collision box (bottom on the ground when the root rides <paramref name="rootHeight"/> up), kinematic body, vehicle.</summary>
+    private static ArcadeVehicle Drive(GameObject go, VehicleKind kind, Vector3 size, float rootHeight)
+    {
+        go.Tag = "Player";
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0, size.Y / 2 - rootHeight, 0);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var v = go.AddComponent<ArcadeVehicle>();
+        v.Kind = kind;
+        v.CollisionMask = Physics.DefaultRaycastLayers;
+        return v;
+    }
+
+    private static void Frame(GameObject go, float distance, float height, float angle)
+    {
+        var c = go.AddComponent<CameraValues>();
+        c.distance = distance;
+        c.height = height;
+        c.angle = angle;
+    }
+
+    private static void Views(GameObject go, params (string Name, Vector3 Position, Vector3 Euler)[] views)
+    {
+        var list = new Transform[views.Length];
+        for (int i = 0; i < views.Length; i++)
+        {
+            var v = new GameObject(views[i].Name, go.Transform);
+            v.Transform.LocalPosition = views[i].Position;
+            v.Transform.LocalEulerAngles = views[i].Euler;
+            list[i] = v.Transform;
+        }
+        go.AddComponent<CameraScript>().cameraSwitchView = list;
+    }
+
+    private static Vector3 EulerLookingAt(Vector3 from, Vector3 to) => Transform.ToEuler(Transform.LookRotation(to - from, Vector3.UnitY));
+
+    /// <summary>The minimap marker and the compass arrow above it, pointing at the goal's beacon top.</summary>
+    private static void Dress(GameObject go, Transform? arrowTarget, bool onMinimap, float arrowHeight)
+    {
+        if (onMinimap) go.AddComponent<MinimapTarget>();
+        if (arrowTarget == null) return;
+        var holder = new GameObject("TragetArrow", go.Transform);
+        holder.Transform.LocalPosition = new Vector3(0, arrowHeight, 0);
+        Effects.Arrow(holder.Transform);
+        var arrow = holder.AddComponent<TragetArrow>();
+        arrow.target = arrowTarget;
+        arrow.HideDistance = 15f;
+    }
+}

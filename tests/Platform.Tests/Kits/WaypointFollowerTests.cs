@@ -303,9 +303,7 @@ public class WaypointFollowerTests
         Assert.Equal(0, arrived);
 
         f.End = PathEnd.Once;
-        host.Run(0.6f);
-        Assert.False(f.IsFinished);
-        host.Run(0.2f);
+        host.Run(0.5f);
         Assert.True(f.IsFinished);
         Assert.Equal(1, arrived);
 

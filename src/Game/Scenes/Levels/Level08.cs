@@ -57,9 +57,11 @@ public sealed class Level08 : LevelContent
         k.Slope(-3, 3, KickerFoot, 0, KickerLip, KickerHeight, LevelKit.Concrete);
         // the kicker's lip face drops into the channel; the landing ramp's back face rises out of it
         // (their tops stay a little under the ramps' surfaces, so a board rolling over the edge never catches them)
-        k.Wall(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        k.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        k.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
         k.Slope(-3, 3, ChannelFar, KickerHeight, LandingEnd, 0, LevelKit.Concrete);
-        k.Wall(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        k.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        k.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
         // the channel's banks are solid down to its floor
         k.WallCollider(new Vector3(-12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));
         k.WallCollider(new Vector3(12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));

@@ -17,7 +17,7 @@ using static Morvane.Game.Scenes.Prefabs.UiKit;
 namespace Morvane.Game.Scenes;
 
 /// <summary>The gameplay scene's canvases: play HUD, map, per-kind controls, popups, tutorial and the black fade.</summary>
-internal sealed class Hud
+internal sealed class GameplayHud
 {
     private Canvas popups = null!;
     private Image lvlInfo = null!, pause = null!, congra = null!, success = null!, failed = null!, skip = null!, unlocked = null!;
@@ -35,6 +35,25 @@ internal sealed class Hud
     public void BuildPopups()
     {
         popups = Canvas("Subcanvas", 20);
+        var typer = BuildObjectiveTyper();
+        BuildLevelInfo(typer);
+        BuildPause();
+        BuildCongratulation();
+        BuildSuccess();
+        BuildFailure();
+        BuildSkipOffer();
+        BuildSkipGranted();
+        BuildDoubleCoins();
+        BuildUnlocked();
+        BuildRateUs();
+        // Every popup starts hidden; the controller shows them as play goes.
+        foreach (var popup in new[] { lvlInfo.GameObject, pause.GameObject, congra.GameObject, success.GameObject, failed.GameObject, unlocked.GameObject, rateUs })
+            popup.SetActive(false);
+    }
+
+    /// <summary>The objective typer on the popup canvas, with every level's objective text.</summary>
+    private InstructionPanelTextList BuildObjectiveTyper()
+    {
         var typer = popups.GameObject.AddComponent<InstructionPanelTextList>();
         var typing = popups.GameObject.AddComponent<AudioSource>();
         typing.Clip = SoundKit.Get("tick");
@@ -44,8 +63,12 @@ internal sealed class Hud
         var objectives = new string[LevelTable.Count];
         for (int l = 0; l < objectives.Length; l++) objectives[l] = LevelCatalog.Get(l).Spec.Objective;
         typer.List_of_objectives = objectives;
+        return typer;
+    }
 
-        // Level information: the typed objective and OK.
+    /// <summary>Level information: the typed objective and OK.</summary>
+    private void BuildLevelInfo(InstructionPanelTextList typer)
+    {
         lvlInfo = Popup(popups, "LvlInfo_PopUp", "Your mission", new Vector2(760, 400), out var card);
         Icon(card, "paw", TopLeft, new Vector2(40, 60), 64, Color.FromHex("#F4A261"));
         var field = Label(card, "Objective", "", 30, Ink, Top, new Vector2(40, 70), new Vector2(600, 210), TextAlign.TopLeft);
@@ -56,9 +79,11 @@ internal sealed class Hud
         okButton.IsDefault = true;
         On(okButton, g => g.startok());
         typer.ok_btn = okButton.GameObject;
+    }
 
-        // Pause.
-        pause = Popup(popups, "Pause_PopUp", "Paused", new Vector2(560, 470), out card);
+    private void BuildPause()
+    {
+        pause = Popup(popups, "Pause_PopUp", "Paused", new Vector2(560, 470), out var card);
         // P toggles: the key that paused resumes.
         var resume = Button(card, "Resume", "Resume", "play", Accent.Green, Top, new Vector2(0, 78), Wide, null, Key.P);
         resume.IsCancel = true; resume.IsDefault = true;
@@ -67,18 +92,24 @@ internal sealed class Hud
         On(Button(card, "Home", "Home", "home", Accent.Blue, Top, new Vector2(0, 266), Wide, null, Key.H), g => g.Home());
         soundButton = RoundButton(card, "Sound", mainmenu.muted ? "sound.off" : "sound.on", Accent.Purple, Bottom, new Vector2(0, -30), 72, null, Key.M);
         On(soundButton, g => { g.soundbtn(); ToggleMusic(g); });
+    }
 
-        // Congratulation, then the success panel.
-        congra = Popup(popups, "Congra_PopUp", "Well done!", new Vector2(600, 380), out card);
+    /// <summary>The congratulation the success panel follows.</summary>
+    private void BuildCongratulation()
+    {
+        congra = Popup(popups, "Congra_PopUp", "Well done!", new Vector2(600, 380), out var card);
         for (int i = 0; i < 3; i++)
             Icon(card, "star", Top, new Vector2(-110 + i * 110, i == 1 ? 64 : 84), i == 1 ? 110 : 90, Gold);
         Label(card, "Saved", "The puppy is safe!", 30, Ink, Top, new Vector2(0, 200), new Vector2(520, 44), TextAlign.Center, bold: true);
         var cont = Button(card, "Continue", "Continue", "arrow.right", Accent.Green, Bottom, new Vector2(0, -34), Wide, null);
         cont.IsDefault = true;
         On(cont, g => g.ShowSuccessPanel());
+    }
 
+    private void BuildSuccess()
+    {
         // Narrow enough to clear the medium-rectangle banner the success panel brings up at the left.
-        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 460), out card);
+        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 460), out var card);
         Icon(card, "coin", Top, new Vector2(-80, 84), 72, Gold);
         Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(64, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
         var next = Button(card, "Next", "Next", "arrow.right", Accent.Green, Top, new Vector2(-145, 196), Mid, null);
@@ -93,9 +124,11 @@ internal sealed class Hud
             var tile = Image(promoRow, "Promo" + i, SpriteKit.LevelTile(5 + i * 7), Color.White, TopLeft, new Vector2(190 + i * 130, 10), new Vector2(116, 80));
             promo[i] = tile.GameObject;
         }
+    }
 
-        // Failure and the skip offer.
-        failed = Popup(popups, "Failed_PopUp", "Level failed", new Vector2(640, 440), out card);
+    private void BuildFailure()
+    {
+        failed = Popup(popups, "Failed_PopUp", "Level failed", new Vector2(640, 440), out var card);
         Icon(card, "timer", Top, new Vector2(0, 70), 84, Color.FromHex("#E63946"));
         Label(card, "Why", "Don't give up, the puppy needs you!", 26, Ink, Top, new Vector2(0, 166), new Vector2(560, 40));
         var again = Button(card, "Restart", "Try again", "restart", Accent.Green, Top, new Vector2(-150, 232), Mid, null, Key.R);
@@ -105,8 +138,12 @@ internal sealed class Hud
         var skipBtn = Button(card, "Skip", "Skip level", "skip", Accent.Orange, Bottom, new Vector2(0, -30), Wide, null, Key.K);
         skipBtn.OnClick.AddListener(() => { failed.GameObject.SetActive(false); skip.GameObject.SetActive(true); });
         skipButton = skipBtn.GameObject;
+    }
 
-        skip = Popup(popups, "SkipLevel_PopUp", "Skip level?", new Vector2(620, 360), out card);
+    /// <summary>The offer to skip a failed level for a rewarded video.</summary>
+    private void BuildSkipOffer()
+    {
+        skip = Popup(popups, "SkipLevel_PopUp", "Skip level?", new Vector2(620, 360), out var card);
         Label(card, "Offer", "Watch a short video and go straight to the next level.", 28, Ink, Top, new Vector2(0, 80), new Vector2(540, 110));
         var watch = Button(card, "Watch", "Watch", "video", Accent.Green, Bottom, new Vector2(-140, -34), Mid, null);
         watch.IsDefault = true;
@@ -115,16 +152,23 @@ internal sealed class Hud
         cancel.IsCancel = true;
         On(cancel, g => g.skiplevelcancel());
         skip.GameObject.SetActive(false);
+    }
 
-        var granted = Popup(popups, "congratsPanel", "Level skipped!", new Vector2(600, 340), out card);
+    /// <summary>The skip was paid for: on to the next level.</summary>
+    private void BuildSkipGranted()
+    {
+        var granted = Popup(popups, "congratsPanel", "Level skipped!", new Vector2(600, 340), out var card);
         Icon(card, "check", Top, new Vector2(0, 72), 84, Color.FromHex("#2A9D8F"));
         var go = Button(card, "Continue", "Next level", "arrow.right", Accent.Green, Bottom, new Vector2(0, -34), Wide, null);
         go.IsDefault = true;
         On(go, g => g.Congrats());
         congrats = granted.GameObject;
         congrats.SetActive(false);
+    }
 
-        var doubled = Popup(popups, "DoubleCoinConfirm", "Coins doubled!", new Vector2(520, 320), out card);
+    private void BuildDoubleCoins()
+    {
+        var doubled = Popup(popups, "DoubleCoinConfirm", "Coins doubled!", new Vector2(520, 320), out var card);
         Icon(card, "coin", Top, new Vector2(-70, 80), 80, Gold);
         Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(70, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
         var close = Button(card, "Close", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
@@ -132,17 +176,15 @@ internal sealed class Hud
         close.OnClick.AddListener(() => doubleConfirm.SetActive(false));
         doubleConfirm = doubled.GameObject;
         doubleConfirm.SetActive(false);
+    }
 
-        unlocked = Popup(popups, "Unlocked_PopUp", "New level unlocked", new Vector2(560, 320), out card);
+    private void BuildUnlocked()
+    {
+        unlocked = Popup(popups, "Unlocked_PopUp", "New level unlocked", new Vector2(560, 320), out var card);
         Icon(card, "lock", Top, new Vector2(0, 80), 84, Gold);
         var ok2 = Button(card, "Ok", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
         ok2.IsDefault = true;
         On(ok2, g => g.unlockedok());
-
-        BuildRateUs();
-        // Every popup starts hidden; the controller shows them as play goes.
-        foreach (var popup in new[] { lvlInfo.GameObject, pause.GameObject, congra.GameObject, success.GameObject, failed.GameObject, unlocked.GameObject, rateUs })
-            popup.SetActive(false);
     }
 
     private void BuildRateUs()

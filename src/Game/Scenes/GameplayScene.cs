@@ -34,7 +34,7 @@ public static class GameplayScene
         // The popups (with the objective typer) come first: their first frame runs before the controller's, so the
         // typer's "time scale back to 1" never undoes the tutorial's freeze, and a reload made at time scale 0
         // (a granted skip) still reaches the intro.
-        var ui = new Hud();
+        var ui = new GameplayHud();
         ui.BuildPopups();
 
         var gmObject = new GameObject("GameController");
@@ -59,20 +59,33 @@ public static class GameplayScene
         FrontendPieces.LevelFades();
     }
 
-    private static void BuildWorld(GameManager gm, Hud ui)
+    private static void BuildWorld(GameManager gm, GameplayHud ui)
     {
-        // Lights: day and the alternative (night) set.
+        BuildLights(gm);
+        BuildCamera(gm);
+        BuildMinimap(gm, ui);
+        BuildSound(gm);
+        BuildBodies(gm);
+        BuildLevels(gm);
+    }
+
+    /// <summary>Day and the alternative (night) light.</summary>
+    private static void BuildLights(GameManager gm)
+    {
         var day = Palettes.Day;
         var night = Palettes.Night;
         gm.Light = MakeLight("Light", day);
         gm.Lightfs = MakeLight("Lightfs", night);
         gm.Lightfs.SetActive(false);
+    }
 
-        // Camera: intro clips, follow camera and bike camera.
+    /// <summary>The scene camera: intro clips, follow camera and bike camera.</summary>
+    private static void BuildCamera(GameManager gm)
+    {
         var camObject = new GameObject("Main Camera");
         var cam = camObject.AddComponent<Camera>();
         cam.FarClip = 600f;
-        cam.Background = day.Sky;
+        cam.Background = Palettes.Day.Sky;
         var animator = camObject.AddComponent<Animator>();
         animator.Enabled = false;
         var follow = camObject.AddComponent<VehicleCamera>();
@@ -81,8 +94,11 @@ public static class GameplayScene
         var bike = camObject.AddComponent<BikeCamera>();
         bike.Enabled = false;
         gm.SecCamera = cam;
+    }
 
-        // Minimap: a camera above the followed body, drawn into the map canvas.
+    /// <summary>A camera above the followed body, drawn into the map canvas.</summary>
+    private static void BuildMinimap(GameManager gm, GameplayHud ui)
+    {
         var mapObject = new GameObject("Minimap");
         var mapCam = mapObject.AddComponent<Camera>();
         mapCam.IsMinimap = true;
@@ -91,8 +107,11 @@ public static class GameplayScene
         mapObject.AddComponent<Minimap>();
         gm.minimap = mapObject;
         ui.MapImage.Camera = mapCam;
+    }
 
-        // Music and ambience.
+    /// <summary>Music, ambience, the controller's one-shots and the zipline loops.</summary>
+    private static void BuildSound(GameManager gm)
+    {
         var music = new GameObject("bgMusic");
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.Clip = SoundKit.Get("music.game");
@@ -114,8 +133,11 @@ public static class GameplayScene
         var zipRun = Loop2D("ZiplineSoundObj", "zipline.loop", 0.6f);
         zipRun.SetActive(false);
         gm.ZiplineSoundObj = zipRun;
+    }
 
-        // The bodies the player controls: each walks by the joystick, wades and carries its own footstep loops.
+    /// <summary>The bodies the player controls: each walks by the joystick, wades and carries its own footstep loops.</summary>
+    private static void BuildBodies(GameManager gm)
+    {
         var stick = gm.Joystick.GetComponent<Joystick>()!;
         var person = Characters.Person(null, 0, "Player");
         var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, AnimatorKit.Person());
@@ -141,8 +163,11 @@ public static class GameplayScene
             gm.material[c] = Skins.Mat(s, "trousers", s.Trousers);
         }
         gm.WalkSound = new[] { personSteps.Land, personSteps.Water, dogSteps.Land, dogSteps.Water };
+    }
 
-        // Shared scene-root objects and the thirty levels.
+    /// <summary>The scene-root objects levels share, then the thirty levels, each from its home.</summary>
+    private static void BuildLevels(GameManager gm)
+    {
         var shared = SharedLevelObjects.Build();
         gm.targets = shared.Targets;
         gm.level3Bike = shared.Level3Bike;

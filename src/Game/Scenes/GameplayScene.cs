@@ -216,6 +216,8 @@ public static class GameplayScene
         var rb = body.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
         rb.UseGravity = true;
+        // Decks, jetties and kerbs are walked onto; a wall is not.
+        rb.StepOffset = 0.4f;
         var col = body.AddComponent<BoxCollider>();
         // The box covers the whole body, so a dog's nose (0.45 m ahead of its feet) is what meets a zone first.
         col.Size = size;

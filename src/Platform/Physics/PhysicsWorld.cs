@@ -198,8 +198,27 @@ public sealed class PhysicsWorld
             Push(ra, n, depth * share);
             Push(rb, -n, depth * (1 - share));
         }
-        else if (da) Push(ra!, n, depth);
-        else Push(rb!, -n, depth);
+        else if (da) { if (!StepUp(ra!, a, b, n)) Push(ra!, n, depth); }
+        else if (!StepUp(rb!, b, a, -n)) Push(rb!, -n, depth);
+    }
+
+    /// <summary>
+    /// A walking body pressed sideways against something whose top is within its step height stands on it
+    /// instead of being stopped: it is lifted onto the top. Ground contacts and taller things are left to
+    /// <see cref="Push"/>.
+    /// </summary>
+    private static bool StepUp(Rigidbody body, Collider own, Collider other, Vector3 n)
+    {
+        if (body.StepOffset <= 0 || n.Y >= WalkableNormalY) return false;
+        float lift = other.Shape.Max.Y - own.Shape.Min.Y;
+        if (!(lift > 0) || lift > body.StepOffset) return false;
+        var correction = body.MaskPosition(new Vector3(0, lift + 1e-3f, 0));
+        if (correction == Vector3.Zero) return false;
+        body.Transform.Position += correction;
+        body.IsGrounded = true;
+        var v = body.Velocity;
+        if (v.Y < 0) body.Velocity = body.MaskPosition(v with { Y = 0 });
+        return true;
     }
 
     private static void Push(Rigidbody body, Vector3 n, float depth)
@@ -216,9 +235,18 @@ public sealed class PhysicsWorld
         }
         else
         {
-            correction = n * depth;
-            float into = Vector3.Dot(v, n);
-            if (into < 0) v -= n * into;
+            // Too steep to stand on: a wall. It pushes back level, never up, or every step into a steep face
+            // would lift the body a little and it would walk up the wall.
+            var level = n;
+            if (n.Y > 0)
+            {
+                var h = new Vector3(n.X, 0, n.Z);
+                float len = h.Length();
+                if (len > 1e-4f) { level = h / len; depth /= len; }
+            }
+            correction = level * depth;
+            float into = Vector3.Dot(v, level);
+            if (into < 0) v -= level * into;
         }
         body.Velocity = body.MaskPosition(v);
         correction = body.MaskPosition(correction);

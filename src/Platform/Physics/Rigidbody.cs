@@ -42,6 +42,17 @@ public sealed class Rigidbody : Component
     public bool UseGravity { get; set; } = true;
     public bool IsKinematic { get; set; }
 
+    /// <summary>
+    /// The tallest ledge, in metres above its lowest point, this body steps up onto when it walks into one
+    /// (a kerb, a deck's edge); 0 for none. Anything taller stops it like a wall.
+    /// </summary>
+    public float StepOffset
+    {
+        get => stepOffset;
+        set => stepOffset = float.IsFinite(value) && value > 0 ? value : 0;
+    }
+    private float stepOffset;
+
     /// <summary>True when the last step left the body standing on a walkable surface.</summary>
     public bool IsGrounded { get; internal set; }
 

@@ -192,3 +192,22 @@ public class WalkingSteadyPlayTests
         Assert.Equal(1, w.Logged("back"));
     }
 }
+
+public class DeckTests
+{
+    // level, deck centre (level space), top of the deck
+    [Theory]
+    [InlineData(4, 0f, 44f, 0.3f)]
+    [InlineData(10, 20f, 10f, 0.35f)]
+    [InlineData(25, 0f, 38f, 0.35f)]
+    public void The_walker_steps_up_onto_the_deck_or_jetty(int level, float x, float z, float top)
+    {
+        using var h = new LevelHost(level);
+        h.StartPlay();
+        var body = level >= 15 ? h.Gm.Dog : h.Gm.Player;
+        var root = h.Gm.Levels[level].Transform;
+        h.WalkTo(body, root, x, z, maxSeconds: 40f);
+        float floor = root.TransformPoint(new System.Numerics.Vector3(x, top, z)).Y;
+        Assert.True(body.Transform.Position.Y > floor - 0.05f, $"{body.Name} stands at {body.Transform.Position}, below the deck top {floor}");
+    }
+}

@@ -162,3 +162,104 @@ public class ContactTests
         Assert.InRange(body!.Velocity.X, 0.2f, 1f);
     }
 }
+
+/// <summary>Drives a body as the joystick does: a horizontal velocity each fixed step, the vertical left to physics.</summary>
+public class StickWalker : Script
+{
+    public Vector3 Speed;
+
+    protected internal override void OnFixedUpdate()
+    {
+        var rb = GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(Speed.X, rb.Velocity.Y, Speed.Z);
+    }
+}
+
+public class SteppingTests
+{
+    private static Rigidbody Walker(float stepOffset)
+    {
+        var body = Kit.Body("Walker", new Vector3(0, 0.5f, -2), new Vector3(0.6f, 1, 0.6f));
+        body.StepOffset = stepOffset;
+        body.GameObject.AddComponent<StickWalker>().Speed = new Vector3(0, 0, 3);
+        return body;
+    }
+
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.3f, true)]    // a deck or a jetty
+    [InlineData(0.4f, true)]
+    [InlineData(0.55f, false)]
+    [InlineData(1.0f, false)]
+    [InlineData(3.0f, false)]   // a wall
+    public void A_walking_body_steps_onto_ledges_up_to_its_step_height_and_no_higher(float height, bool climbs)
+    {
+        Rigidbody? body = null;
+        using var host = TestHost.Started(_ =>
+        {
+            Kit.Ground();
+            Kit.Box("Ledge", new Vector3(0, height / 2, 5), new Vector3(6, height, 6));
+            body = Walker(0.4f);
+        });
+        host.Run(3f);
+        var p = body!.Transform.Position;
+        if (climbs)
+        {
+            Assert.True(p.Z > 4f, $"stopped at the edge: {p}");
+            Assert.Equal(height + 0.5f, p.Y, 0.06f);
+            Assert.True(body.IsGrounded);
+        }
+        else
+        {
+            Assert.InRange(p.Z, 1.5f, 1.76f);   // stopped at the near face (z 2), the half depth 0.3 in front of it
+            Assert.Equal(0.5f, p.Y, 0.06f);
+        }
+    }
+
+    [Fact]
+    public void A_body_without_a_step_height_is_stopped_by_the_smallest_ledge()
+    {
+        Rigidbody? body = null;
+        using var host = TestHost.Started(_ =>
+        {
+            Kit.Ground();
+            Kit.Box("Kerb", new Vector3(0, 0.1f, 5), new Vector3(6, 0.2f, 6));
+            body = Walker(0f);
+        });
+        host.Run(3f);
+        Assert.True(body!.Transform.Position.Z < 1.8f);
+    }
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(35f, true)]
+    [InlineData(40f, true)]
+    [InlineData(60f, false)]
+    [InlineData(75f, false)]
+    public void A_walking_body_climbs_slopes_up_to_about_40_degrees_and_never_a_steeper_one(float degrees, bool climbs)
+    {
+        Rigidbody? body = null;
+        using var host = TestHost.Started(_ =>
+        {
+            Kit.Ground();
+            // A long slab pitched up towards +z; its buried lower half meets the ground near z 5 - 5 cos(a).
+            Kit.Box("Slope", new Vector3(0, 0, 6), new Vector3(6, 0.4f, 12), euler: new Vector3(-degrees, 0, 0));
+            body = Walker(0.4f);
+        });
+        host.Run(3f);
+        var p = body!.Transform.Position;
+        float tan = MathF.Tan(degrees * Transform.Deg2Rad);
+        float surface = 0.2f / MathF.Cos(degrees * Transform.Deg2Rad) + (p.Z - 6) * tan;
+        if (climbs)
+        {
+            Assert.True(p.Z > 6.5f, $"did not get up the {degrees}° slope: {p}");
+            Assert.InRange(p.Y, surface, surface + 0.8f);
+        }
+        else
+        {
+            // Stopped where the slope leaves the ground, on the ground.
+            Assert.True(p.Y < 0.6f, $"climbed the {degrees}° slope: {p}");
+            Assert.True(p.Z < 6f, $"passed the {degrees}° slope: {p}");
+        }
+    }
+}

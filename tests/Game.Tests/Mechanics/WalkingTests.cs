@@ -195,19 +195,26 @@ public class WalkingSteadyPlayTests
 
 public class DeckTests
 {
-    // level, deck centre (level space), top of the deck
+    // level, deck centre (level space), its half width and half depth, top of the deck
     [Theory]
-    [InlineData(4, 0f, 44f, 0.3f)]
-    [InlineData(10, 20f, 10f, 0.35f)]
-    [InlineData(25, 0f, 38f, 0.35f)]
-    public void The_walker_steps_up_onto_the_deck_or_jetty(int level, float x, float z, float top)
+    [InlineData(4, 0f, 44f, 3f, 3f, 0.3f)]
+    [InlineData(10, 20f, 10f, 6f, 2f, 0.35f)]
+    [InlineData(25, 0f, 38f, 1.5f, 4f, 0.35f)]
+    public void The_walker_steps_up_onto_the_deck_or_jetty(int level, float x, float z, float halfX, float halfZ, float top)
     {
         using var h = new LevelHost(level);
         h.StartPlay();
         var body = level >= 15 ? h.Gm.Dog : h.Gm.Player;
         var root = h.Gm.Levels[level].Transform;
-        h.WalkTo(body, root, x, z, maxSeconds: 40f);
         float floor = root.TransformPoint(new System.Numerics.Vector3(x, top, z)).Y;
-        Assert.True(body.Transform.Position.Y > floor - 0.05f, $"{body.Name} stands at {body.Transform.Position}, below the deck top {floor}");
+        // Towards the deck's middle until the walker stands on its boards (a rig may stand in the very middle).
+        var centre = root.TransformPoint(new System.Numerics.Vector3(x, top, z));
+        bool OnDeck()
+        {
+            var p = body.Transform.Position;
+            return p.Y > floor - 0.05f && MathF.Abs(p.X - centre.X) < halfX - 0.2f && MathF.Abs(p.Z - centre.Z) < halfZ - 0.2f;
+        }
+        h.WalkTo(body, root, x, z, maxSeconds: 40f, until: OnDeck);
+        Assert.True(OnDeck(), $"{body.Name} stands at {body.Transform.Position}, below the deck top {floor}");
     }
 }

@@ -14,6 +14,7 @@ public sealed partial class HeadlessHost : IDisposable
     private readonly HostOptions options;
     private readonly HashSet<Key> tapped = new();
     private RecordingDevice? device;
+    private readonly HashSet<GamepadButton> tappedPad = new();
 
     /// <param name="services">Changes to the headless services, e.g. the window's file-backed analytics and remembered consent.</param>
     public HeadlessHost(HostOptions options, Func<HostServices, HostServices>? services = null)
@@ -58,6 +59,8 @@ public sealed partial class HeadlessHost : IDisposable
         Engine.Frame(seconds);
         foreach (var k in tapped) Engine.Input.SetKey(k, false);
         tapped.Clear();
+        foreach (var b in tappedPad) Engine.Input.SetGamepadButton(b, false);
+        tappedPad.Clear();
     }
 
     /// <summary>Advances <paramref name="seconds"/> of real time in whole frames.</summary>
@@ -91,6 +94,16 @@ public sealed partial class HeadlessHost : IDisposable
     {
         Engine.Input.SetKey(key, true);
         tapped.Add(key);
+    }
+
+    public void Press(GamepadButton button) => Engine.Input.SetGamepadButton(button, true);
+    public void Release(GamepadButton button) => Engine.Input.SetGamepadButton(button, false);
+
+    /// <summary>A gamepad button down for exactly the next frame, then up.</summary>
+    public void Tap(GamepadButton button)
+    {
+        Engine.Input.SetGamepadButton(button, true);
+        tappedPad.Add(button);
     }
 
     public void SetJoystick(float x, float y) => Engine.Input.VirtualStick = new Vector2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));

@@ -61,6 +61,7 @@ public abstract class Selectable : Behaviour
 {
     private Key[] keys = Array.Empty<Key>();
     private string[] keyLabels = Array.Empty<string>();
+    private GamepadButton[] padButtons = Array.Empty<GamepadButton>();
 
     public bool Interactable { get; set; } = true;
 
@@ -99,6 +100,11 @@ public abstract class Selectable : Behaviour
         keyLabels = new string[keys.Length];
         for (int i = 0; i < keys.Length; i++) keyLabels[i] = KeyNames.Short(keys[i]);
     }
+
+    /// <summary>Gamepad buttons that work this control as its keys do (a shoulder button for a race tap …).</summary>
+    public IReadOnlyList<GamepadButton> PadButtons => padButtons;
+
+    public void SetPadButtons(params GamepadButton[] buttons) => padButtons = (GamepadButton[])buttons.Clone();
 
     public RectTransform RectTransform { get; private set; } = null!;
 

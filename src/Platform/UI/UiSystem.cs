@@ -36,7 +36,7 @@ internal struct UiElement
 /// nothing; a raycast-target graphic blocks everything below it, including when it belongs to a non-interactable
 /// button or group (a locked screen under a popup backdrop stays locked). Service overlays above the game take the
 /// pointer first.
-/// Keys: a button's own keys click it (the top-most one per key); Enter/Space and a gamepad's South click the focused
+/// Keys: a button's own keys and gamepad buttons click it (the top-most one per key); Enter/Space and a gamepad's South click the focused
 /// button, else the top-most default button; Tab (Shift+Tab) moves focus, and so do the arrows and the d-pad once a
 /// button has focus (before that they belong to the game); Esc and a gamepad's East/Start click the top-most cancel
 /// button, else raise the top-most <see cref="BackKey"/>.
@@ -57,6 +57,7 @@ public sealed class UiSystem
     private readonly bool[] keyTaken = new bool[(int)Key.Count];
     // Presses no control answered last frame, offered once more (see Keys).
     private readonly bool[] carried = new bool[(int)Key.Count];
+    private readonly bool[] padTaken = new bool[(int)GamepadButton.Count];
     private int[] badgeStack = new int[16];
 
     private Selectable? hovered, pressed;
@@ -226,17 +227,25 @@ public sealed class UiSystem
 
     private void Keys(InputState input)
     {
+        Array.Clear(padTaken);
         // Own keys: top-most button first, one click per key.
         for (int i = count - 1; i >= 0; i--)
         {
             var s = elements[i].Rt.Selectable;
-            if (s == null || s.Keys.Count == 0 || s.SeenFrame != serial || !s.IsActiveAndEnabled) continue;
+            if (s == null || (s.Keys.Count == 0 && s.PadButtons.Count == 0) || s.SeenFrame != serial || !s.IsActiveAndEnabled) continue;
             var keys = s.Keys;
             bool hitKey = false;
             for (int k = 0; k < keys.Count; k++)
             {
                 if (!Pressed(input, keys[k]) || keyTaken[(int)keys[k]]) continue;
                 keyTaken[(int)keys[k]] = true;
+                hitKey = true;
+            }
+            var pads = s.PadButtons;
+            for (int k = 0; k < pads.Count; k++)
+            {
+                if (!input.WasPressed(pads[k]) || padTaken[(int)pads[k]]) continue;
+                padTaken[(int)pads[k]] = true;
                 hitKey = true;
             }
             if (hitKey && s.EffectiveInteractable && s is Button b) b.RaiseClick();

@@ -114,6 +114,30 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_buttons_gamepad_buttons_click_it_once_per_press_and_only_while_it_is_shown()
+    {
+        var clicks = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Race");
+            var left = Ui.Button(canvas, "Left", "Left", 100, 500, clicks: clicks);
+            left.SetKeys(Key.Left);
+            left.SetPadButtons(GamepadButton.LeftShoulder);
+            var right = Ui.Button(canvas, "Right", "Right", 900, 500, clicks: clicks);
+            right.SetPadButtons(GamepadButton.RightShoulder);
+        });
+        host.Tap(GamepadButton.RightShoulder); host.Step();
+        host.Tap(GamepadButton.LeftShoulder); host.Step();
+        host.Press(GamepadButton.LeftShoulder); host.Step(3); host.Release(GamepadButton.LeftShoulder); host.Step();
+        host.Tap(Key.Left); host.Step();
+        Assert.Equal(new[] { "Right", "Left", "Left", "Left" }, clicks);
+
+        host.Find("Race/Right")!.SetActive(false);
+        host.Tap(GamepadButton.RightShoulder); host.Step();
+        Assert.Equal(4, clicks.Count);
+    }
+
+    [Fact]
     public void A_hold_button_goes_down_and_up_with_pointer_or_key_and_never_sticks_when_hidden()
     {
         var log = new List<string>();

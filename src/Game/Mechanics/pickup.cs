@@ -55,6 +55,7 @@ public sealed class pickup : Script
         if (!other.CompareTag("Player")) return;
         player = null;
         pickbutton.SetActive(false);
+        pickupFire.ins?.fe.SetActive(false);
     }
 
     /// <summary>The pick button.</summary>
@@ -73,6 +74,7 @@ public sealed class pickup : Script
     {
         // The walker is read before the wait: leaving the zone meanwhile clears `player` but not this pick-up.
         var who = player!;
+        Frontend.EnableFade.instance?.StartFade();
         if (target != null)
         {
             var p = who.Transform.Position;

@@ -62,7 +62,8 @@ public class LevelSetUpTests
         h.StartPlay();
         Assert.Equal(1f, h.TimeScale);
         Assert.True(gm.decreasetime);
-        Assert.Equal(kind is ControlKind.OnFoot or ControlKind.Dog, gm.Joystick.ActiveSelf);
+        // Level 0 opens at the kennel fire: its joystick waits for the fire button.
+        Assert.Equal(kind is ControlKind.OnFoot or ControlKind.Dog && level != 0, gm.Joystick.ActiveSelf);
         Assert.Equal(kind == ControlKind.Bike, gm.BikeCanvas.Enabled);
         Assert.Equal(kind == ControlKind.Car, gm.CarCanvas.Enabled);
         Assert.Equal(LevelTable.IsCar(level), gm.RateUs_PopUp.ActiveSelf);

@@ -32,7 +32,38 @@ public static class ParticlePresets
     public static readonly ParticlePreset Dust = new("Dust", Color.FromHex("#C9B48A").WithAlpha(0.6f), Color.FromHex("#C9B48A").WithAlpha(0f),
         0.2f, 0.7f, 20f, 0.8f, 0.8f, 40f, new Vector3(0, 0.3f, 0), 24, false);
 
-    public static readonly ParticlePreset[] All = [Fire, Smoke, Extinguisher, SandSpray, Rain, Sparkle, Splash, Dust];
+    /// <summary>The white steam of a fire being put out.</summary>
+    public static readonly ParticlePreset Steam = new("Steam", Color.FromHex("#E8EEF2").WithAlpha(0.7f), Color.FromHex("#FFFFFF").WithAlpha(0f),
+        0.5f, 2.0f, 22f, 1.6f, 1.8f, 25f, new Vector3(0, 0.8f, 0), 48, false);
+
+    public static readonly ParticlePreset[] All = [Fire, Smoke, Extinguisher, SandSpray, Rain, Sparkle, Splash, Dust, Steam];
+
+    /// <summary>
+    /// An emitter on <paramref name="parent"/> set up from <paramref name="preset"/>, throwing its particles along
+    /// <paramref name="worldDirection"/> (particles live in world space) at the preset's speed, fanned by its spread.
+    /// </summary>
+    public static ParticleEmitter Emitter(Transform parent, ParticlePreset preset, Vector3 localPosition, Vector3 worldDirection,
+        int seed, float emitRadius = 0.15f)
+    {
+        var go = new GameObject(preset.Name + "Particles", parent);
+        go.Transform.LocalPosition = localPosition;
+        var e = go.AddComponent<ParticleEmitter>();
+        e.StartColor = preset.StartColor;
+        e.EndColor = preset.EndColor;
+        e.StartSize = preset.StartSize;
+        e.EndSize = preset.EndSize;
+        e.Rate = preset.Rate;
+        e.Lifetime = preset.Lifetime;
+        var dir = worldDirection.LengthSquared() > 0 ? Vector3.Normalize(worldDirection) : Vector3.UnitY;
+        e.Velocity = dir * preset.Speed;
+        e.Spread = preset.Speed * MathF.Sin(MathF.Min(preset.Spread, 90f) * MathF.PI / 180f);
+        e.Gravity = preset.Gravity;
+        e.MaxParticles = preset.MaxParticles;
+        e.Additive = preset.Additive;
+        e.EmitRadius = emitRadius;
+        e.Seed = seed;
+        return e;
+    }
 }
 
 /// <summary>Fire-fighting props, the goal beacon, arrows and other game markers.</summary>

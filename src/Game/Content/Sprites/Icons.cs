@@ -15,7 +15,7 @@ public static class Icons
     public static readonly string[] Names =
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "pause", "info", "sound.on", "sound.off",
-        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone",
+        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "flame",
     ];
 
     private static readonly Color W = Color.White;
@@ -81,6 +81,12 @@ public static class Icons
                 break;
             case "paw": Paw(p, W); break;
             case "bone": Bone(p, W); break;
+            case "flame":
+                // a drop of flame with a tongue cut out of its heart
+                p.Fill(8, 2, 56, 62, (x, y) => MathF.Max(
+                    MathF.Min(Painter.Circle(x, y, 32, 42, 17), Painter.Convex(x, y, [V(16, 38), V(30, 4), V(48, 38)])),
+                    -MathF.Min(Painter.Circle(x, y, 32, 47, 7), Painter.Convex(x, y, [V(25, 45), V(34, 24), V(39, 45)]))), W);
+                break;
             default: throw new ArgumentException("No icon called '" + name + "'", nameof(name));
         }
         return new Sprite("icon." + name, p.ToImage("icon." + name));

@@ -1,18 +1,38 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
+using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Audio;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
-/// <summary>Kennel Fire: a fenced garden behind the house, the kennel by the door and the shed at the far end.</summary>
+/// <summary>
+/// Kennel Fire: a fenced garden behind the house, the kennel by the door and the shed at the far end. The walker
+/// starts in the kennel's fire zone, puts the roof out, then finds the frightened pup by the shed.
+/// </summary>
 public sealed class Level00 : LevelContent
 {
+    public static readonly Vector3 Kennel = new(0, 0.8f, 4);
+    /// <summary>Centre of the fire zone; the spawn (the origin) stands inside it.</summary>
+    public static readonly Vector3 FireZone = new(0, 1, 1);
+    /// <summary>The foot of the flames on the kennel roof.</summary>
+    public static readonly Vector3 KennelRoof = new(0, 1.75f, 4);
+    public static readonly Vector3 PathBend = new(3.5f, 0, 2);
+    public static readonly Vector3 Pup = new(8, 0, 40);
+    public static readonly Vector3 SunburstAt = new(8, 2.5f, 42);
+    public static readonly Vector3 Goal = new(8, 1.5f, 39);
+
+    public static readonly FirePlan Fire = new(FireZone, KennelRoof, FireScale: 0.8f, FacingYaw: 0, Blocker: null, Dog: false);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(3.5f, 0, 2),
-        new Vector3(8, 0, 37),
+        PathBend,
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -21,7 +41,7 @@ public sealed class Level00 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 30,
         Objective: "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.",
-        Goal: new Vector3(8, 1.5f, 39),
+        Goal: Goal,
         Route: Way);
 
     public override void Build(LevelBuildContext context)
@@ -37,13 +57,34 @@ public sealed class Level00 : LevelContent
         k.Building("House", new Vector3(0, 3, -8), new Vector3(14, 6, 8), k.Pastel(0), BuildingStyle.House, 180f);
         k.Hedge(-5, 20, 10);
         k.Building("Shed", new Vector3(10, 1.5f, 44), new Vector3(4, 3, 4), k.Pastel(2), BuildingStyle.Hut);
-        k.Prop(Scenery.Kennel(k.Scenery), new Vector3(0, 0.8f, 4), 180f);
-        k.WallCollider(new Vector3(0, 0.8f, 4), new Vector3(2, 1.6f, 2));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(3.5f, -3.5f), V(3.5f, 2), V(8, 36));
+        k.Prop(Scenery.Kennel(k.Scenery), Kennel, 180f);
+        k.WallCollider(Kennel, new Vector3(2, 1.6f, 2));
+        k.Path(LevelKit.FootpathWidth, k.Sand, V(PathBend.X, -3.5f), V(PathBend.X, PathBend.Z), V(Pup.X, Pup.Z - 4));
         k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(-15, 0, 4));
         k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(15, 0, 4));
         k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(-16, 0, 40));
         foreach (var (x, z) in new[] { (-19f, 10f), (-20f, 46f), (19f, 22f), (20f, 54f), (-10f, 52f), (-21f, 28f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        FireSpot.Build(root, Fire, refs.Gm, refs.PlayCanvas);
+
+        // The frightened pup faces the garden, shivering and barking, with the sunburst turning behind it.
+        var pup = Characters.Puppy(root, 1, "Puppy");
+        pup.Transform.LocalPosition = Pup;
+        pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        ClipKit.Attach(pup, ClipKit.Puppy, AnimNames.Shiver);
+        pup.AddComponent<AnimateAnimals>().anim = ClipKit.Find(ClipKit.Puppy, AnimNames.Shiver)!;
+        var voice = pup.AddComponent<AudioSource>();
+        voice.PlayOnShow = false;
+        pup.AddComponent<barkdelay>().bark = SoundKit.Get("bark");
+        var sun = Effects.Sunburst(root, "Sunburst");
+        sun.Transform.LocalPosition = SunburstAt;
+        sun.AddComponent<ImageRotator>().MoveDirectionSpeed = 60f;
+
+        Zones.GoalZone(root, "GoalZone0", Goal);
     }
 }

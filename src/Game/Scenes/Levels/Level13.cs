@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,10 +9,16 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Funfair: the midway between the stalls, the rides, the Giant Mirror booth and the Haunted House by the exit.</summary>
 public sealed class Level13 : LevelContent
 {
+    /// <summary>Centre of the zone in front of the burning popcorn cart.</summary>
+    public static readonly Vector3 FireZone = new(0, 1, 45);
+    /// <summary>The popcorn cart on fire; its blocker closes the midway until the fire is out.</summary>
+    public static readonly Vector3 PopcornCart = new(0, 0, 50);
+    public static readonly FirePlan Fire = new(FireZone, PopcornCart, FireScale: 1.3f, FacingYaw: 0, Blocker: new Vector3(6, 3, 1), Dog: false);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(0, 0, 45),
+        Flat(FireZone),
         new Vector3(0, 0, 110),
         new Vector3(0, 0, 145),
         new Vector3(14, 0, 150),
@@ -70,4 +77,7 @@ public sealed class Level13 : LevelContent
         k.LampsAlong(4.5f, 20, V(0, 0), V(0, 146));
         k.Finish();
     }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
+        FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
 }

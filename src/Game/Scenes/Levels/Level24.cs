@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,13 +9,19 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Campfire Night: tents, a hedge with the campfire in its gap, the big oak and the caravan.</summary>
 public sealed class Level24 : LevelContent
 {
+    /// <summary>Centre of the zone in front of the campfire in the hedge gap.</summary>
+    public static readonly Vector3 FireZone = new(0, 1, 45);
+    /// <summary>The campfire; its blocker closes the hedge gap until the dog has kicked sand on it.</summary>
+    public static readonly Vector3 Campfire = new(0, 0, 50);
+    public static readonly FirePlan Fire = new(FireZone, Campfire, FireScale: 1.1f, FacingYaw: 0, Blocker: new Vector3(6, 3, 1), Dog: true);
+
     /// <summary>The dog looks at the roots of the big oak where the bone goes.</summary>
     public static readonly Vector3 OakRoots = new(-15, 0, 95);
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(0, 0, 44),
+        Flat(FireZone) - new Vector3(0, 0, 1),
         new Vector3(0, 0, 56),
         new Vector3(-15, 0, 93),
         new Vector3(20, 0, 140),
@@ -58,4 +65,7 @@ public sealed class Level24 : LevelContent
         foreach (var (x, z) in new[] { (-42f, 5f), (42f, 60f), (-42f, 95f), (40f, 135f), (0f, 120f) }) k.Pine(x, z);
         k.Finish();
     }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
+        FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,10 +9,16 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>The Great Rescue: stream, hedge with the bonfire, junk corner, freight line, canal bridge, market plaza and the big shelter.</summary>
 public sealed class Level29 : LevelContent
 {
+    /// <summary>Centre of the zone in front of the bonfire in the hedge gap.</summary>
+    public static readonly Vector3 FireZone = new(0, 1, 45);
+    /// <summary>The bonfire; its blocker closes the hedge gap until the dog has put it out.</summary>
+    public static readonly Vector3 Bonfire = new(0, 0, 50);
+    public static readonly FirePlan Fire = new(FireZone, Bonfire, FireScale: 1.5f, FacingYaw: 0, Blocker: new Vector3(6, 3, 1), Dog: true);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(0, 0, 44),
+        Flat(FireZone) - new Vector3(0, 0, 1),
         new Vector3(0, 0, 56),
         new Vector3(15, 0, 64),
         new Vector3(5, 0, 90),
@@ -73,4 +80,7 @@ public sealed class Level29 : LevelContent
         foreach (var (x, z) in new[] { (-40f, 5f), (40f, 10f), (-50f, 70f), (50f, 120f), (-55f, 190f), (55f, 195f), (-30f, 125f), (35f, 80f) }) k.Tree(x, z);
         k.Finish();
     }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
+        FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
 }

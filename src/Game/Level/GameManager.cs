@@ -303,7 +303,7 @@ public sealed partial class GameManager : Script
         if (!infook && car) rate();
         if (kind == ControlKind.DogRunner && !checkCount)
         {
-            // The race itself starts here once the runner joins the dog.
+            Dog.GetComponent<Running>()?.Setting();
             checkCount = true;
         }
         Pause_button.GameObject.SetActive(true);

@@ -402,6 +402,5 @@ internal sealed class GameplayHud
         gm.DoubleCoinConfirm = doubleConfirm;
         gm.skipBtn = skipButton;
         gm.CrossPromo = promo;
-        gm.GUiBtns = Array.Empty<GameObject>();
     }
 }

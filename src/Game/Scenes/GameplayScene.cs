@@ -169,6 +169,7 @@ public static class GameplayScene
     private static void BuildLevels(GameManager gm)
     {
         var shared = SharedLevelObjects.Build();
+        RaceKit.Build(shared, gm, gm.othercanvas);
         gm.targets = shared.Targets;
         gm.level3Bike = shared.Level3Bike;
         gm.anims = DogActions.All.ToArray();

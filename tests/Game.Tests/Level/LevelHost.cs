@@ -46,7 +46,9 @@ public sealed class LevelHost : IDisposable
     /// <summary>Runs the intro until the objective is typed and OK can be pressed.</summary>
     public void ReachObjective()
     {
-        Assert.True(Host.RunUntil(() => Host.IsClickable(OkButton), 20f), "the objective popup never offered OK");
+        // The objective types one letter a frame, so a slow frame rate takes longer to reach OK.
+        float patience = 20f * MathF.Max(1f, 60f * Host.FrameDelta);
+        Assert.True(Host.RunUntil(() => Host.IsClickable(OkButton), patience), "the objective popup never offered OK");
     }
 
     public void StartPlay()

@@ -1,7 +1,9 @@
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
+using Morvane.Game.Tests.Mechanics;
 using Morvane.Platform.Input;
 
 namespace Morvane.Game.Tests.Levels;
@@ -131,6 +133,76 @@ public class PlaythroughTests
         h.Host.Run(2f);
         h.Host.ReleaseJoystick();
         Assert.True(gm.Dog.Transform.Position.Z < Level16.GateLine, $"the dog walked through the closed gate to {gm.Dog.Transform.Position}");
+    }
+
+    [Fact]
+    public void Kennel_fire_is_won_by_putting_out_the_fire_with_F_then_walking_to_the_pup()
+    {
+        using var h = Start(0);
+        var gm = h.Gm;
+        var root = gm.Levels[0].Transform;
+        const string fireBtn = "PlayCanvas/" + FireSpot.ControlsName + "/" + FireSpot.ButtonName;
+        Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(fireBtn), 2f), "no fire button at the kennel");
+        Assert.False(gm.Joystick.ActiveSelf);
+        // The stick pushed before the fire is out walks nobody.
+        var start = gm.Player.Transform.Position;
+        h.Host.SetJoystick(0, 1);
+        h.Host.Run(1f);
+        h.Host.ReleaseJoystick();
+        Assert.True(System.Numerics.Vector3.Distance(start, gm.Player.Transform.Position) < 0.05f);
+
+        h.Host.Tap(Key.F);
+        Assert.True(h.Host.RunUntil(() => gm.Joystick.ActiveSelf, 3.5f), "the joystick never came back");
+        Assert.False(pickupFire.ins!.fire.ActiveSelf, "the kennel still burns");
+
+        var reached = root.Find("GoalZone0")!.GetComponent<LevelComplete>()!;
+        h.WalkTo(gm.Player, root, 3.5f, 2);
+        h.WalkTo(gm.Player, root, 8, 39, until: () => reached.Reached);
+        Assert.True(reached.Reached, "the pup was not reached");
+        FinishOnSuccessPanel(h, 0);
+    }
+
+    [Theory]
+    [InlineData(20, 0.4f, false)]
+    [InlineData(26, 0.35f, false)]
+    [InlineData(26, 0.35f, true)]    // the shoulder buttons of a gamepad
+    public void The_races_are_won_by_alternating_right_and_left(int level, float every, bool pad)
+    {
+        using var h = Start(level);
+        var run = h.Gm.Dog.GetComponent<Running>()!;
+        Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(RaceTests.Right), 6f), "the race never started");
+        Assert.True(RaceTests.Alternate(h, every, () => h.Gm.levelup || !h.Gm.decreasetime, 25f, pad), "the hero never finished");
+        Assert.Same(run.Hero, run.Positions[0]);
+        FinishOnSuccessPanel(h, level);
+    }
+
+    [Theory]
+    [InlineData(20, 1.5f)]
+    [InlineData(26, 1.3f)]
+    public void Slow_presses_lose_the_race_to_the_rivals(int level, float every)
+    {
+        using var h = Start(level);
+        var run = h.Gm.Dog.GetComponent<Running>()!;
+        Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(RaceTests.Right), 6f));
+        Assert.True(RaceTests.Alternate(h, every, () => h.Shown("Subcanvas/Failed_PopUp"), 28f), "the slow hero did not lose");
+        Assert.True(h.Gm.timeleft[level] > 0, "lost by the clock, not by the rivals");
+        Assert.NotSame(run.Hero, run.Positions[0]);
+        Assert.Equal(4, run.Positions.Count);
+        Assert.Equal(40, h.Host.Settings.GetInt(SettingsKeys.TotalScore));
+    }
+
+    [Fact]
+    public void Left_only_never_moves_the_hero_and_the_clock_ends_the_race()
+    {
+        using var h = Start(20);
+        float z = h.Gm.Dog.Transform.Position.Z;
+        Assert.True(h.Host.RunUntil(() =>
+        {
+            if (h.Host.IsClickable(RaceTests.Left) && h.Host.FrameCount % 20 == 0) h.Host.Tap(Key.Left);
+            return h.Shown("Subcanvas/Failed_PopUp");
+        }, 32f));
+        Assert.True(h.Gm.failer, "the level did not end by its time");
+        Assert.Equal(z, h.Gm.Dog.Transform.Position.Z, 3);
     }
 
     [Theory]

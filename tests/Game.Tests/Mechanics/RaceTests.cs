@@ -1,0 +1,229 @@
+using System.Numerics;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.Tests.Level;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.UI;
+
+namespace Morvane.Game.Tests.Mechanics;
+
+/// <summary>The dog race of level 20, run by its real buttons and keys.</summary>
+public class RaceTests
+{
+    public const string Left = "PlayCanvas/" + RaceKit.PanelName + "/LeftButton";
+    public const string Right = "PlayCanvas/" + RaceKit.PanelName + "/RightButton";
+    private const string Failed = "Subcanvas/Failed_PopUp";
+
+    /// <summary>Level 20 in play with the countdown over and the buttons up.</summary>
+    public static LevelHost Racing(int level = 20, int frameRate = 60, Action<Running>? tune = null)
+    {
+        var h = new LevelHost(level, frameRate: frameRate);
+        tune?.Invoke(h.Gm.Dog.GetComponent<Running>()!);
+        h.StartPlay();
+        Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(Right), 8f), "the race buttons never came up");
+        return h;
+    }
+
+    private static Running Run(LevelHost h) => h.Gm.Dog.GetComponent<Running>()!;
+    private static float HeroZ(LevelHost h) => h.Gm.Dog.Transform.Position.Z;
+    private static float Scale(LevelHost h, string path) => h.Host.Find(path)!.GetComponent<RectTransform>()!.Scale.X;
+
+    /// <summary>Presses Right and Left in turn every <paramref name="every"/> seconds until <paramref name="until"/> holds.</summary>
+    public static bool Alternate(LevelHost h, float every, Func<bool> until, float maxSeconds = 30f, bool pad = false)
+    {
+        bool right = true;
+        float next = 0f, t = 0f;
+        return h.Host.RunUntil(() =>
+        {
+            if (until()) return true;
+            if (t >= next && h.Host.IsClickable(right ? Right : Left))
+            {
+                if (pad) h.Host.Tap(right ? GamepadButton.RightShoulder : GamepadButton.LeftShoulder);
+                else h.Host.Tap(right ? Key.Right : Key.Left);
+                right = !right;
+                next = t + every;
+            }
+            t += h.Host.FrameDelta;
+            return false;
+        }, maxSeconds);
+    }
+
+    [Fact]
+    public void The_countdown_shows_three_two_one_go_then_the_buttons_and_cannot_be_paused()
+    {
+        using var h = new LevelHost(20);
+        var gm = h.Gm;
+        h.StartPlay();
+        float t0 = 0f;
+        var seen = new List<(float, string)>();
+        string? shown = null;
+        bool paused = false;
+        h.Host.RunUntil(() =>
+        {
+            string? now = null;
+            foreach (var c in RaceKit.CountCaptions)
+                if (h.Shown("PlayCanvas/Count" + c.TrimEnd('!'))) now = c;
+            if (now != shown && now != null) seen.Add((t0, now));
+            shown = now;
+            // Neither the pause button nor Esc pauses the countdown.
+            if (!paused && t0 > 2.5f)
+            {
+                paused = true;
+                Assert.False(h.Host.IsClickable("PlayCanvas/PauseButton"));
+                h.Host.Tap(Key.Escape);
+                h.Host.Tap(Key.P);
+            }
+            t0 += h.Host.FrameDelta;
+            return h.Host.IsClickable(Right);
+        }, 8f);
+        Assert.Equal(new[] { "3", "2", "1", "GO!" }, seen.Select(s => s.Item2));
+        // StartPlay already ran a few frames of the first second.
+        for (int i = 0; i < 4; i++) Assert.InRange(seen[i].Item1, 0.85f + i, 1.05f + i);
+        Assert.InRange(t0, 4.85f, 5.05f);
+        Assert.Equal(1f, h.TimeScale);
+        Assert.False(h.Shown("Subcanvas/Pause_PopUp"));
+        Assert.True(h.Host.IsClickable(Left));
+        Assert.True(h.Host.IsClickable("PlayCanvas/PauseButton"), "the pause button stays locked after the countdown");
+        Assert.Equal(Running.Enlarged, Scale(h, Right));
+        Assert.Equal(Running.Normal, Scale(h, Left));
+        Assert.False(gm.Joystick.ActiveSelf);
+    }
+
+    [Fact]
+    public void Left_first_grants_nothing_and_the_same_button_twice_runs_one_second_only()
+    {
+        using var h = Racing();
+        float z0 = HeroZ(h);
+        h.Host.Tap(Key.Left);
+        h.Host.Run(1.5f);
+        Assert.Equal(z0, HeroZ(h), 3);
+        Assert.Equal(Running.Enlarged, Scale(h, Right));
+
+        h.Host.Tap(Key.Right);
+        h.Host.Run(0.3f);
+        h.Host.Tap(Key.Right);
+        h.Host.Run(0.3f);
+        h.Host.Tap(Key.Right);
+        h.Host.Run(2f);
+        // One second at 8 m/s, however many Rights.
+        Assert.InRange(HeroZ(h) - z0, 7.6f, 8.2f);
+        Assert.Equal(Running.Normal, Scale(h, Right));
+        Assert.Equal(Running.Enlarged, Scale(h, Left));
+        Assert.False(h.Gm.Dog.GetComponent<Animator>()!.GetBool("FastRun"));
+
+        // Left now counts: one more second.
+        float z1 = HeroZ(h);
+        h.Host.Click(Left);
+        h.Host.Run(1.5f);
+        Assert.InRange(HeroZ(h) - z1, 7.6f, 8.2f);
+    }
+
+    [Fact]
+    public void Alternating_faster_than_once_a_second_keeps_the_hero_running_without_a_pause()
+    {
+        using var h = Racing();
+        var run = Run(h);
+        float z0 = HeroZ(h);
+        // The shoulder buttons of a gamepad work the race as the arrow keys do.
+        Alternate(h, 0.6f, () => HeroZ(h) - z0 > 40f, 10f, pad: true);
+        float prev = HeroZ(h);
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 36 == 0) h.Host.Tap(run.Run ? GamepadButton.LeftShoulder : GamepadButton.RightShoulder);
+            h.Host.Step();
+            Assert.True(HeroZ(h) > prev, "the hero stopped between two presses");
+            prev = HeroZ(h);
+            Assert.True(run.value <= 1f);
+        }
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(10)]    // the longest frame the clock allows
+    [InlineData(7)]
+    public void The_hero_never_passes_its_target_at_any_frame_time(int frameRate)
+    {
+        using var h = Racing(frameRate: frameRate, tune: r => r.Speed = 400f);
+        var run = Run(h);
+        float target = run.Target.Position.Z;
+        bool beyond = false;
+        Alternate(h, 0.3f, () =>
+        {
+            if (HeroZ(h) > target + 1e-3f) beyond = true;
+            return beyond || !run.AllowRun && HeroZ(h) >= target - 1e-3f || h.Shown("Subcanvas/Congra_PopUp");
+        }, 6f);
+        Assert.False(beyond, $"the hero passed its target at {HeroZ(h)}");
+    }
+
+    [Theory]
+    [InlineData(8.2f, false)]   // Snowy is a quarter of a second faster over the distance
+    [InlineData(7.8f, true)]
+    public void The_first_to_arrive_decides_and_a_rival_first_makes_the_heros_arrival_a_loss(float snowySpeed, bool heroWins)
+    {
+        using var h = Racing(tune: r => r.Kid3.GetComponent<KidRunning>()!.Speed = snowySpeed);
+        var run = Run(h);
+        var snowy = run.Kid3;
+        Assert.True(Alternate(h, 0.4f, () => run.Positions.Contains(run.Hero), 20f), "the hero never arrived");
+        Assert.Equal(heroWins, run.Positions[0] == run.Hero);
+        Assert.Equal(heroWins ? 1 : 2, run.Positions.Count);
+        if (!heroWins) Assert.Same(snowy, run.Positions[0]);
+        Assert.Contains("Check", h.Host.Log.Texts);
+        Assert.False(h.Host.IsClickable(Right) || h.Host.IsClickable(Left));
+        h.Host.Run(1.2f);
+        if (heroWins)
+        {
+            Assert.Contains("Success", h.Host.Log.Texts);
+            Assert.True(h.Gm.Dog.GetComponent<Animator>()!.GetBool("eat"));
+            Assert.True(h.Gm.levelup || !h.Gm.decreasetime);
+            Assert.False(h.Shown(Failed));
+        }
+        else
+        {
+            Assert.Contains("Failed", h.Host.Log.Texts);
+            Assert.True(snowy.GetComponent<ClipAnimation>()!.IsPlayingClip("eat"));
+            Assert.True(h.Shown(Failed));
+            Assert.Equal(0f, h.TimeScale);
+        }
+        // The finish is counted once, though both the dog's box and its feet cross it.
+        Assert.Single(run.Positions, p => p == run.Hero);
+    }
+
+    [Fact]
+    public void A_pause_freezes_the_hero_and_the_rivals_and_hides_the_race_buttons()
+    {
+        using var h = Racing();
+        var run = Run(h);
+        h.Host.Tap(Key.Right);
+        h.Host.Run(0.5f);
+        h.Host.Click("PlayCanvas/PauseButton");
+        h.Host.Step();
+        Assert.False(h.Shown("PlayCanvas/" + RaceKit.PanelName));
+        float hero = HeroZ(h), kid = run.Kid1.Transform.Position.Z, left = run.value;
+        Assert.True(kid > 0.5f, "the rivals did not start with the race");
+        h.Host.Run(3f);
+        Assert.Equal(hero, HeroZ(h));
+        Assert.Equal(kid, run.Kid1.Transform.Position.Z);
+        Assert.Equal(left, run.value);
+        h.Host.Click("Subcanvas/Pause_PopUp/Card/Resume");
+        h.Host.Step();
+        Assert.True(h.Host.IsClickable(Left));
+        h.Host.Run(0.3f);
+        Assert.True(HeroZ(h) > hero && run.Kid1.Transform.Position.Z > kid);
+    }
+
+    [Fact]
+    public void Confirming_the_objective_again_does_not_start_a_second_race()
+    {
+        using var h = Racing();
+        h.Host.Click("PlayCanvas/InstructionButton");
+        h.Host.Step();
+        Assert.False(h.Shown("PlayCanvas/" + RaceKit.PanelName));
+        h.Host.Click(LevelHost.OkButton);
+        h.Host.Run(2f);
+        Assert.False(h.Shown("PlayCanvas/Count3"), "the countdown ran again");
+        Assert.True(h.Host.IsClickable(Right));
+        Assert.True(h.Host.IsClickable("PlayCanvas/PauseButton"));
+    }
+}

@@ -267,7 +267,8 @@ internal sealed class GameplayHud
         var back = play.GameObject.AddComponent<BackKey>();
         back.OnBack.AddListener(() =>
         {
-            if (bound != null && bound.Pause_button.GameObject.ActiveInHierarchy && bound.infopause[1].Interactable) bound.PauseMenu();
+            // Not before the level is set up (the scene marks it -1 until the controller's first frame).
+            if (bound != null && LevelTable.IsValid(bound.Lvl) && bound.Pause_button.GameObject.ActiveInHierarchy && bound.infopause[1].Interactable) bound.PauseMenu();
         });
 
         var map = Canvas("MapCanvas", 9);

@@ -1,0 +1,45 @@
+using Morvane.Game.Scenes;
+using Morvane.Game.State;
+using Morvane.Game.Tests.Frontend;
+using Morvane.Game.Tests.Level;
+using Morvane.Platform.Input;
+
+namespace Morvane.Game.Tests.Soak;
+
+/// <summary>Keys are handled before a screen's first frame: a key pressed as a screen appears must not break it.</summary>
+public class EarlyKeyTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_exit_key_as_the_menu_appears_after_the_privacy_question_leaves_a_way_out(int framesAfterAccept)
+    {
+        using var m = new MenuHost();
+        m.ReachMenu();
+        m.Host.Settings.DeleteKey(SettingsKeys.PrivacyPolicy);   // as after "erase progress"
+        m.Host.Engine.Scenes.LoadScene(SceneNames.MainMenu);
+        Assert.True(m.Host.RunUntil(() => m.Host.IsClickable("PrivacyCanvas/PrivacyPanel/Card/Accept"), 5f));
+        m.Host.Click("PrivacyCanvas/PrivacyPanel/Card/Accept");
+        m.Host.Step(framesAfterAccept);
+        m.Host.Tap(Key.Q);
+        m.Host.Step(3);
+        Assert.True(m.Shown("ExitCanvas/ExitPopup") || m.Host.IsClickable(MenuHost.CoinButton), "nothing on the menu can be clicked");
+        m.Host.Run(1f);
+        if (m.Shown("ExitCanvas/ExitPopup")) m.Host.Click("ExitCanvas/ExitPopup/Card/Stay");
+        Assert.True(m.Host.IsClickable(MenuHost.CoinButton));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_back_key_on_a_levels_first_frames_is_ignored_without_an_exception(int frames)
+    {
+        using var h = new LevelHost(3);
+        h.Host.Step(frames);
+        h.Host.Tap(Key.Escape);
+        h.Host.Step(3);
+        Assert.DoesNotContain(h.Host.Log.Texts, t => t.StartsWith("Exception in", StringComparison.Ordinal));
+        h.StartPlay();
+    }
+}

@@ -162,4 +162,170 @@ public class RidePlaythroughTests
         }, 5f);
         Assert.Equal(clears, lowest > 0f);
     }
+
+    // ---- zipline ----
+
+    /// <summary>Holds Speed to the end and leans away from each branch while the rider is near it.</summary>
+    private static void Zip(LevelHost h, GameObject rider, Transform root, (float Z, float Side)[] branches, Func<float, bool>? brakeAt = null,
+        Func<bool>? until = null, float maxSeconds = 30f)
+    {
+        var host = h.Host;
+        bool done = host.RunUntil(() =>
+        {
+            if (until != null && until()) return true;
+            float z = root.InverseTransformPoint(rider.Transform.Position).Z;
+            bool brake = brakeAt != null && brakeAt(z);
+            Set(host, Key.W, !brake);
+            Set(host, Key.S, brake);
+            // lean away: a branch on the left (−1) is cleared leaning right (E), one on the right leaning left (Q)
+            bool left = false, right = false;
+            foreach (var (bz, side) in branches)
+                if (MathF.Abs(z - bz) <= 6f) { if (side < 0) right = true; else left = true; }
+            Set(host, Key.E, right);
+            Set(host, Key.Q, left);
+            return false;
+        }, maxSeconds);
+        foreach (var k in new[] { Key.W, Key.S, Key.Q, Key.E }) host.Release(k);
+        Assert.True(done, $"the ride never ended; the rider is at {rider.Transform.Position}");
+    }
+
+    [Fact]
+    public void Gorge_zipline_is_won_by_holding_speed_and_leaning_away_from_the_branches()
+    {
+        using var h = Start(4);
+        var gm = h.Gm;
+        var root = gm.Levels[4].Transform;
+        var goal = Find(root, "GoalZone4").GameObject.GetComponent<LevelComplete>()!;
+        var rider = Find(root, "ZipRider").GameObject;
+        h.WalkTo(gm.Player, root, Level04.MountZone.X, Level04.MountZone.Z, until: () => rider.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => h.Shown("zipline/ZipPanel"), 3f), "the zipline panel never showed");
+        Assert.False(gm.Player.ActiveSelf);
+        Assert.False(gm.Joystick.ActiveSelf);
+        Assert.Equal(ZiplineControlsHandler.FarClip, gm.SecCamera.FarClip);
+        var controls = Find(gm.zipline.Transform, "ZipPanel").GameObject.GetComponent<ZiplineControlsHandler>()!;
+        Zip(h, rider, root, Level04.Branches, until: () => goal.Reached);
+        Assert.False(rider.GetComponent<HurdleDetect>()!.Fallen);
+        Assert.True(controls.ziplineSpeed > 25f, $"holding Speed should have built up to about 30, is {controls.ziplineSpeed}");
+        Won(h, 4, goal);
+    }
+
+    [Fact]
+    public void Gorge_zipline_without_leaning_is_lost_at_the_first_branch_with_a_scream()
+    {
+        using var h = Start(4);
+        var gm = h.Gm;
+        var root = gm.Levels[4].Transform;
+        var rider = Find(root, "ZipRider").GameObject;
+        var fall = rider.GetComponent<HurdleDetect>()!;
+        h.WalkTo(gm.Player, root, Level04.MountZone.X, Level04.MountZone.Z, until: () => rider.ActiveSelf);
+        h.Host.Press(Key.W);
+        Assert.True(h.Host.RunUntil(() => fall.Fallen, 20f), "the rider rode through the branches untouched");
+        h.Host.Release(Key.W);
+        float z = root.InverseTransformPoint(rider.Transform.Position).Z;
+        Assert.InRange(z, Level04.Branches[0].Z - 3f, Level04.Branches[0].Z + 3f);
+        Assert.False(gm.ZiplineSoundObj.ActiveSelf);
+        h.Host.Run(2.8f);
+        Assert.False(h.Shown("Subcanvas/Failed_PopUp"));
+        Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/Failed_PopUp"), 0.5f), "no failure three seconds after the fall");
+    }
+
+    [Fact]
+    public void Ride_and_wade_gets_on_the_bike_at_the_rack_off_it_at_the_stream_and_is_won_on_foot()
+    {
+        using var h = Start(7);
+        var gm = h.Gm;
+        var root = gm.Levels[7].Transform;
+        var bikeObject = Find(root, "RideBike7").GameObject;
+        var bike = bikeObject.GetComponent<ArcadeVehicle>()!;
+        var goal = Find(root, "GoalZone7").GameObject.GetComponent<LevelComplete>()!;
+
+        h.WalkTo(gm.Player, root, Level07.RideZone.X, Level07.RideZone.Z);
+        Assert.True(h.Host.IsClickable("PlayCanvas/RideZoneButton"), "no RIDE button at the rack");
+        h.Host.Click("PlayCanvas/RideZoneButton");
+        Assert.True(h.Host.RunUntil(() => gm.BikeCanvas.Enabled, 3f), "the bike controls never came up");
+        Assert.True(bikeObject.ActiveSelf);
+        Assert.False(gm.Player.ActiveSelf);
+        Assert.True(gm.enteredbike && !gm.enterednot);
+        Assert.True(gm.SecCamera.GetComponent<Platform.Kits.BikeCamera>()!.Enabled);
+        Assert.False(gm.SecCamera.GetComponent<VehicleCamera>()!.Enabled);
+
+        RideTo(h, bike, root, 0, 60, arriveSpeed: 8f);
+        RideTo(h, bike, root, -25, 100, arriveSpeed: 8f);
+        RideTo(h, bike, root, -25, 141, until: () => !bikeObject.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => gm.Joystick.ActiveSelf && gm.Player.ActiveSelf, 2f), "the walker never came back");
+        Assert.False(gm.BikeCanvas.Enabled);
+        Assert.True(gm.enterednot && !gm.enteredbike);
+        Assert.True(Find(root, "ParkedBike2").GameObject.ActiveSelf);
+        var at = root.InverseTransformPoint(gm.Player.Transform.Position);
+        Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(Level07.StepOff.X, Level07.StepOff.Z)), 0f, 0.5f);
+        Assert.Same(gm.Player.Transform, gm.SecCamera.GetComponent<VehicleCamera>()!.target);
+
+        bool waded = false;
+        var wet = gm.Player.Transform.Find("WalkinWaterSound")!.GameObject;
+        h.WalkTo(gm.Player, root, Level07.PupZone.X, Level07.PupZone.Z, () => waded |= wet.ActiveSelf);
+        Assert.True(waded, "no water footsteps in the stream");
+        h.Host.Click("PlayCanvas/PupZoneButton");
+        h.Host.Run(2.2f);
+        Assert.True(gm.Player.Transform.Find("CarriedPup")!.GameObject.ActiveSelf);
+        h.WalkTo(gm.Player, root, Level07.Goal.X, Level07.Goal.Z, until: () => goal.Reached);
+        Won(h, 7, goal);
+    }
+
+    /// <summary>Steers the jetski with the stick (the virtual one) to (x, z), as the walk helper does.</summary>
+    private static void SteerTo(LevelHost h, GameObject craft, Transform root, float x, float z, Func<bool>? until = null, float maxSeconds = 20f) =>
+        h.WalkTo(craft, root, x, z, maxSeconds: maxSeconds, until: until);
+
+    [Fact]
+    public void Lighthouse_run_is_won_after_the_jetski_sticks_on_a_rock_and_the_reset_brings_it_back()
+    {
+        using var h = Start(10);
+        var gm = h.Gm;
+        var root = gm.Levels[10].Transform;
+        var jetski = gm.Jetski;
+        var goal = Find(root, "GoalZone10").GameObject.GetComponent<LevelComplete>()!;
+        var rider = Find(root, "ZipRider2").GameObject;
+
+        h.WalkTo(gm.Player, root, Level10.JetZone.X, Level10.JetZone.Z);
+        h.Host.Click("PlayCanvas/JetZoneButton");
+        h.Host.Run(2.2f);
+        Assert.True(jetski.ActiveSelf, "the jetski never came");
+        Assert.True(h.Host.IsClickable("PlayCanvas/JetResetBtn"));
+
+        // straight into the rock at (0, −2): it stops there
+        h.Host.SetJoystick(0, 1);
+        var body = jetski.GetComponent<Platform.Physics.Rigidbody>()!;
+        h.Host.Run(5f);
+        var stuck = jetski.Transform.Position;
+        h.Host.Run(1f);
+        Assert.True(Vector3.Distance(stuck, jetski.Transform.Position) < 0.6f, "the jetski did not stick on the rock");
+        h.Host.ReleaseJoystick();
+        h.Host.Click("PlayCanvas/JetResetBtn");
+        h.Host.Step();
+        Assert.True(Vector3.Distance(gm.ResetPosition, jetski.Transform.Position) < 0.3f, "the reset did not bring it to the jetty");
+        Assert.True(gm.blackscreen.GameObject.ActiveSelf);
+        h.Host.SetJoystick(0, 1);
+        h.Host.Run(2f);
+        Assert.True(Vector3.Distance(gm.ResetPosition, jetski.Transform.Position) < 0.3f, "the jetski moved while frozen behind the fade");
+        h.Host.ReleaseJoystick();
+        Assert.True(h.Host.RunUntil(() => !gm.blackscreen.GameObject.ActiveSelf, 4.5f), "the black screen stayed up");
+
+        SteerTo(h, jetski, root, -20, 10);
+        SteerTo(h, jetski, root, -40, 28);
+        SteerTo(h, jetski, root, -51, 30, until: () => rider.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => h.Shown("zipline2/ZipPanel2"), 2f), "the second zipline's panel never showed");
+        Assert.False(jetski.ActiveSelf);
+
+        // the log: brake from z 85, go when it is at an end of its swing
+        var pivot = Find(root, "SwingingLog").Find("Pivot")!;
+        bool go = false;
+        Zip(h, rider, root, Level10.Branches, brakeAt: z =>
+        {
+            if (z < 85f || z > 93f || go) return false;
+            float a = pivot.LocalEulerAngles.Z; if (a > 180) a -= 360;
+            if (z >= 89f && MathF.Abs(a) >= 45f) go = true;
+            return !go;
+        }, until: () => goal.Reached, maxSeconds: 45f);
+        Assert.False(rider.GetComponent<HurdleDetect>()!.Fallen);
+        Won(h, 10, goal);
+    }
 }

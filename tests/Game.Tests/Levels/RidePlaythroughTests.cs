@@ -291,14 +291,23 @@ public class RidePlaythroughTests
         Assert.True(jetski.ActiveSelf, "the jetski never came");
         Assert.True(h.Host.IsClickable("PlayCanvas/JetResetBtn"));
 
-        // straight into the rock at (0, −2): it stops there
-        h.Host.SetJoystick(0, 1);
-        var body = jetski.GetComponent<Platform.Physics.Rigidbody>()!;
-        h.Host.Run(5f);
-        var stuck = jetski.Transform.Position;
-        h.Host.Run(1f);
-        Assert.True(Vector3.Distance(stuck, jetski.Transform.Position) < 0.6f, "the jetski did not stick on the rock");
+        // straight at the rock by (0, −2) until it sticks there
+        var rock = root.TransformPoint(new Vector3(0, 0, -2));
+        var history = new Queue<Vector3>();
+        bool stuck = h.Host.RunUntil(() =>
+        {
+            var p = jetski.Transform.Position;
+            history.Enqueue(p);
+            if (history.Count > 30) history.Dequeue();
+            var to = new Vector2(rock.X - p.X, rock.Z - p.Z);
+            var f = jetski.Transform.Forward;
+            float error = Wrap((MathF.Atan2(to.X, to.Y) - MathF.Atan2(f.X, f.Z)) * 180f / MathF.PI);
+            h.Host.SetJoystick(Math.Clamp(error / 45f, -1f, 1f), 1f);
+            return history.Count == 30 && Vector3.Distance(history.Peek(), p) < 0.1f;
+        }, 10f);
         h.Host.ReleaseJoystick();
+        Assert.True(stuck, "the jetski never stuck on the rock");
+        Assert.True(Vector2.Distance(new(jetski.Transform.Position.X, jetski.Transform.Position.Z), new(rock.X, rock.Z)) < 4f);
         h.Host.Click("PlayCanvas/JetResetBtn");
         h.Host.Step();
         Assert.True(Vector3.Distance(gm.ResetPosition, jetski.Transform.Position) < 0.3f, "the reset did not bring it to the jetty");

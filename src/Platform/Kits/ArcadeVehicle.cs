@@ -111,7 +111,8 @@ public sealed class ArcadeVehicle : Script
     }
 
     /// <summary>The speed of the body, km/h: metres per second of its velocity (climb and fall included) × 3.6.</summary>
-    public float SpeedKmh => Velocity.Length() * 3.6f;
+    /// <remarks>Rounded to a thousandth, so a speed set in km/h reads back as set and thresholds hold exactly.</remarks>
+    public float SpeedKmh => MathF.Round(Velocity.Length() * 3.6f, 3);
 
     /// <summary>World velocity: along the heading, plus the climb or fall.</summary>
     public Vector3 Velocity

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Tests.Level;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Tests.Mechanics;
+
+/// <summary>The zipline controls, the skateboarder's poses, the vehicle camera and the control hand-over in their levels.</summary>
+public class RideMechanicsTests
+{
+    private static LevelHost Start(int level)
+    {
+        var h = new LevelHost(level);
+        h.StartPlay();
+        if (h.Host.IsClickable("RateusCanvas/RateUs_PopUp/Card/Later")) { h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later"); h.Host.Step(); }
+        return h;
+    }
+
+    private static Transform Find(Transform root, string name)
+    {
+        var list = new List<Transform>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(t => t.GameObject.Name == name);
+    }
+
+    /// <summary>Level 4 with the rider on the cable, as its mount zone puts it there.</summary>
+    private static (LevelHost H, ZiplineControlsHandler Controls, WaypointFollower Follower, Animator Rider) Mounted()
+    {
+        var h = Start(4);
+        var root = h.Gm.Levels[4].Transform;
+        // the first frame's camera fix-up is over before the ride starts; the branches are cleared from the way
+        h.Host.Run(0.2f);
+        foreach (var hurdle in new[] { "H1", "H2", "H3" }) Find(root, hurdle).GameObject.SetActive(false);
+        Find(root, "ZipMount").GameObject.GetComponent<pickup>()!.objectactivation();
+        var controls = Find(h.Gm.zipline.Transform, "ZipPanel").GameObject.GetComponent<ZiplineControlsHandler>()!;
+        var rider = Find(root, "ZipRider").GameObject;
+        return (h, controls, rider.GetComponent<WaypointFollower>()!, rider.GetComponent<Animator>()!);
+    }
+
+    public static TheoryData<string, int, float> ZiplineRuns() => new()
+    {
+        { "speed", 200, 30f },     // +0.1 a frame from 10
+        { "none", 50, 5f },        // −0.1 a frame from 10
+        { "none", 400, 5f },       // and no lower
+        { "speed+brake", 100, 20f }, // Speed wins over Brake
+    };
+
+    [Theory]
+    [MemberData(nameof(ZiplineRuns))]
+    public void The_zipline_speed_moves_a_tenth_a_frame_between_five_and_thirty(string held, int frames, float expected)
+    {
+        var (h, controls, follower, _) = Mounted();
+        using var _ = h;
+        Assert.Equal(10f, controls.ziplineSpeed);
+        if (held.Contains("speed")) h.Host.Press(Key.W);
+        if (held.Contains("brake")) h.Host.Press(Key.S);
+        h.Host.Step(frames);
+        Assert.InRange(controls.ziplineSpeed, expected - 0.1f, expected + 0.1f);
+        Assert.Equal(controls.ziplineSpeed, follower.Speed, 4);
+        Assert.InRange(controls.ziplineSpeed, 4.9f, 30.1f);
+    }
+
+    [Fact]
+    public void Released_brake_leaves_the_rider_crawling_once_the_kept_speed_has_sunk_to_five()
+    {
+        var (h, controls, follower, _) = Mounted();
+        using var _ = h;
+        h.Host.Step(60);
+        Assert.True(controls.ziplineSpeed <= 5f);
+        h.Host.Press(Key.S);
+        h.Host.Step(5);
+        Assert.Equal(ZiplineControlsHandler.BrakeSpeed, follower.Speed);
+        h.Host.Release(Key.S);
+        h.Host.Step(30);
+        Assert.Equal(ZiplineControlsHandler.BrakeSpeed, follower.Speed);   // nothing changes it back
+        h.Host.Press(Key.W);
+        h.Host.Step(2);
+        Assert.True(follower.Speed > 5f, "Speed should pick the kept speed up again");
+        // with the kept speed above five, a released brake returns to it
+        h.Host.Step(50);
+        float kept = controls.ziplineSpeed;
+        h.Host.Release(Key.W);
+        h.Host.Press(Key.S);
+        h.Host.Step(10);
+        Assert.Equal(ZiplineControlsHandler.BrakeSpeed, follower.Speed);
+        Assert.Equal(kept, controls.ziplineSpeed);
+        h.Host.Release(Key.S);
+        h.Host.Step();
+        Assert.InRange(follower.Speed, kept - 0.15f, kept);
+    }
+
+    [Theory]
+    [InlineData(Key.Q, "right")]   // the Left button sets "right", crosswise
+    [InlineData(Key.E, "left")]
+    public void Lean_buttons_set_the_crossed_parameter_and_letting_go_clears_both(Key key, string parameter)
+    {
+        var (h, _, _, rider) = Mounted();
+        using var _ = h;
+        h.Host.Press(key);
+        h.Host.Step();
+        Assert.True(rider.GetBool(parameter));
+        Assert.False(rider.GetBool(parameter == "left" ? "right" : "left"));
+        h.Host.Release(key);
+        h.Host.Step();
+        Assert.False(rider.GetBool("left"));
+        Assert.False(rider.GetBool("right"));
+    }
+
+    public static TheoryData<float[], bool, bool> BoardSpeeds() => new()
+    {
+        { new[] { 2.9f }, false, false },
+        { new[] { 3f }, true, false },
+        { new[] { 30f }, true, false },
+        { new[] { 30.5f }, false, true },
+        { new[] { 33f, 20f }, true, true },   // down from the cruise into the pushing band: both
+        { new[] { 33f, 20f, 1f }, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardSpeeds))]
+    public void The_skateboarder_pushes_from_three_to_thirty_kmh_and_cruises_above(float[] kmh, bool start, bool run)
+    {
+        using var h = Start(8);
+        var board = h.Gm.SkidePlayer.GetComponent<ArcadeVehicle>()!;
+        var rider = h.Gm.SkidePlayer.transformRider();
+        board.CoastDeceleration = 0;   // hold each speed exactly while the pose is read
+        foreach (var k in kmh)
+        {
+            board.Speed = k / 3.6f;
+            h.Host.Step();
+            Assert.Equal(k, board.SpeedKmh, 3);
+        }
+        Assert.Equal(start, rider.GetBool("start"));
+        Assert.Equal(run, rider.GetBool("run"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void Pressing_C_steps_through_the_fixed_views_and_back_to_follow(int level)
+    {
+        using var h = Start(level);
+        var cam = h.Gm.SecCamera.GetComponent<VehicleCamera>()!;
+        var views = cam.target!.GameObject.GetComponent<CameraScript>()!.cameraSwitchView;
+        Assert.Equal(2, views.Length);
+        var seen = new List<int>();
+        for (int i = 0; i <= views.Length; i++)
+        {
+            h.Host.Tap(Key.C);
+            h.Host.Step(20);
+            seen.Add(cam.Switch);
+            if (cam.Switch > 0)
+                Assert.True(Vector3.Distance(views[cam.Switch - 1].Position, cam.Transform.Position) < 0.05f, "the camera is not at the view");
+        }
+        Assert.Equal(new[] { 1, 2, 0 }, seen);
+    }
+
+    [Fact]
+    public void Only_an_obstacle_on_the_line_of_sight_layers_pulls_the_camera_in()
+    {
+        using var h = Start(2);
+        var cam = h.Gm.SecCamera.GetComponent<VehicleCamera>()!;
+        var pivot = cam.target!.Position + new Vector3(0, cam.height, 0);
+        var back = -Vector3.UnitZ;
+        Assert.Equal(cam.distance, cam.AdjustLineOfSight(pivot, back));
+        var other = new GameObject("Crate") { Layer = Layers.Default };
+        other.Transform.Position = pivot + back * 3f;
+        other.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
+        h.Host.Step();
+        Assert.Equal(cam.distance, cam.AdjustLineOfSight(pivot, back));
+        other.Layer = LevelKit.WallsLayer;
+        h.Host.Step();
+        Assert.InRange(cam.AdjustLineOfSight(pivot, back), 2.7f, 2.76f);
+        // and the follow pose comes to rest in front of it
+        h.Host.Step(30);
+        Assert.True(Vector3.Distance(pivot, cam.Transform.Position) < 3.2f, "the follow camera stands behind the wall");
+    }
+
+    [Fact]
+    public void Camera_values_apply_on_every_show_while_the_player_is_moved_only_once()
+    {
+        using var h = Start(7);
+        var gm = h.Gm;
+        var root = gm.Levels[7].Transform;
+        var cam = gm.SecCamera.GetComponent<VehicleCamera>()!;
+        var rig = Find(root, "DismountRig").GameObject;
+        rig.SetActive(true);
+        h.Host.Step(2);
+        var stepOff = root.TransformPoint(Level07.StepOff);
+        Assert.True(Vector3.Distance(stepOff, gm.Player.Transform.Position) < 0.3f);
+        Assert.Equal(Vector3.One, gm.Player.Transform.LocalScale);
+        Assert.Same(gm.Player.Transform, cam.target);
+        Assert.Equal(6f, cam.distance);
+
+        cam.distance = 20f;
+        cam.target = null;
+        gm.Player.Transform.Position += new Vector3(4, 0, 0);
+        var moved = gm.Player.Transform.Position;
+        rig.SetActive(false);
+        gm.Player.SetActive(false);
+        h.Host.Step();
+        rig.SetActive(true);
+        gm.Player.SetActive(true);
+        h.Host.Step(2);
+        Assert.True(Vector2.Distance(new(moved.X, moved.Z), new(gm.Player.Transform.Position.X, gm.Player.Transform.Position.Z)) < 0.01f,
+            "showing the rig again moved the player again");
+        Assert.Same(gm.Player.Transform, cam.target);          // framed again
+        Assert.Equal(6f, cam.distance);
+    }
+
+    public static TheoryData<bool, bool, string> ControlFlags() => new()
+    {
+        { true, false, "bike" },
+        { true, true, "bike" },      // the bike flag wins
+        { false, true, "foot" },
+        { false, false, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlFlags))]
+    public void Change_controls_switches_by_its_flags_with_the_bike_first(bool intoBike, bool intonothing, string expected)
+    {
+        using var h = Start(7);
+        var gm = h.Gm;
+        h.Host.Run(0.2f);   // past the start's camera fix-up
+        bool bikeCanvas = gm.BikeCanvas.Enabled, foot = gm.enterednot, stick = gm.Joystick.ActiveSelf;
+        var go = new GameObject("Handover");
+        go.SetActive(false);
+        var c = go.AddComponent<changecontrols>();
+        c.intoBike = intoBike;
+        c.intonothing = intonothing;
+        go.SetActive(true);
+        h.Host.Step();
+        Assert.Same(gm, c.gm);
+        var bikeCam = gm.SecCamera.GetComponent<BikeCamera>()!;
+        var follow = gm.SecCamera.GetComponent<VehicleCamera>()!;
+        switch (expected)
+        {
+            case "bike":
+                Assert.True(gm.BikeCanvas.Enabled && bikeCam.Enabled && !follow.Enabled);
+                Assert.True(gm.enteredbike && !gm.enterednot && !gm.enteredzip && !gm.enteredcar);
+                break;
+            case "foot":
+                Assert.True(!gm.BikeCanvas.Enabled && gm.Joystick.ActiveSelf && !bikeCam.Enabled && follow.Enabled);
+                Assert.True(!gm.enteredbike && gm.enterednot && !gm.enteredzip && !gm.enteredcar);
+                break;
+            default:
+                Assert.Equal(bikeCanvas, gm.BikeCanvas.Enabled);
+                Assert.Equal(foot, gm.enterednot);
+                Assert.Equal(stick, gm.Joystick.ActiveSelf);
+                break;
+        }
+    }
+}
+
+internal static class RiderLookup
+{
+    public static Animator transformRider(this GameObject board) => board.Transform.Find("Rider")!.GameObject.GetComponent<Animator>()!;
+}

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Morvane.Game.Level;
+using Morvane.Platform.Input;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.UI;
@@ -62,12 +63,65 @@ public sealed class GameplayBench : IBenchmark
             var (m, p) = Stats.Of(samples);
             Console.WriteLine($"gameplay frame in play (level 16, HUD up, {list.Count} draw commands, {fixedSteps} fixed steps): median {m:0.000} ms, p99 {p:0.000} ms (goal < 0.5 ms)");
             Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame (goal 0)");
+            foreach (int level in new[] { 1, 2, 8 })
+                if (Ride(root, level, list) != 0) return 1;
             return 0;
         }
         finally
         {
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// A vehicle level ridden by its keys: accelerate held, then circling with right held, so the vehicle moves, steers,
+    /// follows the ground and meets the camera every frame while nothing ends the level.
+    /// </summary>
+    private static int Ride(string root, int level, UiDrawList list)
+    {
+        using (var warm = Load(root, level, out _))
+        {
+            var d = new Driver(warm.Engine, () => warm.Step());
+            d.IntoPlay();
+            Declined(d);
+            warm.Engine.Input.SetKey(Key.W, true);
+            warm.Engine.Input.SetKey(Key.D, true);
+            for (int i = 0; i < 2000; i++) { warm.Step(); list.Clear(); warm.Engine.Ui.BuildDrawList(list); }
+        }
+        using var host = Load(root, level, out _);
+        var play = new Driver(host.Engine, () => host.Step());
+        play.IntoPlay();
+        Declined(play);
+        var input = host.Engine.Input;
+        input.SetKey(Key.W, true);
+        for (int i = 0; i < 150; i++) { host.Step(); list.Clear(); host.Engine.Ui.BuildDrawList(list); }
+        input.SetKey(Key.D, true);
+        for (int i = 0; i < 120; i++) { host.Step(); list.Clear(); host.Engine.Ui.BuildDrawList(list); }
+        const int frames = 1200;
+        var samples = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            list.Clear();
+            host.Engine.Ui.BuildDrawList(list);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        string? why = play.WhyNotInPlay();
+        if (why != null) { Console.Error.WriteLine($"gameplay: level {level} was not in play while riding: " + why); return 1; }
+        var (m, p) = Stats.Of(samples);
+        Console.WriteLine($"gameplay frame riding (level {level}, accelerate and right held): median {m:0.000} ms, p99 {p:0.000} ms (goal < 0.5 ms)");
+        Console.WriteLine($"  allocated {bytes / (double)frames:0.0} bytes/frame (goal 0)");
+        return 0;
+    }
+
+    /// <summary>The car levels ask for a rating as play starts: "Later".</summary>
+    private static void Declined(Driver d)
+    {
+        const string later = "RateusCanvas/RateUs_PopUp/Card/Later";
+        if (d.IsClickable(later)) { d.Click(later); d.Step(); }
     }
 
     private static HeadlessHost Load(string root, int level, out double ms)

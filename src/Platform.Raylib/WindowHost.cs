@@ -82,6 +82,7 @@ public sealed class WindowHost : IDisposable
             RemembersConsent = true,
         });
         uiSource = Engine.Ui.BuildDrawList;
+        Engine.Random.Reseed(Environment.TickCount);
     }
 
     public Engine Engine { get; }

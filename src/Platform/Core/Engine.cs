@@ -61,6 +61,7 @@ public sealed class Engine : IDisposable
     public AudioSystem Audio { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls Delayed { get; }
+    public RandomRange Random { get; } = new(1);
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>While true (a full-screen ad is up) the host runs no game frames: no callbacks, no game time.</summary>

@@ -16,6 +16,8 @@ public sealed class WebService : IDisposable
     public const int MaxTextBytes = 1 << 20;
     public const int MaxPictureBytes = 4 << 20;
     public const int MaxPictureSide = 4096;
+    /// <summary>Width × height; a picture this size is already 16 MiB of pixels once decoded.</summary>
+    public const int MaxPicturePixels = 2048 * 2048;
 
     private readonly Engine engine;
     private readonly HttpClient client;
@@ -152,11 +154,19 @@ public sealed class WebService : IDisposable
         return encoding.GetString(b.Array!, b.Offset, b.Count);
     }
 
-    /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF; a picture that lies about its size or breaks off only fails.</summary>
+    /// <summary>
+    /// Decodes a PNG or a JPEG, known by its signature (no other format's decoder ever sees outside bytes); a picture
+    /// that lies about its size, is too large or breaks off only fails.
+    /// </summary>
     internal static ImageData? DecodePicture(ArraySegment<byte>? body, string name, out string error)
     {
         error = "";
         var b = body!.Value;
+        if (!IsPngOrJpeg(b))
+        {
+            error = "not a PNG or JPEG picture";
+            return null;
+        }
         try
         {
             using (var probe = new MemoryStream(b.Array!, b.Offset, b.Count, writable: false))
@@ -164,7 +174,7 @@ public sealed class WebService : IDisposable
                 var info = ImageInfo.FromStream(probe);
                 if (info == null) { error = "not a picture"; return null; }
                 var i = info.Value;
-                if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxPictureSide || i.Height > MaxPictureSide)
+                if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxPictureSide || i.Height > MaxPictureSide || (long)i.Width * i.Height > MaxPicturePixels)
                 {
                     error = $"picture size {i.Width}×{i.Height} out of range";
                     return null;
@@ -173,6 +183,7 @@ public sealed class WebService : IDisposable
             var bytes = b.Offset == 0 && b.Count == b.Array!.Length ? b.Array! : b.ToArray();
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image == null || image.Width <= 0 || image.Height <= 0 || image.Width > MaxPictureSide || image.Height > MaxPictureSide
+                || (long)image.Width * image.Height > MaxPicturePixels
                 || image.Data == null || image.Data.Length != image.Width * image.Height * 4)
             {
                 error = "picture could not be decoded";
@@ -185,6 +196,14 @@ public sealed class WebService : IDisposable
             error = "picture could not be decoded: " + ex.Message;
             return null;
         }
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static bool IsPngOrJpeg(ArraySegment<byte> b)
+    {
+        var span = b.AsSpan();
+        return span.StartsWith(PngSignature) || (span.Length >= 3 && span[0] == 0xFF && span[1] == 0xD8 && span[2] == 0xFF);
     }
 
     private async ValueTask<Stream> Connect(SocketsHttpConnectionContext context, CancellationToken ct)

@@ -32,6 +32,17 @@ public class WebTests
 
     private static readonly byte[] Picture = LocalServer.Png(3, 2, (x, y) => ((byte)(x * 100), (byte)(y * 200), 7, 255));
 
+    // A 16×8 baseline JPEG: red on the left half, blue on the right.
+    private static readonly byte[] Jpeg = Convert.FromBase64String("/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAIBAQEBAQIBAQECAgICAgQDAgICAgUEBAMEBgUGBgYFBgYGBwkIBgcJBwYGCAsICQoKCgoKBggLDAsKDAkKCgr/2wBDAQICAgICAgUDAwUKBwYHCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgr/wAARCAAIABADAREAAhEBAxEB/8QAHwAAAQUBAQEBAQEAAAAAAAAAAAECAwQFBgcICQoL/8QAtRAAAgEDAwIEAwUFBAQAAAF9AQIDAAQRBRIhMUEGE1FhByJxFDKBkaEII0KxwRVS0fAkM2JyggkKFhcYGRolJicoKSo0NTY3ODk6Q0RFRkdISUpTVFVWV1hZWmNkZWZnaGlqc3R1dnd4eXqDhIWGh4iJipKTlJWWl5iZmqKjpKWmp6ipqrKztLW2t7i5usLDxMXGx8jJytLT1NXW19jZ2uHi4+Tl5ufo6erx8vP09fb3+Pn6/8QAHwEAAwEBAQEBAQEBAQAAAAAAAAECAwQFBgcICQoL/8QAtREAAgECBAQDBAcFBAQAAQJ3AAECAxEEBSExBhJBUQdhcRMiMoEIFEKRobHBCSMzUvAVYnLRChYkNOEl8RcYGRomJygpKjU2Nzg5OkNERUZHSElKU1RVVldYWVpjZGVmZ2hpanN0dXZ3eHl6goOEhYaHiImKkpOUlZaXmJmaoqOkpaanqKmqsrO0tba3uLm6wsPExcbHyMnK0tPU1dbX2Nna4uPk5ebn6Onq8vP09fb3+Pn6/9oADAMBAAIRAxEAPwD5Lr+cz/aQ+Y6/6MD/AAXP/9k=");
+
+    // A valid 2×2 24-bit BMP: a format the decoder knows, but not one a download may be.
+    private static readonly byte[] Bitmap =
+    [
+        0x42, 0x4D, 70, 0, 0, 0, 0, 0, 0, 0, 54, 0, 0, 0, 40, 0, 0, 0, 2, 0, 0, 0, 2, 0, 0, 0, 1, 0, 24, 0, 0, 0, 0, 0,
+        16, 0, 0, 0, 0x13, 0x0B, 0, 0, 0x13, 0x0B, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        0, 0, 255, 0, 255, 0, 0, 0, 255, 0, 0, 255, 255, 255, 0, 0,
+    ];
+
     private static LocalServer Server() => new(new Dictionary<string, LocalServer.Route>
     {
         ["/feed.json"] = (s, _) => LocalServer.Respond(s, 200, "OK", "application/json; charset=utf-8", Encoding.UTF8.GetBytes("{\"games\":[\"Zoë\"]}")),
@@ -60,6 +71,10 @@ public class WebTests
         ["/garbage.png"] = (s, _) => LocalServer.Respond(s, 200, "OK", "image/png", Filled(3000)),
         ["/giant.png"] = (s, _) => LocalServer.Respond(s, 200, "OK", "image/png", LocalServer.PngWithHeader(60000, 60000, new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 })),
         ["/wide.png"] = (s, _) => LocalServer.Respond(s, 200, "OK", "image/png", LocalServer.PngWithHeader(4097, 1, new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 })),
+        ["/photo.jpg"] = (s, _) => LocalServer.Respond(s, 200, "OK", "image/jpeg", Jpeg),
+        ["/bitmap.bmp"] = (s, _) => LocalServer.Respond(s, 200, "OK", "image/bmp", Bitmap),
+        // Each side within the limit, the two together over the pixel cap.
+        ["/many-pixels.png"] = (s, _) => LocalServer.Respond(s, 200, "OK", "image/png", LocalServer.PngWithHeader(4096, 1025, new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 })),
         ["/lying-header.png"] = (s, _) => LocalServer.Respond(s, 200, "OK", "image/png", LocalServer.PngWithHeader(64, 64, new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 })),
     });
 
@@ -173,13 +188,30 @@ public class WebTests
         Assert.Equal(new byte[] { 200, 200, 7, 255 }, p.Pixels[i..(i + 4)]);
     }
 
+    [Fact]
+    public void A_jpeg_is_decoded_too()
+    {
+        using var server = Server();
+        using var host = TestHost.Started(_ => { });
+        var r = Fetch(host, server.Url("/photo.jpg"), WebGetKind.Picture).Request!;
+        Assert.True(r.Succeeded, r.Error);
+        var p = r.Picture!;
+        Assert.Equal((16, 8), (p.Width, p.Height));
+        // Lossy, so near: red at the left edge, blue at the right.
+        int right = (3 * 16 + 15) * 4, left = 3 * 16 * 4;
+        Assert.True(p.Pixels[left] > 180 && p.Pixels[left + 2] < 80, "the left should be red");
+        Assert.True(p.Pixels[right] < 80 && p.Pixels[right + 2] > 180, "the right should be blue");
+    }
+
     [Theory]
-    [InlineData("/truncated.png")]
-    [InlineData("/garbage.png")]
-    [InlineData("/giant.png")]
-    [InlineData("/wide.png")]
-    [InlineData("/lying-header.png")]
-    public void A_hostile_or_broken_picture_only_fails(string path)
+    [InlineData("/bitmap.bmp", "not a PNG or JPEG")]
+    [InlineData("/many-pixels.png", "out of range")]
+    [InlineData("/truncated.png", null)]
+    [InlineData("/garbage.png", "not a PNG or JPEG")]
+    [InlineData("/giant.png", null)]
+    [InlineData("/wide.png", "out of range")]
+    [InlineData("/lying-header.png", null)]
+    public void A_hostile_or_broken_picture_only_fails(string path, string? why)
     {
         using var server = Server();
         using var host = TestHost.Started(_ => { });
@@ -188,6 +220,7 @@ public class WebTests
         Assert.True(r.IsHttpError);
         Assert.Null(r.Picture);
         Assert.NotEqual("", r.Error);
+        if (why != null) Assert.Contains(why, r.Error);
         host.Step();   // the game goes on
     }
 

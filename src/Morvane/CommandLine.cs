@@ -14,6 +14,7 @@ public sealed class LaunchOptions
     public int? Level;
     public string? ScreenshotPath;
     public int Frames = 60;
+    public string? FeedUrl;
     public string? Error;
 }
 
@@ -34,6 +35,7 @@ public static class CommandLine
           --mute               start with sound off
           --screenshot PATH    render some frames, save a PNG of the window to PATH and exit
           --frames N           frames to render before the screenshot (default 60)
+          --feed URL           promotion feed address (http or https) for this run; "" for none
         """;
 
     public static LaunchOptions Parse(string[] args)
@@ -92,6 +94,15 @@ public static class CommandLine
                 case "--frames":
                     if (Value(args, ref i, a, o) is { } frames && (!Int(frames, out o.Frames) || o.Frames is < 1 or > 100000))
                         o.Error = $"--frames: expected a whole number from 1 to 100000, got '{Shown(frames)}'";
+                    break;
+                case "--feed":
+                    if (Value(args, ref i, a, o) is { } feed)
+                    {
+                        feed = feed.Trim();
+                        if (feed.Length > 0 && (!Uri.TryCreate(feed, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
+                            o.Error = $"--feed: expected an http or https address, got '{feed}'";
+                        else o.FeedUrl = feed;
+                    }
                     break;
                 default:
                     o.Error = $"unknown option '{Shown(a)}' (try --help)";

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Morvane.Game.Frontend;
 using Morvane.Game.Scenes;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
@@ -43,6 +44,7 @@ public static class Program
             // Checked before the window opens, so an unusable or busy folder costs the player one line, not a flash.
             using (DataFolder.Claim(hostOptions.ResolvedDataDir)) { }
             using var host = new WindowHost(hostOptions, windowOptions);
+            if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
             host.Engine.Start(o.Level is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
             return host.Run();
         }

@@ -11,14 +11,18 @@ public class CommandLineTests
         Assert.False(o.Fullscreen || o.Mute || o.ShowHelp);
         Assert.Null(o.Level);
         Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.FeedUrl);
+        Assert.Equal("", CommandLine.Parse(["--feed", ""]).FeedUrl);   // no feed for this run
     }
 
     [Fact]
     public void ReadsEveryOption()
     {
         var o = CommandLine.Parse(["--data-dir", "/tmp/m", "--windowed", "1600x900", "--fullscreen", "--fps", "144",
-            "--scene", "RenderCheck", "--level", "12", "--mute", "--screenshot", "out/a.png", "--frames", "5"]);
+            "--scene", "RenderCheck", "--level", "12", "--mute", "--screenshot", "out/a.png", "--frames", "5",
+            "--feed", "http://127.0.0.1:8765/feed.json"]);
         Assert.Null(o.Error);
+        Assert.Equal("http://127.0.0.1:8765/feed.json", o.FeedUrl);
         Assert.Equal("/tmp/m", o.DataDir);
         Assert.Equal((1600, 900, 144), (o.Width, o.Height, o.Fps));
         Assert.True(o.Fullscreen && o.Mute && o.SceneGiven);
@@ -43,6 +47,10 @@ public class CommandLineTests
     [InlineData("--frames", "5")]
     [InlineData("--screenshot", "a.png", "--frames", "0")]
     [InlineData("--scene", "")]
+    [InlineData("--feed")]
+    [InlineData("--feed", "file:///etc/passwd")]
+    [InlineData("--feed", "javascript:alert(1)")]
+    [InlineData("--feed", "feed.json")]
     public void RejectsBadInputWithAMessage(params string[] args)
     {
         var o = CommandLine.Parse(args);

@@ -6,6 +6,7 @@ using Morvane.Game.Level;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
+using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
@@ -31,6 +32,9 @@ internal sealed class GameplayHud
     public RawImage MapImage { get; private set; } = null!;
 
     private static readonly Vector2 Wide = new(300, 76), Mid = new(250, 72);
+
+    public const string ShareSubject = "Morvane: Puppy Rescue";
+    public static string ShareBody(string storePage) => "I just rescued a puppy in Morvane! Can you beat my time? " + storePage;
 
     public void BuildPopups()
     {
@@ -117,13 +121,14 @@ internal sealed class GameplayHud
         On(next, g => g.next());
         On(Button(card, "DoubleCoins", "x2 Coins", "video", Accent.Orange, Top, new Vector2(145, 196), Mid, null, Key.V), g => g.DoubleCoins());
         var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
-        Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopLeft, new Vector2(0, 0), new Vector2(200, 26), TextAlign.Left);
-        promo = new GameObject[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var tile = Image(promoRow, "Promo" + i, SpriteKit.LevelTile(5 + i * 7), Color.White, TopLeft, new Vector2(190 + i * 130, 10), new Vector2(116, 80));
-            promo[i] = tile.GameObject;
-        }
+        var share = Button(promoRow, "Share", "Share", "share", Accent.Blue, Left, Vector2.Zero, new Vector2(200, 68), null);
+        var sharer = share.GameObject.AddComponent<sharetext>();
+        sharer.subject = ShareSubject;
+        sharer.body = ShareBody(PromoSettings.StorePagePrefix(card.GameObject.Engine) + ids.PACKAGE_NAME);
+        share.OnClick.AddListener(sharer.shareText);
+        var caption = Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopRight, new Vector2(-2, -6), new Vector2(304, 24), TextAlign.Left, bold: true);
+        var banner = PromoTiles.Tile(promoRow, "PromoBanner", AdType.Banner, BottomRight, Vector2.Zero, new Vector2(304, 76), caption.GameObject);
+        promo = new[] { banner.GameObject };
     }
 
     private void BuildFailure()

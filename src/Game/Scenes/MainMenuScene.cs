@@ -29,6 +29,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         ServicesBootstrap.Place(scene.Engine);
+        PromoTiles.Feed(scene.Engine);
         var camera = FrontendPieces.Diorama(withMusic: true);
 
         // Main canvas; shown by the loading bar once it is full (at once on later entries).
@@ -81,6 +82,7 @@ public static class MainMenuScene
         back.OnBack.AddListener(menu.ExitScreen);
 
         Promotions(main);
+        FeedTiles(main);
 
         var version = Label(main, "Version", "", 20, Color.White, BottomLeft, new Vector2(24, -10), new Vector2(200, 26), TextAlign.Left);
         version.Outline = 2f; version.OutlineColor = new Color(0, 0, 0, 0.45f);
@@ -156,6 +158,20 @@ public static class MainMenuScene
         }
         mgr.crosspromobtns = buttons;
         return card.GameObject;
+    }
+
+    /// <summary>Two tiles from the promotion feed; each shows with its plate only once its picture has arrived.</summary>
+    private static void FeedTiles(Canvas main)
+    {
+        var featured = Panel(main, "FeaturedPlate", TopRight, new Vector2(-22, 240), new Vector2(344, 238), new Color(1, 1, 1, 0.94f));
+        Label(featured, "Caption", "Featured game", 22, Soft, Top, new Vector2(0, 10), new Vector2(320, 28), TextAlign.Center, bold: true);
+        featured.RaycastTarget = false;
+        PromoTiles.Tile(main, "FeaturedTile", AdType.Intersitital, TopRight, new Vector2(-34, 284), PromoTiles.InterstitialSize, featured.GameObject);
+
+        var native = Panel(main, "NativePlate", TopLeft, new Vector2(26, 190), new Vector2(180, 212), new Color(1, 1, 1, 0.94f));
+        Label(native, "Caption", "Try it!", 22, Soft, Top, new Vector2(0, 10), new Vector2(160, 28), TextAlign.Center, bold: true);
+        native.RaycastTarget = false;
+        PromoTiles.Tile(main, "NativeTile", AdType.Native, TopLeft, new Vector2(41, 240), PromoTiles.NativeSize, native.GameObject);
     }
 
     private static Canvas ModeChoice(mainmenu menu, out Text score)

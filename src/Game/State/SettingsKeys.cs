@@ -31,6 +31,10 @@ public static class SettingsKeys
     public const string car2 = "car2";
     /// <summary>1 once the privacy policy was accepted.</summary>
     public const string PrivacyPolicy = "PrivacyPolicy";
+    /// <summary>Text: the promotion feed's address; missing means the built-in default, empty means no feed at all.</summary>
+    public const string PromoFeedUrl = "PromoFeedUrl";
+    /// <summary>Text: the store's web address of an app's page, up to the app's identifier; missing means the default.</summary>
+    public const string StorePagePrefix = "StorePagePrefix";
 
     /// <summary>The current-level key of a mode (0 human, else dog).</summary>
     public static string LevelKeyFor(int choice) => choice != 0 ? Level1 : Level;

@@ -15,7 +15,7 @@ public static class Icons
     public static readonly string[] Names =
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "pause", "info", "sound.on", "sound.off",
-        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "flame",
+        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "flame", "share",
     ];
 
     private static readonly Color W = Color.White;
@@ -86,6 +86,12 @@ public static class Icons
                 p.Fill(8, 2, 56, 62, (x, y) => MathF.Max(
                     MathF.Min(Painter.Circle(x, y, 32, 42, 17), Painter.Convex(x, y, [V(16, 38), V(30, 4), V(48, 38)])),
                     -MathF.Min(Painter.Circle(x, y, 32, 47, 7), Painter.Convex(x, y, [V(25, 45), V(34, 24), V(39, 45)]))), W);
+                break;
+            case "share":
+                // Three linked dots: one on the left handing out to two on the right.
+                p.Fill(0, 0, Size, Size, (x, y) => MathF.Min(
+                    MathF.Min(Painter.Capsule(x, y, V(17, 32), V(46, 15), 3.5f), Painter.Capsule(x, y, V(17, 32), V(46, 49), 3.5f)),
+                    MathF.Min(Painter.Circle(x, y, 17, 32, 9), MathF.Min(Painter.Circle(x, y, 46, 15, 9), Painter.Circle(x, y, 46, 49, 9)))), W);
                 break;
             default: throw new ArgumentException("No icon called '" + name + "'", nameof(name));
         }

@@ -150,7 +150,8 @@ def picture(game, fmt):
     c = Canvas(w, h)
     horizon = h * (0.62 if fmt != "banner" else 0.7)
     c.shape(lambda x, y: -1, lambda x, y: mix(top, bottom, y / horizon))
-    c.shape(circle(w * 0.82, h * 0.22, min(w, h) * 0.12), (255, 226, 110))
+    sun = (h * 1.05, h * 0.28) if fmt == "banner" else (w * 0.82, h * 0.22)
+    c.shape(circle(sun[0], sun[1], min(w, h) * 0.12), (255, 226, 110))
     c.shape(lambda x, y: (horizon + math.sin(x / w * 6.0) * h * 0.05) - y, lambda x, y: mix(ground, tuple(v * 0.75 for v in ground), (y - horizon) / (h - horizon)))
     light = tuple(min(255, v + 40) for v in accent)
     if fmt == "banner":
@@ -166,11 +167,15 @@ def picture(game, fmt):
         c.shape(lambda x, y: round_rect(x, y, 12, 12, 82, 36, 12), light)
         text(c, "NEW", 47, 24, 2, (255, 255, 255))
     else:
-        c.shape(circle(w / 2, h * 0.42, w * 0.3), (255, 255, 255), alpha=0.9)
-        (paw if emblem == "paw" else truck)(c, w / 2, h * 0.42, w * 0.18, accent)
+        c.shape(circle(w / 2, h * 0.36, w * 0.26), (255, 255, 255), alpha=0.9)
+        (paw if emblem == "paw" else truck)(c, w / 2, h * 0.36, w * 0.16, accent)
+        # The title on two lines, split where the halves come out most even.
         words = title.split(" ")
-        line = words[0] if len(words) < 3 else " ".join(words[:2])
-        text(c, line, w / 2, h - 24, 2, (255, 255, 255))
+        cut = min(range(1, len(words) + 1), key=lambda i: abs(len(" ".join(words[:i])) - len(" ".join(words[i:]))))
+        lines = [" ".join(words[:cut]), " ".join(words[cut:])]
+        lines = [l for l in lines if l]
+        for i, l in enumerate(lines):
+            text(c, l, w / 2, h - 16 - (len(lines) - 1 - i) * 18, 2, (255, 255, 255))
     return c.png(min(w, h) * 0.14)
 
 

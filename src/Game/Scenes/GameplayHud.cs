@@ -121,13 +121,13 @@ internal sealed class GameplayHud
         On(next, g => g.next());
         On(Button(card, "DoubleCoins", "x2 Coins", "video", Accent.Orange, Top, new Vector2(145, 196), Mid, null, Key.V), g => g.DoubleCoins());
         var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
-        var share = Button(promoRow, "Share", "Share", "share", Accent.Blue, Left, Vector2.Zero, new Vector2(200, 68), null);
+        var share = Button(promoRow, "Share", "Share", "share", Accent.Blue, Left, Vector2.Zero, new Vector2(200, 68), null, Key.S);
         var sharer = share.GameObject.AddComponent<sharetext>();
         sharer.subject = ShareSubject;
         sharer.body = ShareBody(PromoSettings.StorePagePrefix(card.GameObject.Engine) + ids.PACKAGE_NAME);
         share.OnClick.AddListener(sharer.shareText);
         var caption = Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopRight, new Vector2(-2, -6), new Vector2(304, 24), TextAlign.Left, bold: true);
-        var banner = PromoTiles.Tile(promoRow, "PromoBanner", AdType.Banner, BottomRight, Vector2.Zero, new Vector2(304, 76), caption.GameObject);
+        var banner = PromoTiles.Tile(promoRow, "PromoBanner", AdType.Banner, BottomRight, Vector2.Zero, new Vector2(304, 76), Key.G, caption.GameObject);
         promo = new[] { banner.GameObject };
     }
 

@@ -166,12 +166,12 @@ public static class MainMenuScene
         var featured = Panel(main, "FeaturedPlate", TopRight, new Vector2(-22, 240), new Vector2(344, 238), new Color(1, 1, 1, 0.94f));
         Label(featured, "Caption", "Featured game", 22, Soft, Top, new Vector2(0, 10), new Vector2(320, 28), TextAlign.Center, bold: true);
         featured.RaycastTarget = false;
-        PromoTiles.Tile(main, "FeaturedTile", AdType.Intersitital, TopRight, new Vector2(-34, 284), PromoTiles.InterstitialSize, featured.GameObject);
+        PromoTiles.Tile(main, "FeaturedTile", AdType.Intersitital, TopRight, new Vector2(-34, 284), PromoTiles.InterstitialSize, Key.N, featured.GameObject);
 
         var native = Panel(main, "NativePlate", TopLeft, new Vector2(26, 190), new Vector2(180, 212), new Color(1, 1, 1, 0.94f));
         Label(native, "Caption", "Try it!", 22, Soft, Top, new Vector2(0, 10), new Vector2(160, 28), TextAlign.Center, bold: true);
         native.RaycastTarget = false;
-        PromoTiles.Tile(main, "NativeTile", AdType.Native, TopLeft, new Vector2(41, 240), PromoTiles.NativeSize, native.GameObject);
+        PromoTiles.Tile(main, "NativeTile", AdType.Native, TopLeft, new Vector2(41, 240), PromoTiles.NativeSize, Key.T, native.GameObject);
     }
 
     private static Canvas ModeChoice(mainmenu menu, out Text score)

@@ -76,6 +76,9 @@ public class PromotionFeedTests
 
         m.Host.Click(Featured);
         Assert.Equal(featured.currentGame.GameLink + "&referrer=utm_source=Morvane", m.Host.Device.OpenedAddresses.Single());
+        m.Host.Tap(Platform.Input.Key.T);   // the key on the native tile's badge
+        m.Host.Step();
+        Assert.Equal(native.currentGame.GameLink + CrossPromo.Referrer, m.Host.Device.OpenedAddresses[1]);
 
         // However often a tile draws, this app's own page never comes up; both others do.
         var drawn = new HashSet<string>();
@@ -242,6 +245,7 @@ public class PromotionFeedTests
             var r = tile.Icon!.RectTransform;
             m.Host.ClickAt(r.Rect.Center);
         }
+        foreach (var key in new[] { Platform.Input.Key.N, Platform.Input.Key.T }) { m.Host.Tap(key); m.Host.Step(); }
         for (int i = 0; i < 12; i++) { m.Host.Tap(Platform.Input.Key.Tab); m.Host.Step(); Assert.Null(m.Host.Engine.Ui.Focused?.GetComponent<CrossPromotionAd>()); }
         Assert.Empty(m.Host.Device.OpenedAddresses);
         Assert.DoesNotContain(m.Host.Log.Lines, l => l.Level == LogLevel.Error);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Game.Frontend;
 using Morvane.Platform.Core;
+using Morvane.Platform.Input;
 using Morvane.Platform.UI;
 using static Morvane.Game.Scenes.Prefabs.UiKit;
 
@@ -27,8 +28,11 @@ public static class PromoTiles
         return feed;
     }
 
-    /// <summary>A tile of <paramref name="type"/> in a box of <paramref name="size"/>; <paramref name="shownWith"/> appear with its picture.</summary>
-    public static CrossPromotionAd Tile(Component parent, string name, AdType type, Vector2 anchor, Vector2 offset, Vector2 size, params GameObject[] shownWith)
+    /// <summary>
+    /// A tile of <paramref name="type"/> in a box of <paramref name="size"/>, answering to <paramref name="key"/> once
+    /// it shows; <paramref name="shownWith"/> appear with its picture.
+    /// </summary>
+    public static CrossPromotionAd Tile(Component parent, string name, AdType type, Vector2 anchor, Vector2 offset, Vector2 size, Key key, params GameObject[] shownWith)
     {
         var go = new GameObject(name, parent.Transform);
         go.SetActive(false);
@@ -37,6 +41,7 @@ public static class PromoTiles
         var button = go.AddComponent<Button>();
         button.TargetGraphic = picture;
         button.PressedScale = 0.97f;
+        button.SetKeys(key);
         var tile = go.AddComponent<CrossPromotionAd>();
         tile.adType = type;
         tile.shownWithPicture = shownWith;

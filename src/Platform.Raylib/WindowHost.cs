@@ -14,24 +14,6 @@ using PadButton = Morvane.Platform.Input.GamepadButton;
 
 namespace Morvane.Platform.Raylib;
 
-/// <summary>How the window opens. Frame rate, data folder and mute come from <see cref="HostOptions"/>.</summary>
-public sealed class WindowOptions
-{
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public bool Fullscreen { get; set; }
-    public bool VSync { get; set; } = true;
-    /// <summary>The window's title; the app's name when empty.</summary>
-    public string Title { get; set; } = "";
-
-    /// <summary>When set: render <see cref="ScreenshotFrames"/> frames, save the window as a PNG here, and stop.</summary>
-    public string? ScreenshotPath { get; set; }
-    public int ScreenshotFrames { get; set; } = 60;
-
-    /// <summary>Run without the frame cap (benchmarks).</summary>
-    public bool Uncapped { get; set; }
-}
-
 /// <summary>
 /// The desktop host: a resizable window with the 1280×720 canvas letterboxed into it, a real clock, raylib input,
 /// lit 3D, the UI, the service overlays and audio when a device exists. Esc never quits; closing the window does.

@@ -5,15 +5,6 @@ using AnimalKind = Morvane.Game.Content.Models.Animal;
 
 namespace Morvane.Game.Content.Animation;
 
-/// <summary>The dog's five action clips, in the order levels index them.</summary>
-public static class DogActions
-{
-    /// <summary>pick_up, push, tug, dig, bark: 2 s each; the dog controller leaves each for locomotion at its end.</summary>
-    public static IReadOnlyList<AnimationClip> All => ClipKit.DogActionClips;
-
-    public const float Length = QuadClips.ActionLength;
-}
-
 /// <summary>
 /// Clips of every animated prefab, built once per process. Lists for <see cref="ClipAnimation"/> users carry the
 /// clip names their scripts ask for ("Run", "Walk", "Idled"; "idle", "run", "eat").

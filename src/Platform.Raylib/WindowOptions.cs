@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using System.Numerics;
+using Morvane.Platform.Core;
+using Morvane.Platform.Device;
+using Morvane.Platform.Hosting;
+using Morvane.Platform.Input;
+using Morvane.Platform.Services;
+using Morvane.Platform.UI;
+using static Raylib_cs.Raylib;
+using Camera = Morvane.Platform.Rendering.Camera;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
+using PadButton = Morvane.Platform.Input.GamepadButton;
+
+namespace Morvane.Platform.Raylib;
+
+/// <summary>How the window opens. Frame rate, data folder and mute come from <see cref="HostOptions"/>.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    /// <summary>The window's title; the app's name when empty.</summary>
+    public string Title { get; set; } = "";
+
+    /// <summary>When set: render <see cref="ScreenshotFrames"/> frames, save the window as a PNG here, and stop.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrames { get; set; } = 60;
+
+    /// <summary>Run without the frame cap (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+}

@@ -155,7 +155,7 @@ public static class CharacterSelectionScene
         var backKey = main.GameObject.AddComponent<BackKey>();
         backKey.OnBack.AddListener(shop.Back);
 
-        RoundButton(main, "Home", "home", Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, shop.Back);
+        RoundButton(main, "Home", icon: "home", accent: Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, onClick: shop.Back);
 
         var ribbon = Image(main, "Title", SpriteKit.Button(Content.Sprites.Accent.Purple), Color.White, TopLeft, new Vector2(116, 18), new Vector2(400, 72));
         ribbon.RaycastTarget = false;
@@ -166,7 +166,7 @@ public static class CharacterSelectionScene
         var pill = Panel(main, "Coins", TopRight, new Vector2(-22, 18), new Vector2(210, 70));
         Icon(pill, "coin", Left, new Vector2(14, 0), 48);
         shop.shopScrTxt = Label(pill, "Balance", "0", 34, Ink, Center, new Vector2(26, 0), new Vector2(140, 60), TextAlign.Center, bold: true);
-        var coinBtn = Button(main, "CoinButton", Plus(FreeCoins.Reward), "video", Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), null, Key.F);
+        var coinBtn = Button(main, "CoinButton", label: Plus(FreeCoins.Reward), icon: "video", accent: Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), onClick: null, Key.F);
         coinBtn.ShowKeyBadge = false;
         shop.CoinButton = coinBtn.GameObject;
         var timer = Label(main, "CoinsTimer", "", 24, Ink, TopRight, new Vector2(-250, 96), new Vector2(150, 32), TextAlign.Left, bold: true);
@@ -177,8 +177,8 @@ public static class CharacterSelectionScene
         shop.coinstimer = timer;
 
         // Arrows either side of the pedestal.
-        var prev = RoundButton(main, "BackArrow", "arrow.left", Content.Sprites.Accent.Purple, Center, new Vector2(-270, -10), 100, shop.backteam, Key.Left, Key.A);
-        var nextBtn = RoundButton(main, "NextArrow", "arrow.right", Content.Sprites.Accent.Purple, Center, new Vector2(270, -10), 100, shop.nextteam, Key.Right, Key.D);
+        var prev = RoundButton(main, "BackArrow", icon: "arrow.left", accent: Content.Sprites.Accent.Purple, Center, new Vector2(-270, -10), 100, onClick: shop.backteam, Key.Left, Key.A);
+        var nextBtn = RoundButton(main, "NextArrow", icon: "arrow.right", accent: Content.Sprites.Accent.Purple, Center, new Vector2(270, -10), 100, onClick: shop.nextteam, Key.Right, Key.D);
         prev.ShowKeyBadge = false;
         nextBtn.ShowKeyBadge = false;
         shop.back = prev.GameObject;
@@ -205,10 +205,10 @@ public static class CharacterSelectionScene
         shop.unlocktext = lockLine;
         shop.prices = card.GameObject;
 
-        var buyBtn = Button(main, "Buy", "Buy", "coin", Content.Sprites.Accent.Orange, Bottom, new Vector2(0, -34), new Vector2(320, 84), shop.bikeselect, Key.B);
+        var buyBtn = Button(main, "Buy", label: "Buy", icon: "coin", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(0, -34), new Vector2(320, 84), onClick: shop.bikeselect, Key.B);
         buyBtn.IsDefault = true;
         shop.buy = buyBtn;
-        var playBtn = Button(main, "Play", "Play", "play", Content.Sprites.Accent.Green, Bottom, new Vector2(0, -34), new Vector2(320, 84), shop.playlevel);
+        var playBtn = Button(main, "Play", label: "Play", icon: "play", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -34), new Vector2(320, 84), onClick: shop.playlevel);
         playBtn.IsDefault = true;
         shop.play = playBtn;
     }
@@ -224,17 +224,17 @@ public static class CharacterSelectionScene
         Label(have, "Caption", "You have", 26, Muted, Left, new Vector2(0, 0), new Vector2(130, 40), TextAlign.Left);
         Icon(have, "coin", Left, new Vector2(138, 0), 36);
         shop.score = Label(have, "Score", "0", 30, Ink, Left, new Vector2(182, 0), new Vector2(170, 40), TextAlign.Left, bold: true);
-        var yes = Button(card, "Yes", "Buy", "check", Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), shop.BUYCAR);
+        var yes = Button(card, "Yes", label: "Buy", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: shop.BUYCAR);
         yes.IsDefault = true;
-        var no = Button(card, "No", "No", "close", Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), shop.DNTBUYCAR);
+        var no = Button(card, "No", label: "No", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: shop.DNTBUYCAR);
         no.IsCancel = true;
         shop.buycar = buy;
 
         var poor = DialogCanvas("NotEnoughCanvas", "Not enough coins", new Vector2(640, 400), out card, Color.White);
         Icon(card, "coin", Top, new Vector2(0, 62), 80);
         Label(card, "Why", "Finish levels to earn coins, or watch a short video for " + FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " free coins.", 27, Ink, Top, new Vector2(0, 150), new Vector2(560, 90));
-        var free = Button(card, "FreeCoins", "Free coins", "video", Content.Sprites.Accent.Orange, Bottom, new Vector2(-145, -30), new Vector2(260, 76), null);
-        var ok = Button(card, "Ok", "OK", "check", Content.Sprites.Accent.Green, Bottom, new Vector2(145, -30), new Vector2(240, 76), shop.OK);
+        var free = Button(card, "FreeCoins", label: "Free coins", icon: "video", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(-145, -30), new Vector2(260, 76), onClick: null);
+        var ok = Button(card, "Ok", label: "OK", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(145, -30), new Vector2(240, 76), onClick: shop.OK);
         ok.IsDefault = true; ok.IsCancel = true;
         shop.notEnoughscr = poor;
         free.OnClick.AddListener(() => { shop.OK(); shop.ConfirmPanel.SetActive(true); });
@@ -242,7 +242,7 @@ public static class CharacterSelectionScene
         var note = DialogCanvas("PopupCanvas", "Good news", new Vector2(600, 340), out card);
         Icon(card, "star", Top, new Vector2(0, 64), 76, Gold);
         Label(card, "Message", "New characters arrive with every update. Check back soon!", 27, Ink, Top, new Vector2(0, 150), new Vector2(540, 80));
-        var gotIt = Button(card, "Ok", "OK", "check", Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), shop.popupok);
+        var gotIt = Button(card, "Ok", label: "OK", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), onClick: shop.popupok);
         gotIt.IsDefault = true; gotIt.IsCancel = true;
         shop.popup = note;
     }
@@ -267,9 +267,9 @@ public static class CharacterSelectionScene
         Icon(card, "video", Top, new Vector2(-50, 64), 70, Accent);
         Icon(card, "coin", Top, new Vector2(50, 64), 70);
         Label(card, "Ask", "Watch a short video and get " + FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " coins. Up to three times a day.", 27, Ink, Top, new Vector2(0, 148), new Vector2(540, 80));
-        var watch = Button(card, "Watch", "Watch", "video", Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), shop.freecoins);
+        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: shop.freecoins);
         watch.IsDefault = true;
-        var later = Button(card, "Later", "Later", "close", Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), null);
+        var later = Button(card, "Later", label: "Later", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: null);
         later.IsCancel = true;
         later.OnClick.AddListener(() => { shop.Play_ButtonClickSound(); ask.GameObject.SetActive(false); });
         Pop(ask, card);
@@ -283,7 +283,7 @@ public static class CharacterSelectionScene
         Label(balance, "Caption", "Balance", 24, Muted, Left, Vector2.Zero, new Vector2(110, 36), TextAlign.Left);
         Icon(balance, "coin", Left, new Vector2(118, 0), 32);
         shop.ScoreTxt = Label(balance, "Score", "0", 28, Ink, Left, new Vector2(158, 0), new Vector2(140, 36), TextAlign.Left, bold: true);
-        var collect = Button(card, "Collect", "OK", "check", Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), null);
+        var collect = Button(card, "Collect", label: "OK", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), onClick: null);
         collect.IsDefault = true; collect.IsCancel = true;
         collect.OnClick.AddListener(() => { shop.Play_ButtonClickSound(); reward.GameObject.SetActive(false); });
         Pop(reward, card);

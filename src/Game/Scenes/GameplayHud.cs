@@ -79,7 +79,7 @@ internal sealed class GameplayHud
         field.RectTransform.Pivot = new Vector2(0.5f, 0);
         field.RectTransform.AnchoredPosition = new Vector2(40, 70);
         typer.objective_textField = field;
-        okButton = Button(card, "OkButton", "Let's go!", "play", Accent.Green, Bottom, new Vector2(0, -36), Wide, null, Key.Enter);
+        okButton = Button(card, "OkButton", label: "Let's go!", icon: "play", accent: Accent.Green, Bottom, new Vector2(0, -36), Wide, onClick: null, Key.Enter);
         okButton.IsDefault = true;
         On(okButton, g => g.startok());
         typer.ok_btn = okButton.GameObject;
@@ -89,12 +89,12 @@ internal sealed class GameplayHud
     {
         pause = Popup(popups, "Pause_PopUp", "Paused", new Vector2(560, 470), out var card);
         // P toggles: the key that paused resumes.
-        var resume = Button(card, "Resume", "Resume", "play", Accent.Green, Top, new Vector2(0, 78), Wide, null, Key.P);
+        var resume = Button(card, "Resume", label: "Resume", icon: "play", accent: Accent.Green, Top, new Vector2(0, 78), Wide, onClick: null, Key.P);
         resume.IsCancel = true; resume.IsDefault = true;
         On(resume, g => g.Resume());
-        On(Button(card, "Restart", "Restart", "restart", Accent.Orange, Top, new Vector2(0, 172), Wide, null, Key.R), g => g.Restart());
-        On(Button(card, "Home", "Home", "home", Accent.Blue, Top, new Vector2(0, 266), Wide, null, Key.H), g => g.Home());
-        soundButton = RoundButton(card, "Sound", mainmenu.muted ? "sound.off" : "sound.on", Accent.Purple, Bottom, new Vector2(0, -30), 72, null, Key.M);
+        On(Button(card, "Restart", label: "Restart", icon: "restart", accent: Accent.Orange, Top, new Vector2(0, 172), Wide, onClick: null, Key.R), g => g.Restart());
+        On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(0, 266), Wide, onClick: null, Key.H), g => g.Home());
+        soundButton = RoundButton(card, "Sound", icon: mainmenu.muted ? "sound.off" : "sound.on", accent: Accent.Purple, Bottom, new Vector2(0, -30), 72, onClick: null, Key.M);
         On(soundButton, g => { g.soundbtn(); ToggleMusic(g); });
     }
 
@@ -105,7 +105,7 @@ internal sealed class GameplayHud
         for (int i = 0; i < 3; i++)
             Icon(card, "star", Top, new Vector2(-110 + i * 110, i == 1 ? 64 : 84), i == 1 ? 110 : 90, Gold);
         Label(card, "Saved", "The puppy is safe!", 30, Ink, Top, new Vector2(0, 200), new Vector2(520, 44), TextAlign.Center, bold: true);
-        var cont = Button(card, "Continue", "Continue", "arrow.right", Accent.Green, Bottom, new Vector2(0, -34), Wide, null);
+        var cont = Button(card, "Continue", label: "Continue", icon: "arrow.right", accent: Accent.Green, Bottom, new Vector2(0, -34), Wide, onClick: null);
         cont.IsDefault = true;
         On(cont, g => g.ShowSuccessPanel());
     }
@@ -116,12 +116,12 @@ internal sealed class GameplayHud
         success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 460), out var card);
         Icon(card, "coin", Top, new Vector2(-80, 84), 72, Gold);
         Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(64, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
-        var next = Button(card, "Next", "Next", "arrow.right", Accent.Green, Top, new Vector2(-145, 196), Mid, null);
+        var next = Button(card, "Next", label: "Next", icon: "arrow.right", accent: Accent.Green, Top, new Vector2(-145, 196), Mid, onClick: null);
         next.IsDefault = true;
         On(next, g => g.next());
-        On(Button(card, "DoubleCoins", "x2 Coins", "video", Accent.Orange, Top, new Vector2(145, 196), Mid, null, Key.V), g => g.DoubleCoins());
+        On(Button(card, "DoubleCoins", label: "x2 Coins", icon: "video", accent: Accent.Orange, Top, new Vector2(145, 196), Mid, onClick: null, Key.V), g => g.DoubleCoins());
         var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
-        var share = Button(promoRow, "Share", "Share", "share", Accent.Blue, Left, Vector2.Zero, new Vector2(200, 68), null, Key.S);
+        var share = Button(promoRow, "Share", label: "Share", icon: "share", accent: Accent.Blue, Left, Vector2.Zero, new Vector2(200, 68), onClick: null, Key.S);
         var sharer = share.GameObject.AddComponent<sharetext>();
         sharer.subject = ShareSubject;
         sharer.body = ShareBody(PromoSettings.StorePagePrefix(card.GameObject.Engine) + ids.PACKAGE_NAME);
@@ -136,11 +136,11 @@ internal sealed class GameplayHud
         failed = Popup(popups, "Failed_PopUp", "Level failed", new Vector2(640, 440), out var card);
         Icon(card, "timer", Top, new Vector2(0, 70), 84, Color.FromHex("#E63946"));
         Label(card, "Why", "Don't give up, the puppy needs you!", 26, Ink, Top, new Vector2(0, 166), new Vector2(560, 40));
-        var again = Button(card, "Restart", "Try again", "restart", Accent.Green, Top, new Vector2(-150, 232), Mid, null, Key.R);
+        var again = Button(card, "Restart", label: "Try again", icon: "restart", accent: Accent.Green, Top, new Vector2(-150, 232), Mid, onClick: null, Key.R);
         again.IsDefault = true;
         On(again, g => g.Restart());
-        On(Button(card, "Home", "Home", "home", Accent.Blue, Top, new Vector2(150, 232), Mid, null, Key.H), g => g.Home());
-        var skipBtn = Button(card, "Skip", "Skip level", "skip", Accent.Orange, Bottom, new Vector2(0, -30), Wide, null, Key.K);
+        On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(150, 232), Mid, onClick: null, Key.H), g => g.Home());
+        var skipBtn = Button(card, "Skip", label: "Skip level", icon: "skip", accent: Accent.Orange, Bottom, new Vector2(0, -30), Wide, onClick: null, Key.K);
         skipBtn.OnClick.AddListener(() => { failed.GameObject.SetActive(false); skip.GameObject.SetActive(true); });
         skipButton = skipBtn.GameObject;
     }
@@ -150,10 +150,10 @@ internal sealed class GameplayHud
     {
         skip = Popup(popups, "SkipLevel_PopUp", "Skip level?", new Vector2(620, 360), out var card);
         Label(card, "Offer", "Watch a short video and go straight to the next level.", 28, Ink, Top, new Vector2(0, 80), new Vector2(540, 110));
-        var watch = Button(card, "Watch", "Watch", "video", Accent.Green, Bottom, new Vector2(-140, -34), Mid, null);
+        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Accent.Green, Bottom, new Vector2(-140, -34), Mid, onClick: null);
         watch.IsDefault = true;
         On(watch, g => g.UnlockYes());
-        var cancel = Button(card, "Cancel", "Cancel", "close", Accent.Gray, Bottom, new Vector2(140, -34), Mid, null);
+        var cancel = Button(card, "Cancel", label: "Cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -34), Mid, onClick: null);
         cancel.IsCancel = true;
         On(cancel, g => g.skiplevelcancel());
         skip.GameObject.SetActive(false);
@@ -164,7 +164,7 @@ internal sealed class GameplayHud
     {
         var granted = Popup(popups, "congratsPanel", "Level skipped!", new Vector2(600, 340), out var card);
         Icon(card, "check", Top, new Vector2(0, 72), 84, Color.FromHex("#2A9D8F"));
-        var go = Button(card, "Continue", "Next level", "arrow.right", Accent.Green, Bottom, new Vector2(0, -34), Wide, null);
+        var go = Button(card, "Continue", label: "Next level", icon: "arrow.right", accent: Accent.Green, Bottom, new Vector2(0, -34), Wide, onClick: null);
         go.IsDefault = true;
         On(go, g => g.Congrats());
         congrats = granted.GameObject;
@@ -176,7 +176,7 @@ internal sealed class GameplayHud
         var doubled = Popup(popups, "DoubleCoinConfirm", "Coins doubled!", new Vector2(520, 320), out var card);
         Icon(card, "coin", Top, new Vector2(-70, 80), 80, Gold);
         Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(70, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
-        var close = Button(card, "Close", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
+        var close = Button(card, "Close", label: "OK", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
         close.IsDefault = true; close.IsCancel = true;
         close.OnClick.AddListener(() => doubleConfirm.SetActive(false));
         doubleConfirm = doubled.GameObject;
@@ -187,7 +187,7 @@ internal sealed class GameplayHud
     {
         unlocked = Popup(popups, "Unlocked_PopUp", "New level unlocked", new Vector2(560, 320), out var card);
         Icon(card, "lock", Top, new Vector2(0, 80), 84, Gold);
-        var ok2 = Button(card, "Ok", "OK", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
+        var ok2 = Button(card, "Ok", label: "OK", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
         ok2.IsDefault = true;
         On(ok2, g => g.unlockedok());
     }
@@ -209,22 +209,22 @@ internal sealed class GameplayHud
         for (int i = 0; i < 5; i++)
         {
             int index = i;
-            var b = RoundButton(starsNode, "Star" + i, "star", Accent.Yellow, Left, new Vector2(20 + i * 108, 0), 92, () => mgr.OnClicked(index), Key.Digit1 + i);
+            var b = RoundButton(starsNode, "Star" + i, icon: "star", accent: Accent.Yellow, Left, new Vector2(20 + i * 108, 0), 92, onClick: () => mgr.OnClicked(index), Key.Digit1 + i);
             var img = b.GetComponent<Image>()!;
             img.Sprite = SpriteKit.Icon("star");
             img.Color = Gold;
             stars[i] = b.GameObject;
         }
         mgr.stars = stars;
-        var rate = Button(card, "RateButton", "Rate now", "star", Accent.Green, Bottom, new Vector2(-140, -34), Mid, null);
+        var rate = Button(card, "RateButton", label: "Rate now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -34), Mid, onClick: null);
         rate.IsDefault = true;   // one of the two is shown at a time
         rate.OnClick.AddListener(mgr.Rateus);
         On(rate, g => { g.HideRateus(); g.rateusclose(); });
-        var write = Button(card, "WriteButton", "Write to us", null, Accent.Blue, Bottom, new Vector2(-140, -34), Mid, null);
+        var write = Button(card, "WriteButton", label: "Write to us", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -34), Mid, onClick: null);
         write.IsDefault = true;   // one of the two is shown at a time
         write.OnClick.AddListener(mgr.SendEmail);
         On(write, g => { g.HideRateus(); g.rateusclose(); });
-        var later = Button(card, "Later", "Later", "close", Accent.Gray, Bottom, new Vector2(140, -34), Mid, null);
+        var later = Button(card, "Later", label: "Later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -34), Mid, onClick: null);
         later.IsCancel = true;
         On(later, g => { g.HideRateus(); g.rateusclose(); });
         mgr.buttonRateUs = rate.GameObject;
@@ -255,15 +255,15 @@ internal sealed class GameplayHud
         var time = Label(bar, "Timeremain", "00:00", 38, Ink, Center, new Vector2(26, 0), new Vector2(150, 60), TextAlign.Center, bold: true);
         gm.Timebar = bar.GameObject;
         gm.Timeremain = time;
-        var pauseBtn = RoundButton(play, "PauseButton", "pause", Accent.Blue, TopRight, new Vector2(-20, 14), 76, null, Key.P);
-        var infoBtn = RoundButton(play, "InstructionButton", "info", Accent.Yellow, TopRight, new Vector2(-108, 14), 76, null, Key.I);
+        var pauseBtn = RoundButton(play, "PauseButton", icon: "pause", accent: Accent.Blue, TopRight, new Vector2(-20, 14), 76, onClick: null, Key.P);
+        var infoBtn = RoundButton(play, "InstructionButton", icon: "info", accent: Accent.Yellow, TopRight, new Vector2(-108, 14), 76, onClick: null, Key.I);
         On(pauseBtn, g => g.PauseMenu());
         On(infoBtn, g => g.Instruction());
         gm.Pause_button = pauseBtn.GetComponent<Image>()!;
         gm.Instruct_button = infoBtn.GetComponent<Image>()!;
         gm.infopause = new[] { infoBtn, pauseBtn };
         // Run: a toggle for the walker in play (the dog in dog levels, else the person); Shift works it too.
-        var run = Button(play, "RunButton", "Run", "arrow.up", Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), null, Key.LeftShift, Key.RightShift);
+        var run = Button(play, "RunButton", label: "Run", icon: "arrow.up", accent: Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), onClick: null, Key.LeftShift, Key.RightShift);
         On(run, g => (g.Dog.ActiveInHierarchy ? g.Dog : g.Player).GetComponent<JoystickEvent>()?.Run());
         var runGate = play.GameObject.AddComponent<MirrorActive>();
         runGate.target = run.GameObject;
@@ -338,11 +338,11 @@ internal sealed class GameplayHud
         controls.BrakeButton = Hold("Brake", "arrow.left", BottomRight, new Vector2(-180, -40), -90, Key.S, Key.Down, Key.Space);
         controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), 0, Key.W, Key.Up);
         controls.Resolve = () => VehicleLookup.For(gm, bike);
-        var r = RoundButton(c, "Reset", "restart", Accent.Orange, BottomRight, new Vector2(-40, -180), 76, controls.ResetVehicle, Key.R);
+        var r = RoundButton(c, "Reset", icon: "restart", accent: Accent.Orange, BottomRight, new Vector2(-40, -180), 76, onClick: controls.ResetVehicle, Key.R);
         reset = r.GameObject;
         if (!bike)
         {
-            var cam = RoundButton(c, "CameraSwitch", "video", Accent.Purple, BottomRight, new Vector2(-130, -180), 76, null);
+            var cam = RoundButton(c, "CameraSwitch", icon: "video", accent: Accent.Purple, BottomRight, new Vector2(-130, -180), 76, onClick: null);
             cam.BadgeText = "C";
             On(cam, g => g.SecCamera.GetComponent<VehicleCamera>()?.CamSwitch());
         }
@@ -373,9 +373,9 @@ internal sealed class GameplayHud
             Icon(page, icon, Top, new Vector2(0, 40), 96, Color.FromHex("#F4A261"));
             Label(page, "Title", title, 40, Ink, Top, new Vector2(0, 146), new Vector2(640, 54), TextAlign.Center, bold: true);
             Label(page, "Text", text, 28, Ink, Top, new Vector2(0, 206), new Vector2(620, 110));
-            var nextBtn = Button(page, "Next", i == pages.Length - 1 ? "Play!" : "Next", "arrow.right", Accent.Green, BottomRight, new Vector2(-30, -28), new Vector2(220, 72), tutorials.tutorialOk);
+            var nextBtn = Button(page, "Next", label: i == pages.Length - 1 ? "Play!" : "Next", icon: "arrow.right", accent: Accent.Green, BottomRight, new Vector2(-30, -28), new Vector2(220, 72), onClick: tutorials.tutorialOk);
             nextBtn.IsDefault = true;
-            var skipBtn = Button(page, "Skip", "Skip", null, Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(160, 72), tutorials.CompleteTutorial);
+            var skipBtn = Button(page, "Skip", label: "Skip", icon: null, accent: Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(160, 72), onClick: tutorials.CompleteTutorial);
             skipBtn.IsCancel = true;
             page.GameObject.SetActive(false);
         }

@@ -110,7 +110,7 @@ public static class LevelSelectionScene
         var backKey = canvas.GameObject.AddComponent<BackKey>();
         backKey.OnBack.AddListener(cl.Back);
 
-        RoundButton(canvas, "Back", "arrow.left", Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, cl.Back);
+        RoundButton(canvas, "Back", icon: "arrow.left", accent: Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, onClick: cl.Back);
         bool dog = mainmenu.Choice == 1;
         var ribbon = Image(canvas, "Title", SpriteKit.Button(Content.Sprites.Accent.Green), Color.White, Top, new Vector2(0, 18), new Vector2(440, 72));
         ribbon.RaycastTarget = false;
@@ -216,7 +216,7 @@ public static class LevelSelectionScene
         // Entry n-1 of a mode's skip buttons offers this tile's level, so the first tile has none.
         if (n >= 1)
         {
-            var skip = Button(picture, "Skip", "Unlock", "video", Content.Sprites.Accent.Orange, Center, new Vector2(0, -8), new Vector2(172, 60), null);
+            var skip = Button(picture, "Skip", label: "Unlock", icon: "video", accent: Content.Sprites.Accent.Orange, Center, new Vector2(0, -8), new Vector2(172, 60), onClick: null);
             skip.ShowKeyBadge = false;
             skip.OnClick.AddListener(() =>
             {
@@ -236,9 +236,9 @@ public static class LevelSelectionScene
         Icon(card, "video", Top, new Vector2(-50, 64), 70, Color.FromHex("#F4A261"));
         Icon(card, "lock", Top, new Vector2(50, 64), 70, Gold);
         Label(card, "Offer", "Watch a short video to unlock the next level right away.", 28, Ink, Top, new Vector2(0, 150), new Vector2(540, 80));
-        var watch = Button(card, "Watch", "Watch", "video", Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), cl.UnlockYes);
+        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: cl.UnlockYes);
         watch.IsDefault = true;
-        var later = Button(card, "Later", "Not now", "close", Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), null);
+        var later = Button(card, "Later", label: "Not now", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: null);
         later.IsCancel = true;
         later.OnClick.AddListener(() => { cl.Play_ButtonClickSound(); offer.GameObject.SetActive(false); });
         Pop(offer, card);
@@ -249,7 +249,7 @@ public static class LevelSelectionScene
         for (int k = 0; k < 3; k++)
             Icon(card, "star", Top, new Vector2(-100 + k * 100, k == 1 ? 56 : 72), k == 1 ? 96 : 76, Gold);
         cl.congratsText = Label(card, "Message", "", 30, Ink, Top, new Vector2(0, 176), new Vector2(540, 44), TextAlign.Center, bold: true);
-        var go = Button(card, "Continue", "Continue", "arrow.right", Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(280, 76), cl.Congrats);
+        var go = Button(card, "Continue", label: "Continue", icon: "arrow.right", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(280, 76), onClick: cl.Congrats);
         go.IsDefault = true;
         Pop(done, card);
         done.GameObject.SetActive(false);

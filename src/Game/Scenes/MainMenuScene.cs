@@ -47,7 +47,7 @@ public static class MainMenuScene
         var coins = Panel(main, "CoinPanel", TopRight, new Vector2(-118, 22), new Vector2(240, 76));
         Icon(coins, "coin", Left, new Vector2(18, 0), 52, Gold);
         menu.ScoreTxt = Label(coins, "ScoreTxt", "0", 40, Ink, Right, new Vector2(-22, 0), new Vector2(160, 64), TextAlign.Right, bold: true);
-        var sound = RoundButton(main, "SoundButton", "sound.on", Accent.Purple, TopRight, new Vector2(-22, 22), 76, null, Key.M);
+        var sound = RoundButton(main, "SoundButton", icon: "sound.on", accent: Accent.Purple, TopRight, new Vector2(-22, 22), 76, onClick: null, Key.M);
         menu.Soundbutton = sound;
         menu.Mutesound = SpriteKit.Icon("sound.off");
         menu.UnMutesound = SpriteKit.Icon("sound.on");
@@ -56,7 +56,7 @@ public static class MainMenuScene
 
         var popups = Canvas("PopupCanvas", 25);
         FreeCoins(popups, menu, out var confirm, out var reward);
-        var coinButton = Button(main, "CoinButton", "Free coins", "video", Accent.Orange, TopRight, new Vector2(-118, 110), new Vector2(240, 68), null, Key.F);
+        var coinButton = Button(main, "CoinButton", label: "Free coins", icon: "video", accent: Accent.Orange, TopRight, new Vector2(-118, 110), new Vector2(240, 68), onClick: null, Key.F);
         coinButton.OnClick.AddListener(menu.Play_ButtonClickSound);
         coinButton.OnClick.AddListener(() => confirm.SetActive(true));
         menu.CoinButton = coinButton.GameObject;
@@ -69,7 +69,7 @@ public static class MainMenuScene
         menu.coinstimer = timer;
 
         // Play.
-        var play = Button(main, "PlayButton", "Play", "play", Accent.Green, Bottom, new Vector2(0, -96), new Vector2(340, 104), menu.PlayLevel, Key.Enter, Key.Space);
+        var play = Button(main, "PlayButton", label: "Play", icon: "play", accent: Accent.Green, Bottom, new Vector2(0, -96), new Vector2(340, 104), onClick: menu.PlayLevel, Key.Enter, Key.Space);
         play.IsDefault = true;
         menu.Play = play.GameObject;
         play.GameObject.SetActive(false);   // the menu brings it in two seconds after it shows
@@ -115,7 +115,7 @@ public static class MainMenuScene
 
     private static Button Small(Canvas main, string name, string caption, string icon, Accent accent, float x, Action? onClick, Key key)
     {
-        var b = RoundButton(main, name, icon, accent, BottomRight, new Vector2(x, -44), 78, onClick, key);
+        var b = RoundButton(main, name, icon: icon, accent: accent, BottomRight, new Vector2(x, -44), 78, onClick: onClick, key);
         var t = Label(b, "Caption", caption, 20, Color.White, Bottom, new Vector2(0, 30), new Vector2(130, 26), TextAlign.Center, bold: true);
         t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.5f);
         return b;
@@ -184,7 +184,7 @@ public static class MainMenuScene
         var pill = Panel(card, "Coins", TopRight, new Vector2(-22, 22), new Vector2(150, 48), new Color(0.96f, 0.92f, 0.84f));
         Icon(pill, "coin", Left, new Vector2(10, 0), 34, Gold);
         score = Label(pill, "score", "0", 28, Ink, Right, new Vector2(-14, 0), new Vector2(100, 40), TextAlign.Right, bold: true);
-        var back = Button(card, "Back", "Back", "arrow.left", Accent.Gray, Bottom, new Vector2(0, -26), new Vector2(220, 64), menu.back);
+        var back = Button(card, "Back", label: "Back", icon: "arrow.left", accent: Accent.Gray, Bottom, new Vector2(0, -26), new Vector2(220, 64), onClick: menu.back);
         back.IsCancel = true;
         canvas.Enabled = false;
         return canvas;
@@ -214,9 +214,9 @@ public static class MainMenuScene
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "video", Top, new Vector2(-200, 70), 96, Accent1);
         Label(card, "Offer", "Watch a short video and get " + Frontend.FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " coins!", 28, Ink, Top, new Vector2(60, 68), new Vector2(380, 110), TextAlign.Left, bold: true);
-        var watch = Button(card, "Watch", "Watch", "video", Accent.Green, Bottom, new Vector2(-140, -30), Mid, menu.freecoins);
+        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: menu.freecoins);
         watch.IsDefault = true;
-        var no = Button(card, "NotNow", "Not now", "close", Accent.Gray, Bottom, new Vector2(140, -30), Mid, null);
+        var no = Button(card, "NotNow", label: "Not now", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: null);
         no.IsCancel = true;
         no.OnClick.AddListener(menu.Play_ButtonClickSound);
         no.OnClick.AddListener(() => ask.GameObject.SetActive(false));
@@ -228,7 +228,7 @@ public static class MainMenuScene
         Icon(card, "coin", Top, new Vector2(-100, 82), 104, Gold);
         Label(card, "Amount", Plus(Frontend.FreeCoins.Reward), 56, Ink, Top, new Vector2(70, 92), new Vector2(200, 80), TextAlign.Left, bold: true);
         Label(card, "Thanks", "Thanks for watching!", 26, Soft, Top, new Vector2(0, 196), new Vector2(500, 36));
-        var collect = Button(card, "Collect", "Collect", "check", Accent.Green, Bottom, new Vector2(0, -30), Mid, null);
+        var collect = Button(card, "Collect", label: "Collect", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
         collect.IsDefault = true; collect.IsCancel = true;
         collect.OnClick.AddListener(menu.Play_ButtonClickSound);
         collect.OnClick.AddListener(() => got.GameObject.SetActive(false));
@@ -252,12 +252,12 @@ public static class MainMenuScene
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "restart", Top, new Vector2(0, 62), 80, Color.FromHex("#E63946"));
         Label(card, "Warning", "All coins, levels and characters will be erased. This cannot be undone.", 26, Ink, Top, new Vector2(0, 150), new Vector2(560, 80));
-        var yes = Button(card, "Erase", "Erase", "restart", Accent.Red, Bottom, new Vector2(-140, -30), Mid, null);
+        var yes = Button(card, "Erase", label: "Erase", icon: "restart", accent: Accent.Red, Bottom, new Vector2(-140, -30), Mid, onClick: null);
         yes.OnClick.AddListener(menu.Play_ButtonClickSound);
         yes.OnClick.AddListener(menu.BTN_Reset);
         yes.OnClick.AddListener(menu.noreset);
         yes.OnClick.AddListener(() => q.GameObject.SetActive(false));
-        var keep = Button(card, "Keep", "Keep", "check", Accent.Green, Bottom, new Vector2(140, -30), Mid, null);
+        var keep = Button(card, "Keep", label: "Keep", icon: "check", accent: Accent.Green, Bottom, new Vector2(140, -30), Mid, onClick: null);
         keep.IsCancel = true; keep.IsDefault = true;
         keep.OnClick.AddListener(menu.noreset);
         keep.OnClick.AddListener(() => q.GameObject.SetActive(false));
@@ -272,10 +272,10 @@ public static class MainMenuScene
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "paw", Top, new Vector2(0, 60), 80, Accent1);
         Label(card, "Ask", "The puppies will miss you! Do you really want to quit?", 28, Ink, Top, new Vector2(0, 150), new Vector2(580, 80));
-        var stay = Button(card, "Stay", "Stay", "check", Accent.Green, Bottom, new Vector2(-210, -30), new Vector2(190, 72), menu.noexit);
+        var stay = Button(card, "Stay", label: "Stay", icon: "check", accent: Accent.Green, Bottom, new Vector2(-210, -30), new Vector2(190, 72), onClick: menu.noexit);
         stay.IsCancel = true; stay.IsDefault = true;
-        Button(card, "RateUs", "Rate us", "star", Accent.Purple, Bottom, new Vector2(0, -30), new Vector2(190, 72), menu.Rateus, Key.R);
-        Button(card, "Quit", "Quit", "close", Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), menu.Exit);
+        Button(card, "RateUs", label: "Rate us", icon: "star", accent: Accent.Purple, Bottom, new Vector2(0, -30), new Vector2(190, 72), onClick: menu.Rateus, Key.R);
+        Button(card, "Quit", label: "Quit", icon: "close", accent: Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), onClick: menu.Exit);
         canvas.Enabled = false;
         canvas.GameObject.SetActive(false);
         return canvas;
@@ -309,11 +309,11 @@ public static class MainMenuScene
             stars[i] = lit.GameObject;
         }
         mgr.stars = stars;
-        var rate = Button(card, "RateButton", "Rate now", "star", Accent.Green, Bottom, new Vector2(-140, -30), Mid, mgr.Rateus);
+        var rate = Button(card, "RateButton", label: "Rate now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.Rateus);
         rate.OnClick.AddListener(menu.HideRateus);
-        var write = Button(card, "WriteButton", "Write to us", null, Accent.Blue, Bottom, new Vector2(-140, -30), Mid, mgr.SendEmail);
+        var write = Button(card, "WriteButton", label: "Write to us", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.SendEmail);
         write.OnClick.AddListener(menu.HideRateus);
-        var later = Button(card, "Later", "Later", "close", Accent.Gray, Bottom, new Vector2(140, -30), Mid, menu.HideRateus);
+        var later = Button(card, "Later", label: "Later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: menu.HideRateus);
         later.IsCancel = true;
         mgr.buttonRateUs = rate.GameObject;
         mgr.buttonWriteUs = write.GameObject;
@@ -334,8 +334,8 @@ public static class MainMenuScene
         Icon(card, "info", TopLeft, new Vector2(36, 56), 56, Color.FromHex("#2A9D8F"));
         var text = Label(card, "Text", FrontendPieces.PrivacyText, 22, Ink, Top, new Vector2(30, 54), new Vector2(760, 380), TextAlign.TopLeft);
         text.RectTransform.Pivot = new Vector2(0.5f, 0);
-        var accept = Button(card, "Accept", "Accept", "check", Accent.Green, Bottom, new Vector2(150, -30), new Vector2(260, 72), policy.AcceptPolicy, Key.Enter);
+        var accept = Button(card, "Accept", label: "Accept", icon: "check", accent: Accent.Green, Bottom, new Vector2(150, -30), new Vector2(260, 72), onClick: policy.AcceptPolicy, Key.Enter);
         accept.IsDefault = true;
-        Button(card, "Decline", "Decline", "close", Accent.Gray, Bottom, new Vector2(-150, -30), new Vector2(260, 72), policy.Exit);
+        Button(card, "Decline", label: "Decline", icon: "close", accent: Accent.Gray, Bottom, new Vector2(-150, -30), new Vector2(260, 72), onClick: policy.Exit);
     }
 }

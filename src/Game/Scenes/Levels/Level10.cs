@@ -91,8 +91,8 @@ public sealed class Level10 : LevelContent
         var jetski = Rideables.Jetski(root, "Jetski", JetskiBerth, JetskiYaw, top);
         gm.Jetski = jetski;
         gm.ResetPosition = root.TransformPoint(JetskiBerth);
-        var reset = Button(refs.PlayCanvas, "JetResetBtn", "RESET", "restart", Accent.Orange, UiKit.BottomRight, new Vector2(-44, -190),
-            new Vector2(200, 84), null, Platform.Input.Key.R);
+        var reset = Button(refs.PlayCanvas, "JetResetBtn", label: "RESET", icon: "restart", accent: Accent.Orange, UiKit.BottomRight, new Vector2(-44, -190),
+            new Vector2(200, 84), onClick: null, Platform.Input.Key.R);
         reset.OnClick.AddListener(() => { gm.PlayerReset(); gm.Fading(); });
         reset.GameObject.SetActive(false);
 

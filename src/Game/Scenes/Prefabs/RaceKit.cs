@@ -103,7 +103,7 @@ public static class RaceKit
 
     private static Button RaceButton(Component panel, string name, string icon, Vector2 anchor, Vector2 offset, Key key, GamepadButton pad)
     {
-        var b = RoundButton(panel, name, icon, Accent.Orange, anchor, offset, ButtonSide, null, key);
+        var b = RoundButton(panel, name, icon: icon, accent: Accent.Orange, anchor, offset, ButtonSide, onClick: null, key);
         b.SetPadButtons(pad);
         b.RectTransform.Scale = new Vector2(Running.Normal);
         b.GameObject.SetActive(false);

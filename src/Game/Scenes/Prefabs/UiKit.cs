@@ -94,7 +94,11 @@ public static class UiKit
         return t;
     }
 
-    /// <summary>A big rounded button with an optional icon left of its label, answering to <paramref name="keys"/> too.</summary>
+    /// <summary>
+    /// A big rounded button with an optional icon left of its label, answering to <paramref name="keys"/> too.
+    /// Callers name <c>label:</c>, <c>icon:</c>, <c>accent:</c> and <c>onClick:</c>, so the object's name and its
+    /// visible text never swap unnoticed.
+    /// </summary>
     public static Button Button(Component parent, string name, string label, string? icon, Accent accent,
         Vector2 anchor, Vector2 offset, Vector2 size, Action? onClick, params Key[] keys)
     {
@@ -128,7 +132,7 @@ public static class UiKit
 
     /// <summary>A round icon-only button (pause, info, sound).</summary>
     public static Button RoundButton(Component parent, string name, string icon, Accent accent, Vector2 anchor, Vector2 offset, float size, Action? onClick, params Key[] keys) =>
-        Button(parent, name, "", icon, accent, anchor, offset, new Vector2(size, size), onClick, keys);
+        Button(parent, name, label: "", icon: icon, accent: accent, anchor, offset, new Vector2(size, size), onClick: onClick, keys);
 
     /// <summary>
     /// A popup: a full-screen dimmed backdrop (the returned image — showing and hiding it shows the popup) with a

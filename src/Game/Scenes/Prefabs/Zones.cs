@@ -82,7 +82,7 @@ public static class Zones
         p.target = target;
         p.objtobetrue = show;
         p.objtobefalse = Prepend(go, hide);
-        var button = Button(playCanvas, name + "Button", label, "check", Accent.Green, BottomRight, ButtonOffset, new Vector2(220, 96), p.pickupi, Key.E);
+        var button = Button(playCanvas, name + "Button", label: label, icon: "check", accent: Accent.Green, BottomRight, ButtonOffset, new Vector2(220, 96), onClick: p.pickupi, Key.E);
         button.GameObject.SetActive(false);
         p.pickbutton = button.GameObject;
         return p;
@@ -96,7 +96,7 @@ public static class Zones
         var p = go.AddComponent<dogpickup>();
         p.objtobetrue = show;
         p.objtobefalse = Prepend(go, hide);
-        var button = RoundButton(playCanvas, name + "Button", "paw", Accent.Orange, BottomRight, ButtonOffset, ButtonSize, p.pickupi, Key.E);
+        var button = RoundButton(playCanvas, name + "Button", icon: "paw", accent: Accent.Orange, BottomRight, ButtonOffset, ButtonSize, onClick: p.pickupi, Key.E);
         button.GameObject.SetActive(false);
         p.pickbutton = button.GameObject;
         return p;

@@ -122,6 +122,117 @@ public class LevelLayoutTests
         Assert.False(world.Raycast(from, Vector3.UnitZ, 6f, Physics.AllLayers, out hit), $"still blocked by {hit.Collider} after hiding {barrier}");
     }
 
+    /// <summary>
+    /// Every kit prop a walker can bump into (taller than a step, on the ground) stops a walker sent at its middle,
+    /// from whichever side it can be reached. The walker is the real one's shape: a 0.6 m box that steps up 0.4 m.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Walking_into_a_solid_prop_is_stopped(int number)
+    {
+        using var scene = LevelScene.Start(number);
+        var world = scene.Host.Engine.Physics;
+        var scenery = scene.Root.Transform.Find("Scenery");
+        if (scenery == null) return;
+
+        var walkerObject = new GameObject("TestWalker");
+        var box = walkerObject.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        box.Center = new Vector3(0, 0.9f, 0);
+        var body = walkerObject.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.StepOffset = 0.4f;
+        walkerObject.SetActive(false);
+
+        var through = new List<string>();
+        var overlaps = new List<Collider>();
+        for (int i = 0; i < scenery.ChildCount; i++)
+        {
+            var prop = scenery.GetChild(i).GameObject;
+            if (!prop.ActiveInHierarchy || prop.GetComponent<Rigidbody>() != null || PassedUnder.Contains(prop.Name)) continue;
+            if (!WorldBounds(prop, out var min, out var max)) continue;
+            float ground = min.Y;
+            if (max.Y - ground < 0.5f) continue;                        // a step, not an obstacle
+            if (MathF.Min(max.X - min.X, max.Z - min.Z) < 0.15f) continue;   // a cable or a rod
+            var centre = new Vector3((min.X + max.X) / 2, ground, (min.Z + max.Z) / 2);
+            bool tried = false;
+            foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+            {
+                float half = MathF.Abs(Vector3.Dot(max - min, dir)) / 2;
+                var start = centre - dir * (half + 1.2f);
+                // A place to stand: ground below, nothing solid where the walker would be.
+                if (!world.Raycast(start + new Vector3(0, 2f, 0), -Vector3.UnitY, 4f, Physics.AllLayers, out var floor) || floor.Normal.Y < 0.9f) continue;
+                start.Y = floor.Point.Y + 0.02f;
+                overlaps.Clear();
+                world.OverlapSphere(start + new Vector3(0, 0.9f, 0), 0.45f, Physics.AllLayers, overlaps);
+                if (overlaps.Exists(c => !c.IsTrigger)) continue;
+                tried = true;
+                walkerObject.SetActive(true);
+                walkerObject.Transform.Position = start;
+                body.Velocity = Vector3.Zero;
+                float passed = float.MinValue;
+                for (int f = 0; f < 50; f++)
+                {
+                    body.Velocity = new Vector3(dir.X * 5f, body.Velocity.Y, dir.Z * 5f);
+                    scene.Host.Step();
+                    passed = MathF.Max(passed, Vector3.Dot(walkerObject.Transform.Position - centre, dir));
+                }
+                walkerObject.SetActive(false);
+                if (passed > 0f) through.Add($"{prop.Name} at {centre} (walked through along {dir})");
+                break;
+            }
+            _ = tried;
+        }
+        Assert.True(through.Count == 0, $"level {number}: " + string.Join("; ", through));
+    }
+
+    [Fact]
+    public void The_bike_rack_of_the_park_stops_a_walker()
+    {
+        using var scene = LevelScene.Start(7);
+        var walker = new GameObject("TestWalker");
+        var box = walker.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        box.Center = new Vector3(0, 0.9f, 0);
+        var body = walker.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.StepOffset = 0.4f;
+        // From behind the rack, beside the parked bike, towards the path.
+        walker.Transform.Position = scene.Root.Transform.TransformPoint(new Vector3(1.0f, 0.05f, 24f));
+        float rack = scene.Root.Transform.TransformPoint(new Vector3(0, 0, 22f)).Z;
+        for (int f = 0; f < 60; f++)
+        {
+            body.Velocity = new Vector3(0, body.Velocity.Y, -5f);
+            scene.Host.Step();
+        }
+        Assert.True(walker.Transform.Position.Z > rack, $"walked through the rack to {walker.Transform.Position}");
+    }
+
+    // Arches and strings of flags are walked under; water props are met by boats, not walkers.
+    private static readonly HashSet<string> PassedUnder = ["FinishArch", "Bunting", "Zipline"];
+
+    private static bool WorldBounds(GameObject go, out Vector3 min, out Vector3 max)
+    {
+        var renderers = new List<Platform.Rendering.MeshRenderer>();
+        go.GetComponentsInChildren(renderers);
+        min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null || !r.GameObject.ActiveInHierarchy) continue;
+            Vector3 lo = r.Mesh.BoundsMin, hi = r.Mesh.BoundsMax;
+            var m = r.Transform.LocalToWorld;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+                var w = Vector3.Transform(p, m);
+                min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+            }
+            any = true;
+        }
+        return any;
+    }
+
     [Fact]
     public void Shared_objects_put_the_dog_targets_the_depot_bike_and_the_race_finish_in_place()
     {

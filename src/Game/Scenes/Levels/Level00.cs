@@ -60,9 +60,9 @@ public sealed class Level00 : LevelContent
         k.Prop(Scenery.Kennel(k.Scenery), Kennel, 180f);
         k.WallCollider(Kennel, new Vector3(2, 1.6f, 2));
         k.Path(LevelKit.FootpathWidth, k.Sand, V(PathBend.X, -3.5f), V(PathBend.X, PathBend.Z), V(Pup.X, Pup.Z - 4));
-        k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(-15, 0, 4));
-        k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(15, 0, 4));
-        k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(-16, 0, 40));
+        k.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(-15, 0, 4));
+        k.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(15, 0, 4));
+        k.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(-16, 0, 40));
         foreach (var (x, z) in new[] { (-19f, 10f), (-20f, 46f), (19f, 22f), (20f, 54f), (-10f, 52f), (-21f, 28f) }) k.Tree(x, z);
         k.Finish();
     }

@@ -56,13 +56,15 @@ public sealed class Level07 : LevelContent
         // the bike rack behind the parked bike
         k.Decor(new Vector3(0, 0.4f, 22), new Vector3(3, 0.08f, 0.08f), KitColors.Metal);
         foreach (var x in new[] { -1.4f, -0.5f, 0.5f, 1.4f }) k.Decor(new Vector3(x, 0.2f, 22), new Vector3(0.06f, 0.4f, 0.06f), KitColors.Metal);
-        k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike", withRider: false), new Vector3(0, 0.5f, 21), Vector3.Zero, wall: false);
-        k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike2", withRider: false), new Vector3(-28, 0.5f, 140), Vector3.Zero, active: false, wall: false);
+        k.HiddenSolid(new Vector3(0, 0.22f, 22), new Vector3(3.1f, 0.44f, 0.12f));
+        // the parked bikes stop a walker (they go when the ride takes over, and their colliders with them)
+        LevelKit.Solidify(k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike", withRider: false), new Vector3(0, 0.5f, 21), Vector3.Zero, wall: false), 1.2f);
+        LevelKit.Solidify(k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike2", withRider: false), new Vector3(-28, 0.5f, 140), Vector3.Zero, active: false, wall: false), 1.2f);
         // the puppy's flat rock and stepping stones across the stream
         k.Draw.Cylinder(new Vector3(-20, 0, 158), 0.75f, 0.7f, 0.4f, 8, LevelKit.RockGrey);
         k.Slab(new Vector3(-20, 0.2f, 158), new Vector3(1.1f, 0.4f, 1.1f), LevelKit.RockGrey);
         for (float z = 148; z < 170; z += 3) k.Draw.Cylinder(new Vector3(-24 + (z % 2), 0, z), 0.5f, 0.45f, 0.36f, 7, LevelKit.RockGrey);
-        k.Prop(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
+        k.SolidProp(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
         foreach (var (x, z) in new[] { (20f, 30f), (30f, 80f), (-40f, 50f), (25f, 130f), (-45f, 120f), (10f, 185f), (-35f, 195f), (35f, 200f) }) k.Tree(x, z);
         k.Finish();
     }

@@ -70,7 +70,7 @@ public sealed class Level08 : LevelContent
         k.Wall(new Vector3(-20, 0.5f, 130), new Vector3(10, 1, 6), KitColors.DarkWood, KitColors.Wood);
         foreach (var x in new[] { -25f, 25f })
         {
-            k.Prop(Rides.SpotlightTower(k.Scenery, x < 0 ? "SpotlightWest" : "SpotlightEast"), new Vector3(x, 0, 120));
+            k.SolidProp(Rides.SpotlightTower(k.Scenery, x < 0 ? "SpotlightWest" : "SpotlightEast"), new Vector3(x, 0, 120));
             k.WallCollider(new Vector3(x, 4, 120), new Vector3(1, 8, 1));
         }
         k.Building("Kiosk", new Vector3(0, 1.5f, 182), new Vector3(4, 3, 3), k.Pastel(3), BuildingStyle.Kiosk);

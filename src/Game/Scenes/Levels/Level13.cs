@@ -62,7 +62,7 @@ public sealed class Level13 : LevelContent
         k.WallCollider(new Vector3(35, 0.6f, 30), new Vector3(8, 1.2f, 8));
         k.Prop(Rides.SwingShip(k.Scenery, 6), new Vector3(40, 6, 80));
         k.WallCollider(new Vector3(40, 3, 80), new Vector3(4, 6, 12));
-        k.Prop(Rides.PrizeWheel(k.Scenery), new Vector3(-10, 0, 17));
+        k.SolidProp(Rides.PrizeWheel(k.Scenery), new Vector3(-10, 0, 17));
         // the Giant Mirror: a booth open to the south, with the mirror on its back wall
         k.Wall(new Vector3(0, 2, 111.9f), new Vector3(4, 4, 0.2f), k.Pastel(3));
         k.Wall(new Vector3(-1.9f, 2, 110), new Vector3(0.2f, 4, 4), k.Pastel(3));

@@ -49,7 +49,7 @@ public sealed class Level15 : LevelContent
         k.Fence(-30, -10, -30, 70);
         k.Fence(30, -10, 30, 70);
         k.Building("House", new Vector3(0, 3, -8), new Vector3(14, 6, 8), k.Pastel(1), BuildingStyle.House, 180f);
-        foreach (var (x, z) in new[] { (-18f, 5f), (18f, 5f), (-22f, 55f), (-5f, 62f) }) k.Prop(Scenery.FlowerBed(k.Scenery), new Vector3(x, 0, z));
+        foreach (var (x, z) in new[] { (-18f, 5f), (18f, 5f), (-22f, 55f), (-5f, 62f) }) k.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(x, 0, z));
         k.Tree(SwingTree.X, SwingTree.Z);
         k.WallCollider(SwingTree + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f));
         // the swing's branch, reaching from the crown out over the rope's pivot

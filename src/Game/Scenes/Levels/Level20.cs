@@ -30,8 +30,8 @@ public sealed class Level20 : LevelContent
         k.Decor(new Vector3(2, 0.02f, 45), new Vector3(14, 0.04f, 130), k.Sand);
         for (float z = -16; z < 106; z += 6)
         {
-            k.Prop(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(-6.2f, 0, z));
-            k.Prop(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(10.2f, 0, z));
+            k.SolidProp(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(-6.2f, 0, z));
+            k.SolidProp(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(10.2f, 0, z));
         }
         foreach (var z in new[] { 20f, 45f, 70f }) k.Prop(Effects.Bunting(k.Scenery, 16), new Vector3(-6, 0, z));
         k.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));

@@ -41,7 +41,7 @@ public sealed class Level25 : LevelContent
         k.HiddenSolid(new Vector3(26, 0.8f, 35.5f), new Vector3(49, 2, 1));
         k.Building("Boathouse", new Vector3(9, 2.5f, 35), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
         k.Deck("Jetty", new Vector3(0, 0.2f, 38), new Vector3(3, 0.3f, 8));
-        k.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), new Vector3(0, 0.2f, 43), Vector3.Zero, wall: false);
+        LevelKit.Solidify(k.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), new Vector3(0, 0.2f, 43), Vector3.Zero, wall: false), 1f);
         k.Island(0, 95, 16, 0.5f, k.Grass);
         k.Tree(2, 99);
         foreach (var (x, z) in new[] { (-10f, 65f), (12f, 75f) })

@@ -256,10 +256,50 @@ internal sealed class LevelKit
 
     public Color Pastel(int i) => P.Building(i);
 
-    public void Tree(float x, float z) => Place(Content.Models.Scenery.Tree(Scenery, P), new Vector3(x, 0, z));
-    public void Pine(float x, float z, bool snowy = false, float y = 0f) => Place(Content.Models.Scenery.Pine(Scenery, snowy), new Vector3(x, y, z));
-    public void AppleTree(float x, float z) => Place(Content.Models.Scenery.AppleTree(Scenery), new Vector3(x, 0, z));
-    public void Palm(float x, float z) => Place(Content.Models.Scenery.Palm(Scenery), new Vector3(x, 0, z));
+    // Trees stop walkers at the trunk; the crown is left open, and the trunk is no wall for the follow camera.
+    public void Tree(float x, float z) { Place(Content.Models.Scenery.Tree(Scenery, P), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.5f); }
+    public void Pine(float x, float z, bool snowy = false, float y = 0f) { Place(Content.Models.Scenery.Pine(Scenery, snowy), new Vector3(x, y, z)); Trunk(x, y, z, 0.5f); }
+    public void AppleTree(float x, float z) { Place(Content.Models.Scenery.AppleTree(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); }
+    public void Palm(float x, float z) { Place(Content.Models.Scenery.Palm(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); }
+
+    private void Trunk(float x, float y, float z, float width) => HiddenSolid(new Vector3(x, y + 1.25f, z), new Vector3(width, 2.5f, width));
+
+    /// <summary>
+    /// A kit prop that walkers bump into and that has no collider of its own: a box over its shape up to
+    /// <paramref name="height"/>, not a wall for the follow camera.
+    /// </summary>
+    public GameObject SolidProp(GameObject go, Vector3 pos, float yaw = 0f, float height = 2.2f)
+    {
+        Place(go, pos, yaw);
+        Solidify(go, height);
+        return go;
+    }
+
+    /// <summary>Gives <paramref name="go"/> a box collider over its meshes (in its own space), cut at <paramref name="height"/> above its base.</summary>
+    public static void Solidify(GameObject go, float height = 2.2f)
+    {
+        var renderers = new List<MeshRenderer>();
+        go.GetComponentsInChildren(renderers);
+        var toLocal = go.Transform.WorldToLocal;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null) continue;
+            var m = r.Transform.LocalToWorld * toLocal;
+            Vector3 lo = r.Mesh.BoundsMin, hi = r.Mesh.BoundsMax;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), m);
+                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return;
+        max.Y = MathF.Min(max.Y, min.Y + height);
+        var solid = new GameObject("Solid", go.Transform);
+        var box = solid.AddComponent<BoxCollider>();
+        box.Size = max - min;
+        box.Center = (min + max) * 0.5f;
+    }
 
     /// <summary>Trees on both sides of each path segment, every <paramref name="step"/> metres, <paramref name="offset"/> from its centre line.</summary>
     public void TreesAlong(float offset, float step, params Vector2[] points)
@@ -656,8 +696,8 @@ internal sealed class LevelKit
 
     public void CrossingLamps(float x, float zT, float y = 0f)
     {
-        Place(Content.Models.Scenery.CrossingLamp(Scenery, "CrossingLampW"), new Vector3(x - 4, y, zT - 4));
-        Place(Content.Models.Scenery.CrossingLamp(Scenery, "CrossingLampE"), new Vector3(x + 4, y, zT - 4));
+        SolidProp(Content.Models.Scenery.CrossingLamp(Scenery, "CrossingLampW"), new Vector3(x - 4, y, zT - 4));
+        SolidProp(Content.Models.Scenery.CrossingLamp(Scenery, "CrossingLampE"), new Vector3(x + 4, y, zT - 4));
     }
 
     /// <summary>

@@ -53,10 +53,14 @@ public sealed class Level07 : LevelContent
         k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(0, 21));
         k.Path(LevelKit.BikePathWidth, k.Sand, path);
         k.TreesAlong(7, 18, path);
-        // the bike rack behind the parked bike
-        k.Decor(new Vector3(0, 0.4f, 22), new Vector3(3, 0.08f, 0.08f), KitColors.Metal);
+        // the bike rack ahead of the parked bike: two bays either side of the slot the bike stands in (and rides
+        // out through); the bays stop a walker
+        foreach (var side in new[] { -1f, 1f })
+        {
+            k.Decor(new Vector3(side * 0.975f, 0.4f, 22), new Vector3(1.05f, 0.08f, 0.08f), KitColors.Metal);
+            k.HiddenSolid(new Vector3(side * 0.975f, 0.22f, 22), new Vector3(1.1f, 0.44f, 0.12f));
+        }
         foreach (var x in new[] { -1.4f, -0.5f, 0.5f, 1.4f }) k.Decor(new Vector3(x, 0.2f, 22), new Vector3(0.06f, 0.4f, 0.06f), KitColors.Metal);
-        k.HiddenSolid(new Vector3(0, 0.22f, 22), new Vector3(3.1f, 0.44f, 0.12f));
         // the parked bikes stop a walker (they go when the ride takes over, and their colliders with them)
         LevelKit.Solidify(k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike", withRider: false), new Vector3(0, 0.5f, 21), Vector3.Zero, wall: false), 1.2f);
         LevelKit.Solidify(k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike2", withRider: false), new Vector3(-28, 0.5f, 140), Vector3.Zero, active: false, wall: false), 1.2f);

@@ -22,6 +22,7 @@ public sealed class CrossPromotionAd : Script
     public GameObject[] shownWithPicture = Array.Empty<GameObject>();
 
     private Vector2 slot;
+    private bool badge;
     private WebGet? request;
     private Action? open;
     private bool listening;
@@ -40,8 +41,14 @@ public sealed class CrossPromotionAd : Script
         button = GetComponent<Button>();
         Icon.RaycastTarget = false;
         Icon.Color = Icon.Color with { A = 0f };
-        // Not focusable either: Tab and Enter must not reach a tile nobody can see.
-        if (button != null) { button.TargetGraphic = Icon; button.Interactable = false; }
+        // Not focusable either: Tab and Enter must not reach a tile nobody can see, nor its key badge float alone.
+        if (button != null)
+        {
+            button.TargetGraphic = Icon;
+            button.Interactable = false;
+            badge = button.ShowKeyBadge;
+            button.ShowKeyBadge = false;
+        }
         slot = Icon.RectTransform.SizeDelta;
         foreach (var o in shownWithPicture) if (o != null) o.SetActive(false);
     }
@@ -104,7 +111,7 @@ public sealed class CrossPromotionAd : Script
         icon.RectTransform.SizeDelta = new Vector2(MathF.Round(w * scale), MathF.Round(h * scale));
         icon.RaycastTarget = true;
         icon.Color = icon.Color with { A = 1f };
-        if (button != null) button.Interactable = true;
+        if (button != null) { button.Interactable = true; button.ShowKeyBadge = badge; }
         foreach (var o in shownWithPicture) if (o != null) o.SetActive(true);
         IsShowing = true;
     }

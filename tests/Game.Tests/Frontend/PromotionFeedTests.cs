@@ -45,6 +45,7 @@ public class PromotionFeedTests
         Assert.Equal(1f, icon.Color.A);
         Assert.True(icon.RaycastTarget);
         Assert.True(tile.button!.Interactable);
+        Assert.True(tile.button.ShowKeyBadge);
         Assert.Equal(size, icon.RectTransform.SizeDelta);
         foreach (var o in tile.shownWithPicture) Assert.True(o.ActiveSelf);
     }
@@ -55,6 +56,7 @@ public class PromotionFeedTests
         Assert.Equal(0f, tile.Icon!.Color.A);
         Assert.False(tile.Icon.RaycastTarget);
         Assert.False(tile.button!.Interactable);
+        Assert.False(tile.button.ShowKeyBadge);   // no key badge floating where nothing shows
         foreach (var o in tile.shownWithPicture) Assert.False(o.ActiveSelf);
     }
 

@@ -294,8 +294,12 @@ internal sealed class GameplayHud
         baseImg.Sprite = SpriteKit.Get("circle");
         baseImg.Color = new Color(1, 1, 1, 0.35f);
         Place(baseImg.RectTransform, BottomLeft, new Vector2(60, -50), new Vector2(220, 220));
+        // A dark rim around the light disc and the thumb: one or the other reads on any ground, snow included.
+        var rim = new Color(0.1f, 0.12f, 0.18f, 0.6f);
+        Image(baseImg, "Outline", SpriteKit.Get("ring"), rim, Center, Vector2.Zero, new Vector2(220, 220)).RaycastTarget = false;
         var thumb = Image(baseImg, "Thumb", SpriteKit.Get("circle"), new Color(1, 1, 1, 0.9f), Center, Vector2.Zero, new Vector2(96, 96));
         thumb.RaycastTarget = false;
+        Image(thumb, "Outline", SpriteKit.Get("ring"), rim, Center, Vector2.Zero, new Vector2(96, 96)).RaycastTarget = false;
         var kit = stick.AddComponent<Joystick>();
         kit.Thumb = thumb.RectTransform;
         kit.ForwardSpeed = 5f;

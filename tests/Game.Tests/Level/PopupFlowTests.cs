@@ -138,4 +138,18 @@ public class PopupFlowTests
         Assert.True(src.Clip != null && src.Loop);
         Assert.True(src.IsPlaying, "the music is not playing");
     }
+
+    [Fact]
+    public void The_joystick_has_a_dark_rim_that_reads_on_snow()
+    {
+        using var h = new LevelHost(28);
+        h.StartPlay();
+        foreach (var path in new[] { "JoystickCanvas/Joystick/Outline", "JoystickCanvas/Joystick/Thumb/Outline" })
+        {
+            Assert.True(h.Shown(path), path + " not shown");
+            var rim = h.Host.Find(path)!.GetComponent<Image>()!;
+            float luminance = 0.2126f * rim.Color.R + 0.7152f * rim.Color.G + 0.0722f * rim.Color.B;
+            Assert.True(luminance < 0.3f && rim.Color.A >= 0.5f, $"{path} does not stand out from white: {rim.Color}");
+        }
+    }
 }

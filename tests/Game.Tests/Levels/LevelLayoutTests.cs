@@ -261,12 +261,35 @@ public class LevelLayoutTests
         Assert.True(body.Find("BasketPup")!.GameObject.ActiveSelf);
         Assert.True(Vector3.Distance(LevelCatalog.RegionR + new Vector3(0, 0.5f, 0), bike.Transform.Position) < 1e-4f);
         Assert.True(host.Engine.Physics.Raycast(bike.Transform.Position, -Vector3.UnitY, 1f, Physics.AllLayers, out var pad));
-        Assert.Equal(LevelCatalog.RegionR.Y, pad.Point.Y, 3);
+        Assert.Equal(LevelCatalog.RegionR.Y + SharedLevelObjects.DepotPadTop, pad.Point.Y, 3);
 
         var finish = shared.FinishVolume.GetComponent<BoxCollider>()!;
         Assert.True(finish.IsTrigger);
         Assert.Equal("FinalNextPoint", shared.FinishVolume.Tag);
         Assert.Equal(LevelCatalog.RegionS.Z + 86f, finish.Bounds.Min.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(9)]
+    [InlineData(12)]
+    public void The_depot_pad_lies_clear_of_the_grass_and_its_stripe_clear_of_the_pad(int number)
+    {
+        using var scene = LevelScene.Start(number);
+        var world = scene.Host.Engine.Physics;
+        var pad = scene.Shared!.DepotPad;
+        var probe = pad.Transform.Position + new Vector3(3, 3, 3);
+        Assert.True(world.Raycast(probe, -Vector3.UnitY, 6f, Physics.AllLayers, out var onPad));
+        pad.SetActive(false);
+        scene.Host.Step();
+        Assert.True(world.Raycast(probe, -Vector3.UnitY, 6f, Physics.AllLayers, out var onGrass), "no ground under the pad");
+        pad.SetActive(true);
+        // Faces closer than this share depth values at play distances and flicker against each other.
+        Assert.True(onPad.Point.Y - onGrass.Point.Y >= 0.02f, $"pad top {onPad.Point.Y} against grass at {onGrass.Point.Y}");
+
+        var mesh = pad.GetComponent<Platform.Rendering.MeshRenderer>()!.Mesh!;
+        var heights = mesh.Positions.Select(p => MathF.Round(p.Y, 4)).Distinct().OrderDescending().ToList();
+        Assert.True(heights[0] - heights[1] >= 0.02f, $"the goal stripe at {heights[0]} lies on the pad top at {heights[1]}");
     }
 
     [Fact]

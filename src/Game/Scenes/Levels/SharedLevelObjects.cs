@@ -39,6 +39,9 @@ public sealed class SharedLevelObjects
     public GameObject[] Targets { get; }
     public GameObject DepotPad { get; }
 
+    /// <summary>Height of the depot pad's top above the region's ground, and of its stripe above the pad.</summary>
+    public const float DepotPadTop = 0.04f, DepotStripeLift = 0.03f;
+
     /// <summary>level3Bike → Body → Frame, Rider, BasketPup; the basket puppy shows until the delivery.</summary>
     public GameObject Level3Bike { get; }
 
@@ -62,11 +65,12 @@ public sealed class SharedLevelObjects
 
         var r = LevelCatalog.RegionR;
         var pad = new GameObject("DepotPad");
-        pad.Transform.Position = r + new Vector3(0, -0.1f, 0);
+        // The pad's top stands clear of the grass and the stripe clear of the pad: coplanar faces flicker.
+        pad.Transform.Position = r + new Vector3(0, DepotPadTop - 0.1f, 0);
         var padMesh = MeshKit.Get("depotpad", static b =>
         {
             b.Box(Vector3.Zero, new Vector3(10, 0.2f, 10), Color.FromHex("#8C8178"), Color.FromHex("#B9B9B4"));
-            b.Plane(new Vector3(0, 0.101f, -4.6f), 10, 0.3f, KitColors.Goal);
+            b.Plane(new Vector3(0, 0.1f + DepotStripeLift, -4.6f), 10, 0.3f, KitColors.Goal);
         });
         var pr = pad.AddComponent<MeshRenderer>();
         pr.Mesh = padMesh; pr.Material = MaterialKit.Vertex; pr.IsStatic = true;

@@ -145,10 +145,12 @@ public static class GameplayScene
         // The stick walks the person unless a level hands it to the dog or a ride.
         stick.XAxisTarget = person.Transform;
         stick.YAxisTarget = person.Transform;
+        MoverKit.PlayerIcon(person);
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");
         var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, AnimatorKit.Dog());
+        MoverKit.PlayerIcon(dog);
         dog.SetActive(false);
         gm.Dog = dog;
         gm.DogBone = dog.Transform.Find("Head/Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
@@ -190,6 +192,7 @@ public static class GameplayScene
             content.Build(ctx);
             DressWater(root.Transform);
             content.AddPlay(ctx, play);
+            content.AddMovers(ctx, play);
             var start = new GameObject("PlayerPos", root.Transform);
             start.Transform.LocalPosition = spec.Spawn;
             start.Transform.LocalEulerAngles = new Vector3(0, spec.SpawnYaw, 0);

@@ -5,6 +5,7 @@ using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Audio;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -86,5 +87,11 @@ public sealed class Level00 : LevelContent
         sun.AddComponent<ImageRotator>().MoveDirectionSpeed = 60f;
 
         Zones.GoalZone(root, "GoalZone0", Goal);
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Animal(root, Animal.Cat, "sit", new Vector3(-24, 1, 30), 90, "FenceCat");
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -50,5 +52,12 @@ public sealed class Level01 : LevelContent
         var root = context.Root;
         var goal = Zones.GoalZone(root, "GoalZone1", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true);
         Rideables.Bike(root, "Bike1", BikeStart, 0, goal.Transform.Find("BeaconTop"));
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Spin(Required(root, "Windmill").Transform.Find("Blades")!.GameObject, 0, 0, 4);
+        Ambience.Flock(root, Animal.Cow, "graze", new Vector2(32, 30), new Vector2(45, 38), new Vector2(36, 55), new Vector2(48, 62));
     }
 }

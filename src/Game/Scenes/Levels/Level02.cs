@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -51,5 +53,12 @@ public sealed class Level02 : LevelContent
         var root = context.Root;
         var goal = Zones.GoalZone(root, "GoalZone2", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true);
         Rideables.Van(root, "Van2", VanStart, 0, goal.Transform.Find("BeaconTop"));
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        MoverKit.CrashCar(root, "RecklessCar", new Vector3(100, 0.6f, 140), new Vector3(68.5f, 0.6f, 140), new Vector3(67, 2.5f, 140),
+            new Vector3(60, 1, 112), refs.NoButton);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -42,5 +45,18 @@ public sealed class Level05 : LevelContent
         for (int i = 0; i < 5; i++) k.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));
         foreach (var (x, z) in new[] { (-20f, 10f), (15f, 20f), (-15f, 45f), (75f, 80f), (80f, 160f), (-60f, 150f), (-20f, 175f), (45f, 180f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var tractor = Vehicles.Tractor(root, "Tractor");
+        MoverKit.Patrol(tractor, root, 4f, new Vector3(25, 0, 125), new Vector3(95, 0, 125));
+        MoverKit.TrafficIcon(tractor);
+        Ambience.Spin(Required(root, "Windmill").Transform.Find("Blades")!.GameObject, 0, 0, 4);
+        Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(-30, 40), new Vector2(-45, 55), new Vector2(-25, 70),
+            new Vector2(75, 60), new Vector2(85, 75), new Vector2(70, 85));
+        var scarecrow = Required(root, "Scarecrow");
+        Ambience.Watch(scarecrow, Optional(root, "Bike5")?.Transform);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -53,5 +56,26 @@ public sealed class Level06 : LevelContent
         k.Decor(new Vector3(8.2f, 2.6f, 117), new Vector3(2.8f, 0.2f, 2.8f), KitColors.Roof);
         k.Building("PetShop", new Vector3(0, 3, 205), new Vector3(12, 6, 8), k.Pastel(3), BuildingStyle.Shop);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var routes = new[]
+        {
+            new[] { new Vector3(-15, 0, 75), new Vector3(15, 0, 75) },
+            new[] { new Vector3(15, 0, 90), new Vector3(-15, 0, 90) },
+            new[] { new Vector3(-10, 0, 80), new Vector3(-10, 0, 95), new Vector3(10, 0, 95), new Vector3(10, 0, 80) },
+            new[] { new Vector3(5, 0, 72), new Vector3(5, 0, 98) },
+            new[] { new Vector3(-5, 0, 98), new Vector3(-5, 0, 72) },
+            new[] { new Vector3(12, 0, 85), new Vector3(-12, 0, 85) },
+        };
+        for (int i = 0; i < routes.Length; i++) MoverKit.Bystander(root, i, routes[i]);
+        foreach (var (x, z) in new[] { (-19f, 72f), (19f, 98f), (19f, 72f) }) Ambience.Balloons(root, new Vector3(x, 0, z), x > 0);
+        Ambience.Flock(root, Animal.Pigeon, "peck", new Vector2(-6, 84), new Vector2(-4, 86), new Vector2(7, 78), new Vector2(8, 80), new Vector2(-12, 96));
+        MoverKit.LiftBridge(root, Required(root, "DeckUp"), 130, new Vector3(0, 1, 108), refs.NoButton);
+        var keeper = Characters.Person(root, 4, "BridgeKeeper", withCarriedPup: false);
+        keeper.Transform.LocalPosition = new Vector3(8, 0, 117);
+        Ambience.Watch(keeper, Optional(root, "Bike6")?.Transform);
     }
 }

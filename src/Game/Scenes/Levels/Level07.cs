@@ -1,7 +1,7 @@
 using System.Numerics;
-using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
+using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -111,5 +111,13 @@ public sealed class Level07 : LevelContent
             ?? throw new InvalidOperationException("The person has no CarriedPup to carry");
         Zones.PickZone(root, "PupZone", PupZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
             new[] { carried, goal.GameObject }, new[] { pup });
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Flock(root, Animal.Duck, "swim", new Vector2(-40, 152), new Vector2(-10, 163), new Vector2(15, 150), new Vector2(40, 160));
+        if (Optional(root, "Pup") is { } pup && pup.GetComponent<barkdelay>() == null) Ambience.Barking(pup);
+        if (Optional(root, "Owner") is { } owner && owner.GetComponent<lookAtChecks>() == null) Ambience.Watch(owner, refs.Gm.Player.Transform);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -86,5 +88,26 @@ public sealed class Level08 : LevelContent
         // Board8 is the controller's SkidePlayer, frozen and released behind the black fade.
         var board = Rideables.Skateboard(root, "Board8", BoardStart, 0, goal.Transform.Find("BeaconTop"));
         refs.Gm.SkidePlayer = board.GameObject;
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var disco = Rides.DiscoBall(root);
+        disco.Transform.LocalPosition = new Vector3(-20, 4, 130);
+        Ambience.Turn(disco);
+        foreach (var (x, z, c) in new[] { (-12f, 100f, "#FF4FD8"), (12f, 104f, "#4FD8FF"), (-14f, 150f, "#B4FF4F"), (14f, 155f, "#FFB44F") })
+        {
+            var ring = Rides.NeonRing(root, Color.FromHex(c));
+            ring.Transform.LocalPosition = new Vector3(x, 1.6f, z);
+            ring.Transform.LocalScale = new Vector3(1.15f);
+            Ambience.Pulse(ring, 0.85f, x > 0);
+        }
+        var sign = Rides.NeonSign(root);
+        sign.Transform.LocalPosition = new Vector3(0, 5, 110);
+        Ambience.Swing(sign, 2, -20, 20, 30);
+        var board = Optional(root, "Board8")?.Transform;
+        foreach (var tower in new[] { "SpotlightWest", "SpotlightEast" })
+            Ambience.Watch(Required(root, tower).Transform.Find("Head")!.GameObject, board);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -43,5 +46,14 @@ public sealed class Level09 : LevelContent
         k.Station(0f, 10f);
         foreach (var (x, z) in new[] { (-20f, 20f), (25f, 30f), (-40f, 60f), (40f, 70f), (-30f, 130f), (60f, 130f), (-60f, 170f), (55f, 180f), (-15f, 160f), (70f, 20f) }) k.Pine(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        // The passenger train waits 38 s at the platform, then leaves; leaving untouched reports the missed train.
+        MoverKit.PassengerTrain(root, 0f, 38f);
+        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Spec.Goal));
+        Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(-40, 30), new Vector2(-55, 45), new Vector2(45, 60), new Vector2(60, 40));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Animation;
+using Morvane.Game.Content.Models;
+using Morvane.Game.Content.Sprites;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -8,7 +9,6 @@ using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 using static Morvane.Game.Scenes.Prefabs.UiKit;
-using Morvane.Game.Content.Sprites;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -121,5 +121,11 @@ public sealed class Level10 : LevelContent
             Required(root, "ParkedJetski"), new[] { jetski, reset.GameObject }, new[] { gm.Player, Required(root, "ParkedJetski") });
         Zones.EventZone(root, "DockZone", DockZone, refs.NoButton,
             new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: new Vector3(4, 2, 6));
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        if (Optional(root, "Lighthouse")?.Transform.Find("Lamp") is { } lamp) Ambience.Turn(lamp.GameObject);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -51,5 +54,31 @@ public sealed class Level11 : LevelContent
         k.Street(V(40, 60), V(40, 190), 4, 4, 111, Open, left: false);
         foreach (var (x, z) in new[] { (15f, 80f), (25f, 95f), (14f, 110f), (26f, 125f), (-20f, 30f), (-25f, 100f), (-20f, 170f), (20f, 165f), (75f, 40f), (85f, 100f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        for (int i = 0; i < 4; i++)
+        {
+            float z = 108 + i * 4f / 3f;
+            var there = new Vector3(i % 2 == 0 ? 33 : 47, 0, z);
+            var back = new Vector3(i % 2 == 0 ? 47 : 33, 0, z);
+            MoverKit.Bystander(root, i + 2, there, back);
+        }
+        var loop = new[] { new Vector3(5, 0, 140), new Vector3(95, 0, 140), new Vector3(95, 0, 144), new Vector3(5, 0, 144) };
+        var carA = Vehicles.Car(root, Color.FromHex("#E9C46A"), 4f, "TrafficCarA");
+        MoverKit.Patrol(carA, root, 7f, loop);
+        MoverKit.TrafficIcon(carA);
+        var carB = Vehicles.Car(root, Color.FromHex("#4EA8DE"), 4f, "TrafficCarB");
+        MoverKit.Patrol(carB, root, 7f, loop[2], loop[3], loop[0], loop[1]);
+        MoverKit.TrafficIcon(carB);
+        // The runaway dog, shown by the zone just ahead of the van, leads along the avenue to the shed and idles there.
+        var shed = Ambience.Pivot(root, "ShedMarker", new Vector3(55, 0, 202));
+        var dog = Characters.Dog(root, 5, "RunawayDog", withMouthItems: false);
+        dog.Transform.LocalPosition = new Vector3(0, 0, 40);
+        MoverKit.Walker(dog, shed.Transform, 8f, run: true, MoverKit.DogMoves);
+        dog.SetActive(false);
+        Zones.EventZone(root, "RunawayZone", new Vector3(0, 1, 15), refs.NoButton, new[] { dog }, Array.Empty<GameObject>());
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +11,9 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Ridge Relay: over the freight line, up the hill road to the station on the plateau.</summary>
 public sealed class Level12 : LevelContent
 {
+    /// <summary>The freight loop's track runs along x at this z, across the road at x 0.</summary>
+    public const float Railway = 80;
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -39,7 +45,7 @@ public sealed class Level12 : LevelContent
         // embankments carry the station track off both ends of the plateau
         k.Ground(60, 240, 200, 212, k.Grass, 8f, 8f);
         k.Ground(-100, -60, 200, 212, k.Grass, 8f, 8f);
-        k.FreightLoop(80, 0);
+        k.FreightLoop(Railway, 0);
         k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
         k.SlopedStrip(-30, LevelKit.BikePathWidth, 130, 0, 170, 8, k.Road);
         k.PathAt(8, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(0, 188), V(0, 192));
@@ -48,5 +54,17 @@ public sealed class Level12 : LevelContent
         k.Windmill(-70, 110, "WindmillWest");
         foreach (var (x, z) in new[] { (-25f, 20f), (25f, 40f), (-40f, 110f), (30f, 120f), (-80f, 180f), (80f, 150f), (40f, 185f), (-45f, 185f) }) k.Pine(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        // Built before the freight, so the passenger train's is the level's first follower: the one play starts.
+        MoverKit.PassengerTrain(root, 8f, 52f);
+        MoverKit.FreightTrain(root, Railway, 16f);
+        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Spec.Goal));
+        foreach (var mill in new[] { "WindmillEast", "WindmillWest" })
+            Ambience.Spin(Required(root, mill).Transform.Find("Blades")!.GameObject, 0, 0, 3);
+        Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(40, 20), new Vector2(55, 45), new Vector2(-45, 60), new Vector2(-60, 30));
     }
 }

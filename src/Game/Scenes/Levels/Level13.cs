@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -80,4 +82,23 @@ public sealed class Level13 : LevelContent
 
     public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
         FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Spin(Required(root, "FerrisWheel").Transform.Find("Rim")!.GameObject, 0, 0, 1);
+        Ambience.Turn(Required(root, "WhirlRide").Transform.Find("Disc")!.GameObject);
+        Ambience.Swing(Required(root, "SwingShip").Transform.Find("Pivot")!.GameObject, 0, -45, 45, 40);
+        var prize = Required(root, "PrizeWheel").Transform.Find("Wheel")!.GameObject;
+        Ambience.Live(prize);
+        prize.AddComponent<ImageRotator>().MoveDirectionSpeed = 90;
+        foreach (var (x, z) in new[] { (-9f, 25f), (9f, 60f), (-9f, 95f), (9f, 120f) }) Ambience.Balloons(root, new Vector3(x, 0, z), x > 0);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = i % 2 == 0 ? -2 : 2;
+            float z0 = 58 + i * 3, z1 = 100 - i * 3;
+            MoverKit.Bystander(root, i, new Vector3(x, 0, i % 2 == 0 ? z0 : z1), new Vector3(x, 0, i % 2 == 0 ? z1 : z0));
+        }
+        if (Optional(root, "RoofPup") is { } pup && pup.GetComponent<barkdelay>() == null) Ambience.Barking(pup);
+    }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +11,9 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Grand Delivery: lane, hedge fork with mud, town street, canal bridge and the freight line before the big shelter.</summary>
 public sealed class Level14 : LevelContent
 {
+    /// <summary>The freight loop's track runs along x at this z, across the lane at x 0.</summary>
+    public const float Railway = 175;
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -48,10 +54,21 @@ public sealed class Level14 : LevelContent
         k.Street(V(0, 100), V(0, 141), 4, 3, 141, Open);
         k.LiftBridge(142, 156, 140.5f);
         k.Path(LevelKit.BikePathWidth, k.Road, V(0, 156), V(0, 201));
-        k.FreightLoop(175, 0);
+        k.FreightLoop(Railway, 0);
         k.Building("Shelter", new Vector3(0, 4, 205), new Vector3(20, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
         k.TreesAlong(6, 15, V(0, 0), V(0, 48));
         foreach (var (x, z) in new[] { (45f, 60f), (50f, 90f), (-40f, 70f), (-50f, 30f), (60f, 195f), (-55f, 195f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        MoverKit.CrashCar(root, "SpeedCar", new Vector3(60, 0.6f, 112), new Vector3(7.5f, 0.6f, 112), new Vector3(6, 2.5f, 112),
+            new Vector3(0, 1, 96), refs.NoButton);
+        foreach (var (z, east) in new[] { (110f, true), (113f, false), (116f, true), (120f, false) })
+            MoverKit.Bystander(root, (int)z, new Vector3(east ? -8 : 8, 0, z), new Vector3(east ? 8 : -8, 0, z));
+        MoverKit.LiftBridge(root, Required(root, "DeckUp"), 149, new Vector3(0, 1, 132), refs.NoButton);
+        MoverKit.FreightTrain(root, Railway, 16f);
     }
 }

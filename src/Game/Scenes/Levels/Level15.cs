@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -81,5 +83,15 @@ public sealed class Level15 : LevelContent
         var carried = refs.Gm.Dog.Transform.Find("Head/Mouth/Ball")?.GameObject
             ?? throw new InvalidOperationException("The dog has no Head/Mouth/Ball to carry");
         Zones.PawZone(root, "BallZone", BallZone, refs.PlayCanvas, new[] { carried, goal.GameObject }, new[] { ball });
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var swing = Ambience.Hanging(root, "RopeSwing", new Vector3(-12, 4, 30), 2.8f, new Vector3(0.9f, 0.1f, 0.4f), KitColors.Wood);
+        Ambience.Swing(swing, 0, -25, 25, 30);
+        Ambience.Flock(root, Animal.Hen, "peck", new Vector2(18, 38), new Vector2(21, 41), new Vector2(19, 43));
+        Ambience.BarkingDog(root, "NeighbourDog", new Vector3(28, 0, 12), -90);
+        Ambience.Sunburst(root, new Vector3(10, 2.5f, 59.5f), 60);
     }
 }

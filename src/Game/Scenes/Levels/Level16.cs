@@ -90,4 +90,18 @@ public sealed class Level16 : LevelContent
     }
 
     private static void Animate(GameObject go, AnimatorController controller) => go.AddComponent<Animator>().Controller = controller;
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Flock(root, Animal.Duck, "swim", new Vector2(-20, 34), new Vector2(-12, 38), new Vector2(18, 35));
+        var owl = Ambience.Animal(root, Animal.Owl, "idle", new Vector3(5, 4, 20), 180, "Owl");
+        Ambience.Watch(owl, refs.Gm.Dog.Transform);
+        foreach (var z in new[] { 75f, 85f })
+        {
+            var bone = Characters.Bone(root, "TreatBone");
+            bone.Transform.LocalPosition = new Vector3(0, 0.8f, z);
+            Ambience.Turn(bone);
+        }
+    }
 }

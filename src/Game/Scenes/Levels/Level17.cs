@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -55,5 +58,14 @@ public sealed class Level17 : LevelContent
         k.Wall(new Vector3(-27.5f, 2, 106), new Vector3(0.3f, 4, 0.3f), KitColors.DarkWood);
         k.Decor(new Vector3(-30, 3, 106), new Vector3(5, 1, 0.2f), Color.FromHex("#E9C46A"));
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var hook = Ambience.Hanging(root, "CraneHook", new Vector3(30, 13.6f, 50), 6f, new Vector3(0.6f, 0.8f, 0.3f), KitColors.Metal);
+        Ambience.Swing(hook, 2, -20, 20, 15);
+        var cat = Ambience.Animal(root, Animal.Cat, "walk", new Vector3(-20, 0, 20), 90, "YardCat");
+        MoverKit.Patrol(cat, root, 3f, new Vector3(-20, 0, 20), new Vector3(20, 0, 20), new Vector3(20, 0, 60), new Vector3(-20, 0, 60));
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -50,5 +53,25 @@ public sealed class Level18 : LevelContent
         k.WallCollider(new Vector3(-10, 0.8f, 100), new Vector3(2, 1.6f, 2));
         k.FenceRect(-40, 40, -10, 110);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        // lanterns hanging from the lamp posts along the path, and fireflies over the orchard
+        for (int i = 0; i < 5; i++)
+        {
+            float z = 6 + i * 14f, x = z / 66f * 12f - 1.6f;
+            var lantern = Ambience.Hanging(root, "Lantern", new Vector3(x, 3.2f, z), 0.5f, new Vector3(0.3f, 0.4f, 0.3f), KitColors.Lamp, glow: true);
+            Ambience.Swing(lantern, 2, -15, 15, 20);
+        }
+        var rng = new Random(18);
+        for (int i = 0; i < 12; i++)
+            Ambience.Firefly(root, new Vector3(-30 + (float)rng.NextDouble() * 60, 0.8f + (float)rng.NextDouble() * 1.6f, 10 + (float)rng.NextDouble() * 90), i);
+        var light = Ambience.Pivot(root, "Searchlight", new Vector3(-15, 3.4f, 40));
+        Ambience.Box(light.Transform, "Lamp", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.8f), Color.FromHex("#2B2D33"));
+        var beam = Ambience.Box(light.Transform, "Beam", new Vector3(0, 0, 3f), new Vector3(0.6f, 0.6f, 5f), KitColors.Lamp);
+        beam.GetComponent<MeshRenderer>()!.Material = MaterialKit.Ghost(KitColors.Lamp, 0.25f);
+        Ambience.Watch(light, refs.Gm.Dog.Transform);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -41,5 +44,16 @@ public sealed class Level19 : LevelContent
         k.Windmill(-45, 120);
         foreach (var (x, z) in new[] { (-45f, 20f), (-40f, 90f), (10f, 140f), (45f, 140f), (-15f, 130f), (50f, 85f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Spin(Required(root, "Windmill").Transform.Find("Blades")!.GameObject, 0, 0, 4);
+        Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(24, 25), new Vector2(34, 30), new Vector2(44, 24), new Vector2(27, 42),
+            new Vector2(40, 45), new Vector2(47, 55), new Vector2(30, 55), new Vector2(36, 37));
+        MoverKit.Bystander(root, 1, new Vector3(-10, 0, 80), new Vector3(10, 0, 80));
+        MoverKit.Bystander(root, 3, new Vector3(5, 0, 90), new Vector3(5, 0, 70));
+        MoverKit.Bystander(root, 5, new Vector3(-5, 0, 100), new Vector3(15, 0, 100));
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -38,5 +41,11 @@ public sealed class Level20 : LevelContent
         k.Prop(Effects.TreatBowl(k.Scenery), new Vector3(1.5f, 0, 91));
         foreach (var (x, z) in new[] { (-15f, -10f), (-15f, 25f), (-15f, 60f), (-15f, 95f), (16f, 5f), (16f, 40f), (16f, 75f), (16f, 104f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        foreach (var (x, z) in new[] { (-11f, 30f), (13f, 55f), (-11f, 80f), (14f, 86f) }) Ambience.Balloons(root, new Vector3(x, 0, z), x > 0);
     }
 }

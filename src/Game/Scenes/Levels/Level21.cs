@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -45,5 +48,18 @@ public sealed class Level21 : LevelContent
         k.Street(V(0, -10), V(0, 170), 20, 4, 211, Open, depth: 8f);
         foreach (var z in new[] { 40f, 100f, 130f }) k.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-10, 0.5f, z));
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Balloons(root, new Vector3(10, 0, 60));
+        Ambience.Balloons(root, new Vector3(-10, 0, 130), growing: true);
+        Ambience.Flock(root, Animal.Pigeon, "peck", new Vector2(2, 140), new Vector2(-3, 143), new Vector2(4, 160), new Vector2(-5, 158), new Vector2(1, 30));
+        foreach (var x in new[] { -6f, -3f, 3f, 6f })
+        {
+            MoverKit.Bystander(root, (int)x + 6, new Vector3(x, 0, 15), new Vector3(x, 0, 125));
+            MoverKit.Bystander(root, (int)x + 7, new Vector3(x, 0, 125), new Vector3(x, 0, 15));
+        }
     }
 }

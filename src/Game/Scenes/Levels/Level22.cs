@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -55,5 +58,18 @@ public sealed class Level22 : LevelContent
         k.WallCollider(new Vector3(30, 5.5f, 140), new Vector3(5, 11, 5));
         foreach (var (x, z) in new[] { (-30f, 0f), (25f, 5f), (-40f, 40f), (40f, 42f) }) k.Palm(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        foreach (var z in new[] { 60f, 90f })
+            Ambience.Animal(root, Animal.Seagull, "preen", new Vector3(-5.6f, 2f, z), 90, "Seagull");
+        Ambience.Boat(root, "BoatA", new Vector3(-22, 0, 80), 10, Color.FromHex("#E63946"));
+        Ambience.Boat(root, "BoatB", new Vector3(24, 0, 95), -15, Color.FromHex("#457B9D"));
+        var lamp = Ambience.Box(Ambience.Pivot(root, "LighthouseLamp", new Vector3(30, 12, 140)).Transform, "Lamp", Vector3.Zero,
+            new Vector3(1.2f, 1.2f, 1.2f), KitColors.Lamp);
+        lamp.GetComponent<MeshRenderer>()!.Material = MaterialKit.Glow(KitColors.Lamp, 1.2f);
+        Ambience.Turn(lamp.Transform.Parent!.GameObject);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +11,9 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Rail Yard: a gravel yard crossed by two freight lines, with sidings and the station hut.</summary>
 public sealed class Level23 : LevelContent
 {
+    /// <summary>The two freight loops: A crossed at x 0, B at x −10.</summary>
+    public const float TrackA = 40, TrackB = 95;
+
     /// <summary>The dog looks at the corner of the tarp the puppy hides under.</summary>
     public static readonly Vector3 TarpCorner = new(20, 0.5f, 65);
 
@@ -35,13 +41,13 @@ public sealed class Level23 : LevelContent
     {
         var k = new LevelKit(context);
         k.Ground(-60, 60, -10, 150, LevelKit.Gravel);
-        foreach (var zT in new[] { 40f, 95f })
+        foreach (var zT in new[] { TrackA, TrackB })
         {
             k.Ground(-240, -60, zT - 10, zT + 10, LevelKit.Gravel);
             k.Ground(60, 240, zT - 10, zT + 10, LevelKit.Gravel);
         }
-        k.FreightLoop(40, 0);
-        k.FreightLoop(95, -10);
+        k.FreightLoop(TrackA, 0);
+        k.FreightLoop(TrackB, -10);
         // sidings with wagons that never move
         k.Track(48, -45, -12);
         k.Track(103, 15, 52);
@@ -55,5 +61,20 @@ public sealed class Level23 : LevelContent
         k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(0, -5), V(0, 47), V(20, 63));
         k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(20, 63), V(-10, 88), V(-10, 102), V(-20, 127));
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        MoverKit.FreightTrain(root, TrackA, 12f, name: "FreightTrainA");
+        MoverKit.FreightTrain(root, TrackB, 12f, name: "FreightTrainB");
+        // signal arms beside each crossing, dipping as if a train were due
+        foreach (var (x, zT) in new[] { (6f, TrackA), (-4f, TrackB) })
+        {
+            Ambience.Box(root, "SignalPost", new Vector3(x, 2.5f, zT - 4), new Vector3(0.2f, 5, 0.2f), KitColors.Metal);
+            var arm = Ambience.Pivot(root, "SignalArm", new Vector3(x, 4.6f, zT - 4.15f));
+            Ambience.Box(arm.Transform, "Blade", new Vector3(0.8f, 0, 0), new Vector3(1.6f, 0.25f, 0.06f), Color.FromHex("#D62828"), KitColors.White);
+            Ambience.Swing(arm, 2, 0, 45, 20);
+        }
     }
 }

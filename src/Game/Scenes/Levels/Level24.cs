@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -68,4 +70,22 @@ public sealed class Level24 : LevelContent
 
     public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
         FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var rng = new Random(24);
+        for (int i = 0; i < 12; i++)
+            Ambience.Firefly(root, new Vector3(-40 + (float)rng.NextDouble() * 80, 0.8f + (float)rng.NextDouble() * 1.6f, 10 + (float)rng.NextDouble() * 130), i);
+        foreach (var z in new[] { 12f, 32f, 80f, 110f })
+        {
+            float x = z < 50 ? 2.5f : 2.5f + (z - 56) / 84f * 20f;
+            var lantern = Ambience.Hanging(root, "Lantern", new Vector3(x, 3.2f, z), 0.5f, new Vector3(0.3f, 0.4f, 0.3f), KitColors.Lamp, glow: true);
+            Ambience.Swing(lantern, 2, -15, 15, 20);
+        }
+        Ambience.BarkingDog(root, "TiedDog", new Vector3(-25, 0, 40), 60, 4);
+        Ambience.Animal(root, Animal.Cat, "sleep", new Vector3(18, 0, 141), 30, "SleepingCat");
+        var owl = Ambience.Animal(root, Animal.Owl, "idle", new Vector3(-13.5f, 4.6f, 98), -90, "Owl");
+        Ambience.Watch(owl, refs.Gm.Dog.Transform);
+    }
 }

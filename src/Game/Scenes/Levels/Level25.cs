@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -55,5 +58,24 @@ public sealed class Level25 : LevelContent
         k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(6, 29));
         foreach (var (x, z) in new[] { (-30f, 5f), (-20f, 25f), (30f, 10f), (40f, 28f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Ambience.Flock(root, Animal.Duck, "swim", new Vector2(-25, 60), new Vector2(20, 90), new Vector2(-30, 105));
+        if (Optional(root, "ToyBoat") is { } boat)
+        {
+            Transform lead = boat.Transform;
+            for (int i = 0; i < 3; i++)
+            {
+                var duckling = Ambience.Animal(root, Animal.Duckling, "swim", new Vector3(-2 - i * 1.5f, 0.1f, 41), 0, "Duckling" + i);
+                var follow = duckling.AddComponent<FollowObject>();
+                follow.mTarget = lead;
+                follow.Speed = 4f;
+                follow.distance = 1.5f;
+                lead = duckling.Transform;
+            }
+        }
     }
 }

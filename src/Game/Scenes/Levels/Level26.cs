@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -41,5 +44,18 @@ public sealed class Level26 : LevelContent
         k.Draw.Cylinder(new Vector3(12, 1.25f, 92), 0.04f, 0.04f, 1.4f, 4, KitColors.Metal);
         k.Draw.Cone(new Vector3(12, 2.5f, 92), 1.4f, 0.6f, 8, Color.FromHex("#F28482"));
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        foreach (var z in new[] { 10f, 45f, 80f })
+        {
+            var foam = Ambience.Box(root, "Foam", new Vector3(21, 0.03f, z), new Vector3(1.5f, 0.04f, 24), KitColors.White);
+            foam.Transform.LocalScale = new Vector3(1.1f);
+            Ambience.Pulse(foam, 0.8f, z > 40);
+        }
+        Ambience.Flock(root, Animal.Seagull, "preen", new Vector2(-30, 25), new Vector2(-35, 70));
+        Ambience.Balloons(root, new Vector3(-6, 0, 90));
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -55,5 +58,20 @@ public sealed class Level27 : LevelContent
         k.Fence(-50, -10, 50, -10, Color.FromHex("#F4A261"));
         k.Fence(-50, 130, 50, 130, Color.FromHex("#F4A261"));
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var load = Ambience.Hanging(root, "CraneLoad", new Vector3(-30, 15.6f, 80), 5.5f, new Vector3(3, 1, 1), Color.FromHex("#8C5A3C"));
+        Ambience.Swing(load, 2, -15, 15, 12);
+        var mixer = Ambience.Pivot(root, "Mixer", new Vector3(-25, 1.6f, 30), new Vector3(0, 0, 0));
+        Ambience.Box(root, "MixerFrame", new Vector3(-25, 0.5f, 30), new Vector3(1.6f, 1, 2.6f), Color.FromHex("#F4A261"));
+        var drum = Ambience.Box(mixer.Transform, "Drum", Vector3.Zero, new Vector3(1.4f, 1.4f, 2.2f), Color.FromHex("#E9C46A"));
+        Ambience.Spin(mixer, 6, 0, 0);
+        _ = drum;
+        MoverKit.Bystander(root, 1, new Vector3(-20, 0, 30), new Vector3(20, 0, 30));
+        MoverKit.Bystander(root, 2, new Vector3(0, 0, 55), new Vector3(0, 0, 100));
+        MoverKit.Bystander(root, 3, new Vector3(20, 0, 100), new Vector3(-20, 0, 100));
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -8,6 +11,9 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Mountain Village: a snowy valley with the brook, the village gate, the street of chalets, the tram line and the ski hut.</summary>
 public sealed class Level28 : LevelContent
 {
+    /// <summary>The tram line runs along x at this z, across the street at x −20.</summary>
+    public const float Railway = 110;
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -42,7 +48,7 @@ public sealed class Level28 : LevelContent
         static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;
         k.Street(V(-20, 100), V(-20, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
         k.Street(V(0, 62), V(-20, 100), 2.5f, 2, 282, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
-        k.FreightLoop(110, -20);
+        k.FreightLoop(Railway, -20);
         // the chapel and its open belfry, where the bell swings
         k.Building("Chapel", new Vector3(-40, 4, 90), new Vector3(8, 8, 10), KitColors.White, BuildingStyle.House, -90f);
         foreach (var (x, z) in new[] { (-31.5f, 88.5f), (-28.5f, 88.5f), (-31.5f, 91.5f), (-28.5f, 91.5f) })
@@ -57,5 +63,17 @@ public sealed class Level28 : LevelContent
             if (!route) k.Pine(x, z, snowy: true);
         }
         k.Finish();
+    }
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        MoverKit.FreightTrain(root, Railway, 10f, tram: true, name: "MountainTram");
+        var bell = Ambience.Hanging(root, "ChapelBell", new Vector3(-30, 11, 90), 0.4f, new Vector3(1, 1.1f, 1), Color.FromHex("#D4A017"));
+        Ambience.Swing(bell, 0, -30, 30, 40);
+        Ambience.Flock(root, Animal.Goat, "graze", new Vector2(-32, 110), new Vector2(-8, 130), new Vector2(-34, 140), new Vector2(5, 80));
+        MoverKit.Bystander(root, 1, new Vector3(-17, 0, 125), new Vector3(-17, 0, 148));
+        MoverKit.Bystander(root, 3, new Vector3(-23, 0, 148), new Vector3(-23, 0, 125));
+        MoverKit.Bystander(root, 5, new Vector3(-8, 0, 78), new Vector3(-16, 0, 94));
     }
 }

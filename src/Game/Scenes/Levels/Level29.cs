@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -14,6 +16,9 @@ public sealed class Level29 : LevelContent
     /// <summary>The bonfire; its blocker closes the hedge gap until the dog has put it out.</summary>
     public static readonly Vector3 Bonfire = new(0, 0, 50);
     public static readonly FirePlan Fire = new(FireZone, Bonfire, FireScale: 1.5f, FacingYaw: 0, Blocker: new Vector3(6, 3, 1), Dog: true);
+
+    /// <summary>The freight loop's track runs along x at this z, crossed by the path at x 5.</summary>
+    public const float Railway = 100;
 
     private static readonly Vector3[] Way =
     [
@@ -62,7 +67,7 @@ public sealed class Level29 : LevelContent
         k.WallCollider(new Vector3(19, 0.5f, 76), new Vector3(1, 1, 1));
         k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
         k.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
-        k.FreightLoop(100, 5);
+        k.FreightLoop(Railway, 5);
         k.Canal(-80, 80, 135, 149, 30, k.Grass);
         k.LiftBridge(135, 149, 132);
         k.Decor(new Vector3(0, 0.02f, 170), new Vector3(60, 0.04f, 30), LevelKit.Cobble);
@@ -83,4 +88,21 @@ public sealed class Level29 : LevelContent
 
     public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
         FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
+
+    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        MoverKit.FreightTrain(root, Railway, 14f);
+        MoverKit.LiftBridge(root, Required(root, "DeckUp"), 142, new Vector3(0, 1, 122), refs.NoButton);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -15 + i * 6, z0 = 158 + (i % 3) * 3;
+            MoverKit.Bystander(root, i, new Vector3(x, 0, z0), new Vector3(x + (i % 2 == 0 ? 4 : -4), 0, 184 - (i % 2) * 4));
+        }
+        for (int i = 0; i < 4; i++)
+            Ambience.Puppy(root, "ShelterPup" + i, new Vector3(-4.5f + i * 3, 0, 196), 180, "wag", barks: i == 1, skin: i);
+        Ambience.Balloons(root, new Vector3(-8, 0, 197));
+        Ambience.Balloons(root, new Vector3(8, 0, 197), growing: true);
+        Ambience.Sunburst(root, new Vector3(0, 9, 198.9f), 45);
+    }
 }

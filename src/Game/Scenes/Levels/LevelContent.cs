@@ -20,6 +20,12 @@ public abstract class LevelContent
     /// <summary>Adds what the level plays with (objectives, vehicles, movers tied to the controller) after its layout.</summary>
     public virtual void AddPlay(LevelBuildContext context, GameplayRefs refs) { }
 
+    /// <summary>
+    /// Adds what moves by itself and brings the level to life (hazards such as trains and the reckless car, walkers,
+    /// animals, turning and pulsing things, the arrows) after the play objects, so arrows find the goal they point at.
+    /// </summary>
+    public virtual void AddMovers(LevelBuildContext context, GameplayRefs refs) { }
+
     /// <summary>A rigid body that keeps upright and floats until its ride lets gravity in.</summary>
     protected static void FrozenBody(GameObject go)
     {
@@ -31,6 +37,9 @@ public abstract class LevelContent
     /// <summary>The first object called <paramref name="name"/> at or below <paramref name="t"/>, depth first; the layout must have built it.</summary>
     protected static GameObject Required(Transform t, string name) =>
         Below(t, name) ?? throw new InvalidOperationException($"Level has no {name} under {t.GameObject.Name}");
+
+    /// <summary>The first object called <paramref name="name"/> at or below <paramref name="t"/>, or null when nothing built it (yet).</summary>
+    protected static GameObject? Optional(Transform t, string name) => Below(t, name);
 
     private static GameObject? Below(Transform t, string name)
     {

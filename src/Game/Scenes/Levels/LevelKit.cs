@@ -694,10 +694,15 @@ internal sealed class LevelKit
         foreach (var x in crossings) CrossingLamps(x, zT);
     }
 
+    /// <summary>A pair of crossing lamps beside the road at x, their red lamps pulsing from 1.0 down to 0.6.</summary>
     public void CrossingLamps(float x, float zT, float y = 0f)
     {
-        SolidProp(Content.Models.Scenery.CrossingLamp(Scenery, "CrossingLampW"), new Vector3(x - 4, y, zT - 4));
-        SolidProp(Content.Models.Scenery.CrossingLamp(Scenery, "CrossingLampE"), new Vector3(x + 4, y, zT - 4));
+        foreach (var (name, dx) in new[] { ("CrossingLampW", -4f), ("CrossingLampE", 4f) })
+        {
+            var post = SolidProp(Content.Models.Scenery.CrossingLamp(Scenery, name), new Vector3(x + dx, y, zT - 4));
+            // The lamp's scale when it first shows (1.0) is the large end of its pulse.
+            post.Transform.Find("Lamp")!.GameObject.AddComponent<Mechanics.ChangeScale>().minscale = new Vector3(0.6f);
+        }
     }
 
     /// <summary>

@@ -78,6 +78,8 @@ public sealed class SharedLevelObjects
 
         var bike = Vehicles.Bike(null, 0, "level3Bike", withRider: true, basketPup: true);
         bike.Transform.Position = r + new Vector3(0, 0.5f, 0);
+        // Its arrowhead shows on the map wherever the camera looks down from: each R level's map dot follows it.
+        Prefabs.MoverKit.PlayerIcon(bike);
 
         var s = LevelCatalog.RegionS;
         var race = new GameObject("RaceKit");

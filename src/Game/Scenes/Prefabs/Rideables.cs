@@ -241,7 +241,11 @@ public static class Rideables
     /// <summary>The minimap marker and the compass arrow above it, pointing at the goal's beacon top.</summary>
     private static void Dress(GameObject go, Transform? arrowTarget, bool onMinimap, float arrowHeight)
     {
-        if (onMinimap) go.AddComponent<MinimapTarget>();
+        if (onMinimap)
+        {
+            go.AddComponent<MinimapTarget>();
+            MoverKit.PlayerIcon(go);
+        }
         if (arrowTarget == null) return;
         var holder = new GameObject("TragetArrow", go.Transform);
         holder.Transform.LocalPosition = new Vector3(0, arrowHeight, 0);

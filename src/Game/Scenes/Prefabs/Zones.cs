@@ -20,6 +20,7 @@ public static class Zones
     public static readonly Vector3 WalkerGoalSize = new(4, 3, 4), VehicleGoalSize = new(6, 3, 6);
     public static readonly Vector3 EventSize = new(8, 2, 4), PickSize = new(3, 2, 3);
     public const float BeaconTopHeight = 6f;
+    public const float GoalBeaconMinScale = 0.8f;
 
     /// <summary>Where zone buttons sit on the play canvas: bottom right, above nothing else.</summary>
     private static readonly Vector2 ButtonOffset = new(-44, -44);
@@ -47,6 +48,11 @@ public static class Zones
         var go = Trigger(parent, name, position, size);
         var beacon = Effects.GoalBeacon(go.Transform);
         beacon.Transform.LocalPosition = new Vector3(0, -size.Y / 2, 0);
+        // The beacon breathes from its built scale (1.2) down to 0.8 and back.
+        var pulse = beacon.AddComponent<ChangeScale>();
+        pulse.minscale = new Vector3(GoalBeaconMinScale);
+        pulse.increase = false;
+        MoverKit.GoalIcon(go);
         var top = new GameObject("BeaconTop", go.Transform);
         top.Transform.LocalPosition = new Vector3(0, BeaconTopHeight, 0);
         var goal = go.AddComponent<LevelComplete>();

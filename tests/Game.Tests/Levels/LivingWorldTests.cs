@@ -1,0 +1,193 @@
+using System.Numerics;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Tests.Level;
+using Morvane.Platform.Core;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Navigation;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Tests.Levels;
+
+/// <summary>The movers and ambience of the real levels, in play.</summary>
+public class LivingWorldTests
+{
+    private static LevelHost Playing(int level)
+    {
+        var h = new LevelHost(level);
+        h.StartPlay();
+        return h;
+    }
+
+    private static List<T> InLevel<T>(LevelHost h, int level) where T : class
+    {
+        var list = new List<T>();
+        h.Gm.Levels[level].GetComponentsInChildren(list, includeInactive: false);
+        return list;
+    }
+
+    private readonly record struct Pose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    private static GameObject Named(Transform root, string name)
+    {
+        var list = new List<Transform>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(t => t.GameObject.Name == name).GameObject;
+    }
+
+    private static Pose PoseOf(Component c)
+    {
+        // A swing may turn another object than its own.
+        var t = c is bRotatePivot { rotobj: { } o } ? o.Transform : c.Transform;
+        return new(t.Position, t.Rotation, t.LocalScale);
+    }
+
+    public static TheoryData<int> AllLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int l = 0; l < LevelCatalog.Count; l++) d.Add(l);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Everything_placed_to_move_moves_in_play_and_nothing_throws(int level)
+    {
+        using var h = Playing(level);
+        h.Host.Run(1f);
+        var movers = new List<Component>();
+        movers.AddRange(InLevel<rotate>(h, level));
+        movers.AddRange(InLevel<Morvane.Game.Mechanics.Rotate>(h, level));
+        movers.AddRange(InLevel<bRotatePivot>(h, level));
+        movers.AddRange(InLevel<ImageRotator>(h, level));
+        movers.AddRange(InLevel<ChangeScale>(h, level));
+        movers.AddRange(InLevel<PatrolRoute>(h, level));
+        var watchers = InLevel<lookAtChecks>(h, level).Where(l => l.destination != null && l.destination.GameObject.ActiveInHierarchy).ToList();
+        var watched = watchers.Select(l => l.destination!.Position).ToArray();
+        foreach (var f in InLevel<WaypointFollower>(h, level)) if (f.Enabled && !f.IsWaiting) movers.Add(f);
+        var before = movers.Select(PoseOf).ToList();
+        var watcherPoses = watchers.Select(PoseOf).ToArray();
+        // Whoever is watched moves too, so the watchers turn.
+        h.Host.SetJoystick(0.4f, 1f);
+        // Not a whole number of any pulse's period, so a pulse cannot come back to the same scale.
+        h.Host.Run(2.37f);
+        h.Host.ReleaseJoystick();
+        for (int i = 0; i < watchers.Count; i++)
+            if (Vector3.Distance(watchers[i].destination!.Position, watched[i]) > 0.5f) { movers.Add(watchers[i]); before.Add(watcherPoses[i]); }
+        for (int i = 0; i < movers.Count; i++)
+            Assert.True(PoseOf(movers[i]) != before[i], $"{movers[i].GameObject.Path} ({movers[i].GetType().Name}) stood still");
+        Assert.DoesNotContain(h.Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Every_goal_beacon_pulses_and_shows_on_the_minimap()
+    {
+        using var h = Playing(16);
+        var goal = h.Gm.Levels[16].Transform.Find("GoalZone16")!;
+        goal.GameObject.SetActive(true);   // as the open gate shows it
+        h.Host.Step();
+        var beacon = goal.GetChild(0);
+        var pulse = beacon.GetComponent<ChangeScale>()!;
+        Assert.Equal(new Vector3(1.2f), pulse.maxscale);
+        Assert.Equal(new Vector3(0.8f), pulse.minscale);
+        Assert.NotNull(goal.GetComponent<MinimapIcon>());
+        Assert.NotNull(h.Gm.Dog.GetComponent<MinimapIcon>());
+    }
+
+    [Fact]
+    public void Shoppers_walk_their_lanes_and_stand_still_beside_the_player()
+    {
+        using var h = Playing(21);
+        var shopper = InLevel<playerdetect>(h, 21).First().GameObject;
+        var agent = shopper.GetComponent<NavAgent>()!;
+        h.Host.Run(2f);
+        Assert.True(agent.Velocity.Length() > 1.5f, "the shopper does not walk");
+        // The dog trots up to the shopper's side: it stops, and walks on at 2 once the dog has gone.
+        h.Gm.Dog.Transform.Position = shopper.Transform.Position + new Vector3(1.5f, 0.05f, 0);
+        h.Host.Step(3);
+        h.Host.Run(0.5f);
+        Assert.Equal(0f, agent.Speed);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.False(shopper.GetComponent<Platform.Animation.Animator>()!.GetBool("walk"));
+        h.Gm.Dog.Transform.Position = shopper.Transform.Position + new Vector3(15, 0.05f, 0);
+        h.Host.Run(0.5f);
+        Assert.Equal(playerdetect.WalkSpeed, agent.Speed);
+        Assert.NotEqual(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void The_lift_bridge_comes_down_when_the_dog_nears_it_and_carries_it_over_the_canal()
+    {
+        using var h = Playing(29);
+        var root = h.Gm.Levels[29].Transform;
+        var deck = Named(root, "DeckMover");
+        var up = Named(root, "DeckUp");
+        Assert.False(deck.ActiveSelf);
+        h.Gm.Dog.Transform.Position = root.TransformPoint(new Vector3(0, 0.05f, 114));
+        h.Gm.Dog.Transform.Rotation = Quaternion.Identity;
+        h.Host.Step();
+        h.WalkTo(h.Gm.Dog, root, 0, 124);
+        Assert.True(deck.ActiveSelf);
+        Assert.False(up.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => root.InverseTransformPoint(deck.Transform.Position).Y <= 0f, 4f), "the deck did not come down in 3 s");
+        h.WalkTo(h.Gm.Dog, root, 0, 152);
+        Assert.True(root.InverseTransformPoint(h.Gm.Dog.Transform.Position).Y > -0.5f, "the dog fell into the canal");
+    }
+
+    /// <summary>A body tagged "Player" where a vehicle would be, moved by the test as a rider would move it.</summary>
+    private static GameObject StandIn(LevelHost h, int level, Vector3 at)
+    {
+        using var entered = h.Host.Engine.Enter();
+        var go = new GameObject("StandInRider") { Tag = "Player" };
+        go.Transform.Position = h.Gm.Levels[level].Transform.TransformPoint(at);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.6f, 1.7f);
+        box.Center = new Vector3(0, 0.8f, 0);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        return go;
+    }
+
+    [Theory]
+    [InlineData(2, "RecklessCar", 60f, 112f, 68.5f, 140f)]
+    [InlineData(14, "SpeedCar", 0f, 96f, 7.5f, 112f)]
+    public void The_reckless_car_races_out_when_the_player_passes_its_zone_and_crashes_into_the_pole(int level, string name, float zoneX, float zoneZ, float markX, float markZ)
+    {
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var car = Named(root, name);
+        var crash = car.GetComponent<MoveToward>()!;
+        Assert.False(car.ActiveSelf);
+        StandIn(h, level, new Vector3(zoneX, 0, zoneZ));
+        h.Host.Step(3);
+        Assert.True(car.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => crash.crash.ActiveSelf, 3f), "the car never hit the pole");
+        Assert.True(crash.fire.ActiveSelf);
+        Assert.False(crash.engine.ActiveSelf);
+        Assert.True(crash.pole.GetComponent<Platform.Animation.Animator>()!.Enabled);
+        h.Host.Run(2f);
+        var rest = root.InverseTransformPoint(car.Transform.Position);
+        Assert.Equal(markX, rest.X, 1);
+        Assert.Equal(markZ, rest.Z, 1);
+        // The pole has toppled towards +x.
+        Assert.True(crash.pole.Transform.Up.X > 0.9f, $"pole up {crash.pole.Transform.Up}");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(9)]
+    [InlineData(12)]
+    public void Region_R_s_map_dot_takes_the_minimap_and_trails_the_depot_bike(int level)
+    {
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var dot = Named(root, "MapDot").Transform;
+        var map = h.Gm.minimap.GetComponent<Minimap>()!;
+        Assert.Same(dot, map.Target);
+        var bike = h.Gm.level3Bike.Transform;
+        bike.Position += new Vector3(0, 0, 20);
+        h.Host.Run(1.5f);
+        Assert.True(Vector3.Distance(dot.Position, bike.Position) <= 0.6f, $"dot {dot.Position}, bike {bike.Position}");
+        var arrow = dot.GetComponentInChildren<TragetArrow>()!;
+        Assert.Same(root.Find("GoalTop") ?? root.Find("BeaconTop"), arrow.target);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Tests.Level;
+using Morvane.Platform.Core;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Tests.Levels;
+
+/// <summary>The trains of the real levels: they run their lines, fail the player they hit and, at the station, the one who misses them.</summary>
+public class TrainTests
+{
+    private const string Failed = "Subcanvas/Failed_PopUp";
+
+    private static LevelHost Playing(int level)
+    {
+        var h = new LevelHost(level);
+        h.StartPlay();
+        return h;
+    }
+
+    private static Transform Train(LevelHost h, int level, string name) => h.Gm.Levels[level].Transform.Find(name)!;
+
+    /// <summary>The train's nose in the level root's space.</summary>
+    private static float NoseX(LevelHost h, int level, Transform train) => h.Gm.Levels[level].Transform.InverseTransformPoint(train.Position).X;
+
+    [Theory]
+    [InlineData(23, "FreightTrainA", Level23.TrackA, 0f, 12f)]
+    [InlineData(23, "FreightTrainB", Level23.TrackB, -10f, 12f)]
+    [InlineData(28, "MountainTram", Level28.Railway, -20f, 10f)]
+    [InlineData(29, "FreightTrain", Level29.Railway, 5f, 14f)]
+    public void A_dog_that_steps_onto_the_line_while_the_train_passes_fails_at_once(int level, string train, float zT, float crossing, float speed)
+    {
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var dog = h.Gm.Dog;
+        var t = Train(h, level, train);
+        // The loop runs by itself at its speed, on its track, heading +x.
+        float x0 = NoseX(h, level, t);
+        h.Host.Run(1f);
+        Assert.Equal(speed, NoseX(h, level, t) - x0, 0);
+        Assert.Equal(zT, root.InverseTransformPoint(t.Position).Z, 2);
+
+        // Stand the dog 7 m short of the crossing, then walk on as the nose comes within 10 m of the road.
+        dog.Transform.Position = root.TransformPoint(new Vector3(crossing, 0.05f, zT - 7));
+        dog.Transform.Rotation = Quaternion.Identity;
+        h.Host.Step();
+        Assert.True(h.Host.RunUntil(() => NoseX(h, level, t) is var x && x > crossing - 12 && x < crossing - 10, 40f), "the train never came");
+        Assert.False(h.Shown(Failed));
+        h.WalkTo(dog, root, crossing, zT + 6, until: () => h.Shown(Failed), maxSeconds: 4f);
+        Assert.True(h.Shown(Failed), "the train passed through the dog");
+        Assert.True(t.GetComponent<TrainReached>()!.Settled);
+        Assert.Contains("falied---------", h.Host.Log.Texts);
+        Assert.Equal(0f, h.TimeScale);
+    }
+
+    [Fact]
+    public void A_dog_that_waits_for_the_train_to_clear_crosses_safely()
+    {
+        using var h = Playing(23);
+        var root = h.Gm.Levels[23].Transform;
+        var t = Train(h, 23, "FreightTrainA");
+        var dog = h.Gm.Dog;
+        h.WalkTo(dog, root, 0, Level23.TrackA - 7);
+        // Crossing clear: the tail has gone past the road, and the nose will be in the east hill before the loop restarts.
+        Assert.True(h.Host.RunUntil(() => NoseX(h, 23, t) > 4 + 60 + 2, 40f));
+        h.WalkTo(dog, root, 0, Level23.TrackA + 7);
+        Assert.False(h.Shown(Failed));
+        Assert.False(t.GetComponent<TrainReached>()!.Settled);
+    }
+
+    [Fact]
+    public void The_freight_loop_restarts_from_the_west_hill_with_the_whole_train_hidden()
+    {
+        using var h = Playing(23);
+        var t = Train(h, 23, "FreightTrainA");
+        var follower = t.GetComponent<WaypointFollower>()!;
+        float last = NoseX(h, 23, t);
+        bool restarted = false;
+        h.Host.RunUntil(() =>
+        {
+            float x = NoseX(h, 23, t);
+            if (x < last)
+            {
+                // Restart: the nose jumps from 160 back to −160; both times the whole 60 m lie inside a hill (60..170).
+                Assert.True(last > 159f && last - 60f > 60f);
+                Assert.True(x < -159f + 1f && x > -170f);
+                restarted = true;
+            }
+            last = x;
+            return restarted;
+        }, 30f);
+        Assert.True(restarted, "the loop never came round");
+        Assert.Equal(320f / 12f, follower.Length / follower.Speed, 1);
+    }
+
+    /// <summary>A body tagged "Player" standing at a point of the level, as the rider will be (the bike levels' vehicles come with their own work).</summary>
+    private static GameObject StandIn(LevelHost h, int level, Vector3 at)
+    {
+        using var entered = h.Host.Engine.Enter();
+        var go = new GameObject("StandInRider") { Tag = "Player" };
+        go.Transform.Position = h.Gm.Levels[level].Transform.TransformPoint(at);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.6f, 1.7f);
+        box.Center = new Vector3(0, 0.8f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        return go;
+    }
+
+    [Theory]
+    [InlineData(3, "FreightTrain", Level03.Railway, 14.5f, 16.5f)]   // started with play: its nose reaches the road at 15 s
+    [InlineData(12, "FreightTrain", Level12.Railway, 0f, 21f)]       // the loop comes round at least every 20 s
+    [InlineData(14, "FreightTrain", Level14.Railway, 0f, 21f)]
+    public void A_rider_on_the_crossing_is_hit_by_the_train(int level, string train, float zT, float earliest, float latest)
+    {
+        using var h = Playing(level);
+        StandIn(h, level, new Vector3(0, 0, zT));
+        float start = (float)h.Host.Engine.Time.TimeSinceStart;
+        Assert.True(h.Host.RunUntil(() => h.Shown(Failed), latest + 1f), "the train never reached the crossing");
+        float at = (float)h.Host.Engine.Time.TimeSinceStart - start;
+        Assert.InRange(at, earliest, latest);
+        Assert.True(Train(h, level, train).GetComponent<TrainReached>()!.Settled);
+    }
+
+    [Fact]
+    public void Level_3s_freight_waits_for_play_and_then_runs_once()
+    {
+        using var h = new LevelHost(3);
+        h.ReachObjective();
+        var t = Train(h, 3, "FreightTrain");
+        float before = NoseX(h, 3, t);
+        h.Host.Run(2f);
+        Assert.Equal(before, NoseX(h, 3, t));      // still at its start while the objective is read
+        h.Host.Click(LevelHost.OkButton);
+        h.CloseAds();
+        h.Host.Run(40f);
+        Assert.Equal(230f, NoseX(h, 3, t), 1);     // through and gone, and it stays gone
+        Assert.True(t.GetComponent<WaypointFollower>()!.IsFinished);
+    }
+
+    [Theory]
+    [InlineData(9, 0f, 38f)]
+    [InlineData(12, 8f, 52f)]
+    public void The_station_train_fails_the_player_who_misses_it(int level, float y, float wait)
+    {
+        using var h = Playing(level);
+        float start = (float)h.Host.Engine.Time.TimeSinceStart;
+        Assert.True(h.Host.RunUntil(() => h.Shown(Failed), wait + 3f), "missing the train did not fail the level");
+        float at = (float)h.Host.Engine.Time.TimeSinceStart - start;
+        // It waits, then reports the miss once it has moved off by 10 m at 10 m/s; the level's clock has time left.
+        Assert.InRange(at, wait + 0.9f, wait + 1.2f);
+        Assert.True(h.Gm.timeleft[level] > 0);
+        var t = Train(h, level, "PassengerTrain");
+        Assert.Equal(y, t.Position.Y - h.Gm.Levels[level].Transform.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(9, 0f, 38f)]
+    [InlineData(12, 8f, 52f)]
+    public void Reaching_the_station_train_in_time_makes_its_departure_harmless(int level, float y, float wait)
+    {
+        using var h = Playing(level);
+        h.Host.Run(5f);
+        // On the platform beside the goal, inside the train's band.
+        StandIn(h, level, new Vector3(10, y + 1, 199));
+        h.Host.Step(2);
+        var reached = Train(h, level, "PassengerTrain").GetComponent<TrainReached>()!;
+        Assert.True(reached.Settled);
+        Assert.False(h.Shown(Failed));
+        h.Host.Run(wait - 5f + 3f);
+        Assert.False(h.Shown(Failed), "a train reached in time still failed the level when it left");
+    }
+}

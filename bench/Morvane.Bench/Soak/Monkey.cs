@@ -158,7 +158,9 @@ public sealed class Monkey : IDisposable
         else if (roll < 65)
         {
             var key = KeysToTap[rng.Next(KeysToTap.Length)];
-            if (key == Key.Enter && options.KeepProgress && ErasePending()) key = Key.Escape;
+            // Enter and Space work the focused button, and Tab moves the focus: in the erase question any of
+            // them may reach "Erase".
+            if (key is Key.Enter or Key.Space or Key.Tab && options.KeepProgress && ErasePending()) key = Key.Escape;
             Note("key " + key);
             host.Tap(key);
             report.Keys++;

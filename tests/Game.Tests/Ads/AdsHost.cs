@@ -19,13 +19,6 @@ public sealed class AdsHost : IDisposable
     public const string DoubleCoins = "Subcanvas/Success_PopUp/Card/DoubleCoins";
     public const string OkButton = "Subcanvas/LvlInfo_PopUp/Card/OkButton";
 
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "morvane-ads-tests", Environment.ProcessId.ToString());
-
-    static AdsHost()
-    {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
-    }
-
     /// <param name="level">Go on to the gameplay scene on this level; null stays in the boot scene.</param>
     /// <param name="before">Runs before the first scene: fill, reachability, consent of the simulated device.</param>
     /// <param name="placements">How many times the boot scene's build places the services.</param>
@@ -35,7 +28,7 @@ public sealed class AdsHost : IDisposable
     {
         Host = new HeadlessHost(new HostOptions
         {
-            DataDir = Path.Combine(Root, Guid.NewGuid().ToString("N")),
+            DataDir = TempData.NewDir(),
             Clock = clock,
             ConsentRegion = region,
             Scenes = r =>

@@ -9,7 +9,7 @@ public static class ContentHost
 {
     public static HeadlessHost Start(Action<Scene>? build = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "morvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempData.NewDir();
         var host = new HeadlessHost(new HostOptions
         {
             DataDir = dir,

@@ -13,7 +13,7 @@ public class GalleryTests
 {
     private static (HeadlessHost Host, Gallery Gallery) Open()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "morvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempData.NewDir();
         var host = new HeadlessHost(new HostOptions { DataDir = dir, FrameRate = 60, Scenes = GameScenes.Register });
         host.Start("Gallery");
         host.Step(2);

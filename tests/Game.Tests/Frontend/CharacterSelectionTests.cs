@@ -16,13 +16,6 @@ namespace Morvane.Game.Tests.Frontend;
 /// <summary>Starts a front-end scene of the real game on a fresh settings folder.</summary>
 internal static class FrontendHost
 {
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "morvane-frontend-tests", Environment.ProcessId.ToString());
-
-    static FrontendHost()
-    {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
-    }
-
     /// <summary>
     /// The scene <paramref name="scene"/> after its first frame, in mode <paramref name="choice"/>. Screens these
     /// ones lead to that are not built yet stand in as empty scenes, so a test can see the load happen.
@@ -31,7 +24,7 @@ internal static class FrontendHost
     {
         var host = new HeadlessHost(new HostOptions
         {
-            DataDir = Path.Combine(Root, Guid.NewGuid().ToString("N")),
+            DataDir = TempData.NewDir(),
             Clock = clock,
             Scenes = r =>
             {

@@ -51,66 +51,84 @@ public class LoopTests
         using var host = new HeadlessHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register });
         host.Start(SceneNames.MainMenu);
 
-        // Privacy first, then the first-entry loading bar, then the menu.
-        ClickWhenReady(host, "PrivacyCanvas/PrivacyPanel/Card/Accept");
-        Assert.Equal(1, host.Settings.GetInt(SettingsKeys.PrivacyPolicy));
-        ClickWhenReady(host, MenuHost.Play, 20f);
-        CloseAds(host);
+        Scenario.Step("privacy, then the first-entry loading bar, then the menu", () =>
+        {
+            ClickWhenReady(host, "PrivacyCanvas/PrivacyPanel/Card/Accept");
+            Assert.Equal(1, host.Settings.GetInt(SettingsKeys.PrivacyPolicy));
+            ClickWhenReady(host, MenuHost.Play, 20f);
+            CloseAds(host);
+        });
 
-        // Dog mode, then the character selection's play, then the level map.
-        var dogMode = PathOf(host, "DogMode");
-        ClickWhenReady(host, dogMode);
-        Assert.Equal(1, Morvane.Game.Frontend.mainmenu.Choice);
-        Assert.True(Reach(host, SceneNames.CharacterSelection, 5f));
-        ClickWhenReady(host, "MainCanvas/Play");
-        Assert.True(Reach(host, SceneNames.LevelSelection, 5f));
-        Assert.Equal(15, host.Settings.GetInt(SettingsKeys.SavedQuest1));
-        Assert.Equal(1, Morvane.Game.Frontend.mainmenu.Choice);
+        Scenario.Step("dog mode, the character selection's play, then the level map", () =>
+        {
+            var dogMode = PathOf(host, "DogMode");
+            ClickWhenReady(host, dogMode);
+            Assert.Equal(1, Morvane.Game.Frontend.mainmenu.Choice);
+            Assert.True(Reach(host, SceneNames.CharacterSelection, 5f));
+            ClickWhenReady(host, "MainCanvas/Play");
+            Assert.True(Reach(host, SceneNames.LevelSelection, 5f));
+            Assert.Equal(15, host.Settings.GetInt(SettingsKeys.SavedQuest1));
+            Assert.Equal(1, Morvane.Game.Frontend.mainmenu.Choice);
+        });
 
-        // The first dog level through the loading screen.
-        ClickWhenReady(host, LevelSelectionScene.TilePath(15));
-        Assert.True(Reach(host, SceneNames.Gameplay, 10f), "the loading screen never reached the level");
+        Scenario.Step("the first dog level through the loading screen", () =>
+        {
+            ClickWhenReady(host, LevelSelectionScene.TilePath(15));
+            Assert.True(Reach(host, SceneNames.Gameplay, 10f), "the loading screen never reached the level");
+        });
 
-        // First run: the tutorial, stepped through with Enter.
-        Assert.True(host.RunUntil(() => host.IsClickable("TutorialCanvas/TutorialPanel/Step0/Next"), 5f));
-        for (int page = 0; page < 5; page++) { host.Tap(Key.Enter); host.Step(2); }
+        Scenario.Step("first run: the tutorial, stepped through with Enter", () =>
+        {
+            Assert.True(host.RunUntil(() => host.IsClickable("TutorialCanvas/TutorialPanel/Step0/Next"), 5f));
+            for (int page = 0; page < 5; page++) { host.Tap(Key.Enter); host.Step(2); }
+        });
 
         var h = LevelHost.Attach(host);
-        h.StartPlay();
-        var gm = GameManager.instance!;
-        var root = gm.Levels[15].Transform;
-        h.WalkTo(gm.Dog, root, Level15.BallZone.X, Level15.BallZone.Z);
-        host.Click("PlayCanvas/BallZoneButton");
-        host.Run(2.2f);
-        var goal = root.Find("GoalZone15")!.GameObject.GetComponent<LevelComplete>()!;
-        h.WalkTo(gm.Dog, root, Level15.Goal.X, Level15.Goal.Z, until: () => goal.Reached);
-        Assert.Equal(200, host.Settings.GetInt(SettingsKeys.TotalScore));
+        Scenario.Step("fetch the ball and bring it to the owner", () =>
+        {
+            h.StartPlay();
+            var gm = GameManager.instance!;
+            var root = gm.Levels[15].Transform;
+            h.WalkTo(gm.Dog, root, Level15.BallZone.X, Level15.BallZone.Z);
+            host.Click("PlayCanvas/BallZoneButton");
+            host.Run(2.2f);
+            var goal = root.Find("GoalZone15")!.GameObject.GetComponent<LevelComplete>()!;
+            h.WalkTo(gm.Dog, root, Level15.Goal.X, Level15.Goal.Z, until: () => goal.Reached);
+            Assert.Equal(GameManager.LevelReward, host.Settings.GetInt(SettingsKeys.TotalScore));
+        });
 
-        ClickWhenReady(host, "Subcanvas/Congra_PopUp/Card/Continue", 5f);
-        ClickWhenReady(host, "Subcanvas/Success_PopUp/Card/Next");
-        CloseAds(host);
-        Assert.True(Reach(host, SceneNames.LevelSelection, 5f));
-        Assert.Equal(16, host.Settings.GetInt(SettingsKeys.SavedQuest1));
-        Assert.True(host.IsClickable(LevelSelectionScene.TilePath(16)), "the next level did not open on the map");
+        Scenario.Step("the success panel's Next opens the next level on the map", () =>
+        {
+            ClickWhenReady(host, "Subcanvas/Congra_PopUp/Card/Continue", 5f);
+            ClickWhenReady(host, "Subcanvas/Success_PopUp/Card/Next");
+            CloseAds(host);
+            Assert.True(Reach(host, SceneNames.LevelSelection, 5f));
+            Assert.Equal(16, host.Settings.GetInt(SettingsKeys.SavedQuest1));
+            Assert.True(host.IsClickable(LevelSelectionScene.TilePath(16)), "the next level did not open on the map");
+        });
 
-        // Into level 16, restart it from the pause panel, then go home.
-        ClickWhenReady(host, LevelSelectionScene.TilePath(16));
-        Assert.True(Reach(host, SceneNames.Gameplay, 10f));
-        h.StartPlay();
-        Assert.Equal(16, GameManager.instance!.Lvl);
-        ClickWhenReady(host, "PlayCanvas/PauseButton");
-        ClickWhenReady(host, "Subcanvas/Pause_PopUp/Card/Restart");
-        CloseAds(host);
-        Assert.Equal(16, GameManager.instance!.Lvl);
-        h.StartPlay();
-        ClickWhenReady(host, "PlayCanvas/PauseButton");
-        ClickWhenReady(host, "Subcanvas/Pause_PopUp/Card/Home");
-        Assert.True(Reach(host, SceneNames.MainMenu, 5f));
+        Scenario.Step("into level 16, restart it from the pause panel, then go home", () =>
+        {
+            ClickWhenReady(host, LevelSelectionScene.TilePath(16));
+            Assert.True(Reach(host, SceneNames.Gameplay, 10f));
+            h.StartPlay();
+            Assert.Equal(16, GameManager.instance!.Lvl);
+            ClickWhenReady(host, "PlayCanvas/PauseButton");
+            ClickWhenReady(host, "Subcanvas/Pause_PopUp/Card/Restart");
+            CloseAds(host);
+            Assert.Equal(16, GameManager.instance!.Lvl);
+            h.StartPlay();
+            ClickWhenReady(host, "PlayCanvas/PauseButton");
+            ClickWhenReady(host, "Subcanvas/Pause_PopUp/Card/Home");
+            Assert.True(Reach(host, SceneNames.MainMenu, 5f));
+        });
 
-        // And out: the exit question, then quit.
-        ClickWhenReady(host, "MainCanvas/ExitButton");
-        CloseAds(host);
-        ClickWhenReady(host, "ExitCanvas/ExitPopup/Card/Quit");
-        Assert.True(host.RunUntil(() => host.Device.QuitRequested, 3f));
+        Scenario.Step("the exit question, then quit", () =>
+        {
+            ClickWhenReady(host, "MainCanvas/ExitButton");
+            CloseAds(host);
+            ClickWhenReady(host, "ExitCanvas/ExitPopup/Card/Quit");
+            Assert.True(host.RunUntil(() => host.Device.QuitRequested, 3f));
+        });
     }
 }

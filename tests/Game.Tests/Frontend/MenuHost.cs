@@ -18,14 +18,7 @@ public sealed class MenuHost : IDisposable
 
     public static readonly DateTime Start = new(2026, 3, 14, 9, 30, 0, DateTimeKind.Utc);
 
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "morvane-menu-tests", Environment.ProcessId.ToString());
-
-    static MenuHost()
-    {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
-    }
-
-    public static string NewDir() => Path.Combine(Root, Guid.NewGuid().ToString("N"));
+    public static string NewDir() => TempData.NewDir();
 
     public MenuHost(DateTime? utcNow = null, string? dir = null, bool privacyAccepted = true, Action<HeadlessHost>? before = null, string scene = SceneNames.MainMenu)
     {

@@ -13,16 +13,9 @@ public sealed class LevelHost : IDisposable
 {
     public const string OkButton = "Subcanvas/LvlInfo_PopUp/Card/OkButton";
 
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "morvane-game-tests", Environment.ProcessId.ToString());
-
-    static LevelHost()
-    {
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
-    }
-
     public LevelHost(int level, bool tutorialSeen = true, int? choice = null, Action<HeadlessHost>? before = null, int frameRate = 60)
     {
-        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Root, Guid.NewGuid().ToString("N")), Scenes = GameScenes.Register, FrameRate = frameRate });
+        Host = new HeadlessHost(new HostOptions { DataDir = TempData.NewDir(), Scenes = GameScenes.Register, FrameRate = frameRate });
         mainmenu.Choice = choice ?? (level >= 15 ? 1 : 0);
         Host.Settings.SetInt(mainmenu.Choice != 0 ? SettingsKeys.Level1 : SettingsKeys.Level, level);
         if (tutorialSeen) Host.Settings.SetInt(SettingsKeys.Tutorial, 0);

@@ -326,9 +326,7 @@ public class LevelLayoutTests
     /// <summary>A headless host on one scene holding the shared objects and a single level, its root shown.</summary>
     private sealed class LevelScene : IDisposable
     {
-        private static readonly string DataRoot = Path.Combine(Path.GetTempPath(), "morvane-level-tests", Environment.ProcessId.ToString());
-
-        public required HeadlessHost Host { get; init; }
+            public required HeadlessHost Host { get; init; }
         public required GameObject Root { get; init; }
         public SharedLevelObjects? Shared { get; init; }
         public string DataDir { get; init; } = "";
@@ -339,7 +337,7 @@ public class LevelLayoutTests
             GameObject? root = null;
             SharedLevelObjects? shared = null;
             Exception? failure = null;
-            var dir = Path.Combine(DataRoot, Guid.NewGuid().ToString("N"));
+            var dir = TempData.NewDir();
             var host = new HeadlessHost(new HostOptions
             {
                 DataDir = dir,
@@ -365,7 +363,7 @@ public class LevelLayoutTests
         public void Dispose()
         {
             Host.Dispose();
-            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TempData.Remove(DataDir);
         }
     }
 }

@@ -73,18 +73,24 @@ public class PlaythroughTests
         var carried = gm.Dog.Transform.Find("Head/Mouth/Ball")!.GameObject;
         Assert.False(goal.ActiveSelf);
 
-        h.WalkTo(gm.Dog, root, Level15.BallZone.X, Level15.BallZone.Z);
-        Assert.True(h.Host.IsClickable("PlayCanvas/BallZoneButton"), "no paw button by the ball");
-        h.Host.Click("PlayCanvas/BallZoneButton");
-        h.Host.Run(2.2f);
-        Assert.True(carried.ActiveSelf, "the dog does not hold the ball");
-        Assert.False(ball.ActiveSelf);
-        Assert.True(goal.ActiveSelf, "the owner's goal did not open");
+        Scenario.Step("walk to the swing and paw the ball", () =>
+        {
+            h.WalkTo(gm.Dog, root, Level15.BallZone.X, Level15.BallZone.Z);
+            Assert.True(h.Host.IsClickable("PlayCanvas/BallZoneButton"), "no paw button by the ball");
+            h.Host.Click("PlayCanvas/BallZoneButton");
+            h.Host.Run(2.2f);
+            Assert.True(carried.ActiveSelf, "the dog does not hold the ball");
+            Assert.False(ball.ActiveSelf);
+            Assert.True(goal.ActiveSelf, "the owner's goal did not open");
+        });
 
-        var reached = goal.GetComponent<LevelComplete>()!;
-        h.WalkTo(gm.Dog, root, Level15.Goal.X, Level15.Goal.Z, until: () => reached.Reached);
-        Assert.True(reached.Reached);
-        FinishOnSuccessPanel(h, 15);
+        Scenario.Step("carry the ball to the owner on the bench", () =>
+        {
+            var reached = goal.GetComponent<LevelComplete>()!;
+            h.WalkTo(gm.Dog, root, Level15.Goal.X, Level15.Goal.Z, until: () => reached.Reached);
+            Assert.True(reached.Reached);
+        });
+        Scenario.Step("the reward, the congratulation and the success panel", () => FinishOnSuccessPanel(h, 15));
     }
 
     [Fact]
@@ -95,30 +101,39 @@ public class PlaythroughTests
         var root = gm.Levels[16].Transform;
         var dogSteps = gm.Dog.Transform.Find("Walksound")!.GameObject;
         var wetSteps = gm.Dog.Transform.Find("WalkinWaterSound")!.GameObject;
-        bool waded = false, walkedDry = false;
-        h.WalkTo(gm.Dog, root, Level16.GateZone.X, Level16.GateZone.Z - 1, () =>
+        Scenario.Step("walk through the stream to the gate, dry steps then wet ones", () =>
         {
-            float z = gm.Dog.Transform.Position.Z;
-            if (z > 32 && z < 40 && wetSteps.ActiveSelf && !dogSteps.ActiveSelf) waded = true;
-            if (z > 10 && z < 25 && dogSteps.ActiveSelf && !wetSteps.ActiveSelf) walkedDry = true;
+            bool waded = false, walkedDry = false;
+            h.WalkTo(gm.Dog, root, Level16.GateZone.X, Level16.GateZone.Z - 1, () =>
+            {
+                float z = gm.Dog.Transform.Position.Z;
+                if (z > 32 && z < 40 && wetSteps.ActiveSelf && !dogSteps.ActiveSelf) waded = true;
+                if (z > 10 && z < 25 && dogSteps.ActiveSelf && !wetSteps.ActiveSelf) walkedDry = true;
+            });
+            Assert.True(walkedDry, "no land footsteps before the stream");
+            Assert.True(waded, "no water footsteps in the stream");
         });
-        Assert.True(walkedDry, "no land footsteps before the stream");
-        Assert.True(waded, "no water footsteps in the stream");
 
-        var closed = Named(root, "GateClosed");
-        h.Host.Run(0.3f); // the stick eases back to rest
-        Assert.True(h.Shown("PlayCanvas/GateZoneButton"));
-        h.Host.Tap(Key.E);
-        h.Host.Step();
-        Assert.False(h.Shown("PlayCanvas/GateZoneButton"));
-        Assert.True(gm.Dog.GetComponent<Platform.Animation.Animator>()!.IsInState("push"));
-        h.Host.Run(2.2f);
-        Assert.False(closed.ActiveSelf);
-        Assert.True(Named(root, "GateOpen").ActiveSelf);
+        Scenario.Step("push the gate open with the key", () =>
+        {
+            var closed = Named(root, "GateClosed");
+            h.Host.Run(0.3f); // the stick eases back to rest
+            Assert.True(h.Shown("PlayCanvas/GateZoneButton"));
+            h.Host.Tap(Key.E);
+            h.Host.Step();
+            Assert.False(h.Shown("PlayCanvas/GateZoneButton"));
+            Assert.True(gm.Dog.GetComponent<Platform.Animation.Animator>()!.IsInState("push"));
+            h.Host.Run(2.2f);
+            Assert.False(closed.ActiveSelf);
+            Assert.True(Named(root, "GateOpen").ActiveSelf);
+        });
 
-        var reached = root.Find("GoalZone16")!.GetComponent<LevelComplete>()!;
-        h.WalkTo(gm.Dog, root, Level16.Goal.X, Level16.Goal.Z, until: () => reached.Reached);
-        FinishOnSuccessPanel(h, 16);
+        Scenario.Step("reach the mother dog in the pen", () =>
+        {
+            var reached = root.Find("GoalZone16")!.GetComponent<LevelComplete>()!;
+            h.WalkTo(gm.Dog, root, Level16.Goal.X, Level16.Goal.Z, until: () => reached.Reached);
+        });
+        Scenario.Step("the reward, the congratulation and the success panel", () => FinishOnSuccessPanel(h, 16));
     }
 
     [Fact]

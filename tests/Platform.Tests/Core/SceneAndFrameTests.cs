@@ -189,7 +189,7 @@ public class SceneAndFrameTests
         int resets = 0;
         HeadlessHost Make() => new(new HostOptions
         {
-            DataDir = Path.Combine(Path.GetTempPath(), "morvane-tests", Guid.NewGuid().ToString("N")),
+            DataDir = TestHost.NewDataDir(),
             Scenes = r => { r.Reset += () => resets++; r.Add("Only", _ => new GameObject("Thing").AddComponent<Counter>()); },
         });
 

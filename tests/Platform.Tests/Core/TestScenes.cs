@@ -16,9 +16,12 @@ public static class TestHost
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
     }
 
+    /// <summary>A fresh data folder under the run's test folder, removed with it when the process ends.</summary>
+    public static string NewDataDir() => Path.Combine(Root, Guid.NewGuid().ToString("N"));
+
     public static HeadlessHost Create(IClock? clock, params (string Name, SceneBuilder Build)[] scenes)
     {
-        var dir = Path.Combine(Root, Guid.NewGuid().ToString("N"));
+        var dir = NewDataDir();
         return new HeadlessHost(new HostOptions
         {
             DataDir = dir,

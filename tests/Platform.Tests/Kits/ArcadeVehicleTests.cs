@@ -3,6 +3,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
+using Morvane.Platform.Tests.Core;
 using Morvane.Platform.Tests.Physics;
 
 namespace Morvane.Platform.Tests.Kits;
@@ -22,7 +23,7 @@ public class ArcadeVehicleTests
         ArcadeVehicle v = null!;
         var host = new HeadlessHost(new HostOptions
         {
-            DataDir = Path.Combine(Path.GetTempPath(), "morvane-tests", Guid.NewGuid().ToString("N")),
+            DataDir = TestHost.NewDataDir(),
             FrameRate = frameRate,
             Scenes = r => r.Add("Test", _ =>
             {

@@ -28,7 +28,7 @@ public class BikeCameraTests
         Transform bike = null!;
         var host = new HeadlessHost(new HostOptions
         {
-            DataDir = Path.Combine(Path.GetTempPath(), "morvane-tests", Guid.NewGuid().ToString("N")),
+            DataDir = TestHost.NewDataDir(),
             FrameRate = frameRate,
             Scenes = r => r.Add("Test", _ =>
             {

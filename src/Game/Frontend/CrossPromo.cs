@@ -106,29 +106,45 @@ public sealed class CrossPromo : Script
         var request = Engine.Service<WebService>().GetText(url);
         pending = request;
         yield return request;
-        pending = null;
         if (request.IsNetworkError || request.IsHttpError || request.Text.Length == 0)
         {
+            pending = null;
             Engine.Log.Info(ErrorLogPrefix + request.Error);
             yield break;
         }
-        Read(request.Text);
+        // Read beside the frames: the first read of a feed builds the JSON reader's type data, a hitch of tens of
+        // milliseconds that no frame should wait for. Only the result is applied here, on the main thread.
+        string text = request.Text;
+        var reading = Task.Run(() => Parse(text));
+        while (!reading.IsCompleted) yield return null;
+        pending = null;
+        Apply(reading.Result);
     }
 
-    private void Read(string text)
+    private readonly record struct Parsed(Game[] Items, int Skipped, string? Error);
+
+    private static Parsed Parse(string text)
     {
-        Game[] items;
-        int skipped;
         try
         {
-            items = JsonHelper.FromJson<Game>(text, out skipped);
+            var items = JsonHelper.FromJson<Game>(text, out int skipped);
+            return new Parsed(items, skipped, null);
         }
-        catch (JsonException ex)
+        catch (Exception ex)   // outside text: whatever the reader throws means "not a feed", never a stuck download
         {
-            Engine.Log.Warning("Promotion feed is not a valid feed: " + ex.Message);
+            return new Parsed(Array.Empty<Game>(), 0, ex.Message);
+        }
+    }
+
+    private void Apply(Parsed parsed)
+    {
+        if (parsed.Error != null)
+        {
+            Engine.Log.Warning("Promotion feed is not a valid feed: " + parsed.Error);
             return;
         }
-        if (skipped > 0) Engine.Log.Warning($"Promotion feed: {skipped} item(s) were not read");
+        if (parsed.Skipped > 0) Engine.Log.Warning($"Promotion feed: {parsed.Skipped} item(s) were not read");
+        var items = parsed.Items;
         loadedGames.Clear();
         drawable.Clear();
         string own = OwnStorePage;

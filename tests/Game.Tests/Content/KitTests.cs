@@ -11,11 +11,11 @@ public class KitTests
     public void Warming_twice_rebuilds_nothing_and_leaves_no_objects_behind()
     {
         using var host = ContentHost.Start();
-        var first = ContentKit.Warm(musicInBackground: false);
+        var first = ContentWarmup.Warm(musicInBackground: false);
         var panel = SpriteKit.Get("panel");
         var click = SoundKit.Get("click");
         var menu = SoundKit.Get("music.menu");
-        var second = ContentKit.Warm(musicInBackground: false);
+        var second = ContentWarmup.Warm(musicInBackground: false);
         Assert.Equal(first.Meshes, second.Meshes);
         Assert.Equal(first.Triangles, second.Triangles);
         Assert.Same(panel, SpriteKit.Get("panel"));

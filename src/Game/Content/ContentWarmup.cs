@@ -6,7 +6,7 @@ using Morvane.Platform.Core;
 namespace Morvane.Game.Content;
 
 /// <summary>Builds the whole kit ahead of play so no scene pays for it, and reports what it cost.</summary>
-public static class ContentKit
+public static class ContentWarmup
 {
     /// <summary>Milliseconds spent: the calling thread's total (what start-up waits for) and each part's own wall time.</summary>
     public readonly record struct WarmReport(double TotalMs, double ModelsMs, double SpritesMs, double SoundsMs, double MusicMs, int Meshes, int Triangles);

@@ -53,9 +53,6 @@ public sealed partial class mainmenu : Script
         Engine.Service<IDevice>().Orientation = ScreenOrientation.Landscape;
         exitscreen.Enabled = false;
         exitscreen.GameObject.SetActive(false);
-        // A key handled before this first frame (the exit key as the menu appears) may have opened the exit screen,
-        // which was just closed: its lock on the main canvas goes with it.
-        SetMainInteractable(true);
         StartSequence(ShowPlayLater());
         string balance = BalanceText(StoredValues.Coins(s));
         shopScrTxt.Content = balance;

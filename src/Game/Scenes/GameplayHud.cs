@@ -273,7 +273,7 @@ internal sealed class GameplayHud
         back.OnBack.AddListener(() =>
         {
             // Not before the level is set up (the scene marks it -1 until the controller's first frame).
-            if (bound != null && LevelTable.IsValid(bound.Lvl) && bound.Pause_button.GameObject.ActiveInHierarchy && bound.infopause[1].Interactable) bound.PauseMenu();
+            if (bound != null && bound.Pause_button.GameObject.ActiveInHierarchy && bound.infopause[1].Interactable) bound.PauseMenu();
         });
 
         var map = Canvas("MapCanvas", 9);

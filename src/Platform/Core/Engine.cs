@@ -142,6 +142,10 @@ public sealed class Engine : IDisposable
         Time.BeginFrame(realDelta);
         TickServices(realDelta);
 
+        // Behaviours that joined since the last frame (a scene just loaded) have their first-frame call before this
+        // frame's input can reach them: a key pressed as a screen appears must find it set up.
+        Lifecycle.RunStarts();
+
         // 1. input: pointer and key events, button clicks
         Ui.Dispatch();
 

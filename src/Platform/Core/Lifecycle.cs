@@ -145,7 +145,7 @@ internal sealed class Lifecycle
         Late.Remove(s);
     }
 
-    /// <summary>Frame step 3a: first-frame callbacks for scripts enabled since the last frame.</summary>
+    /// <summary>First-frame callbacks for scripts enabled since they last ran: before a frame's input, and again as step 3a.</summary>
     public void RunStarts()
     {
         int n = startQueue.Count;

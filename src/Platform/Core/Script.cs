@@ -5,7 +5,8 @@ namespace Morvane.Platform.Core;
 
 /// <summary>
 /// Base class of game scripts. Callbacks, in the order one frame runs them:
-/// input and UI clicks; <see cref="OnFixedUpdate"/> per fixed step, then physics and triggers
+/// <see cref="OnStart"/> for scripts that joined since the last frame (a loaded scene), so input never reaches a
+/// script that is not set up; input and UI clicks; <see cref="OnFixedUpdate"/> per fixed step, then physics and triggers
 /// (<see cref="OnTriggerEnter"/>/<see cref="OnTriggerStay"/>/<see cref="OnTriggerExit"/>);
 /// <see cref="OnStart"/> (once, before the first update) and <see cref="OnUpdate"/>; sequences and delayed calls;
 /// animation; <see cref="OnLateUpdate"/>; destroys and scene loads.

@@ -30,6 +30,30 @@ public class EarlyKeyTests
         Assert.True(m.Host.IsClickable(MenuHost.CoinButton));
     }
 
+    [Fact]
+    public void Browsing_keys_as_the_character_selection_appears_find_it_set_up()
+    {
+        using var m = new MenuHost();
+        m.ReachMenu();
+        m.Host.Click(MenuHost.Play);
+        Assert.True(m.Host.RunUntil(() => m.Host.IsClickable("PlayerChoiceCanvas/PlayerChoicePanel/Card/DogMode"), 3f));
+        m.Host.Click("PlayerChoiceCanvas/PlayerChoicePanel/Card/DogMode");
+        Assert.True(m.Host.RunUntil(() => m.Host.IsClickable("MainCanvas/NextArrow"), 5f));
+        m.Host.Click("MainCanvas/NextArrow");
+        m.Host.Click("MainCanvas/NextArrow");   // the last character: the browse position stays with the process
+        m.Host.Click("MainCanvas/Home");
+        Assert.True(m.Host.RunUntil(() => m.Host.IsClickable(MenuHost.Play), 5f));
+        m.Host.Click(MenuHost.Play);
+        Assert.True(m.Host.RunUntil(() => m.Host.IsClickable("PlayerChoiceCanvas/PlayerChoicePanel/Card/DogMode"), 3f));
+        m.Host.Click("PlayerChoiceCanvas/PlayerChoicePanel/Card/DogMode");
+        m.Host.Tap(Key.D);   // on the new screen's very first frame
+        m.Host.Step(3);
+        Assert.DoesNotContain(m.Host.Log.Texts, t => t.StartsWith("Exception in", StringComparison.Ordinal));
+        Assert.Equal(1, Morvane.Game.Frontend.gameplay.count);   // set up at the first character, then one step on
+        m.Host.Click("MainCanvas/NextArrow");
+        Assert.Equal(2, Morvane.Game.Frontend.gameplay.count);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -11,6 +11,12 @@ public sealed class VehicleCamera : Script
 {
     public Transform? target;
     public float smooth = 0.3f;
+    /// <summary>The turn lag while the keys steer: keys turn at full rate at once, so a long lag hides the heading.</summary>
+    public float keySmooth = 0.08f;
+    /// <summary>The stick that steers <see cref="target"/>, when one does.</summary>
+    public Platform.Kits.Joystick? stick;
+    /// <summary>How far either side of the pivot the extra sight lines run: a post narrower than this never pulls the camera in.</summary>
+    public float sightWidth = 0.6f;
     public float distance = 6f;
     public float height = 2.5f;
     public float Angle = 15f;
@@ -36,11 +42,20 @@ public sealed class VehicleCamera : Script
 
         float current = Transform.EulerAngles.Y;
         float wanted = target.EulerAngles.Y;
-        float yaw = SmoothDampAngle(current, wanted, ref yVelocity, smooth, dt);
+        bool keys = stick != null && stick.SteeredByKeys && stick.XAxisTarget == target;
+        float yaw = SmoothDampAngle(current, wanted, ref yVelocity, keys ? keySmooth : smooth, dt);
         Transform.EulerAngles = new Vector3(Angle, yaw, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
         var origin = target.Position + new Vector3(0, height, 0);
-        float l = AdjustLineOfSight(origin, back);
+        // A wall pulls the camera in; a post, a trunk or a lamp (which blocks only the middle line) does not.
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, back)) * sightWidth;
+        float middle = AdjustLineOfSight(origin, back);
+        float l = middle;
+        if (middle < distance)
+        {
+            float left = AdjustLineOfSight(origin + side, back), right = AdjustLineOfSight(origin - side, back);
+            l = MathF.Max(middle, MathF.Min(left, right));
+        }
         Transform.Position = origin + back * l;
     }
 

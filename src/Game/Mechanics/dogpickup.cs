@@ -62,6 +62,9 @@ public sealed class dogpickup : Script
     {
         Engine.Log.Info("Target");
         var dog = gm.Dog;
+        // The dog turns to the thing it works on, then back to the way it was going, so the player's heading
+        // (and the camera behind it) carry on as before.
+        var heading = dog.Transform.Rotation;
         if (gm.target != null)
         {
             var p = dog.Transform.Position;
@@ -70,11 +73,22 @@ public sealed class dogpickup : Script
             dog.Transform.LookAt(targetPosition, Vector3.UnitY);
         }
         if (gm.anim != null) dog.GetComponent<Animator>()?.Play(gm.anim.Name);
-        yield return Wait.Seconds(PickSeconds);
+        // The last moments of the action turn it back (the action's objects may hide this zone as it ends).
+        yield return Wait.Seconds(PickSeconds - TurnBackSeconds);
+        var turned = dog.Transform.Rotation;
+        for (float t = 0; t < TurnBackSeconds; t += Engine.Time.DeltaTime)
+        {
+            dog.Transform.Rotation = Quaternion.Slerp(turned, heading, t / TurnBackSeconds);
+            yield return null;
+        }
+        dog.Transform.Rotation = heading;
         var stick = Stick;
         if (stick != null) stick.Enabled = true;
         objectactivation();
     }
+
+    /// <summary>Seconds the dog takes to turn back to its heading after the action.</summary>
+    public const float TurnBackSeconds = 0.3f;
 
     /// <summary>Shows, then hides, then destroys, each list first to last.</summary>
     public void objectactivation() => ObjectLists.Apply(objtobetrue, objtobefalse, objdestroy);

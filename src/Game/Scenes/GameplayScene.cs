@@ -92,6 +92,7 @@ public static class GameplayScene
         var follow = camObject.AddComponent<VehicleCamera>();
         follow.smooth = 0.3f;
         follow.lineOfSightMask = LayerMask.GetMask("Walls");
+        follow.stick = gm.Joystick.GetComponent<Joystick>();
         var bike = camObject.AddComponent<BikeCamera>();
         bike.Enabled = false;
         gm.SecCamera = cam;

@@ -107,6 +107,9 @@ public sealed class Joystick : Script
     /// (a diagonal is no faster than straight); the virtual stick is passed on as set.
     /// </summary>
     public Vector2 Axis => axis;
+
+    /// <summary>True when the keys (not a drag, the pad or a virtual stick) steered last: they turn in full steps.</summary>
+    public bool SteeredByKeys { get; private set; }
     public float Horizontal => axis.X;
     public float Vertical => axis.Y;
 
@@ -185,9 +188,12 @@ public sealed class Joystick : Script
     {
         Vector2 raw = Vector2.Zero;
         Pick(ref raw, DragInput(input));
-        Pick(ref raw, KeyInput(input, realDt));
+        var keys = KeyInput(input, realDt);
+        Pick(ref raw, keys);
         if (input.GamepadConnected) Pick(ref raw, PadInput(input.GamepadLeftStick));
         if (input.VirtualStick is { } v) Pick(ref raw, ClampComponents(Sanitize(v)));
+        // Which source steers, kept while the stick rests so a follower's settle matches the last steering.
+        if (raw != Vector2.Zero) SteeredByKeys = raw == keys;
 
         float y = raw.Y;
         float g = verticalAxisGravity;

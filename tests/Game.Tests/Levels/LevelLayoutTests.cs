@@ -186,6 +186,23 @@ public class LevelLayoutTests
         Assert.True(through.Count == 0, $"level {number}: " + string.Join("; ", through));
     }
 
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_intro_ends_in_the_open_with_the_start_in_sight(int number)
+    {
+        var spec = LevelCatalog.Get(number).Spec;
+        using var scene = LevelScene.Start(number);
+        var world = scene.Host.Engine.Physics;
+        var (end, _) = IntroClips.EndPose(spec);
+        var inside = new List<Collider>();
+        world.OverlapSphere(end, 0.3f, Physics.AllLayers, inside);
+        inside.RemoveAll(c => c.IsTrigger);
+        Assert.True(inside.Count == 0, $"level {number}: the intro ends inside {string.Join(", ", inside.Select(c => c.GameObject.Path))}");
+        var look = spec.RootOrigin + spec.Spawn + new Vector3(0, 1.2f, 0) - end;
+        Assert.False(world.Raycast(end, Vector3.Normalize(look), look.Length() - 0.5f, 1 << LevelKit.WallsLayer, out var hit),
+            $"level {number}: {hit.Collider} stands between the intro's last view and the start");
+    }
+
     [Fact]
     public void The_bike_rack_of_the_park_stops_a_walker()
     {

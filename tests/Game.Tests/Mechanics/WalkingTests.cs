@@ -218,3 +218,70 @@ public class DeckTests
         Assert.True(OnDeck(), $"{body.Name} stands at {body.Transform.Position}, below the deck top {floor}");
     }
 }
+
+public class FollowCameraTests
+{
+    private static float Yaw(Platform.Core.Transform t) => t.EulerAngles.Y;
+
+    private static float Gap(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
+
+    [Fact]
+    public void After_a_paw_action_the_dog_turns_back_to_its_heading()
+    {
+        using var h = new LevelHost(15);
+        h.StartPlay();
+        var dog = h.Gm.Dog;
+        h.WalkTo(dog, h.Gm.Levels[15].Transform, Scenes.Levels.Level15.BallZone.X, Scenes.Levels.Level15.BallZone.Z);
+        h.Host.Run(0.3f);
+        float before = Yaw(dog.Transform);
+        Assert.True(h.Host.IsClickable("PlayCanvas/BallZoneButton"));
+        h.Host.Click("PlayCanvas/BallZoneButton");
+        h.Host.Run(1f);
+        float during = Yaw(dog.Transform);
+        h.Host.Run(1.3f);
+        Assert.True(Gap(before, during) > 10f, "the dog never turned to the ball");
+        Assert.True(Gap(before, Yaw(dog.Transform)) < 2f, $"the dog faces {Yaw(dog.Transform)}° after the action, not its heading {before}°");
+    }
+
+    [Fact]
+    public void The_camera_keeps_up_with_a_key_turn_and_eases_after_a_stick_turn()
+    {
+        float LagAfterTurn(bool keys)
+        {
+            using var h = new LevelHost(16);
+            h.StartPlay();
+            h.Host.Run(0.5f);
+            if (keys) h.Host.Press(Platform.Input.Key.D); else h.Host.SetJoystick(1f, 0f);
+            h.Host.Run(0.6f);
+            if (keys) h.Host.Release(Platform.Input.Key.D); else h.Host.ReleaseJoystick();
+            h.Host.Step();
+            return Gap(Yaw(h.Gm.Dog.Transform), Yaw(h.Gm.SecCamera.Transform));
+        }
+        float byKeys = LagAfterTurn(keys: true), byStick = LagAfterTurn(keys: false);
+        Assert.True(byKeys < 10f, $"the camera trails a key turn by {byKeys}°");
+        Assert.True(byStick > byKeys * 2, $"the stick's easing is gone: {byStick}° against {byKeys}° for keys");
+    }
+
+    [Theory]
+    [InlineData(0.3f, false)]   // a lamp post or a trunk
+    [InlineData(4f, true)]      // a wall
+    public void Only_a_wide_obstacle_pulls_the_camera_in(float width, bool pulls)
+    {
+        using var h = new LevelHost(16);
+        h.StartPlay();
+        h.Host.Run(1f);
+        var cam = h.Gm.SecCamera.GetComponent<VehicleCamera>()!;
+        var pivot = cam.target!.Position + new System.Numerics.Vector3(0, cam.height, 0);
+        var back = cam.Transform.Position - pivot;
+        back.Y = 0;
+        back = System.Numerics.Vector3.Normalize(back);
+        var post = new Platform.Core.GameObject("Obstacle") { Layer = Scenes.Levels.LevelKit.WallsLayer };
+        post.Transform.Position = cam.target.Position + back * 3f + new System.Numerics.Vector3(0, 2, 0);
+        post.Transform.Rotation = Platform.Core.Transform.LookRotation(back, System.Numerics.Vector3.UnitY);
+        post.AddComponent<Platform.Physics.BoxCollider>().Size = new System.Numerics.Vector3(width, 6, 0.3f);
+        h.Host.Step(3);
+        float at = System.Numerics.Vector3.Distance(pivot, cam.Transform.Position);
+        if (pulls) Assert.True(at < 3f, $"the wall left the camera {at} m back");
+        else Assert.Equal(cam.distance, at, 0.2f);
+    }
+}

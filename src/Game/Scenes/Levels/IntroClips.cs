@@ -12,6 +12,15 @@ public static class IntroClips
 {
     public const float Length = 6f;
 
+    /// <summary>The intro's last view, where the follow camera takes over: behind and above the start, looking ahead.</summary>
+    public static (Vector3 Position, Quaternion Rotation) EndPose(LevelSpec spec)
+    {
+        var start = spec.RootOrigin + spec.Spawn;
+        var forward = Vector3.Transform(Vector3.UnitZ, Transform.FromEuler(new Vector3(0, spec.SpawnYaw, 0)));
+        var p = start - forward * spec.IntroBack + new Vector3(0, 3, 0);
+        return (p, Transform.LookRotation(start + new Vector3(0, 1.2f, 0) + forward * 4f - p, Vector3.UnitY));
+    }
+
     public static AnimatorController Build(LevelSpec spec)
     {
         var origin = spec.RootOrigin;
@@ -28,8 +37,7 @@ public static class IntroClips
         var route = goal - start; route.Y = 0;
         float routeYaw = route.LengthSquared() > 1e-4f ? MathF.Atan2(route.X, route.Z) * Transform.Rad2Deg : spec.SpawnYaw;
         var r1 = Transform.FromEuler(new Vector3(89.5f, routeYaw, 0));
-        var p2 = start - forward * 7f + new Vector3(0, 3, 0);
-        var r2 = Transform.LookRotation(start + new Vector3(0, 1.2f, 0) + forward * 4f - p2, Vector3.UnitY);
+        var (p2, r2) = EndPose(spec);
 
         var clip = AnimationClip.Create("Intro" + spec.Number.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Smooth()

@@ -43,7 +43,8 @@ public sealed class Level00 : LevelContent
         TimeLeft: 30,
         Objective: "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.",
         Goal: Goal,
-        Route: Way);
+        Route: Way,
+        IntroBack: 3.5f);   // the house stands 4 m behind the start: the last view stays in the garden
 
     public override void Build(LevelBuildContext context)
     {

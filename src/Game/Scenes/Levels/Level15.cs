@@ -39,7 +39,8 @@ public sealed class Level15 : LevelContent
         TimeLeft: 35,
         Objective: "Fetch the red ball from under the rope swing and bring it back to your owner on the bench.",
         Goal: Goal,
-        Route: Way);
+        Route: Way,
+        IntroBack: 3.5f);   // the house stands 4 m behind the start: the last view stays in the garden
 
     public override void Build(LevelBuildContext context)
     {

@@ -15,7 +15,8 @@ public sealed record LevelSpec(
     float TimeLeft,            // seconds allowed
     string Objective,          // the objective text, exactly as shown
     Vector3 Goal,              // centre of the goal zone
-    IReadOnlyList<Vector3> Route) // the autopilot's way through the level, start first
+    IReadOnlyList<Vector3> Route, // the autopilot's way through the level, start first
+    float IntroBack = 7f)      // how far behind the start the intro's last view stands (clear of what is behind it)
 {
     /// <summary>World position of the level root (the regions R and S sit far from the origin).</summary>
     public Vector3 RootOrigin => LevelCatalog.OriginOf(LevelTable.RegionOf(Number));

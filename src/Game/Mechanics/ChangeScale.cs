@@ -15,9 +15,9 @@ public sealed class ChangeScale : Script
     public Vector3 minscale;
     public bool increase;
 
-    // The direction's line goes to the log once as each phase begins; a line every frame from every pulsing object
-    // would grow the log (kept in memory and on disk) without end.
-    private int loggedPhase = -1;
+    // Each direction's line goes to the log the first time that direction runs, not every frame (nor every pulse):
+    // a line per frame from every pulsing object would grow the log, kept in memory and on disk, without end.
+    private bool loggedGrowing, loggedShrinking;
 
     protected override void OnCreate() => maxscale = Transform.LocalScale;
 
@@ -31,7 +31,7 @@ public sealed class ChangeScale : Script
             if (Vector3.Distance(s, maxscale) > TurnDistance)
             {
                 t.LocalScale = s + new Vector3(dt);
-                Say(1, "trueTrue");
+                if (!loggedGrowing) { loggedGrowing = true; Engine.Log.Info("trueTrue"); }
             }
             else increase = false;
         }
@@ -40,16 +40,9 @@ public sealed class ChangeScale : Script
             if (Vector3.Distance(s, minscale) > TurnDistance)
             {
                 t.LocalScale = s - new Vector3(dt);
-                Say(0, "falseFalse");
+                if (!loggedShrinking) { loggedShrinking = true; Engine.Log.Info("falseFalse"); }
             }
             else increase = true;
         }
-    }
-
-    private void Say(int phase, string text)
-    {
-        if (loggedPhase == phase) return;
-        loggedPhase = phase;
-        Engine.Log.Info(text);
     }
 }

@@ -146,9 +146,9 @@ public class AmbienceTests
         Assert.True(pulse.increase);
         Assert.InRange(smallest, 0.82f, 0.855f);
         Assert.Equal(new Vector3(1.2f), pulse.maxscale);
-        // The log line of each phase, once per phase rather than every frame.
+        // Each direction's log line is written once, not every frame nor every pulse.
         Assert.Equal(1, host.Log.Texts.Count(t => t == "falseFalse"));
-        host.Run(0.3f);
+        host.Run(3f);
         Assert.Equal(1, host.Log.Texts.Count(t => t == "trueTrue"));
         Assert.Equal(1, host.Log.Texts.Count(t => t == "falseFalse"));
     }

@@ -1,16 +1,4 @@
-using System.Diagnostics;
-using System.Numerics;
-using Morvane.Platform.Core;
-using Morvane.Platform.Device;
 using Morvane.Platform.Hosting;
-using Morvane.Platform.Input;
-using Morvane.Platform.Services;
-using Morvane.Platform.UI;
-using static Raylib_cs.Raylib;
-using Camera = Morvane.Platform.Rendering.Camera;
-using KeyboardKey = Raylib_cs.KeyboardKey;
-using MouseButton = Raylib_cs.MouseButton;
-using PadButton = Morvane.Platform.Input.GamepadButton;
 
 namespace Morvane.Platform.Raylib;
 

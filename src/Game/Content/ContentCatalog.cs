@@ -1,7 +1,6 @@
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
-using Morvane.Platform.Core;
 
 namespace Morvane.Game.Content;
 

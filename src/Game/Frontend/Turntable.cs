@@ -1,6 +1,5 @@
 using System.Numerics;
 using Morvane.Platform.Core;
-using Morvane.Platform.UI;
 
 namespace Morvane.Game.Frontend;
 

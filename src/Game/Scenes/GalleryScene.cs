@@ -1,17 +1,7 @@
-using System.Globalization;
 using System.Numerics;
-using Morvane.Game.Content;
-using Morvane.Game.Content.Animation;
-using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
-using Morvane.Game.Content.Sprites;
-using Morvane.Platform.Animation;
-using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
-using Morvane.Platform.Input;
 using Morvane.Platform.Rendering;
-using Morvane.Platform.UI;
-using Color = Morvane.Platform.Rendering.Color;
 
 namespace Morvane.Game.Scenes;
 

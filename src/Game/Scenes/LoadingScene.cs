@@ -1,17 +1,8 @@
-using System.Numerics;
-using Morvane.Game.Content.Audio;
-using Morvane.Game.Content.Models;
-using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend;
 using Morvane.Game.State;
 using Morvane.Game.Scenes.Prefabs;
-using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
-using Morvane.Platform.Rendering;
-using Morvane.Platform.UI;
 using static Morvane.Game.Scenes.Prefabs.UiKit;
-using Camera = Morvane.Platform.Rendering.Camera;
-using Light = Morvane.Platform.Rendering.Light;
 
 namespace Morvane.Game.Scenes;
 

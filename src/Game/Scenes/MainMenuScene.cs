@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Morvane.Game.Content.Audio;
-using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend;
 using Morvane.Game.Scenes.Prefabs;
@@ -11,8 +10,6 @@ using Morvane.Platform.Input;
 using Morvane.Platform.Rendering;
 using Morvane.Platform.UI;
 using static Morvane.Game.Scenes.Prefabs.UiKit;
-using Camera = Morvane.Platform.Rendering.Camera;
-using Light = Morvane.Platform.Rendering.Light;
 
 namespace Morvane.Game.Scenes;
 

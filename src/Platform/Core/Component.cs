@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-
 namespace Morvane.Platform.Core;
 
 /// <summary>A part attached to one object. Destroyed with its object, or on its own at the end of the frame.</summary>

@@ -1,7 +1,6 @@
 using Morvane.Platform.Core;
 using Morvane.Platform.Device;
 using Morvane.Platform.Settings;
-using Morvane.Platform.Web;
 
 namespace Morvane.Platform.Hosting;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morvane.Platform.Core;
 
 namespace Morvane.Platform.Physics;
 

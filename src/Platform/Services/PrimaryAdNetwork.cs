@@ -1,5 +1,4 @@
 using Morvane.Platform.Core;
-using Morvane.Platform.UI;
 
 namespace Morvane.Platform.Services;
 

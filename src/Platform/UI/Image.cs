@@ -1,4 +1,3 @@
-using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 
 namespace Morvane.Platform.UI;

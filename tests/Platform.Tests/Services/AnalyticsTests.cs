@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Morvane.Platform.Core;
 using Morvane.Platform.Device;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Services;

@@ -1,4 +1,3 @@
-using Morvane.Game.Content.Models;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using AnimalKind = Morvane.Game.Content.Models.Animal;

@@ -1,7 +1,4 @@
-using Morvane.Game.Content.Models;
 using Morvane.Platform.Animation;
-using Morvane.Platform.Core;
-using AnimalKind = Morvane.Game.Content.Models.Animal;
 
 namespace Morvane.Game.Content.Animation;
 

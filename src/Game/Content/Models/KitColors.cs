@@ -1,4 +1,3 @@
-using System.Numerics;
 using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.Content.Models;

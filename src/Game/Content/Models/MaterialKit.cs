@@ -1,5 +1,3 @@
-using System.Numerics;
-using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.Content.Models;

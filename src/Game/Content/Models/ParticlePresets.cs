@@ -1,7 +1,6 @@
 using System.Numerics;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Content.Models.Parts;
 
 namespace Morvane.Game.Content.Models;
 

@@ -1,6 +1,3 @@
-using Morvane.Game.Ads;
-using Morvane.Game.Analytics;
-using Morvane.Platform.Core;
 using Morvane.Platform.Services;
 
 namespace Morvane.Game.Scenes.Prefabs;

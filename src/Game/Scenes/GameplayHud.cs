@@ -323,7 +323,7 @@ internal sealed class GameplayHud
     {
         var c = Canvas(name, 11);
         var pad = new Vector2(120, 120);
-        HoldButton Hold(string n, string icon, Vector2 anchor, Vector2 offset, float iconTurn, params Key[] keys)
+        HoldButton Hold(string n, string icon, Vector2 anchor, Vector2 offset, params Key[] keys)
         {
             var go = new GameObject(n, c.Transform);
             var img = go.AddComponent<Image>();
@@ -332,15 +332,14 @@ internal sealed class GameplayHud
             var h = go.AddComponent<HoldButton>();
             h.TargetGraphic = img;
             h.SetKeys(keys);
-            var i = Icon(img, icon, Center, Vector2.Zero, 64);
-            if (iconTurn != 0) i.Transform.LocalEulerAngles = new Vector3(0, 0, iconTurn);
+            Icon(img, icon, Center, Vector2.Zero, 64);
             return h;
         }
         var controls = c.GameObject.AddComponent<VehicleControls>();
-        controls.Left = Hold("Left", "arrow.left", BottomLeft, new Vector2(40, -40), 0, Key.A, Key.Left);
-        controls.Right = Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), 0, Key.D, Key.Right);
-        controls.BrakeButton = Hold("Brake", "arrow.left", BottomRight, new Vector2(-180, -40), -90, Key.S, Key.Down, Key.Space);
-        controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), 0, Key.W, Key.Up);
+        controls.Left = Hold("Left", "arrow.left", BottomLeft, new Vector2(40, -40), Key.A, Key.Left);
+        controls.Right = Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), Key.D, Key.Right);
+        controls.BrakeButton = Hold("Brake", "arrow.down", BottomRight, new Vector2(-180, -40), Key.S, Key.Down, Key.Space);
+        controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), Key.W, Key.Up);
         controls.Resolve = () => VehicleLookup.For(gm, bike);
         var r = RoundButton(c, "Reset", icon: "restart", accent: Accent.Orange, BottomRight, new Vector2(-40, -180), 76, onClick: controls.ResetVehicle, Key.R);
         reset = r.GameObject;

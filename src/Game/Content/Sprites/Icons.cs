@@ -14,7 +14,7 @@ public static class Icons
 
     public static readonly string[] Names =
     [
-        "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "pause", "info", "sound.on", "sound.off",
+        "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "arrow.down", "pause", "info", "sound.on", "sound.off",
         "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "flame", "share",
     ];
 
@@ -33,6 +33,7 @@ public static class Icons
             case "arrow.left": Arrow(p, -1, 0); break;
             case "arrow.right": Arrow(p, 1, 0); break;
             case "arrow.up": Arrow(p, 0, -1); break;
+            case "arrow.down": Arrow(p, 0, 1); break;
             case "pause":
                 p.Fill(16, 12, 28, 52, (x, y) => Painter.RoundRect(x, y, 16, 12, 28, 52, 4), W);
                 p.Fill(36, 12, 48, 52, (x, y) => Painter.RoundRect(x, y, 36, 12, 48, 52, 4), W);
@@ -153,7 +154,7 @@ public static class Icons
     private static void Arrow(Painter p, int dx, int dy)
     {
         // built pointing right, then turned by swapping axes
-        Vector2 R(float x, float y) => dx > 0 ? V(x, y) : dx < 0 ? V(64 - x, y) : V(y, 64 - x);
+        Vector2 R(float x, float y) => dx > 0 ? V(x, y) : dx < 0 ? V(64 - x, y) : dy < 0 ? V(y, 64 - x) : V(y, x);
         var tip = R(54, 32); var back = R(12, 32); var h1 = R(36, 14); var h2 = R(36, 50);
         p.Fill(0, 0, Size, Size, (x, y) => MathF.Min(Painter.Capsule(x, y, back, tip, 5.5f),
             MathF.Min(Painter.Capsule(x, y, h1, tip, 5.5f), Painter.Capsule(x, y, h2, tip, 5.5f))), W);

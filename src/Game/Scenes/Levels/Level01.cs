@@ -38,6 +38,7 @@ public sealed class Level01 : LevelContent
         var k = new LevelKit(context);
         var path = new[] { V(0, -8), V(0, 60), V(20, 90), V(20, 120), V(0, 150), V(0, 200) };
         k.Ground(-60, 60, -10, 210, k.Grass);
+        k.Boundary(-60, 60, -10, 210);
         k.Path(LevelKit.BikePathWidth, k.Sand, path);
         k.TreesAlong(6, 15, path);
         k.FenceRect(25, 55, 20, 70);

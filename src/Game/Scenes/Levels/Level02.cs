@@ -36,6 +36,7 @@ public sealed class Level02 : LevelContent
         var k = new LevelKit(context);
         var avenue = new[] { V(0, -10), V(0, 80), V(60, 80), V(60, 212) };
         k.Ground(-30, 100, -10, 220, k.Pavement);
+        k.Boundary(-30, 100, -10, 220);
         k.Path(LevelKit.RoadWidth, k.Road, avenue);
         k.Path(LevelKit.RoadWidth, k.Road, V(64, 140), V(100, 140));
         // keep the corner, the cross street and the wreck's lane free of buildings

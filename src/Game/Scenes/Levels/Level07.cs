@@ -49,6 +49,7 @@ public sealed class Level07 : LevelContent
         var path = new[] { V(0, 21), V(0, 60), V(-25, 100), V(-25, 141) };
         k.Ground(-60, 60, -10, 146, k.Grass);
         k.Ground(-60, 60, 170, 210, k.Grass);
+        k.Boundary(-60, 60, -10, 210);
         k.WadeWater(-60, 60, 146, 170);
         k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(0, 21));
         k.Path(LevelKit.BikePathWidth, k.Sand, path);

@@ -53,6 +53,7 @@ public sealed class Level08 : LevelContent
         k.SlopeX(78, 84, -20, -2, -30, 0, LevelKit.Concrete);
         k.Decor(new Vector3(0, -1, 78.1f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
         k.Decor(new Vector3(0, -1, 83.9f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
+        k.Boundary(-30, 30, -10, 190);
         k.Fence(-30, -10, -30, 190, KitColors.Metal);
         k.Fence(30, -10, 30, 190, KitColors.Metal);
         k.Path(6, KitColors.Wood, V(0, 0), V(0, 66));

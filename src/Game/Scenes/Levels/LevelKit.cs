@@ -90,6 +90,20 @@ internal sealed class LevelKit
     /// <summary>An invisible solid on the walls layer (the collider of a kit prop).</summary>
     public void WallCollider(Vector3 center, Vector3 size) => AddBox(walls, center, size);
 
+    /// <summary>
+    /// Invisible walls round the edge of the ground x0..x1, z0..z1, so a vehicle that leaves the roads stops at the
+    /// level's edge instead of driving off into the void.
+    /// </summary>
+    public void Boundary(float x0, float x1, float z0, float z1, float height = 3f)
+    {
+        const float t = 1f;
+        float y = height / 2;
+        HiddenSolid(new Vector3(x0 - t / 2, y, (z0 + z1) / 2), new Vector3(t, height, z1 - z0 + 2 * t));
+        HiddenSolid(new Vector3(x1 + t / 2, y, (z0 + z1) / 2), new Vector3(t, height, z1 - z0 + 2 * t));
+        HiddenSolid(new Vector3((x0 + x1) / 2, y, z0 - t / 2), new Vector3(x1 - x0 + 2 * t, height, t));
+        HiddenSolid(new Vector3((x0 + x1) / 2, y, z1 + t / 2), new Vector3(x1 - x0 + 2 * t, height, t));
+    }
+
     /// <summary>An invisible solid that blocks but is not a wall for the camera (water bounds, floors).</summary>
     public void HiddenSolid(Vector3 center, Vector3 size) => AddBox(invisible, center, size);
 

@@ -87,7 +87,7 @@ public static class Rideables
         var low = new Vector3(2.5f, 0.6f, -1f);
         var lowEuler = EulerLookingAt(low, new Vector3(0, 0.6f, 0));
         Views(go, ("LowSide", low, lowEuler), ("High", new Vector3(0, 10f, -8f), new Vector3(40, 0, 0)));
-        Dress(go, arrowTarget, true, 2.2f);
+        Dress(go, arrowTarget, true, 3.2f);
         return v;
     }
 
@@ -168,7 +168,7 @@ public static class Rideables
         }
         Hold("Left", "arrow.left", "Lean", BottomLeft, new Vector2(40, -40), controls.onLeftButtonDown, controls.OnButtonUp, Key.Q, Key.A, Key.Left);
         Hold("Right", "arrow.right", "Lean", BottomLeft, new Vector2(184, -40), controls.onRightButtonDown, controls.OnButtonUp, Key.E, Key.D, Key.Right);
-        Hold("Brake", "pause", "Brake", BottomRight, new Vector2(-184, -40), controls.onbrakeButtonDown, controls.onbrakeButtonUp, Key.S, Key.Down, Key.Space);
+        Hold("Brake", "arrow.down", "Brake", BottomRight, new Vector2(-184, -40), controls.onbrakeButtonDown, controls.onbrakeButtonUp, Key.S, Key.Down, Key.Space);
         Hold("Speed", "arrow.up", "Speed", BottomRight, new Vector2(-40, -40), controls.onSpeedButtonDown, controls.onSpeedButtonUp, Key.W, Key.Up);
         panel.SetActive(false);
         return new ZipParts(rider, follow, panel, controls);

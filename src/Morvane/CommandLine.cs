@@ -5,7 +5,8 @@ namespace Morvane;
 /// <summary>What the command line asked for. <see cref="Error"/> is set (and the rest meaningless) when it was wrong.</summary>
 public sealed class LaunchOptions
 {
-    public bool ShowHelp, ShowVersion, ListScenes, Fullscreen, Mute;
+    public bool ShowHelp, ShowVersion, ListScenes, Fullscreen, Mute, Stats;
+    public bool Msaa = true;
     public string? DataDir;
     public int Width = 1280, Height = 720;
     public int Fps = 60;
@@ -33,6 +34,8 @@ public static class CommandLine
           --scene NAME         first scene (default MainMenu)
           --level N            start level N (0-29) as choosing its tile would
           --mute               start with sound off
+          --msaa on|off        smooth edges by 4x multisampling (default on; off is faster)
+          --stats              start with the frame-stats overlay shown (F3 toggles it)
           --screenshot PATH    render some frames, save a PNG of the window to PATH and exit
           --frames N           frames to render before the screenshot (default 60)
           --feed URL           promotion feed address (http or https) for this run; "" for none
@@ -51,6 +54,14 @@ public static class CommandLine
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--msaa":
+                    if (Value(args, ref i, a, o) is { } msaa)
+                    {
+                        if (msaa is "on" or "off") o.Msaa = msaa == "on";
+                        else o.Error = $"--msaa: expected on or off, got '{msaa}'";
+                    }
+                    break;
                 case "--data-dir":
                     if (Value(args, ref i, a, o) is { } dir)
                     {

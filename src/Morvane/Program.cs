@@ -37,7 +37,7 @@ public static class Program
         var windowOptions = new WindowOptions
         {
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
-            ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames,
+            ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames, Msaa = o.Msaa, ShowFrameStats = o.Stats,
         };
         try
         {

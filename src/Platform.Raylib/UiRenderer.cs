@@ -533,28 +533,60 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // ---- debug panel ----
 
-    public void DrawDebug(float frameMs, int drawCalls, int objects, bool trueType)
+    /// <summary>
+    /// The frame-stats overlay (F3): a graph of the last frames' times against the 60 fps line, then the average and
+    /// worst frame, draw calls, triangles, objects, managed bytes allocated per frame and the collections so far.
+    /// </summary>
+    public void DrawDebug(FrameStats stats, int objects, bool trueType)
     {
-        var r = new RectF(16, 584, 250, 120);
-        Panel(r, 12, new Color(0.08f, 0.09f, 0.12f, 0.82f), 6);
-        Stat(0, "Frame", frameMs, 2, " ms");
-        Stat(1, "Draw calls", drawCalls, 0, "");
-        Stat(2, "Objects", objects, 0, "");
-        if (!trueType) DrawText("built-in font", null, new RectF(30, r.Bottom - 4, 220, 20), 14, false, TextAlign.TopLeft, false, AdGold, 0, default);
+        var r = new RectF(16, 392, 300, 312);
+        Panel(r, 12, new Color(0.08f, 0.09f, 0.12f, 0.95f), 6);
+        UseTexture(textures.White.Id);
 
-        void Stat(int row, string label, float value, int decimals, string unit)
+        // The graph: one bar per frame, 0..33 ms tall; green under 16.7 ms, amber under 33 ms, red above.
+        var g = new RectF(r.X + 14, r.Y + 14, FrameStats.Span * 2, 66);
+        DrawRectangle((int)g.X, (int)g.Y, (int)g.Width, (int)g.Height, new Raylib_cs.Color(255, 255, 255, 18));
+        int n = stats.Count;
+        for (int i = 0; i < n; i++)
         {
-            var line = new RectF(30, r.Y + 12 + row * 30, 222, 28);
-            DrawText(label, null, line, 20, false, TextAlign.Left, false, new Color(0.75f, 0.8f, 0.88f), 0, default);
-            int n = Format(value, decimals, unit);
-            DrawText(numberBuffer.AsSpan(0, n), null, line, 20, true, TextAlign.Right, false, Color.White, 0, default);
+            float ms = stats[i];
+            float hgt = MathF.Min(1f, ms / 33.3f) * g.Height;
+            var c = ms <= 16.7f ? new Raylib_cs.Color(110, 210, 120, 230) : ms <= 33.3f ? new Raylib_cs.Color(245, 190, 70, 230) : new Raylib_cs.Color(235, 90, 80, 240);
+            DrawRectangle((int)g.X + (FrameStats.Span - n + i) * 2, (int)(g.Bottom - hgt), 2, (int)MathF.Ceiling(hgt), c);
+        }
+        DrawRectangle((int)g.X, (int)(g.Bottom - g.Height * 0.5f), (int)g.Width, 1, new Raylib_cs.Color(255, 255, 255, 90));
+
+        float y = g.Bottom + 8;
+        Stat("Frame (avg)", stats.AverageMs, 2, " ms");
+        Stat("Frame (worst)", stats.WorstMs, 2, " ms");
+        Stat("Draw calls", stats.DrawCalls, 0, "");
+        Stat("Triangles", stats.Triangles, 0, "");
+        Stat("Objects", objects, 0, "");
+        Stat("Allocated/frame", stats.BytesPerFrame, 0, " B");
+        Stat("GC 0/1/2", stats.Gc0, 0, "");
+        int at = Format(stats.Gc0, 0, "/");
+        at += Format(stats.Gc1, 0, "/", at);
+        at += Format(stats.Gc2, 0, "", at);
+        DrawText(numberBuffer.AsSpan(0, at), null, new RectF(r.X + 14, y - 26, r.Width - 28, 26), 18, true, TextAlign.Right, false, Color.White, 0, default);
+        if (!trueType) DrawText("built-in font", null, new RectF(r.X + 14, r.Bottom - 22, 220, 20), 14, false, TextAlign.TopLeft, false, AdGold, 0, default);
+
+        void Stat(string label, float value, int decimals, string unit)
+        {
+            var line = new RectF(r.X + 14, y, r.Width - 28, 26);
+            DrawText(label, null, line, 18, false, TextAlign.Left, false, new Color(0.75f, 0.8f, 0.88f), 0, default);
+            if (label != "GC 0/1/2")
+            {
+                int len = Format(value, decimals, unit);
+                DrawText(numberBuffer.AsSpan(0, len), null, line, 18, true, TextAlign.Right, false, Color.White, 0, default);
+            }
+            y += 26;
         }
     }
 
     /// <summary>A number and its unit written into a reused buffer (no string per frame).</summary>
-    internal int Format(float value, int decimals, string unit)
+    internal int Format(float value, int decimals, string unit, int offset = 0)
     {
-        var span = numberBuffer.AsSpan();
+        var span = numberBuffer.AsSpan(offset);
         value.TryFormat(span, out int n, decimals == 0 ? "0" : "0.00", System.Globalization.CultureInfo.InvariantCulture);
         unit.AsSpan().CopyTo(span[n..]);
         return n + unit.Length;

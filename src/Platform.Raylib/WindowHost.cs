@@ -33,13 +33,14 @@ public sealed class WindowHost : IDisposable
     private Action<UiDrawList>? uiSource;
     private readonly PointerRouter pointer = new();
     private bool focused = true, seenFocus, showDebug, disposed;
-    private float frameMs;
+    private readonly FrameStats stats = new();
 
     public WindowHost(HostOptions options, WindowOptions? window = null)
     {
         this.options = options;
         this.window = window ?? new WindowOptions();
-        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
+        if (this.window.Msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         if (this.window.VSync && !this.window.Uncapped) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         SetConfigFlags(flags);
@@ -49,6 +50,7 @@ public sealed class WindowHost : IDisposable
         SetTargetFPS(this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate));
         if (this.window.Fullscreen) ToggleBorderlessWindowed();
 
+        showDebug = this.window.ShowFrameStats;
         textures = new Textures();
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
@@ -96,8 +98,8 @@ public sealed class WindowHost : IDisposable
             if (Engine.QuitRequested) break;
             frame++;
             bool shoot = window.ScreenshotPath != null && frame >= Math.Max(1, window.ScreenshotFrames);
-            frameMs = frameMs <= 0 ? dt * 1000 : frameMs * 0.9f + dt * 100f;
             int rc = RenderFrame(shoot ? window.ScreenshotPath : null);
+            stats.Record(dt * 1000f, LastDrawCalls, LastTriangles);
             if (shoot) return rc;
         }
         return 0;
@@ -212,7 +214,7 @@ public sealed class WindowHost : IDisposable
         ui.Begin(box);
         ui.Draw(uiList, cameraTexture);
         if (Engine.TryService<OverlayLayer>() is { } overlays) ui.DrawOverlays(overlays);
-        if (showDebug) ui.DrawDebug(frameMs, LastDrawCalls, scene.Objects, ui.HasTrueTypeFont);
+        if (showDebug) ui.DrawDebug(stats, scene.Objects, ui.HasTrueTypeFont);
         ui.End();
         scene.CountUiDraws(ui.Batches);
         LastDrawCalls = scene.DrawCalls;

@@ -8,7 +8,8 @@ public class CommandLineTests
         var o = CommandLine.Parse([]);
         Assert.Null(o.Error);
         Assert.Equal(("MainMenu", 1280, 720, 60), (o.Scene, o.Width, o.Height, o.Fps));
-        Assert.False(o.Fullscreen || o.Mute || o.ShowHelp);
+        Assert.False(o.Fullscreen || o.Mute || o.ShowHelp || o.Stats);
+        Assert.True(o.Msaa);
         Assert.Null(o.Level);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.FeedUrl);
@@ -20,7 +21,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(["--data-dir", "/tmp/m", "--windowed", "1600x900", "--fullscreen", "--fps", "144",
             "--scene", "RenderCheck", "--level", "12", "--mute", "--screenshot", "out/a.png", "--frames", "5",
-            "--feed", "http://127.0.0.1:8765/feed.json"]);
+            "--feed", "http://127.0.0.1:8765/feed.json", "--msaa", "off", "--stats"]);
         Assert.Null(o.Error);
         Assert.Equal("http://127.0.0.1:8765/feed.json", o.FeedUrl);
         Assert.Equal("/tmp/m", o.DataDir);
@@ -29,6 +30,8 @@ public class CommandLineTests
         Assert.Equal("RenderCheck", o.Scene);
         Assert.Equal(12, o.Level);
         Assert.Equal(("out/a.png", 5), (o.ScreenshotPath, o.Frames));
+        Assert.False(o.Msaa);
+        Assert.True(o.Stats);
     }
 
     [Theory]
@@ -51,6 +54,8 @@ public class CommandLineTests
     [InlineData("--feed", "file:///etc/passwd")]
     [InlineData("--feed", "javascript:alert(1)")]
     [InlineData("--feed", "feed.json")]
+    [InlineData("--msaa")]
+    [InlineData("--msaa", "8")]
     public void RejectsBadInputWithAMessage(params string[] args)
     {
         var o = CommandLine.Parse(args);

@@ -18,10 +18,11 @@ namespace Morvane.Bench;
 public sealed class LevelsBench : IBenchmark
 {
     public string Name => "levels";
-    public string Description => "every level and screen: headless frame, bytes, load; --window: rendered vs floor and naive; --json PATH --only 13,6 --size WxH --shots DIR";
+    public string Description => "every level and screen: headless frame, bytes, load; --window: rendered vs floor and naive; --json PATH --only 13,6 --size WxH --shots DIR --no-msaa --parts";
 
     private static readonly string[] Screens = [SceneNames.MainMenu, SceneNames.CharacterSelection, SceneNames.LevelSelection];
     private const int Block = 20;
+    private static bool parts, msaa = true;
 
     public sealed class Row
     {
@@ -42,11 +43,15 @@ public sealed class LevelsBench : IBenchmark
         public int? NaiveTriangles { get; set; }
         public double? RssMb { get; set; }
         public double? WindowLoadMs { get; set; }
+        public double? RenderNoUiMs { get; set; }
+        public double? NaiveNoUiMs { get; set; }
     }
 
     public int Run(string[] args)
     {
         bool window = args.Contains("--window");
+        parts = args.Contains("--parts");
+        msaa = !args.Contains("--no-msaa");
         int frames = IntArg(args, "--frames", 600), warm = IntArg(args, "--warmup", 300);
         string? json = StrArg(args, "--json"), shots = StrArg(args, "--shots"), only = StrArg(args, "--only");
         var (w, h) = (1280, 720);
@@ -74,7 +79,7 @@ public sealed class LevelsBench : IBenchmark
         Print(rows, window, w, h, frames, loadBefore, loadAfter);
         if (json != null)
         {
-            var doc = new { when = DateTime.UtcNow, size = $"{w}x{h}", frames, warmup = warm, loadBefore, loadAfter, rows };
+            var doc = new { when = DateTime.UtcNow, size = $"{w}x{h}", msaa, frames, warmup = warm, loadBefore, loadAfter, rows };
             File.WriteAllText(json, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
             Console.WriteLine($"written {json}");
         }
@@ -142,7 +147,7 @@ public sealed class LevelsBench : IBenchmark
     private static void Window(string root, List<Row> rows, int frames, int warm, int w, int h, string? shots)
     {
         var options = new HostOptions { DataDir = Path.Combine(root, "window"), Scenes = GameScenes.Register, Mute = true };
-        using var host = new WindowHost(options, new WindowOptions { Width = w, Height = h, Uncapped = true, VSync = false, Title = "Morvane levels bench" });
+        using var host = new WindowHost(options, new WindowOptions { Width = w, Height = h, Uncapped = true, VSync = false, Msaa = msaa, Title = "Morvane levels bench" });
         using var naive = new NaiveWorld();
         var engine = host.Engine;
         void HostFrame() { engine.Frame(1f / 60); host.RenderOnly(); }
@@ -172,6 +177,7 @@ public sealed class LevelsBench : IBenchmark
             for (int i = 0; i < warm; i++) { if (i % 3 == 0) HostFrame(); else if (i % 3 == 1) NaiveFrame(); else FloorFrame(); }
 
             var hostMs = new double[frames]; var floorMs = new double[frames]; var naiveMs = new double[frames];
+            var hostBare = new double[frames]; var naiveBare = new double[frames];
             int k = 0;
             int drawCalls = 0, tris = 0, naiveCalls = 0, naiveTris = 0;
             while (k < frames)
@@ -194,6 +200,21 @@ public sealed class LevelsBench : IBenchmark
                     long s = Stopwatch.GetTimestamp(); host.RenderWith(naive.Draw); naiveMs[k + j] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
                     naiveCalls = Math.Max(naiveCalls, naive.Calls + host.LastDrawCalls); naiveTris = Math.Max(naiveTris, naive.Triangles);
                 }
+                if (parts)
+                {
+                    host.DrawUi = false;
+                    for (int j = 0; j < n; j++)
+                    {
+                        engine.Frame(1f / 60);
+                        long s = Stopwatch.GetTimestamp(); host.RenderOnly(); hostBare[k + j] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+                    }
+                    for (int j = 0; j < n; j++)
+                    {
+                        engine.Frame(1f / 60);
+                        long s = Stopwatch.GetTimestamp(); host.RenderWith(naive.Draw); naiveBare[k + j] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+                    }
+                    host.DrawUi = true;
+                }
                 k += n;
             }
             if (LevelOf(target) != null && play.WhyNotInPlay() is { } why)
@@ -201,6 +222,7 @@ public sealed class LevelsBench : IBenchmark
             (row.RenderMedianMs, row.RenderP99Ms) = Stats.Of(hostMs);
             row.FloorMedianMs = Stats.Of(floorMs).Median;
             row.NaiveMedianMs = Stats.Of(naiveMs).Median;
+            if (parts) { row.RenderNoUiMs = Stats.Of(hostBare).Median; row.NaiveNoUiMs = Stats.Of(naiveBare).Median; }
             row.VsFloor = row.RenderMedianMs / row.FloorMedianMs;
             row.VsNaive = row.RenderMedianMs / row.NaiveMedianMs;
             row.DrawCalls = drawCalls; row.Triangles = tris; row.NaiveDrawCalls = naiveCalls; row.NaiveTriangles = naiveTris;
@@ -211,7 +233,7 @@ public sealed class LevelsBench : IBenchmark
 
     private static void Print(List<Row> rows, bool window, int w, int h, int frames, string loadBefore, string loadAfter)
     {
-        Console.WriteLine($"levels: {frames} frames each; load average {loadBefore} at start, {loadAfter} at end" + (window ? $"; window {w}x{h}" : ""));
+        Console.WriteLine($"levels: {frames} frames each; load average {loadBefore} at start, {loadAfter} at end" + (window ? $"; window {w}x{h}, {(msaa ? "4x MSAA" : "no MSAA")}" : ""));
         Console.Write($"{"target",-16} {"load ms",8} {"hl med",8} {"hl p99",8} {"B/frame",8}");
         if (window) Console.Write($" {"render",7} {"p99",7} {"floor",7} {"naive",7} {"÷floor",7} {"÷naive",7} {"calls",6} {"naive",6} {"tris",7} {"naive",7} {"RSS MB",7} {"wload",7}");
         Console.WriteLine();
@@ -221,6 +243,11 @@ public sealed class LevelsBench : IBenchmark
             if (window)
                 Console.Write($" {r.RenderMedianMs,7:F2} {r.RenderP99Ms,7:F2} {r.FloorMedianMs,7:F2} {r.NaiveMedianMs,7:F2} {r.VsFloor,7:F2} {r.VsNaive,7:F2} {r.DrawCalls,6} {r.NaiveDrawCalls,6} {r.Triangles,7} {r.NaiveTriangles,7} {r.RssMb,7:F0} {r.WindowLoadMs,7:F1}");
             Console.WriteLine();
+        }
+        if (parts)
+        {
+            Console.WriteLine("without the UI pass (3D alone):");
+            foreach (var r in rows) Console.WriteLine($"  {r.Target,-16} host {r.RenderNoUiMs,7:F2}  naive {r.NaiveNoUiMs,7:F2}  ratio {r.RenderNoUiMs / r.NaiveNoUiMs,5:F2}   UI pass ≈ {r.RenderMedianMs - r.RenderNoUiMs,6:F2} ms");
         }
         var levels = rows.Where(r => r.Target.StartsWith("level ", StringComparison.Ordinal)).ToList();
         if (levels.Count == 0) return;

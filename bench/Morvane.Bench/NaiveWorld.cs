@@ -22,7 +22,7 @@ public sealed unsafe class NaiveWorld : IDisposable
 
     public NaiveWorld()
     {
-        shader = LoadShaderFromMemory(SceneRendererAccess.LitVertex, SceneRendererAccess.LitFragment);
+        shader = LoadShaderFromMemory(NaiveShader.Vertex, NaiveShader.Fragment);
         material = LoadMaterialDefault();
         material.Shader = shader;
         lightDir = GetShaderLocation(shader, "lightDir");

@@ -46,7 +46,7 @@ public sealed unsafe class RenderBench : IBenchmark
         var renderers = host.Engine.FindObjectsOfType<MeshRenderer>();
         var gpu = new Dictionary<Mesh, Raylib_cs.Mesh>();
         foreach (var r in renderers) if (!gpu.ContainsKey(r.Mesh!)) gpu[r.Mesh!] = SceneRendererAccess.Upload(r.Mesh!);
-        var shader = LoadShaderFromMemory(SceneRendererAccess.LitVertex, SceneRendererAccess.LitFragment);
+        var shader = LoadShaderFromMemory(NaiveShader.Vertex, NaiveShader.Fragment);
         var material = LoadMaterialDefault();
         material.Shader = shader;
         SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(-0.3f, -1, -0.5f)), Raylib_cs.ShaderUniformDataType.Vec3);

@@ -6,8 +6,6 @@ namespace Morvane.Platform.Raylib;
 internal static class SceneRendererAccess
 {
     public static Raylib_cs.Mesh Upload(Rendering.Mesh mesh) => SceneRenderer.Upload(mesh);
-    public const string LitVertex = Shaders.LitVertex;
-    public const string LitFragment = Shaders.LitFragment;
     public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up) => SceneRenderer.View(eye, forward, up);
     public static Matrix4x4 Perspective(float fovY, float aspect, float near, float far) => SceneRenderer.Perspective(fovY, aspect, near, far);
 }

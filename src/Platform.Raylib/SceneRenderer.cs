@@ -17,12 +17,21 @@ namespace Morvane.Platform.Raylib;
 /// <summary>
 /// The 3D pass. The world is left-handed and GL is right-handed, so every world matrix is followed by a mirror of z
 /// (<see cref="Mirror"/>) and triangles are uploaded with their winding reversed.
-/// Static scenery is merged into a few big meshes, repeated moving meshes are drawn instanced.
+/// Static scenery is merged into big meshes per patch of ground, repeated moving meshes are drawn instanced. What
+/// lies outside the view is skipped, and opaque things go front to back with the wide ground last, so hidden
+/// surfaces fail the depth test before they are shaded. The minimap's static ground is drawn once per level into a
+/// picture; each frame the map draws that picture and the moving things over it.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     private const int MaxChunkVertices = 60000;
+    /// <summary>Side of the ground patches static scenery is merged by (metres).</summary>
+    private const float CellSize = 32f;
+    /// <summary>Static things wider than this are drawn after the rest: they cover most of the view.</summary>
+    private const float LargeExtent = 48f;
+
+    private struct Chunk { public RlMesh Mesh; public Vector3 Centre; public float Radius; public bool Large; public Vector3 Min, Max; }
 
     private sealed class GpuMesh { public RlMesh Mesh; public int Version; public bool Valid; public int LastFrame; }
 
@@ -31,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Mesh Mesh = null!;
         public Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Vector4[] Spheres = new Vector4[16];   // GL-space centre and radius, for culling
+        public Matrix4x4[] Visible = new Matrix4x4[16];
         public int Count;
     }
 
@@ -46,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private struct LitShader
     {
         public RlShader Shader;
-        public int LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos, Emission, Unlit;
+        public int LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos, Emission, Unlit, Textured;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new();
@@ -56,10 +67,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> minimapOnly = new();
     private readonly List<MeshRenderer> staticNow = new();
     private readonly List<MeshRenderer> staticBaked = new();
-    private readonly List<RlMesh> staticChunks = new();
+    private readonly List<Chunk> staticChunks = new();
+    private int[] chunkOrder = new int[16];
+    private float[] chunkKeys = new float[16];
+    private readonly Vector4[] planes = new Vector4[6];
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Component> scratch = new();
-    private readonly List<Camera> minimapCameras = new();
     private Matrix4x4[] shadows = new Matrix4x4[64];
     private int shadowCount;
     private float[] depthKeys = new float[64];
@@ -75,6 +88,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh shadowDisc;
     private readonly Textures textures;
     private Raylib_cs.Texture2D particleTexture;
+
+    // The minimap's baked ground: the static scenery seen from straight above, once per level and light.
+    private Raylib_cs.RenderTexture2D mapBake;
+    private bool mapBakeValid;
+    private Light? mapBakeLight;
+    private Color mapBakeBackground;
+    private Vector2 mapBakeCentre;
+    private float mapBakeHalf;
+    private Mesh? mapQuad;
 
     public SceneRenderer(Textures textures)
     {
@@ -97,7 +119,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes held on the GPU: uploaded ones and the merged scenery.</summary>
     public int GpuMeshes => meshes.Count + staticChunks.Count;
     public int Objects { get; private set; }
-    public IReadOnlyList<Camera> MinimapCameras => minimapCameras;
+    /// <summary>Times the minimap's ground picture was drawn (once per level and light).</summary>
+    public int MinimapBakes { get; private set; }
     public int StaticRebuilds { get; private set; }
 
     private static LitShader Load(string vs, bool isInstanced)
@@ -111,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.ViewPos = GetShaderLocation(s.Shader, "viewPos");
         s.Emission = GetShaderLocation(s.Shader, "emission");
         s.Unlit = GetShaderLocation(s.Shader, "unlit");
+        s.Textured = GetShaderLocation(s.Shader, "textured");
         s.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = isInstanced
             ? GetShaderLocationAttrib(s.Shader, "instanceTransform")
             : GetShaderLocation(s.Shader, "matModel");
@@ -120,15 +144,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- gathering ----
 
-    /// <summary>Walks the loaded scenes once: cameras, the light, renderers into buckets, emitters.</summary>
     private Engine? gatherEngine;
 
+    /// <summary>Walks the loaded scenes once: cameras, the light, renderers into buckets, emitters.</summary>
     public void Gather(Engine engine)
     {
         gatherEngine = engine;
         MainCamera = null; Light = null; Objects = 0;
         foreach (var b in bucketList) b.Count = 0;
-        transparent.Clear(); minimapOnly.Clear(); staticNow.Clear(); emitters.Clear(); minimapCameras.Clear();
+        transparent.Clear(); minimapOnly.Clear(); staticNow.Clear(); emitters.Clear();
         shadowCount = 0;
         GatherScene(engine.Scenes.ActiveScene);
         GatherScene(engine.Scenes.PersistentScene);
@@ -136,10 +160,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(lastScene, engine.Scenes.ActiveScene)) { lastScene = engine.Scenes.ActiveScene; sweepPending = lastScene != null; }
     }
 
-    /// <summary>After a scene change, lets go of the GPU meshes and buckets the new scene did not draw.</summary>
     /// <summary>True from the gather of a new scene's first frame until that frame ends.</summary>
     public bool SceneChanged => sweepPending;
 
+    /// <summary>Closes the frame; after a scene change, lets go of the GPU meshes and buckets the new scene did not draw.</summary>
     public void EndFrame()
     {
         frameIndex++;
@@ -153,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bucketList.RemoveAt(i);
         }
         sweepScratch.Clear();
-        foreach (var (mesh, g) in meshes) if (g.LastFrame < frameIndex - 1 && !ReferenceEquals(mesh, shadowDisc)) sweepScratch.Add(mesh);
+        foreach (var (mesh, g) in meshes) if (g.LastFrame < frameIndex - 1 && !ReferenceEquals(mesh, shadowDisc) && !ReferenceEquals(mesh, mapQuad)) sweepScratch.Add(mesh);
         foreach (var mesh in sweepScratch)
         {
             if (meshes[mesh].Valid) UnloadMesh(meshes[mesh].Mesh);
@@ -181,8 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     AddRenderer(r);
                     break;
                 case Camera c when c.Enabled:
-                    if (c.IsMinimap) minimapCameras.Add(c);
-                    else if (MainCamera == null || c.Depth > MainCamera.Depth) MainCamera = c;
+                    if (!c.IsMinimap && (MainCamera == null || c.Depth > MainCamera.Depth)) MainCamera = c;
                     break;
                 case Light l when l.Enabled:
                     Light ??= l;
@@ -210,9 +233,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             buckets.Add(key, b);
             bucketList.Add(b);
         }
-        if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Count * 2);
+        if (b.Count == b.Transforms.Length)
+        {
+            Array.Resize(ref b.Transforms, b.Count * 2);
+            Array.Resize(ref b.Spheres, b.Count * 2);
+            Array.Resize(ref b.Visible, b.Count * 2);
+        }
         if (b.Count == 0) b.Material = mat;
-        b.Transforms[b.Count++] = WithTint(Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror), mat.Color);
+        var world = r.Transform.LocalToWorld;
+        b.Spheres[b.Count] = GlSphere(r.Mesh!, world);
+        b.Transforms[b.Count++] = WithTint(Matrix4x4.Transpose(world * Mirror), mat.Color);
     }
 
     private static bool CanMerge(Material m) => !m.Unlit && m.Texture == null && m.Emission.R + m.Emission.G + m.Emission.B <= 0f;
@@ -225,26 +255,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddShadow(MeshRenderer r)
     {
-        var t = r.Transform;
-        var p = t.Position;
-        float bottom = GroundUnder(t, p, p.Y + r.Mesh!.BoundsMin.Y * t.LossyScale.Y);
+        var p = r.Transform.Position;
+        float ground = r.BlobShadowGround(gatherEngine?.Physics, frameIndex);
         float radius = r.BlobShadowRadius;
-        var m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, bottom + 0.03f, p.Z);
+        var m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(p.X, ground + 0.03f, p.Z);
         if (shadowCount == shadows.Length) Array.Resize(ref shadows, shadowCount * 2);
         shadows[shadowCount++] = WithTint(Matrix4x4.Transpose(m * Mirror), new Color(1, 1, 1, 1));
     }
 
-    /// <summary>
-    /// Where the blob lies: the solid ground below, else the object's parent when it stands lower (a character's root
-    /// is at its feet while the shadow is cast by its body), else the bottom of the mesh.
-    /// </summary>
-    private float GroundUnder(Transform t, Vector3 p, float meshBottom)
+    /// <summary>A sphere around the mesh in GL space (z mirrored): centre in xyz, radius in w.</summary>
+    private static Vector4 GlSphere(Mesh mesh, Matrix4x4 world)
     {
-        var world = gatherEngine?.Physics;
-        if (world != null && world.Raycast(new Vector3(p.X, meshBottom + 0.5f, p.Z), -Vector3.UnitY, 30f, Morvane.Platform.Physics.Physics.DefaultRaycastLayers, out var hit))
-            return hit.Point.Y;
-        if (t.Parent is { } parent && parent.Position.Y < meshBottom) return parent.Position.Y;
-        return meshBottom;
+        var c = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float r = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Max(sx, MathF.Max(sy, sz));
+        return new Vector4(c.X, c.Y, -c.Z, r);
+    }
+
+    /// <summary>The six planes of the view volume (GL space, pointing inwards) from the view and projection.</summary>
+    private void SetFrustum(Matrix4x4 view, Matrix4x4 proj)
+    {
+        var m = view * proj;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+    }
+
+    private bool Visible(Vector4 sphere)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * sphere.X + p.Y * sphere.Y + p.Z * sphere.Z + p.W < -sphere.W) return false;
+        }
+        return true;
     }
 
     // ---- static merge ----
@@ -258,17 +313,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void RebuildStatic()
     {
-        foreach (var c in staticChunks) UnloadMesh(c);
+        foreach (var c in staticChunks) UnloadMesh(c.Mesh);
         staticChunks.Clear();
         staticBaked.Clear();
         staticBaked.AddRange(staticNow);
         StaticRebuilds++;
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Color>(); var idx = new List<int>();
+        mapBakeValid = false;
+
+        // By patch of ground, so a patch out of view is skipped and patches can be drawn near to far; the wide
+        // pieces (the ground itself) together, drawn last.
+        var groups = new Dictionary<(int, int), List<MeshRenderer>>();
+        var large = new List<MeshRenderer>();
         foreach (var r in staticBaked)
         {
+            if (r.Mesh!.VertexCount > MaxChunkVertices) continue;
+            WorldBounds(r, out var min, out var max);
+            if (max.X - min.X > LargeExtent || max.Z - min.Z > LargeExtent) { large.Add(r); continue; }
+            var key = ((int)MathF.Floor((min.X + max.X) * 0.5f / CellSize), (int)MathF.Floor((min.Z + max.Z) * 0.5f / CellSize));
+            if (!groups.TryGetValue(key, out var list)) groups.Add(key, list = new List<MeshRenderer>());
+            list.Add(r);
+        }
+        foreach (var list in groups.Values) Merge(list, false);
+        Merge(large, true);
+        if (chunkOrder.Length < staticChunks.Count) { chunkOrder = new int[staticChunks.Count * 2]; chunkKeys = new float[staticChunks.Count * 2]; }
+    }
+
+    private static void WorldBounds(MeshRenderer r, out Vector3 min, out Vector3 max)
+    {
+        var mesh = r.Mesh!;
+        var world = r.Transform.LocalToWorld;
+        min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+            var w = Vector3.Transform(corner, world);
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+        }
+    }
+
+    private void Merge(List<MeshRenderer> renderers, bool large)
+    {
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Color>(); var idx = new List<int>();
+        foreach (var r in renderers)
+        {
             var mesh = r.Mesh!;
-            if (mesh.VertexCount > MaxChunkVertices) continue;
-            if (pos.Count + mesh.VertexCount > MaxChunkVertices) { Flush(); }
+            if (pos.Count + mesh.VertexCount > MaxChunkVertices) Flush();
             var world = r.Transform.LocalToWorld;
             Matrix4x4.Invert(world, out var inv);
             var normalM = Matrix4x4.Transpose(inv);
@@ -288,7 +377,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (pos.Count == 0) return;
             var m = new Mesh("static", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
-            staticChunks.Add(Upload(m));
+            var centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
+            staticChunks.Add(new Chunk
+            {
+                Mesh = Upload(m),
+                Centre = new Vector3(centre.X, centre.Y, -centre.Z),
+                Radius = (m.BoundsMax - m.BoundsMin).Length() * 0.5f,
+                Large = large,
+                Min = m.BoundsMin,
+                Max = m.BoundsMax,
+            });
             pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear();
         }
     }
@@ -347,7 +445,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ----
 
-    /// <summary>Draws the world from <paramref name="cam"/> into the current target's <paramref name="viewport"/>.</summary>
+    /// <summary>
+    /// Draws the world from <paramref name="cam"/> into the current target's <paramref name="viewport"/>, its sky
+    /// cleared in (the view's background costs a clear, not a shaded full-screen rectangle).
+    /// </summary>
     public void Draw(Camera cam, Letterbox viewport, int targetHeight, bool minimap)
     {
         var lightSet = Light;
@@ -360,50 +461,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = minimap
             ? Ortho(Math.Max(1f, cam.OrthographicSize) * aspect, Math.Max(1f, cam.OrthographicSize), cam.NearClip, cam.FarClip)
             : Perspective(cam.FieldOfView * Transform.Deg2Rad, aspect, Math.Max(0.01f, cam.NearClip), cam.FarClip);
+        SetFrustum(view, proj);
 
-        if (!minimap) DrawRectangle((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height, ToRl(sky));
+        if (!minimap)
+        {
+            BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+            ClearBackground(ToRl(sky));
+            EndScissorMode();
+        }
         else ClearBackground(ToRl(cam.Background));   // the map's own ground colour, not the sky
 
-        BeginMode3D(new Raylib_cs.Camera3D(glEye, glEye + Vector3.UnitZ, Vector3.UnitY, 60, Raylib_cs.CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.Viewport((int)viewport.X, targetHeight - (int)(viewport.Y + viewport.Height), (int)viewport.Width, (int)viewport.Height);
-
+        Begin3D(glEye, view, proj, viewport, targetHeight);
         SetLighting(ref lit, lightSet, glEye, minimap);
         SetLighting(ref instanced, lightSet, glEye, minimap);
 
-        // opaque: merged scenery, then buckets
-        SetMaterialLook(ref lit, Color.White, Color.Black, false);
-        material.Maps[0].Color = new RlColor(255, 255, 255, 255);
-        material.Maps[0].Texture = textures.White;
-        for (int i = 0; i < staticChunks.Count; i++) { DrawMesh(staticChunks[i], material, Matrix4x4.Transpose(Mirror)); DrawCalls++; Triangles += staticChunks[i].TriangleCount; }
-
-        for (int i = 0; i < bucketList.Count; i++)
-        {
-            var b = bucketList[i];
-            if (b.Count == 0 || !TryGpu(b.Mesh, out var rl)) continue;
-            var tex = b.Material.Texture != null ? textures.Get(b.Material.Texture) : textures.White;
-            if (b.Count == 1)
-            {
-                var m = b.Transforms[0];
-                var tint = new Color(m.M41, m.M42, m.M43, m.M44);
-                m.M41 = m.M42 = m.M43 = 0; m.M44 = 1;
-                SetMaterialLook(ref lit, Color.White, b.Material.Emission, b.Material.Unlit);
-                material.Maps[0].Color = ToRl(tint);
-                material.Maps[0].Texture = tex;
-                DrawMesh(rl, material, m);
-            }
-            else
-            {
-                SetMaterialLook(ref instanced, Color.White, b.Material.Emission, b.Material.Unlit);
-                instancedMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
-                instancedMaterial.Maps[0].Texture = tex;
-                fixed (Matrix4x4* p = b.Transforms) DrawMeshInstanced(rl, instancedMaterial, p, b.Count);
-            }
-            DrawCalls++;
-            Triangles += rl.TriangleCount * b.Count;
-        }
-
+        // Opaque, near to far: moving things (mostly close to the camera), scenery patches, the wide ground last.
+        DrawBuckets();
+        if (minimap && mapBakeValid && LooksDown(cam)) DrawMapGround();
+        else DrawStatic(glEye);
         if (minimap)
             for (int i = 0; i < minimapOnly.Count; i++) DrawSingle(minimapOnly[i]);
 
@@ -412,7 +487,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         if (shadowCount > 0 && TryGpu(shadowDisc, out var disc))
         {
-            SetMaterialLook(ref instanced, Color.White, Color.Black, true);
+            SetMaterialLook(ref instanced, Color.Black, true);
             instancedMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
             instancedMaterial.Maps[0].Texture = textures.White;
             fixed (Matrix4x4* p = shadows) DrawMeshInstanced(disc, instancedMaterial, p, shadowCount);
@@ -428,14 +503,168 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
+    private static void Begin3D(Vector3 glEye, Matrix4x4 view, Matrix4x4 proj, Letterbox viewport, int targetHeight)
+    {
+        BeginMode3D(new Raylib_cs.Camera3D(glEye, glEye + Vector3.UnitZ, Vector3.UnitY, 60, Raylib_cs.CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.Viewport((int)viewport.X, targetHeight - (int)(viewport.Y + viewport.Height), (int)viewport.Width, (int)viewport.Height);
+    }
+
+    private void DrawBuckets()
+    {
+        for (int i = 0; i < bucketList.Count; i++)
+        {
+            var b = bucketList[i];
+            if (b.Count == 0) continue;
+            int n = 0;
+            for (int k = 0; k < b.Count; k++) if (Visible(b.Spheres[k])) b.Visible[n++] = b.Transforms[k];
+            if (n == 0 || !TryGpu(b.Mesh, out var rl)) continue;
+            var tex = b.Material.Texture != null ? textures.Get(b.Material.Texture) : textures.White;
+            if (n == 1)
+            {
+                var m = b.Visible[0];
+                var tint = new Color(m.M41, m.M42, m.M43, m.M44);
+                m.M41 = m.M42 = m.M43 = 0; m.M44 = 1;
+                SetMaterialLook(ref lit, b.Material.Emission, b.Material.Unlit, b.Material.Texture != null);
+                material.Maps[0].Color = ToRl(tint);
+                material.Maps[0].Texture = tex;
+                DrawMesh(rl, material, m);
+            }
+            else
+            {
+                SetMaterialLook(ref instanced, b.Material.Emission, b.Material.Unlit, b.Material.Texture != null);
+                instancedMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
+                instancedMaterial.Maps[0].Texture = tex;
+                fixed (Matrix4x4* p = b.Visible) DrawMeshInstanced(rl, instancedMaterial, p, n);
+            }
+            DrawCalls++;
+            Triangles += rl.TriangleCount * n;
+        }
+    }
+
+    /// <summary>The merged scenery in view: patches by distance of their centre, then the wide pieces.</summary>
+    private void DrawStatic(Vector3 glEye)
+    {
+        int n = 0;
+        for (int i = 0; i < staticChunks.Count; i++)
+        {
+            var c = staticChunks[i];
+            if (!Visible(new Vector4(c.Centre, c.Radius))) continue;
+            chunkOrder[n] = i;
+            chunkKeys[n] = (c.Large ? 1e9f : 0f) + Vector3.DistanceSquared(glEye, c.Centre);
+            n++;
+        }
+        Array.Sort(chunkKeys, chunkOrder, 0, n);
+        SetMaterialLook(ref lit, Color.Black, false);
+        material.Maps[0].Color = new RlColor(255, 255, 255, 255);
+        material.Maps[0].Texture = textures.White;
+        var mirror = Matrix4x4.Transpose(Mirror);
+        for (int i = 0; i < n; i++)
+        {
+            var c = staticChunks[chunkOrder[i]];
+            DrawMesh(c.Mesh, material, mirror);
+            DrawCalls++;
+            Triangles += c.Mesh.TriangleCount;
+        }
+    }
+
+    // ---- the minimap's ground ----
+
+    /// <summary>
+    /// Before the minimap pass (outside any other target): draws the static scenery around the map camera once from
+    /// straight above into a picture three map-widths across, again only when the camera nears its edge or the
+    /// scenery or the light changed.
+    /// </summary>
+    public void PrepareMinimap(Camera cam)
+    {
+        if (!LooksDown(cam)) return;   // the picture is a view from straight above; any other view draws the scenery
+        var at = cam.Transform.Position;
+        // The map's corner reach when it turns: half its width times the square root of two, and a little more.
+        float reach = Math.Max(1f, cam.OrthographicSize) * 1.5f;
+        bool inside = Math.Abs(at.X - mapBakeCentre.X) + reach <= mapBakeHalf && Math.Abs(at.Z - mapBakeCentre.Y) + reach <= mapBakeHalf;
+        if (mapBakeValid && inside && ReferenceEquals(mapBakeLight, Light) && mapBakeBackground.Equals(cam.Background)) return;
+        mapBakeValid = false;
+        if (staticChunks.Count == 0) return;
+        float half = Math.Max(reach * 3f, 60f);
+        var min = new Vector3(at.X - half, float.MaxValue, at.Z - half);
+        var max = new Vector3(at.X + half, float.MinValue, at.Z + half);
+        foreach (var c in staticChunks)
+        {
+            if (c.Max.X < min.X || c.Min.X > max.X || c.Max.Z < min.Z || c.Min.Z > max.Z) continue;
+            min.Y = MathF.Min(min.Y, c.Min.Y); max.Y = MathF.Max(max.Y, c.Max.Y);
+        }
+        if (min.Y > max.Y) { min.Y = at.Y - 100f; max.Y = at.Y - 99f; }   // no scenery here: an empty picture
+        var centre = (min + max) * 0.5f;
+        // About 6 texels a metre (the map shows 80 m in 256 pixels), at most 2048 a side.
+        int size = Math.Clamp((int)MathF.Ceiling(half * 2 * 6), 256, 2048);
+        if (mapBake.Id == 0 || mapBake.Texture.Width != size)
+        {
+            if (mapBake.Id != 0) UnloadRenderTexture(mapBake);
+            mapBake = LoadRenderTexture(size, size);
+            SetTextureFilter(mapBake.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+
+        var eye = new Vector3(centre.X, max.Y + 10f, centre.Z);
+        var glEye = new Vector3(eye.X, eye.Y, -eye.Z);
+        var view = View(eye, -Vector3.UnitY, Vector3.UnitZ);
+        var proj = Ortho(half, half, 1f, max.Y - min.Y + 20f);
+        SetFrustum(view, proj);
+        BeginTextureMode(mapBake);
+        ClearBackground(ToRl(cam.Background));
+        Begin3D(glEye, view, proj, new Letterbox(0, 0, size, size), size);
+        SetLighting(ref lit, Light, glEye, minimap: true);
+        DrawStatic(glEye);
+        Rlgl.DrawRenderBatchActive();
+        EndMode3D();
+        EndTextureMode();
+
+        // The picture lies on a quad just under the scenery; the map draws it where the ground was.
+        float y = min.Y - 0.05f, x0 = centre.X - half, x1 = centre.X + half, z0 = centre.Z - half, z1 = centre.Z + half;
+        var positions = new[] { new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0) };
+        var normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var uvs = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
+        if (mapQuad != null) ForgetMesh(mapQuad);
+        mapQuad = new Mesh("minimap-ground", positions, normals, new[] { 0, 1, 2, 0, 2, 3 }, null, uvs);
+        mapBakeValid = true;
+        mapBakeLight = Light;
+        mapBakeBackground = cam.Background;
+        mapBakeCentre = new Vector2(centre.X, centre.Z);
+        mapBakeHalf = half;
+        MinimapBakes++;
+    }
+
+    private static bool LooksDown(Camera cam) => cam.Transform.Forward.Y < -0.999f;
+
+    private void DrawMapGround()
+    {
+        if (mapQuad == null || !TryGpu(mapQuad, out var rl)) return;
+        SetMaterialLook(ref lit, Color.Black, true, textured: true);
+        material.Maps[0].Color = new RlColor(255, 255, 255, 255);
+        material.Maps[0].Texture = mapBake.Texture;
+        Rlgl.DisableBackfaceCulling();
+        DrawMesh(rl, material, Matrix4x4.Transpose(Mirror));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        material.Maps[0].Texture = textures.White;
+        DrawCalls++;
+        Triangles += 2;
+    }
+
+    private void ForgetMesh(Mesh mesh)
+    {
+        if (meshes.Remove(mesh, out var g) && g.Valid) UnloadMesh(g.Mesh);
+    }
+
     private void DrawSingle(MeshRenderer r)
     {
-        if (!TryGpu(r.Mesh!, out var rl)) return;
+        var world = r.Transform.LocalToWorld;
+        if (!Visible(GlSphere(r.Mesh!, world)) || !TryGpu(r.Mesh!, out var rl)) return;
         var mat = r.Material!;
-        SetMaterialLook(ref lit, Color.White, mat.Emission, mat.Unlit);
+        SetMaterialLook(ref lit, mat.Emission, mat.Unlit, mat.Texture != null);
         material.Maps[0].Color = ToRl(mat.Color);
         material.Maps[0].Texture = mat.Texture != null ? textures.Get(mat.Texture) : textures.White;
-        DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+        DrawMesh(rl, material, Matrix4x4.Transpose(world * Mirror));
         DrawCalls++;
         Triangles += rl.TriangleCount;
     }
@@ -511,8 +740,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(s.Shader, s.ViewPos, glEye, Raylib_cs.ShaderUniformDataType.Vec3);
     }
 
-    private static void SetMaterialLook(ref LitShader s, Color _, Color emission, bool unlit)
+    private static void SetMaterialLook(ref LitShader s, Color emission, bool unlit, bool textured = false)
     {
+        SetShaderValue(s.Shader, s.Textured, textured ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
         SetShaderValue(s.Shader, s.Emission, new Vector3(emission.R, emission.G, emission.B), Raylib_cs.ShaderUniformDataType.Vec3);
         SetShaderValue(s.Shader, s.Unlit, unlit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
     }
@@ -556,7 +786,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         const int sides = 24;
         var pos = new Vector3[sides + 2]; var nrm = new Vector3[sides + 2]; var col = new Color[sides + 2];
-        var idx = new int[sides * 6];
+        var idx = new int[sides * 3];
         pos[0] = Vector3.Zero; col[0] = new Color(0, 0, 0, 0.42f);
         for (int i = 0; i <= sides; i++)
         {
@@ -567,8 +797,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < nrm.Length; i++) nrm[i] = Vector3.UnitY;
         int k = 0;
         for (int i = 0; i < sides; i++) { idx[k++] = 0; idx[k++] = i + 1; idx[k++] = i + 2; }
-        // Inner ring at 60% radius keeps the middle dark: fan from the centre already fades linearly, which is soft enough.
-        Array.Resize(ref idx, k);
         return new Mesh("blob-shadow", pos, nrm, idx, col);
     }
 
@@ -591,10 +819,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in meshes.Values) if (g.Valid) UnloadMesh(g.Mesh);
         meshes.Clear();
-        foreach (var c in staticChunks) UnloadMesh(c);
+        foreach (var c in staticChunks) UnloadMesh(c.Mesh);
         staticChunks.Clear();
+        if (mapBake.Id != 0) UnloadRenderTexture(mapBake);
         UnloadTexture(particleTexture);
         UnloadShader(lit.Shader);
         UnloadShader(instanced.Shader);
+        // The materials' map arrays were allocated by LoadMaterialDefault; their shaders and textures are released
+        // above and by the texture cache, so only the arrays go here (UnloadMaterial would free those twice).
+        MemFree(material.Maps);
+        MemFree(instancedMaterial.Maps);
     }
 }

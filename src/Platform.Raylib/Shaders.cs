@@ -48,12 +48,17 @@ internal static class Shaders
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // The cofactor matrix is the inverse transpose up to a scale, without a matrix inverse per vertex.
+            mat3 a = mat3(m);
+            mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+            fragNormal = normalize(cof * vertexNormal);
             fragColor = vertexColor * tint;
             gl_Position = mvp * world;
         }
         """;
 
+    // Untextured surfaces (nearly all) skip the texture fetch, and unlit ones the lighting and fog: on a software
+    // rasteriser the per-pixel work is most of the frame.
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
@@ -70,20 +75,24 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float unlit;
+        uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // Sky-lit from above, a little darker from below: flat faces read apart without a second light.
-            vec3 amb = ambient * mix(0.55, 0.85, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (amb + lightColor * diffuse * 0.8) + emission;
-            vec3 c = mix(lit, base.rgb + emission, unlit);
-            float dist = length(fragPos - viewPos);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            c = mix(c, fogColor, fog * (1.0 - unlit));
+            vec4 base = fragColor * colDiffuse;
+            if (textured > 0.5) base *= texture(texture0, fragTexCoord);
+            vec3 c = base.rgb + emission;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // Sky-lit from above, a little darker from below: flat faces read apart without a second light.
+                vec3 amb = ambient * (0.7 + 0.15 * n.y);
+                c = base.rgb * (amb + lightColor * (diffuse * 0.8)) + emission;
+                float fog = clamp((length(fragPos - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, fog);
+            }
             finalColor = vec4(c, base.a);
         }
         """;

@@ -198,12 +198,14 @@ public sealed class WindowHost : IDisposable
         for (int i = 0; world == null && i < requested.Count; i++)
         {
             var rt = ui.TargetFor(requested[i]);
+            scene.PrepareMinimap(requested[i]);
             BeginTextureMode(rt);
             scene.Draw(requested[i], new Letterbox(0, 0, rt.Texture.Width, rt.Texture.Height), rt.Texture.Height, minimap: true);
             EndTextureMode();
         }
 
-        ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // The 3D view clears its own part to the sky; only the letterbox bars need a clear of their own.
+        if (scene.MainCamera == null || box.Width < w || box.Height < h) ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scene.MainCamera is { } main)
         {
             if (world != null) world(main, box, h);
@@ -211,11 +213,14 @@ public sealed class WindowHost : IDisposable
         }
         else DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Raylib_cs.Color(24, 26, 32, 255));
 
-        ui.Begin(box);
-        ui.Draw(uiList, cameraTexture);
-        if (Engine.TryService<OverlayLayer>() is { } overlays) ui.DrawOverlays(overlays);
-        if (showDebug) ui.DrawDebug(stats, scene.Objects, ui.HasTrueTypeFont);
-        ui.End();
+        if (DrawUi)
+        {
+            ui.Begin(box);
+            ui.Draw(uiList, cameraTexture);
+            if (Engine.TryService<OverlayLayer>() is { } overlays) ui.DrawOverlays(overlays);
+            if (showDebug) ui.DrawDebug(stats, scene.Objects, ui.HasTrueTypeFont);
+            ui.End();
+        }
         scene.CountUiDraws(ui.Batches);
         LastDrawCalls = scene.DrawCalls;
         LastTriangles = scene.Triangles;
@@ -261,6 +266,9 @@ public sealed class WindowHost : IDisposable
     /// pass (the benchmark's naive reference); the UI is drawn as usual.
     /// </summary>
     internal void RenderWith(Action<Camera, Letterbox, int> world) => RenderFrame(null, world);
+
+    /// <summary>Benchmarks switch the UI pass off to see what the 3D view costs alone.</summary>
+    internal bool DrawUi { get; set; } = true;
 
     /// <summary>The floor every frame pays: clear and present.</summary>
     internal static void RenderFloor()

@@ -16,6 +16,35 @@ public sealed class MeshRenderer : Behaviour
     public bool CastsBlobShadow { get; set; }
     public float BlobShadowRadius { get; set; } = 0.5f;
 
+    private Vector3 probedAt = new(float.NaN);
+    private float probedGround;
+    private int probedFrame;
+
+    /// <summary>Frames a still shadow keeps its ground before it looks again (something may have moved under it).</summary>
+    public const int ShadowProbeFrames = 30;
+
+    /// <summary>
+    /// The height the blob shadow lies at: the solid ground below (a ray down through <paramref name="world"/>), else
+    /// the object's parent when it stands lower (a character's root is at its feet while the shadow is cast by its
+    /// body), else the bottom of the mesh. The ray is cast again only when the renderer moved or every
+    /// <see cref="ShadowProbeFrames"/> frames, so a still crowd costs nothing per frame.
+    /// </summary>
+    public float BlobShadowGround(Physics.PhysicsWorld? world, int frame)
+    {
+        var t = Transform;
+        var p = t.Position;
+        float meshBottom = p.Y + (Mesh?.BoundsMin.Y ?? 0f) * t.LossyScale.Y;
+        var at = new Vector3(p.X, meshBottom, p.Z);
+        if (at == probedAt && (uint)(frame - probedFrame) < ShadowProbeFrames) return probedGround;
+        probedAt = at;
+        probedFrame = frame;
+        if (world != null && world.Raycast(new Vector3(p.X, meshBottom + 0.5f, p.Z), -Vector3.UnitY, 30f, Physics.Physics.DefaultRaycastLayers, out var hit))
+            probedGround = hit.Point.Y;
+        else if (t.Parent is { } parent && parent.Position.Y < meshBottom) probedGround = parent.Position.Y;
+        else probedGround = meshBottom;
+        return probedGround;
+    }
+
     /// <summary>Hidden from the main camera, seen only by the minimap pass (map icons).</summary>
     public bool MinimapOnly { get; set; }
 }

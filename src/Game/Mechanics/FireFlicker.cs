@@ -12,9 +12,12 @@ public sealed class FireFlicker : Script
 {
     public Transform[] flames = Array.Empty<Transform>();
     public PointLight? glow;
+    /// <summary>The glow on the ground, widening and narrowing with the light.</summary>
+    public Transform? pool;
 
     private Vector3[] rest = Array.Empty<Vector3>();
     private float baseIntensity;
+    private Vector3 poolRest;
     private float t;
 
     protected override void OnStart()
@@ -22,6 +25,7 @@ public sealed class FireFlicker : Script
         rest = new Vector3[flames.Length];
         for (int i = 0; i < flames.Length; i++) rest[i] = flames[i].LocalScale;
         if (glow != null) baseIntensity = glow.Intensity;
+        if (pool != null) poolRest = pool.LocalScale;
     }
 
     protected override void OnUpdate()
@@ -35,6 +39,8 @@ public sealed class FireFlicker : Script
             var r = rest[i];
             flames[i].LocalScale = new Vector3(r.X * wide, r.Y * up, r.Z * wide);
         }
-        if (glow != null) glow.Intensity = baseIntensity * (0.85f + 0.15f * MathF.Sin(t * 11.7f) + 0.06f * MathF.Sin(t * 29f));
+        float waver = 0.85f + 0.15f * MathF.Sin(t * 11.7f) + 0.06f * MathF.Sin(t * 29f);
+        if (glow != null) glow.Intensity = baseIntensity * waver;
+        if (pool != null) pool.LocalScale = new Vector3(poolRest.X * (0.92f + 0.08f * waver), poolRest.Y, poolRest.Z * (0.92f + 0.08f * waver));
     }
 }

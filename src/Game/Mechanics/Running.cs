@@ -38,6 +38,8 @@ public sealed class Running : Script
     public GameObject RunSoundObj = null!;
     /// <summary>False once the hero has won and is eating its treat.</summary>
     public bool noteat = true;
+    /// <summary>A wider camera framing shown when the race starts, so all four runners are in view.</summary>
+    public GameObject? RaceView;
 
     // The hero's box and its feet sphere both meet the finish volume: the race is decided on the first of them only.
     private bool arrived;
@@ -56,6 +58,7 @@ public sealed class Running : Script
         LeftButton.SetActive(false);
         RightButton.SetActive(false);
         GM.DIsableBTns();
+        RaceView?.SetActive(true);
         StartSequence(StartRunning());
     }
 

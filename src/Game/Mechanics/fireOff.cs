@@ -20,6 +20,8 @@ public sealed class fireOff : Script
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
+        // Once its fire is out the zone has served: walking back through it must not take the joystick away again.
+        if (GetComponent<pickupFire>() is { } water && water.fire != null && !water.fire.ActiveSelf) return;
         btn.SetActive(true);
         joystick.SetActive(false);
         Animator.Play(pickupFire.ReadyState);

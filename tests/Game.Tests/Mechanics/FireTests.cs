@@ -70,6 +70,14 @@ public class FireTests
         Assert.False(fire.smoke.ActiveSelf || fire.fe.ActiveSelf || fire.ExtinguisherSound.ActiveSelf);
         Assert.True(h.Gm.Joystick.ActiveSelf);
         Assert.True(h.Gm.Player.GetComponent<Animator>()!.IsInState("S_IDLE"));
+        Assert.False(h.Host.IsClickable(FireBtn), "the fire button stays up with the fire out");
+
+        // Walking out of the zone and back in leaves the walker in charge.
+        var root = h.Gm.Levels[0].Transform;
+        h.WalkTo(h.Gm.Player, root, 0, -4);
+        h.WalkTo(h.Gm.Player, root, 0, 1);
+        Assert.True(h.Gm.Joystick.ActiveSelf, "the spent fire zone took the joystick away again");
+        Assert.False(h.Host.IsClickable(FireBtn));
     }
 
     [Fact]

@@ -89,6 +89,8 @@ public class RaceTests
         Assert.Equal(Running.Enlarged, Scale(h, Right));
         Assert.Equal(Running.Normal, Scale(h, Left));
         Assert.False(gm.Joystick.ActiveSelf);
+        // The camera stands back for the race, so the rivals out in their lanes are in view too.
+        Assert.Same(gm.Dog.Transform.Find("RaceView"), gm.SecCamera.GetComponent<VehicleCamera>()!.target);
     }
 
     [Fact]

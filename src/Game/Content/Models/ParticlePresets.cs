@@ -14,8 +14,8 @@ public sealed record ParticlePreset(
 
 public static class ParticlePresets
 {
-    public static readonly ParticlePreset Fire = new("Fire", Color.FromHex("#FFD23F"), Color.FromHex("#FF3D1A").WithAlpha(0f),
-        0.5f, 0.1f, 40f, 0.8f, 1.6f, 15f, new Vector3(0, 1.5f, 0), 48, true);
+    public static readonly ParticlePreset Fire = new("Fire", Color.FromHex("#FFB02E"), Color.FromHex("#E8361A").WithAlpha(0f),
+        0.6f, 0.15f, 46f, 0.8f, 1.7f, 15f, new Vector3(0, 1.5f, 0), 56, false);
     public static readonly ParticlePreset Smoke = new("Smoke", Color.FromHex("#6E6E6E").WithAlpha(0.6f), Color.FromHex("#B0B0B0").WithAlpha(0f),
         0.6f, 2.2f, 12f, 2.5f, 1.2f, 20f, new Vector3(0.3f, 0.6f, 0), 40, false);
     public static readonly ParticlePreset Extinguisher = new("Extinguisher", Color.White.WithAlpha(0.85f), Color.FromHex("#DDEBF2").WithAlpha(0f),

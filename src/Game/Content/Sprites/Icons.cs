@@ -15,7 +15,7 @@ public static class Icons
     public static readonly string[] Names =
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "arrow.down", "pause", "info", "sound.on", "sound.off",
-        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "flame", "share",
+        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "drop", "share",
     ];
 
     private static readonly Color W = Color.White;
@@ -82,8 +82,8 @@ public static class Icons
                 break;
             case "paw": Paw(p, W); break;
             case "bone": Bone(p, W); break;
-            case "flame":
-                // a drop of flame with a tongue cut out of its heart
+            case "drop":
+                // a drop of water with a glint in it
                 p.Fill(8, 2, 56, 62, (x, y) => MathF.Max(
                     MathF.Min(Painter.Circle(x, y, 32, 42, 17), Painter.Convex(x, y, [V(16, 38), V(30, 4), V(48, 38)])),
                     -MathF.Min(Painter.Circle(x, y, 32, 47, 7), Painter.Convex(x, y, [V(25, 45), V(34, 24), V(39, 45)]))), W);

@@ -27,7 +27,7 @@ public sealed class Level00 : LevelContent
     public static readonly Vector3 SunburstAt = new(8, 2.5f, 42);
     public static readonly Vector3 Goal = new(8, 1.5f, 39);
 
-    public static readonly FirePlan Fire = new(FireZone, KennelRoof, FireScale: 0.8f, FacingYaw: 0, Blocker: null, Dog: false);
+    public static readonly FirePlan Fire = new(FireZone, KennelRoof, FireScale: 1.1f, FacingYaw: 0, Blocker: null, Dog: false);
 
     private static readonly Vector3[] Way =
     [

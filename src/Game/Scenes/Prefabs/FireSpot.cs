@@ -91,10 +91,13 @@ public static class FireSpot
         var gate = playCanvas.GameObject.AddComponent<MirrorActive>();
         gate.source = gm.Timebar;
         gate.target = group.GameObject;
-        var b = UiKit.Button(group, ButtonName, "Put out", "flame", Accent.Red, BottomRight, new Vector2(-44, -44), new Vector2(250, 100),
-            static () => pickupFire.ins?.click(), Key.F);
-        b.GameObject.SetActive(false);
-        return b.GameObject;
+        var b = UiKit.Button(group, ButtonName, "Put out", "drop", Accent.Red, BottomRight, new Vector2(-44, -44), new Vector2(250, 100),
+            null, Key.F);
+        var button = b.GameObject;
+        // The button goes once pressed, as a pick button does: there is nothing more to put out.
+        b.OnClick.AddListener(() => { pickupFire.ins?.click(); button.SetActive(false); });
+        button.SetActive(false);
+        return button;
     }
 
     private static GameObject Flames(Transform levelRoot, FirePlan plan, int seed)
@@ -107,7 +110,27 @@ public static class FireSpot
             if (fire.Transform.GetChild(i).GameObject.Name.StartsWith("Flame", StringComparison.Ordinal)) flames.Add(fire.Transform.GetChild(i));
         var flicker = fire.AddComponent<FireFlicker>();
         flicker.flames = flames.ToArray();
-        flicker.glow = fire.GetComponentInChildren<PointLight>();
+        var glow = fire.GetComponentInChildren<PointLight>();
+        if (glow != null)
+        {
+            // Bright enough to light the ground round it at night and to warm it by day.
+            glow.Intensity = 2.6f;
+            glow.Range = 10f * s;
+        }
+        flicker.glow = glow;
+        // The warm pool the flames throw on the ground, brighter towards the fire, breathing with the light.
+        var pool = new GameObject("GlowPool", fire.Transform);
+        pool.Transform.LocalPosition = new Vector3(0, 0.04f - plan.FireAt.Y, 0);
+        var disc = MeshKit.Get("fire.pool", static b =>
+        {
+            b.Disc(Vector3.Zero, 1f, 24, Color.White);
+            b.Disc(new Vector3(0, 0.01f, 0), 0.55f, 24, Color.White);
+        });
+        var pr = pool.AddComponent<MeshRenderer>();
+        pr.Mesh = disc;
+        pr.Material = MaterialKit.Ghost(KitColors.Flame, 0.28f);
+        pool.Transform.LocalScale = new Vector3(2.6f * s, 1, 2.6f * s);
+        flicker.pool = pool.Transform;
         ParticlePresets.Emitter(fire.Transform, ParticlePresets.Fire, new Vector3(0, 0.2f * s, 0), Vector3.UnitY, seed, 0.35f * s);
         ParticlePresets.Emitter(fire.Transform, ParticlePresets.Smoke, new Vector3(0, 1.5f * s, 0), Vector3.UnitY, seed + 1, 0.3f * s);
         if (plan.Blocker is { } size)

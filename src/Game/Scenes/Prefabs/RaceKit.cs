@@ -58,7 +58,16 @@ public static class RaceKit
         var own = dog.GetComponent<AudioSource>() ?? dog.AddComponent<AudioSource>();
         own.PlayOnShow = false;
 
+        // Further back and higher than the dog's own framing: the rivals run up to six metres to the side.
+        var view = new GameObject("RaceView", dog.Transform);
+        var values = view.AddComponent<CameraValues>();
+        values.distance = 9f;
+        values.height = 3.6f;
+        values.angle = 17f;
+        view.SetActive(false);
+
         var run = dog.AddComponent<Running>();
+        run.RaceView = view;
         run.Hero = dog;
         run.Anim = dog.GetComponent<Animator>()!;
         run.Speed = HeroSpeed;

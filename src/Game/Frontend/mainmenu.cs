@@ -53,6 +53,9 @@ public sealed partial class mainmenu : Script
         Engine.Service<IDevice>().Orientation = ScreenOrientation.Landscape;
         exitscreen.Enabled = false;
         exitscreen.GameObject.SetActive(false);
+        // The back key may have opened the exit screen before this script started (it waits for the first-entry
+        // bar): that screen was just closed, and its lock on the main canvas goes with it.
+        SetMainInteractable(true);
         StartSequence(ShowPlayLater());
         string balance = BalanceText(StoredValues.Coins(s));
         shopScrTxt.Content = balance;

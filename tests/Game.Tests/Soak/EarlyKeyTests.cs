@@ -30,6 +30,28 @@ public class EarlyKeyTests
         Assert.True(m.Host.IsClickable(MenuHost.CoinButton));
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Q)]
+    public void The_exit_key_as_the_menu_comes_back_leaves_a_way_out(Key key)
+    {
+        using var m = new MenuHost();
+        m.Host.Ads.SetFill(Platform.Services.AdNetwork.Primary, Platform.Services.AdFormat.Interstitial, true);
+        m.ReachMenu();
+        m.Host.Click(MenuHost.Play);
+        Assert.True(m.Host.RunUntil(() => m.Host.IsClickable("PlayerChoiceCanvas/PlayerChoicePanel/Card/DogMode"), 3f));
+        m.Host.Click("PlayerChoiceCanvas/PlayerChoicePanel/Card/DogMode");
+        Assert.True(m.Host.RunUntil(() => m.Host.IsClickable("MainCanvas/Home"), 5f));
+        m.Host.Click("MainCanvas/Home");
+        m.Host.Tap(key);   // as the menu appears
+        Assert.True(m.Host.RunUntil(() =>
+        {
+            if (m.Host.Ads.IsShowingFullScreen) m.Host.Ads.Finish(watchedToEnd: true);
+            if (m.Host.IsClickable("ExitCanvas/ExitPopup/Card/Stay")) m.Host.Click("ExitCanvas/ExitPopup/Card/Stay");
+            return m.Host.IsClickable(MenuHost.Play) && m.Host.IsClickable(MenuHost.CoinButton);
+        }, 10f), "the menu came back with nothing to click");
+    }
+
     [Fact]
     public void Browsing_keys_as_the_character_selection_appears_find_it_set_up()
     {

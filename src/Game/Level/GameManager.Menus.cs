@@ -180,10 +180,22 @@ public sealed partial class GameManager
         Jetski.Transform.EulerAngles = new Vector3(0, -94.01f, 0);
     }
 
-    public void Fading() => StartSequence(FadeSequence());
+    private SequenceHandle fade;
+
+    /// <summary>
+    /// The black fade that hides a reset. A second one started while the first runs takes over from the start, so the
+    /// first one's end can neither lift the black early nor unfreeze the jetski mid-fade.
+    /// </summary>
+    public void Fading()
+    {
+        StopSequence(fade);
+        fade = StartSequence(FadeSequence());
+    }
 
     private IEnumerator FadeSequence()
     {
+        // The last fade left the black at alpha 0: it must cover the screen again.
+        blackscreen.SetFadeAlpha(1f);
         blackscreen.GameObject.SetActive(true);
         Playerstop();
         yield return Wait.Seconds(2f);

@@ -176,6 +176,7 @@ public static class GameplayScene
         RaceKit.Build(shared, gm, gm.othercanvas);
         gm.targets = shared.Targets;
         gm.level3Bike = shared.Level3Bike;
+        Rideables.DressBike(shared.Level3Bike, null, onMinimap: false);
         gm.anims = DogActions.All.ToArray();
 
         var play = new GameplayRefs(gm, gm.othercanvas);

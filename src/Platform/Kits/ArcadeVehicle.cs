@@ -39,6 +39,7 @@ public sealed class ArcadeVehicle : Script
     private float stoppedFor;     // seconds the brake has been held at a standstill
     private float airTime;
     private bool touching;        // against a wall since the last move
+    private int idleFrames;
     private bool placed;
 
     private float throttle, brake, steer;
@@ -231,6 +232,14 @@ public sealed class ArcadeVehicle : Script
 
         UpdateSpeed(dt);
         UpdateHeading(dt);
+        // Parked with nothing pressed: nothing to sweep; a look at the ground now and then notices it going away.
+        bool idle = speed == 0 && grounded && throttle == 0 && brake == 0 && !touching;
+        if (idle && ++idleFrames % 15 != 0)
+        {
+            SyncBody();
+            return;
+        }
+        if (!idle) idleFrames = 0;
         Move(dt);
         UpdateLooks(dt);
         ApplyRotation();

@@ -256,6 +256,33 @@ public class RideMechanicsTests
                 break;
         }
     }
+
+    [Fact]
+    public void A_second_jetski_reset_blacks_the_screen_again_and_holds_the_jetski_until_its_own_fade_ends()
+    {
+        using var h = Start(10);
+        var gm = h.Gm;
+        var root = gm.Levels[10].Transform;
+        Find(root, "JetZone").GameObject.GetComponent<pickup>()!.objectactivation();
+        h.Host.Step(2);
+        var body = gm.Jetski.GetComponent<Rigidbody>()!;
+        h.Host.Click("PlayCanvas/JetResetBtn");
+        h.Host.Run(3.5f);
+        Assert.True(gm.blackscreen.FadeAlphaValue < 0.9f, "the first fade should be lifting");
+        // the black covers the button; its key still works it
+        h.Host.Press(Key.R);
+        h.Host.Step();
+        h.Host.Release(Key.R);
+        Assert.Equal(1f, gm.blackscreen.FadeAlphaValue);
+        Assert.True(gm.blackscreen.GameObject.ActiveSelf);
+        // past where the first fade would have ended: still black and frozen
+        h.Host.Run(1.5f);
+        Assert.True(gm.blackscreen.GameObject.ActiveSelf);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, body.Constraints);
+        h.Host.Run(2.7f);
+        Assert.False(gm.blackscreen.GameObject.ActiveSelf);
+        Assert.Equal(RigidbodyConstraints.None, body.Constraints);
+    }
 }
 
 internal static class RiderLookup

@@ -28,6 +28,12 @@ public static class Rideables
     {
         var go = model ?? Vehicles.Bike(parent, 0, name);
         Place(go, position, yaw);
+        return DressBike(go, arrowTarget, onMinimap);
+    }
+
+    /// <summary>Makes a bike model rideable where it stands (the depot bike the region's levels share has no arrow or map marker).</summary>
+    public static ArcadeVehicle DressBike(GameObject go, Transform? arrowTarget, bool onMinimap)
+    {
         var v = Drive(go, VehicleKind.Bike, new Vector3(0.5f, 1.7f, 1.7f), 0.5f);
         v.TopSpeedKmh = BikeTopKmh;
         v.Acceleration = 4.5f;

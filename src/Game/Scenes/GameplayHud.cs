@@ -281,7 +281,7 @@ internal sealed class GameplayHud
         var raw = new GameObject("Map", frame.Transform).AddComponent<RawImage>();
         raw.RectTransform.Stretch(10);
         raw.RaycastTarget = false;
-        Image(frame, "You", SpriteKit.Get("circle"), Color.FromHex("#E63946"), Center, Vector2.Zero, new Vector2(14, 14)).RaycastTarget = false;
+        // No fixed "you" pip over the picture: the followed body draws its own arrowhead, which also shows its heading.
         MapImage = raw;
         gm.MapCanvas = map;
     }

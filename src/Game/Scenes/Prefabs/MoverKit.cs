@@ -27,7 +27,7 @@ public static class MoverKit
     // ---------------------------------------------------------------- minimap markers
 
     /// <summary>The player's arrowhead on the minimap, turning with <paramref name="body"/>.</summary>
-    public static MinimapIcon PlayerIcon(GameObject body) => Icon(body, PlayerMark, MinimapIconShape.Arrow, 6f, 30f);
+    public static MinimapIcon PlayerIcon(GameObject body) => Icon(body, PlayerMark, MinimapIconShape.Arrow, 8f, 30f);
 
     /// <summary>A red dot for something that can end the level (trains, the reckless car).</summary>
     public static MinimapIcon HazardIcon(GameObject mover, float size = 6f) => Icon(mover, HazardMark, MinimapIconShape.Dot, size, 25f);

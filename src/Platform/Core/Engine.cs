@@ -311,6 +311,7 @@ public sealed class Engine : IDisposable
         if (c is Transform) { DestroyObjectNow(c.GameObject); return; }
         Lifecycle.DestroyComponent(c);
         c.GameObject.components.Remove(c);
+        Structure.Changed();
     }
 
     private void DestroyObjectNow(GameObject go)

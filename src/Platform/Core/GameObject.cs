@@ -71,6 +71,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform");
         c.Attach(this);
         components.Add(c);
+        Structure.Changed();
         c.OnAttached();
         Engine.Lifecycle.ComponentAdded(c);
         return c;

@@ -54,6 +54,7 @@ public sealed class Transform : Component
 
     internal void SetParentRaw(Transform p)
     {
+        Structure.Changed();
         parent = p;
         p.children.Add(this);
         MarkDirty();
@@ -67,6 +68,7 @@ public sealed class Transform : Component
         var go = GameObject;
         if (parent != null) parent.children.Remove(this); else go.Scene.RemoveRoot(go);
         parent = newParent;
+        Structure.Changed();
         if (newParent != null)
         {
             newParent.children.Add(this);

@@ -29,6 +29,7 @@ public sealed class NavGrid
     private readonly List<Collider> chunkColliders = new(64);
     private Scene? bakedFor;
     private int bakedColliderCount = -1;
+    private int countedFor = -1;
     private float topY;
 
     // Search state, reused across searches; stamps spare clearing.
@@ -66,6 +67,10 @@ public sealed class NavGrid
     private void EnsureFresh()
     {
         var scene = engine.Scenes.ActiveScene;
+        // Which colliders are level geometry changes only with the object tree: count again only then.
+        int version = Structure.Version;
+        if (bakedFor == scene && version == countedFor) return;
+        countedFor = version;
         var cols = engine.Physics.Colliders;
         int count = 0;
         for (int i = 0; i < cols.Count; i++) if (IsLevelGeometry(cols[i])) count++;

@@ -19,7 +19,8 @@ public abstract class Collider : Behaviour
     internal int contactCount;
     internal Rigidbody? body;
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Structure.Changed(); } } }
+    private bool isTrigger;
 
     /// <summary>The volume's centre in the object's local space.</summary>
     public Vector3 Center { get => center; set { center = value; shapeDirty = true; } }

@@ -44,6 +44,7 @@ public sealed class PhysicsWorld
     {
         if (c.registered) return;
         c.registered = true;
+        Structure.Changed();
         c.MarkShapeDirty();
         colliders.Add(c);
     }
@@ -56,6 +57,7 @@ public sealed class PhysicsWorld
     {
         if (!c.registered) return;
         c.registered = false;
+        Structure.Changed();
         colliders.Remove(c);
         if (c.contactCount == 0) return;
         scratchKeys.Clear();
@@ -74,6 +76,7 @@ public sealed class PhysicsWorld
     {
         if (b.registered) return;
         b.registered = true;
+        Structure.Changed();
         bodies.Add(b);
     }
 
@@ -81,6 +84,7 @@ public sealed class PhysicsWorld
     {
         if (!b.registered) return;
         b.registered = false;
+        Structure.Changed();
         bodies.Remove(b);
     }
 
@@ -101,8 +105,14 @@ public sealed class PhysicsWorld
         DispatchContacts();
     }
 
+    private int attachedFor = -1;
+
+    /// <summary>Which body each collider moves with; worked out again only after the object tree changed.</summary>
     private void AttachBodies()
     {
+        int v = Structure.Version;
+        if (v == attachedFor) return;
+        attachedFor = v;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

@@ -148,6 +148,36 @@ public class NavAgentTests
         Assert.True(agent.RemainingDistance > 9f);
     }
 
+    /// <summary>The grid keeps its count of level geometry until the object tree changes; every such change is seen.</summary>
+    [Theory]
+    [InlineData("made a trigger")]
+    [InlineData("given a body")]
+    [InlineData("destroyed")]
+    public void A_wall_that_stops_being_level_geometry_opens_the_next_search(string how)
+    {
+        NavAgent? agent = null; BoxCollider? gate = null;
+        using var host = TestHost.Started(_ =>
+        {
+            Kit.Ground();
+            gate = Kit.Box("Gate", new Vector3(0, 1, 0), new Vector3(6, 2, 0.4f), Layers.Walls);
+            agent = Agent(new Vector3(0, 0, -4));
+        });
+        agent!.Destination = new Vector3(0, 0, 4);
+        host.Step();
+        Assert.True(agent.PathCorners.Count > 2, "goes round the gate");
+        for (int i = 0; i < 5; i++) { agent.Destination = new Vector3(0, 0, 4); host.Step(); }
+
+        switch (how)
+        {
+            case "made a trigger": gate!.IsTrigger = true; break;
+            case "given a body": gate!.GameObject.AddComponent<Rigidbody>().IsKinematic = true; break;
+            default: Component.Destroy(gate!.GameObject); host.Step(); break;
+        }
+        agent.Destination = new Vector3(0, 0, 4);
+        host.Step();
+        Assert.Equal(2, agent.PathCorners.Count);   // straight across
+    }
+
     [Fact]
     public void The_grid_sees_ramps_and_the_tops_of_walls_are_not_floor()
     {

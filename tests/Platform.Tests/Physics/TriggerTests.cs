@@ -62,6 +62,38 @@ public class TriggerTests
         Assert.Equal(1, Count(journal, "feet:enter:Hurdle"));
     }
 
+    /// <summary>Which body a collider belongs to is worked out once and kept: it must follow the tree when it changes.</summary>
+    [Theory]
+    [InlineData("collider moved under the body")]
+    [InlineData("body added to the collider's parent")]
+    [InlineData("collider added to a child of the body")]
+    public void A_collider_that_comes_under_a_body_in_play_tells_the_body_object(string how)
+    {
+        var journal = new List<string>();
+        GameObject? rider = null, feet = null;
+        using var host = TestHost.Started(_ =>
+        {
+            var hurdle = Kit.Box("Hurdle", new Vector3(4, 1, 0), new Vector3(1, 1, 1), trigger: true);
+            rider = new GameObject("Rider");
+            rider.Transform.Position = new Vector3(0, 3, 0);
+            if (how != "body added to the collider's parent") { var rb = rider.AddComponent<Rigidbody>(); rb.UseGravity = false; }
+            var r = rider.AddComponent<TriggerLog>(); r.Journal = journal; r.Label = "rider";
+            feet = new GameObject("Feet", how == "collider moved under the body" ? null : rider.Transform);
+            feet.Transform.Position = new Vector3(0, 1, 0);
+            if (how != "collider added to a child of the body") { var box = feet.AddComponent<BoxCollider>(); box.IsTrigger = true; box.Size = new Vector3(0.5f, 0.5f, 0.5f); }
+        });
+        host.Step(10);   // the physics has settled which body each collider moves with
+        switch (how)
+        {
+            case "collider moved under the body": feet!.Transform.SetParent(rider!.Transform); break;
+            case "body added to the collider's parent": rider!.AddComponent<Rigidbody>().UseGravity = false; break;
+            default: { var box = feet!.AddComponent<BoxCollider>(); box.IsTrigger = true; box.Size = new Vector3(0.5f, 0.5f, 0.5f); break; }
+        }
+        rider!.AddComponent<Walker>().PerSecond = new Vector3(2, 0, 0);
+        host.Run(2.5f);
+        Assert.Equal(1, Count(journal, "rider:enter:Hurdle"));
+    }
+
     [Theory]
     [InlineData("disable trigger")]
     [InlineData("deactivate trigger")]

@@ -94,6 +94,27 @@ public class RaceTests
     }
 
     [Fact]
+    public void Leaving_the_app_during_the_countdown_holds_it_where_it_stood()
+    {
+        using var h = new LevelHost(20);
+        h.StartPlay();
+        Assert.True(h.Host.RunUntil(() => h.Shown("PlayCanvas/Count2"), 4f));
+        // Away and back: the welcome-back ad covers the game, and nothing of the race moves behind it.
+        h.Host.Background();
+        h.Host.Step();
+        h.Host.Foreground();
+        h.Host.Step();
+        var kid = h.Gm.Dog.GetComponent<Running>()!.Kid1.Transform.Position;
+        Assert.True(h.Host.Ads.IsShowingFullScreen, "no welcome-back ad");
+        h.Host.Run(3f);
+        Assert.True(h.Shown("PlayCanvas/Count2"), "the countdown ran on behind the ad");
+        h.Host.Ads.Finish(watchedToEnd: true);
+        h.Host.Step(2);
+        Assert.Equal(kid, h.Gm.Dog.GetComponent<Running>()!.Kid1.Transform.Position);
+        Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(Right), 3.5f), "the race never started after coming back");
+    }
+
+    [Fact]
     public void Left_first_grants_nothing_and_the_same_button_twice_runs_one_second_only()
     {
         using var h = Racing();

@@ -33,6 +33,11 @@ public sealed class InputState
     private readonly bool[] released = new bool[(int)Key.Count];
     private readonly bool[] padDown = new bool[(int)GamepadButton.Count];
     private readonly bool[] padPressed = new bool[(int)GamepadButton.Count];
+    // Keys held by a driver (the demo's autopilot), kept apart from the keyboard so the host's own key writes never
+    // cancel them and a real press can still be told from a driven one.
+    private readonly bool[] drivenDown = new bool[(int)Key.Count];
+    private readonly bool[] drivenPressed = new bool[(int)Key.Count];
+    private readonly bool[] drivenReleased = new bool[(int)Key.Count];
 
     /// <summary>Pointer position on the 1280×720 reference canvas.</summary>
     public Vector2 Pointer { get; private set; }
@@ -54,9 +59,9 @@ public sealed class InputState
     /// <summary>A joystick axis set from outside (a test, or a driver script); null when nobody holds one.</summary>
     public Vector2? VirtualStick { get; set; }
 
-    public bool IsDown(Key k) => down[(int)k];
-    public bool WasPressed(Key k) => pressed[(int)k];
-    public bool WasReleased(Key k) => released[(int)k];
+    public bool IsDown(Key k) => down[(int)k] || drivenDown[(int)k];
+    public bool WasPressed(Key k) => pressed[(int)k] || drivenPressed[(int)k];
+    public bool WasReleased(Key k) => released[(int)k] || drivenReleased[(int)k];
     public bool IsDown(GamepadButton b) => padDown[(int)b];
     public bool WasPressed(GamepadButton b) => padPressed[(int)b];
 
@@ -78,6 +83,40 @@ public sealed class InputState
         padDown[i] = isDown;
     }
 
+    /// <summary>A driver holds (or lets go of) a key; the game reads it as it reads the keyboard.</summary>
+    public void Drive(Key k, bool isDown)
+    {
+        int i = (int)k;
+        if (i <= 0 || i >= drivenDown.Length) return;
+        if (isDown && !drivenDown[i]) drivenPressed[i] = true;
+        if (!isDown && drivenDown[i]) drivenReleased[i] = true;
+        drivenDown[i] = isDown;
+    }
+
+    public bool IsDriven(Key k) => drivenDown[(int)k];
+
+    /// <summary>Lets go of every driven key and the driven stick.</summary>
+    public void ReleaseDriven()
+    {
+        for (int i = 0; i < drivenDown.Length; i++) if (drivenDown[i]) { drivenDown[i] = false; drivenReleased[i] = true; }
+        VirtualStick = null;
+    }
+
+    /// <summary>
+    /// The player pressed something this frame: a key, a pad button, the pointer, or moved the pad's stick. Driven
+    /// keys are not counted.
+    /// </summary>
+    public bool PlayerActed
+    {
+        get
+        {
+            if (PointerPressed) return true;
+            for (int i = 1; i < pressed.Length; i++) if (pressed[i]) return true;
+            for (int i = 0; i < padPressed.Length; i++) if (padPressed[i]) return true;
+            return GamepadLeftStick.LengthSquared() > 0.25f;
+        }
+    }
+
     public void SetPointer(Vector2 position) => Pointer = position;
 
     public void SetPointerButton(bool isDown)
@@ -95,6 +134,8 @@ public sealed class InputState
         Array.Clear(pressed);
         Array.Clear(released);
         Array.Clear(padPressed);
+        Array.Clear(drivenPressed);
+        Array.Clear(drivenReleased);
         PointerPressed = PointerReleased = false;
         Wheel = 0;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
@@ -45,6 +46,12 @@ public sealed class Level00 : LevelContent
         Goal: Goal,
         Route: Way,
         IntroBack: 3.5f);   // the house stands 4 m behind the start: the last view stays in the garden
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.Press(Auto.FireButton),
+        Auto.WaitUntil("the stick shows", Auto.StickShown),
+        Auto.WalkTo(PathBend),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -32,6 +33,13 @@ public sealed class Level01 : LevelContent
         Objective: "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.",
         Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 60, arriveSpeed: 9f),
+        Auto.RideTo(20, 90, arriveSpeed: 9f),
+        Auto.RideTo(20, 120, arriveSpeed: 9f),
+        Auto.RideTo(0, 150, arriveSpeed: 9f),
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -30,6 +31,15 @@ public sealed class Level02 : LevelContent
         Objective: "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!",
         Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 60),
+        Auto.Press("CarCanvas/CameraSwitch"),
+        Auto.Press("CarCanvas/CameraSwitch"),
+        Auto.Press("CarCanvas/CameraSwitch"),
+        Auto.RideTo(0, 72, arriveSpeed: 8f),
+        Auto.RideTo(60, 80, arriveSpeed: 8f),
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -38,6 +39,9 @@ public sealed class Level08 : LevelContent
         Objective: "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!",
         Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {

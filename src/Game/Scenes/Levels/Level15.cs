@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -41,6 +42,12 @@ public sealed class Level15 : LevelContent
         Goal: Goal,
         Route: Way,
         IntroBack: 3.5f);   // the house stands 4 m behind the start: the last view stays in the garden
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(BallZone),
+        Auto.Press(Auto.ZoneButton("BallZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
@@ -40,6 +41,12 @@ public sealed class Level16 : LevelContent
         Objective: "Splash across the stream and push open the farm gate. The puppies are waiting on the other side!",
         Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(GateZone.X, GateZone.Z - 1),
+        Auto.Press(Auto.ZoneButton("GateZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {

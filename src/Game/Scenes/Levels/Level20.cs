@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -25,6 +26,9 @@ public sealed class Level20 : LevelContent
         Objective: "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.",
         Goal: new Vector3(1.5f, 1, 87),
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.4f));
 
     public override void Build(LevelBuildContext context)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -25,6 +26,9 @@ public sealed class Level26 : LevelContent
         Objective: "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.",
         Goal: new Vector3(1.5f, 1, 87),
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.35f));
 
     public override void Build(LevelBuildContext context)
     {

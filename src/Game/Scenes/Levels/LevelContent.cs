@@ -12,6 +12,12 @@ public abstract class LevelContent
     public abstract LevelSpec Spec { get; }
 
     /// <summary>
+    /// How the autopilot (the demo mode) plays the level after its objective's OK, in the words of <see cref="Demo.Auto"/>.
+    /// Empty for a level that has no route yet.
+    /// </summary>
+    public virtual IReadOnlyList<Demo.AutoStep> Autopilot => [];
+
+    /// <summary>
     /// Lays out the level's world under the root: ground, solids, scenery and decorations. Needs no controller, so the
     /// layout can be built and checked on its own.
     /// </summary>

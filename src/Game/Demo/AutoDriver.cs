@@ -1,0 +1,347 @@
+using System.Globalization;
+using System.Numerics;
+using Morvane.Game.Level;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.State;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Services;
+using Morvane.Platform.UI;
+
+namespace Morvane.Game.Demo;
+
+public enum AutoOutcome { Playing, Won, Lost, HandedBack }
+
+/// <summary>
+/// The autopilot: plays one level from its objective popup to the success panel by the route the level declares,
+/// through the player's own controls only — the stick, keys, and the keys of the buttons on screen (plus the close
+/// button of an ad). It ticks before each frame's input, so what it holds is read like a player's hand. It is the
+/// demo mode; a real key, click or pad press hands control back when <see cref="HandsBack"/> is set.
+/// </summary>
+public sealed class AutoDriver : IRealTimeTicker
+{
+    public const string OkButton = "Subcanvas/LvlInfo_PopUp/Card/OkButton";
+    public const string ContinueButton = "Subcanvas/Congra_PopUp/Card/Continue";
+    public const string RateLater = "RateusCanvas/RateUs_PopUp/Card/Later";
+    public const string FailedPanel = "Subcanvas/Failed_PopUp";
+    public const string SuccessPanel = "Subcanvas/Success_PopUp";
+    public const string ContinuePanel = "Subcanvas/Congra_PopUp";
+
+    private readonly Engine engine;
+    private readonly AutoStep[] steps;
+    private readonly AutoStep start = Auto.Press(OkButton);
+    private readonly AutoStep finish = Auto.Press(ContinueButton);
+    private readonly AutoStep later = Auto.Press(RateLater);
+    private readonly Dictionary<string, GameObject> named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Selectable> buttons = new(StringComparer.Ordinal);
+    private readonly List<LevelComplete> goals = new();
+    private readonly List<ArcadeVehicle> vehicles = new();
+    private readonly List<Transform> walkers = new();
+    private readonly List<TrainReached> hazardTrains = new();
+    private readonly List<TrainReached> stationTrains = new();
+    private readonly List<HurdleDetect> hurdles = new();
+    private readonly bool[] held = new bool[(int)Platform.Input.Key.Count];
+    private AutoStep? current, interrupt;
+    private int index = -1;
+    private double stepStart, stepStartReal;
+    private bool started, reachedGoal, pointerHeld;
+    private Vector2 pointerAt;
+    private GameManager? gm;
+
+    public AutoDriver(Engine engine, int level, IReadOnlyList<AutoStep>? route = null)
+    {
+        this.engine = engine;
+        Level = level;
+        steps = [.. route ?? LevelCatalog.Get(level).Autopilot];
+        Spec = LevelCatalog.Get(level).Spec;
+    }
+
+    /// <summary>Starts the autopilot on <paramref name="level"/>: it waits for the level's scene and plays it.</summary>
+    public static AutoDriver Attach(Engine engine, int level, bool handsBack = false, IReadOnlyList<AutoStep>? route = null)
+    {
+        var d = new AutoDriver(engine, level, route) { HandsBack = handsBack };
+        engine.AddTicker(d);
+        return d;
+    }
+
+    public int Level { get; }
+    public LevelSpec Spec { get; }
+
+    /// <summary>A real key, click or pad press stops the autopilot and leaves the level to the player.</summary>
+    public bool HandsBack { get; init; }
+
+    public AutoOutcome Outcome { get; private set; }
+
+    /// <summary>Why the level was lost ("hit by the train", "time ran out", "stuck at: walk to (8, 37)").</summary>
+    public string? Reason { get; private set; }
+
+    /// <summary>Game seconds of the level's time used when the goal was reached or the level was lost.</summary>
+    public float Seconds { get; private set; }
+
+    /// <summary>The step being played (null before the objective is accepted and after the route).</summary>
+    public AutoStep? CurrentStep => current;
+
+    /// <summary>Raised once, when the level was won or lost or control was handed back.</summary>
+    public event Action<AutoDriver>? Finished;
+
+    /// <summary>"level N: won in S s" or "level N: lost after S s (reason)".</summary>
+    public string Summary => Outcome switch
+    {
+        AutoOutcome.Won => string.Format(CultureInfo.InvariantCulture, "level {0}: won in {1:0.0} s", Level, Seconds),
+        AutoOutcome.Lost => string.Format(CultureInfo.InvariantCulture, "level {0}: lost after {1:0.0} s ({2})", Level, Seconds, Reason),
+        AutoOutcome.HandedBack => $"level {Level}: handed back to the player",
+        _ => $"level {Level}: playing",
+    };
+
+    // ---- what steps read ----
+
+    public GameManager Gm => gm!;
+    public Transform Root { get; private set; } = null!;
+
+    /// <summary>Game seconds since the current step began.</summary>
+    public float StepTime => (float)(engine.Time.TimeSinceStart - stepStart);
+
+    /// <summary>The goal was reached or the level failed.</summary>
+    public bool LevelOver => reachedGoal || Shown(FailedPanel);
+
+    /// <summary>What the stick drives now (the person, the dog, a craft), or null while the stick is hidden.</summary>
+    public Transform? Walker
+    {
+        get
+        {
+            if (gm == null || !gm.Joystick.ActiveInHierarchy) return null;
+            var stick = gm.Joystick.GetComponent<Joystick>();
+            return stick?.XAxisTarget is { } t && t.GameObject.ActiveInHierarchy ? t : null;
+        }
+    }
+
+    /// <summary>The vehicle being ridden, or null on foot.</summary>
+    public ArcadeVehicle? Vehicle
+    {
+        get
+        {
+            for (int i = 0; i < vehicles.Count; i++) if (vehicles[i].IsActiveAndEnabled) return vehicles[i];
+            return null;
+        }
+    }
+
+    /// <summary>The object of the level called <paramref name="name"/>, shown or not.</summary>
+    public GameObject? Object(string name)
+    {
+        if (named.TryGetValue(name, out var go) && !go.IsDestroyed) return go;
+        var list = new List<Transform>();
+        Root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var t in list) if (t.GameObject.Name == name) { named[name] = t.GameObject; return t.GameObject; }
+        return null;
+    }
+
+    /// <summary>The object at <paramref name="path"/> from a scene root is shown.</summary>
+    public bool Shown(string path) => engine.Find(path)?.ActiveInHierarchy == true;
+
+    public bool Exists(string path) => Button(path) != null;
+
+    /// <summary>The button at <paramref name="path"/> is on screen and would answer a press now.</summary>
+    public bool CanUse(string path) => Button(path) is { } s && engine.Ui.WhyNotClickable(s, out _) == null;
+
+    public bool HasKey(string path) => Button(path) is { } s && s.Keys.Count > 0;
+
+    /// <summary>Puts the pointer down on the centre of the button at <paramref name="path"/> (a button without a key).</summary>
+    public void PointerDown(string path)
+    {
+        if (Button(path) is not { } s || engine.Ui.WhyNotClickable(s, out var centre) != null) return;
+        pointerAt = centre;
+        pointerHeld = true;
+        engine.Input.SetPointer(centre);
+        engine.Input.SetPointerButton(true);
+    }
+
+    /// <summary>Lets the pointer up where it went down, which clicks the button.</summary>
+    public void PointerUp(string path)
+    {
+        if (!pointerHeld) return;
+        pointerHeld = false;
+        engine.Input.SetPointer(pointerAt);
+        engine.Input.SetPointerButton(false);
+    }
+
+    /// <summary>The key that works the button at <paramref name="path"/> (its first).</summary>
+    public Key KeyOf(string path)
+    {
+        var s = Button(path) ?? throw new InvalidOperationException($"no button at {path}");
+        return s.Keys.Count > 0 ? s.Keys[0] : throw new InvalidOperationException($"the button at {path} has no key");
+    }
+
+    private Selectable? Button(string path)
+    {
+        if (buttons.TryGetValue(path, out var s) && !s.IsDestroyed) return s;
+        s = engine.Find(path)?.GetComponent<Selectable>();
+        if (s != null) buttons[path] = s;
+        return s;
+    }
+
+    // ---- what steps do ----
+
+    public void Key(Key k, bool down)
+    {
+        held[(int)k] = down;
+        engine.Input.Drive(k, down);
+    }
+
+    public void Stick(float x, float y) => engine.Input.VirtualStick = new Vector2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
+
+    public void StickOff() => engine.Input.VirtualStick = null;
+
+    /// <summary>Radians to add to the heading so a moving character within 2 m ahead is passed 45° to its side.</summary>
+    public float Sidestep(Vector3 p, float heading)
+    {
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            var w = walkers[i];
+            if (!w.GameObject.ActiveInHierarchy) continue;
+            var q = w.Position;
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (dx * dx + dz * dz > 4f) continue;
+            float off = Auto.WrapDegrees((MathF.Atan2(dx, dz) - heading) * 180f / MathF.PI);
+            if (MathF.Abs(off) > 60f) continue;
+            return (off > 0 ? -45f : 45f) * MathF.PI / 180f;
+        }
+        return 0;
+    }
+
+    // ---- the frame ----
+
+    public void Tick(float realDelta)
+    {
+        if (Outcome != AutoOutcome.Playing) return;
+        try { Play(); }
+        catch (Exception ex)
+        {
+            engine.Log.Exception(null, "autopilot", ex);
+            Lose("the autopilot failed: " + ex.Message);
+        }
+    }
+
+    private void Play()
+    {
+        if (HandsBack && engine.Input.PlayerActed) { Stop(AutoOutcome.HandedBack); return; }
+        if (engine.Suspended)
+        {
+            // A full-screen ad: its close button, once it shows.
+            engine.TryService<AdControl>()?.Press("close");
+            return;
+        }
+        gm = GameManager.instance;
+        if (gm == null || gm.IsDestroyed || gm.Lvl != Level || gm.Levels.Length <= Level) return;
+        if (!started) { Begin(); started = true; }
+
+        if (Shown(FailedPanel)) { Lose(Cause()); return; }
+        if (!reachedGoal && (GoalReached() || gm.levelup || Shown(ContinuePanel) || Shown(SuccessPanel)))
+        {
+            reachedGoal = true;
+            Seconds = Used();
+            ReleaseAll();
+            Switch(finish, -2);
+        }
+        if (reachedGoal && current == null)
+        {
+            if (Shown(SuccessPanel)) Stop(AutoOutcome.Won);
+            return;
+        }
+
+        // The car levels' rating popup takes the controls when it comes: "Later".
+        if (interrupt == null && index >= 0 && !reachedGoal && CanUse(RateLater)) { interrupt = later; interrupt.Begin(this); }
+        if (interrupt != null)
+        {
+            if (interrupt.Tick(this)) { interrupt.End(this); interrupt = null; }
+            return;
+        }
+
+        if (current == null) return;
+        if (current.Tick(this))
+        {
+            current.End(this);
+            int next = index + 1;
+            if (index == -2) { current = null; return; }
+            Switch(next < steps.Length ? steps[next] : null, next);
+        }
+        else if (engine.Time.RealTimeSinceStart - stepStartReal > current.Patience && StepTime > current.Patience)
+        {
+            Lose("stuck at: " + current.What);
+        }
+    }
+
+    private void Switch(AutoStep? step, int i)
+    {
+        current?.End(this);
+        current = step;
+        index = i;
+        stepStart = engine.Time.TimeSinceStart;
+        stepStartReal = engine.Time.RealTimeSinceStart;
+        step?.Begin(this);
+    }
+
+    private void Begin()
+    {
+        Root = gm!.Levels[Level].Transform;
+        Root.GameObject.GetComponentsInChildren(goals, includeInactive: true);
+        Root.GameObject.GetComponentsInChildren(vehicles, includeInactive: true);
+        if (LevelTable.InRegionR(Level) && gm.level3Bike.GetComponent<ArcadeVehicle>() is { } bike) vehicles.Add(bike);
+        if (gm.SkidePlayer.GetComponent<ArcadeVehicle>() is { } board && !vehicles.Contains(board)) vehicles.Add(board);
+        var trains = new List<TrainReached>();
+        Root.GameObject.GetComponentsInChildren(trains, includeInactive: true);
+        foreach (var t in trains) (t.checkPlayerCollusion ? hazardTrains : stationTrains).Add(t);
+        Root.GameObject.GetComponentsInChildren(hurdles, includeInactive: true);
+        foreach (var h in engine.FindObjectsOfType<HurdleDetect>(includeInactive: true)) if (!hurdles.Contains(h)) hurdles.Add(h);
+        var patrols = new List<PatrolRoute>();
+        Root.GameObject.GetComponentsInChildren(patrols, includeInactive: true);
+        foreach (var p in patrols) walkers.Add(p.Transform);
+        var chasers = new List<MoveTo>();
+        Root.GameObject.GetComponentsInChildren(chasers, includeInactive: true);
+        foreach (var c in chasers) walkers.Add(c.Transform);
+        // Step -1 presses the objective's OK; the route's first step follows.
+        Switch(start, -1);
+    }
+
+    private bool GoalReached()
+    {
+        for (int i = 0; i < goals.Count; i++) if (goals[i].Reached) return true;
+        return false;
+    }
+
+    private float Used() => MathF.Max(0f, Spec.TimeLeft - MathF.Max(0f, gm!.timeleft[Level]));
+
+    private string Cause()
+    {
+        if (gm!.timeleft[Level] <= 0) return "time ran out";
+        foreach (var h in hurdles) if (h.Fallen) return "knocked off the zipline";
+        foreach (var t in hazardTrains) if (t.Settled) return "hit by the train";
+        foreach (var t in stationTrains) if (!t.Settled) return "missed the train";
+        return "failed";
+    }
+
+    private void Lose(string reason)
+    {
+        Reason = reason;
+        if (gm != null && !gm.IsDestroyed && gm.Lvl == Level) Seconds = Used();
+        Stop(AutoOutcome.Lost);
+    }
+
+    private void ReleaseAll()
+    {
+        for (int i = 0; i < held.Length; i++) if (held[i]) { held[i] = false; engine.Input.Drive((Key)i, false); }
+        StickOff();
+    }
+
+    private void Stop(AutoOutcome outcome)
+    {
+        current?.End(this);
+        current = null;
+        ReleaseAll();
+        engine.Input.ReleaseDriven();
+        Outcome = outcome;
+        engine.RemoveTicker(this);
+        try { Finished?.Invoke(this); } catch (Exception ex) { engine.Log.Exception(null, "autopilot finished", ex); }
+    }
+}

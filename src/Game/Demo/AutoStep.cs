@@ -1,0 +1,141 @@
+namespace Morvane.Game.Demo;
+
+/// <summary>
+/// One step of a level's autopilot route. It acts only through what the player has — the stick, keys, the buttons
+/// on screen — and reads the scene to know when it is done.
+/// </summary>
+public abstract class AutoStep
+{
+    protected AutoStep(string what) => What = what;
+
+    /// <summary>What the step does, as the route reads: "walk to (8, 37)".</summary>
+    public string What { get; }
+
+    /// <summary>Game seconds the step may take before the route is judged stuck.</summary>
+    public float Patience { get; init; } = Auto.DefaultPatience;
+
+    /// <summary>Called on the step's first frame.</summary>
+    public virtual void Begin(AutoDriver d) { }
+
+    /// <summary>Called every frame until it returns true.</summary>
+    public abstract bool Tick(AutoDriver d);
+
+    /// <summary>Called once the step is over (done, stuck or handed back): lets go of what the step alone held.</summary>
+    public virtual void End(AutoDriver d) { }
+
+    public override string ToString() => What;
+}
+
+/// <summary>A step written as one function of the frame: true when done.</summary>
+internal sealed class DoStep(string what, Func<AutoDriver, bool> tick) : AutoStep(what)
+{
+    public override bool Tick(AutoDriver d) => tick(d);
+}
+
+/// <summary>Waits a number of game seconds.</summary>
+internal sealed class WaitStep(float seconds) : AutoStep($"wait {seconds:0.##} s")
+{
+    public override bool Tick(AutoDriver d) => d.StepTime >= seconds;
+}
+
+/// <summary>
+/// Waits until the button at the path can be used, then presses it once: by its key, or with the pointer on its centre
+/// when it has none.
+/// </summary>
+internal sealed class PressStep(string path) : AutoStep($"press {path}")
+{
+    private int phase;
+    private Platform.Input.Key key;
+    public override void Begin(AutoDriver d) => phase = 0;
+
+    public override bool Tick(AutoDriver d)
+    {
+        if (phase == 0)
+        {
+            if (!d.CanUse(path)) return false;
+            if (d.HasKey(path)) { key = d.KeyOf(path); d.Key(key, true); }
+            else { key = Platform.Input.Key.None; d.PointerDown(path); }
+            phase = 1;
+            return false;
+        }
+        if (key != Platform.Input.Key.None) d.Key(key, false); else d.PointerUp(path);
+        return true;
+    }
+}
+
+/// <summary>Holds (or lets go of) the first key of the button at the path; a hold lasts until let go or the route ends.</summary>
+internal sealed class HoldStep(string path, bool down) : AutoStep(down ? $"hold {path}" : $"let go of {path}")
+{
+    public override bool Tick(AutoDriver d)
+    {
+        if (down && !d.Exists(path)) return false;
+        d.Key(d.KeyOf(path), down);
+        return true;
+    }
+}
+
+/// <summary>Taps a key: down one frame, up the next.</summary>
+internal sealed class TapStep(Platform.Input.Key key) : AutoStep($"tap {key}")
+{
+    private bool pressed;
+    public override void Begin(AutoDriver d) => pressed = false;
+
+    public override bool Tick(AutoDriver d)
+    {
+        if (!pressed) { d.Key(key, true); pressed = true; return false; }
+        d.Key(key, false);
+        return true;
+    }
+}
+
+/// <summary>
+/// Holds keys of buttons while their rules hold, frame by frame, until <c>until</c> holds: a zipline ride (Speed all
+/// the way, lean while a branch is near), a brake near the tractor.
+/// </summary>
+internal sealed class DuringStep(string what, Func<AutoDriver, bool> until, AutoRule[] rules) : AutoStep(what)
+{
+    public override bool Tick(AutoDriver d)
+    {
+        if (until(d)) return true;
+        for (int i = 0; i < rules.Length; i++)
+        {
+            var r = rules[i];
+            if (d.Exists(r.Button)) d.Key(d.KeyOf(r.Button), r.When(d));
+        }
+        return false;
+    }
+
+    public override void End(AutoDriver d)
+    {
+        for (int i = 0; i < rules.Length; i++) if (d.Exists(rules[i].Button)) d.Key(d.KeyOf(rules[i].Button), false);
+    }
+}
+
+/// <summary>Presses two buttons in turn every <c>every</c> seconds until the level is over (the races).</summary>
+internal sealed class AlternateStep(string first, string second, float every) : AutoStep($"press {first} and {second} in turn every {every:0.##} s")
+{
+    private float next;
+    private bool useFirst = true;
+    private string? down;
+
+    public override void Begin(AutoDriver d) { next = 0; useFirst = true; down = null; }
+
+    public override bool Tick(AutoDriver d)
+    {
+        if (d.LevelOver) return true;
+        if (down != null) { d.Key(d.KeyOf(down), false); down = null; }
+        if (d.StepTime < next) return false;
+        var b = useFirst ? first : second;
+        if (!d.CanUse(b)) return false;
+        d.Key(d.KeyOf(b), true);
+        down = b;
+        useFirst = !useFirst;
+        next = d.StepTime + every;
+        return false;
+    }
+
+    public override void End(AutoDriver d) { if (down != null && d.Exists(down)) d.Key(d.KeyOf(down), false); }
+}
+
+/// <summary>A button held while a condition holds (see <see cref="Auto.During"/>).</summary>
+public readonly record struct AutoRule(string Button, Func<AutoDriver, bool> When);

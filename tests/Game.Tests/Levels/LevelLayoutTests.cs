@@ -135,13 +135,8 @@ public class LevelLayoutTests
         var scenery = scene.Root.Transform.Find("Scenery");
         if (scenery == null) return;
 
-        var walkerObject = new GameObject("TestWalker");
-        var box = walkerObject.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
-        box.Center = new Vector3(0, 0.9f, 0);
-        var body = walkerObject.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        body.StepOffset = 0.4f;
+        var body = Walker();
+        var walkerObject = body.GameObject;
         walkerObject.SetActive(false);
 
         var through = new List<string>();
@@ -155,7 +150,6 @@ public class LevelLayoutTests
             if (max.Y - ground < 0.5f) continue;                        // a step, not an obstacle
             if (MathF.Min(max.X - min.X, max.Z - min.Z) < 0.15f) continue;   // a cable or a rod
             var centre = new Vector3((min.X + max.X) / 2, ground, (min.Z + max.Z) / 2);
-            bool tried = false;
             foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
             {
                 float half = MathF.Abs(Vector3.Dot(max - min, dir)) / 2;
@@ -166,7 +160,6 @@ public class LevelLayoutTests
                 overlaps.Clear();
                 world.OverlapSphere(start + new Vector3(0, 0.9f, 0), 0.45f, Physics.AllLayers, overlaps);
                 if (overlaps.Exists(c => !c.IsTrigger)) continue;
-                tried = true;
                 walkerObject.SetActive(true);
                 walkerObject.Transform.Position = start;
                 body.Velocity = Vector3.Zero;
@@ -181,7 +174,6 @@ public class LevelLayoutTests
                 if (passed > 0f) through.Add($"{prop.Name} at {centre} (walked through along {dir})");
                 break;
             }
-            _ = tried;
         }
         Assert.True(through.Count == 0, $"level {number}: " + string.Join("; ", through));
     }
@@ -207,13 +199,8 @@ public class LevelLayoutTests
     public void The_bike_rack_of_the_park_stops_a_walker()
     {
         using var scene = LevelScene.Start(7);
-        var walker = new GameObject("TestWalker");
-        var box = walker.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
-        box.Center = new Vector3(0, 0.9f, 0);
-        var body = walker.AddComponent<Rigidbody>();
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        body.StepOffset = 0.4f;
+        var body = Walker();
+        var walker = body.GameObject;
         // From behind the rack, beside the parked bike, towards the path.
         walker.Transform.Position = scene.Root.Transform.TransformPoint(new Vector3(1.0f, 0.05f, 24f));
         float rack = scene.Root.Transform.TransformPoint(new Vector3(0, 0, 22f)).Z;
@@ -223,6 +210,19 @@ public class LevelLayoutTests
             scene.Host.Step();
         }
         Assert.True(walker.Transform.Position.Z > rack, $"walked through the rack to {walker.Transform.Position}");
+    }
+
+    /// <summary>A body of the real walkers' shape: a 0.6 m box, 1.8 m tall, that steps up 0.4 m.</summary>
+    private static Rigidbody Walker()
+    {
+        var walker = new GameObject("TestWalker");
+        var box = walker.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        box.Center = new Vector3(0, 0.9f, 0);
+        var body = walker.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.StepOffset = 0.4f;
+        return body;
     }
 
     // Arches and strings of flags are walked under; water props are met by boats, not walkers.

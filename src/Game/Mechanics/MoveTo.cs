@@ -17,6 +17,12 @@ public sealed class MoveTo : Script
     /// </summary>
     public const float Repath = 0.5f;
 
+    /// <summary>
+    /// How far past the stopping distance still counts as arrived: the agent halts exactly at its stopping distance
+    /// along the ground, so a goal standing a hair higher or lower would otherwise keep the mover running on the spot.
+    /// </summary>
+    public const float ArrivalTolerance = 0.1f;
+
     public Transform goal = null!;
     public bool run;
     public NavAgent agent = null!;
@@ -40,7 +46,7 @@ public sealed class MoveTo : Script
             asked = true;
         }
         float d = Vector3.Distance(agent.Destination, Transform.Position);
-        if (d > agent.StoppingDistance) clips?.CrossFade(run ? "Run" : "Walk");
+        if (d > agent.StoppingDistance + ArrivalTolerance) clips?.CrossFade(run ? "Run" : "Walk");
         else if (agent.HasPath && agent.Velocity != Vector3.Zero) { }   // still arriving: keep the clip it has
         else clips?.CrossFade("Idled");
     }

@@ -190,4 +190,44 @@ public class LivingWorldTests
         var arrow = dot.GetComponentInChildren<TragetArrow>()!;
         Assert.Same(root.Find("GoalTop") ?? root.Find("BeaconTop"), arrow.target);
     }
+
+    [Theory]
+    [InlineData(5, 10f, 0f, 114f, true)]     // the mud track, halfway along its slant
+    [InlineData(5, 20f, 0f, 165f, true)]
+    [InlineData(5, 60f, 0f, 100f, false)]    // the paved lane round the fields
+    [InlineData(11, 0f, -3f, 95f, true)]     // the flooded bottom of the underpass
+    [InlineData(11, 40f, 0f, 95f, false)]    // the avenue
+    [InlineData(14, 0f, 0f, 75f, true)]      // the mud straight
+    [InlineData(14, 24f, 0f, 70f, false)]    // the paved bend
+    public void Mud_and_flood_drag_whoever_rides_into_them(int level, float x, float y, float z, bool dragged)
+    {
+        using var h = Playing(level);
+        var rider = StandIn(h, level, new Vector3(x, y, z));
+        h.Host.Step(3);
+        Assert.Equal(dragged ? DraggedRigid.ZoneDrag : 0f, rider.GetComponent<Rigidbody>()!.Drag);
+    }
+
+    [Fact]
+    public void The_shelter_pups_run_out_to_greet_the_dog_in_the_plaza()
+    {
+        using var h = Playing(29);
+        var root = h.Gm.Levels[29].Transform;
+        var pups = new[] { Named(root, "GreeterPup0"), Named(root, "GreeterPup1") };
+        Assert.All(pups, p => Assert.False(p.ActiveSelf));
+        h.Gm.Dog.Transform.Position = root.TransformPoint(new Vector3(0, 0.05f, 152));
+        h.Gm.Dog.Transform.Rotation = Quaternion.Identity;
+        h.Host.Step();
+        h.WalkTo(h.Gm.Dog, root, 0, 163);
+        Assert.All(pups, p => Assert.True(p.ActiveSelf));
+        Assert.True(h.Host.RunUntil(() => pups.All(p => Vector3.Distance(p.Transform.Position, h.Gm.Dog.Transform.Position) < 2.5f), 10f),
+            "the pups never reached the dog");
+        h.Host.Run(1f);
+        foreach (var p in pups)
+        {
+            var a = p.GetComponent<NavAgent>()!;
+            var m = p.GetComponent<MoveTo>()!;
+            Assert.True(p.GetComponent<Platform.Animation.ClipAnimation>()!.IsPlayingClip("Idled"),
+                $"{p.Name} at {p.Transform.Position} dest {a.Destination} d {Vector3.Distance(a.Destination, p.Transform.Position)} vel {a.Velocity} path {a.HasPath} rem {a.RemainingDistance} goal {m.goal.Position}");
+        }
+    }
 }

@@ -50,6 +50,8 @@ public sealed class Level05 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // The mud track from (0,60) to (20,168) drags whoever rides into it.
+        Zones.DragZone(root, "MudDrag", new Vector3(10, 1, 114), new Vector3(8, 2, 110), MathF.Atan2(20, 108) * Transform.Rad2Deg);
         var tractor = Vehicles.Tractor(root, "Tractor");
         MoverKit.Patrol(tractor, root, 4f, new Vector3(25, 0, 125), new Vector3(95, 0, 125));
         MoverKit.TrafficIcon(tractor);

@@ -59,6 +59,8 @@ public sealed class Level11 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // The flood at the bottom of the underpass holds the van back for the rest of the level.
+        Zones.DragZone(root, "FloodDrag", new Vector3(0, -2, 95), new Vector3(8, 3, 30));
         for (int i = 0; i < 4; i++)
         {
             float z = 108 + i * 4f / 3f;

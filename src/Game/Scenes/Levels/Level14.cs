@@ -64,6 +64,7 @@ public sealed class Level14 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        Zones.DragZone(root, "MudDrag", new Vector3(0, 1, 75), new Vector3(8, 2, 50));
         MoverKit.CrashCar(root, "SpeedCar", new Vector3(60, 0.6f, 112), new Vector3(7.5f, 0.6f, 112), new Vector3(6, 2.5f, 112),
             new Vector3(0, 1, 96), refs.NoButton);
         foreach (var (z, east) in new[] { (110f, true), (113f, false), (116f, true), (120f, false) })

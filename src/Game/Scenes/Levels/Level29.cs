@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -101,6 +102,18 @@ public sealed class Level29 : LevelContent
         }
         for (int i = 0; i < 4; i++)
             Ambience.Puppy(root, "ShelterPup" + i, new Vector3(-4.5f + i * 3, 0, 196), 180, "wag", barks: i == 1, skin: i);
+        // Two of the shelter's pups run out to greet the dog as it comes into the plaza.
+        var greeters = new GameObject[2];
+        for (int i = 0; i < greeters.Length; i++)
+        {
+            var pup = Characters.Puppy(root, i + 4, "GreeterPup" + i);
+            pup.Transform.LocalPosition = new Vector3(-2 + i * 4, 0, 190);
+            pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+            MoverKit.Walker(pup, refs.Gm.Dog.Transform, 4.5f, run: true, ClipKit.Puppy);
+            pup.SetActive(false);
+            greeters[i] = pup;
+        }
+        Zones.EventZone(root, "GreetZone", new Vector3(0, 1, 160), refs.NoButton, greeters, Array.Empty<GameObject>());
         Ambience.Balloons(root, new Vector3(-8, 0, 197));
         Ambience.Balloons(root, new Vector3(8, 0, 197), growing: true);
         Ambience.Sunburst(root, new Vector3(0, 9, 198.9f), 45);

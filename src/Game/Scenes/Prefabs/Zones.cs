@@ -62,6 +62,17 @@ public static class Zones
     }
 
     /// <summary>
+    /// Heavy going (mud, a flooded dip): a <see cref="DraggedRigid"/> box trigger of <paramref name="size"/> centred at
+    /// <paramref name="position"/>, turned by <paramref name="yaw"/> to lie along its track.
+    /// </summary>
+    public static DraggedRigid DragZone(Transform parent, string name, Vector3 position, Vector3 size, float yaw = 0f)
+    {
+        var go = Trigger(parent, name, position, size);
+        go.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        return go.AddComponent<DraggedRigid>();
+    }
+
+    /// <summary>
     /// A one-off action on entry: a <see cref="pickup"/> that starts on the trigger, whose hide list begins with the zone
     /// itself so it fires once. <paramref name="noButton"/> is the scene's permanently hidden stand-in button.
     /// </summary>

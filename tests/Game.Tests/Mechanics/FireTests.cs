@@ -123,6 +123,32 @@ public class FireTests
     }
 
     [Theory]
+    [InlineData(13)]   // the popcorn cart, by the person
+    [InlineData(24)]   // the campfire, by the dog
+    [InlineData(29)]   // the bonfire, by the dog
+    public void Each_fire_is_walked_up_to_put_out_with_F_and_then_lets_the_walker_through(int level)
+    {
+        using var h = Playing(level);
+        var gm = h.Gm;
+        var body = level == 13 ? gm.Player : gm.Dog;
+        var root = gm.Levels[level].Transform;
+        var zone = root.InverseTransformPoint(root.Find("FireSpot")!.Position);
+        h.WalkTo(body, root, zone.X, zone.Z, until: () => h.Host.IsClickable(FireBtn), maxSeconds: 20f);
+        Assert.True(h.Host.IsClickable(FireBtn), "no fire button at the fire");
+        Assert.False(gm.Joystick.ActiveSelf);
+        var fire = pickupFire.ins!;
+        Assert.Same(root.Find("FireSpot")!.GetComponent<pickupFire>(), fire);
+        h.Host.Tap(Key.F);
+        h.Host.Step();
+        Assert.True(fire.fe.ActiveSelf, "no spray");
+        Assert.True(body.GetComponent<Animator>()!.IsInState("watering"));
+        Assert.True(h.Host.RunUntil(() => gm.Joystick.ActiveSelf, 3.5f));
+        Assert.False(fire.fire.ActiveSelf);
+        // The way beyond the fire is open now.
+        h.WalkTo(body, root, zone.X, zone.Z + 11, maxSeconds: 6f);
+    }
+
+    [Theory]
     [InlineData("Untagged", false)]   // a passer-by crossing the zone changes nothing
     [InlineData("Player", true)]
     public void Only_the_walker_entering_the_fire_zone_stops_it_there(string tag, bool stops)

@@ -168,3 +168,64 @@ public class KeyboardTests
         Assert.Equal(new[] { "down", "up", "down", "up", "down", "up" }, log);
     }
 }
+
+/// <summary>Shows its target in its own update, as a sequence or a script brings up a popup mid-frame.</summary>
+public class ShowLater : Script
+{
+    public GameObject? Target;
+    public int InFrames = -1;
+
+    protected internal override void OnUpdate()
+    {
+        if (InFrames < 0) return;
+        if (InFrames-- == 0) Target!.SetActive(true);
+    }
+}
+
+public class KeyCarryTests
+{
+    // frames after the press at which the button shows (0: the very frame of the press), whether it is clicked
+    [Theory]
+    [InlineData(0, Key.Enter, true)]
+    [InlineData(0, Key.Space, true)]
+    [InlineData(0, Key.Escape, true)]
+    [InlineData(0, Key.K, true)]      // the button's own key
+    [InlineData(1, Key.Enter, false)] // a press is kept one frame, never longer
+    [InlineData(2, Key.K, false)]
+    public void A_press_made_as_its_button_comes_up_is_not_lost(int showAfter, Key key, bool clicked)
+    {
+        var clicks = new List<string>();
+        ShowLater? later = null;
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Popup");
+            var b = Ui.Button(canvas, "Ok", "OK", 500, 300, clicks: clicks);
+            b.IsDefault = key is Key.Enter or Key.Space;
+            b.IsCancel = key == Key.Escape;
+            if (key == Key.K) b.SetKeys(Key.K);
+            b.GameObject.SetActive(false);
+            later = new GameObject("Driver").AddComponent<ShowLater>();
+            later.Target = b.GameObject;
+        });
+        host.Step();
+        later!.InFrames = showAfter;
+        host.Tap(key);
+        host.Step(4);
+        Assert.Equal(clicked ? new[] { "Ok" } : Array.Empty<string>(), clicks);
+    }
+
+    [Fact]
+    public void A_press_a_button_answered_is_not_offered_again()
+    {
+        var clicks = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Menu");
+            Ui.Button(canvas, "Play", "Play", 100, 100, clicks: clicks).IsDefault = true;
+        });
+        host.Step();
+        host.Tap(Key.Enter);
+        host.Step(3);
+        Assert.Equal(new[] { "Play" }, clicks);
+    }
+}

@@ -230,4 +230,29 @@ public class LivingWorldTests
                 $"{p.Name} at {p.Transform.Position} dest {a.Destination} d {Vector3.Distance(a.Destination, p.Transform.Position)} vel {a.Velocity} path {a.HasPath} rem {a.RemainingDistance} goal {m.goal.Position}");
         }
     }
+
+    [Theory]
+    [InlineData(17, "FreedPup", "Dog")]
+    [InlineData(23, "FollowPup23", "Dog")]
+    [InlineData(28, "FollowPup28", "Dog")]
+    [InlineData(29, "FollowPup29", "Dog")]
+    [InlineData(27, "PupOut", "Dog")]
+    [InlineData(19, "Farmer", "FarmerSpot")]
+    [InlineData(19, "BarnDoorMover", "BarnDoorMoverEnd")]
+    [InlineData(22, "PlankMover", "PlankMoverEnd")]
+    [InlineData(21, "PupA_run", "Mother")]
+    [InlineData(21, "PupB_run", "Mother")]
+    public void A_mover_the_objective_shows_heads_for_its_goal(int level, string mover, string goal)
+    {
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var go = Named(root, mover);
+        var target = goal == "Dog" ? h.Gm.Dog.Transform : Named(root, goal).Transform;
+        Assert.False(go.ActiveSelf);
+        float before = Vector3.Distance(go.Transform.Position, target.Position);
+        go.SetActive(true);
+        h.Host.Run(2f);
+        float after = Vector3.Distance(go.Transform.Position, target.Position);
+        Assert.True(after < before - 2f || after < 0.5f, $"{mover} went from {before:0.0} m to {after:0.0} m of {goal}");
+    }
 }

@@ -63,6 +63,8 @@ public sealed class Level17 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // The freed pup, shown when the crate opens, trails the dog to the gate.
+        MoverKit.FollowPup(root, "FreedPup", new Vector3(15, 0, 68), refs.Gm.Dog.Transform);
         var hook = Ambience.Hanging(root, "CraneHook", new Vector3(30, 13.6f, 50), 6f, new Vector3(0.6f, 0.8f, 0.3f), KitColors.Metal);
         Ambience.Swing(hook, 2, -20, 20, 15);
         var cat = Ambience.Animal(root, Animal.Cat, "walk", new Vector3(-20, 0, 20), 90, "YardCat");

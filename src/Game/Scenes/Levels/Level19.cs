@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -49,6 +50,12 @@ public sealed class Level19 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // Woken by the bark: the farmer walks to the barn and its door slides open (both shown by the bark).
+        var farmer = Characters.Person(root, 3, "Farmer", withCarriedPup: false);
+        farmer.Transform.LocalPosition = new Vector3(-25, 0, 56);
+        MoverKit.Walker(farmer, Ambience.Pivot(root, "FarmerSpot", new Vector3(18, 0, 106)).Transform, 2f, run: false, ClipKit.PersonMoves);
+        farmer.SetActive(false);
+        MoverKit.Slider(root, "BarnDoorMover", new Vector3(23, 2, 110), new Vector3(28, 2, 110), 2f, new Vector3(4, 4, 0.3f), KitColors.Roof);
         Ambience.Spin(Required(root, "Windmill").Transform.Find("Blades")!.GameObject, 0, 0, 4);
         Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(24, 25), new Vector2(34, 30), new Vector2(44, 24), new Vector2(27, 42),
             new Vector2(40, 45), new Vector2(47, 55), new Vector2(30, 55), new Vector2(36, 37));

@@ -63,6 +63,8 @@ public sealed class Level22 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // The gangplank that slides across to the pontoon once the cart is pushed (shown by the cart's zone).
+        MoverKit.Slider(root, "PlankMover", new Vector3(0, 1.1f, 108), new Vector3(0, 1.1f, 117), 2f, new Vector3(3, 0.2f, 8), KitColors.Wood);
         foreach (var z in new[] { 60f, 90f })
             Ambience.Animal(root, Animal.Seagull, "preen", new Vector3(-5.6f, 2f, z), 90, "Seagull");
         Ambience.Boat(root, "BoatA", new Vector3(-22, 0, 80), 10, Color.FromHex("#E63946"));

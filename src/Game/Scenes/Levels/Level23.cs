@@ -66,6 +66,8 @@ public sealed class Level23 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // The pup from under the tarp, shown when the tarp comes off, follows the dog over the tracks.
+        MoverKit.FollowPup(root, "FollowPup23", new Vector3(20, 0, 66), refs.Gm.Dog.Transform, skin: 3);
         MoverKit.FreightTrain(root, TrackA, 12f, name: "FreightTrainA");
         MoverKit.FreightTrain(root, TrackB, 12f, name: "FreightTrainB");
         // signal arms beside each crossing, dipping as if a train were due

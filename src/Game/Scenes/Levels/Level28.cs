@@ -68,6 +68,8 @@ public sealed class Level28 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // The lost pup, shown where it hid, follows the dog to the hut.
+        MoverKit.FollowPup(root, "FollowPup28", new Vector3(-14, 0, 146), refs.Gm.Dog.Transform, skin: 1);
         MoverKit.FreightTrain(root, Railway, 10f, tram: true, name: "MountainTram");
         var bell = Ambience.Hanging(root, "ChapelBell", new Vector3(-30, 11, 90), 0.4f, new Vector3(1, 1.1f, 1), Color.FromHex("#D4A017"));
         Ambience.Swing(bell, 0, -30, 30, 40);

@@ -93,6 +93,8 @@ public sealed class Level29 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
+        // The last puppy, freed from the crate, follows the dog over the railway and the bridge.
+        MoverKit.FollowPup(root, "FollowPup29", new Vector3(15, 0, 68), refs.Gm.Dog.Transform, skin: 4);
         MoverKit.FreightTrain(root, Railway, 14f);
         MoverKit.LiftBridge(root, Required(root, "DeckUp"), 142, new Vector3(0, 1, 122), refs.NoButton);
         for (int i = 0; i < 6; i++)

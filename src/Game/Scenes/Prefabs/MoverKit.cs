@@ -244,6 +244,51 @@ public static class MoverKit
     /// <summary>"Run", "Walk" and "Idled" on a grown dog's body, for dogs led by <see cref="MoveTo"/>.</summary>
     public static IReadOnlyList<AnimationClip> DogMoves => dogMoves.Value;
 
+    /// <summary>
+    /// A puppy that tags along behind <paramref name="leader"/>: an upright root carrying <see cref="FollowObject"/>
+    /// (4.5 m/s, keeping 2 m off) with the trotting puppy as a child that keeps facing the leader. Built hidden at
+    /// <paramref name="at"/>: the objective that frees it shows it.
+    /// </summary>
+    public static GameObject FollowPup(Transform root, string name, Vector3 at, Transform leader, int skin = 2)
+    {
+        var go = new GameObject(name, root);
+        go.Transform.LocalPosition = at;
+        go.Transform.Rotation = Quaternion.Identity;
+        var follow = go.AddComponent<FollowObject>();
+        follow.mTarget = leader;
+        follow.Speed = 4.5f;
+        follow.distance = 2f;
+        var model = Characters.Puppy(go.Transform, skin, "Model");
+        var clips = Ambience.PuppyClips;
+        ClipKit.Attach(model, clips, "trot");
+        model.AddComponent<AnimateAnimals>().anim = ClipKit.Find(clips, "trot")!;
+        model.AddComponent<lookAtChecks>().destination = leader;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>
+    /// A box that slides from <paramref name="from"/> to <paramref name="to"/> at <paramref name="speed"/> once shown
+    /// (<see cref="MoveToDestination"/>): the barn door, the gangplank. Built hidden, with a collider of its size.
+    /// </summary>
+    public static GameObject Slider(Transform root, string name, Vector3 from, Vector3 to, float speed, Vector3 size, Color color)
+    {
+        var a = new GameObject(name + "Start", root);
+        a.Transform.LocalPosition = from;
+        var b = new GameObject(name + "End", root);
+        b.Transform.LocalPosition = to;
+        var go = Scenery.Block(root, size, color, MeshBuilder.Shade(color, 1.15f), name);
+        go.Transform.LocalPosition = from;
+        Ambience.Live(go);
+        go.AddComponent<BoxCollider>().Size = size;
+        var m = go.AddComponent<MoveToDestination>();
+        m.startMarker = a.Transform;
+        m.endMarker = b.Transform;
+        m.speed = speed;
+        go.SetActive(false);
+        return go;
+    }
+
     // ---------------------------------------------------------------- lift bridge
 
     /// <summary>The lift bridge's deck takes 3 s to come down at 2 m/s.</summary>

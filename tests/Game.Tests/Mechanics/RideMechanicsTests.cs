@@ -283,6 +283,21 @@ public class RideMechanicsTests
         Assert.False(gm.blackscreen.GameObject.ActiveSelf);
         Assert.Equal(RigidbodyConstraints.None, body.Constraints);
     }
+
+    [Fact]
+    public void A_walker_stops_at_the_end_of_the_jetty_instead_of_walking_out_over_the_lake()
+    {
+        using var h = Start(10);
+        var gm = h.Gm;
+        var root = gm.Levels[10].Transform;
+        h.Host.SetJoystick(0, 1);   // the person starts facing the lake
+        h.Host.Run(12f);
+        h.Host.ReleaseJoystick();
+        var p = root.InverseTransformPoint(gm.Player.Transform.Position);
+        Assert.InRange(p.X, 13.5f, 16.5f);
+        Assert.True(p.Y > 0.2f, $"the walker is down at y {p.Y}, off the jetty");
+        Assert.True(h.Host.IsClickable("PlayCanvas/JetZoneButton"), "at the jetty's end the RIDE button should be offered");
+    }
 }
 
 internal static class RiderLookup

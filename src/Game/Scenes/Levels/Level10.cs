@@ -57,6 +57,10 @@ public sealed class Level10 : LevelContent
         k.HiddenSolid(new Vector3(19.5f, 0.8f, -11.25f), new Vector3(1, 2, 37.5f));
         k.HiddenSolid(new Vector3(19.5f, 0.8f, 36.25f), new Vector3(1, 2, 47.5f));
         k.Deck("Jetty", new Vector3(20, 0.2f, 10), new Vector3(12, 0.3f, 4));
+        // the floor under the lake holds the jetski up; walkers must not step off the jetty onto it and walk on water
+        k.HiddenSolid(new Vector3(13.9f, 1.2f, 10), new Vector3(0.2f, 2f, 4.4f));
+        k.HiddenSolid(new Vector3(16.75f, 1.2f, 7.9f), new Vector3(5.7f, 2f, 0.2f));
+        k.HiddenSolid(new Vector3(16.75f, 1.2f, 12.1f), new Vector3(5.7f, 2f, 0.2f));
         LevelKit.Solidify(k.Switchable(Vehicles.Jetski(k.Scenery, 0, "ParkedJetski", withRider: false), JetskiBerth, Vector3.Zero, -94.01f, wall: false), 1f);
         foreach (var (x, z, d) in new[] { (0f, -2f, 4f), (-20f, 20f, 6f), (-35f, 5f, 3f) }) k.SolidRock(x, z, d);
         foreach (var (x, z, red) in new[] { (-8f, 4f, true), (-8f, 16f, false), (-30f, 14f, true), (-30f, 28f, false), (-44f, 22f, true), (-44f, 36f, false) })

@@ -95,7 +95,7 @@ public sealed class Level10 : LevelContent
         var jetski = Rideables.Jetski(root, "Jetski", JetskiBerth, JetskiYaw, top);
         gm.Jetski = jetski;
         gm.ResetPosition = root.TransformPoint(JetskiBerth);
-        var reset = Button(refs.PlayCanvas, "JetResetBtn", label: "RESET", icon: "restart", accent: Accent.Orange, UiKit.BottomRight, new Vector2(-44, -190),
+        var reset = Button(refs.PlayCanvas, "JetResetBtn", label: "RESET", icon: "restart", accent: Accent.Orange, UiKit.BottomRight, new Vector2(-44, -44),
             new Vector2(200, 84), onClick: null, Platform.Input.Key.R);
         reset.OnClick.AddListener(() => { gm.PlayerReset(); gm.Fading(); });
         reset.GameObject.SetActive(false);

@@ -16,6 +16,9 @@ public sealed class LaunchOptions
     public string? ScreenshotPath;
     public int Frames = 60;
     public string? FeedUrl;
+    /// <summary>The levels the autopilot plays (<c>--demo N</c> or <c>--demo all</c>); null when not a demo.</summary>
+    public int[]? Demo;
+    public bool Headless;
     public string? Error;
 }
 
@@ -39,6 +42,11 @@ public static class CommandLine
           --screenshot PATH    render some frames, save a PNG of the window to PATH and exit
           --frames N           frames to render before the screenshot (default 60)
           --feed URL           promotion feed address (http or https) for this run; "" for none
+          --demo N             level N (0-29) played by the autopilot; any key or click takes over
+          --demo all --headless
+                               with --headless: no window, as fast as the machine allows, one line per
+                               level; exit 0 when every level played was won, 3 when one was lost
+          --headless           run a --demo without a window
         """;
 
     public static LaunchOptions Parse(string[] args)
@@ -106,6 +114,15 @@ public static class CommandLine
                     if (Value(args, ref i, a, o) is { } frames && (!Int(frames, out o.Frames) || o.Frames is < 1 or > 100000))
                         o.Error = $"--frames: expected a whole number from 1 to 100000, got '{Shown(frames)}'";
                     break;
+                case "--demo":
+                    if (Value(args, ref i, a, o) is { } demo)
+                    {
+                        if (demo == "all") o.Demo = Enumerable.Range(0, 30).ToArray();
+                        else if (Int(demo, out int n) && n <= 29) o.Demo = [n];
+                        else o.Error = $"--demo: expected a level number from 0 to 29 or 'all', got '{Shown(demo)}'";
+                    }
+                    break;
+                case "--headless": o.Headless = true; break;
                 case "--feed":
                     if (Value(args, ref i, a, o) is { } feed)
                     {
@@ -121,6 +138,9 @@ public static class CommandLine
             }
         }
         if (o.Error == null && args.Contains("--frames") && o.ScreenshotPath == null) o.Error = "--frames only goes with --screenshot";
+        if (o.Error == null && o.Headless && o.Demo == null) o.Error = "--headless only goes with --demo";
+        if (o.Error == null && o.Demo is { Length: > 1 } && !o.Headless) o.Error = "--demo all only goes with --headless";
+        if (o.Error == null && o.Demo != null && o.Level != null) o.Error = "--demo and --level both choose the level: give one";
         return o;
     }
 

@@ -21,6 +21,8 @@ public static class Program
         if (o.ShowVersion) { Console.WriteLine($"Morvane {Version()}"); return 0; }
         if (o.ListScenes) { foreach (var n in SceneNames()) Console.WriteLine(n); return 0; }
 
+        if (o.Demo != null && o.Headless) return DemoRunner.Run(o.Demo, Console.Out);
+
         var names = SceneNames();
         if (!names.Contains(o.Scene))
         {
@@ -45,7 +47,9 @@ public static class Program
             using (DataFolder.Claim(hostOptions.ResolvedDataDir)) { }
             using var host = new WindowHost(hostOptions, windowOptions);
             if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
-            host.Engine.Start(o.Level is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
+            int? first = o.Demo?[0] ?? o.Level;
+            host.Engine.Start(first is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
+            if (o.Demo != null) Game.Demo.AutoDriver.Attach(host.Engine, o.Demo[0], handsBack: true);
             return host.Run();
         }
         catch (DataFolderException ex)

@@ -54,6 +54,13 @@ public class CommandLineTests
     [InlineData("--feed", "file:///etc/passwd")]
     [InlineData("--feed", "javascript:alert(1)")]
     [InlineData("--feed", "feed.json")]
+    [InlineData("--demo")]
+    [InlineData("--demo", "30")]
+    [InlineData("--demo", "-1")]
+    [InlineData("--demo", "some")]
+    [InlineData("--demo", "all")]               // the thirty only run headless
+    [InlineData("--headless")]
+    [InlineData("--demo", "3", "--level", "4")]
     [InlineData("--msaa")]
     [InlineData("--msaa", "8")]
     public void RejectsBadInputWithAMessage(params string[] args)
@@ -93,5 +100,31 @@ public class CommandLineTests
         git.WaitForExit();
         if (git.ExitCode != 0) return;
         Assert.EndsWith($"(commit {head})", Program.Version());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--demo", "7" }, new[] { 7 }, false)]
+    [InlineData(new[] { "--demo", "0", "--headless" }, new[] { 0 }, true)]
+    [InlineData(new[] { "--headless", "--demo", "29" }, new[] { 29 }, true)]
+    public void ReadsTheDemo(string[] args, int[] levels, bool headless)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Null(o.Error);
+        Assert.Equal(levels, o.Demo);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(Enumerable.Range(0, 30), CommandLine.Parse(["--demo", "all", "--headless"]).Demo);
+    }
+
+    [Fact]
+    public void The_headless_demo_prints_a_line_per_level_and_a_summary()
+    {
+        var output = new StringWriter();
+        int code = DemoRunner.Run([15, 20], output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(0, code);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^level 15: won in \d+\.\d s$", lines[0]);
+        Assert.Matches(@"^level 20: won in \d+\.\d s$", lines[1]);
+        Assert.StartsWith("2 of 2 levels won", lines[2]);
     }
 }

@@ -42,6 +42,8 @@ public sealed class AutoDriver : IRealTimeTicker
     private readonly List<TrainReached> hazardTrains = new();
     private readonly List<TrainReached> stationTrains = new();
     private readonly List<HurdleDetect> hurdles = new();
+    private readonly List<string> tutorialSkips = new();
+    private GameObject? tag;
     private readonly bool[] held = new bool[(int)Platform.Input.Key.Count];
     private AutoStep? current, interrupt;
     private int index = -1;
@@ -225,13 +227,14 @@ public sealed class AutoDriver : IRealTimeTicker
 
     private void Play()
     {
-        if (HandsBack && engine.Input.PlayerActed) { Stop(AutoOutcome.HandedBack); return; }
         if (engine.Suspended)
         {
-            // A full-screen ad: its close button, once it shows.
+            // A full-screen ad: its close button, once it shows. The consent question is the player's alone to answer,
+            // and answering it does not take the demo over.
             engine.TryService<AdControl>()?.Press("close");
             return;
         }
+        if (HandsBack && engine.Input.PlayerActed) { Stop(AutoOutcome.HandedBack); return; }
         gm = GameManager.instance;
         if (gm == null || gm.IsDestroyed || gm.Lvl != Level || gm.Levels.Length <= Level) return;
         if (!started) { Begin(); started = true; }
@@ -250,8 +253,10 @@ public sealed class AutoDriver : IRealTimeTicker
             return;
         }
 
-        // The car levels' rating popup takes the controls when it comes: "Later".
+        // The car levels' rating popup takes the controls when it comes: "Later". A first-time player's tutorial: "Skip".
         if (interrupt == null && index >= 0 && !reachedGoal && CanUse(RateLater)) { interrupt = later; interrupt.Begin(this); }
+        for (int i = 0; interrupt == null && i < tutorialSkips.Count; i++)
+            if (CanUse(tutorialSkips[i])) { interrupt = Auto.Press(tutorialSkips[i]); interrupt.Begin(this); }
         if (interrupt != null)
         {
             if (interrupt.Tick(this)) { interrupt.End(this); interrupt = null; }
@@ -300,6 +305,11 @@ public sealed class AutoDriver : IRealTimeTicker
         var chasers = new List<MoveTo>();
         Root.GameObject.GetComponentsInChildren(chasers, includeInactive: true);
         foreach (var c in chasers) walkers.Add(c.Transform);
+        var pages = engine.Find("TutorialCanvas/TutorialPanel");
+        if (pages != null)
+            for (int i = 0; i < pages.Transform.ChildCount; i++) tutorialSkips.Add(pages.Transform.GetChild(i).GameObject.Path + "/Skip");
+        if (HandsBack) ShowTag();
+        if (steps.Length == 0) { Lose("no route yet"); return; }
         // Step -1 presses the objective's OK; the route's first step follows.
         Switch(start, -1);
     }
@@ -319,6 +329,22 @@ public sealed class AutoDriver : IRealTimeTicker
         foreach (var t in hazardTrains) if (t.Settled) return "hit by the train";
         foreach (var t in stationTrains) if (!t.Settled) return "missed the train";
         return "failed";
+    }
+
+    /// <summary>The "DEMO" tag at the foot of the screen, above the play controls and below the popups' fade.</summary>
+    private void ShowTag()
+    {
+        var canvas = Scenes.Prefabs.UiKit.Canvas("DemoCanvas", 30);
+        tag = canvas.GameObject;
+        var pill = Scenes.Prefabs.UiKit.Panel(canvas, "Tag", Scenes.Prefabs.UiKit.Bottom, new System.Numerics.Vector2(0, -18),
+            new System.Numerics.Vector2(300, 60), Scenes.Prefabs.UiKit.Dim);
+        pill.RaycastTarget = false;
+        var title = Scenes.Prefabs.UiKit.Label(pill, "Title", "DEMO", 26, Scenes.Prefabs.UiKit.Gold, Scenes.Prefabs.UiKit.Top,
+            new System.Numerics.Vector2(0, 2), new System.Numerics.Vector2(280, 30), bold: true);
+        title.RaycastTarget = false;
+        var hint = Scenes.Prefabs.UiKit.Label(pill, "Hint", "Press any key to play", 15, Scenes.Prefabs.UiKit.Paper, Scenes.Prefabs.UiKit.Top,
+            new System.Numerics.Vector2(0, 29), new System.Numerics.Vector2(280, 20));
+        hint.RaycastTarget = false;
     }
 
     private void Lose(string reason)
@@ -342,6 +368,7 @@ public sealed class AutoDriver : IRealTimeTicker
         engine.Input.ReleaseDriven();
         Outcome = outcome;
         engine.RemoveTicker(this);
+        if (tag != null && !tag.IsDestroyed) Component.Destroy(tag);
         try { Finished?.Invoke(this); } catch (Exception ex) { engine.Log.Exception(null, "autopilot finished", ex); }
     }
 }

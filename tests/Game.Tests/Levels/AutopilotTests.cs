@@ -74,4 +74,35 @@ public class AutopilotTests
             Assert.True(h.Shown(AutoDriver.FailedPanel) || d.Reason!.StartsWith("stuck", StringComparison.Ordinal), d.Summary);
         }
     }
+
+    [Theory]
+    [InlineData(false)]   // a key
+    [InlineData(true)]    // a click
+    public void A_key_or_a_click_hands_the_demo_back_to_the_player(bool click)
+    {
+        using var h = new LevelHost(15);
+        var d = AutoDriver.Attach(h.Host.Engine, 15, handsBack: true);
+        Assert.True(h.Host.RunUntil(() => d.CurrentStep?.What.StartsWith("walk", StringComparison.Ordinal) == true && h.Host.Engine.Input.VirtualStick != null, 30f),
+            "the demo never started walking");
+        Assert.True(h.Shown("DemoCanvas/Tag"), "no DEMO tag while the demo plays");
+        h.Host.Run(1f);
+        var dog = h.Gm.Dog.Transform;
+        var before = dog.Position;
+        if (click) h.Host.ClickAt(new System.Numerics.Vector2(640, 300)); else h.Host.Tap(Platform.Input.Key.Q);
+        h.Host.Step();
+        Assert.Equal(AutoOutcome.HandedBack, d.Outcome);
+        Assert.Null(h.Host.Engine.Input.VirtualStick);
+        Assert.False(h.Shown("DemoCanvas/Tag"));
+        // The dog stops where the demo left it and answers the player's stick from now on.
+        h.Host.Run(1f);
+        var left = dog.Position;
+        h.Host.Run(2f);
+        Assert.True(System.Numerics.Vector3.Distance(left, dog.Position) < 0.2f, "the dog walked on by itself");
+        h.Host.SetJoystick(0, 1);
+        h.Host.Run(1f);
+        h.Host.ReleaseJoystick();
+        Assert.True(System.Numerics.Vector3.Distance(left, dog.Position) > 2f, "the player's stick does not move the dog");
+        Assert.NotEqual(before, left);
+        Assert.False(h.Shown(AutoDriver.SuccessPanel));
+    }
 }

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using Morvane.Game.Demo;
+using Morvane.Game.Scenes;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.State;
+using Morvane.Platform.Hosting;
+
+namespace Morvane;
+
+/// <summary>
+/// The demo without a window: each level played by the autopilot on a headless host, as fast as the machine allows,
+/// in a data folder of its own that is thrown away (a demo never touches the player's progress).
+/// </summary>
+public static class DemoRunner
+{
+    /// <summary>Exit code when a level was lost.</summary>
+    public const int LostCode = 3;
+
+    public static int Run(IReadOnlyList<int> levels, TextWriter output)
+    {
+        int won = 0;
+        float gameSeconds = 0;
+        var clock = Stopwatch.StartNew();
+        foreach (int level in levels)
+        {
+            var (line, ok, seconds) = Play(level);
+            output.WriteLine(line);
+            output.Flush();
+            if (ok) won++;
+            gameSeconds += seconds;
+        }
+        if (levels.Count > 1)
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} levels won, {2:0.0} game seconds in {3:0.0} s",
+                won, levels.Count, gameSeconds, clock.Elapsed.TotalSeconds));
+        return won == levels.Count ? 0 : LostCode;
+    }
+
+    private static (string Line, bool Won, float Seconds) Play(int level)
+    {
+        string dir = Directory.CreateTempSubdirectory("morvane-demo-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register, FrameRate = 60, Mute = true });
+            host.Settings.SetInt(SettingsKeys.Tutorial, 0);
+            host.Start(GameScenes.PrepareLevel(host.Engine, level));
+            var driver = AutoDriver.Attach(host.Engine, level);
+            // The level ends by its own clock; the margin covers the intro and the success sequence.
+            host.RunUntil(() => driver.Outcome != AutoOutcome.Playing, LevelCatalog.Get(level).Spec.TimeLeft + 60f);
+            if (driver.Outcome == AutoOutcome.Playing)
+                return (string.Format(CultureInfo.InvariantCulture, "level {0}: lost after {1:0.0} s (never finished)", level, driver.Seconds), false, driver.Seconds);
+            return (driver.Summary, driver.Outcome == AutoOutcome.Won, driver.Seconds);
+        }
+        catch (Exception ex)
+        {
+            return ($"level {level}: lost after 0.0 s (the game failed: {ex.Message})", false, 0);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

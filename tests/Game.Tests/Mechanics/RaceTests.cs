@@ -199,6 +199,12 @@ public class RaceTests
         {
             Assert.Contains("Success", h.Host.Log.Texts);
             Assert.True(h.Gm.Dog.GetComponent<Animator>()!.GetBool("eat"));
+            // ...with its nose in the treat bowl that waits at the line.
+            var kit = h.Host.Find("RaceKit")!.Transform;
+            var bowl = kit.TransformPoint(new Vector3(0, 0, RaceKit.TreatZ));
+            var dog = h.Gm.Dog.Transform.Position;
+            Assert.InRange(bowl.Z - dog.Z, 0.6f, 1.4f);
+            Assert.True(MathF.Abs(bowl.X - dog.X) < 0.2f);
             Assert.True(h.Gm.levelup || !h.Gm.decreasetime);
             Assert.False(h.Shown(Failed));
         }

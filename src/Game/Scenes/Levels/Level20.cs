@@ -42,7 +42,6 @@ public sealed class Level20 : LevelContent
         }
         foreach (var z in new[] { 20f, 45f, 70f }) k.Prop(Effects.Bunting(k.Scenery, 16), new Vector3(-6, 0, z));
         k.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
-        k.Prop(Effects.TreatBowl(k.Scenery), new Vector3(1.5f, 0, 91));
         foreach (var (x, z) in new[] { (-15f, -10f), (-15f, 25f), (-15f, 60f), (-15f, 95f), (16f, 5f), (16f, 40f), (16f, 75f), (16f, 104f) }) k.Tree(x, z);
         k.Finish();
     }

@@ -39,6 +39,9 @@ public static class RaceKit
         var kids = new GameObject[3];
         for (int i = 0; i < kids.Length; i++)
             kids[i] = Rival(kit, i, shared.RivalTargets[i], gm.Dog);
+        // Every runner stops where it crosses the finish line and eats: a treat bowl waits under each nose there.
+        Treat(kit, 0);
+        foreach (var lane in SharedLevelObjects.RivalLanes) Treat(kit, lane);
 
         var panel = FullNode(playCanvas, PanelName);
         var left = RaceButton(panel, "LeftButton", "arrow.left", BottomLeft, new Vector2(36, -36), Key.Left, GamepadButton.LeftShoulder);
@@ -85,6 +88,12 @@ public static class RaceKit
 
         gm.GUiBtns = [panel.GameObject];
     }
+
+    /// <summary>Where a runner's nose is when its body meets the finish volume (entry line z 86).</summary>
+    public const float TreatZ = 86.75f;
+
+    private static void Treat(Transform kit, float lane) =>
+        Effects.TreatBowl(kit, "TreatBowl").Transform.LocalPosition = new Vector3(lane, 0, TreatZ);
 
     private static GameObject Rival(Transform kit, int index, Transform target, GameObject hero)
     {

@@ -9,7 +9,7 @@ namespace Morvane.Game.Tests.Levels;
 public class AutopilotTests
 {
     /// <summary>Levels whose layout cannot be finished yet; each leaves this list as it is completed.</summary>
-    public static readonly int[] KnownGaps = [3, 4, 5, 6, 7, 9, 10, 11, 12, 13, 14, 17, 18, 19, 21, 22, 23, 24, 25, 27, 28, 29];
+    public static readonly int[] KnownGaps = [3, 4, 5, 6, 7, 9, 10, 11, 12, 13, 14];
 
     public static TheoryData<int> Playable()
     {
@@ -57,6 +57,18 @@ public class AutopilotTests
         { 15, "press PlayCanvas/BallZoneButton" },   // straight to the owner without the ball
         { 16, "press PlayCanvas/GateZoneButton" },   // into the closed gate
         { 0, "press " + Auto.FireButton },          // the pup with the kennel still burning
+        { 17, "press PlayCanvas/CrateZoneButton" },   // to the gate with the puppy still in its crate
+        { 18, "press PlayCanvas/DigZoneButton" },     // to the kennel with the bone still in the mouth
+        { 19, "press PlayCanvas/BarkZoneButton" },    // to the barn nobody was woken to open
+        { 21, "press PlayCanvas/PupZone21Button" },    // to the mother without her puppy
+        { 22, "press PlayCanvas/CartZoneButton" },    // the gangplank never slides across
+        { 23, "press PlayCanvas/TarpZoneButton" },    // to the hut with the puppy left under the tarp
+        { 24, "press PlayCanvas/OakZoneButton" },     // back to the caravan with the bone unburied
+        { 24, "press " + Auto.FireButton },           // into the campfire's gap while it burns
+        { 25, "press PlayCanvas/BarkZone25Button" },  // no toy boat: the stick walks the dog on the lawn
+        { 27, "press PlayCanvas/ToyZoneButton" },     // to the pipe with nothing to lure the puppy
+        { 28, "press PlayCanvas/GateZone28Button" },  // into the closed village gate
+        { 29, "press PlayCanvas/CrateZone29Button" }, // to the shelter without the last puppy
     };
 
     [Theory]

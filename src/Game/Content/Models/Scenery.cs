@@ -465,13 +465,16 @@ public static class Scenery
             b.Box(new Vector3(0, 0, 0.05f), new Vector3(2f, 1.5f, 1.9f), KitColors.Wood);
             b.Box(new Vector3(0, 0.8f, 0), new Vector3(2.05f, 0.1f, 2.05f), KitColors.DarkWood);
         }));
-        Part("Door", root.Transform, MeshKit.Get("crate.door", static b =>
-        {
-            for (int i = 0; i < 4; i++) b.Box(new Vector3(-0.75f + i * 0.5f, 0, 0), new Vector3(0.1f, 1.5f, 0.08f), KitColors.DarkWood);
-            b.Box(Vector3.Zero, new Vector3(2f, 0.12f, 0.1f), KitColors.DarkWood);
-        }), pos: new Vector3(0, 0, -0.96f));
+        CrateDoor(root.Transform).Transform.LocalPosition = new Vector3(0, 0, -0.96f);
         return root;
     }
+
+    /// <summary>The crate's slatted front door 2×1.5, centred on its root.</summary>
+    public static GameObject CrateDoor(Transform? parent, string name = "Door") => Part(name, parent, MeshKit.Get("crate.door", static b =>
+    {
+        for (int i = 0; i < 4; i++) b.Box(new Vector3(-0.75f + i * 0.5f, 0, 0), new Vector3(0.1f, 1.5f, 0.08f), KitColors.DarkWood);
+        b.Box(Vector3.Zero, new Vector3(2f, 0.12f, 0.1f), KitColors.DarkWood);
+    }));
 
     public static GameObject CarWreck(Transform? parent, Color color, string name = "Wreck") => Scenery(name, parent, MeshKit.Get("wreck" + C(color), b =>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -13,12 +14,16 @@ public sealed class Level18 : LevelContent
 {
     /// <summary>The dog looks at the soft soil where the bone is buried.</summary>
     public static readonly Vector3 SoftSoil = new(12, 0, 70);
+    /// <summary>Centre of the dig zone, on the path side of the soil.</summary>
+    public static readonly Vector3 DigZone = new(12, 1, 68);
+    public static readonly Vector3 Goal = new(-10, 1.5f, 96);
+    public static readonly Vector3 Kennel = new(-10, 0.8f, 100);
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(12, 0, 68),
-        new Vector3(-10, 0, 96),
+        Flat(DigZone),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -27,8 +32,14 @@ public sealed class Level18 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Before bedtime, hide your bone! Carry it through the dark garden, dig a hole in the soft soil, then go to your kennel.",
-        Goal: new Vector3(-10, 1.5f, 96),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(DigZone),
+        Auto.Press(Auto.ZoneButton("DigZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -49,10 +60,27 @@ public sealed class Level18 : LevelContent
             }
         k.LampsAlong(2.5f, 15, V(0, 0), V(12, 66));
         k.Building("Shed", new Vector3(-15, 1.5f, 40), new Vector3(6, 3, 4), KitColors.Wood, BuildingStyle.Hut);
-        k.Prop(Scenery.Kennel(k.Scenery, "Kennel"), new Vector3(-10, 0.8f, 100));
-        k.WallCollider(new Vector3(-10, 0.8f, 100), new Vector3(2, 1.6f, 2));
+        k.Prop(Scenery.Kennel(k.Scenery, "Kennel"), Kennel);
+        k.WallCollider(Kennel, new Vector3(2, 1.6f, 2));
+        k.Switchable(Scenery.Soil(k.Scenery, mound: false, "SoilFlat"), SoftSoil + new Vector3(0, 0.02f, 0), Vector3.Zero, wall: false);
+        k.Switchable(Scenery.Soil(k.Scenery, mound: true, "BoneMound"), SoftSoil, Vector3.Zero, active: false, wall: false);
         k.FenceRect(-40, 40, -10, 110);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        // the lamp over the kennel door lights up once the bone is safe: the way to bed
+        var lamp = Ambience.Box(root, "KennelLamp", Kennel + new Vector3(0, 0.9f, -1.15f), new Vector3(0.25f, 0.25f, 0.15f), KitColors.Lamp);
+        lamp.GetComponent<MeshRenderer>()!.Material = MaterialKit.Glow(KitColors.Lamp, 1.6f);
+        var light = lamp.AddComponent<PointLight>();
+        light.Color = KitColors.Lamp;
+        light.Range = 10f;
+        lamp.SetActive(false);
+        var goal = Zones.GoalZone(root, "GoalZone18", Goal, rotatetarget: Required(root, "Kennel"), gated: true);
+        Zones.PawZone(root, "DigZone", DigZone, refs.PlayCanvas,
+            new[] { Required(root, "BoneMound"), lamp, goal.GameObject }, new[] { refs.Gm.DogBone, Required(root, "SoilFlat") });
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -14,13 +16,22 @@ public sealed class Level19 : LevelContent
 {
     /// <summary>The dog looks at the farmer's window the dog barks under.</summary>
     public static readonly Vector3 FarmhouseWindow = new(-20, 3, 56);
+    /// <summary>Centre of the bark zone under the window.</summary>
+    public static readonly Vector3 BarkZone = new(-20, 1, 53);
+    /// <summary>The barn door slides from here 5 m along +x, clearing the 3 m opening.</summary>
+    public static readonly Vector3 DoorClosed = new(23, 2, 110), DoorOpen = new(28, 2, 110);
+    /// <summary>Where the dog waits in front of the barn door.</summary>
+    public static readonly Vector3 BarnFront = new(23, 0, 104);
+    public static readonly Vector3 Goal = new(23, 1.5f, 116);
+    public static readonly Vector3 FarmerStart = new(-25, 0, 56), FarmerSpot = new(18, 0, 106);
+    public const float DoorSpeed = 2f;
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(-20, 0, 53),
-        new Vector3(23, 0, 104),
-        new Vector3(23, 0, 116),
+        Flat(BarkZone),
+        BarnFront,
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -29,8 +40,16 @@ public sealed class Level19 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.",
-        Goal: new Vector3(23, 1.5f, 116),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(BarkZone),
+        Auto.Press(Auto.ZoneButton("BarkZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(BarnFront),
+        Auto.WaitUntil("the barn door is open", Auto.Local("BarnDoorMover", p => p.X >= DoorOpen.X - 0.5f)),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -40,11 +59,43 @@ public sealed class Level19 : LevelContent
         k.Path(LevelKit.FootpathWidth, k.Sand, V(-20, 53), V(23, 104), V(23, 110));
         k.Building("Farmhouse", new Vector3(-25, 3.5f, 62), new Vector3(12, 7, 10), k.Pastel(1), BuildingStyle.Cottage);
         k.HollowBarn(new Vector3(23, 4.5f, 117), new Vector3(16, 9, 14), 3f, 4f);
-        k.SwitchableBox("BarnDoorClosed", new Vector3(23, 2, 109.8f), new Vector3(4, 4, 0.3f), Color.FromHex("#8C2F23"));
+        k.SwitchableBox("BarnDoorClosed", DoorClosed, new Vector3(4, 4, 0.3f), Color.FromHex("#8C2F23"));
+        // the farmer's bedroom window over the front door: dark until the barking wakes him
+        k.SwitchableBox("WindowDark", new Vector3(FarmhouseWindow.X, FarmhouseWindow.Y, 56.93f), new Vector3(1.6f, 1.2f, 0.1f), Color.FromHex("#2B3440"), solid: false);
+        var lit = k.SwitchableBox("WindowLit", new Vector3(FarmhouseWindow.X, FarmhouseWindow.Y, 56.93f), new Vector3(1.6f, 1.2f, 0.1f), KitColors.Lamp, active: false, solid: false);
+        lit.GetComponent<MeshRenderer>()!.Material = MaterialKit.Glow(KitColors.Lamp, 1.4f);
         k.FenceRect(20, 50, 20, 60);
         k.Windmill(-45, 120);
         foreach (var (x, z) in new[] { (-45f, 20f), (-40f, 90f), (10f, 140f), (45f, 140f), (-15f, 130f), (50f, 85f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        // the sliding door: a second leaf that starts where the closed one stands and slides clear
+        var door = Ambience.Box(root, "BarnDoorMover", DoorClosed, new Vector3(4, 4, 0.3f), Color.FromHex("#8C2F23"), Color.FromHex("#6E241B"));
+        door.Layer = WallsLayer;
+        door.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.3f);
+        var from = Ambience.Pivot(root, "DoorFrom", DoorClosed);
+        var to = Ambience.Pivot(root, "DoorTo", DoorOpen);
+        var slide = door.AddComponent<MoveToDestination>();
+        slide.startMarker = from.Transform;
+        slide.endMarker = to.Transform;
+        slide.speed = DoorSpeed;
+        door.SetActive(false);
+
+        // the farmer comes out in his nightcap colours and walks down to the barn
+        var farmer = Characters.Person(root, 3, "Farmer", withCarriedPup: false);
+        farmer.Transform.LocalPosition = FarmerStart;
+        farmer.Transform.LocalEulerAngles = new Vector3(0, 150, 0);
+        MoverKit.Walker(farmer, Ambience.Pivot(root, "FarmerSpot", FarmerSpot).Transform, 2f, run: false, ClipKit.PersonMoves);
+        farmer.SetActive(false);
+
+        Ambience.Puppy(root, "BarnPup", new Vector3(23, 0, 120), 180, "shiver", barks: true, skin: 2);
+        var goal = Zones.GoalZone(root, "GoalZone19", Goal, rotatetarget: Required(root, "Barn"), gated: true);
+        Zones.PawZone(root, "BarkZone", BarkZone, refs.PlayCanvas,
+            new[] { Required(root, "WindowLit"), farmer, door, goal.GameObject }, new[] { Required(root, "WindowDark"), Required(root, "BarnDoorClosed") });
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

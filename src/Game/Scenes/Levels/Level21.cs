@@ -1,8 +1,10 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
@@ -14,14 +16,22 @@ public sealed class Level21 : LevelContent
 {
     /// <summary>The dog looks at the basket under the market stall.</summary>
     public static readonly Vector3 MarketBasket = new(-14, 0.3f, 80);
+    /// <summary>Centre of the paw zone beside the basket, in the gap of the west stalls.</summary>
+    public static readonly Vector3 PupZone = new(-12, 1, 80);
+    public static readonly Vector3 Goal = new(0, 1.5f, 146);
+    /// <summary>The mother waits at the foot of the fountain, facing the street.</summary>
+    public static readonly Vector3 Mother = new(0, 0, 148.3f);
+    /// <summary>The basket puppy's two brothers sit either side of it until it is picked up.</summary>
+    public static readonly Vector3 PupA = new(-14, 0, 84), PupB = new(-14, 0, 76);
+    public const float PupSpeed = 4f;
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
         new Vector3(0, 0, 20),
         new Vector3(-6, 0, 76),
-        new Vector3(-12, 0, 80),
-        new Vector3(0, 0, 146),
+        Flat(PupZone),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -30,8 +40,16 @@ public sealed class Level21 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!",
-        Goal: new Vector3(0, 1.5f, 146),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(0, 20),
+        Auto.WalkTo(-6, 76),
+        Auto.WalkTo(PupZone),
+        Auto.Press(Auto.ZoneButton("PupZone21")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -49,6 +67,29 @@ public sealed class Level21 : LevelContent
         k.Street(V(0, -10), V(0, 170), 20, 4, 211, Open, depth: 8f);
         foreach (var z in new[] { 40f, 100f, 130f }) k.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-10, 0.5f, z));
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var gm = refs.Gm;
+        var basket = Scenery.Basket(root, "Basket");
+        basket.Transform.LocalPosition = new Vector3(MarketBasket.X, 0, MarketBasket.Z);
+        var basketPup = Ambience.Puppy(root, "BasketPup", new Vector3(MarketBasket.X, 0.12f, MarketBasket.Z), 90, "shiver", barks: true, skin: 2);
+
+        var mother = Characters.Dog(root, 6, "Mother", withMouthItems: false);
+        mother.Transform.LocalPosition = Mother;
+        mother.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        mother.AddComponent<Animator>().Controller = AnimatorKit.StandingDog();
+
+        var sitA = Ambience.Puppy(root, "PupA_sit", PupA, 100, "sit", skin: 1);
+        var sitB = Ambience.Puppy(root, "PupB_sit", PupB, 80, "sit", skin: 0);
+        var runA = DogKit.RunningPup(root, "PupA_run", PupA, 100, mother.Transform, PupSpeed, skin: 1);
+        var runB = DogKit.RunningPup(root, "PupB_run", PupB, 80, mother.Transform, PupSpeed, skin: 0);
+
+        var goal = Zones.GoalZone(root, "GoalZone21", Goal, rotatetarget: mother, gated: true);
+        Zones.PawZone(root, "PupZone21", PupZone, refs.PlayCanvas,
+            new[] { DogKit.Carried(gm, "Pup"), runA, runB, goal.GameObject }, new[] { basketPup, sitA, sitB });
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -13,14 +15,21 @@ public sealed class Level22 : LevelContent
 {
     /// <summary>The dog looks at the cart that slides the gangplank.</summary>
     public static readonly Vector3 PierCart = new(4, 0.6f, 100);
+    /// <summary>Centre of the push zone on the pier beside the cart.</summary>
+    public static readonly Vector3 CartZone = new(2, 2, 100);
+    /// <summary>The gangplank slides from its stowed place over the gap onto the pontoon.</summary>
+    public static readonly Vector3 PlankStowed = new(0, 1.1f, 108), PlankAcross = new(0, 1.1f, 117);
+    public const float PlankSpeed = 2f;
+    public static readonly Vector3 Goal = new(0, 2.5f, 125);
+    public static readonly Vector3 Pup = new(0, 1, 127);
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
         new Vector3(0, 0, 45),
         new Vector3(0, 1, 60),
-        new Vector3(2, 1, 99),
-        new Vector3(0, 1, 125),
+        new Vector3(CartZone.X, 1, CartZone.Z - 1),
+        new Vector3(Goal.X, 1, Goal.Z),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -29,8 +38,17 @@ public sealed class Level22 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.",
-        Goal: new Vector3(0, 2.5f, 125),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(0, 45),
+        Auto.WalkTo(0, 60),
+        Auto.WalkTo(CartZone.X, CartZone.Z - 1),
+        Auto.Press(Auto.ZoneButton("CartZone")),
+        Auto.Wait(2.2f),
+        Auto.WaitUntil("the gangplank is across", Auto.Local("PlankMover", p => p.Z >= PlankAcross.Z - 0.05f)),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -46,7 +64,7 @@ public sealed class Level22 : LevelContent
         k.RailingAt(1, 5, 50, 5, 114);
         k.Deck("Pontoon", new Vector3(0, 0.75f, 125), new Vector3(8, 0.5f, 10));
         k.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, 114), new Vector3(10, 1, 0.15f), KitColors.White);
-        k.SwitchableBox("PlankStowed", new Vector3(0, 1.1f, 108), new Vector3(3, 0.2f, 8), KitColors.Wood, solid: false);
+        k.SwitchableBox("PlankStowed", PlankStowed, new Vector3(3, 0.2f, 8), KitColors.Wood, solid: false);
         // the cart the dog pushes, parked beside the plank
         k.Wall(new Vector3(4, 1.6f, 100), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
         k.Draw.CylinderX(new Vector3(4, 1.3f, 99.2f), 0.3f, 1.8f, 8, KitColors.Rubber);
@@ -58,6 +76,24 @@ public sealed class Level22 : LevelContent
         k.WallCollider(new Vector3(30, 5.5f, 140), new Vector3(5, 11, 5));
         foreach (var (x, z) in new[] { (-30f, 0f), (25f, 5f), (-40f, 40f), (40f, 42f) }) k.Palm(x, z);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        // the plank that slides across: the stowed one's twin, walkable, hidden until the cart is pushed
+        var plank = Ambience.Box(root, "PlankMover", PlankStowed, new Vector3(3, 0.2f, 8), KitColors.Wood);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(3, 0.2f, 8);
+        var slide = plank.AddComponent<MoveToDestination>();
+        slide.startMarker = Ambience.Pivot(root, "PlankFrom", PlankStowed).Transform;
+        slide.endMarker = Ambience.Pivot(root, "PlankTo", PlankAcross).Transform;
+        slide.speed = PlankSpeed;
+        plank.SetActive(false);
+
+        var pup = Ambience.Puppy(root, "Pup22", Pup, 180, "shiver", barks: true, skin: 1);
+        var goal = Zones.GoalZone(root, "GoalZone22", Goal, rotatetarget: pup, gated: true);
+        Zones.PawZone(root, "CartZone", CartZone, refs.PlayCanvas,
+            new[] { plank, goal.GameObject }, new[] { Required(root, "PlankStowed"), Required(root, "GapBarrier") });
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -16,16 +17,20 @@ public sealed class Level23 : LevelContent
 
     /// <summary>The dog looks at the corner of the tarp the puppy hides under.</summary>
     public static readonly Vector3 TarpCorner = new(20, 0.5f, 65);
+    /// <summary>Centre of the tug zone in front of the tarp.</summary>
+    public static readonly Vector3 TarpZone = new(20, 1, 63);
+    public static readonly Vector3 Handcart = new(20, 0.55f, 68);
+    public static readonly Vector3 Goal = new(-20, 1.5f, 127);
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
         new Vector3(0, 0, 33),
         new Vector3(0, 0, 47),
-        new Vector3(20, 0, 63),
+        Flat(TarpZone),
         new Vector3(-10, 0, 88),
         new Vector3(-10, 0, 102),
-        new Vector3(-20, 0, 127),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -34,8 +39,20 @@ public sealed class Level23 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 65,
         Objective: "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.",
-        Goal: new Vector3(-20, 1.5f, 127),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(0, TrackA - 6),
+        Auto.WaitUntil("crossing A clear", Auto.CrossingClear("FreightTrainA", 0, lead: 25)),
+        Auto.WalkTo(0, TrackA + 7),
+        Auto.WalkTo(TarpZone),
+        Auto.Press(Auto.ZoneButton("TarpZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(-10, TrackB - 6),
+        Auto.WaitUntil("crossing B clear", Auto.CrossingClear("FreightTrainB", -10, lead: 25)),
+        Auto.WalkTo(-10, TrackB + 7),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -54,13 +71,27 @@ public sealed class Level23 : LevelContent
         foreach (var x in new[] { -40f, -28f }) k.Wall(new Vector3(x + 5.5f, 2, 48), new Vector3(11, 3.5f, 3), Color.FromHex("#8C5A3C"), Color.FromHex("#6E4528"));
         foreach (var x in new[] { 20f, 32f }) k.Wall(new Vector3(x + 5.5f, 2, 103), new Vector3(11, 3.5f, 3), Color.FromHex("#4F6D7A"), Color.FromHex("#3B5260"));
         // the handcart the tarp hides
-        k.Wall(new Vector3(20, 0.55f, 68), new Vector3(1.8f, 0.5f, 3), KitColors.Wood);
+        k.Wall(Handcart, new Vector3(1.8f, 0.5f, 3), KitColors.Wood);
+        // the tarp thrown over it, and where it lands once tugged off
+        var tarp = Color.FromHex("#2F6F73");
+        k.SwitchableBox("Tarp", Handcart + new Vector3(0, 0.1f, 0), new Vector3(2.4f, 1f, 3.6f), tarp, solid: false);
+        k.SwitchableBox("TarpOff", new Vector3(23, 0.12f, 66.5f), new Vector3(1.4f, 0.24f, 1.6f), tarp, active: false, solid: false);
         k.Draw.CylinderX(new Vector3(20, 0.3f, 67), 0.3f, 2f, 8, KitColors.Rubber);
         k.Draw.CylinderX(new Vector3(20, 0.3f, 69), 0.3f, 2f, 8, KitColors.Rubber);
         k.Building("Hut", new Vector3(-20, 1.5f, 132), new Vector3(6, 3, 5), k.Pastel(1), BuildingStyle.Hut);
         k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(0, -5), V(0, 47), V(20, 63));
         k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(20, 63), V(-10, 88), V(-10, 102), V(-20, 127));
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var hiding = Ambience.Puppy(root, "PupUnderTarp", new Vector3(TarpCorner.X, 0, 66.1f), 180, "shiver", barks: true, skin: 2);
+        var follow = DogKit.FollowPup(root, "FollowPup23", new Vector3(TarpCorner.X, 0, 65.5f), refs.Gm.Dog.Transform, skin: 2);
+        var goal = Zones.GoalZone(root, "GoalZone23", Goal, rotatetarget: Required(root, "Hut"), gated: true);
+        Zones.PawZone(root, "TarpZone", TarpZone, refs.PlayCanvas,
+            new[] { Required(root, "TarpOff"), follow, goal.GameObject }, new[] { Required(root, "Tarp"), hiding });
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -19,14 +20,17 @@ public sealed class Level24 : LevelContent
 
     /// <summary>The dog looks at the roots of the big oak where the bone goes.</summary>
     public static readonly Vector3 OakRoots = new(-15, 0, 95);
+    /// <summary>Centre of the dig zone under the oak.</summary>
+    public static readonly Vector3 OakZone = new(-15, 1, 93);
+    public static readonly Vector3 Goal = new(20, 1.5f, 140);
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
         Flat(FireZone) - new Vector3(0, 0, 1),
         new Vector3(0, 0, 56),
-        new Vector3(-15, 0, 93),
-        new Vector3(20, 0, 140),
+        Flat(OakZone),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -35,8 +39,18 @@ public sealed class Level24 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 60,
         Objective: "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.",
-        Goal: new Vector3(20, 1.5f, 140),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry
+        Auto.Press(Auto.FireButton),
+        Auto.Wait(3.5f),
+        Auto.WalkTo(0, 56),
+        Auto.WalkTo(OakZone),
+        Auto.Press(Auto.ZoneButton("OakZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -56,6 +70,7 @@ public sealed class Level24 : LevelContent
             k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.3f, 0.1f, 50 + MathF.Cos(a) * 1.3f), 0.25f, 5, LevelKit.RockGrey);
         }
         k.Prop(Scenery.Oak(k.Scenery, k.P), new Vector3(-15, 0, 98));
+        k.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots, Vector3.Zero, active: false, wall: false);
         k.WallCollider(new Vector3(-15, 2.5f, 98), new Vector3(1.2f, 5, 1.2f));
         k.Prop(Scenery.Caravan(k.Scenery, k.P), new Vector3(20, 1.5f, 145));
         k.WallCollider(new Vector3(20, 1.5f, 145), new Vector3(6, 3, 3));
@@ -68,8 +83,13 @@ public sealed class Level24 : LevelContent
         k.Finish();
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
-        FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        FireSpot.Build(root, Fire, refs.Gm, refs.PlayCanvas);
+        var goal = Zones.GoalZone(root, "GoalZone24", Goal, rotatetarget: Required(root, "Caravan"), gated: true);
+        Zones.PawZone(root, "OakZone", OakZone, refs.PlayCanvas, new[] { Required(root, "Mound"), goal.GameObject }, new[] { refs.Gm.DogBone });
+    }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
@@ -13,16 +16,26 @@ public sealed class Level25 : LevelContent
 {
     /// <summary>The dog looks at the boathouse window the dog barks at.</summary>
     public static readonly Vector3 BoathouseWindow = new(8, 3, 32);
+    /// <summary>Centre of the bark zone on the lawn before the boathouse.</summary>
+    public static readonly Vector3 BarkZone = new(6, 1, 30);
+    /// <summary>Where the toy boat lies at the jetty's end, bow to the lake.</summary>
+    public static readonly Vector3 Berth = new(0, 0.2f, 43);
+    /// <summary>The boat's landing at the island: entering it takes the puppy aboard.</summary>
+    public static readonly Vector3 IslandZone = new(0, 1, 88);
+    public static readonly Vector3 IslandPup = new(0, 0.5f, 92);
+    /// <summary>The goal on the water beside the jetty, where the dog waits for the boat.</summary>
+    public static readonly Vector3 Goal = new(-6, 1, 45);
+    public static readonly Vector3 Keeper = new(3.2f, 0, 31.2f);
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(6, 0, 29),
-        new Vector3(0, 0.2f, 43),
+        new Vector3(BarkZone.X, 0, BarkZone.Z - 1),
+        Berth,
         new Vector3(0, 0, 60),
-        new Vector3(0, 0, 87),
+        new Vector3(IslandZone.X, 0, IslandZone.Z - 1),
         new Vector3(-6, 0, 60),
-        new Vector3(-6, 0, 45),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -31,8 +44,18 @@ public sealed class Level25 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.",
-        Goal: new Vector3(-6, 1, 45),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(BarkZone.X, BarkZone.Z - 1),
+        Auto.Press(Auto.ZoneButton("BarkZone25")),
+        Auto.Wait(2.3f),
+        // from here the stick steers the boat
+        Auto.WalkTo(0, 60),
+        Auto.WalkTo(IslandZone.X, IslandZone.Z - 1, until: d => d.Object("GoalZone25")?.ActiveSelf == true),
+        Auto.WalkTo(-6, 60),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -44,7 +67,11 @@ public sealed class Level25 : LevelContent
         k.HiddenSolid(new Vector3(26, 0.8f, 35.5f), new Vector3(49, 2, 1));
         k.Building("Boathouse", new Vector3(9, 2.5f, 35), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
         k.Deck("Jetty", new Vector3(0, 0.2f, 38), new Vector3(3, 0.3f, 8));
-        LevelKit.Solidify(k.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), new Vector3(0, 0.2f, 43), Vector3.Zero, wall: false), 1f);
+        // the dog stays on the jetty: its sides and end are walled, the boat's berth lies just beyond
+        k.HiddenSolid(new Vector3(-1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
+        k.HiddenSolid(new Vector3(1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
+        k.HiddenSolid(new Vector3(0, 0.8f, 41.9f), new Vector3(3.5f, 2, 0.2f));
+        LevelKit.Solidify(k.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), Berth, Vector3.Zero, wall: false), 1f);
         k.Island(0, 95, 16, 0.5f, k.Grass);
         k.Tree(2, 99);
         foreach (var (x, z) in new[] { (-10f, 65f), (12f, 75f) })
@@ -58,6 +85,27 @@ public sealed class Level25 : LevelContent
         k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(6, 29));
         foreach (var (x, z) in new[] { (-30f, 5f), (-20f, 25f), (30f, 10f), (40f, 28f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var gm = refs.Gm;
+        var boat = Rideables.ToyBoat(root, "ToyBoat", Berth, 0);
+        var boatPup = boat.Transform.Find("BoatPup")!.GameObject;
+        var islandPup = Ambience.Puppy(root, "IslandPup", IslandPup, 180, "shiver", barks: true, skin: 1);
+
+        // the boathouse keeper comes out at the barking and watches the boat go
+        var keeper = Characters.Person(root, 5, "Keeper", withCarriedPup: false);
+        keeper.Transform.LocalPosition = Keeper;
+        keeper.AddComponent<Animator>().Controller = AnimatorKit.Bystander();
+        Ambience.Watch(keeper, boat.Transform);
+        keeper.SetActive(false);
+
+        var goal = Zones.GoalZone(root, "GoalZone25", Goal, rotatetarget: gm.Dog, vehicle: true, gated: true);
+        Zones.PawZone(root, "BarkZone25", BarkZone, refs.PlayCanvas, new[] { boat, keeper }, new[] { Required(root, "ParkedBoat") });
+        Zones.EventZone(root, "IslandZone", IslandZone, refs.NoButton, new[] { boatPup, goal.GameObject }, new[] { islandPup },
+            size: new Vector3(4, 2, 4));
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -12,13 +13,25 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Building Site: scaffold, puddles, the big pipe, the crane and the site office.</summary>
 public sealed class Level27 : LevelContent
 {
+    /// <summary>The squeaky toy lies on the dog's first look-at marker.</summary>
+    public static readonly Vector3 ToySpot = new(-12, 0.15f, 30);
+    public static readonly Vector3 ToyZone = new(-12, 1, 28);
+    /// <summary>The puddle the way to the pipe splashes through.</summary>
+    public static readonly Vector3 Puddle = new(-5, 0, 45);
+    public static readonly Vector3 Pipe = new(30, 1.25f, 70);
+    /// <summary>Entering this zone with the toy lures the puppy out of the pipe.</summary>
+    public static readonly Vector3 PipeZone = new(30, 1, 64);
+    public static readonly Vector3 PupOutSpot = new(30, 0, 66);
+    public static readonly Vector3 Goal = new(0, 1.5f, 114);
+    public const float PupSpeed = 4.5f;
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(-12, 0, 28),
-        new Vector3(-5, 0, 45),
-        new Vector3(30, 0, 62),
-        new Vector3(0, 0, 114),
+        Flat(ToyZone),
+        Puddle,
+        new Vector3(PipeZone.X, 0, PipeZone.Z - 2),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -27,8 +40,16 @@ public sealed class Level27 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is hiding in a big pipe on the building site. Fetch the squeaky toy, take it to the pipe, then lead the puppy to the site office.",
-        Goal: new Vector3(0, 1.5f, 114),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(ToyZone),
+        Auto.Press(Auto.ZoneButton("ToyZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Puddle),
+        Auto.WalkTo(PipeZone.X, PipeZone.Z - 1),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -44,8 +65,8 @@ public sealed class Level27 : LevelContent
         foreach (var y in new[] { 4f, 8f, 12f })
             foreach (var z in new[] { 14f, 26f })
                 k.Decor(new Vector3(25, y, z), new Vector3(20, 0.1f, 1.6f), yellow);
-        k.Prop(Scenery.Pipe(k.Scenery), new Vector3(30, 1.25f, 70));
-        k.WallCollider(new Vector3(30, 1.25f, 70), new Vector3(6, 2.5f, 2.5f));
+        k.Prop(Scenery.Pipe(k.Scenery), Pipe);
+        k.WallCollider(Pipe, new Vector3(6, 2.5f, 2.5f));
         // the crane whose load swings over the site
         k.Wall(new Vector3(-42, 8, 80), new Vector3(1.2f, 16, 1.2f), Color.FromHex("#F2C14E"));
         k.Draw.Beam(new Vector3(-46, 16, 80), new Vector3(-26, 16, 80), 0.7f, Color.FromHex("#F2C14E"));
@@ -59,6 +80,27 @@ public sealed class Level27 : LevelContent
         k.Fence(-50, -10, 50, -10, Color.FromHex("#F4A261"));
         k.Fence(-50, 130, 50, 130, Color.FromHex("#F4A261"));
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var gm = refs.Gm;
+        var toy = Characters.SqueakyDuck(root, "Toy");
+        toy.Transform.LocalPosition = ToySpot;
+        var carried = DogKit.Carried(gm, "Toy");
+        // the puppy peeps out of the pipe's west end until the toy draws it out
+        var inPipe = Ambience.Puppy(root, "PupInPipe", new Vector3(Pipe.X - 2.6f, 0.2f, Pipe.Z), -90, "shiver", barks: true, skin: 1);
+        var pupOut = DogKit.RunningPup(root, "PupOut", PupOutSpot, 180, gm.Dog.Transform, PupSpeed, skin: 1);
+        var dropped = Characters.SqueakyDuck(root, "ToyOnGround");
+        dropped.Transform.LocalPosition = new Vector3(PipeZone.X + 1.2f, 0.02f, PipeZone.Z + 0.5f);
+        dropped.SetActive(false);
+
+        var goal = Zones.GoalZone(root, "GoalZone27", Goal, rotatetarget: pupOut, gated: true);
+        var pipeZone = Zones.EventZone(root, "PipeZone", PipeZone, refs.NoButton, new[] { pupOut, dropped, goal.GameObject },
+            new[] { inPipe, carried }, size: new Vector3(4, 2, 4));
+        pipeZone.GameObject.SetActive(false);
+        Zones.PawZone(root, "ToyZone", ToyZone, refs.PlayCanvas, new[] { carried, pipeZone.GameObject }, new[] { toy });
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

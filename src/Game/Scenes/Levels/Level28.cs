@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -14,15 +15,26 @@ public sealed class Level28 : LevelContent
     /// <summary>The tram line runs along x at this z, across the street at x −20.</summary>
     public const float Railway = 110;
 
+    /// <summary>The village gate's latch: the dog's look-at marker (shared with the farm gate).</summary>
+    public static readonly Vector3 GateLatch = Level16.GateLatch;
+    public static readonly Vector3 GateZone = new(1.5f, 1, 58);
+    public const float GateLine = 60;
+    /// <summary>The lost puppy shivers by the last chalet; walking up to it makes it follow.</summary>
+    public static readonly Vector3 LostPup = new(-14, 0, 148);
+    public static readonly Vector3 PupZone = new(-14, 1, 146);
+    /// <summary>Where the street crosses the tram line.</summary>
+    public const float Crossing = -20;
+    public static readonly Vector3 Goal = new(-20, 1.5f, 153);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
-        new Vector3(1.5f, 0, 57),
+        new Vector3(GateZone.X, 0, GateZone.Z - 1),
         new Vector3(0, 0, 70),
-        new Vector3(-20, 0, 100),
-        new Vector3(-20, 0, 120),
-        new Vector3(-14, 0, 146),
-        new Vector3(-20, 0, 153),
+        new Vector3(Crossing, 0, 100),
+        new Vector3(Crossing, 0, 120),
+        Flat(PupZone),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -31,8 +43,19 @@ public sealed class Level28 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 65,
         Objective: "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.",
-        Goal: new Vector3(-20, 1.5f, 153),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(GateZone.X, GateZone.Z - 1),
+        Auto.Press(Auto.ZoneButton("GateZone28")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(0, 70),
+        Auto.WalkTo(Crossing, Railway - 6),
+        Auto.WaitUntil("the tram crossing clear", Auto.CrossingClear("MountainTram", Crossing, lead: 25)),
+        Auto.WalkTo(Crossing, Railway + 10),
+        Auto.WalkTo(PupZone),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -43,7 +66,7 @@ public sealed class Level28 : LevelContent
         k.Ground(-50, 50, 42, 166, k.P.Snow);
         k.Ground(-240, -50, 100, 120, k.P.Snow);
         k.Ground(50, 240, 100, 120, k.P.Snow);
-        k.GateFence(-50, 50, 60, "28");
+        k.GateFence(-50, 50, GateLine, "28");
         k.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, 42), V(0, 62), V(-20, 100), V(-20, 155));
         static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;
         k.Street(V(-20, 100), V(-20, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
@@ -63,6 +86,16 @@ public sealed class Level28 : LevelContent
             if (!route) k.Pine(x, z, snowy: true);
         }
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var lost = Ambience.Puppy(root, "LostPup", LostPup, 200, "shiver", barks: true, skin: 0);
+        var follow = DogKit.FollowPup(root, "FollowPup28", LostPup, refs.Gm.Dog.Transform, skin: 0);
+        var goal = Zones.GoalZone(root, "GoalZone28", Goal, rotatetarget: Required(root, "SkiHut"), gated: true);
+        Zones.PawZone(root, "GateZone28", GateZone, refs.PlayCanvas, new[] { Required(root, "GateOpen28") }, new[] { Required(root, "GateClosed28") });
+        Zones.EventZone(root, "PupZone28", PupZone, refs.NoButton, new[] { follow, goal.GameObject }, new[] { lost }, size: new Vector3(3, 2, 3));
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

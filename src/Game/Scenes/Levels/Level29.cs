@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
@@ -20,17 +21,28 @@ public sealed class Level29 : LevelContent
 
     /// <summary>The freight loop's track runs along x at this z, crossed by the path at x 5.</summary>
     public const float Railway = 100;
+    /// <summary>Where the path crosses the railway.</summary>
+    public const float Crossing = 5;
+    public static readonly Vector3 RopeEnd = Level17.RopeEnd;
+    public static readonly Vector3 CrateZone = new(15, 1, 64);
+    public static readonly Vector3 Crate = new(15, 0.75f, 70);
+    /// <summary>The lift bridge's zone, walked through on the way to the canal, lowers the deck.</summary>
+    public static readonly Vector3 BridgeZone = new(0, 1, 122);
+    public const float BridgeDeck = 142;
+    /// <summary>Walking into the plaza sends two shelter puppies running out to meet the dog.</summary>
+    public static readonly Vector3 GreetZone = new(0, 1, 160);
+    public static readonly Vector3 Goal = new(0, 1.5f, 192);
 
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
         Flat(FireZone) - new Vector3(0, 0, 1),
         new Vector3(0, 0, 56),
-        new Vector3(15, 0, 64),
-        new Vector3(5, 0, 90),
-        new Vector3(5, 0, 108),
+        Flat(CrateZone),
+        new Vector3(Crossing, 0, 90),
+        new Vector3(Crossing, 0, 108),
         new Vector3(0, 0, 126),
-        new Vector3(0, 0, 192),
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -39,8 +51,24 @@ public sealed class Level29 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 90,
         Objective: "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!",
-        Goal: new Vector3(0, 1.5f, 192),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.Press("PlayCanvas/RunButton"),
+        Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry
+        Auto.Press(Auto.FireButton),
+        Auto.Wait(3.5f),
+        Auto.WalkTo(0, 56),
+        Auto.WalkTo(CrateZone),
+        Auto.Press(Auto.ZoneButton("CrateZone29")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Crossing, Railway - 6),
+        Auto.WaitUntil("crossing clear", Auto.CrossingClear("FreightTrain", Crossing, lead: 25)),
+        Auto.WalkTo(Crossing, Railway + 8),
+        Auto.WalkTo(BridgeZone.X, BridgeZone.Z + 4),
+        Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -60,15 +88,14 @@ public sealed class Level29 : LevelContent
             k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.4f, 0.1f, 50 + MathF.Cos(a) * 1.4f), 0.25f, 5, LevelKit.RockGrey);
         }
         // the junk corner round the crate
-        k.Prop(Scenery.Crate(k.Scenery), new Vector3(15, 0.75f, 70));
-        k.WallCollider(new Vector3(15, 0.75f, 70.05f), new Vector3(2, 1.5f, 1.9f));
+        Level17.CrateWithDoor(k, Crate, "29");
         k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#457B9D")), new Vector3(22, 0, 72), 20f);
         k.RotatedWall(new Vector3(22, 0.75f, 72), new Vector3(2, 1.5f, 4), 20f);
         k.Prop(Scenery.TyreStack(k.Scenery, 3), new Vector3(19, 0, 76));
         k.WallCollider(new Vector3(19, 0.5f, 76), new Vector3(1, 1, 1));
         k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
         k.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
-        k.FreightLoop(Railway, 5);
+        k.FreightLoop(Railway, Crossing);
         k.Canal(-80, 80, 135, 149, 30, k.Grass);
         k.LiftBridge(135, 149, 132);
         k.Decor(new Vector3(0, 0.02f, 170), new Vector3(60, 0.04f, 30), LevelKit.Cobble);
@@ -87,8 +114,17 @@ public sealed class Level29 : LevelContent
         k.Finish();
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
-        FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var gm = refs.Gm;
+        FireSpot.Build(root, Fire, gm, refs.PlayCanvas);
+        var trapped = Ambience.Puppy(root, "TrappedPup29", Crate + new Vector3(0, -0.75f, 0.1f), 180, "shiver", barks: true, skin: 2);
+        var freed = DogKit.FollowPup(root, "FollowPup29", new Vector3(Crate.X, 0, Crate.Z - 2), gm.Dog.Transform, skin: 2);
+        var goal = Zones.GoalZone(root, "GoalZone29", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true, gated: true);
+        Zones.PawZone(root, "CrateZone29", CrateZone, refs.PlayCanvas,
+            new[] { Required(root, "CrateOpen29"), freed, goal.GameObject }, new[] { Required(root, "CrateDoor29"), trapped });
+    }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
@@ -96,7 +132,7 @@ public sealed class Level29 : LevelContent
         // The last puppy, freed from the crate, follows the dog over the railway and the bridge.
         MoverKit.FollowPup(root, "FollowPup29", new Vector3(15, 0, 68), refs.Gm.Dog.Transform, skin: 4);
         MoverKit.FreightTrain(root, Railway, 14f);
-        MoverKit.LiftBridge(root, Required(root, "DeckUp"), 142, new Vector3(0, 1, 122), refs.NoButton);
+        MoverKit.LiftBridge(root, Required(root, "DeckUp"), BridgeDeck, BridgeZone, refs.NoButton);
         for (int i = 0; i < 6; i++)
         {
             float x = -15 + i * 6, z0 = 158 + (i % 3) * 3;
@@ -115,7 +151,7 @@ public sealed class Level29 : LevelContent
             pup.SetActive(false);
             greeters[i] = pup;
         }
-        Zones.EventZone(root, "GreetZone", new Vector3(0, 1, 160), refs.NoButton, greeters, Array.Empty<GameObject>());
+        Zones.EventZone(root, "GreetZone", GreetZone, refs.NoButton, greeters, Array.Empty<GameObject>());
         Ambience.Balloons(root, new Vector3(-8, 0, 197));
         Ambience.Balloons(root, new Vector3(8, 0, 197), growing: true);
         Ambience.Sunburst(root, new Vector3(0, 9, 198.9f), 45);

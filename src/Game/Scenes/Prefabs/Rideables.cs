@@ -120,6 +120,30 @@ public static class Rideables
         return go;
     }
 
+    /// <summary>
+    /// The toy boat the dog steers from the shore: a floating body the joystick drives once it is shown (its
+    /// <see cref="joysticktothis"/>), framing 6 / 3 / 20, on the minimap. Its BoatPup child stays hidden until the rescue.
+    /// It starts hidden.
+    /// </summary>
+    public static GameObject ToyBoat(Transform parent, string name, Vector3 position, float yaw)
+    {
+        var go = Vehicles.ToyBoat(parent, name);
+        Place(go, position, yaw);
+        go.Tag = "Player";
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.2f, 0.5f, 2f);
+        box.Center = new Vector3(0, 0.25f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        go.AddComponent<joysticktothis>();
+        Frame(go, 6f, 3f, 20f);
+        go.AddComponent<Bob>();
+        Dress(go, null, true, 0f);
+        go.SetActive(false);
+        return go;
+    }
+
     /// <summary>The zipline rider and its buttons, both hidden until the mount shows them.</summary>
     public readonly record struct ZipParts(GameObject Rider, WaypointFollower Follower, GameObject Panel, ZiplineControlsHandler Controls);
 

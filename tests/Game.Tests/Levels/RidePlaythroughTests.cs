@@ -134,6 +134,34 @@ public class RidePlaythroughTests
         Won(h, 8, goal);
     }
 
+    [Fact]
+    public void A_skater_too_slow_for_the_jump_drops_in_climbs_out_at_an_end_and_still_wins()
+    {
+        using var h = Start(8);
+        var root = h.Gm.Levels[8].Transform;
+        var board = h.Gm.SkidePlayer.GetComponent<ArcadeVehicle>()!;
+        var goal = Find(root, "GoalZone8").GameObject.GetComponent<LevelComplete>()!;
+        // full speed down the boardwalk, then eased to about 6 m/s (60 % of top speed) onto the kicker
+        Assert.True(h.Host.RunUntil(() =>
+        {
+            bool late = board.Transform.Position.Z > 50f;
+            Set(h.Host, Key.W, !late || board.Speed < 5.5f);
+            Set(h.Host, Key.S, late && board.Speed > 6.5f);
+            return board.Transform.Position.Z > Level08.KickerFoot;
+        }, 30f));
+        h.Host.Release(Key.W);
+        h.Host.Release(Key.S);
+        Assert.True(h.Host.RunUntil(() => board.Transform.Position.Y < -1f && board.IsGrounded, 40f), "the board never dropped into the channel");
+        float fell = h.Gm.timeleft[8];
+        RideTo(h, board, root, 28.5f, 81, reach: 1.5f, arriveSpeed: 4f);
+        RideTo(h, board, root, 27, 90, reach: 2f);
+        Assert.True(board.Transform.Position.Y > -0.1f, "the board did not climb out of the channel");
+        RideTo(h, board, root, 0, 172, until: () => goal.Reached, maxSeconds: 40f);
+        Won(h, 8, goal);
+        // the way out at the end and back costs about twenty seconds against jumping (about nine from the channel to the kiosk)
+        Assert.InRange(fell - h.Gm.timeleft[8], 15f, 35f);
+    }
+
     public static TheoryData<float, bool> JumpSpeeds() => new()
     {
         { 1.00f, true },   // top speed clears it with room to spare

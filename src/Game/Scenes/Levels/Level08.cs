@@ -49,12 +49,13 @@ public sealed class Level08 : LevelContent
         // concrete park with the channel cut across it
         k.Ground(-60, 60, -10, 78, k.Pavement);
         k.Ground(-60, 60, 84, 190, k.Pavement);
-        k.Ground(-60, -30, 78, 84, k.Pavement);
-        k.Ground(30, 60, 78, 84, k.Pavement);
-        k.Ground(-20, 20, 78, 84, LevelKit.Concrete, -2f, 1f);
-        k.WaterSurface(new Vector3(0, -1.7f, 81), 40, 6);
-        k.SlopeX(78, 84, 20, -2, 30, 0, LevelKit.Concrete);
-        k.SlopeX(78, 84, -20, -2, -30, 0, LevelKit.Concrete);
+        // the exit slopes come up short of the fence, onto a strip of paving a skater can turn off onto the plaza
+        k.Ground(-60, -27, 78, 84, k.Pavement);
+        k.Ground(27, 60, 78, 84, k.Pavement);
+        k.Ground(-18, 18, 78, 84, LevelKit.Concrete, -2f, 1f);
+        k.WaterSurface(new Vector3(0, -1.7f, 81), 36, 6);
+        k.SlopeX(78, 84, 18, -2, 27, 0, LevelKit.Concrete);
+        k.SlopeX(78, 84, -18, -2, -27, 0, LevelKit.Concrete);
         k.Decor(new Vector3(0, -1, 78.1f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
         k.Decor(new Vector3(0, -1, 83.9f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
         k.Boundary(-30, 30, -10, 190);

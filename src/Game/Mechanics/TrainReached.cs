@@ -30,15 +30,6 @@ public sealed class TrainReached : Script
         checkPlayerCollusion = false;
     }
 
-    /// <summary>
-    /// The station train's path event: arriving at its second waypoint (it has begun to leave) is the scene's report
-    /// that the train went; a train the player never reached fails the level then.
-    /// </summary>
-    public void OnStationWaypoint(int waypoint)
-    {
-        if (waypoint == 1) failuredetect();
-    }
-
     /// <summary>The train left without the player: fails the level unless the player touched it first.</summary>
     public void failuredetect()
     {

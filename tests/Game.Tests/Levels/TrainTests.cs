@@ -154,6 +154,10 @@ public class TrainTests
         Assert.True(h.Gm.timeleft[level] > 0);
         var t = Train(h, level, "PassengerTrain");
         Assert.Equal(y, t.Position.Y - h.Gm.Levels[level].Transform.Position.Y, 2);
+        // Its horn sounded eight seconds before it left.
+        var horn = h.Host.Engine.Audio.Recorder!.Events.Where(e => e.Kind == Platform.Audio.AudioEventKind.Play && e.Clip == "horn").ToList();
+        Assert.Single(horn);
+        Assert.InRange((float)(horn[0].Time - start), wait - 8.2f, wait - 7.8f);
     }
 
     [Theory]

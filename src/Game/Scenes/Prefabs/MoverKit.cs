@@ -163,19 +163,32 @@ public static class MoverKit
     /// <summary>The station's track runs along x at this z (levels 9 and 12).</summary>
     public const float StationTrack = 206f;
 
+    /// <summary>The station train sounds its horn this long after play starts, eight seconds before it leaves.</summary>
+    public const float HornWarning = 8f;
+
     /// <summary>
     /// The passenger train at the station raised by <paramref name="y"/>: a locomotive and three coaches (about 50 m)
     /// with its nose at x 25, harmless to touch, its trigger over the platform (x −25..25, z 195..209) so that riding
-    /// onto the platform reaches it. Started with play, it waits <paramref name="wait"/> s, moves 10 m and reports the
-    /// train missed (<see cref="TrainReached.failuredetect"/>) unless the player reached it, then leaves at 10 m/s.
+    /// onto the platform reaches it. Started with play, it sounds its horn eight seconds before it leaves, waits
+    /// <paramref name="wait"/> s in all, moves 10 m and reports the train missed (<see cref="TrainReached.failuredetect"/>)
+    /// unless the player reached it, then leaves at 10 m/s.
     /// </summary>
     public static GameObject PassengerTrain(Transform root, float y, float wait)
     {
-        var path = new[] { new Vector3(25, y, StationTrack), new Vector3(35, y, StationTrack), new Vector3(230, y, StationTrack) };
+        var stand = new Vector3(25, y, StationTrack);
+        // The stand is given twice so the wait splits round the horn; the step off it is the departure.
+        var path = new[] { stand, stand, new Vector3(35, y, StationTrack), new Vector3(230, y, StationTrack) };
         var (reached, follower) = StartedTrain(root, "PassengerTrain", y, StationTrack, 3, passenger: true, dangerous: false, speed: 10f, path,
             boxCenter: new Vector3(-25, 2.5f, -4), boxSize: new Vector3(50, 5, 14));
-        follower.SetWait(0, wait);
-        follower.WaypointReached = reached.OnStationWaypoint;
+        follower.SetWait(0, wait - HornWarning);
+        follower.SetWait(1, HornWarning);
+        var horn = Sound(reached.Transform, "Horn", "horn", loop: false, 1f);
+        horn.SetActive(false);
+        follower.WaypointReached = i =>
+        {
+            if (i == 1) horn.SetActive(true);
+            else if (i == 2) reached.failuredetect();
+        };
         return reached.GameObject;
     }
 

@@ -298,6 +298,40 @@ public class RideMechanicsTests
         Assert.True(p.Y > 0.2f, $"the walker is down at y {p.Y}, off the jetty");
         Assert.True(h.Host.IsClickable("PlayCanvas/JetZoneButton"), "at the jetty's end the RIDE button should be offered");
     }
+
+    [Fact]
+    public void A_gamepad_drives_the_bike_by_its_triggers_and_stick_and_nothing_drives_while_the_controls_are_down()
+    {
+        using var h = Start(1);
+        var gm = h.Gm;
+        var bike = Find(gm.Levels[1].Transform, "Bike1").GameObject.GetComponent<ArcadeVehicle>()!;
+        var input = h.Host.Engine.Input;
+        input.GamepadConnected = true;
+        input.GamepadRightTrigger = 1f;
+        h.Host.Run(2f);
+        Assert.True(bike.Speed > 5f, $"the right trigger should accelerate, speed {bike.Speed}");
+        float yaw = bike.Transform.EulerAngles.Y;
+        input.GamepadLeftStick = new Vector2(0.8f, 0);
+        h.Host.Run(0.5f);
+        Assert.InRange(bike.Transform.EulerAngles.Y - yaw, 10f, 60f);
+        input.GamepadLeftStick = Vector2.Zero;
+        input.GamepadRightTrigger = 0;
+        input.GamepadLeftTrigger = 1f;
+        Assert.True(h.Host.RunUntil(() => bike.Speed == 0, 1.5f), "the left trigger should brake it to a stop");
+        h.Host.Run(1f);
+        Assert.True(bike.Speed < 0, "held on, the left trigger reverses");
+        input.GamepadLeftTrigger = 0;
+
+        // paused: the controls are down, a pulled trigger moves nothing
+        h.Host.Click("PlayCanvas/PauseButton");
+        h.Host.Step();
+        Assert.False(gm.BikeCanvas.Enabled);
+        input.GamepadRightTrigger = 1f;
+        h.Host.Step(5);
+        Assert.Equal(0f, bike.Throttle);
+        input.GamepadRightTrigger = 0;
+        input.GamepadConnected = false;
+    }
 }
 
 internal static class RiderLookup

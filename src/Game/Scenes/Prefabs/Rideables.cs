@@ -34,14 +34,8 @@ public static class Rideables
     /// <summary>Makes a bike model rideable where it stands (the depot bike the region's levels share has no arrow or map marker).</summary>
     public static ArcadeVehicle DressBike(GameObject go, Transform? arrowTarget, bool onMinimap)
     {
-        var v = Drive(go, VehicleKind.Bike, new Vector3(0.5f, 1.7f, 1.7f), 0.5f);
-        v.TopSpeedKmh = BikeTopKmh;
-        v.Acceleration = 4.5f;
-        v.BrakeDeceleration = 12f;
-        v.CoastDeceleration = 1.2f;
-        v.TurnRateSlow = 120f;
-        v.TurnRateFast = 60f;
-        v.MaxLean = 16f;
+        var v = Drive(go, VehicleKind.Bike, new Vector3(0.5f, 1.7f, 1.7f), 0.5f,
+            new Handling(BikeTopKmh, Acceleration: 4.5f, Brake: 12f, Coast: 1.2f, TurnSlow: 120f, TurnFast: 60f, Lean: 16f));
         go.AddComponent<CameraValues>().bike = true;
         go.AddComponent<RideMotion>();
         Dress(go, arrowTarget, onMinimap, 2.5f);
@@ -53,14 +47,8 @@ public static class Rideables
     {
         var go = Vehicles.Van(parent, name);
         Place(go, position, yaw);
-        var v = Drive(go, VehicleKind.Car, Vehicles.VanSize, 0.6f);
-        v.TopSpeedKmh = VanTopKmh;
-        v.Acceleration = 6.5f;
-        v.BrakeDeceleration = 16f;
-        v.CoastDeceleration = 2f;
-        v.TurnRateSlow = 95f;
-        v.TurnRateFast = 42f;
-        v.MaxLean = 2.5f;
+        var v = Drive(go, VehicleKind.Car, Vehicles.VanSize, 0.6f,
+            new Handling(VanTopKmh, Acceleration: 6.5f, Brake: 16f, Coast: 2f, TurnSlow: 95f, TurnFast: 42f, Lean: 2.5f));
         Frame(go, 8f, 3f, 12f);
         var beacon = go.Transform.Find("Beacon");
         if (beacon != null) beacon.GameObject.AddComponent<Rotate>();
@@ -75,14 +63,8 @@ public static class Rideables
     {
         var go = Vehicles.Skateboard(parent, 0, name);
         Place(go, position, yaw);
-        var v = Drive(go, VehicleKind.Skateboard, new Vector3(0.4f, 1.7f, 0.8f), 0.3f);
-        v.TopSpeedKmh = BoardTopKmh;
-        v.Acceleration = 3.2f;
-        v.BrakeDeceleration = 8f;
-        v.CoastDeceleration = 0.8f;
-        v.TurnRateSlow = 130f;
-        v.TurnRateFast = 70f;
-        v.MaxLean = 12f;
+        var v = Drive(go, VehicleKind.Skateboard, new Vector3(0.4f, 1.7f, 0.8f), 0.3f,
+            new Handling(BoardTopKmh, Acceleration: 3.2f, Brake: 8f, Coast: 0.8f, TurnSlow: 130f, TurnFast: 70f, Lean: 12f));
         v.StepHeight = 0.2f;
         var rider = go.Transform.Find("Rider")!.GameObject;
         var animator = rider.AddComponent<Animator>();
@@ -105,19 +87,7 @@ public static class Rideables
     {
         var go = Vehicles.Jetski(parent, 0, name);
         Place(go, position, yaw);
-        go.Tag = "Player";
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 0.7f, 2.8f);
-        box.Center = new Vector3(0, 0.15f, 0);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.UseGravity = false;
-        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
-        go.AddComponent<joysticktothis>();
-        Frame(go, 7f, 2.5f, 10f);
-        go.AddComponent<Bob>();
-        Dress(go, arrowTarget, true, 2.5f);
-        go.SetActive(false);
-        return go;
+        return Craft(go, new Vector3(1f, 0.7f, 2.8f), 0.15f, 7f, 2.5f, 10f, arrowTarget, 2.5f);
     }
 
     /// <summary>
@@ -129,17 +99,27 @@ public static class Rideables
     {
         var go = Vehicles.ToyBoat(parent, name);
         Place(go, position, yaw);
+        return Craft(go, new Vector3(1.2f, 0.5f, 2f), 0.25f, 6f, 3f, 20f, null, 0f);
+    }
+
+    /// <summary>
+    /// A craft on the water: tagged, a box body that floats level (no gravity, height held) and is pushed off rocks and
+    /// banks, the joystick handed to it when it is shown, its camera framing, a bob, and hidden until then.
+    /// </summary>
+    private static GameObject Craft(GameObject go, Vector3 size, float centreY, float distance, float height, float angle,
+        Transform? arrowTarget, float arrowHeight)
+    {
         go.Tag = "Player";
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.2f, 0.5f, 2f);
-        box.Center = new Vector3(0, 0.25f, 0);
+        box.Size = size;
+        box.Center = new Vector3(0, centreY, 0);
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         go.AddComponent<joysticktothis>();
-        Frame(go, 6f, 3f, 20f);
+        Frame(go, distance, height, angle);
         go.AddComponent<Bob>();
-        Dress(go, null, true, 0f);
+        Dress(go, arrowTarget, true, arrowHeight);
         go.SetActive(false);
         return go;
     }
@@ -232,7 +212,10 @@ public static class Rideables
     }
 
     /// <summary>Tag, collision box (bottom on the ground when the root rides <paramref name="rootHeight"/> up), kinematic body, vehicle.</summary>
-    private static ArcadeVehicle Drive(GameObject go, VehicleKind kind, Vector3 size, float rootHeight)
+    /// <summary>How a vehicle drives: top speed (km/h), m/s gained, lost braking and lost rolling each second, turn rates slow and fast (°/s), lean (°).</summary>
+    private readonly record struct Handling(float TopKmh, float Acceleration, float Brake, float Coast, float TurnSlow, float TurnFast, float Lean);
+
+    private static ArcadeVehicle Drive(GameObject go, VehicleKind kind, Vector3 size, float rootHeight, in Handling h)
     {
         go.Tag = "Player";
         var box = go.AddComponent<BoxCollider>();
@@ -242,6 +225,13 @@ public static class Rideables
         var v = go.AddComponent<ArcadeVehicle>();
         v.Kind = kind;
         v.CollisionMask = Physics.DefaultRaycastLayers;
+        v.TopSpeedKmh = h.TopKmh;
+        v.Acceleration = h.Acceleration;
+        v.BrakeDeceleration = h.Brake;
+        v.CoastDeceleration = h.Coast;
+        v.TurnRateSlow = h.TurnSlow;
+        v.TurnRateFast = h.TurnFast;
+        v.MaxLean = h.Lean;
         return v;
     }
 

@@ -96,5 +96,21 @@ public sealed class LevelHost : IDisposable
         return radians;
     }
 
+    /// <summary>
+    /// A kinematic body tagged "Player" standing at <paramref name="at"/> of level <paramref name="level"/>'s root, where a
+    /// rider would be: for hazards met before the level's own vehicle is there to meet them.
+    /// </summary>
+    public GameObject StandIn(int level, Vector3 at)
+    {
+        using var entered = Host.Engine.Enter();
+        var go = new GameObject("StandInRider") { Tag = "Player" };
+        go.Transform.Position = Gm.Levels[level].Transform.TransformPoint(at);
+        var box = go.AddComponent<Platform.Physics.BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.6f, 1.7f);
+        box.Center = new Vector3(0, 0.8f, 0);
+        go.AddComponent<Platform.Physics.Rigidbody>().IsKinematic = true;
+        return go;
+    }
+
     public void Dispose() { if (ownsHost) Host.Dispose(); }
 }

@@ -134,19 +134,6 @@ public class LivingWorldTests
         Assert.True(root.InverseTransformPoint(h.Gm.Dog.Transform.Position).Y > -0.5f, "the dog fell into the canal");
     }
 
-    /// <summary>A body tagged "Player" where a vehicle would be, moved by the test as a rider would move it.</summary>
-    private static GameObject StandIn(LevelHost h, int level, Vector3 at)
-    {
-        using var entered = h.Host.Engine.Enter();
-        var go = new GameObject("StandInRider") { Tag = "Player" };
-        go.Transform.Position = h.Gm.Levels[level].Transform.TransformPoint(at);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 1.6f, 1.7f);
-        box.Center = new Vector3(0, 0.8f, 0);
-        go.AddComponent<Rigidbody>().IsKinematic = true;
-        return go;
-    }
-
     [Theory]
     [InlineData(2, "RecklessCar", 60f, 112f, 68.5f, 140f)]
     [InlineData(14, "SpeedCar", 0f, 96f, 7.5f, 112f)]
@@ -157,7 +144,7 @@ public class LivingWorldTests
         var car = Named(root, name);
         var crash = car.GetComponent<MoveToward>()!;
         Assert.False(car.ActiveSelf);
-        StandIn(h, level, new Vector3(zoneX, 0, zoneZ));
+        h.StandIn(level, new Vector3(zoneX, 0, zoneZ));
         h.Host.Step(3);
         Assert.True(car.ActiveSelf);
         Assert.True(h.Host.RunUntil(() => crash.crash.ActiveSelf, 3f), "the car never hit the pole");
@@ -202,7 +189,7 @@ public class LivingWorldTests
     public void Mud_and_flood_drag_whoever_rides_into_them(int level, float x, float y, float z, bool dragged)
     {
         using var h = Playing(level);
-        var rider = StandIn(h, level, new Vector3(x, y, z));
+        var rider = h.StandIn(level, new Vector3(x, y, z));
         h.Host.Step(3);
         Assert.Equal(dragged ? DraggedRigid.ZoneDrag : 0f, rider.GetComponent<Rigidbody>()!.Drag);
     }

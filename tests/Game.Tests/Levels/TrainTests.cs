@@ -95,20 +95,6 @@ public class TrainTests
         Assert.Equal(320f / 12f, follower.Length / follower.Speed, 1);
     }
 
-    /// <summary>A body tagged "Player" standing at a point of the level, as the rider will be (the bike levels' vehicles come with their own work).</summary>
-    private static GameObject StandIn(LevelHost h, int level, Vector3 at)
-    {
-        using var entered = h.Host.Engine.Enter();
-        var go = new GameObject("StandInRider") { Tag = "Player" };
-        go.Transform.Position = h.Gm.Levels[level].Transform.TransformPoint(at);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 1.6f, 1.7f);
-        box.Center = new Vector3(0, 0.8f, 0);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        return go;
-    }
-
     [Theory]
     [InlineData(3, "FreightTrain", Level03.Railway, 14.5f, 16.5f)]   // started with play: its nose reaches the road at 15 s
     [InlineData(12, "FreightTrain", Level12.Railway, 0f, 21f)]       // the loop comes round at least every 20 s
@@ -116,7 +102,7 @@ public class TrainTests
     public void A_rider_on_the_crossing_is_hit_by_the_train(int level, string train, float zT, float earliest, float latest)
     {
         using var h = Playing(level);
-        StandIn(h, level, new Vector3(0, 0, zT));
+        h.StandIn(level, new Vector3(0, 0, zT));
         float start = (float)h.Host.Engine.Time.TimeSinceStart;
         Assert.True(h.Host.RunUntil(() => h.Shown(Failed), latest + 1f), "the train never reached the crossing");
         float at = (float)h.Host.Engine.Time.TimeSinceStart - start;
@@ -168,7 +154,7 @@ public class TrainTests
         using var h = Playing(level);
         h.Host.Run(5f);
         // On the platform beside the goal, inside the train's band.
-        StandIn(h, level, new Vector3(10, y + 1, 199));
+        h.StandIn(level, new Vector3(10, y + 1, 199));
         h.Host.Step(2);
         var reached = Train(h, level, "PassengerTrain").GetComponent<TrainReached>()!;
         Assert.True(reached.Settled);

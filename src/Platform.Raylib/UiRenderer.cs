@@ -491,7 +491,20 @@ internal sealed unsafe class UiRenderer : IDisposable
             bool accept = b.Id == "accept";
             Panel(b.Rect, 22, accept ? Yes : No, 6);
             DrawText(b.Label, null, b.Rect, 28, true, TextAlign.Center, false, Color.White, 0, default);
+            KeyTag(b.Rect, b.KeyLabel);
         }
+    }
+
+    private static readonly Color KeyTagBack = new(0.08f, 0.08f, 0.1f, 0.8f);
+
+    /// <summary>The dark key tag the game's own buttons wear, at the top-right corner of an overlay button.</summary>
+    private void KeyTag(RectF button, string? label)
+    {
+        if (label == null) return;
+        float w = MathF.Max(30f, 12f + 13f * label.Length), h = 30f;
+        var r = new RectF(button.Right - w + 8f, button.Y - 8f, w, h);
+        Rounded(r, 4, KeyTagBack);
+        DrawText(label, null, r, 18, true, TextAlign.Center, false, Color.White, 0, default);
     }
 
     private void Badge(RectF r, string source)
@@ -527,6 +540,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             Panel(r, MathF.Min(r.Height / 2, 18), fill, close ? 4 : 6);
             var textColor = secondary ? Ink : Color.White;
             DrawText(b.Label, null, r, MathF.Max(18, MathF.Min(24, r.Height * 0.42f)), true, TextAlign.Center, false, textColor, 0, default);
+            KeyTag(r, b.KeyLabel);
             k++;
         }
     }

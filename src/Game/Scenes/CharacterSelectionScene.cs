@@ -155,7 +155,7 @@ public static class CharacterSelectionScene
         var backKey = main.GameObject.AddComponent<BackKey>();
         backKey.OnBack.AddListener(shop.Back);
 
-        RoundButton(main, "Home", icon: "home", accent: Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, onClick: shop.Back);
+        RoundButton(main, "Home", icon: "home", accent: Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, onClick: shop.Back).IsCancel = true;
 
         var ribbon = Image(main, "Title", SpriteKit.Button(Content.Sprites.Accent.Purple), Color.White, TopLeft, new Vector2(116, 18), new Vector2(400, 72));
         ribbon.RaycastTarget = false;
@@ -167,7 +167,6 @@ public static class CharacterSelectionScene
         Icon(pill, "coin", Left, new Vector2(14, 0), 48);
         shop.shopScrTxt = Label(pill, "Balance", "0", 34, Ink, Center, new Vector2(26, 0), new Vector2(140, 60), TextAlign.Center, bold: true);
         var coinBtn = Button(main, "CoinButton", label: Plus(FreeCoins.Reward), icon: "video", accent: Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), onClick: null, Key.F);
-        coinBtn.ShowKeyBadge = false;
         shop.CoinButton = coinBtn.GameObject;
         var timer = Label(main, "CoinsTimer", "", 24, Ink, TopRight, new Vector2(-250, 96), new Vector2(150, 32), TextAlign.Left, bold: true);
         timer.Outline = 3f;
@@ -179,8 +178,6 @@ public static class CharacterSelectionScene
         // Arrows either side of the pedestal.
         var prev = RoundButton(main, "BackArrow", icon: "arrow.left", accent: Content.Sprites.Accent.Purple, Center, new Vector2(-270, -10), 100, onClick: shop.backteam, Key.Left, Key.A);
         var nextBtn = RoundButton(main, "NextArrow", icon: "arrow.right", accent: Content.Sprites.Accent.Purple, Center, new Vector2(270, -10), 100, onClick: shop.nextteam, Key.Right, Key.D);
-        prev.ShowKeyBadge = false;
-        nextBtn.ShowKeyBadge = false;
         shop.back = prev.GameObject;
         shop.next = nextBtn.GameObject;
 
@@ -233,7 +230,7 @@ public static class CharacterSelectionScene
         var poor = DialogCanvas("NotEnoughCanvas", "Not enough coins", new Vector2(640, 400), out card, Color.White);
         Icon(card, "coin", Top, new Vector2(0, 62), 80);
         Label(card, "Why", "Finish levels to earn coins, or watch a short video for " + FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " free coins.", 27, Ink, Top, new Vector2(0, 150), new Vector2(560, 90));
-        var free = Button(card, "FreeCoins", label: "Free coins", icon: "video", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(-145, -30), new Vector2(260, 76), onClick: null);
+        var free = Button(card, "FreeCoins", label: "Free coins", icon: "video", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(-145, -30), new Vector2(260, 76), onClick: null, Key.F);
         var ok = Button(card, "Ok", label: "OK", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(145, -30), new Vector2(240, 76), onClick: shop.OK);
         ok.IsDefault = true; ok.IsCancel = true;
         shop.notEnoughscr = poor;

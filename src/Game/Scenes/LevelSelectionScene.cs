@@ -110,7 +110,7 @@ public static class LevelSelectionScene
         var backKey = canvas.GameObject.AddComponent<BackKey>();
         backKey.OnBack.AddListener(cl.Back);
 
-        RoundButton(canvas, "Back", icon: "arrow.left", accent: Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, onClick: cl.Back);
+        RoundButton(canvas, "Back", icon: "arrow.left", accent: Content.Sprites.Accent.Blue, TopLeft, new Vector2(22, 16), 76, onClick: cl.Back).IsCancel = true;
         bool dog = mainmenu.Choice == 1;
         var ribbon = Image(canvas, "Title", SpriteKit.Button(Content.Sprites.Accent.Green), Color.White, Top, new Vector2(0, 18), new Vector2(440, 72));
         ribbon.RaycastTarget = false;

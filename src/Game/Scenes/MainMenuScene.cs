@@ -145,6 +145,7 @@ public static class MainMenuScene
             Place(img.RectTransform, Top, new Vector2(0, 46), new Vector2(272, 108));
             var b = go.AddComponent<Button>();
             b.TargetGraphic = img;
+            b.SetKeys(Key.O);   // one of them shows at a time
             var name = Image(img, "NamePlate", SpriteKit.Button(Accent.Blue), Color.White, Bottom, new Vector2(0, -6), new Vector2(230, 38));
             name.RaycastTarget = false;
             var label = Label(name, "Label", e.Title, 22, Color.White, Center, Vector2.Zero, new Vector2(220, 34), TextAlign.Center, bold: true);
@@ -249,7 +250,7 @@ public static class MainMenuScene
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "restart", Top, new Vector2(0, 62), 80, Color.FromHex("#E63946"));
         Label(card, "Warning", "All coins, levels and characters will be erased. This cannot be undone.", 26, Ink, Top, new Vector2(0, 150), new Vector2(560, 80));
-        var yes = Button(card, "Erase", label: "Erase", icon: "restart", accent: Accent.Red, Bottom, new Vector2(-140, -30), Mid, onClick: null);
+        var yes = Button(card, "Erase", label: "Erase", icon: "restart", accent: Accent.Red, Bottom, new Vector2(-140, -30), Mid, onClick: null, Key.Y);
         yes.OnClick.AddListener(menu.Play_ButtonClickSound);
         yes.OnClick.AddListener(menu.BTN_Reset);
         yes.OnClick.AddListener(menu.noreset);
@@ -272,7 +273,7 @@ public static class MainMenuScene
         var stay = Button(card, "Stay", label: "Stay", icon: "check", accent: Accent.Green, Bottom, new Vector2(-210, -30), new Vector2(190, 72), onClick: menu.noexit);
         stay.IsCancel = true; stay.IsDefault = true;
         Button(card, "RateUs", label: "Rate us", icon: "star", accent: Accent.Purple, Bottom, new Vector2(0, -30), new Vector2(190, 72), onClick: menu.Rateus, Key.R);
-        Button(card, "Quit", label: "Quit", icon: "close", accent: Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), onClick: menu.Exit);
+        Button(card, "Quit", label: "Quit", icon: "close", accent: Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), onClick: menu.Exit, Key.Q);
         canvas.Enabled = false;
         canvas.GameObject.SetActive(false);
         return canvas;
@@ -307,8 +308,10 @@ public static class MainMenuScene
         }
         mgr.stars = stars;
         var rate = Button(card, "RateButton", label: "Rate now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.Rateus);
+        rate.IsDefault = true;   // one of the two is shown at a time
         rate.OnClick.AddListener(menu.HideRateus);
         var write = Button(card, "WriteButton", label: "Write to us", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.SendEmail);
+        write.IsDefault = true;
         write.OnClick.AddListener(menu.HideRateus);
         var later = Button(card, "Later", label: "Later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: menu.HideRateus);
         later.IsCancel = true;
@@ -333,6 +336,6 @@ public static class MainMenuScene
         text.RectTransform.Pivot = new Vector2(0.5f, 0);
         var accept = Button(card, "Accept", label: "Accept", icon: "check", accent: Accent.Green, Bottom, new Vector2(150, -30), new Vector2(260, 72), onClick: policy.AcceptPolicy, Key.Enter);
         accept.IsDefault = true;
-        Button(card, "Decline", label: "Decline", icon: "close", accent: Accent.Gray, Bottom, new Vector2(-150, -30), new Vector2(260, 72), onClick: policy.Exit);
+        Button(card, "Decline", label: "Decline", icon: "close", accent: Accent.Gray, Bottom, new Vector2(-150, -30), new Vector2(260, 72), onClick: policy.Exit, Key.Q);
     }
 }

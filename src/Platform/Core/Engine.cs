@@ -132,7 +132,10 @@ public sealed class Engine : IDisposable
         BecomeCurrent();
         mainThreadId = Environment.CurrentManagedThreadId;
         DrainMainThreadQueue();
-        if (Suspended)
+        // A key that answered an ad or the consent form ends this frame's input there: the Esc that closed an ad must
+        // not also pause the game behind it.
+        bool overlayTookKey = TryService<Services.OverlayLayer>()?.PressKeys(Input) == true;
+        if (Suspended || overlayTookKey)
         {
             Time.AdvanceRealOnly(realDelta);
             TickServices(realDelta);

@@ -1,4 +1,5 @@
 using Morvane.Platform.Core;
+using Morvane.Platform.Input;
 using Morvane.Platform.UI;
 
 namespace Morvane.Platform.Services;
@@ -191,16 +192,16 @@ public sealed class AdControl : IRealTimeTicker
         {
             case OverlayKind.Interstitial:
                 o.Body = "An ad. You can close it in a moment.";
-                o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Visible = InterstitialCloseDelay <= 0 });
+                o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Visible = InterstitialCloseDelay <= 0, Keys = CloseKeys, PadButtons = ClosePad });
                 break;
             case OverlayKind.Rewarded:
                 o.Body = "Watch to the end to earn the reward.";
                 o.Progress = 0f;
-                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64) });
+                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64), Keys = CloseKeys, PadButtons = ClosePad });
                 break;
             case OverlayKind.AppOpen:
                 o.Body = "Welcome back.";
-                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64) });
+                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64), Keys = [Key.Enter, Key.Escape, Key.Space], PadButtons = [GamepadButton.South, GamepadButton.East] });
                 break;
             case OverlayKind.ConsentForm:
                 o.Body = "We and our partners use data to show you ads. Do you agree?";
@@ -209,6 +210,10 @@ public sealed class AdControl : IRealTimeTicker
         }
         return o;
     }
+
+    // Esc closes an ad as it closes any screen; a pad's East is its back button.
+    private static readonly Key[] CloseKeys = [Key.Escape];
+    private static readonly GamepadButton[] ClosePad = [GamepadButton.East];
 
     // The consent card: as wide as the game's own cards, as tall as its text needs.
     public const float ConsentWidth = 720f, ConsentPadding = 36f, ConsentHeader = 64f, ConsentFontSize = 22f,
@@ -237,8 +242,9 @@ public sealed class AdControl : IRealTimeTicker
         var r = new RectF((CanvasWidth - ConsentWidth) / 2, MathF.Round((CanvasHeight - h) / 2), ConsentWidth, h);
         o.Rect = r;
         float by = r.Bottom - ConsentPadding - ConsentButtonHeight, bw = 280f;
-        o.Buttons.Add(new OverlayButton("decline", "Do not consent") { Rect = new RectF(r.X + r.Width / 2 - 16 - bw, by, bw, ConsentButtonHeight) });
-        o.Buttons.Add(new OverlayButton("accept", "Consent") { Rect = new RectF(r.X + r.Width / 2 + 16, by, bw, ConsentButtonHeight) });
+                // N and Y rather than Esc and Enter: neither answer is the one a player gives by reflex.
+        o.Buttons.Add(new OverlayButton("decline", "Do not consent") { Rect = new RectF(r.X + r.Width / 2 - 16 - bw, by, bw, ConsentButtonHeight), Keys = [Key.N], PadButtons = [GamepadButton.East] });
+        o.Buttons.Add(new OverlayButton("accept", "Consent") { Rect = new RectF(r.X + r.Width / 2 + 16, by, bw, ConsentButtonHeight), Keys = [Key.Y], PadButtons = [GamepadButton.South] });
     }
 
     private static string Title(OverlayKind kind) => kind switch

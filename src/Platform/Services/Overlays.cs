@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Platform.Input;
 using Morvane.Platform.UI;
 
 namespace Morvane.Platform.Services;
@@ -14,6 +15,15 @@ public sealed class OverlayButton
     public string Label { get; set; }
     public RectF Rect { get; set; }
     public bool Visible { get; set; } = true;
+
+    /// <summary>Keys that press it while its overlay is the top full-screen one; the first is shown on it.</summary>
+    public Key[] Keys { get; init; } = [];
+
+    /// <summary>Gamepad buttons that press it as its keys do.</summary>
+    public GamepadButton[] PadButtons { get; init; } = [];
+
+    /// <summary>The name of its first key for the badge drawn on it; null when it has none.</summary>
+    public string? KeyLabel => Keys.Length > 0 ? KeyNames.Short(Keys[0]) : null;
 }
 
 /// <summary>
@@ -83,6 +93,25 @@ public sealed class OverlayLayer
                 if (b.Visible && b.Id == buttonId) { o.OnPress?.Invoke(buttonId); return true; }
             }
             if (o.IsFullScreen) return false;   // nothing below a full-screen overlay can be reached
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Lets the keyboard and a gamepad answer the top full-screen overlay (an ad or the consent form), which a
+    /// mouse-only overlay would leave a keyboard or pad player stuck behind. True when a button was pressed.
+    /// </summary>
+    public bool PressKeys(InputState input)
+    {
+        var o = TopFullScreen;
+        if (o == null) return false;
+        foreach (var b in o.Buttons)
+        {
+            if (!b.Visible) continue;
+            foreach (var k in b.Keys)
+                if (input.WasPressed(k)) { o.OnPress?.Invoke(b.Id); return true; }
+            foreach (var p in b.PadButtons)
+                if (input.WasPressed(p)) { o.OnPress?.Invoke(b.Id); return true; }
         }
         return false;
     }

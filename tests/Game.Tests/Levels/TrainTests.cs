@@ -3,6 +3,7 @@ using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;
+using Morvane.Platform.Input;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
 
@@ -161,5 +162,52 @@ public class TrainTests
         Assert.False(h.Shown(Failed));
         h.Host.Run(wait - 5f + 3f);
         Assert.False(h.Shown(Failed), "a train reached in time still failed the level when it left");
+    }
+
+    /// <summary>Rides the depot bike straight up the road (+z) by the keys: W until its z passes <paramref name="z"/>, then S until it stands.</summary>
+    private static void RideAndStop(LevelHost h, ArcadeVehicle bike, Transform root, float z, float maxSeconds = 30f)
+    {
+        h.Host.Press(Key.W);
+        Assert.True(h.Host.RunUntil(() => root.InverseTransformPoint(bike.Transform.Position).Z >= z - BrakingRoom(bike), maxSeconds), "the bike never got there");
+        h.Host.Release(Key.W);
+        h.Host.Press(Key.S);
+        h.Host.RunUntil(() => bike.Speed < 0.05f, 5f);
+        h.Host.Release(Key.S);
+    }
+
+    private static float BrakingRoom(ArcadeVehicle bike) => bike.Speed * bike.Speed / (2f * bike.BrakeDeceleration);
+
+    [Theory]
+    [InlineData(3, Level03.Railway, 0f)]
+    [InlineData(12, Level12.Railway, 0f)]
+    public void The_depot_bike_ridden_onto_the_crossing_as_the_train_comes_is_hit(int level, float zT, float crossing)
+    {
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var bike = h.Gm.level3Bike.GetComponent<ArcadeVehicle>()!;
+        var t = Train(h, level, "FreightTrain");
+        RideAndStop(h, bike, root, zT - 10);
+        Assert.False(h.Shown(Failed));
+        // Away the moment the nose is 12 m short of the road: the bike is on the rails as the train arrives.
+        Assert.True(h.Host.RunUntil(() => NoseX(h, level, t) is var x && x > crossing - 14 && x < crossing - 12, 40f), "the train never came");
+        h.Host.Press(Key.W);
+        Assert.True(h.Host.RunUntil(() => h.Shown(Failed), 4f), "the train passed through the bike");
+        h.Host.Release(Key.W);
+        Assert.True(t.GetComponent<TrainReached>()!.Settled);
+    }
+
+    [Fact]
+    public void Level_3_is_crossed_safely_by_riding_straight_over_before_the_train()
+    {
+        using var h = Playing(3);
+        var root = h.Gm.Levels[3].Transform;
+        var bike = h.Gm.level3Bike.GetComponent<ArcadeVehicle>()!;
+        var t = Train(h, 3, "FreightTrain");
+        RideAndStop(h, bike, root, Level03.Railway + 12);
+        Assert.False(h.Shown(Failed));
+        // Over by about 10.5 s, four seconds ahead of the train, which then runs on past the road behind the bike.
+        Assert.True(h.Host.RunUntil(() => NoseX(h, 3, t) > 110f, 20f));
+        Assert.False(h.Shown(Failed));
+        Assert.False(t.GetComponent<TrainReached>()!.Settled);
     }
 }

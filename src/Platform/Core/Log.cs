@@ -7,7 +7,8 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text, double RealTime);
 
 /// <summary>
-/// The debug log: every line kept in order (tests read it), echoed to a file beside the settings when one is set.
+/// The debug log: the lines kept in order (tests read them; a long session keeps the latest
+/// <see cref="MaxLinesInMemory"/>), echoed to a file beside the settings when one is set.
 /// Lines may arrive from worker threads (web completions, SDK stand-ins), so appends are locked.
 /// </summary>
 public sealed class Log : IDisposable
@@ -29,6 +30,17 @@ public sealed class Log : IDisposable
     public const long MaxFileBytes = 8 * 1024 * 1024;
 
     private long fileBytes;
+
+    /// <summary>
+    /// Lines held in memory at most. A session that plays for hours must not grow without end; past the cap the
+    /// oldest half is let go in one step, so appends stay cheap.
+    /// </summary>
+    public const int MaxLinesInMemory = 50_000;
+
+    /// <summary>Lines let go from memory so far (the file, within its own cap, still has them).</summary>
+    public long Dropped { get { lock (gate) return dropped; } }
+
+    private long dropped;
 
     /// <summary>
     /// Mirrors lines to <paramref name="path"/>. The previous session's file is kept as "NAME.1" (the log of a
@@ -88,6 +100,12 @@ public sealed class Log : IDisposable
         var line = new LogLine(level, text, clock());
         lock (gate)
         {
+            if (lines.Count >= MaxLinesInMemory)
+            {
+                int drop = MaxLinesInMemory / 2;
+                lines.RemoveRange(0, drop);
+                dropped += drop;
+            }
             lines.Add(line);
             if (file != null)
             {
@@ -130,7 +148,7 @@ public sealed class Log : IDisposable
         _ => "",
     };
 
-    /// <summary>A copy of every line so far, in order.</summary>
+    /// <summary>A copy of the lines held, in order.</summary>
     public IReadOnlyList<LogLine> Lines { get { lock (gate) return lines.ToArray(); } }
 
     public IReadOnlyList<string> Texts { get { lock (gate) return lines.ConvertAll(l => l.Text); } }

@@ -191,6 +191,17 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void A_long_session_keeps_the_latest_lines_in_memory_not_every_line()
+    {
+        var log = new Log();
+        for (int i = 0; i < Log.MaxLinesInMemory * 3 + 7; i++) log.Info("line " + i);
+        Assert.InRange(log.Count, Log.MaxLinesInMemory / 2, Log.MaxLinesInMemory);
+        Assert.Equal("line " + (Log.MaxLinesInMemory * 3 + 6), log.Lines[^1].Text);   // newest kept, in order
+        Assert.Equal(Log.MaxLinesInMemory * 3 + 7, log.Dropped + log.Count);
+        Assert.True(log.Contains("line " + (Log.MaxLinesInMemory * 3)));
+    }
+
+    [Fact]
     public void Huge_texts_are_cut_with_an_ellipsis_in_the_log()
     {
         var log = new Log();

@@ -65,6 +65,7 @@ public sealed partial class GameManager
         CarCanvas.Enabled = false;
         BikeCanvas.Enabled = false;
         levelup = true;
+        RecordRun();
         TotalScore = StoredValues.AddCoins(TotalScore, LevelReward);
         Store.SetInt(SettingsKeys.TotalScore, TotalScore);
     }

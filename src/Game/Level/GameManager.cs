@@ -26,7 +26,7 @@ public sealed partial class GameManager : Script
     public static bool unlockLvl;
     public static int counterlevel;
 
-    static GameManager() => Scenes.GameStatics.Add(static () => { instance = null; unlockLvl = false; counterlevel = 0; });
+    static GameManager() => Scenes.GameStatics.Add(static () => { instance = null; unlockLvl = false; counterlevel = 0; RecordRuns = true; });
 
     public GameObject Player = null!;
     public GameObject Dog = null!;

@@ -113,13 +113,14 @@ internal sealed class GameplayHud
     private void BuildSuccess()
     {
         // Narrow enough to clear the medium-rectangle banner the success panel brings up at the left.
-        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 460), out var card);
-        Icon(card, "coin", Top, new Vector2(-80, 84), 72, Gold);
-        Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(64, 84), new Vector2(200, 72), TextAlign.Left, bold: true);
-        var next = Button(card, "Next", label: "Next", icon: "arrow.right", accent: Accent.Green, Top, new Vector2(-145, 196), Mid, onClick: null);
+        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 540), out var card);
+        Icon(card, "coin", Top, new Vector2(-80, 80), 72, Gold);
+        Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(64, 80), new Vector2(200, 72), TextAlign.Left, bold: true);
+        BuildRunTime(card);
+        var next = Button(card, "Next", label: "Next", icon: "arrow.right", accent: Accent.Green, Top, new Vector2(-145, 270), Mid, onClick: null);
         next.IsDefault = true;
         On(next, g => g.next());
-        On(Button(card, "DoubleCoins", label: "x2 Coins", icon: "video", accent: Accent.Orange, Top, new Vector2(145, 196), Mid, onClick: null, Key.V), g => g.DoubleCoins());
+        On(Button(card, "DoubleCoins", label: "x2 Coins", icon: "video", accent: Accent.Orange, Top, new Vector2(145, 270), Mid, onClick: null, Key.V), g => g.DoubleCoins());
         var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
         var share = Button(promoRow, "Share", label: "Share", icon: "share", accent: Accent.Blue, Left, Vector2.Zero, new Vector2(200, 68), onClick: null, Key.S);
         var sharer = share.GameObject.AddComponent<sharetext>();
@@ -129,6 +130,31 @@ internal sealed class GameplayHud
         var caption = Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopRight, new Vector2(-2, -6), new Vector2(304, 24), TextAlign.Left, bold: true);
         var banner = PromoTiles.Tile(promoRow, "PromoBanner", AdType.Banner, BottomRight, Vector2.Zero, new Vector2(304, 76), Key.G, caption.GameObject);
         promo = new[] { banner.GameObject };
+    }
+
+    private Text runTime = null!, bestTime = null!;
+    private GameObject newBest = null!;
+    private Image[] runPaws = Array.Empty<Image>();
+
+    /// <summary>The run's paws, its time against the level's best, and the "New best!" ribbon.</summary>
+    private void BuildRunTime(Image card)
+    {
+        var row = Panel(card, "RunTime", Top, new Vector2(0, 170), new Vector2(580, 80), new Color(0.96f, 0.91f, 0.82f));
+        row.RaycastTarget = false;
+        runPaws = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            runPaws[i] = Icon(row, "paw", Left, new Vector2(20 + i * 50, 0), 44, GameManager.PawLit);
+            runPaws[i].GameObject.Name = "Paw" + i;
+        }
+        runTime = Label(row, "Time", "Time 00:00", 28, Ink, Left, new Vector2(180, -16), new Vector2(200, 36), TextAlign.Left, bold: true);
+        bestTime = Label(row, "Best", "Best 00:00", 24, new Color(0.3f, 0.3f, 0.36f), Left, new Vector2(180, 18), new Vector2(200, 32), TextAlign.Left, bold: true);
+        var tag = Image(row, "NewBest", SpriteKit.Button(Accent.Yellow), Color.White, Right, new Vector2(-16, 0), new Vector2(180, 56));
+        tag.RaycastTarget = false;
+        Label(tag, "Label", "New best!", 26, Ink, Center, Vector2.Zero, new Vector2(170, 50), TextAlign.Center, bold: true);
+        tag.GameObject.AddComponent<Pulse>().Target = tag.RectTransform;
+        newBest = tag.GameObject;
+        newBest.SetActive(false);
     }
 
     private void BuildFailure()
@@ -401,6 +427,10 @@ internal sealed class GameplayHud
         gm.Pause_PopUp = pause;
         gm.Congra_PopUp = congra;
         gm.Success_PopUp = success;
+        gm.RunTimeText = runTime;
+        gm.BestTimeText = bestTime;
+        gm.NewBestTag = newBest;
+        gm.RunPaws = runPaws;
         gm.Failed_PopUp = failed;
         gm.SkipLevel_PopUp = skip;
         gm.Unlocked_PopUp = unlocked;

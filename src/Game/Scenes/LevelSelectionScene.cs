@@ -4,6 +4,7 @@ using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend;
+using Morvane.Game.Level;
 using Morvane.Game.State;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Audio;
@@ -130,8 +131,12 @@ public static class LevelSelectionScene
         var skip1 = new GameObject?[LevelTable.LastHuman];
         var skip2 = new GameObject?[LevelTable.LastHuman];
         var marks = new GameObject?[LevelTable.Count];
-        var human = Container(viewport, "HumanLevels", LevelTable.FirstHuman, cl, lockTxt, buttons, skip1, marks, iconsFromController: true);
-        var dogs = Container(viewport, "DogLevels", LevelTable.FirstDog, cl, lockTxt, buttons, skip2, marks, iconsFromController: false);
+        var bests = board.GameObject.AddComponent<LevelBestMarks>();
+        bests.marks = new GameObject?[LevelTable.Count];
+        bests.times = new Text?[LevelTable.Count];
+        bests.paws = new Image[]?[LevelTable.Count];
+        var human = Container(viewport, "HumanLevels", LevelTable.FirstHuman, cl, lockTxt, buttons, skip1, marks, bests, iconsFromController: true);
+        var dogs = Container(viewport, "DogLevels", LevelTable.FirstDog, cl, lockTxt, buttons, skip2, marks, bests, iconsFromController: false);
         cl.container1 = human.GameObject;
         cl.container2 = dogs.GameObject;
         cl.container1Scroll = human;
@@ -154,7 +159,7 @@ public static class LevelSelectionScene
     }
 
     private static RectTransform Container(RectTransform viewport, string name, int first, CLManager cl,
-        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, GameObject?[] marks, bool iconsFromController)
+        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, GameObject?[] marks, LevelBestMarks bests, bool iconsFromController)
     {
         int rows = (LevelTable.LastHuman + 1 + Columns - 1) / Columns;
         var height = Pad * 2 + rows * TileSize.Y + (rows - 1) * GapY;
@@ -165,14 +170,14 @@ public static class LevelSelectionScene
         {
             int level = first + n;
             var at = new Vector2(left + (n % Columns) * (TileSize.X + GapX), Pad + (n / Columns) * (TileSize.Y + GapY));
-            Tile(content, level, n, at, cl, lockTxt, buttons, skips, marks, iconsFromController);
+            Tile(content, level, n, at, cl, lockTxt, buttons, skips, marks, bests, iconsFromController);
         }
         content.GameObject.SetActive(false);
         return content;
     }
 
     private static void Tile(RectTransform content, int level, int n, Vector2 at, CLManager cl,
-        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, GameObject?[] marks, bool iconsFromController)
+        Text?[] lockTxt, Button?[] buttons, GameObject?[] skips, GameObject?[] marks, LevelBestMarks bests, bool iconsFromController)
     {
         var go = new GameObject("Level" + level.ToString(CultureInfo.InvariantCulture), content.Transform);
         var picture = go.AddComponent<Image>();
@@ -205,6 +210,8 @@ public static class LevelSelectionScene
         mark.GameObject.SetActive(false);
         marks[level] = mark.GameObject;
 
+        BestStrip(picture, level, bests);
+
         var lockText = Label(picture, "LockText", "Locked", 24, Color.White, Center, new Vector2(0, 12), new Vector2(180, 32), TextAlign.Center, bold: true);
         lockText.Outline = 3f;
         lockText.OutlineColor = new Color(0.1f, 0.1f, 0.16f, 0.8f);
@@ -226,6 +233,25 @@ public static class LevelSelectionScene
             skip.GameObject.SetActive(false);
             skips[n - 1] = skip.GameObject;
         }
+    }
+
+    /// <summary>Paws and best time of a won level, on a dark strip above the tile's name.</summary>
+    private static void BestStrip(Image picture, int level, LevelBestMarks bests)
+    {
+        var strip = Image(picture, "Best", SpriteKit.Get("bar.track"), new Color(0.1f, 0.1f, 0.16f, 0.72f), Bottom, new Vector2(0, -42), new Vector2(176, 34));
+        strip.RaycastTarget = false;
+        var row = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            row[i] = Icon(strip, "paw", Left, new Vector2(8 + i * 28, 0), 26, GameManager.PawLit);
+            row[i].GameObject.Name = "Paw" + i.ToString(CultureInfo.InvariantCulture);
+        }
+        var time = Label(strip, "Time", "", 21, Color.White, Right, new Vector2(-10, 0), new Vector2(76, 30), TextAlign.Right, bold: true);
+        time.Wrap = false;
+        strip.GameObject.SetActive(false);
+        bests.marks[level] = strip.GameObject;
+        bests.times[level] = time;
+        bests.paws[level] = row;
     }
 
     private static void BuildPopups(CLManager cl)

@@ -13,9 +13,9 @@ public sealed class LevelHost : IDisposable
 {
     public const string OkButton = "Subcanvas/LvlInfo_PopUp/Card/OkButton";
 
-    public LevelHost(int level, bool tutorialSeen = true, int? choice = null, Action<HeadlessHost>? before = null, int frameRate = 60)
+    public LevelHost(int level, bool tutorialSeen = true, int? choice = null, Action<HeadlessHost>? before = null, int frameRate = 60, string? dir = null)
     {
-        Host = new HeadlessHost(new HostOptions { DataDir = TempData.NewDir(), Scenes = GameScenes.Register, FrameRate = frameRate });
+        Host = new HeadlessHost(new HostOptions { DataDir = dir ?? TempData.NewDir(), Scenes = GameScenes.Register, FrameRate = frameRate });
         mainmenu.Choice = choice ?? (level >= 15 ? 1 : 0);
         Host.Settings.SetInt(mainmenu.Choice != 0 ? SettingsKeys.Level1 : SettingsKeys.Level, level);
         if (tutorialSeen) Host.Settings.SetInt(SettingsKeys.Tutorial, 0);

@@ -19,6 +19,9 @@ public sealed class LevelBestMarks : Script
     /// <summary>Per level: the strip's three paws.</summary>
     public Image[]?[] paws = Array.Empty<Image[]?>();
 
+    /// <summary>A paw not earned, on the tile's dark strip.</summary>
+    public static readonly Morvane.Platform.Rendering.Color PawUnlit = new(1f, 1f, 1f, 0.3f);
+
     protected override void OnStart()
     {
         var store = Engine.Service<SettingsStore>();
@@ -29,7 +32,7 @@ public sealed class LevelBestMarks : Script
             if (!best.Won) continue;
             if (times.Length > level && times[level] is { } t) t.Content = GameManager.FormatTime(best.Seconds);
             if (paws.Length > level && paws[level] is { } row)
-                for (int i = 0; i < row.Length; i++) row[i].Color = i < best.Paws ? GameManager.PawLit : GameManager.PawDark;
+                for (int i = 0; i < row.Length; i++) row[i].Color = i < best.Paws ? GameManager.PawLit : PawUnlit;
         }
     }
 }

@@ -29,6 +29,13 @@ public static class Auto
     /// <summary>The stick shows (the player has the controls on foot).</summary>
     public static bool StickShown(AutoDriver d) => d.Gm.Joystick.ActiveInHierarchy;
 
+    /// <summary>The stick shows and answers again (after an action that froze it).</summary>
+    public static bool StickLive(AutoDriver d) =>
+        d.Gm.Joystick.ActiveInHierarchy && d.Gm.Joystick.GetComponent<Platform.Kits.Joystick>()?.Enabled == true;
+
+    /// <summary>The level's object called <paramref name="name"/> is shown.</summary>
+    public static Func<AutoDriver, bool> Showing(string name) => d => d.Object(name)?.ActiveInHierarchy == true;
+
     // ---- moving ----
 
     /// <summary>Walk (or steer the stick-driven craft) to (x, z); done within <paramref name="reach"/> m or when <paramref name="until"/> holds.</summary>
@@ -37,11 +44,32 @@ public static class Auto
     public static AutoStep WalkTo(Vector3 anchor, float reach = 1f, Func<AutoDriver, bool>? until = null) => new WalkStep(anchor.X, anchor.Z, reach, until);
 
     /// <summary>Ride or drive to (x, z) by the pedal and steer keys; <paramref name="arriveSpeed"/> caps the speed on arrival.</summary>
-    public static AutoStep RideTo(float x, float z, float reach = 3f, float arriveSpeed = float.PositiveInfinity, Func<AutoDriver, bool>? until = null) =>
-        new RideStep(x, z, reach, arriveSpeed, until);
+    public static AutoStep RideTo(float x, float z, float reach = 3f, float arriveSpeed = float.PositiveInfinity, Func<AutoDriver, bool>? until = null,
+        float maxSpeed = float.PositiveInfinity) =>
+        new RideStep(x, z, reach, arriveSpeed, maxSpeed, until);
 
-    public static AutoStep RideTo(Vector3 anchor, float reach = 3f, float arriveSpeed = float.PositiveInfinity, Func<AutoDriver, bool>? until = null) =>
-        new RideStep(anchor.X, anchor.Z, reach, arriveSpeed, until);
+    public static AutoStep RideTo(Vector3 anchor, float reach = 3f, float arriveSpeed = float.PositiveInfinity, Func<AutoDriver, bool>? until = null,
+        float maxSpeed = float.PositiveInfinity) =>
+        new RideStep(anchor.X, anchor.Z, reach, arriveSpeed, maxSpeed, until);
+
+    /// <summary>
+    /// Brake (and stand) while <paramref name="danger"/> holds — a tractor on the lane, traffic in the cross street —
+    /// then go on.
+    /// </summary>
+    public static AutoStep BrakeWhile(string what, Func<AutoDriver, bool> danger) => Do("brake while " + what, d =>
+    {
+        bool wait = danger(d);
+        d.Key(Key.S, wait);
+        return !wait;
+    });
+
+    /// <summary>The named object stands within <paramref name="radius"/> m of (x, z) of the level root.</summary>
+    public static Func<AutoDriver, bool> Near(string name, float x, float z, float radius) => d =>
+    {
+        if (d.Object(name) is not { } go || !go.ActiveInHierarchy) return false;
+        var p = d.Root.InverseTransformPoint(go.Transform.Position);
+        return (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z) < radius * radius;
+    };
 
     /// <summary>Brake until the vehicle stands.</summary>
     public static AutoStep Stop() => new StopStep();
@@ -65,6 +93,27 @@ public static class Auto
 
     /// <summary>Press the two buttons in turn every <paramref name="every"/> s until the level is over (a race).</summary>
     public static AutoStep Alternate(string first, string second, float every) => new AlternateStep(first, second, every);
+
+    /// <summary>
+    /// Rides a zipline to the end: Speed held (Brake instead while <paramref name="brake"/> holds), and a lean away from
+    /// each branch while the rider is within 6 m of it (a branch on the left, side −1, is cleared leaning right).
+    /// <paramref name="panel"/> is the zipline's button panel ("zipline/ZipPanel"), <paramref name="rider"/> the rider's name.
+    /// </summary>
+    public static AutoStep Zipline(string panel, string rider, (float Z, float Side)[] branches, Func<AutoDriver, bool>? brake = null)
+    {
+        bool Near(AutoDriver d, float side)
+        {
+            if (d.Object(rider) is not { } r) return false;
+            float z = d.Root.InverseTransformPoint(r.Transform.Position).Z;
+            foreach (var (bz, s) in branches) if (s == side && MathF.Abs(z - bz) <= 6f) return true;
+            return false;
+        }
+        return During("ride the zipline to the end", d => d.LevelOver,
+            HoldWhen(panel + "/Speed", d => !(brake?.Invoke(d) ?? false)),
+            HoldWhen(panel + "/Brake", d => brake?.Invoke(d) ?? false),
+            HoldWhen(panel + "/Right", d => Near(d, -1f)),
+            HoldWhen(panel + "/Left", d => Near(d, 1f)));
+    }
 
     // ---- waiting ----
 
@@ -99,6 +148,14 @@ public static class Auto
     /// <summary>The named object of the level's x/y/z (level-root space) passes a threshold.</summary>
     public static Func<AutoDriver, bool> Local(string name, Func<Vector3, bool> test) => d =>
         d.Object(name) is { } go && test(d.Root.InverseTransformPoint(go.Transform.Position));
+
+    /// <summary>The named object's signed angle about <paramref name="axis"/> (0 x, 1 y, 2 z), −180..180.</summary>
+    public static float Angle(AutoDriver d, string name, int axis)
+    {
+        if (d.Object(name) is not { } go) return 0;
+        var e = go.Transform.LocalEulerAngles;
+        return WrapDegrees(axis == 0 ? e.X : axis == 1 ? e.Y : e.Z);
+    }
 
     public static float WrapDegrees(float deg)
     {

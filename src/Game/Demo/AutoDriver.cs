@@ -43,6 +43,7 @@ public sealed class AutoDriver : IRealTimeTicker
     private readonly List<TrainReached> stationTrains = new();
     private readonly List<HurdleDetect> hurdles = new();
     private readonly List<string> tutorialSkips = new();
+    private readonly HashSet<string> marks = new(StringComparer.Ordinal);
     private GameObject? tag;
     private readonly bool[] held = new bool[(int)Platform.Input.Key.Count];
     private AutoStep? current, interrupt;
@@ -81,6 +82,9 @@ public sealed class AutoDriver : IRealTimeTicker
 
     /// <summary>Game seconds of the level's time used when the goal was reached or the level was lost.</summary>
     public float Seconds { get; private set; }
+
+    /// <summary>The step the route got stuck at (it waited too long), or null.</summary>
+    public string? StuckAt { get; private set; }
 
     /// <summary>The step being played (null before the objective is accepted and after the route).</summary>
     public AutoStep? CurrentStep => current;
@@ -132,6 +136,7 @@ public sealed class AutoDriver : IRealTimeTicker
     /// <summary>The object of the level called <paramref name="name"/>, shown or not.</summary>
     public GameObject? Object(string name)
     {
+        if (!started) return null;
         if (named.TryGetValue(name, out var go) && !go.IsDestroyed) return go;
         var list = new List<Transform>();
         Root.GameObject.GetComponentsInChildren(list, includeInactive: true);
@@ -182,6 +187,11 @@ public sealed class AutoDriver : IRealTimeTicker
         if (s != null) buttons[path] = s;
         return s;
     }
+
+    /// <summary>Sets a named mark for the rest of this run (a step's memory: "the log was passed").</summary>
+    public void Mark(string mark) => marks.Add(mark);
+
+    public bool Marked(string mark) => marks.Contains(mark);
 
     // ---- what steps do ----
 
@@ -237,9 +247,9 @@ public sealed class AutoDriver : IRealTimeTicker
         if (HandsBack && engine.Input.PlayerActed) { Stop(AutoOutcome.HandedBack); return; }
         gm = GameManager.instance;
         if (gm == null || gm.IsDestroyed || gm.Lvl != Level || gm.Levels.Length <= Level) return;
-        if (!started) { Begin(); started = true; }
+        if (!started) { started = true; Begin(); }
 
-        if (Shown(FailedPanel)) { Lose(Cause()); return; }
+        if (Shown(FailedPanel)) { Lose(StuckAt == null ? Cause() : Cause() + "; stuck at: " + StuckAt); return; }
         if (!reachedGoal && (GoalReached() || gm.levelup || Shown(ContinuePanel) || Shown(SuccessPanel)))
         {
             reachedGoal = true;
@@ -273,7 +283,11 @@ public sealed class AutoDriver : IRealTimeTicker
         }
         else if (engine.Time.RealTimeSinceStart - stepStartReal > current.Patience && StepTime > current.Patience)
         {
-            Lose("stuck at: " + current.What);
+            // Stuck: the route lets go and the level's own clock decides; the reason names the step.
+            StuckAt = current.What;
+            current.End(this);
+            current = null;
+            ReleaseAll();
         }
     }
 

@@ -33,8 +33,16 @@ internal sealed class DoStep(string what, Func<AutoDriver, bool> tick) : AutoSte
 }
 
 /// <summary>Waits a number of game seconds.</summary>
-internal sealed class WaitStep(float seconds) : AutoStep($"wait {seconds:0.##} s")
+internal sealed class WaitStep : AutoStep
 {
+    private readonly float seconds;
+
+    public WaitStep(float seconds) : base($"wait {seconds:0.##} s")
+    {
+        this.seconds = seconds;
+        Patience = MathF.Max(Auto.DefaultPatience, seconds + 1f);
+    }
+
     public override bool Tick(AutoDriver d) => d.StepTime >= seconds;
 }
 

@@ -289,6 +289,8 @@ public sealed class ArcadeVehicle : Script
             stoppedFor = 0;
             speed = MoveTowards(speed, 0, CoastDeceleration * dt);
         }
+        // Heavy going (mud, a flood) gives the body a linear drag; the vehicle moves itself, so it applies it here.
+        if (body != null && body.Drag > 0) speed -= speed * MathF.Min(1f, body.Drag * dt);
         speed = Math.Clamp(speed, -reverseTop, top);
     }
 

@@ -2,6 +2,7 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
+using Morvane.Platform.Input;
 
 namespace Morvane.Game.Tests.Levels;
 
@@ -9,7 +10,7 @@ namespace Morvane.Game.Tests.Levels;
 public class AutopilotTests
 {
     /// <summary>Levels whose layout cannot be finished yet; each leaves this list as it is completed.</summary>
-    public static readonly int[] KnownGaps = [3, 4, 5, 6, 7, 9, 10, 11, 12, 13, 14];
+    public static readonly int[] KnownGaps = [];
 
     public static TheoryData<int> Playable()
     {
@@ -116,5 +117,71 @@ public class AutopilotTests
         Assert.True(System.Numerics.Vector3.Distance(left, dog.Position) > 2f, "the player's stick does not move the dog");
         Assert.NotEqual(before, left);
         Assert.False(h.Shown(AutoDriver.SuccessPanel));
+    }
+
+    /// <summary>Level time used so far.</summary>
+    private static Func<AutoDriver, bool> After(int level, float seconds) =>
+        d => LevelCatalog.Get(level).Spec.TimeLeft - d.Gm.timeleft[level] >= seconds;
+
+    /// <summary>The freight's nose is 10 to 20 m short of the road at x 0: a rider standing 10 m back and setting off now meets it.</summary>
+    private static readonly Func<AutoDriver, bool> Approaching = Auto.Local("FreightTrain", p => p.X > -20f && p.X < -10f);
+
+    /// <summary>The hazard levels lost the way a careless player loses them.</summary>
+    public static TheoryData<int, string, AutoStep[]> Hazards() => new()
+    {
+        // stop short of the crossing, then ride over as the freight arrives
+        { 3, "hit by the train", [Auto.RideTo(0, 90, arriveSpeed: 2f), Auto.Stop(), Auto.WaitUntil("t = 14.5 s", After(3, 14.5f)), Auto.RideTo(0, 110)] },
+        { 12, "hit by the train", [Auto.RideTo(0, 70, arriveSpeed: 2f), Auto.Stop(),
+            Auto.WaitUntil("the freight is close", Approaching), Auto.RideTo(0, 100)] },
+        { 14, "hit by the train", [Auto.RideTo(0, 50, arriveSpeed: 8f), Auto.RideTo(30, 75, arriveSpeed: 8f), Auto.RideTo(0, 100, arriveSpeed: 5f),
+            Auto.RideTo(0, 138, arriveSpeed: 2f), Auto.Stop(), Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
+            Auto.RideTo(0, 166, arriveSpeed: 2f), Auto.Stop(),
+            Auto.WaitUntil("the freight is close", Approaching), Auto.RideTo(0, 185)] },
+        // wait down the road while the family's train leaves
+        { 9, "missed the train", [Auto.RideTo(0, 40, arriveSpeed: 2f), Auto.Stop(), Auto.Wait(45)] },
+        { 12, "missed the train", [Auto.RideTo(0, 40, arriveSpeed: 2f), Auto.Stop(), Auto.Wait(29), Auto.Wait(29)] },
+        // ride the zipline without leaning: the first branch knocks the rider off
+        { 4, "knocked off the zipline", [Auto.WalkTo(Level04.MountZone), Auto.WaitShown("zipline/ZipPanel"), Auto.Hold("zipline/ZipPanel/Speed"), Auto.Wait(29)] },
+        // the flooded underpass holds the van back until the time is gone
+        { 11, "time ran out", [Auto.RideTo(0, 55), Auto.RideTo(0, 186, arriveSpeed: 6f), Auto.RideTo(Level11.Goal)] },
+        // the mud track looks shorter
+        { 5, "time ran out", [Auto.RideTo(0, 58, arriveSpeed: 6f), Auto.RideTo(20, 168), Auto.RideTo(Level05.Goal)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hazards))]
+    public void A_hazard_level_is_lost_the_careless_way(int level, string reason, AutoStep[] route)
+    {
+        var (h, d) = Play(level, route);
+        using (h)
+        {
+            Assert.True(d.Outcome == AutoOutcome.Lost, d.Summary);
+            Assert.True(d.Reason!.StartsWith(reason, StringComparison.Ordinal), d.Summary);
+            Assert.True(h.Shown(AutoDriver.FailedPanel));
+            Assert.False(h.Shown(AutoDriver.SuccessPanel));
+            Assert.Matches($@"^level {level}: lost after \d+\.\d s \({reason}.*\)$", d.Summary.Replace(',', '.'));
+        }
+    }
+
+    [Fact]
+    public void The_giant_walks_round_the_haunted_house_corner_without_touching_it()
+    {
+        float closest = float.MaxValue;
+        string where = "";
+        var (h, d) = Play(13, eachFrame: d =>
+        {
+            if (d.Outcome != AutoOutcome.Playing || d.Object("GiantRig")?.ActiveInHierarchy != true) return;
+            var p = d.Root.InverseTransformPoint(d.Gm.Player.Transform.Position);
+            // distance from the house's footprint, x −10..10, z 147..165
+            float dx = MathF.Max(0, MathF.Max(-10 - p.X, p.X - 10)), dz = MathF.Max(0, MathF.Max(147 - p.Z, p.Z - 165));
+            float dist = MathF.Sqrt(dx * dx + dz * dz);
+            if (dist < closest) { closest = dist; where = $"{p} during {d.CurrentStep}"; }
+        });
+        using (h)
+        {
+            Assert.True(d.Outcome == AutoOutcome.Won, d.Summary);
+            Assert.Equal(3f, h.Gm.Player.Transform.LocalScale.X, 2);
+            Assert.True(closest > 1.2f, $"the giant came within {closest:0.00} m of the house at {where}");
+        }
     }
 }

@@ -175,7 +175,8 @@ public class LivingWorldTests
         h.Host.Run(1.5f);
         Assert.True(Vector3.Distance(dot.Position, bike.Position) <= 0.6f, $"dot {dot.Position}, bike {bike.Position}");
         var arrow = dot.GetComponentInChildren<TragetArrow>()!;
-        Assert.Same(root.Find("GoalTop") ?? root.Find("BeaconTop"), arrow.target);
+        // the arrow points at the top of the level's goal beacon
+        Assert.Same(root.Find("GoalZone" + level + "/BeaconTop"), arrow.target);
     }
 
     [Theory]

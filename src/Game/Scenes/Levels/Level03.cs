@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -14,6 +15,8 @@ public sealed class Level03 : LevelContent
     /// <summary>The freight line runs along x at this z, across the road at x 0.</summary>
     public const float Railway = 100;
 
+    public static readonly Vector3 Goal = new Vector3(-30, 1.5f, 190);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -28,8 +31,13 @@ public sealed class Level03 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!",
-        Goal: new Vector3(-30, 1.5f, 190),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, Railway),
+        Auto.RideTo(-30, 170, arriveSpeed: 8f),
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -50,13 +58,19 @@ public sealed class Level03 : LevelContent
         k.Finish();
     }
 
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        Zones.GoalZone(root, "GoalZone3", Goal, rotatetarget: Required(root, "Cottage"), vehicle: true);
+    }
+
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
         // The freight comes once, started with play: 100 m from x −180 to 230 at 12 m/s, on the road at 14.7 s.
         MoverKit.StartedTrain(root, "FreightTrain", 0, Railway, 7, passenger: false, dangerous: true, speed: 12f,
             [new Vector3(-180, 0, Railway), new Vector3(230, 0, Railway)]);
-        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Spec.Goal));
+        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Goal));
         Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(25, 135), new Vector2(40, 142), new Vector2(55, 150),
             new Vector2(30, 160), new Vector2(48, 170), new Vector2(58, 178));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
@@ -38,6 +39,11 @@ public sealed class Level04 : LevelContent
         Objective: "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.",
         Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(MountZone),
+        Auto.WaitShown("zipline/ZipPanel"),
+        Auto.Zipline("zipline/ZipPanel", "ZipRider", Branches));
 
     public override void Build(LevelBuildContext context)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -11,6 +12,13 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Muddy Shortcut: the paved farm lane around the fields and the straight mud track, both ending at the red barn.</summary>
 public sealed class Level05 : LevelContent
 {
+    /// <summary>The mud track leaves the lane's corner here and runs straight to the barn.</summary>
+    public static readonly Vector3 MudStart = new(0, 0, 60), MudEnd = new(20, 0, 168);
+    /// <summary>How far along the track the drag begins: beyond the corner a rider of the lane cuts.</summary>
+    public const float MudClear = 7f;
+
+    public static readonly Vector3 Goal = new Vector3(20, 1.5f, 175);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -27,15 +35,23 @@ public sealed class Level05 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?",
-        Goal: new Vector3(20, 1.5f, 175),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 60, arriveSpeed: 8f),
+        Auto.RideTo(60, 100, arriveSpeed: 8f),
+        Auto.RideTo(60, 115),
+        Auto.BrakeWhile("the tractor crosses the lane", Auto.Near("Tractor", 60, 125, 12)),
+        Auto.RideTo(60, 150, arriveSpeed: 8f),
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
         var lane = new[] { V(0, -8), V(0, 60), V(60, 100), V(60, 150), V(20, 175) };
         k.Ground(-100, 100, -10, 195, k.Grass);
-        k.PathAt(-0.01f, 8, k.Mud, V(0, 60), V(20, 168));
+        k.PathAt(-0.01f, 8, k.Mud, V(MudStart.X, MudStart.Z), V(MudEnd.X, MudEnd.Z));
         k.Path(LevelKit.BikePathWidth, k.Road, lane);
         k.Building("Barn", new Vector3(20, 4, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
         k.Windmill(-40, 120);
@@ -47,11 +63,22 @@ public sealed class Level05 : LevelContent
         k.Finish();
     }
 
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var goal = Zones.GoalZone(root, "GoalZone5", Goal, rotatetarget: Required(root, "Barn"), vehicle: true);
+        Rideables.Bike(root, "Bike5", Spec.Spawn, 0, goal.Transform.Find("BeaconTop"));
+    }
+
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The mud track from (0,60) to (20,168) drags whoever rides into it.
-        Zones.DragZone(root, "MudDrag", new Vector3(10, 1, 114), new Vector3(8, 2, 110), MathF.Atan2(20, 108) * Transform.Rad2Deg);
+        // The mud track from the lane's corner to the barn drags whoever rides into it; the drag begins past the corner,
+        // so riding the lane round it stays clear.
+        var along = Vector3.Normalize(MudEnd - MudStart);
+        var from = MudStart + along * MudClear;
+        Zones.DragZone(root, "MudDrag", (from + MudEnd) / 2 + Vector3.UnitY, new Vector3(8, 2, Vector3.Distance(from, MudEnd)),
+            MathF.Atan2(along.X, along.Z) * Transform.Rad2Deg);
         var tractor = Vehicles.Tractor(root, "Tractor");
         MoverKit.Patrol(tractor, root, 4f, new Vector3(25, 0, 125), new Vector3(95, 0, 125));
         MoverKit.TrafficIcon(tractor);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -11,6 +12,8 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Market Town: the high street through the market square, over the canal by the lift bridge, to the pet shop.</summary>
 public sealed class Level06 : LevelContent
 {
+    public static readonly Vector3 Goal = new Vector3(0, 1.5f, 195);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -28,8 +31,18 @@ public sealed class Level06 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "Ride through the busy market to the pet shop. Go gently near people and wait for the bridge to come down.",
-        Goal: new Vector3(0, 1.5f, 195),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 66, arriveSpeed: 8f),
+        Auto.RideTo(-18, 76, arriveSpeed: 8f),
+        Auto.RideTo(-18, 96, arriveSpeed: 8f),
+        Auto.RideTo(0, 106, arriveSpeed: 6f),
+        Auto.RideTo(0, 116, arriveSpeed: 2f),
+        Auto.Stop(),
+        Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -56,6 +69,13 @@ public sealed class Level06 : LevelContent
         k.Decor(new Vector3(8.2f, 2.6f, 117), new Vector3(2.8f, 0.2f, 2.8f), KitColors.Roof);
         k.Building("PetShop", new Vector3(0, 3, 205), new Vector3(12, 6, 8), k.Pastel(3), BuildingStyle.Shop);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var goal = Zones.GoalZone(root, "GoalZone6", Goal, rotatetarget: Required(root, "PetShop"), vehicle: true);
+        Rideables.Bike(root, "Bike6", Spec.Spawn, 0, goal.Transform.Find("BeaconTop"));
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
@@ -42,6 +43,19 @@ public sealed class Level07 : LevelContent
         Objective: "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.",
         Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(RideZone),
+        Auto.Press(Auto.ZoneButton("RideZone")),
+        Auto.WaitUntil("the bike controls show", d => d.Gm.BikeCanvas.Enabled && d.Vehicle != null),
+        Auto.RideTo(0, 60, arriveSpeed: 8f),
+        Auto.RideTo(-25, 100, arriveSpeed: 8f),
+        Auto.RideTo(-25, 141, until: d => d.Vehicle == null),
+        Auto.WaitUntil("the stick shows", d => Auto.StickShown(d) && d.Gm.Player.ActiveInHierarchy),
+        Auto.WalkTo(PupZone),
+        Auto.Press(Auto.ZoneButton("PupZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {

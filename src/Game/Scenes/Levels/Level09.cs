@@ -1,4 +1,6 @@
 using System.Numerics;
+using Morvane.Game.Demo;
+using Morvane.Platform.Physics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -11,6 +13,8 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Catch the Train: a road over the ridge to the station platform.</summary>
 public sealed class Level09 : LevelContent
 {
+    public static readonly Vector3 Goal = new Vector3(10, 2.5f, 199);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -29,8 +33,16 @@ public sealed class Level09 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.",
-        Goal: new Vector3(10, 2.5f, 199),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 50),
+        Auto.RideTo(0, 120, arriveSpeed: 8f),
+        Auto.RideTo(30, 140, arriveSpeed: 8f),
+        Auto.RideTo(30, 170, arriveSpeed: 8f),
+        Auto.RideTo(10, 188, arriveSpeed: 5f),
+        Auto.RideTo(10, 199));
 
     public override void Build(LevelBuildContext context)
     {
@@ -48,12 +60,20 @@ public sealed class Level09 : LevelContent
         k.Finish();
     }
 
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        // A small goal inside the train's band over the platform, so the train is always touched first.
+        var goal = Zones.GoalZone(context.Root, "GoalZone9", Goal, vehicle: true);
+        goal.GetComponent<BoxCollider>()!.Size = Zones.StationGoalSize;
+    }
+
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
         // The passenger train waits 38 s at the platform, then leaves; leaving untouched reports the missed train.
-        MoverKit.PassengerTrain(root, 0f, 38f);
-        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Spec.Goal));
+        var train = MoverKit.PassengerTrain(root, 0f, 38f);
+        Required(root, "GoalZone9").GetComponent<LevelComplete>()!.rotatetarget = train;
+        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Goal));
         Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(-40, 30), new Vector2(-55, 45), new Vector2(45, 60), new Vector2(60, 40));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
@@ -46,6 +47,29 @@ public sealed class Level10 : LevelContent
         Objective: "Ride the jetski to the lighthouse island, then zip down to the rescue cabin. Time the swinging log and dodge the branches.",
         Goal: Goal,
         Route: Way);
+
+    /// <summary>
+    /// Brake from z 85 and go once the log is at an end of its swing while the rider is at z 89..93: it swings back
+    /// only after the rider is through.
+    /// </summary>
+    private static bool WaitForTheLog(AutoDriver d)
+    {
+        if (d.Marked("log") || d.Object("ZipRider2") is not { } rider) return false;
+        float z = d.Root.InverseTransformPoint(rider.Transform.Position).Z;
+        if (z < 85f || z > 93f) return false;
+        if (z >= 89f && MathF.Abs(Auto.Angle(d, "Pivot", 2)) >= 45f) { d.Mark("log"); return false; }
+        return true;
+    }
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(JetZone),
+        Auto.Press(Auto.ZoneButton("JetZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(-20, 10, reach: 2f),
+        Auto.WalkTo(-40, 28, reach: 2f),
+        Auto.WalkTo(DockZone, reach: 2f, until: d => d.Shown("zipline2/ZipPanel2")),
+        Auto.WaitShown("zipline2/ZipPanel2"),
+        Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Branches, brake: WaitForTheLog));
 
     public override void Build(LevelBuildContext context)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -11,6 +12,8 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Storm Chase: the outskirts road that forks into the flooded underpass and the avenue, to the farm shed.</summary>
 public sealed class Level11 : LevelContent
 {
+    public static readonly Vector3 Goal = new Vector3(50, 1.5f, 194);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
@@ -28,8 +31,18 @@ public sealed class Level11 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A frightened dog ran off in the storm. Follow it in the rescue van to its hiding place, and keep out of the flooded underpass.",
-        Goal: new Vector3(50, 1.5f, 194),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 55, arriveSpeed: 8f),
+        Auto.RideTo(40, 62, arriveSpeed: 8f),
+        Auto.RideTo(40, 100, arriveSpeed: 5f),
+        Auto.RideTo(40, 115, maxSpeed: 5f),
+        Auto.RideTo(40, 132, arriveSpeed: 4f),
+        Auto.BrakeWhile("traffic crosses", d => Auto.Near("TrafficCarA", 40, 142, 10)(d) || Auto.Near("TrafficCarB", 40, 142, 10)(d)),
+        Auto.RideTo(40, 188, arriveSpeed: 8f),
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -54,6 +67,13 @@ public sealed class Level11 : LevelContent
         k.Street(V(40, 60), V(40, 190), 4, 4, 111, Open, left: false);
         foreach (var (x, z) in new[] { (15f, 80f), (25f, 95f), (14f, 110f), (26f, 125f), (-20f, 30f), (-25f, 100f), (-20f, 170f), (20f, 165f), (75f, 40f), (85f, 100f) }) k.Tree(x, z);
         k.Finish();
+    }
+
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var goal = Zones.GoalZone(root, "GoalZone11", Goal, vehicle: true);
+        Rideables.Van(root, "Van11", Spec.Spawn, 0, goal.Transform.Find("BeaconTop"));
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
@@ -81,6 +101,7 @@ public sealed class Level11 : LevelContent
         dog.Transform.LocalPosition = new Vector3(0, 0, 40);
         MoverKit.Walker(dog, shed.Transform, 8f, run: true, MoverKit.DogMoves);
         dog.SetActive(false);
+        Required(root, "GoalZone11").GetComponent<LevelComplete>()!.rotatetarget = dog;
         Zones.EventZone(root, "RunawayZone", new Vector3(0, 1, 15), refs.NoButton, new[] { dog }, Array.Empty<GameObject>());
     }
 }

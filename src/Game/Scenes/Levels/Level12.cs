@@ -1,4 +1,6 @@
 using System.Numerics;
+using Morvane.Game.Demo;
+using Morvane.Platform.Physics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -13,6 +15,8 @@ public sealed class Level12 : LevelContent
 {
     /// <summary>The freight loop's track runs along x at this z, across the road at x 0.</summary>
     public const float Railway = 80;
+
+    public static readonly Vector3 Goal = new Vector3(0, 10.5f, 200);
 
     private static readonly Vector3[] Way =
     [
@@ -31,8 +35,18 @@ public sealed class Level12 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 60,
         Objective: "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.",
-        Goal: new Vector3(0, 10.5f, 200),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 70, arriveSpeed: 2f),
+        Auto.Stop(),
+        Auto.WaitUntil("the crossing is clear", Auto.CrossingClear("FreightTrain", 0)),
+        Auto.RideTo(0, 110, arriveSpeed: 8f),
+        Auto.RideTo(-30, 130, arriveSpeed: 8f),
+        Auto.RideTo(-30, 172, arriveSpeed: 8f),
+        Auto.RideTo(0, 188, arriveSpeed: 5f),
+        Auto.RideTo(0, 199));
 
     public override void Build(LevelBuildContext context)
     {
@@ -56,13 +70,21 @@ public sealed class Level12 : LevelContent
         k.Finish();
     }
 
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        // A small goal inside the train's band over the platform, so the train is always touched first.
+        var goal = Zones.GoalZone(context.Root, "GoalZone12", Goal, vehicle: true);
+        goal.GetComponent<BoxCollider>()!.Size = Zones.StationGoalSize;
+    }
+
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
         // Built before the freight, so the passenger train's is the level's first follower: the one play starts.
-        MoverKit.PassengerTrain(root, 8f, 52f);
+        var train = MoverKit.PassengerTrain(root, 8f, 52f);
+        Required(root, "GoalZone12").GetComponent<LevelComplete>()!.rotatetarget = train;
         MoverKit.FreightTrain(root, Railway, 16f);
-        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Spec.Goal));
+        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Goal));
         foreach (var mill in new[] { "WindmillEast", "WindmillWest" })
             Ambience.Spin(Required(root, mill).Transform.Find("Blades")!.GameObject, 0, 0, 3);
         Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(40, 20), new Vector2(55, 45), new Vector2(-45, 60), new Vector2(-60, 30));

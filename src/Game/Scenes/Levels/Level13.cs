@@ -1,8 +1,12 @@
 using System.Numerics;
+using Morvane.Game.Demo;
+using Morvane.Game.Content.Animation;
+using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -17,15 +21,32 @@ public sealed class Level13 : LevelContent
     public static readonly Vector3 PopcornCart = new(0, 0, 50);
     public static readonly FirePlan Fire = new(FireZone, PopcornCart, FireScale: 1.3f, FacingYaw: 0, Blocker: new Vector3(6, 3, 1), Dog: false);
 
+    /// <summary>The Giant Mirror's zone, inside its booth.</summary>
+    public static readonly Vector3 MirrorZone = new(0, 1, 110);
+    /// <summary>Where the mirror sets the walker down, three times as tall.</summary>
+    public static readonly Vector3 GiantSpot = new(0, 0, 124);
+    /// <summary>The puppy on the Haunted House roof, at its front edge (the front face is at z 147, the roof at y 6).</summary>
+    public static readonly Vector3 RoofPup = new(0, 6.2f, 148);
+    /// <summary>The pick zone in front of the roof, high enough that only the giant reaches into it.</summary>
+    public static readonly Vector3 RoofZone = new(0, 5.5f, 145);
+    /// <summary>
+    /// The way past the house's south-east corner (x 10, z 147): a straight walk from the roof zone to the back path
+    /// would scrape it, so the giant steps east in front of the house first, 4 m clear of its side wall.
+    /// </summary>
+    public static readonly Vector3 HouseCorner = new(14, 0, 143);
+    public static readonly Vector3 BackPath = new(14, 0, 178);
+    public static readonly Vector3 Goal = new(0, 3, 184);
+    public static readonly Vector3 GoalSize = new(6, 6, 4);
+
     private static readonly Vector3[] Way =
     [
         new Vector3(0, 0, 0),
         Flat(FireZone),
-        new Vector3(0, 0, 110),
-        new Vector3(0, 0, 145),
-        new Vector3(14, 0, 150),
-        new Vector3(14, 0, 178),
-        new Vector3(0, 0, 184),
+        Flat(MirrorZone),
+        Flat(RoofZone),
+        HouseCorner,
+        BackPath,
+        Flat(Goal),
     ];
 
     public override LevelSpec Spec { get; } = new(
@@ -34,8 +55,21 @@ public sealed class Level13 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 75,
         Objective: "A puppy is stuck on the roof of the Haunted House! Put out the popcorn fire, grow tall in the Giant Mirror, then lift the puppy down and take it to the gate.",
-        Goal: new Vector3(0, 3, 184),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.WalkTo(FireZone),
+        Auto.Press(Auto.FireButton),
+        Auto.Wait(3.5f),
+        Auto.WalkTo(MirrorZone, until: Auto.Showing("GiantRig")),
+        Auto.WaitUntil("the giant has the stick again", d => Auto.StickLive(d) && d.Object("GiantRig")?.ActiveInHierarchy == true),
+        Auto.WalkTo(RoofZone.X, RoofZone.Z - 1, reach: 0.5f),   // into the pick zone, well short of the house front
+        Auto.Press(Auto.ZoneButton("RoofZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(HouseCorner),
+        Auto.WalkTo(BackPath),
+        Auto.WalkTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -80,8 +114,50 @@ public sealed class Level13 : LevelContent
         k.Finish();
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
-        FireSpot.Build(context.Root, Fire, refs.Gm, refs.PlayCanvas);
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var gm = refs.Gm;
+        FireSpot.Build(root, Fire, gm, refs.PlayCanvas);
+
+        // The gate's goal is tall enough for the giant; its beacon still stands on the ground.
+        var goal = Zones.GoalZone(root, "GoalZone13", Goal, gated: true);
+        goal.GetComponent<BoxCollider>()!.Size = GoalSize;
+        goal.Transform.GetChild(0).LocalPosition = new Vector3(0, -Goal.Y, 0);
+
+        // The mirror: the walker marvels, then stands at the giant spot three times as tall, framed from further back.
+        var anchor = gm.Player.Transform.Find("GiantCamAnchor")?.GameObject;
+        if (anchor == null)
+        {
+            anchor = new GameObject("GiantCamAnchor", gm.Player.Transform);
+            var view = anchor.AddComponent<CameraValues>();
+            (view.distance, view.height, view.angle) = (14f, 6f, 20f);
+            anchor.SetActive(false);
+        }
+        var spot = new GameObject("GiantSpot", root);
+        spot.Transform.LocalPosition = GiantSpot;
+        var rig = new GameObject("GiantRig", root);
+        var grow = rig.AddComponent<PlayerPosChanger>();
+        grow.newpos = spot;
+        grow.rescale = true;
+        rig.SetActive(false);
+        var sparkle = new GameObject("MirrorSparkle", root);
+        sparkle.Transform.LocalPosition = new Vector3(0, 2, MirrorZone.Z);
+        ParticlePresets.Emitter(sparkle.Transform, ParticlePresets.Sparkle, Vector3.Zero, Vector3.UnitY, 13, 1.2f);
+        sparkle.SetActive(false);
+        Zones.EventZone(root, "MirrorZone", MirrorZone, refs.NoButton, new[] { rig, anchor, sparkle }, Array.Empty<GameObject>(),
+            anim: ClipKit.Find(ClipKit.Person, AnimNames.Amazed), size: Zones.PickSize);
+
+        // The roof puppy, lifted down by the giant and carried to the gate.
+        var pup = Characters.Puppy(root, 2, "RoofPup");
+        pup.Transform.LocalPosition = RoofPup;
+        pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        pup.AddComponent<barkdelay>().bark = SoundKit.Get("bark");
+        var carried = gm.Player.Transform.Find("CarriedPup")?.GameObject
+            ?? throw new InvalidOperationException("The person has no CarriedPup to carry");
+        Zones.PickZone(root, "RoofZone", RoofZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
+            new[] { carried, goal.GameObject }, new[] { pup });
+    }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {

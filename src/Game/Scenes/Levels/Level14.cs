@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
@@ -13,6 +14,8 @@ public sealed class Level14 : LevelContent
 {
     /// <summary>The freight loop's track runs along x at this z, across the lane at x 0.</summary>
     public const float Railway = 175;
+
+    public static readonly Vector3 Goal = new(0, 1.5f, 196);
 
     private static readonly Vector3[] Way =
     [
@@ -31,8 +34,21 @@ public sealed class Level14 : LevelContent
         SpawnYaw: 0,
         TimeLeft: 70,
         Objective: "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.",
-        Goal: new Vector3(0, 1.5f, 196),
+        Goal: Goal,
         Route: Way);
+
+    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
+        Auto.RideTo(0, 50, arriveSpeed: 8f),
+        Auto.RideTo(30, 75, arriveSpeed: 8f),
+        Auto.RideTo(0, 100, arriveSpeed: 5f),
+        Auto.RideTo(0, 125, maxSpeed: 5f),
+        Auto.RideTo(0, 138, arriveSpeed: 2f),
+        Auto.Stop(),
+        Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
+        Auto.RideTo(0, 166, arriveSpeed: 2f),
+        Auto.Stop(),
+        Auto.WaitUntil("the crossing is clear", Auto.CrossingClear("FreightTrain", 0)),
+        Auto.RideTo(Goal));
 
     public override void Build(LevelBuildContext context)
     {
@@ -61,10 +77,18 @@ public sealed class Level14 : LevelContent
         k.Finish();
     }
 
+    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    {
+        var root = context.Root;
+        var goal = Zones.GoalZone(root, "GoalZone14", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true);
+        Rideables.Bike(root, "Bike14", Spec.Spawn, 0, goal.Transform.Find("BeaconTop"));
+    }
+
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        Zones.DragZone(root, "MudDrag", new Vector3(0, 1, 75), new Vector3(8, 2, 50));
+        // The mud straight between the hedges; its ends stay clear of the paved bend where it leaves and rejoins the lane.
+        Zones.DragZone(root, "MudDrag", new Vector3(0, 1, 75), new Vector3(8, 2, 38));
         MoverKit.CrashCar(root, "SpeedCar", new Vector3(60, 0.6f, 112), new Vector3(7.5f, 0.6f, 112), new Vector3(6, 2.5f, 112),
             new Vector3(0, 1, 96), refs.NoButton);
         foreach (var (z, east) in new[] { (110f, true), (113f, false), (116f, true), (120f, false) })

@@ -18,6 +18,8 @@ namespace Morvane.Game.Scenes.Prefabs;
 public static class Zones
 {
     public static readonly Vector3 WalkerGoalSize = new(4, 3, 4), VehicleGoalSize = new(6, 3, 6);
+    /// <summary>The station goal: smaller than a rider's, it sits inside the waiting train's trigger over the platform.</summary>
+    public static readonly Vector3 StationGoalSize = new(3, 3, 3);
     public static readonly Vector3 EventSize = new(8, 2, 4), PickSize = new(3, 2, 3);
     public const float BeaconTopHeight = 6f;
     public const float GoalBeaconMinScale = 0.8f;

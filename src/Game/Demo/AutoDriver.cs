@@ -249,7 +249,7 @@ public sealed class AutoDriver : IRealTimeTicker
         if (gm == null || gm.IsDestroyed || gm.Lvl != Level || gm.Levels.Length <= Level) return;
         if (!started) { started = true; Begin(); }
 
-        if (Shown(FailedPanel)) { Lose(StuckAt == null ? Cause() : Cause() + "; stuck at: " + StuckAt); return; }
+        if (Shown(FailedPanel)) { Lose(Cause()); return; }
         if (!reachedGoal && (GoalReached() || gm.levelup || Shown(ContinuePanel) || Shown(SuccessPanel)))
         {
             reachedGoal = true;
@@ -281,13 +281,10 @@ public sealed class AutoDriver : IRealTimeTicker
             if (index == -2) { current = null; return; }
             Switch(next < steps.Length ? steps[next] : null, next);
         }
-        else if (engine.Time.RealTimeSinceStart - stepStartReal > current.Patience && StepTime > current.Patience)
+        else if (engine.Time.RealTimeSinceStart - stepStartReal > current.Allowed && StepTime > current.Allowed)
         {
-            // Stuck: the route lets go and the level's own clock decides; the reason names the step.
             StuckAt = current.What;
-            current.End(this);
-            current = null;
-            ReleaseAll();
+            Lose("stuck at: " + current.What);
         }
     }
 

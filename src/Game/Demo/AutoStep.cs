@@ -14,6 +14,16 @@ public abstract class AutoStep
     /// <summary>Game seconds the step may take before the route is judged stuck.</summary>
     public float Patience { get; init; } = Auto.DefaultPatience;
 
+    /// <summary>A step known to take long (a crawl through a flood) may take up to <paramref name="seconds"/>.</summary>
+    public AutoStep Patient(float seconds)
+    {
+        patience = seconds;
+        return this;
+    }
+
+    private float? patience;
+    internal float Allowed => patience ?? Patience;
+
     /// <summary>Called on the step's first frame.</summary>
     public virtual void Begin(AutoDriver d) { }
 

@@ -143,9 +143,9 @@ public class AutopilotTests
         // ride the zipline without leaning: the first branch knocks the rider off
         { 4, "knocked off the zipline", [Auto.WalkTo(Level04.MountZone), Auto.WaitShown("zipline/ZipPanel"), Auto.Hold("zipline/ZipPanel/Speed"), Auto.Wait(29)] },
         // the flooded underpass holds the van back until the time is gone
-        { 11, "time ran out", [Auto.RideTo(0, 55), Auto.RideTo(0, 186, arriveSpeed: 6f), Auto.RideTo(Level11.Goal)] },
+        { 11, "time ran out", [Auto.RideTo(0, 55), Auto.RideTo(0, 186, arriveSpeed: 6f).Patient(90), Auto.RideTo(Level11.Goal).Patient(90)] },
         // the mud track looks shorter
-        { 5, "time ran out", [Auto.RideTo(0, 58, arriveSpeed: 6f), Auto.RideTo(20, 168), Auto.RideTo(Level05.Goal)] },
+        { 5, "time ran out", [Auto.RideTo(0, 58, arriveSpeed: 6f), Auto.RideTo(20, 168).Patient(90), Auto.RideTo(Level05.Goal).Patient(90)] },
     };
 
     [Theory]
@@ -156,10 +156,10 @@ public class AutopilotTests
         using (h)
         {
             Assert.True(d.Outcome == AutoOutcome.Lost, d.Summary);
-            Assert.True(d.Reason!.StartsWith(reason, StringComparison.Ordinal), d.Summary);
+            Assert.True(d.Reason == reason, d.Summary);
             Assert.True(h.Shown(AutoDriver.FailedPanel));
             Assert.False(h.Shown(AutoDriver.SuccessPanel));
-            Assert.Matches($@"^level {level}: lost after \d+\.\d s \({reason}.*\)$", d.Summary.Replace(',', '.'));
+            Assert.Matches($@"^level {level}: lost after \d+\.\d s \({reason}\)$", d.Summary.Replace(',', '.'));
         }
     }
 

@@ -232,6 +232,13 @@ public sealed partial class GameManager : Script
         Levels[Lvl].SetActive(true);
     }
 
+    /// <summary>Puts the minimap back on the body the player walks with in this level (the dog in dog levels).</summary>
+    public void FollowBodyOnMap()
+    {
+        var kind = LevelTable.KindOf(Lvl);
+        FollowOnMap(kind is ControlKind.Dog or ControlKind.DogRunner ? Dog.Transform : Player.Transform);
+    }
+
     private void FollowOnMap(Transform t)
     {
         var map = minimap.GetComponent<Minimap>();

@@ -10,10 +10,12 @@ public sealed class MirrorActive : Script
 {
     public GameObject source = null!;
     public GameObject target = null!;
+    /// <summary>A further condition for showing it (made once; asking it allocates nothing).</summary>
+    public Func<bool>? condition;
 
     protected override void OnUpdate()
     {
-        bool on = source.ActiveInHierarchy;
+        bool on = source.ActiveInHierarchy && (condition == null || condition());
         if (target.ActiveSelf != on) target.SetActive(on);
     }
 }

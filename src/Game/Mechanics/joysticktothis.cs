@@ -11,6 +11,8 @@ namespace Morvane.Game.Mechanics;
 public sealed class joysticktothis : Script
 {
     public const float VerticalGravity = 20f;
+    /// <summary>A craft's forward speed on the stick: the walking speed, never the run the walker may have left set.</summary>
+    public const float CraftSpeed = JoystickEvent.WalkSpeed;
 
     public GameManager gm = null!;
 
@@ -22,6 +24,7 @@ public sealed class joysticktothis : Script
         stick.XAxisTarget = Transform;
         stick.YAxisTarget = Transform;
         stick.VerticalAxisGravity = VerticalGravity;
+        stick.ForwardSpeed = CraftSpeed;
         stick.Enabled = true;
     }
 }

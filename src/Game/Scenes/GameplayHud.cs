@@ -132,6 +132,15 @@ internal sealed class GameplayHud
         promo = new[] { banner.GameObject };
     }
 
+    /// <summary>The walker in play (the dog in dog levels, else the person) when the joystick drives it, else null.</summary>
+    private static GameObject? WalkerOnStick(GameManager g)
+    {
+        var walker = g.Dog.ActiveInHierarchy ? g.Dog : g.Player;
+        if (!walker.ActiveInHierarchy) return null;
+        var stick = g.Joystick.GetComponent<Joystick>();
+        return stick == null || stick.YAxisTarget == null || stick.YAxisTarget == walker.Transform ? walker : null;
+    }
+
     private Text runTime = null!, bestTime = null!;
     private GameObject newBest = null!;
     private Image[] runPaws = Array.Empty<Image>();
@@ -290,10 +299,12 @@ internal sealed class GameplayHud
         gm.infopause = new[] { infoBtn, pauseBtn };
         // Run: a toggle for the walker in play (the dog in dog levels, else the person); Shift works it too.
         var run = Button(play, "RunButton", label: "Run", icon: "arrow.up", accent: Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), onClick: null, Key.LeftShift, Key.RightShift);
-        On(run, g => (g.Dog.ActiveInHierarchy ? g.Dog : g.Player).GetComponent<JoystickEvent>()?.Run());
+        // Only walking runs: while the stick drives a craft the button is hidden and Shift does nothing.
+        On(run, g => { if (WalkerOnStick(g) is { } walker) walker.GetComponent<JoystickEvent>()?.Run(); });
         var runGate = play.GameObject.AddComponent<MirrorActive>();
         runGate.target = run.GameObject;
         runGate.source = gm.Joystick ?? run.GameObject;
+        runGate.condition = () => WalkerOnStick(gm) != null;
         runGates.Add(runGate);
         var back = play.GameObject.AddComponent<BackKey>();
         back.OnBack.AddListener(() =>

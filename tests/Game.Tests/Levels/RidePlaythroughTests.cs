@@ -230,6 +230,7 @@ public class RidePlaythroughTests
         Assert.False(gm.Player.ActiveSelf);
         Assert.False(gm.Joystick.ActiveSelf);
         Assert.Equal(ZiplineControlsHandler.FarClip, gm.SecCamera.FarClip);
+        Assert.Same(rider.Transform, gm.minimap.GetComponent<Minimap>()!.Target);
         var controls = Find(gm.zipline.Transform, "ZipPanel").GameObject.GetComponent<ZiplineControlsHandler>()!;
         Zip(h, rider, root, Level04.Branches, until: () => goal.Reached);
         Assert.False(rider.GetComponent<HurdleDetect>()!.Fallen);
@@ -276,6 +277,8 @@ public class RidePlaythroughTests
         Assert.True(gm.enteredbike && !gm.enterednot);
         Assert.True(gm.SecCamera.GetComponent<Platform.Kits.BikeCamera>()!.Enabled);
         Assert.False(gm.SecCamera.GetComponent<VehicleCamera>()!.Enabled);
+        var map = gm.minimap.GetComponent<Minimap>()!;
+        Assert.Same(bike.Transform, map.Target);
 
         RideTo(h, bike, root, 0, 60, arriveSpeed: 8f);
         RideTo(h, bike, root, -25, 100, arriveSpeed: 8f);
@@ -287,6 +290,7 @@ public class RidePlaythroughTests
         var at = root.InverseTransformPoint(gm.Player.Transform.Position);
         Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(Level07.StepOff.X, Level07.StepOff.Z)), 0f, 0.5f);
         Assert.Same(gm.Player.Transform, gm.SecCamera.GetComponent<VehicleCamera>()!.target);
+        Assert.Same(gm.Player.Transform, map.Target);
 
         bool waded = false;
         var wet = gm.Player.Transform.Find("WalkinWaterSound")!.GameObject;
@@ -304,6 +308,35 @@ public class RidePlaythroughTests
         h.WalkTo(craft, root, x, z, maxSeconds: maxSeconds, until: until);
 
     [Fact]
+    public void Only_walking_runs_the_jetski_keeps_its_own_speed_after_shift_on_foot_and_afloat()
+    {
+        using var h = Start(10);
+        var gm = h.Gm;
+        var root = gm.Levels[10].Transform;
+        var jetski = gm.Jetski;
+        var stick = gm.Joystick.GetComponent<Joystick>()!;
+        h.Host.Tap(Key.LeftShift);
+        h.Host.Step();
+        Assert.True(gm.Player.GetComponent<JoystickEvent>()!.b_Running, "Shift should run on foot");
+        h.WalkTo(gm.Player, root, Level10.JetZone.X, Level10.JetZone.Z);
+        h.Host.Click("PlayCanvas/JetZoneButton");
+        h.Host.Run(2.2f);
+        Assert.True(jetski.ActiveSelf, "the jetski never came");
+        Assert.False(h.Shown("PlayCanvas/RunButton"), "the Run button shows while the stick drives the jetski");
+        h.Host.Tap(Key.LeftShift);
+        h.Host.Step();
+        Assert.Equal(JoystickEvent.WalkSpeed, stick.ForwardSpeed);
+        // away from the rocks, full stick: the jetski's own 5 m/s, not a run's 10 or 15
+        h.Host.SetJoystick(-0.3f, 1f);
+        h.Host.Run(0.5f);
+        var start = jetski.Transform.Position;
+        h.Host.Run(1f);
+        h.Host.ReleaseJoystick();
+        var moved = jetski.Transform.Position - start;
+        Assert.InRange(new Vector2(moved.X, moved.Z).Length(), 3f, 5.5f);
+    }
+
+    [Fact]
     public void Lighthouse_run_is_won_after_the_jetski_sticks_on_a_rock_and_the_reset_brings_it_back()
     {
         using var h = Start(10);
@@ -318,6 +351,8 @@ public class RidePlaythroughTests
         h.Host.Run(2.2f);
         Assert.True(jetski.ActiveSelf, "the jetski never came");
         Assert.True(h.Host.IsClickable("PlayCanvas/JetResetBtn"));
+        var map = gm.minimap.GetComponent<Minimap>()!;
+        Assert.Same(jetski.Transform, map.Target);
 
         // straight at the rock by (0, −2) until it sticks there
         var rock = root.TransformPoint(new Vector3(0, 0, -2));
@@ -351,6 +386,7 @@ public class RidePlaythroughTests
         SteerTo(h, jetski, root, -51, 30, until: () => rider.ActiveSelf);
         Assert.True(h.Host.RunUntil(() => h.Shown("zipline2/ZipPanel2"), 2f), "the second zipline's panel never showed");
         Assert.False(jetski.ActiveSelf);
+        Assert.Same(rider.Transform, map.Target);
 
         // the log: brake from z 85, go when it is at an end of its swing
         var pivot = Find(root, "SwingingLog").Find("Pivot")!;

@@ -40,6 +40,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!b) bold = regular;
         ownsFonts = r;
         HasTrueTypeFont = r;
+        // Panels and rounded shapes draw from the same white picture as plain quads, so switching between them does
+        // not break the batch (raylib's own shapes texture is another one). The middle texels: no edge filtering.
+        SetShapesTexture(textures.White, new Rectangle(1, 1, 2, 2));
     }
 
     public bool HasTrueTypeFont { get; }
@@ -626,6 +629,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        SetShapesTexture(default, default);   // back to raylib's own before the white picture goes
         cameraTargets.Clear();
         if (ownsFonts) { UnloadFont(regular); if (bold.Texture.Id != regular.Texture.Id) UnloadFont(bold); }
     }

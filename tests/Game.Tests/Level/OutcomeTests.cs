@@ -61,6 +61,23 @@ public class OutcomeTests
     }
 
     [Theory]
+    [InlineData(3, true)]
+    [InlineData(9, true)]
+    [InlineData(12, true)]
+    [InlineData(1, false)]    // the depot bike waits in region R with its puppy for the next delivery
+    public void A_delivery_in_region_R_leaves_the_basket_empty_on_success(int level, bool delivered)
+    {
+        using var h = new LevelHost(level);
+        h.StartPlay();
+        var pup = h.Gm.level3Bike.Transform.Find("Body/BasketPup")!.GameObject;
+        Assert.True(pup.ActiveSelf);
+        h.Host.Run(1f);
+        h.Gm.levelcomplete();
+        Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/Congra_PopUp"), 4f));
+        Assert.Equal(!delivered, pup.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(13, 0, 14, "crazylevelscene")]
     [InlineData(3, 7, 7, "crazylevelscene")]
     [InlineData(3, 3, 4, "crazylevelscene")]

@@ -17,6 +17,12 @@ public sealed class Level05 : LevelContent
     /// <summary>How far along the track the drag begins: beyond the corner a rider of the lane cuts.</summary>
     public const float MudClear = 7f;
 
+    /// <summary>
+    /// The scarecrow watches the lane from its north-west verge, 6 m off the line between the corners (a solid post
+    /// on the lane itself would stop the rider).
+    /// </summary>
+    public static readonly Vector3 Scarecrow = new(26.7f, 0, 85);
+
     public static readonly Vector3 Goal = new Vector3(20, 1.5f, 175);
 
     private static readonly Vector3[] Way =
@@ -55,7 +61,7 @@ public sealed class Level05 : LevelContent
         k.Path(LevelKit.BikePathWidth, k.Road, lane);
         k.Building("Barn", new Vector3(20, 4, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
         k.Windmill(-40, 120);
-        k.SolidProp(Scenery.Scarecrow(k.Scenery), new Vector3(30, 0, 80));
+        k.SolidProp(Scenery.Scarecrow(k.Scenery), Scarecrow);
         // fields: a sheep paddock to the west and crop strips inside the lane's loop
         k.FenceRect(-85, -35, 20, 90);
         for (int i = 0; i < 5; i++) k.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));

@@ -73,7 +73,14 @@ public sealed class Level11 : LevelContent
     {
         var root = context.Root;
         var goal = Zones.GoalZone(root, "GoalZone11", Goal, vehicle: true);
-        Rideables.Van(root, "Van11", Spec.Spawn, 0, goal.Transform.Find("BeaconTop"));
+        var van = Rideables.Van(root, "Van11", Spec.Spawn, 0, goal.Transform.Find("BeaconTop"));
+        // The storm: rain falls round the van wherever it drives, from high enough to streak past the follow camera.
+        var rain = ParticlePresets.Emitter(van.Transform, ParticlePresets.Rain, new Vector3(0, 12, 8), -Vector3.UnitY, 11, 16f);
+        // heavier and paler than a shower, so it reads against the night
+        rain.StartSize = rain.EndSize = 0.09f;
+        rain.StartColor = Color.FromHex("#D6E6F5").WithAlpha(0.85f);
+        rain.Rate = 700f;
+        rain.MaxParticles = 900;
     }
 
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)

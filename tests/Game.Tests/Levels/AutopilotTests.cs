@@ -126,6 +126,9 @@ public class AutopilotTests
     /// <summary>The freight's nose is 10 to 20 m short of the road at x 0: a rider standing 10 m back and setting off now meets it.</summary>
     private static readonly Func<AutoDriver, bool> Approaching = Auto.Local("FreightTrain", p => p.X > -20f && p.X < -10f);
 
+    /// <summary>The nose of <paramref name="train"/> is between <paramref name="near"/> and <paramref name="far"/> m short of the crossing at x = <paramref name="c"/>.</summary>
+    private static Func<AutoDriver, bool> Nose(string train, float c, float near, float far) => Auto.Local(train, p => p.X > c - far && p.X < c - near);
+
     /// <summary>The hazard levels lost the way a careless player loses them.</summary>
     public static TheoryData<int, string, AutoStep[]> Hazards() => new()
     {
@@ -137,6 +140,16 @@ public class AutopilotTests
             Auto.RideTo(0, 138, arriveSpeed: 2f), Auto.Stop(), Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
             Auto.RideTo(0, 166, arriveSpeed: 2f), Auto.Stop(),
             Auto.WaitUntil("the freight is close", Approaching), Auto.RideTo(0, 185)] },
+        // the dog stops 6 m short of the line, then trots on as the train comes (runs into it as it passes, in the finale)
+        { 23, "hit by the train", [Auto.WalkTo(0, Level23.TrackA - 6), Auto.WaitUntil("train A is close", Nose("FreightTrainA", 0, 8, 16)),
+            Auto.WalkTo(0, Level23.TrackA + 7)] },
+        { 28, "hit by the train", [Auto.WalkTo(Level28.GateZone.X, Level28.GateZone.Z - 1), Auto.Press(Auto.ZoneButton("GateZone28")), Auto.Wait(2.2f),
+            Auto.WalkTo(0, 70), Auto.WalkTo(Level28.Crossing, Level28.Railway - 6),
+            Auto.WaitUntil("the tram is close", Nose("MountainTram", Level28.Crossing, 8, 14)), Auto.WalkTo(Level28.Crossing, Level28.Railway + 10)] },
+        { 29, "hit by the train", [Auto.Press("PlayCanvas/RunButton"),
+            Auto.WalkTo(Level29.FireZone.X, Level29.FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)), Auto.Press(Auto.FireButton), Auto.Wait(3.5f),
+            Auto.WalkTo(0, 56), Auto.WalkTo(Level29.Crossing, Level29.Railway - 6),
+            Auto.WaitUntil("the freight is on the crossing", Nose("FreightTrain", Level29.Crossing, -10, -2)), Auto.WalkTo(Level29.Crossing, Level29.Railway + 8)] },
         // wait down the road while the family's train leaves
         { 9, "missed the train", [Auto.RideTo(0, 40, arriveSpeed: 2f), Auto.Stop(), Auto.Wait(45)] },
         { 12, "missed the train", [Auto.RideTo(0, 40, arriveSpeed: 2f), Auto.Stop(), Auto.Wait(29), Auto.Wait(29)] },

@@ -75,7 +75,7 @@ public static class Rideables
         var low = new Vector3(2.5f, 0.6f, -1f);
         var lowEuler = EulerLookingAt(low, new Vector3(0, 0.6f, 0));
         Views(go, ("LowSide", low, lowEuler), ("High", new Vector3(0, 10f, -8f), new Vector3(40, 0, 0)));
-        Dress(go, arrowTarget, true, 3.2f);
+        Dress(go, arrowTarget, true, 3.6f, 0.45f);
         return v;
     }
 
@@ -151,7 +151,7 @@ public static class Rideables
         var box = body.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f, 1.6f, 0.6f);
         box.IsTrigger = true;
-        Dress(rider, arrowTarget, true, 1.5f);
+        Dress(rider, arrowTarget, true, 3.6f, 0.45f);
         rider.SetActive(false);
 
         var panel = FullNode(canvas, "ZipPanel" + suffix).GameObject;
@@ -258,8 +258,11 @@ public static class Rideables
 
     private static Vector3 EulerLookingAt(Vector3 from, Vector3 to) => Transform.ToEuler(Transform.LookRotation(to - from, Vector3.UnitY));
 
-    /// <summary>The minimap marker and the compass arrow above it, pointing at the goal's beacon top.</summary>
-    private static void Dress(GameObject go, Transform? arrowTarget, bool onMinimap, float arrowHeight)
+    /// <summary>
+    /// The minimap marker and the compass arrow above it, pointing at the goal's beacon top. Rides framed close from
+    /// behind carry a smaller arrow set high, so it reads at the top of the view instead of over the way ahead.
+    /// </summary>
+    private static void Dress(GameObject go, Transform? arrowTarget, bool onMinimap, float arrowHeight, float arrowScale = 1f)
     {
         if (onMinimap)
         {
@@ -269,7 +272,7 @@ public static class Rideables
         if (arrowTarget == null) return;
         var holder = new GameObject("TragetArrow", go.Transform);
         holder.Transform.LocalPosition = new Vector3(0, arrowHeight, 0);
-        Effects.Arrow(holder.Transform);
+        Effects.Arrow(holder.Transform).Transform.LocalScale = new Vector3(arrowScale, arrowScale, arrowScale);
         var arrow = holder.AddComponent<TragetArrow>();
         arrow.target = arrowTarget;
         arrow.HideDistance = 15f;

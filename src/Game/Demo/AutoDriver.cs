@@ -35,6 +35,7 @@ public sealed class AutoDriver : IRealTimeTicker
     private readonly AutoStep finish = Auto.Press(ContinueButton);
     private readonly AutoStep later = Auto.Press(RateLater);
     private readonly Dictionary<string, GameObject> named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Selectable> buttons = new(StringComparer.Ordinal);
     private readonly List<LevelComplete> goals = new();
     private readonly List<ArcadeVehicle> vehicles = new();
@@ -145,12 +146,24 @@ public sealed class AutoDriver : IRealTimeTicker
     }
 
     /// <summary>The object at <paramref name="path"/> from a scene root is shown.</summary>
-    public bool Shown(string path) => engine.Find(path)?.ActiveInHierarchy == true;
+    public bool Shown(string path)
+    {
+        // Looked up once per path: a path walk each frame would build strings.
+        if (!paths.TryGetValue(path, out var go) || go.IsDestroyed)
+        {
+            go = engine.Find(path);
+            if (go == null) return false;
+            paths[path] = go;
+        }
+        return go.ActiveInHierarchy;
+    }
 
     public bool Exists(string path) => Button(path) != null;
 
     /// <summary>The button at <paramref name="path"/> is on screen and would answer a press now.</summary>
-    public bool CanUse(string path) => Button(path) is { } s && engine.Ui.WhyNotClickable(s, out _) == null;
+    public bool CanUse(string path) =>
+        // A hidden button is ruled out before asking the UI why (the answer is a built string).
+        Button(path) is { } s && s.IsActiveAndEnabled && engine.Ui.WhyNotClickable(s, out _) == null;
 
     public bool HasKey(string path) => Button(path) is { } s && s.Keys.Count > 0;
 

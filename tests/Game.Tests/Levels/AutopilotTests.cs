@@ -197,4 +197,22 @@ public class AutopilotTests
             Assert.True(closest > 1.2f, $"the giant came within {closest:0.00} m of the house at {where}");
         }
     }
+
+    [Fact]
+    public void Driving_a_walk_allocates_nothing_per_frame()
+    {
+        using var h = new LevelHost(15);
+        var d = AutoDriver.Attach(h.Host.Engine, 15, handsBack: true);
+        Assert.True(h.Host.RunUntil(() => d.CurrentStep?.What.StartsWith("walk", StringComparison.Ordinal) == true, 30f));
+        // The countdown's text is rebuilt each second by design; keep it out of the figure.
+        h.Gm.decreasetime = false;
+        h.Host.Run(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Host.Run(2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.StartsWith("walk", d.CurrentStep!.What);
+        // 120 frames: fewer bytes than frames means nothing is allocated per frame (a first contact with the lawn's
+        // patches may set itself up once on the way).
+        Assert.True(allocated < 120, $"{allocated} bytes in 120 frames");
+    }
 }

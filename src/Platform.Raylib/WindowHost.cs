@@ -34,6 +34,10 @@ public sealed class WindowHost : IDisposable
     private readonly PointerRouter pointer = new();
     private bool focused = true, seenFocus, showDebug, disposed;
     private readonly FrameStats stats = new();
+    private int mapFrame;
+
+    /// <summary>The minimap picture is drawn on every this many frames.</summary>
+    public const int MinimapFrameInterval = 3;
 
     public WindowHost(HostOptions options, WindowOptions? window = null)
     {
@@ -195,8 +199,12 @@ public sealed class WindowHost : IDisposable
             if (uiList[i].Kind == UiDrawKind.CameraTexture && cam != null && cam.IsActiveAndEnabled && !requested.Contains(cam)) requested.Add(cam);
         }
         BeginDrawing();
+        mapFrame++;
         for (int i = 0; world == null && i < requested.Count; i++)
         {
+            // A map picture drawn and then sampled in the same frame stalls a software renderer: a map that already
+            // has a picture is redrawn every few frames only (its markers move at 20 Hz at 60 fps).
+            if (ui.HasTarget(requested[i]) && mapFrame % MinimapFrameInterval != 0) continue;
             var rt = ui.TargetFor(requested[i]);
             scene.PrepareMinimap(requested[i]);
             BeginTextureMode(rt);

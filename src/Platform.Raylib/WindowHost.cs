@@ -68,6 +68,7 @@ public sealed class WindowHost : IDisposable
             Audio = audio,
             Analytics = AnalyticsSink.JsonlFile,
             RemembersConsent = true,
+            Window = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Msaa, this.window.Uncapped),
         });
         uiSource = Engine.Ui.BuildDrawList;
         Engine.Random.Reseed(Environment.TickCount);
@@ -163,7 +164,7 @@ public sealed class WindowHost : IDisposable
         {
             focused = nowFocused;
             if (!focused) { input.ReleaseAll(); pointer.Reset(); }
-            Engine.RaisePause(!focused);
+            Engine.Service<FocusPolicy>().FocusChanged(focused);
         }
     }
 

@@ -130,6 +130,7 @@ public static class CharacterSelectionScene
         var music = new GameObject("bgMusic");
         var src = music.AddComponent<AudioSource>();
         src.Clip = SoundKit.Get("music.menu");
+        src.Music = true;
         src.Loop = true;
         src.Volume = 0.35f;
         shop.bgMusic = music;

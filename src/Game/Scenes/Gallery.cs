@@ -60,6 +60,7 @@ public sealed class Gallery : Script
         music = GameObject.AddComponent<AudioSource>();
         music.PlayOnShow = false;
         music.Loop = true;
+        music.Music = true;
         BuildUi();
         ShowPrefab(0);
         ShowPage(GalleryPage.Models);

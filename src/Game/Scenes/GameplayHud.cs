@@ -50,6 +50,7 @@ internal sealed class GameplayHud
         BuildDoubleCoins();
         BuildUnlocked();
         BuildRateUs();
+        options = OptionsPanel.Build(popups);
         // Every popup starts hidden; the controller shows them as play goes.
         foreach (var popup in new[] { lvlInfo.GameObject, pause.GameObject, congra.GameObject, success.GameObject, failed.GameObject, unlocked.GameObject, rateUs })
             popup.SetActive(false);
@@ -94,7 +95,8 @@ internal sealed class GameplayHud
         On(resume, g => g.Resume());
         On(Button(card, "Restart", label: "Restart", icon: "restart", accent: Accent.Orange, Top, new Vector2(0, 172), Wide, onClick: null, Key.R), g => g.Restart());
         On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(0, 266), Wide, onClick: null, Key.H), g => g.Home());
-        soundButton = RoundButton(card, "Sound", icon: mainmenu.muted ? "sound.off" : "sound.on", accent: Accent.Purple, Bottom, new Vector2(0, -30), 72, onClick: null, Key.M);
+        soundButton = RoundButton(card, "Sound", icon: mainmenu.muted ? "sound.off" : "sound.on", accent: Accent.Purple, Bottom, new Vector2(-56, -30), 72, onClick: null, Key.M);
+        RoundButton(card, "Options", icon: "gear", accent: Accent.Blue, Bottom, new Vector2(56, -30), 72, onClick: () => options.Open(), Key.O);
         On(soundButton, g => { g.soundbtn(); ToggleMusic(g); });
     }
 
@@ -141,6 +143,7 @@ internal sealed class GameplayHud
         return stick == null || stick.YAxisTarget == null || stick.YAxisTarget == walker.Transform ? walker : null;
     }
 
+    private OptionsMenu options = null!;
     private Text runTime = null!, bestTime = null!;
     private GameObject newBest = null!;
     private Image[] runPaws = Array.Empty<Image>();
@@ -307,11 +310,13 @@ internal sealed class GameplayHud
         runGate.condition = () => WalkerOnStick(gm) != null;
         runGates.Add(runGate);
         var back = play.GameObject.AddComponent<BackKey>();
-        back.OnBack.AddListener(() =>
+        // Not before the level is set up (the scene marks it -1 until the controller's first frame).
+        void PauseIfPlaying()
         {
-            // Not before the level is set up (the scene marks it -1 until the controller's first frame).
             if (bound != null && bound.Pause_button.GameObject.ActiveInHierarchy && bound.infopause[1].Interactable) bound.PauseMenu();
-        });
+        }
+        back.OnBack.AddListener(PauseIfPlaying);
+        play.GameObject.AddComponent<FocusPause>().PauseIfPlaying = PauseIfPlaying;
 
         var map = Canvas("MapCanvas", 9);
         var frame = Panel(map, "MapFrame", TopLeft, new Vector2(18, 14), new Vector2(190, 190));

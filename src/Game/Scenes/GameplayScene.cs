@@ -117,6 +117,7 @@ public static class GameplayScene
         var music = new GameObject("bgMusic");
         var musicSource = music.AddComponent<AudioSource>();
         musicSource.Clip = SoundKit.Get("music.game");
+        musicSource.Music = true;
         musicSource.Loop = true;
         gm.bgMusic = music;
         var sounds = new GameObject("Sounds");

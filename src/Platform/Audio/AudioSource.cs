@@ -59,8 +59,16 @@ public sealed class AudioSource : Behaviour
 
     public bool PlayOnShow { get; set; } = true;
 
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool Music
+    {
+        get => music;
+        set { if (music == value) return; music = value; ApplyVolume(); }
+    }
+    private bool music;
+
     private IAudioBackend Backend => Engine.Audio.Backend;
-    private float Effective => mute ? 0f : volume * Engine.Audio.Gain;
+    private float Effective => mute ? 0f : volume * Engine.Audio.GainFor(music);
 
     /// <summary>The clip plays (muted counts as playing; paused does not).</summary>
     public bool IsPlaying => voice != 0 && !paused && IsActiveAndEnabled && Backend.IsPlaying(voice);

@@ -12,8 +12,8 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
     private readonly Engine engine;
     private readonly List<AudioSource> sources = new(32);
     private IAudioBackend backend;
-    private float masterVolume = 1f;
-    private bool muted;
+    private float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
+    private bool muted, focusMuted;
 
     internal AudioSystem(Engine engine)
     {
@@ -70,7 +70,32 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
         }
     }
 
-    internal float Gain => muted ? 0f : masterVolume;
+    /// <summary>0 to 1, over the sources marked as music.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set { float v = Unit(value); if (v == musicVolume) return; musicVolume = v; RefreshVolumes(); }
+    }
+
+    /// <summary>0 to 1, over every source not marked as music.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set { float v = Unit(value); if (v == effectsVolume) return; effectsVolume = v; RefreshVolumes(); }
+    }
+
+    /// <summary>Silenced while the window is out of focus (when the player asked for that); apart from <see cref="Muted"/>.</summary>
+    public bool FocusMuted
+    {
+        get => focusMuted;
+        set { if (focusMuted == value) return; focusMuted = value; RefreshVolumes(); }
+    }
+
+    private static float Unit(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+
+    internal float Gain => muted || focusMuted ? 0f : masterVolume;
+
+    internal float GainFor(bool music) => Gain * (music ? musicVolume : effectsVolume);
 
     public int ActiveSourceCount => sources.Count;
 

@@ -47,8 +47,12 @@ public sealed class Log : IDisposable
     /// session that crashed is the one worth reading after a restart). Only a regular file is written: a link
     /// would aim the game's writes at another file, a FIFO would hang the start.
     /// </summary>
+    /// <summary>The file the log is written to (as asked for; null before <see cref="OpenFile"/>).</summary>
+    public string? FilePath { get; private set; }
+
     public void OpenFile(string path)
     {
+        FilePath = path;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -39,6 +39,30 @@ public abstract class DeviceBase : IDevice
         }
     }
 
+    public bool OpenDataFolder(string? path)
+    {
+        string? own = Engine.TryService<Settings.SettingsStore>()?.Folder;
+        string? full = null;
+        try { if (!string.IsNullOrEmpty(path)) full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { }
+        if (own == null || full == null || full != Path.TrimEndingDirectorySeparator(Path.GetFullPath(own)) || !Directory.Exists(full))
+        {
+            Engine.Log.Warning("Folder refused (not the game's data folder): " + AddressPolicy.Printable(path));
+            return false;
+        }
+        try
+        {
+            // A file address, handed over as one argument like any other, never through a shell.
+            Open(new Uri(full + Path.DirectorySeparatorChar).AbsoluteUri);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Error($"Folder could not be opened: {AddressPolicy.Printable(path)}: {ex.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Opens an address that passed the allow-list.</summary>
     protected abstract void Open(string address);
 

@@ -21,6 +21,12 @@ public interface IDevice
     /// <summary>Hands an allow-listed address to the system; false (and a log line) when it is refused.</summary>
     bool OpenAddress(string? address);
 
+    /// <summary>
+    /// Shows the game's own data folder in the desktop's file manager; any other folder is refused (false and a log
+    /// line), so nothing from outside can make it open a path of its choosing.
+    /// </summary>
+    bool OpenDataFolder(string? path);
+
     /// <summary>The app's version text, e.g. "1.0.0".</summary>
     string AppVersion { get; }
 

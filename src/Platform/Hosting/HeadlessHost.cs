@@ -111,6 +111,9 @@ public sealed partial class HeadlessHost : IDisposable
 
     /// <summary>The app goes to the background (pause notification) and comes back (resume).</summary>
     public void Background() { using var entered = Engine.Enter(); Engine.RaisePause(true); }
+
+    /// <summary>The window loses or regains focus, as the window host reports it.</summary>
+    public void Focus(bool focused) { using var entered = Engine.Enter(); Engine.Service<FocusPolicy>().FocusChanged(focused); }
     public void Foreground() { using var entered = Engine.Enter(); Engine.RaisePause(false); }
 
     public void Dispose() => Engine.Dispose();

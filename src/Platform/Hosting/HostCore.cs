@@ -38,6 +38,8 @@ public static class HostCore
     private static void Install(Engine engine, string dir, HostOptions options, HostServices services)
     {
         engine.SetService(new SettingsStore(dir, engine.Log));
+        engine.SetService(new FocusPolicy(engine));
+        engine.SetService(services.Window ?? new HeadlessWindowSettings { FrameCap = options.FrameRate });
         var device = services.Device(engine, ToastPresenter.Install(engine));
         engine.SetService(device);
         engine.SetService<IDevice>(device);

@@ -36,6 +36,9 @@ public sealed record HostServices
     /// <summary>The consent answer is kept in the data folder ("consent.txt") and not asked again.</summary>
     public bool RemembersConsent { get; init; }
 
+    /// <summary>The window's live settings; a host without a window keeps plain values.</summary>
+    public IWindowSettings? Window { get; init; }
+
     /// <summary>Service work finishes in frame order (deterministic runs) rather than on worker timing.</summary>
     public bool SettleWorkers { get; init; }
 }

@@ -67,13 +67,76 @@ public sealed class InputState
 
     public bool AnyShift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
 
+    // The player's key bindings: physical key -> the key the game reads. Identity until remapped; a physical key
+    // routed to None does nothing (its action moved to another key).
+    private readonly Key[] route = Identity();
+    private readonly bool[] physical = new bool[(int)Key.Count];
+
+    private static Key[] Identity()
+    {
+        var r = new Key[(int)Key.Count];
+        for (int i = 0; i < r.Length; i++) r[i] = (Key)i;
+        return r;
+    }
+
+    /// <summary>The first physical key pressed this frame (None when none), whatever it is bound to.</summary>
+    public Key PressedPhysical { get; private set; }
+
+    /// <summary>A physical key went down or up; the game sees it as the key it is bound to.</summary>
     public void SetKey(Key k, bool isDown)
     {
-        int i = (int)k;
-        if (i <= 0 || i >= down.Length) return;
-        if (isDown && !down[i]) pressed[i] = true;
-        if (!isDown && down[i]) released[i] = true;
-        down[i] = isDown;
+        int p = (int)k;
+        if (p <= 0 || p >= down.Length) return;
+        if (physical[p] == isDown) return;   // the window host reports every key every frame
+        if (isDown && PressedPhysical == Key.None) PressedPhysical = k;
+        physical[p] = isDown;
+        int i = (int)route[p];
+        if (i <= 0) return;
+        // Several physical keys may share a game key only transiently (during a swap); it is down while any is.
+        bool now = isDown;
+        if (!now) for (int q = 1; q < physical.Length; q++) if (physical[q] && (int)route[q] == i) { now = true; break; }
+        if (now && !down[i]) pressed[i] = true;
+        if (!now && down[i]) released[i] = true;
+        down[i] = now;
+    }
+
+    /// <summary>The physical key that now does what <paramref name="action"/> does by default.</summary>
+    public Key BoundTo(Key action)
+    {
+        for (int p = 1; p < route.Length; p++) if (route[p] == action) return (Key)p;
+        return Key.None;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="action"/> (a key the game reads) to the physical key <paramref name="key"/>. Whatever
+    /// <paramref name="key"/> did before moves to the action's old key, so no action is ever left without a key.
+    /// </summary>
+    public void Bind(Key action, Key key)
+    {
+        int a = (int)action, k = (int)key;
+        if (a <= 0 || a >= route.Length || k <= 0 || k >= route.Length) return;
+        Key old = BoundTo(action);
+        if (old == key) return;
+        Key displaced = route[k];
+        route[k] = action;
+        if (old != Key.None) route[(int)old] = displaced;
+        ReleaseAll();
+        Array.Clear(physical);
+    }
+
+    /// <summary>Every key back to its default action.</summary>
+    public void ResetBindings()
+    {
+        for (int i = 0; i < route.Length; i++) route[i] = (Key)i;
+        ReleaseAll();
+        Array.Clear(physical);
+    }
+
+    /// <summary>The keys bound away from their default, as (action, key) pairs.</summary>
+    public void CopyBindings(List<(Key Action, Key Key)> into)
+    {
+        into.Clear();
+        for (int p = 1; p < route.Length; p++) if (route[p] != (Key)p && route[p] != Key.None) into.Add((route[p], (Key)p));
     }
 
     public void SetGamepadButton(GamepadButton b, bool isDown)
@@ -136,6 +199,7 @@ public sealed class InputState
         Array.Clear(padPressed);
         Array.Clear(drivenPressed);
         Array.Clear(drivenReleased);
+        PressedPhysical = Key.None;
         PointerPressed = PointerReleased = false;
         Wheel = 0;
     }
@@ -144,6 +208,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         for (int i = 0; i < down.Length; i++) if (down[i]) { down[i] = false; released[i] = true; }
+        Array.Clear(physical);
         Array.Clear(padDown);
         if (PointerDown) { PointerDown = false; PointerReleased = true; }
     }

@@ -92,7 +92,10 @@ public abstract class Selectable : Behaviour
     public string? BadgeText { get; set; }
 
     /// <summary>What the key badge says: the first own key, else what else works the control; null for none.</summary>
-    public virtual string? BadgeLabel => BadgeText ?? (keyLabels.Length > 0 ? keyLabels[0] : null);
+    public virtual string? BadgeLabel => BadgeText ?? (keys.Length > 0 ? KeyNames.Short(BoundKey(keys[0])) : null);
+
+    // The key the player has moved this control's key to, so the badge names the key that works it.
+    private Key BoundKey(Key k) => IsAttachedLive ? Engine.Input.BoundTo(k) : k;
 
     public void SetKeys(params Key[] newKeys)
     {

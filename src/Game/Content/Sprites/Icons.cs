@@ -15,7 +15,7 @@ public static class Icons
     public static readonly string[] Names =
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "arrow.down", "pause", "info", "sound.on", "sound.off",
-        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "drop", "share",
+        "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "drop", "share", "gear",
     ];
 
     private static readonly Color W = Color.White;
@@ -93,6 +93,15 @@ public static class Icons
                 p.Fill(0, 0, Size, Size, (x, y) => MathF.Min(
                     MathF.Min(Painter.Capsule(x, y, V(17, 32), V(46, 15), 3.5f), Painter.Capsule(x, y, V(17, 32), V(46, 49), 3.5f)),
                     MathF.Min(Painter.Circle(x, y, 17, 32, 9), MathF.Min(Painter.Circle(x, y, 46, 15, 9), Painter.Circle(x, y, 46, 49, 9)))), W);
+                break;
+            case "gear":
+                // Eight teeth round a ring, the usual sign for options.
+                p.Fill(0, 0, Size, Size, (x, y) =>
+                {
+                    float dx = x - 32, dy = y - 32, r = MathF.Sqrt(dx * dx + dy * dy);
+                    float teeth = MathF.Cos(MathF.Atan2(dy, dx) * 8f) > 0.25f ? 27f : 20f;
+                    return MathF.Max(r - teeth, 8.5f - r);
+                }, W);
                 break;
             default: throw new ArgumentException("No icon called '" + name + "'", nameof(name));
         }

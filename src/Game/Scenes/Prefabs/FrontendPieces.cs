@@ -91,6 +91,7 @@ internal static class FrontendPieces
         {
             var music = camGo.AddComponent<AudioSource>();
             music.Clip = SoundKit.Get("music.menu");
+            music.Music = true;
             music.Loop = true;
             music.Volume = 0.6f;
             music.Mute = mainmenu.muted;   // no note of music the player switched off, before the menu wakes

@@ -12,6 +12,8 @@ public static class ServicesBootstrap
 {
     public static void Place(Engine engine)
     {
+        // The player's options apply before the first scene shows, whichever scene that is.
+        State.GameOptions.Of(engine);
         // Marked on the engine at once, so a second call in the same scene build (before any creation
         // callback has registered a manager) finds it too.
         if (engine.TryService<Placed>() != null) return;

@@ -36,22 +36,21 @@ public static class Program
             AppName = Game.Frontend.ids.GAME_FULLNAME, DataDir = o.DataDir, FrameRate = o.Fps, Mute = o.Mute,
             ConsentRegion = ConsentRegion.Eea, Scenes = GameScenes.Register,
         };
-        // Smoothing is chosen as the window opens: the player's saved choice, unless the command line names one.
-        bool msaa = o.Msaa;
-        if (!args.Contains("--msaa"))
-        {
-            try { msaa = Game.State.GameOptions.SavedMsaa(hostOptions.ResolvedDataDir, new Log()) ?? msaa; }
-            catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
         var windowOptions = new WindowOptions
         {
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
-            ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames, Msaa = msaa, ShowFrameStats = o.Stats,
+            ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames, Msaa = o.Msaa, ShowFrameStats = o.Stats,
         };
         try
         {
             // Checked before the window opens, so an unusable or busy folder costs the player one line, not a flash.
             using (DataFolder.Claim(hostOptions.ResolvedDataDir)) { }
+            // Smoothing is chosen as the window opens: the player's saved choice, unless the command line names one.
+            if (!args.Contains("--msaa"))
+            {
+                try { windowOptions.Msaa = Game.State.GameOptions.SavedMsaa(hostOptions.ResolvedDataDir, new Log()) ?? windowOptions.Msaa; }
+                catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
             using var host = new WindowHost(hostOptions, windowOptions);
             if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
             int? first = o.Demo?[0] ?? o.Level;

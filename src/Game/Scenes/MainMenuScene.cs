@@ -76,7 +76,7 @@ public static class MainMenuScene
         var reset = Small(main, "ResetButton", "Erase", "restart", Accent.Gray, -150, null, Key.E);
         var exit = Small(main, "ExitButton", "Exit", "close", Accent.Red, -36, menu.ExitScreen, Key.Q);
         var options = OptionsPanel.Build(popups);
-        var optionsButton = Small(main, "OptionsButton", "Options", "gear", Accent.Purple, -378, options.Open, Key.S);
+        var optionsButton = Small(main, "OptionsButton", "Options", "gear", Accent.Purple, -378, options.Open, Key.K);
         optionsButton.OnClick.AddListener(menu.Play_ButtonClickSound);
         var back = main.GameObject.AddComponent<BackKey>();
         back.OnBack.AddListener(menu.ExitScreen);

@@ -13,7 +13,7 @@ public class SoakTests
     [InlineData(13)]
     public void A_random_player_finds_no_exception_and_no_dead_end(int seed)
     {
-        using var monkey = new Monkey(new MonkeyOptions { Seed = seed, Frames = 15_000, DataDir = MenuHost.NewDir(), MemoryEvery = 5_000 });
+        using var monkey = new Monkey(new MonkeyOptions { Seed = seed, Frames = 30_000, DataDir = MenuHost.NewDir(), MemoryEvery = 5_000 });
         var r = monkey.Run();
         Assert.True(r.Exceptions == 0, string.Join("\n", r.ExceptionLines));
         Assert.True(r.Stuck == 0, string.Join("\n", r.StuckPlaces));

@@ -79,6 +79,11 @@ public class DogObjectiveTests
             Assert.Equal(clip, gm.anim!.Name);
             Assert.True(sawClip, $"the dog never played {clip}");
             Assert.True(worstFacing < 5f, $"the dog looked {worstFacing:0}° away from its marker during the action");
+            // one of each: a second copy nobody switches would stay behind (a pup left sitting, a mother twice)
+            var all = new List<Transform>();
+            d.Root.GameObject.GetComponentsInChildren(all, includeInactive: true);
+            foreach (var n in shows.Concat(hides).Where(n => !n.StartsWith("Mouth/", StringComparison.Ordinal)))
+                Assert.True(all.Count(t => t.GameObject.Name == n) == 1, $"level {level} has more than one {n}");
             foreach (var n in shows) Assert.True(Thing(d, n).ActiveInHierarchy, $"{n} was not shown");
             foreach (var n in hides) Assert.False(Thing(d, n).ActiveSelf, $"{n} still shows");
         }

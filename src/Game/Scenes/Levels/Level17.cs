@@ -99,7 +99,7 @@ public sealed class Level17 : LevelContent
         var root = context.Root;
         var gm = refs.Gm;
         var trapped = Ambience.Puppy(root, "TrappedPup", Crate + new Vector3(0, -0.75f, 0.1f), 180, "shiver", barks: true, skin: 1);
-        var freed = DogKit.FollowPup(root, "FreedPup", FreedPupSpot, gm.Dog.Transform, skin: 1);
+        var freed = MoverKit.FollowPup(root, "FreedPup", FreedPupSpot, gm.Dog.Transform, skin: 1);
         var goal = Zones.GoalZone(root, "GoalZone17", Goal, rotatetarget: freed, gated: true);
         Zones.PawZone(root, "CrateZone", CrateZone, refs.PlayCanvas,
             new[] { Required(root, "CrateOpen"), freed, goal.GameObject }, new[] { Required(root, "CrateDoor"), trapped });
@@ -108,8 +108,6 @@ public sealed class Level17 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The freed pup, shown when the crate opens, trails the dog to the gate.
-        MoverKit.FollowPup(root, "FreedPup", new Vector3(15, 0, 68), refs.Gm.Dog.Transform);
         var hook = Ambience.Hanging(root, "CraneHook", new Vector3(30, 13.6f, 50), 6f, new Vector3(0.6f, 0.8f, 0.3f), KitColors.Metal);
         Ambience.Swing(hook, 2, -20, 20, 15);
         var cat = Ambience.Animal(root, Animal.Cat, "walk", new Vector3(-20, 0, 20), 90, "YardCat");

@@ -5,7 +5,6 @@ using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
-using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 
@@ -74,16 +73,8 @@ public sealed class Level19 : LevelContent
     {
         var root = context.Root;
         // the sliding door: a second leaf that starts where the closed one stands and slides clear
-        var door = Ambience.Box(root, "BarnDoorMover", DoorClosed, new Vector3(4, 4, 0.3f), Color.FromHex("#8C2F23"), Color.FromHex("#6E241B"));
+        var door = MoverKit.Slider(root, "BarnDoorMover", DoorClosed, DoorOpen, DoorSpeed, new Vector3(4, 4, 0.3f), Color.FromHex("#8C2F23"));
         door.Layer = WallsLayer;
-        door.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.3f);
-        var from = Ambience.Pivot(root, "DoorFrom", DoorClosed);
-        var to = Ambience.Pivot(root, "DoorTo", DoorOpen);
-        var slide = door.AddComponent<MoveToDestination>();
-        slide.startMarker = from.Transform;
-        slide.endMarker = to.Transform;
-        slide.speed = DoorSpeed;
-        door.SetActive(false);
 
         // the farmer comes out in his nightcap colours and walks down to the barn
         var farmer = Characters.Person(root, 3, "Farmer", withCarriedPup: false);
@@ -101,12 +92,6 @@ public sealed class Level19 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // Woken by the bark: the farmer walks to the barn and its door slides open (both shown by the bark).
-        var farmer = Characters.Person(root, 3, "Farmer", withCarriedPup: false);
-        farmer.Transform.LocalPosition = new Vector3(-25, 0, 56);
-        MoverKit.Walker(farmer, Ambience.Pivot(root, "FarmerSpot", new Vector3(18, 0, 106)).Transform, 2f, run: false, ClipKit.PersonMoves);
-        farmer.SetActive(false);
-        MoverKit.Slider(root, "BarnDoorMover", new Vector3(23, 2, 110), new Vector3(28, 2, 110), 2f, new Vector3(4, 4, 0.3f), KitColors.Roof);
         Ambience.Spin(Required(root, "Windmill").Transform.Find("Blades")!.GameObject, 0, 0, 4);
         Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(24, 25), new Vector2(34, 30), new Vector2(44, 24), new Vector2(27, 42),
             new Vector2(40, 45), new Vector2(47, 55), new Vector2(30, 55), new Vector2(36, 37));

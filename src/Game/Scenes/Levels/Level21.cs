@@ -95,21 +95,6 @@ public sealed class Level21 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The basket pup's brother and sister: sitting by the stall, and (shown when the basket pup is picked up)
-        // running to their mother at the fountain.
-        var mother = Characters.Dog(root, 6, "Mother", withMouthItems: false);
-        mother.Transform.LocalPosition = new Vector3(0, 0.5f, 152);
-        mother.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        ClipKit.Attach(mother, ClipKit.StandingDog, AnimNames.Wag);
-        mother.AddComponent<AnimateAnimals>().anim = ClipKit.Find(ClipKit.StandingDog, AnimNames.Wag)!;
-        foreach (var (suffix, z) in new[] { ("A", 84f), ("B", 76f) })
-        {
-            Ambience.Puppy(root, "Pup" + suffix + "_sit", new Vector3(-14, 0, z), 90, "sit", skin: z > 80 ? 1 : 3);
-            var runner = Characters.Puppy(root, z > 80 ? 1 : 3, "Pup" + suffix + "_run");
-            runner.Transform.LocalPosition = new Vector3(-14, 0, z);
-            MoverKit.Walker(runner, mother.Transform, 4f, run: true, ClipKit.Puppy);
-            runner.SetActive(false);
-        }
         Ambience.Balloons(root, new Vector3(10, 0, 60));
         Ambience.Balloons(root, new Vector3(-10, 0, 130), growing: true);
         Ambience.Flock(root, Animal.Pigeon, "peck", new Vector2(2, 140), new Vector2(-3, 143), new Vector2(4, 160), new Vector2(-5, 158), new Vector2(1, 30));

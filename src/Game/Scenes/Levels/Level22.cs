@@ -82,13 +82,7 @@ public sealed class Level22 : LevelContent
     {
         var root = context.Root;
         // the plank that slides across: the stowed one's twin, walkable, hidden until the cart is pushed
-        var plank = Ambience.Box(root, "PlankMover", PlankStowed, new Vector3(3, 0.2f, 8), KitColors.Wood);
-        plank.AddComponent<BoxCollider>().Size = new Vector3(3, 0.2f, 8);
-        var slide = plank.AddComponent<MoveToDestination>();
-        slide.startMarker = Ambience.Pivot(root, "PlankFrom", PlankStowed).Transform;
-        slide.endMarker = Ambience.Pivot(root, "PlankTo", PlankAcross).Transform;
-        slide.speed = PlankSpeed;
-        plank.SetActive(false);
+        var plank = MoverKit.Slider(root, "PlankMover", PlankStowed, PlankAcross, PlankSpeed, new Vector3(3, 0.2f, 8), KitColors.Wood);
 
         var pup = Ambience.Puppy(root, "Pup22", Pup, 180, "shiver", barks: true, skin: 1);
         var goal = Zones.GoalZone(root, "GoalZone22", Goal, rotatetarget: pup, gated: true);
@@ -99,8 +93,6 @@ public sealed class Level22 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The gangplank that slides across to the pontoon once the cart is pushed (shown by the cart's zone).
-        MoverKit.Slider(root, "PlankMover", new Vector3(0, 1.1f, 108), new Vector3(0, 1.1f, 117), 2f, new Vector3(3, 0.2f, 8), KitColors.Wood);
         foreach (var z in new[] { 60f, 90f })
             Ambience.Animal(root, Animal.Seagull, "preen", new Vector3(-5.6f, 2f, z), 90, "Seagull");
         Ambience.Boat(root, "BoatA", new Vector3(-22, 0, 80), 10, Color.FromHex("#E63946"));

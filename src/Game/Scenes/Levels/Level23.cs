@@ -88,7 +88,7 @@ public sealed class Level23 : LevelContent
     {
         var root = context.Root;
         var hiding = Ambience.Puppy(root, "PupUnderTarp", new Vector3(TarpCorner.X, 0, 66.1f), 180, "shiver", barks: true, skin: 2);
-        var follow = DogKit.FollowPup(root, "FollowPup23", new Vector3(TarpCorner.X, 0, 65.5f), refs.Gm.Dog.Transform, skin: 2);
+        var follow = MoverKit.FollowPup(root, "FollowPup23", new Vector3(TarpCorner.X, 0, 65.5f), refs.Gm.Dog.Transform, skin: 2);
         var goal = Zones.GoalZone(root, "GoalZone23", Goal, rotatetarget: Required(root, "Hut"), gated: true);
         Zones.PawZone(root, "TarpZone", TarpZone, refs.PlayCanvas,
             new[] { Required(root, "TarpOff"), follow, goal.GameObject }, new[] { Required(root, "Tarp"), hiding });
@@ -97,8 +97,6 @@ public sealed class Level23 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The pup from under the tarp, shown when the tarp comes off, follows the dog over the tracks.
-        MoverKit.FollowPup(root, "FollowPup23", new Vector3(20, 0, 66), refs.Gm.Dog.Transform, skin: 3);
         MoverKit.FreightTrain(root, TrackA, 12f, name: "FreightTrainA");
         MoverKit.FreightTrain(root, TrackB, 12f, name: "FreightTrainB");
         // signal arms beside each crossing, dipping as if a train were due

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Mechanics;
@@ -106,11 +105,6 @@ public sealed class Level27 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The pup that comes out of the pipe for its toy and chases the dog (shown by the pipe's zone).
-        var pupOut = Characters.Puppy(root, 2, "PupOut");
-        pupOut.Transform.LocalPosition = new Vector3(30, 0, 66);
-        MoverKit.Walker(pupOut, refs.Gm.Dog.Transform, 4.5f, run: true, ClipKit.Puppy);
-        pupOut.SetActive(false);
         var load = Ambience.Hanging(root, "CraneLoad", new Vector3(-30, 15.6f, 80), 5.5f, new Vector3(3, 1, 1), Color.FromHex("#8C5A3C"));
         Ambience.Swing(load, 2, -15, 15, 12);
         var mixer = Ambience.Pivot(root, "Mixer", new Vector3(-25, 1.6f, 30), new Vector3(0, 0, 0));

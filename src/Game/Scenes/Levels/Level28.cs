@@ -92,7 +92,7 @@ public sealed class Level28 : LevelContent
     {
         var root = context.Root;
         var lost = Ambience.Puppy(root, "LostPup", LostPup, 200, "shiver", barks: true, skin: 0);
-        var follow = DogKit.FollowPup(root, "FollowPup28", LostPup, refs.Gm.Dog.Transform, skin: 0);
+        var follow = MoverKit.FollowPup(root, "FollowPup28", LostPup, refs.Gm.Dog.Transform, skin: 0);
         var goal = Zones.GoalZone(root, "GoalZone28", Goal, rotatetarget: Required(root, "SkiHut"), gated: true);
         Zones.PawZone(root, "GateZone28", GateZone, refs.PlayCanvas, new[] { Required(root, "GateOpen28") }, new[] { Required(root, "GateClosed28") });
         Zones.EventZone(root, "PupZone28", PupZone, refs.NoButton, new[] { follow, goal.GameObject }, new[] { lost }, size: new Vector3(3, 2, 3));
@@ -101,8 +101,6 @@ public sealed class Level28 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The lost pup, shown where it hid, follows the dog to the hut.
-        MoverKit.FollowPup(root, "FollowPup28", new Vector3(-14, 0, 146), refs.Gm.Dog.Transform, skin: 1);
         MoverKit.FreightTrain(root, Railway, 10f, tram: true, name: "MountainTram");
         var bell = Ambience.Hanging(root, "ChapelBell", new Vector3(-30, 11, 90), 0.4f, new Vector3(1, 1.1f, 1), Color.FromHex("#D4A017"));
         Ambience.Swing(bell, 0, -30, 30, 40);

@@ -120,7 +120,7 @@ public sealed class Level29 : LevelContent
         var gm = refs.Gm;
         FireSpot.Build(root, Fire, gm, refs.PlayCanvas);
         var trapped = Ambience.Puppy(root, "TrappedPup29", Crate + new Vector3(0, -0.75f, 0.1f), 180, "shiver", barks: true, skin: 2);
-        var freed = DogKit.FollowPup(root, "FollowPup29", new Vector3(Crate.X, 0, Crate.Z - 2), gm.Dog.Transform, skin: 2);
+        var freed = MoverKit.FollowPup(root, "FollowPup29", new Vector3(Crate.X, 0, Crate.Z - 2), gm.Dog.Transform, skin: 2);
         var goal = Zones.GoalZone(root, "GoalZone29", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true, gated: true);
         Zones.PawZone(root, "CrateZone29", CrateZone, refs.PlayCanvas,
             new[] { Required(root, "CrateOpen29"), freed, goal.GameObject }, new[] { Required(root, "CrateDoor29"), trapped });
@@ -129,8 +129,6 @@ public sealed class Level29 : LevelContent
     public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
     {
         var root = context.Root;
-        // The last puppy, freed from the crate, follows the dog over the railway and the bridge.
-        MoverKit.FollowPup(root, "FollowPup29", new Vector3(15, 0, 68), refs.Gm.Dog.Transform, skin: 4);
         MoverKit.FreightTrain(root, Railway, 14f);
         MoverKit.LiftBridge(root, Required(root, "DeckUp"), BridgeDeck, BridgeZone, refs.NoButton);
         for (int i = 0; i < 6; i++)

@@ -8,36 +8,15 @@ using Morvane.Platform.Core;
 namespace Morvane.Game.Scenes.Prefabs;
 
 /// <summary>
-/// What the dog levels' rescues are made of: the item the dog holds in its mouth, puppies that trail the dog once
-/// freed, and puppies that run to someone on their own. Positions are local to <c>root</c>.
+/// What the dog levels' rescues are made of: the item the dog holds in its mouth and puppies that run to someone on
+/// their own once shown. Positions are local to <c>root</c>.
 /// </summary>
 public static class DogKit
 {
-    /// <summary>Follow distance and speed of a freed puppy: a little slower than the dog's walk, so it trails behind.</summary>
-    public const float FollowSpeed = 4.5f, FollowDistance = 2f;
-
     /// <summary>The hidden <paramref name="item"/> (Bone, Ball, Toy, Pup) under the dog's mouth.</summary>
     public static GameObject Carried(GameManager gm, string item) =>
         gm.Dog.Transform.Find("Head/Mouth/" + item)?.GameObject
         ?? throw new InvalidOperationException($"The dog has no Head/Mouth/{item} to carry");
-
-    /// <summary>
-    /// A freed puppy, hidden until shown: an unturned holder with <see cref="FollowObject"/> on the dog (it steps along
-    /// its own axes, so it must stay unturned), and the trotting model inside that keeps facing the dog.
-    /// </summary>
-    public static GameObject FollowPup(Transform root, string name, Vector3 at, Transform dog, int skin = 0)
-    {
-        var holder = new GameObject(name, root);
-        holder.Transform.LocalPosition = at;
-        var follow = holder.AddComponent<FollowObject>();
-        follow.mTarget = dog;
-        follow.Speed = FollowSpeed;
-        follow.distance = FollowDistance;
-        var model = Ambience.Puppy(holder.Transform, "Model", Vector3.Zero, 0, "trot", skin: skin);
-        Ambience.Watch(model, dog);
-        holder.SetActive(false);
-        return holder;
-    }
 
     /// <summary>A puppy that runs to <paramref name="goal"/> on its navigation agent once shown (<see cref="MoveTo"/>).</summary>
     public static GameObject RunningPup(Transform root, string name, Vector3 at, float yaw, Transform goal, float speed, int skin = 0)

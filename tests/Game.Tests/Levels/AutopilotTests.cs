@@ -58,6 +58,10 @@ public class AutopilotTests
         { 15, "press PlayCanvas/BallZoneButton" },   // straight to the owner without the ball
         { 16, "press PlayCanvas/GateZoneButton" },   // into the closed gate
         { 0, "press " + Auto.FireButton },          // the pup with the kennel still burning
+        { 7, "press PlayCanvas/PupZoneButton" },      // to the owner without the stranded puppy
+        { 13, "press PlayCanvas/RoofZoneButton" },    // to the gate with the puppy left on the roof
+        { 13, "press " + Auto.FireButton },           // into the midway the burning cart closes
+        { 10, "press PlayCanvas/JetZoneButton" },     // no jetski: the lake is not walked across
         { 17, "press PlayCanvas/CrateZoneButton" },   // to the gate with the puppy still in its crate
         { 18, "press PlayCanvas/DigZoneButton" },     // to the kennel with the bone still in the mouth
         { 19, "press PlayCanvas/BarkZoneButton" },    // to the barn nobody was woken to open

@@ -191,6 +191,68 @@ public class RidePlaythroughTests
         Assert.Equal(clears, lowest > 0f);
     }
 
+    public static TheoryData<int, string> TreeRides() => new()
+    {
+        { 1, "Bike1" },
+        { 7, "RideBike7" },
+    };
+
+    /// <summary>
+    /// Full throttle at the trunk of the nearest tree beside the way, steering for a point five metres past it: the
+    /// vehicle is stopped (or slides off) at the bark and never ends up inside the trunk or past its near side.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TreeRides))]
+    public void A_vehicle_driven_at_a_tree_is_stopped_by_its_trunk(int level, string name)
+    {
+        using var h = Start(level);
+        var gm = h.Gm;
+        var root = gm.Levels[level].Transform;
+        if (level == 7)
+        {
+            var bikeObject = Find(root, name).GameObject;
+            h.WalkTo(gm.Player, root, Level07.RideZone.X, Level07.RideZone.Z);
+            h.Host.Click("PlayCanvas/RideZoneButton");
+            Assert.True(h.Host.RunUntil(() => gm.BikeCanvas.Enabled && bikeObject.ActiveInHierarchy, 3f));
+        }
+        var vehicle = Find(root, name).GameObject.GetComponent<ArcadeVehicle>()!;
+        var list = new List<Platform.Physics.BoxCollider>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: false);
+        var start = vehicle.Transform.Position;
+        // a trunk: the 2.5 m tall, half-metre box under a tree, ahead of the vehicle and at least 12 m away for a run-up
+        var trunk = list.Where(b => b.Size.Y == 2.5f && b.Size.X <= 0.5f)
+            .Select(b => (Box: b, At: b.Transform.TransformPoint(b.Center)))
+            .Where(t => Vector3.Dot(t.At - start, vehicle.Heading) > 12f)
+            .OrderBy(t => Vector2.Distance(new(t.At.X, t.At.Z), new(start.X, start.Z))).First();
+        var to = Vector3.Normalize(new Vector3(trunk.At.X - start.X, 0, trunk.At.Z - start.Z));
+        var beyond = root.InverseTransformPoint(trunk.At + to * 5f);
+        var host = h.Host;
+        float fastest = 0, deepest = float.MinValue;
+        float half = trunk.Box.Size.X / 2;
+        host.RunUntil(() =>
+        {
+            var p = vehicle.Transform.Position;
+            fastest = MathF.Max(fastest, vehicle.SpeedKmh);
+            // how far the vehicle's centre got along the line, measured from the trunk's near face
+            deepest = MathF.Max(deepest, Vector3.Dot(new Vector3(p.X - trunk.At.X, 0, p.Z - trunk.At.Z), to) + half);
+            var goal = root.TransformPoint(beyond);
+            var d = new Vector2(goal.X - p.X, goal.Z - p.Z);
+            var f = vehicle.Heading;
+            float error = Wrap((MathF.Atan2(d.X, d.Y) - MathF.Atan2(f.X, f.Z)) * 180f / MathF.PI);
+            Set(host, Key.W, true);
+            Set(host, Key.D, error > 2f);
+            Set(host, Key.A, error < -2f);
+            return false;
+        }, 8f);
+        foreach (var k in new[] { Key.W, Key.A, Key.D }) host.Release(k);
+        Assert.True(fastest > 15f, $"{name} never got going ({fastest} km/h)");
+        var end = vehicle.Transform.Position;
+        float side = MathF.Abs(Vector3.Dot(new Vector3(end.X - trunk.At.X, 0, end.Z - trunk.At.Z), new Vector3(-to.Z, 0, to.X)));
+        Assert.True(deepest < 0.05f || side > half + 0.2f, $"{name} went {deepest:0.00} m into the trunk at {trunk.At} (it ended at {end})");
+        Assert.True(Vector3.Dot(new Vector3(end.X - trunk.At.X, 0, end.Z - trunk.At.Z), to) < 0.5f || side > half + 0.2f,
+            $"{name} rode through the tree at {trunk.At} to {end}");
+    }
+
     // ---- zipline ----
 
     /// <summary>Holds Speed to the end and leans away from each branch while the rider is near it.</summary>

@@ -70,6 +70,13 @@ public sealed class ArcadeVehicle : Script
     /// <summary>Below this speed (m/s) the turn rate fades to nothing: a standing vehicle does not spin on the spot.</summary>
     public float FullTurnSpeed { get; set; } = 2.5f;
 
+    /// <summary>
+    /// Degrees per second a grounded vehicle still turns at full lock while standing (0: none). A skateboard is kicked
+    /// round on its tail; a car or bike is not. It fades out as the normal turn takes over up to <see cref="FullTurnSpeed"/>.
+    /// </summary>
+    public float StandingTurnRate { get => standingTurnRate; set => standingTurnRate = KitMath.Finite(MathF.Max(0f, value), nameof(StandingTurnRate)); }
+    private float standingTurnRate;
+
     /// <summary>Share of the steering left while airborne.</summary>
     public float AirControl { get; set; } = 0.25f;
 
@@ -304,7 +311,9 @@ public sealed class ArcadeVehicle : Script
         float grip = Math.Clamp(abs / MathF.Max(FullTurnSpeed, 0.01f), 0f, 1f);
         if (!grounded) grip *= AirControl;
         // Reversing turns the nose the other way, as a car's does.
-        yaw += steer * rate * grip * MathF.Sign(speed) * dt;
+        float turn = rate * grip * MathF.Sign(speed);
+        if (grounded && standingTurnRate > 0) turn += standingTurnRate * (1f - grip) * (speed < 0 ? -1f : 1f);
+        yaw += steer * turn * dt;
         yaw = Transform.Wrap360(yaw);
     }
 

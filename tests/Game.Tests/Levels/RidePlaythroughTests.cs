@@ -158,8 +158,9 @@ public class RidePlaythroughTests
         Assert.True(board.Transform.Position.Y > -0.1f, "the board did not climb out of the channel");
         RideTo(h, board, root, 0, 172, until: () => goal.Reached, maxSeconds: 40f);
         Won(h, 8, goal);
-        // the way out at the end and back costs about twenty seconds against jumping (about nine from the channel to the kiosk)
-        Assert.InRange(fell - h.Gm.timeleft[8], 15f, 35f);
+        // from the channel to the kiosk takes about nine seconds over the jump; the way out at an end costs about ten more
+        // (the board kicks round at once instead of scraping along the far bank)
+        Assert.InRange(fell - h.Gm.timeleft[8], 12f, 22f);
     }
 
     public static TheoryData<float, bool> JumpSpeeds() => new()

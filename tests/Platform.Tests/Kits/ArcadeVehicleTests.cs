@@ -118,6 +118,23 @@ public class ArcadeVehicleTests
         Assert.True(parked < 1f, $"a standing van turned {parked}°/s");
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f)]      // a board without the kick turn stands as a van does
+    [InlineData(90f, 40f, 95f)]   // kicked round on its tail (the steering eases in over the first moments)
+    public void A_standing_board_turns_only_by_its_kick_turn_rate(float standing, float min, float max)
+    {
+        var (host, v) = Scene(60, Board, 36f);
+        using var _ = host;
+        v.StandingTurnRate = standing;
+        host.Run(0.2f);
+        v.Steer = 1;
+        float before = v.Transform.EulerAngles.Y;
+        host.Run(0.5f);
+        float turned = ((v.Transform.EulerAngles.Y - before) % 360f + 360f) % 360f / 0.5f;
+        Assert.InRange(turned, min, max);
+        Assert.Equal(0f, v.Speed);
+    }
+
     [Fact]
     public void Brake_stops_it_then_reverses_only_once_it_has_stood_still()
     {

@@ -66,6 +66,8 @@ public static class Rideables
         var v = Drive(go, VehicleKind.Skateboard, new Vector3(0.4f, 1.7f, 0.8f), 0.3f,
             new Handling(BoardTopKmh, Acceleration: 3.2f, Brake: 8f, Coast: 0.8f, TurnSlow: 130f, TurnFast: 70f, Lean: 12f));
         v.StepHeight = 0.2f;
+        // kicked round on its tail, so a skater who drops into the channel can turn for the exit slopes at once
+        v.StandingTurnRate = 90f;
         var rider = go.Transform.Find("Rider")!.GameObject;
         var animator = rider.AddComponent<Animator>();
         animator.Controller = AnimatorKit.SkateboardRider();

@@ -63,9 +63,9 @@ public sealed class AutoDriver : IRealTimeTicker
     }
 
     /// <summary>Starts the autopilot on <paramref name="level"/>: it waits for the level's scene and plays it.</summary>
-    public static AutoDriver Attach(Engine engine, int level, bool handsBack = false, IReadOnlyList<AutoStep>? route = null)
+    public static AutoDriver Attach(Engine engine, int level, bool handsBack = false, IReadOnlyList<AutoStep>? route = null, string? tagHint = null)
     {
-        var d = new AutoDriver(engine, level, route) { HandsBack = handsBack };
+        var d = new AutoDriver(engine, level, route) { HandsBack = handsBack, TagHint = tagHint ?? "Press any key to play" };
         engine.AddTicker(d);
         return d;
     }
@@ -75,6 +75,9 @@ public sealed class AutoDriver : IRealTimeTicker
 
     /// <summary>A real key, click or pad press stops the autopilot and leaves the level to the player.</summary>
     public bool HandsBack { get; init; }
+
+    /// <summary>The line under the "DEMO" tag: what the first key does.</summary>
+    public string TagHint { get; init; } = "Press any key to play";
 
     public AutoOutcome Outcome { get; private set; }
 
@@ -366,7 +369,7 @@ public sealed class AutoDriver : IRealTimeTicker
         var title = Scenes.Prefabs.UiKit.Label(pill, "Title", "DEMO", 26, Scenes.Prefabs.UiKit.Gold, Scenes.Prefabs.UiKit.Top,
             new System.Numerics.Vector2(0, 2), new System.Numerics.Vector2(280, 30), bold: true);
         title.RaycastTarget = false;
-        var hint = Scenes.Prefabs.UiKit.Label(pill, "Hint", "Press any key to play", 15, Scenes.Prefabs.UiKit.Paper, Scenes.Prefabs.UiKit.Top,
+        var hint = Scenes.Prefabs.UiKit.Label(pill, "Hint", TagHint, 15, Scenes.Prefabs.UiKit.Paper, Scenes.Prefabs.UiKit.Top,
             new System.Numerics.Vector2(0, 29), new System.Numerics.Vector2(280, 20));
         hint.RaycastTarget = false;
     }

@@ -69,6 +69,7 @@ public static class MainMenuScene
         var play = Button(main, "PlayButton", label: "Play", icon: "play", accent: Accent.Green, Bottom, new Vector2(0, -96), new Vector2(340, 104), onClick: menu.PlayLevel, Key.Enter, Key.Space);
         play.IsDefault = true;
         menu.Play = play.GameObject;
+        main.GameObject.AddComponent<AttractMode>().play = play;
         play.GameObject.SetActive(false);   // the menu brings it in two seconds after it shows
 
         // Small buttons along the bottom right, each with a caption.

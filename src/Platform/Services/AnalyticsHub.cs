@@ -29,8 +29,12 @@ public sealed class AnalyticsHub : IDisposable
     /// <summary>Keep every event in memory (the headless host's record); the window host only writes the file.</summary>
     public bool Keep { get; set; } = true;
 
+    /// <summary>While set, events are dropped: a demo's play is not the player's.</summary>
+    public bool Held { get; set; }
+
     internal void Record(AnalyticsChannel channel, string name, AnalyticsParameter[] parameters)
     {
+        if (Held) return;
         var e = new AnalyticsEvent(channel, name, parameters, clock.UtcNow);
         lock (gate) { if (Keep) events.Add(e); }
         writer?.Enqueue(e);

@@ -161,8 +161,34 @@ public sealed class SettingsStore
 
     private void SaveOrDefer()
     {
+        if (sandbox != null) return;   // nothing of a sandbox reaches the disk
         if (batchDepth > 0) batchPending = true;
         else Save();
+    }
+
+    private Dictionary<string, Entry>? sandbox;
+
+    /// <summary>True between <see cref="BeginSandbox"/> and <see cref="EndSandbox"/>.</summary>
+    public bool InSandbox { get { lock (gate) return sandbox != null; } }
+
+    /// <summary>
+    /// From now on writes change only memory (a demo may play the game's real code); <see cref="EndSandbox"/>
+    /// puts every value back as it was and the file was never touched.
+    /// </summary>
+    public void BeginSandbox()
+    {
+        lock (gate) sandbox ??= new Dictionary<string, Entry>(entries, StringComparer.Ordinal);
+    }
+
+    public void EndSandbox()
+    {
+        lock (gate)
+        {
+            if (sandbox == null) return;
+            entries.Clear();
+            foreach (var (k, v) in sandbox) entries[k] = v;
+            sandbox = null;
+        }
     }
 
     // ---- file format ----

@@ -537,6 +537,21 @@ public sealed class UiSystem
         return i < 0 ? null : elements[i].Rt.GameObject;
     }
 
+    /// <summary>A press and release at its centre would work <paramref name="s"/> now (as <see cref="WhyNotClickable"/>, without building the reason).</summary>
+    public bool IsClickable(Selectable s)
+    {
+        if (s.IsDestroyed || !s.GameObject.ActiveInHierarchy || !s.Enabled) return false;
+        Refresh();
+        if (s.SeenFrame != serial || !s.Interactable || !s.EffectiveInteractable) return false;
+        ref var e = ref elements[s.ElementIndex];
+        var centre = e.Screen.Center;
+        if (!RectTransform.ReferenceRect.Contains(centre) || (e.HasClip && !e.Clip.Contains(centre))) return false;
+        var overlay = engine.TryService<OverlayLayer>();
+        if (overlay != null && overlay.Blocks(centre)) return false;
+        int hit = Raycast(centre);
+        return hit >= 0 && SelectableOf(hit) == s;
+    }
+
     /// <summary>
     /// Why a press and release at its centre would not work <paramref name="s"/> now, or null when it would.
     /// <paramref name="centre"/> is where to press, in reference pixels.

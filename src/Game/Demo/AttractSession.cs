@@ -1,0 +1,118 @@
+using Morvane.Game.Frontend;
+using Morvane.Game.Level;
+using Morvane.Game.Scenes;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.State;
+using Morvane.Platform.Core;
+using Morvane.Platform.Services;
+using Morvane.Platform.Settings;
+
+namespace Morvane.Game.Demo;
+
+/// <summary>
+/// The attract mode: the autopilot plays a random unlocked level under a "DEMO" tag while the main menu stands
+/// idle. The game's own code runs, so everything it would record is held back: settings writes stay in memory and
+/// are undone, analytics events are dropped, bests are not kept. The first key, click or stick movement (or the
+/// end of the level) brings the main menu back as it was.
+/// </summary>
+public sealed class AttractSession : IRealTimeTicker
+{
+    public const string TagHint = "Press any key to return";
+    private const float AfterWin = 4f, AfterLoss = 2.5f;
+
+    private readonly Engine engine;
+    private readonly SettingsStore store;
+    private readonly AnalyticsHub? hub;
+    private readonly int choice, character;
+    private float linger = -1;
+    private int menuFrames = -1;
+
+    private AttractSession(Engine engine, int level)
+    {
+        this.engine = engine;
+        Level = level;
+        store = engine.Service<SettingsStore>();
+        hub = engine.TryService<AnalyticsHub>();
+        choice = mainmenu.Choice;
+        character = gameplay.count;
+    }
+
+    /// <summary>The session under way in this engine, or null.</summary>
+    public static AttractSession? Current(Engine engine) => engine.TryService<Holder>()?.Session;
+
+    public int Level { get; }
+    public AutoDriver Driver { get; private set; } = null!;
+    public bool Ended { get; private set; }
+
+    /// <summary>Levels the attract mode may show: unlocked in either mode, with a route for the autopilot.</summary>
+    public static List<int> Candidates(SettingsStore store)
+    {
+        var list = new List<int>();
+        for (int l = LevelTable.FirstHuman; l <= StoredValues.Unlocked(store, 0); l++) if (LevelCatalog.Get(l).Autopilot.Count > 0) list.Add(l);
+        for (int l = LevelTable.FirstDog; l <= StoredValues.Unlocked(store, 1); l++) if (LevelCatalog.Get(l).Autopilot.Count > 0) list.Add(l);
+        return list;
+    }
+
+    /// <summary>Starts a demo of a random candidate level; null when there is none.</summary>
+    public static AttractSession? Start(Engine engine)
+    {
+        if (Current(engine) != null) return null;
+        var levels = Candidates(engine.Service<SettingsStore>());
+        if (levels.Count == 0) return null;
+        var s = new AttractSession(engine, levels[engine.Random.Range(0, levels.Count)]);
+        s.Begin();
+        return s;
+    }
+
+    private void Begin()
+    {
+        engine.SetService(new Holder { Session = this });
+        store.BeginSandbox();
+        if (hub != null) hub.Held = true;
+        GameManager.RecordRuns = false;
+        // A first-time tutorial would stop the show; the mark lives only in the sandbox.
+        if (!store.HasKey(SettingsKeys.Tutorial)) store.SetInt(SettingsKeys.Tutorial, 0);
+        engine.Log.Info($"Attract mode: level {Level}");
+        engine.Scenes.LoadScene(GameScenes.PrepareLevel(engine, Level));
+        Driver = AutoDriver.Attach(engine, Level, handsBack: true, tagHint: TagHint);
+        engine.AddTicker(this);
+    }
+
+    public void Tick(float realDelta)
+    {
+        if (menuFrames >= 0)
+        {
+            // The menu's first frames are the demo's last: nothing they record is the player's.
+            if (++menuFrames >= 3) Finish();
+            return;
+        }
+        if (Driver.Outcome == AutoOutcome.Playing) return;
+        if (Driver.Outcome == AutoOutcome.HandedBack) { Return(); return; }
+        if (linger < 0) linger = Driver.Outcome == AutoOutcome.Won ? AfterWin : AfterLoss;
+        linger -= realDelta;
+        if (linger <= 0 || engine.Input.PlayerActed) Return();
+    }
+
+    /// <summary>Back to the main menu; the held records are let go once the menu has come up.</summary>
+    private void Return()
+    {
+        engine.Time.TimeScale = 1;
+        store.EndSandbox();
+        mainmenu.Choice = choice;
+        gameplay.count = character;
+        engine.Scenes.LoadScene(SceneNames.MainMenu);
+        menuFrames = 0;
+    }
+
+    private void Finish()
+    {
+        engine.RemoveTicker(this);
+        if (hub != null) hub.Held = false;
+        GameManager.RecordRuns = true;
+        engine.SetService(new Holder());
+        Ended = true;
+        engine.Log.Info("Attract mode: back to the main menu");
+    }
+
+    private sealed class Holder { public AttractSession? Session; }
+}

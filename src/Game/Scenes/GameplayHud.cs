@@ -124,12 +124,18 @@ internal sealed class GameplayHud
         On(next, g => g.next());
         On(Button(card, "DoubleCoins", label: "x2 Coins", icon: "video", accent: Accent.Orange, Top, new Vector2(145, 270), Mid, onClick: null, Key.V), g => g.DoubleCoins());
         var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
-        var share = Button(promoRow, "Share", label: "Share", icon: "share", accent: Accent.Blue, Left, Vector2.Zero, new Vector2(200, 68), onClick: null, Key.S);
+        // Centred while the row holds only Share; the banner, when a feed brings one, takes the right side.
+        var share = Button(promoRow, "Share", label: "Share", icon: "share", accent: Accent.Blue, Center, Vector2.Zero, new Vector2(200, 68), onClick: null, Key.S);
         var sharer = share.GameObject.AddComponent<sharetext>();
         sharer.subject = ShareSubject;
         sharer.body = ShareBody(PromoSettings.StorePagePrefix(card.GameObject.Engine) + ids.PACKAGE_NAME);
         share.OnClick.AddListener(sharer.shareText);
         var caption = Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopRight, new Vector2(-2, -6), new Vector2(304, 24), TextAlign.Left, bold: true);
+        caption.GameObject.SetActive(false);
+        var room = caption.GameObject.AddComponent<MakeRoom>();
+        room.Neighbour = share.RectTransform;
+        room.WhileShown = new Vector2(-190, 0);
+        room.WhileHidden = Vector2.Zero;
         var banner = PromoTiles.Tile(promoRow, "PromoBanner", AdType.Banner, BottomRight, Vector2.Zero, new Vector2(304, 76), Key.G, caption.GameObject);
         promo = new[] { banner.GameObject };
     }

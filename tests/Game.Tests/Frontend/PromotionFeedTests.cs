@@ -17,6 +17,7 @@ public class PromotionFeedTests
     private const string Featured = "MainCanvas/FeaturedTile", Native = "MainCanvas/NativeTile";
     private const string Accept = "PrivacyCanvas/PrivacyPanel/Card/Accept";
     private const string SuccessBanner = "Subcanvas/Success_PopUp/Card/MoreGames/PromoBanner";
+    private const string SuccessShare = "Subcanvas/Success_PopUp/Card/MoreGames/Share";
 
     /// <summary>
     /// The main menu of a first start with the feed at <paramref name="feedUrl"/>. The privacy question holds the
@@ -279,14 +280,35 @@ public class PromotionFeedTests
         AssertShows(banner, $"/pictures/{banner.currentGame!.GameId}-banner.png", new Vector2(304, 76));
         Assert.NotEqual("own", banner.currentGame.GameId);
 
+        // Share steps aside for the banner rather than sitting under it.
+        h.Host.Step();
+        var shareRect = h.Host.Find(SuccessShare)!.GetComponent<RectTransform>()!.ScreenRect;
+        var bannerRect = h.Host.Find(SuccessBanner)!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(shareRect.Right <= bannerRect.X, $"Share {shareRect} overlaps the banner {bannerRect}");
+
         h.Host.Click(SuccessBanner);
         Assert.Equal(banner.currentGame.GameLink + CrossPromo.Referrer, h.Host.Device.OpenedAddresses.Single());
 
-        h.Host.Click("Subcanvas/Success_PopUp/Card/MoreGames/Share");
+        h.Host.Click(SuccessShare);
         var (subject, text) = h.Host.Device.Shares.Single();
         Assert.Equal("Morvane: Puppy Rescue", subject);
         Assert.EndsWith(FeedServer.OwnPage, text);
         Assert.Equal(subject + "\n" + text, h.Host.Device.Clipboard);
         Assert.Contains("Copied to the clipboard", h.Host.Device.Toasts);
+    }
+
+    [Fact]
+    public void Without_a_feed_the_success_panels_share_button_stands_centred_under_its_buttons()
+    {
+        using var h = new LevelHost(4);
+        h.StartPlay();
+        h.Gm.levelcomplete();
+        h.Host.Run(3.2f);
+        h.Host.Click("Subcanvas/Congra_PopUp/Card/Continue");
+        h.Host.Step();
+        var share = h.Host.Find(SuccessShare)!.GetComponent<RectTransform>()!.ScreenRect;
+        var card = h.Host.Find("Subcanvas/Success_PopUp/Card")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(card.Center.X, share.Center.X, 1f);
+        Assert.True(h.Host.IsClickable(SuccessShare));
     }
 }

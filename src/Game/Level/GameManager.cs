@@ -230,6 +230,8 @@ public sealed partial class GameManager : Script
             Dog.Transform.Rotation = PlayerPos[Lvl].Transform.Rotation;
         }
         Levels[Lvl].SetActive(true);
+        // Room for the level's walkable cells and its longest search, made now rather than by a first search in play.
+        Morvane.Platform.Navigation.NavGrid.For(Engine).Reserve();
     }
 
     /// <summary>Puts the minimap back on the body the player walks with in this level (the dog in dog levels).</summary>

@@ -25,7 +25,11 @@ public sealed class NavGrid
     private const int MaxExpansions = 60000;
 
     private readonly Engine engine;
-    private readonly Dictionary<long, float[]> chunks = new();
+    // Baked chunks live in one slab sized for the level's extent when it is (re)baked, so baking cells in play
+    // allocates nothing; a chunk outside the extent takes room from a grown slab only if the margin ran out.
+    private readonly Dictionary<long, int> chunks = new();
+    private float[] slab = Array.Empty<float>();
+    private int slabUsed;
     private readonly List<Collider> chunkColliders = new(64);
     private Scene? bakedFor;
     private int bakedColliderCount = -1;
@@ -61,7 +65,20 @@ public sealed class NavGrid
     public void Invalidate()
     {
         chunks.Clear();
+        slabUsed = 0;
         bakedFor = null;
+    }
+
+    /// <summary>
+    /// Makes room, now, for every cell and search the current level can need: call it as a level is loaded, so the
+    /// first long search in play neither grows the chunk store nor the search state. The cells still bake as searches
+    /// reach them.
+    /// </summary>
+    public void Reserve()
+    {
+        bakedFor = null;
+        countedFor = -1;
+        EnsureFresh();
     }
 
     private void EnsureFresh()
@@ -77,11 +94,43 @@ public sealed class NavGrid
         // Solid geometry appearing or going (a gated wall shown, a scene loaded) changes what is walkable.
         if (bakedFor == scene && bakedColliderCount == count) return;
         chunks.Clear();
+        slabUsed = 0;
         bakedFor = scene;
         bakedColliderCount = count;
         topY = 0;
-        for (int i = 0; i < cols.Count; i++) if (IsLevelGeometry(cols[i])) topY = MathF.Max(topY, cols[i].Bounds.Max.Y);
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            if (!IsLevelGeometry(cols[i])) continue;
+            var b = cols[i].Bounds;
+            topY = MathF.Max(topY, b.Max.Y);
+            minX = MathF.Min(minX, b.Min.X); maxX = MathF.Max(maxX, b.Max.X);
+            minZ = MathF.Min(minZ, b.Min.Z); maxZ = MathF.Max(maxZ, b.Max.Z);
+        }
         topY += 1f;
+        if (count > 0) ReserveFor(minX, minZ, maxX, maxZ);
+    }
+
+    /// <summary>Grows the chunk slab, the chunk table and the search state to what the extent can use (never shrinks).</summary>
+    private void ReserveFor(float minX, float minZ, float maxX, float maxZ)
+    {
+        // a search may wander SearchMargin cells past its ends; a chunk more on each side covers the rounding
+        const float limit = MaxWindow * CellSize;
+        float spanX = MathF.Min(maxX - minX, limit), spanZ = MathF.Min(maxZ - minZ, limit);
+        if (!float.IsFinite(spanX) || !float.IsFinite(spanZ)) return;
+        int cellsX = (int)MathF.Ceiling(spanX / CellSize) + 2 * SearchMargin;
+        int cellsZ = (int)MathF.Ceiling(spanZ / CellSize) + 2 * SearchMargin;
+        int chunkCount = (cellsX / ChunkCells + 2) * (cellsZ / ChunkCells + 2);
+        if (slab.Length < chunkCount * ChunkCells * ChunkCells) slab = new float[chunkCount * ChunkCells * ChunkCells];
+        chunks.EnsureCapacity(chunkCount);
+        int window = Math.Min(cellsX + 1, MaxWindow + 1) * Math.Min(cellsZ + 1, MaxWindow + 1);
+        Prepare(window);
+        int heap = Math.Min(window * 2, MaxExpansions * 8);
+        if (heapNode.Length < heap)
+        {
+            heapNode = new int[heap];
+            heapKey = new float[heap];
+        }
     }
 
     /// <summary>Ground height of the cell at a world x/z, or NaN where nothing can stand.</summary>
@@ -100,19 +149,23 @@ public sealed class NavGrid
     {
         int kx = FloorDiv(cx, ChunkCells), kz = FloorDiv(cz, ChunkCells);
         long key = ((long)kx << 32) | (uint)kz;
-        if (!chunks.TryGetValue(key, out var chunk))
+        if (!chunks.TryGetValue(key, out int at))
         {
-            chunk = BakeChunk(kx, kz);
-            chunks[key] = chunk;
+            at = BakeChunk(kx, kz);
+            chunks[key] = at;
         }
-        return chunk[(cz - kz * ChunkCells) * ChunkCells + (cx - kx * ChunkCells)];
+        return slab[at + (cz - kz * ChunkCells) * ChunkCells + (cx - kx * ChunkCells)];
     }
 
     private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
 
-    private float[] BakeChunk(int kx, int kz)
+    /// <summary>Bakes a chunk into the next free room of the slab and returns where it starts.</summary>
+    private int BakeChunk(int kx, int kz)
     {
-        var heights = new float[ChunkCells * ChunkCells];
+        const int size = ChunkCells * ChunkCells;
+        if (slabUsed + size > slab.Length) Array.Resize(ref slab, Math.Max(slab.Length * 2, 16 * size));
+        int at = slabUsed;
+        slabUsed += size;
         float x0 = kx * ChunkCells * CellSize - 1f, z0 = kz * ChunkCells * CellSize - 1f;
         float x1 = x0 + ChunkCells * CellSize + 2f, z1 = z0 + ChunkCells * CellSize + 2f;
         chunkColliders.Clear();
@@ -127,8 +180,8 @@ public sealed class NavGrid
         }
         for (int iz = 0; iz < ChunkCells; iz++)
             for (int ix = 0; ix < ChunkCells; ix++)
-                heights[iz * ChunkCells + ix] = BakeCell(CellCenter(kx * ChunkCells + ix), CellCenter(kz * ChunkCells + iz));
-        return heights;
+                slab[at + iz * ChunkCells + ix] = BakeCell(CellCenter(kx * ChunkCells + ix), CellCenter(kz * ChunkCells + iz));
+        return at;
     }
 
     private float BakeCell(float x, float z)

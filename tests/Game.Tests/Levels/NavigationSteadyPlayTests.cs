@@ -1,0 +1,29 @@
+using Morvane.Game.Tests.Level;
+
+namespace Morvane.Game.Tests.Levels;
+
+/// <summary>
+/// The levels whose helpers walk long routes on the navigation grid (the guide dog, the freed pup): the room for the
+/// grid's cells and searches is made as the level loads, so the first long search in play allocates nothing.
+/// </summary>
+public class NavigationSteadyPlayTests
+{
+    [Theory]
+    [InlineData(11)]
+    [InlineData(17)]
+    [InlineData(28)]
+    public void Walkers_searching_long_routes_allocate_nothing_in_play(int level)
+    {
+        using var h = new LevelHost(level);
+        h.StartPlay();
+        // The countdown's text is rebuilt each second by design; keep it out of the figure.
+        h.Gm.decreasetime = false;
+        h.Host.Run(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Host.Run(15f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Nothing per frame: 900 frames of a first long search used to cost 100–200 KB; a lone object of a few dozen
+        // bytes made once in those 15 s is not the grid's.
+        Assert.True(allocated <= 128, $"level {level} allocated {allocated} bytes in 15 s of play");
+    }
+}

@@ -324,6 +324,17 @@ internal sealed class GameplayHud
         back.OnBack.AddListener(PauseIfPlaying);
         play.GameObject.AddComponent<FocusPause>().PauseIfPlaying = PauseIfPlaying;
 
+        // Captions sit above the play controls and below the popups.
+        var captionCanvas = Canvas("CaptionCanvas", 19);
+        var captionBox = Panel(captionCanvas, "Caption", Bottom, new Vector2(0, -120), new Vector2(440, 56), Dim);
+        captionBox.RaycastTarget = false;
+        var captionLine = Label(captionBox, "Line", "", 28, Color.White, Center, Vector2.Zero, new Vector2(420, 50), TextAlign.Center, bold: true);
+        captionLine.RaycastTarget = false;
+        var captions = captionCanvas.GameObject.AddComponent<Captions>();
+        captions.box = captionBox.GameObject;
+        captions.line = captionLine;
+        captionBox.GameObject.SetActive(false);
+
         var map = Canvas("MapCanvas", 9);
         var frame = Panel(map, "MapFrame", TopLeft, new Vector2(18, 14), new Vector2(190, 190));
         var raw = new GameObject("Map", frame.Transform).AddComponent<RawImage>();

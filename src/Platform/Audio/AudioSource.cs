@@ -80,6 +80,8 @@ public sealed class AudioSource : Behaviour
     {
         if (!IsActiveAndEnabled || clip == null) return;
         StopMain();
+        // Told before the device is asked: captions must show also where no sound can be made.
+        Engine.Audio.RaiseStarted(clip);
         var b = Backend;
         if (!b.IsAvailable) return;
         voice = b.Play(clip, Effective, Loop);
@@ -105,6 +107,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || !IsActiveAndEnabled) return;
+        Engine.Audio.RaiseStarted(oneShot);
         var b = Backend;
         if (!b.IsAvailable) return;
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f;

@@ -99,6 +99,16 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
 
     public int ActiveSourceCount => sources.Count;
 
+    /// <summary>A clip began to play on some source, heard or not (captions follow what plays, not the volume).</summary>
+    public event Action<AudioClip>? ClipStarted;
+
+    internal void RaiseStarted(AudioClip clip)
+    {
+        var h = ClipStarted;
+        if (h == null) return;
+        try { h(clip); } catch (Exception ex) { engine.Log.Exception(this, "ClipStarted", ex); }
+    }
+
     internal void Register(AudioSource s)
     {
         if (s.audioSlot >= 0) return;

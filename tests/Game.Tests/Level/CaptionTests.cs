@@ -1,0 +1,44 @@
+using Morvane.Game.State;
+using Morvane.Platform.UI;
+
+namespace Morvane.Game.Tests.Level;
+
+/// <summary>Captions for the sounds a player needs, shown only when the option is on.</summary>
+public class CaptionTests
+{
+    private const string Box = "CaptionCanvas/Caption";
+
+    [Theory]
+    [InlineData(0, true, "[Dog barks]")]      // the kennel pup barks every few seconds
+    [InlineData(20, true, "[Countdown beep]")] // the race's countdown
+    [InlineData(0, false, null)]
+    public void A_needed_sound_shows_its_caption_for_a_moment_when_captions_are_on(int level, bool on, string? caption)
+    {
+        using var h = new LevelHost(level);
+        GameOptions.Of(h.Host.Engine).Captions = on;
+        h.StartPlay();
+        var seen = new HashSet<string>();
+        h.Host.RunUntil(() =>
+        {
+            if (h.Shown(Box)) seen.Add(h.Host.Find(Box + "/Line")!.GetComponent<Text>()!.Content);
+            return caption != null && seen.Contains(caption);
+        }, 15f);
+        if (caption == null) { Assert.Empty(seen); return; }
+        Assert.Contains(caption, seen);
+        // It goes again after a few seconds, unless the sound comes again.
+        Assert.True(h.Host.RunUntil(() => !h.Shown(Box), 8f));
+    }
+
+    [Theory]
+    [InlineData("bark", "[Dog barks]")]
+    [InlineData("horn", "[Train horn]")]
+    [InlineData("beep", "[Countdown beep]")]
+    [InlineData("beep.go", "[Go!]")]
+    [InlineData("scream", "[Someone screams]")]
+    [InlineData("click", null)]
+    [InlineData("steps.loop", null)]
+    public void Only_the_sounds_a_player_needs_have_captions(string clip, string? caption)
+    {
+        Assert.Equal(caption, Morvane.Game.Frontend.Captions.For(clip));
+    }
+}

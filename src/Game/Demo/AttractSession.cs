@@ -97,6 +97,9 @@ public sealed class AttractSession : IRealTimeTicker
     private void Return()
     {
         engine.Time.TimeScale = 1;
+        // The success panel's medium rectangle belongs to the level, not to the menu the player left.
+        foreach (var m in new Ads.AdMediationBase?[] { Ads.MediationManager.Instance, Ads.MediationManager1.Instance, Ads.MediationManager2.Instance })
+            if (EngineObject.IsAlive(m)) m!.HideNativeBanner();
         store.EndSandbox();
         mainmenu.Choice = choice;
         gameplay.count = character;

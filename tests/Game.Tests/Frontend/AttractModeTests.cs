@@ -76,6 +76,8 @@ public class AttractModeTests
         Assert.True(m.Host.RunUntil(() => session.Ended, 120f), "the demo never came back");
         Assert.Equal(AutoOutcome.Won, session.Driver.Outcome);
         Assert.Equal("MainMenu", m.Host.ActiveScene.Name);
+        m.Host.Step(5);
+        Assert.False(m.Host.Ads.IsOnScreen(Platform.Services.OverlayKind.MediumRectangle), "the success panel's banner stayed over the menu");
         Assert.Equal(disk, Disk(m));
         Assert.Equal(0, m.Host.Settings.GetInt(SettingsKeys.TotalScore));
         Assert.False(LevelBests.Get(m.Host.Settings, session.Level).Won);

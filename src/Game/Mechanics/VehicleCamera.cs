@@ -49,20 +49,38 @@ public sealed class VehicleCamera : Script
         var origin = target.Position + new Vector3(0, height, 0);
         // A wall pulls the camera in; a post, a trunk or a lamp (which blocks only the middle line) does not.
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, back)) * sightWidth;
+        // Under a crown (the walker stands beneath the branches) the crowns cannot be seen past: look through them.
+        sightTriggers = true;
+        sightTriggers = !InsideSight(origin);
         float middle = AdjustLineOfSight(origin, back);
         float l = middle;
         if (middle < distance)
         {
             float left = AdjustLineOfSight(origin + side, back), right = AdjustLineOfSight(origin - side, back);
             l = MathF.Max(middle, MathF.Min(left, right));
+            // ...unless that would leave the camera inside what the middle line met (a tree's crown): then in front of it
+            if (l > middle && sightTriggers && InsideSight(origin + back * l)) l = middle;
         }
         Transform.Position = origin + back * l;
+    }
+
+    private readonly List<Collider> inside = new(8);
+    private bool sightTriggers = true;
+
+    private bool InsideSight(Vector3 point)
+    {
+        if (lineOfSightMask == 0) return false;
+        inside.Clear();
+        Engine.Physics.OverlapSphere(point, 0.2f, lineOfSightMask, inside, includeTriggers: true);
+        for (int i = 0; i < inside.Count; i++) if (inside[i].IsTrigger) return true;
+        return false;
     }
 
     /// <summary>How far along <paramref name="direction"/> from the pivot the camera can sit before a blocking layer.</summary>
     public float AdjustLineOfSight(Vector3 origin, Vector3 direction)
     {
-        if (lineOfSightMask != 0 && Engine.Physics.Raycast(origin, direction, distance, lineOfSightMask, out var hit))
+        // Triggers count: the crowns of trees are sight-only boxes nothing else bumps into.
+        if (lineOfSightMask != 0 && Engine.Physics.Raycast(origin, direction, distance, lineOfSightMask, out var hit, includeTriggers: sightTriggers))
             return hit.Distance;
         return distance;
     }

@@ -20,6 +20,7 @@ internal sealed class LevelKit
     private readonly GameObject ground;
     private readonly GameObject walls;
     private readonly GameObject invisible;
+    private GameObject? crowns;
 
     public LevelKit(LevelBuildContext context)
     {
@@ -271,12 +272,26 @@ internal sealed class LevelKit
     public Color Pastel(int i) => P.Building(i);
 
     // Trees stop walkers at the trunk; the crown is left open, and the trunk is no wall for the follow camera.
-    public void Tree(float x, float z) { Place(Content.Models.Scenery.Tree(Scenery, P), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.5f); }
-    public void Pine(float x, float z, bool snowy = false, float y = 0f) { Place(Content.Models.Scenery.Pine(Scenery, snowy), new Vector3(x, y, z)); Trunk(x, y, z, 0.5f); }
-    public void AppleTree(float x, float z) { Place(Content.Models.Scenery.AppleTree(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); }
+    public void Tree(float x, float z) { Place(Content.Models.Scenery.Tree(Scenery, P), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.5f); Crown(x, 4f, z, 3f, 3f); }
+    public void Pine(float x, float z, bool snowy = false, float y = 0f) { Place(Content.Models.Scenery.Pine(Scenery, snowy), new Vector3(x, y, z)); Trunk(x, y, z, 0.5f); Crown(x, y + 1.9f, z, 3.6f, 1.4f); Crown(x, y + 3.3f, z, 2.8f, 1.4f); Crown(x, y + 5.3f, z, 1.8f, 2.6f); }
+    public void AppleTree(float x, float z) { Place(Content.Models.Scenery.AppleTree(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); Crown(x, 2.6f, z, 2.6f, 2.6f); }
     public void Palm(float x, float z) { Place(Content.Models.Scenery.Palm(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); }
 
     private void Trunk(float x, float y, float z, float width) => HiddenSolid(new Vector3(x, y + 1.25f, z), new Vector3(width, 2.5f, width));
+
+    /// <summary>
+    /// A tree's crown (or one tier of a pine's) as the follow camera sees it: a trigger box round it on the walls layer,
+    /// so the camera comes in front of the crown instead of ending inside it; walkers, vehicles and the nav grid never
+    /// meet it.
+    /// </summary>
+    private void Crown(float x, float centreY, float z, float width, float height)
+    {
+        crowns ??= new GameObject("CrownSight", Root) { Layer = WallsLayer };
+        var b = crowns.AddComponent<BoxCollider>();
+        b.Center = new Vector3(x, centreY, z);
+        b.Size = new Vector3(width, height, width);
+        b.IsTrigger = true;
+    }
 
     /// <summary>
     /// A kit prop that walkers bump into and that has no collider of its own: a box over its shape up to

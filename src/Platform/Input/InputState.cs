@@ -48,7 +48,15 @@ public sealed class InputState
     public float Wheel { get; private set; }
 
     /// <summary>The pad's left stick, each axis −1..1, y down as the hardware reports it (pushed forward is −1).</summary>
-    public Vector2 GamepadLeftStick { get; set; }
+    public Vector2 GamepadLeftStick
+    {
+        get => leftStick;
+        set { leftStick = value; if (value.LengthSquared() > 0.25f) PadInUse = true; }
+    }
+    private Vector2 leftStick;
+
+    /// <summary>The pad was used last (a button or a stick push), not the keyboard or the pointer: hints show pad glyphs.</summary>
+    public bool PadInUse { get; set; }
 
     /// <summary>How far the pad's left and right triggers are pulled, 0 (rest) .. 1 (full).</summary>
     public float GamepadLeftTrigger { get; set; }
@@ -89,6 +97,7 @@ public sealed class InputState
         if (p <= 0 || p >= down.Length) return;
         if (physical[p] == isDown) return;   // the window host reports every key every frame
         if (isDown && PressedPhysical == Key.None) PressedPhysical = k;
+        if (isDown) PadInUse = false;
         physical[p] = isDown;
         int i = (int)route[p];
         if (i <= 0) return;
@@ -142,7 +151,7 @@ public sealed class InputState
     public void SetGamepadButton(GamepadButton b, bool isDown)
     {
         int i = (int)b;
-        if (isDown && !padDown[i]) padPressed[i] = true;
+        if (isDown && !padDown[i]) { padPressed[i] = true; PadInUse = true; }
         padDown[i] = isDown;
     }
 
@@ -184,7 +193,7 @@ public sealed class InputState
 
     public void SetPointerButton(bool isDown)
     {
-        if (isDown && !PointerDown) PointerPressed = true;
+        if (isDown && !PointerDown) { PointerPressed = true; PadInUse = false; }
         if (!isDown && PointerDown) PointerReleased = true;
         PointerDown = isDown;
     }

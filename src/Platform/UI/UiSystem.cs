@@ -491,7 +491,8 @@ public sealed class UiSystem
                 if (tint.A > 0.001f) g.Emit(list, e, tint);
             }
             var sel = e.Rt.Selectable;
-            if (sel != null && sel.ShowKeyBadge && sel.BadgeLabel != null && sel.SeenFrame == serial)
+            if (sel != null && sel == Focused && sel.SeenFrame == serial) EmitRing(list, e);
+            if (sel != null && sel.ShowKeyBadge && HintOf(sel) != null && sel.SeenFrame == serial)
             {
                 if (badges == badgeStack.Length) Array.Resize(ref badgeStack, badges * 2);
                 badgeStack[badges++] = i;
@@ -501,13 +502,67 @@ public sealed class UiSystem
     }
 
     private static readonly Color BadgeBack = new(0.08f, 0.08f, 0.1f, 0.8f);
+    private static readonly Color RingColor = new(1f, 0.82f, 0.25f, 1f);
+
+    private static readonly string[] PadGlyphs = Build();
+
+    private static string[] Build()
+    {
+        var g = new string[(int)GamepadButton.Count];
+        g[(int)GamepadButton.South] = "A"; g[(int)GamepadButton.East] = "B"; g[(int)GamepadButton.West] = "X"; g[(int)GamepadButton.North] = "Y";
+        g[(int)GamepadButton.Start] = "Start"; g[(int)GamepadButton.Select] = "Back";
+        g[(int)GamepadButton.LeftShoulder] = "LB"; g[(int)GamepadButton.RightShoulder] = "RB";
+        g[(int)GamepadButton.DpadUp] = "D↑"; g[(int)GamepadButton.DpadDown] = "D↓"; g[(int)GamepadButton.DpadLeft] = "D←"; g[(int)GamepadButton.DpadRight] = "D→";
+        return g;
+    }
+
+    /// <summary>The pad glyph of a button, e.g. "A" for South.</summary>
+    public static string PadGlyph(GamepadButton b) => PadGlyphs[(int)b];
+
+    /// <summary>
+    /// What a control's hint badge says: its key while the keyboard or pointer was used last; while the pad was,
+    /// the pad button that works it — A for the focused (or default) button, B for the cancel one — or nothing.
+    /// </summary>
+    public string? HintOf(Selectable s)
+    {
+        if (!engine.Input.PadInUse) return s.BadgeLabel;
+        if (s.PadButtons.Count > 0) return PadGlyphs[(int)s.PadButtons[0]];
+        if (s is Button b)
+        {
+            if (b == Focused || (Focused == null && b.IsDefault)) return PadGlyphs[(int)GamepadButton.South];
+            if (b.IsCancel) return PadGlyphs[(int)GamepadButton.East];
+        }
+        return null;
+    }
+
+    /// <summary>The focus ring: a gold frame just outside the focused control, so a pad or keyboard player sees where A goes.</summary>
+    private void EmitRing(UiDrawList list, in UiElement e)
+    {
+        if (e.Alpha <= 0.001f) return;
+        const float gap = 5f, w = 4f;
+        var r = e.Screen;
+        float x0 = r.X - gap - w, y0 = r.Y - gap - w, x1 = r.Right + gap, y1 = r.Bottom + gap, width = x1 + w - x0;
+        Bar(list, e, new RectF(x0, y0, width, w));
+        Bar(list, e, new RectF(x0, y1, width, w));
+        Bar(list, e, new RectF(x0, y0, w, y1 - y0));
+        Bar(list, e, new RectF(x1, y0, w, y1 - y0));
+    }
+
+    private static void Bar(UiDrawList list, in UiElement e, RectF r)
+    {
+        ref var q = ref list.Add();
+        q.Kind = UiDrawKind.Quad;
+        q.Rect = r; q.Pivot = new Vector2(0.5f, 0.5f); q.HasClip = e.HasClip; q.Clip = e.Clip;
+        q.Color = RingColor with { A = e.Alpha };
+        q.FillAmount = 1f;
+    }
 
     /// <summary>A small dark tag at the button's top-right corner naming its first key.</summary>
     private void EmitBadge(UiDrawList list, int index)
     {
         ref var e = ref elements[index];
         if (e.Alpha <= 0.001f) return;
-        var label = e.Rt.Selectable!.BadgeLabel!;
+        var label = HintOf(e.Rt.Selectable!)!;
         float w = MathF.Max(30f, 12f + 13f * label.Length), h = 30f;
         var r = new RectF(e.Screen.Right - w + 8f, e.Screen.Y - 8f, w, h);
         ref var q = ref list.Add();

@@ -22,8 +22,14 @@ public sealed class HurdleDetect : Script
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Hurdle")) return;
-        Engine.Log.Info(other.GameObject.Path);
+        if (other.CompareTag("Hurdle")) Fall(other.GameObject);
+    }
+
+    /// <summary>Knocks the rider off by <paramref name="hurdle"/>; only the first hurdle counts.</summary>
+    public void Fall(GameObject hurdle)
+    {
+        if (failedfocus) return;
+        Engine.Log.Info(hurdle.Path);
         var follow = gm.SecCamera.GetComponent<VehicleCamera>();
         if (follow != null) follow.Enabled = false;
         gm.zipline.Enabled = false;

@@ -144,6 +144,9 @@ public sealed class Level10 : LevelContent
         swing.max = 50f;
         swing.speed = 60f;
         swing.infinite = false;
+        var sweep = log.AddComponent<SwingingHurdle>();
+        sweep.pivot = pivot.Transform;
+        sweep.rider = zip.Rider.GetComponent<HurdleDetect>()!;
 
         Zones.PickZone(root, "JetZone", JetZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
             Required(root, "ParkedJetski"), new[] { jetski, reset.GameObject }, new[] { gm.Player, Required(root, "ParkedJetski") });

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Morvane.Platform.Core;
+
+namespace Morvane.Game.Mechanics;
+
+/// <summary>
+/// The swinging log across a zipline: a rider whose body crosses the log's plane while the log hangs within
+/// <see cref="SafeAngle"/> of straight down is knocked off. The crossing is swept between frames, so a rider flying
+/// at full speed cannot step over the thin log between two frames, and the rule is the swing's angle rather than
+/// whether two thin boxes happened to overlap on a frame.
+/// </summary>
+public sealed class SwingingHurdle : Script
+{
+    /// <summary>Out this far to either side the log passes clear of the rider.</summary>
+    public const float SafeAngle = 25f;
+
+    /// <summary>The swinging part; its local z angle is the swing.</summary>
+    public Transform pivot = null!;
+    public HurdleDetect rider = null!;
+    /// <summary>The log's reach below the pivot and half its thickness along the cable.</summary>
+    public float reach = 6f, halfDepth = 0.3f, halfSpan = 4f;
+
+    private bool tracking;
+    private float lastZ;
+
+    protected override void OnUpdate()
+    {
+        if (rider == null || rider.Fallen || !rider.GameObject.ActiveInHierarchy) { tracking = false; return; }
+        var at = Transform.InverseTransformPoint(rider.Transform.Position);
+        if (tracking && Crossed(lastZ, at.Z) && MathF.Abs(at.X) <= halfSpan && at.Y <= 0f && at.Y >= -reach
+            && MathF.Abs(Swing) < SafeAngle)
+            rider.Fall(GameObject);
+        lastZ = at.Z;
+        tracking = true;
+    }
+
+    /// <summary>The log's signed swing in degrees (0 = hanging straight down).</summary>
+    public float Swing
+    {
+        get
+        {
+            float deg = pivot.LocalEulerAngles.Z % 360f;
+            if (deg > 180f) deg -= 360f; else if (deg <= -180f) deg += 360f;
+            return deg;
+        }
+    }
+
+    /// <summary>The rider's z moved from <paramref name="from"/> to <paramref name="to"/> through the log's thickness.</summary>
+    private bool Crossed(float from, float to)
+    {
+        float lo = MathF.Min(from, to), hi = MathF.Max(from, to);
+        return hi >= -halfDepth && lo <= halfDepth;
+    }
+}

@@ -1,0 +1,80 @@
+using Morvane.Game.Demo;
+using Morvane.Game.Mechanics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Platform.Audio;
+
+namespace Morvane.Game.Tests.Levels;
+
+/// <summary>The lighthouse zipline's swinging log: it knocks off a rider who meets it low and lets one by at its ends.</summary>
+public class SwingingLogTests
+{
+    /// <summary>
+    /// Rides the lighthouse run as the autopilot does to the zipline, holds Brake from z 85 until the log has been to the end it swings from and comes
+    /// <paramref name="down"/> (or up) through <paramref name="release"/>°, then holds Speed to the end.
+    /// </summary>
+    private static IReadOnlyList<AutoStep> Route(float release, bool down) => Auto.Route(
+        Auto.WalkTo(Level10.JetZone),
+        Auto.Press(Auto.ZoneButton("JetZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(-20, 10, reach: 2f),
+        Auto.WalkTo(-40, 28, reach: 2f),
+        Auto.WalkTo(Level10.DockZone, reach: 2f, until: d => d.Shown("zipline2/ZipPanel2")),
+        Auto.WaitShown("zipline2/ZipPanel2"),
+        Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Level10.Branches, brake: d =>
+        {
+            if (d.Marked("go") || d.Object("ZipRider2") is not { } r) return false;
+            if (d.Root.InverseTransformPoint(r.Transform.Position).Z < 85f) return false;
+            var swing = d.Object("SwingingLog")!.GetComponent<bRotatePivot>()!;
+            float a = Auto.Angle(d, "Pivot", 2);
+            // wait for an end of the swing first, so the release is a real crossing and not the swing found mid-way
+            if (down ? a >= 48f : a <= -48f) d.Mark("end");
+            if (d.Marked("end") && swing.incre != down && (down ? a <= release : a >= release)) { d.Mark("go"); return false; }
+            return true;
+        }));
+
+    /// <summary>Released so the rider reaches the log at about the angle in the comment.</summary>
+    public static TheoryData<float, bool> Releases() => new()
+    {
+        { 24f, false },   // ≈ +33: out to the right, clear
+        { 40f, true },    // ≈ +21: inside the swing
+        { 19f, true },    // ≈ 0: hanging straight down
+        { -9f, false },   // ≈ 0 on the way back up
+        { -4f, true },    // ≈ −23
+        { -15f, true },   // ≈ −34: out to the left, clear
+    };
+
+    [Theory]
+    [MemberData(nameof(Releases))]
+    public void The_log_knocks_off_a_rider_who_meets_it_low_and_lets_one_past_at_its_ends(float release, bool down)
+    {
+        float? met = null, fellAt = null, failedAt = null;
+        var (h, d) = AutopilotTests.Play(10, Route(release, down), d =>
+        {
+            if (d.Object("ZipRider2") is not { } r) return;
+            var fall = r.GetComponent<HurdleDetect>()!;
+            float t = Platform.Core.Time.TimeSinceStart;
+            if (met == null && d.Root.InverseTransformPoint(r.Transform.Position).Z >= Level10.LogPivot.Z) met = Auto.Angle(d, "Pivot", 2);
+            if (fellAt == null && fall.Fallen) fellAt = t;
+            if (failedAt == null && d.Shown(AutoDriver.FailedPanel)) failedAt = t;
+        });
+        using (h)
+        {
+            Assert.NotNull(met);
+            if (MathF.Abs(met!.Value) >= SwingingHurdle.SafeAngle + 1f)
+            {
+                Assert.True(d.Outcome == AutoOutcome.Won, $"met the log at {met:0}°: {d.Summary}");
+                Assert.Null(fellAt);
+                return;
+            }
+            Assert.True(MathF.Abs(met.Value) < SwingingHurdle.SafeAngle - 1f, $"the release met the log at {met:0}°, too near the edge to judge");
+            Assert.True(d.Outcome == AutoOutcome.Lost && d.Reason == "knocked off the zipline", $"met the log at {met:0}°: {d.Summary}");
+            Assert.NotNull(fellAt);
+            var screams = h.Host.Engine.Audio.Recorder!.Events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == "scream");
+            Assert.Equal(1, screams);
+            Assert.NotNull(failedAt);
+            // the panel came three seconds of game time after the fall
+            Assert.InRange(failedAt!.Value - fellAt!.Value, HurdleDetect.FailDelay - 0.1f, HurdleDetect.FailDelay + 0.1f);
+            Assert.True(h.Shown("zipline2/ZipPanel2"), "the rider's panel stays up until the failure panel");
+        }
+    }
+}

@@ -47,8 +47,9 @@ public class GuidanceArrowTests
         var box = body.GameObject.GetComponent<BoxCollider>()!;
         var r = OnScreen(h, body, box.Center, box.Size);
         Assert.False(a.Overlaps(r), $"the arrow ({a}) covers the rider ({r})");
-        // in the upper part of the view, clear of the way ahead in the middle and under the top strip a banner takes
-        Assert.True(a.MinX > -1 && a.MaxX < 1 && a.MinY > 0.4f && a.MaxY < 0.85f, $"the arrow ({a}) does not sit high in the view");
+        // in the upper part of the view, clear of the way ahead in the middle, and below the banner and the level timer
+        // at the top centre (down to about a sixth of the height at 1280×720)
+        Assert.True(a.MinX > -1 && a.MaxX < 1 && a.MinY > 0.35f && a.MaxY < 0.66f, $"the arrow ({a}) does not sit high in the view");
     }
 
     [Fact]

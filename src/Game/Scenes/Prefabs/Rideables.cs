@@ -77,7 +77,7 @@ public static class Rideables
         var low = new Vector3(2.5f, 0.6f, -1f);
         var lowEuler = EulerLookingAt(low, new Vector3(0, 0.6f, 0));
         Views(go, ("LowSide", low, lowEuler), ("High", new Vector3(0, 10f, -8f), new Vector3(40, 0, 0)));
-        Dress(go, arrowTarget, true, 3.6f, 0.45f);
+        Dress(go, arrowTarget, true, 3.35f, 0.4f);
         return v;
     }
 
@@ -153,7 +153,7 @@ public static class Rideables
         var box = body.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f, 1.6f, 0.6f);
         box.IsTrigger = true;
-        Dress(rider, arrowTarget, true, 3.6f, 0.45f);
+        Dress(rider, arrowTarget, true, 3.3f, 0.4f);
         rider.SetActive(false);
 
         var panel = FullNode(canvas, "ZipPanel" + suffix).GameObject;

@@ -135,6 +135,7 @@ public sealed class Engine : IDisposable
         // A key that answered an ad or the consent form ends this frame's input there: the Esc that closed an ad must
         // not also pause the game behind it.
         bool overlayTookKey = TryService<Services.OverlayLayer>()?.PressKeys(Input) == true;
+        if (overlayTookKey) Input.ConsumePresses();
         if (Suspended || overlayTookKey)
         {
             Time.AdvanceRealOnly(realDelta);

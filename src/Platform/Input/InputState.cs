@@ -213,6 +213,17 @@ public sealed class InputState
         Wheel = 0;
     }
 
+    /// <summary>
+    /// This frame's presses were answered by something above the game (an ad or the consent form): no one below
+    /// may take them too, nor count them as the player acting on the game. Held keys stay held.
+    /// </summary>
+    public void ConsumePresses()
+    {
+        Array.Clear(pressed);
+        Array.Clear(padPressed);
+        PressedPhysical = Key.None;
+    }
+
     /// <summary>Lets go of everything (focus loss: keys held when the window lost focus must not stick).</summary>
     public void ReleaseAll()
     {

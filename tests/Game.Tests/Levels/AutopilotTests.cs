@@ -123,6 +123,32 @@ public class AutopilotTests
         Assert.False(h.Shown(AutoDriver.SuccessPanel));
     }
 
+    [Fact]
+    public void Answering_the_consent_question_by_its_key_does_not_take_the_demo_over()
+    {
+        using var h = new LevelHost(15);
+        var d = AutoDriver.Attach(h.Host.Engine, 15, handsBack: true);
+        Assert.True(h.Host.RunUntil(() => h.Host.Engine.Input.VirtualStick != null, 30f), "the demo never started walking");
+
+        h.Host.Ads.Consent.InEea = true;
+        bool updated = false;
+        Platform.Services.ConsentInformation.Current.Update(new Platform.Services.ConsentRequestParameters(), _ => updated = true);
+        Assert.True(h.Host.RunUntil(() => updated, 2f));
+        Platform.Services.ConsentForm? form = null;
+        Platform.Services.ConsentForm.Load((f, _) => form = f);
+        Assert.True(h.Host.RunUntil(() => form != null, 2f));
+        form!.Show(_ => { });
+        h.Host.Step(2);
+        Assert.True(h.Host.Ads.IsShowingFullScreen);
+
+        h.Host.Tap(Platform.Input.Key.Y);
+        h.Host.Step();
+        Assert.False(h.Host.Ads.IsShowingFullScreen);
+        Assert.Equal(AutoOutcome.Playing, d.Outcome);   // the key answered the question, not the demo
+        Assert.True(h.Host.RunUntil(() => d.Outcome != AutoOutcome.Playing, 60f));
+        Assert.Equal(AutoOutcome.Won, d.Outcome);
+    }
+
     /// <summary>Level time used so far.</summary>
     private static Func<AutoDriver, bool> After(int level, float seconds) =>
         d => LevelCatalog.Get(level).Spec.TimeLeft - d.Gm.timeleft[level] >= seconds;

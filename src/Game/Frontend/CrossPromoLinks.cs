@@ -13,9 +13,15 @@ public sealed class CrossPromoLinks : Script
 
     private bool wired;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Wire();
+
+    /// <summary>
+    /// Points the button at this game's page. Called as the menu is built too: the promotions take turns, and a
+    /// button first wired on its first showing would allocate in the middle of a running menu.
+    /// </summary>
+    public void Wire()
     {
-        btn = GetComponent<Button>();
+        btn ??= GetComponent<Button>();
         if (PromoGames.Of(gamename) is { } game) url = game.StoreLink;
         if (btn == null) return;
         // Wired once: a button shown many times still opens its page once per click (and showing it costs nothing).

@@ -154,7 +154,9 @@ public static class MainMenuScene
             name.RaycastTarget = false;
             var label = Label(name, "Label", e.Title, 22, Color.White, Center, Vector2.Zero, new Vector2(220, 34), TextAlign.Center, bold: true);
             label.Outline = 2f; label.OutlineColor = new Color(0, 0, 0, 0.3f);
-            go.AddComponent<CrossPromoLinks>().gamename = e.Game;
+            var link = go.AddComponent<CrossPromoLinks>();
+            link.gamename = e.Game;
+            link.Wire();
             go.SetActive(i == 0);
             buttons[i] = go;
         }

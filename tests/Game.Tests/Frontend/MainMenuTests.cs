@@ -318,4 +318,15 @@ public class MainMenuTests
         m.Host.Run(12f);   // a whole rotation cycle
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Promotions_taking_their_first_turns_allocate_nothing()
+    {
+        using var m = new MenuHost();
+        m.ReachMenu();
+        m.Host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.Host.Run(12f);   // every promotion's first showing
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -20,11 +20,28 @@ public sealed class SwingingHurdle : Script
     /// <summary>The log's reach below the pivot and half its thickness along the cable.</summary>
     public float reach = 6f, halfDepth = 0.3f, halfSpan = 4f;
 
-    private bool tracking;
+    /// <summary>
+    /// The swing (built disabled), held still until the rider sets off and then started at <see cref="startAngle"/>: the log's timing
+    /// is the ride's, so a rider who never brakes meets it low whatever the way to the cable took.
+    /// </summary>
+    public bRotatePivot? swing;
+    public float startAngle;
+    public bool startRising = true;
+
+    private bool tracking, started;
     private float lastZ;
 
     protected override void OnUpdate()
     {
+        if (!started && swing != null && rider != null && rider.GameObject.ActiveInHierarchy)
+        {
+            started = true;
+            swing.zaxis = startAngle;
+            swing.incre = startRising;
+            var e = pivot.LocalEulerAngles;
+            pivot.LocalEulerAngles = new Vector3(e.X, e.Y, startAngle);
+            swing.Enabled = true;
+        }
         if (rider == null || rider.Fallen || !rider.GameObject.ActiveInHierarchy) { tracking = false; return; }
         var at = Transform.InverseTransformPoint(rider.Transform.Position);
         if (tracking && Crossed(lastZ, at.Z) && MathF.Abs(at.X) <= halfSpan && at.Y <= 0f && at.Y >= -reach

@@ -13,14 +13,7 @@ public class SwingingLogTests
     /// <paramref name="down"/> (or up) through <paramref name="release"/>°, then holds Speed to the end.
     /// </summary>
     private static IReadOnlyList<AutoStep> Route(float release, bool down) => Auto.Route(
-        Auto.WalkTo(Level10.JetZone),
-        Auto.Press(Auto.ZoneButton("JetZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(-20, 10, reach: 2f),
-        Auto.WalkTo(-40, 28, reach: 2f),
-        Auto.WalkTo(Level10.DockZone, reach: 2f, until: d => d.Shown("zipline2/ZipPanel2")),
-        Auto.WaitShown("zipline2/ZipPanel2"),
-        Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Level10.Branches, brake: d =>
+        ToTheCable(Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Level10.Branches, brake: d =>
         {
             if (d.Marked("go") || d.Object("ZipRider2") is not { } r) return false;
             if (d.Root.InverseTransformPoint(r.Transform.Position).Z < 85f) return false;
@@ -30,17 +23,59 @@ public class SwingingLogTests
             if (down ? a >= 48f : a <= -48f) d.Mark("end");
             if (d.Marked("end") && swing.incre != down && (down ? a <= release : a >= release)) { d.Mark("go"); return false; }
             return true;
-        }));
+        })));
+
+    /// <summary>The autopilot's way to the top of the cable, then <paramref name="ride"/>.</summary>
+    private static AutoStep[] ToTheCable(AutoStep ride) =>
+    [
+        Auto.WalkTo(Level10.JetZone),
+        Auto.Press(Auto.ZoneButton("JetZone")),
+        Auto.Wait(2.2f),
+        Auto.WalkTo(-20, 10, reach: 2f),
+        Auto.WalkTo(-40, 28, reach: 2f),
+        Auto.WalkTo(Level10.DockZone, reach: 2f, until: d => d.Shown("zipline2/ZipPanel2")),
+        Auto.WaitShown("zipline2/ZipPanel2"),
+        ride,
+    ];
+
+    private static Func<AutoDriver, bool> Near(float z) =>
+        d => d.Object("ZipRider2") is { } r && MathF.Abs(d.Root.InverseTransformPoint(r.Transform.Position).Z - z) <= 6f;
+
+    /// <summary>Ways down the cable that never brake: the log's swing starts with the ride, so each meets it low.</summary>
+    public static TheoryData<string, AutoStep[]> Unbraked() => new()
+    {
+        { "Speed held all the way", ToTheCable(Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Level10.Branches)) },
+        { "only leaning", ToTheCable(Auto.During("lean past the branches", d => d.LevelOver,
+            Auto.HoldWhen("zipline2/ZipPanel2/Left", Near(Level10.Branches[0].Z)), Auto.HoldWhen("zipline2/ZipPanel2/Right", Near(Level10.Branches[1].Z)))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unbraked))]
+    public void Riding_through_without_braking_is_knocked_off_by_the_log(string how, AutoStep[] route)
+    {
+        float? fellAtZ = null;
+        var (h, d) = AutopilotTests.Play(10, route, d =>
+        {
+            if (fellAtZ == null && d.Object("ZipRider2") is { } r && r.GetComponent<HurdleDetect>()!.Fallen)
+                fellAtZ = d.Root.InverseTransformPoint(r.Transform.Position).Z;
+        });
+        using (h)
+        {
+            Assert.True(d.Outcome == AutoOutcome.Lost && d.Reason == "knocked off the zipline", $"{how}: {d.Summary}");
+            Assert.InRange(fellAtZ!.Value, Level10.LogPivot.Z - 1f, Level10.LogPivot.Z + 1f);
+            Assert.True(h.Shown(AutoDriver.FailedPanel));
+        }
+    }
 
     /// <summary>Released so the rider reaches the log at about the angle in the comment.</summary>
     public static TheoryData<float, bool> Releases() => new()
     {
-        { 24f, false },   // ≈ +33: out to the right, clear
-        { 40f, true },    // ≈ +21: inside the swing
-        { 19f, true },    // ≈ 0: hanging straight down
-        { -9f, false },   // ≈ 0 on the way back up
-        { -4f, true },    // ≈ −23
-        { -15f, true },   // ≈ −34: out to the left, clear
+        { 28f, false },   // ≈ +33: out to the right, clear
+        { 38f, true },    // ≈ +21: inside the swing
+        { 19f, true },    // ≈ +4: hanging nearly straight down
+        { -9f, false },   // ≈ −2 on the way back up
+        { 0f, true },     // ≈ −14
+        { -19f, true },   // ≈ −31: out to the left, clear
     };
 
     [Theory]

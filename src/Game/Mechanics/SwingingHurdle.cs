@@ -21,27 +21,22 @@ public sealed class SwingingHurdle : Script
     public float reach = 6f, halfDepth = 0.3f, halfSpan = 4f;
 
     /// <summary>
-    /// The swing (built disabled), held still until the rider sets off and then started at <see cref="startAngle"/>: the log's timing
-    /// is the ride's, so a rider who never brakes meets it low whatever the way to the cable took.
+    /// The swing. From the moment the rider sets off it is held, by nudging its speed, to the phase it would have had
+    /// if it had started at <see cref="startAngle"/> (rising) with the ride: the log's timing is the ride's, so a rider
+    /// who never brakes meets it low however long the way to the cable took, at any frame rate, and it never jumps.
     /// </summary>
     public bRotatePivot? swing;
     public float startAngle;
-    public bool startRising = true;
+    /// <summary>Seconds in which a phase error is made good; the speed never changes by more than <see cref="MaxNudge"/>.</summary>
+    public float settle = 0.5f;
+    public const float MaxNudge = 0.85f;
 
     private bool tracking, started;
-    private float lastZ;
+    private float lastZ, baseSpeed, target;
 
     protected override void OnUpdate()
     {
-        if (!started && swing != null && rider != null && rider.GameObject.ActiveInHierarchy)
-        {
-            started = true;
-            swing.zaxis = startAngle;
-            swing.incre = startRising;
-            var e = pivot.LocalEulerAngles;
-            pivot.LocalEulerAngles = new Vector3(e.X, e.Y, startAngle);
-            swing.Enabled = true;
-        }
+        if (swing != null && (started || (rider != null && rider.GameObject.ActiveInHierarchy))) Lock(swing);
         if (rider == null || rider.Fallen || !rider.GameObject.ActiveInHierarchy) { tracking = false; return; }
         var at = Transform.InverseTransformPoint(rider.Transform.Position);
         if (tracking && Crossed(lastZ, at.Z) && MathF.Abs(at.X) <= halfSpan && at.Y <= 0f && at.Y >= -reach
@@ -50,6 +45,26 @@ public sealed class SwingingHurdle : Script
         lastZ = at.Z;
         tracking = true;
     }
+
+    private void Lock(bRotatePivot s)
+    {
+        if (!started)
+        {
+            started = true;
+            baseSpeed = s.speed;
+            target = Phase(startAngle, true, s.min, s.max, baseSpeed);
+        }
+        else target += Time.DeltaTime;
+        float period = 2f * (s.max - s.min) / baseSpeed;
+        target %= period;
+        float error = target - Phase(Swing, s.incre, s.min, s.max, baseSpeed);
+        error -= period * MathF.Round(error / period);
+        s.speed = baseSpeed * (1f + Math.Clamp(error / settle, -MaxNudge, MaxNudge));
+    }
+
+    /// <summary>Seconds into a whole swing that starts at <see cref="bRotatePivot.min"/> on its way up.</summary>
+    private static float Phase(float angle, bool rising, float min, float max, float speed) =>
+        rising ? (angle - min) / speed : (max - min + max - angle) / speed;
 
     /// <summary>The log's signed swing in degrees (0 = hanging straight down).</summary>
     public float Swing

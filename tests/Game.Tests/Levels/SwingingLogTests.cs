@@ -53,14 +53,18 @@ public class SwingingLogTests
     [MemberData(nameof(Unbraked))]
     public void Riding_through_without_braking_is_knocked_off_by_the_log(string how, AutoStep[] route)
     {
-        float? fellAtZ = null;
+        float? fellAtZ = null, met = null;
         var (h, d) = AutopilotTests.Play(10, route, d =>
         {
+            if (met == null && d.Object("ZipRider2") is { } m && d.Root.InverseTransformPoint(m.Transform.Position).Z >= Level10.LogPivot.Z - 0.3f)
+                met = Auto.Angle(d, "Pivot", 2);
             if (fellAtZ == null && d.Object("ZipRider2") is { } r && r.GetComponent<HurdleDetect>()!.Fallen)
                 fellAtZ = d.Root.InverseTransformPoint(r.Transform.Position).Z;
         });
         using (h)
         {
+            // well inside the swing, so a frame more or less on the way to the cable cannot change it
+            Assert.InRange(met!.Value, -12f, 12f);
             Assert.True(d.Outcome == AutoOutcome.Lost && d.Reason == "knocked off the zipline", $"{how}: {d.Summary}");
             Assert.InRange(fellAtZ!.Value, Level10.LogPivot.Z - 1f, Level10.LogPivot.Z + 1f);
             Assert.True(h.Shown(AutoDriver.FailedPanel));

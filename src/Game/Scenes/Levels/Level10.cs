@@ -23,8 +23,8 @@ public sealed class Level10 : LevelContent
     public static readonly Vector3 DockZone = new(-51, 1, 30);
     public static readonly Vector3 CableA = new(-70, 14, 36), CableB = new(-70, 1, 160);
     public static readonly Vector3 LogPivot = new(-70, 10.3f, 95);
-    /// <summary>The log's angle as the rider leaves the gallery, rising: a rider who never brakes meets it hanging low.</summary>
-    public const float LogStart = 10f;
+    /// <summary>The log's angle, rising, the swing is held in step with from the moment the rider leaves the gallery: a rider who never brakes meets it hanging low.</summary>
+    public const float LogStart = 13f;
     public static readonly Vector3 Goal = new(-70, 0, 159);
     public static readonly (float Z, float Side)[] Branches = [(62f, 1f), (130f, -1f)];
 
@@ -149,7 +149,6 @@ public sealed class Level10 : LevelContent
         var sweep = log.AddComponent<SwingingHurdle>();
         sweep.pivot = pivot.Transform;
         sweep.rider = zip.Rider.GetComponent<HurdleDetect>()!;
-        swing.Enabled = false;
         sweep.swing = swing;
         sweep.startAngle = LogStart;
 

@@ -206,6 +206,25 @@ public class AutopilotTests
         }
     }
 
+    /// <summary>The levels whose only way to lose is the clock.</summary>
+    public static TheoryData<int> ClockOnly() => new(0, 1, 2, 5, 6, 7, 8, 11, 13, 15, 16, 17, 18, 19, 21, 22, 24, 25, 27);
+
+    [Theory]
+    [MemberData(nameof(ClockOnly))]
+    public void A_level_left_alone_is_lost_when_its_time_runs_out(int level)
+    {
+        float limit = LevelCatalog.Get(level).Spec.TimeLeft;
+        var (h, d) = Play(level, [Auto.Wait(limit + 5f)]);
+        using (h)
+        {
+            Assert.True(d.Outcome == AutoOutcome.Lost && d.Reason == "time ran out", d.Summary);
+            Assert.InRange(d.Seconds, limit - 0.5f, limit + 0.5f);
+            Assert.True(h.Shown(AutoDriver.FailedPanel));
+            Assert.False(h.Shown(AutoDriver.SuccessPanel));
+            Assert.Equal(40, h.Host.Settings.GetInt(SettingsKeys.TotalScore));
+        }
+    }
+
     [Fact]
     public void The_giant_walks_round_the_haunted_house_corner_without_touching_it()
     {

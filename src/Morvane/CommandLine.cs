@@ -11,7 +11,7 @@ public sealed class LaunchOptions
     public int Width = 1280, Height = 720;
     public int Fps = 60;
     public string Scene = "MainMenu";
-    public bool SceneGiven;
+    public bool SceneGiven, WindowedGiven, FpsGiven;
     public int? Level;
     public string? ScreenshotPath;
     public int Frames = 60;
@@ -78,6 +78,7 @@ public static class CommandLine
                     }
                     break;
                 case "--windowed":
+                    o.WindowedGiven = true;
                     if (Value(args, ref i, a, o) is { } size)
                     {
                         var parts = size.Split('x', 'X');
@@ -86,6 +87,7 @@ public static class CommandLine
                     }
                     break;
                 case "--fps":
+                    o.FpsGiven = true;
                     if (Value(args, ref i, a, o) is { } fps && (!Int(fps, out o.Fps) || o.Fps is < 10 or > 500))
                         o.Error = $"--fps: expected a whole number from 10 to 500, got '{Shown(fps)}'";
                     break;
@@ -143,6 +145,10 @@ public static class CommandLine
         if (o.Error == null && o.Demo != null && o.Level != null) o.Error = "--demo and --level both choose the level: give one";
         return o;
     }
+
+    /// <summary>The choices this command line makes over the player's saved options, for this run.</summary>
+    public static Morvane.Game.State.LaunchChoices Choices(LaunchOptions o) =>
+        new() { WindowMode = o.Fullscreen || o.WindowedGiven, FrameCap = o.FpsGiven };
 
     private static string? Value(string[] args, ref int i, string name, LaunchOptions o)
     {

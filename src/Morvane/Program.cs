@@ -52,6 +52,7 @@ public static class Program
                 catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
             using var host = new WindowHost(hostOptions, windowOptions);
+            Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o));
             if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
             int? first = o.Demo?[0] ?? o.Level;
             host.Engine.Start(first is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);

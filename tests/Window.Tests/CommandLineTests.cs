@@ -127,4 +127,19 @@ public class CommandLineTests
         Assert.Matches(@"^level 20: won in \d+\.\d s$", lines[1]);
         Assert.StartsWith("2 of 2 levels won", lines[2]);
     }
+
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--fullscreen" }, true, false)]
+    [InlineData(new[] { "--windowed", "1600x900" }, true, false)]
+    [InlineData(new[] { "--fps", "144" }, false, true)]
+    [InlineData(new[] { "--fps", "60", "--windowed", "800x600" }, true, true)]
+    [InlineData(new[] { "--mute", "--stats" }, false, false)]
+    public void Window_mode_and_frame_cap_on_the_command_line_beat_the_saved_options(string[] args, bool windowMode, bool frameCap)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Null(o.Error);
+        var c = CommandLine.Choices(o);
+        Assert.Equal((windowMode, frameCap), (c.WindowMode, c.FrameCap));
+    }
 }

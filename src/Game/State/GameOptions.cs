@@ -131,9 +131,11 @@ public sealed class GameOptions
     {
         ApplyVolumes();
         // Only what the player has changed: a window opened by the command line keeps its choices otherwise.
-        if (store.HasKey(FullscreenKey)) Window.Fullscreen = store.GetInt(FullscreenKey) != 0;
+        // A choice given on the command line wins for this run.
+        var launch = LaunchChoices.Of(engine);
+        if (store.HasKey(FullscreenKey) && !launch.WindowMode) Window.Fullscreen = store.GetInt(FullscreenKey) != 0;
         if (store.HasKey(VSyncKey)) Window.VSync = store.GetInt(VSyncKey) != 0;
-        if (store.HasKey(FrameCapKey)) Window.FrameCap = store.GetInt(FrameCapKey);
+        if (store.HasKey(FrameCapKey) && !launch.FrameCap) Window.FrameCap = store.GetInt(FrameCapKey);
         if (store.HasKey(MsaaKey)) Window.Msaa = store.GetInt(MsaaKey) != 0;
         Focus.PauseOnFocusLoss = store.GetInt(PauseOnFocusLossKey, 1) != 0;
         Focus.MuteOnFocusLoss = store.GetInt(MuteOnFocusLossKey) != 0;

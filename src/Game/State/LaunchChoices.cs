@@ -1,0 +1,22 @@
+using Morvane.Platform.Core;
+
+namespace Morvane.Game.State;
+
+/// <summary>
+/// What the command line chose for this run. A choice made there beats the one saved in the options for the run
+/// only, and is never written back: the next plain start has the player's saved options again.
+/// </summary>
+public sealed class LaunchChoices
+{
+    /// <summary>Full screen or a window was asked for (<c>--fullscreen</c>, <c>--windowed</c>).</summary>
+    public bool WindowMode { get; init; }
+    /// <summary>A frame cap was asked for (<c>--fps</c>).</summary>
+    public bool FrameCap { get; init; }
+
+    /// <summary>Hands the choices to <paramref name="engine"/>; before its first scene, when the options are read.</summary>
+    public static void Give(Engine engine, LaunchChoices choices) => engine.SetService(choices);
+
+    public static LaunchChoices Of(Engine engine) => engine.TryService<LaunchChoices>() ?? None;
+
+    private static readonly LaunchChoices None = new();
+}

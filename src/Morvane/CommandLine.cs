@@ -42,7 +42,8 @@ public static class CommandLine
           --screenshot PATH    render some frames, save a PNG of the window to PATH and exit
           --frames N           frames to render before the screenshot (default 60)
           --feed URL           promotion feed address (http or https) for this run; "" for none
-          --demo N             level N (0-29) played by the autopilot; any key or click takes over
+          --demo N             level N (0-29) played by the autopilot; any key or click takes over;
+                               nothing of a demo run is kept (coins, progress, bests, events)
           --demo all --headless
                                with --headless: no window, as fast as the machine allows, one line per
                                level; exit 0 when every level played was won, 3 when one was lost

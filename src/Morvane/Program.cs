@@ -54,9 +54,8 @@ public static class Program
             using var host = new WindowHost(hostOptions, windowOptions);
             Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o));
             if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
-            int? first = o.Demo?[0] ?? o.Level;
-            host.Engine.Start(first is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
-            if (o.Demo != null) Game.Demo.AutoDriver.Attach(host.Engine, o.Demo[0], handsBack: true);
+            if (o.Demo != null) Game.Demo.AttractSession.StartForRun(host.Engine, o.Demo[0]);
+            else host.Engine.Start(o.Level is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
             return host.Run();
         }
         catch (DataFolderException ex)

@@ -64,14 +64,32 @@ public sealed class AttractSession : IRealTimeTicker
         return s;
     }
 
-    private void Begin()
+    /// <summary>
+    /// A demo asked for at launch (<c>--demo N</c> in the window): the autopilot plays level
+    /// <paramref name="level"/> as the first scene. The whole run is a show, so its records are held as an attract
+    /// demo's are, and stay held when the player takes over, until the game closes: nothing of it is kept.
+    /// </summary>
+    public static AutoDriver StartForRun(Engine engine, int level)
     {
-        engine.SetService(new Holder { Session = this });
+        HoldRecords(engine.Service<SettingsStore>(), engine.TryService<AnalyticsHub>());
+        engine.Log.Info($"Demo: level {level}, nothing of this run is kept");
+        engine.Start(GameScenes.PrepareLevel(engine, level));
+        return AutoDriver.Attach(engine, level, handsBack: true);
+    }
+
+    private static void HoldRecords(SettingsStore store, AnalyticsHub? hub)
+    {
         store.BeginSandbox();
         if (hub != null) hub.Held = true;
         GameManager.RecordRuns = false;
         // A first-time tutorial would stop the show; the mark lives only in the sandbox.
         if (!store.HasKey(SettingsKeys.Tutorial)) store.SetInt(SettingsKeys.Tutorial, 0);
+    }
+
+    private void Begin()
+    {
+        engine.SetService(new Holder { Session = this });
+        HoldRecords(store, hub);
         engine.Log.Info($"Attract mode: level {Level}");
         engine.Scenes.LoadScene(GameScenes.PrepareLevel(engine, Level));
         Driver = AutoDriver.Attach(engine, Level, handsBack: true, tagHint: TagHint);

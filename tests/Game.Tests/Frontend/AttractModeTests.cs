@@ -1,6 +1,7 @@
 using Morvane.Game.Demo;
 using Morvane.Game.Frontend;
 using Morvane.Game.State;
+using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
 
 namespace Morvane.Game.Tests.Frontend;
@@ -101,5 +102,66 @@ public class AttractModeTests
         m.Host.Run(90f);
         Assert.Equal("MainMenu", m.Host.ActiveScene.Name);
         Assert.Null(AttractSession.Current(m.Host.Engine));
+    }
+
+    /// <summary>A launch demo on its own folder, started as the window's <c>--demo N</c> starts it.</summary>
+    private static (HeadlessHost Host, AutoDriver Driver, byte[] Disk) LaunchDemo(string dir, int level)
+    {
+        var host = new HeadlessHost(new Platform.Hosting.HostOptions { DataDir = dir, Scenes = Scenes.GameScenes.Register });
+        host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
+        host.Settings.SetInt(SettingsKeys.TotalScore, 700);
+        var disk = File.ReadAllBytes(host.Settings.FilePath);
+        return (host, AttractSession.StartForRun(host.Engine, level), disk);
+    }
+
+    private static void NothingKept(string dir, byte[] disk, int level)
+    {
+        string file = Path.Combine(dir, Platform.Settings.SettingsStore.DefaultFileName);
+        Assert.Equal(disk, File.ReadAllBytes(file));
+        using var again = new MenuHost(dir: dir);
+        again.ReachMenu();
+        Assert.Equal(700, again.Coins);
+        Assert.False(LevelBests.Get(again.Host.Settings, level).Won);
+        Assert.False(again.Host.Settings.HasKey(SettingsKeys.Tutorial));
+    }
+
+    [Fact]
+    public void A_launch_demo_played_to_the_end_keeps_no_coins_best_progress_or_events()
+    {
+        string dir = MenuHost.NewDir();
+        var (host, driver, disk) = LaunchDemo(dir, 15);
+        using (host)
+        {
+            int events = host.Analytics.Events.Count;
+            Assert.True(host.RunUntil(() => driver.Outcome != AutoOutcome.Playing, 120f), "the demo never ended");
+            Assert.Equal(AutoOutcome.Won, driver.Outcome);
+            host.Run(3f);
+            Assert.Equal(events, host.Analytics.Events.Count);
+            Assert.Equal(disk, File.ReadAllBytes(host.Settings.FilePath));
+        }
+        NothingKept(dir, disk, 15);
+    }
+
+    [Fact]
+    public void A_launch_demo_the_player_takes_over_still_keeps_nothing_of_the_run()
+    {
+        string dir = MenuHost.NewDir();
+        var (host, driver, disk) = LaunchDemo(dir, 0);
+        using (host)
+        {
+            int events = host.Analytics.Events.Count;
+            host.Run(6f);
+            host.Tap(Key.Q);
+            host.Step(2);
+            Assert.Equal(AutoOutcome.HandedBack, driver.Outcome);
+            // The player walks on; the run is still the demo's.
+            host.Press(Key.W);
+            host.Run(4f);
+            host.Release(Key.W);
+            host.Tap(Key.Escape);
+            host.Step(5);
+            Assert.Equal(events, host.Analytics.Events.Count);
+        }
+        NothingKept(dir, disk, 0);
     }
 }

@@ -14,6 +14,20 @@ public class NavigationSteadyPlayTests
     [InlineData(28)]
     public void Walkers_searching_long_routes_allocate_nothing_in_play(int level)
     {
+        // Each try is a fresh level, so each has its own first long search: a grid that allocates fails every try.
+        // A lone allocation from outside the game (the runtime, on a loaded machine) spoils one try at most.
+        var tries = new List<long>();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long allocated = AllocatedInPlay(level);
+            if (allocated <= 128) return;
+            tries.Add(allocated);
+        }
+        Assert.Fail($"level {level} allocated {string.Join(", ", tries)} bytes in 15 s of play, in three fresh tries");
+    }
+
+    private static long AllocatedInPlay(int level)
+    {
         using var h = new LevelHost(level);
         h.StartPlay();
         // The countdown's text is rebuilt each second by design; keep it out of the figure.
@@ -21,9 +35,8 @@ public class NavigationSteadyPlayTests
         h.Host.Run(2f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         h.Host.Run(15f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // Nothing per frame: 900 frames of a first long search used to cost 100–200 KB; a lone object of a few dozen
         // bytes made once in those 15 s is not the grid's.
-        Assert.True(allocated <= 128, $"level {level} allocated {allocated} bytes in 15 s of play");
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -66,7 +66,7 @@ public static class Effects
         return root;
     }
 
-    /// <summary>Goal beacon: Ring (Ø3×0.1) on the ground and Column (Ø0.5×8), translucent, in the goal yellow.</summary>
+    /// <summary>Goal beacon: Ring (Ø3×0.1) on the ground and Column (Ø0.5×8), translucent, in the goal yellow, with a paw print inside the ring.</summary>
     public static GameObject GoalBeacon(Transform? parent, string name = "GoalBeacon")
     {
         var root = Node(name, parent);
@@ -74,6 +74,7 @@ public static class Effects
             MaterialKit.Glow(KitColors.Goal, 0.7f));
         Part("Column", root.Transform, MeshKit.Get("beacon.column", static b => b.Cylinder(Vector3.Zero, 0.25f, 0.25f, 8f, 12, Color.White, caps: false)),
             MaterialKit.Ghost(KitColors.Goal, 0.35f));
+        Signs.PawMark(root.Transform, new Vector3(0, 0.06f, 0), 1f);
         root.Transform.LocalScale = new Vector3(1.2f);
         return root;
     }

@@ -190,13 +190,18 @@ public static class Rides
         return root;
     }
 
-    /// <summary>A branch hurdle 1.2×0.4×0.4 centred on its root, with a few leaves.</summary>
-    public static GameObject Branch(Transform? parent, string name = "Branch") => Scenery(name, parent, MeshKit.Get("branch", static b =>
+    /// <summary>A branch hurdle 1.2×0.4×0.4 centred on its root, with a few leaves and a warning triangle on top.</summary>
+    public static GameObject Branch(Transform? parent, string name = "Branch")
     {
-        b.Box(Vector3.Zero, new Vector3(1.2f, 0.4f, 0.4f), Palettes.Day.Trunk);
-        b.Sphere(new Vector3(-0.4f, 0.25f, 0), 0.3f, 5, Palettes.Day.Crown);
-        b.Sphere(new Vector3(0.3f, 0.2f, 0.1f), 0.25f, 5, MeshBuilder.Shade(Palettes.Day.Crown, 1.1f));
-    }));
+        var root = Scenery(name, parent, MeshKit.Get("branch", static b =>
+        {
+            b.Box(Vector3.Zero, new Vector3(1.2f, 0.4f, 0.4f), Palettes.Day.Trunk);
+            b.Sphere(new Vector3(-0.4f, 0.25f, 0), 0.3f, 5, Palettes.Day.Crown);
+            b.Sphere(new Vector3(0.3f, 0.2f, 0.1f), 0.25f, 5, MeshBuilder.Shade(Palettes.Day.Crown, 1.1f));
+        }));
+        Signs.WarningSign(root.Transform, new Vector3(0.3f, 0.62f, 0), 0.5f, isStatic: true);
+        return root;
+    }
 
     /// <summary>A rock pillar Ø3 rising <paramref name="height"/> from its root.</summary>
     public static GameObject RockPillar(Transform? parent, float height, string name = "RockPillar") => Scenery(name, parent, MeshKit.Get("pillar" + F(height), b =>
@@ -222,6 +227,10 @@ public static class Rides
             b.Beam(new Vector3(0, 0, 0), new Vector3(0, -1.5f, 0), 0.05f, Color.FromHex("#3B3F46"));
             b.Box(new Vector3(0, -3.75f, 0), new Vector3(0.6f, 4.5f, 0.6f), KitColors.Wood, Color.FromHex("#D9B98C"));
         }));
+        // a warning triangle on either face of the log, swinging with it
+        var log = pivot.Transform.Find("Log")!;
+        Signs.WarningSign(log, new Vector3(0, -3.2f, 0.33f), 0.55f);
+        Signs.WarningSign(log, new Vector3(0, -3.2f, -0.33f), 0.55f, 180f);
         return root;
     }
 }

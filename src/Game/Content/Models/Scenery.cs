@@ -354,7 +354,7 @@ public static class Scenery
         }));
     }
 
-    /// <summary>A level-crossing post 3 m tall on its root, with the red Lamp sphere (Ø0.4) as a child to pulse.</summary>
+    /// <summary>A level-crossing post 3 m tall on its root, with the red Lamp sphere (Ø0.4) as a child to pulse and a warning triangle below the cross.</summary>
     public static GameObject CrossingLamp(Transform? parent, string name = "CrossingLamp")
     {
         var root = Scenery(name, parent, MeshKit.Get("crossing.post", static b =>
@@ -365,6 +365,7 @@ public static class Scenery
         }));
         Part("Lamp", root.Transform, MeshKit.Get("crossing.lamp", static b => b.Sphere(Vector3.Zero, 0.2f, 8, Color.White)),
             MaterialKit.Glow(Color.FromHex("#FF2D2D"), 1.2f), new Vector3(0, 3f, -0.15f));
+        Signs.WarningSign(root.Transform, new Vector3(0, 1.7f, 0), 0.75f, isStatic: true);
         return root;
     }
 

@@ -197,6 +197,8 @@ public static class Rideables
         visual.Transform.LocalPosition = new Vector3(side * 1.18f, y, z);
         visual.Transform.LocalScale = new Vector3(2.3f, 1f, 1f);
         if (side > 0) visual.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        // the branch is stretched, its warning sign is not
+        visual.Transform.Find(Signs.Warning)!.LocalScale = new Vector3(0.5f / 2.3f, 0.5f, 0.5f);
         var hurdle = new GameObject(name, parent) { Tag = "Hurdle" };
         hurdle.Transform.LocalPosition = new Vector3(side * 0.45f, y, z);
         var box = hurdle.AddComponent<BoxCollider>();

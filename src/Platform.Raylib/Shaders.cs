@@ -1,7 +1,7 @@
 namespace Morvane.Platform.Raylib;
 
 /// <summary>The lighting shaders: one directional light, hemisphere ambient, emission, linear distance fog.</summary>
-internal static class Shaders
+public static class Shaders
 {
     public const string LitVertex = """
         #version 330

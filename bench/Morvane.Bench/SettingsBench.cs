@@ -4,7 +4,7 @@ using Morvane.Platform.Settings;
 
 namespace Morvane.Bench;
 
-/// <summary>How long a settings write takes, flushed to disk and renamed into place; goal: p99 under 5 ms.</summary>
+/// <summary>How long a durable settings write takes (a journal record flushed, or now and then the whole store); goal: p99 under 2 ms.</summary>
 public sealed class SettingsBench : IBenchmark
 {
     public string Name => "settings";
@@ -41,8 +41,9 @@ public sealed class SettingsBench : IBenchmark
             }
             if (store.SaveFailing) { Console.Error.WriteLine("settings: saves failed: " + string.Join(" | ", log.Texts)); return 1; }
             var (median, p99) = Stats.Of(samples);
-            bool ok = p99 < 5.0;
-            Console.WriteLine($"settings: {writes} writes in {dir}: median {median:0.000} ms, p99 {p99:0.000} ms (goal p99 < 5 ms) {(ok ? "OK" : "OVER")}");
+            bool ok = p99 <= 2.0;
+            Console.WriteLine($"settings: {writes} writes in {dir}: median {median:0.000} ms, p99 {p99:0.000} ms, max {samples.Max():0.000} ms; " +
+                $"{store.JournalWrites} journal records, {store.WholeSaves} whole saves (goal p99 <= 2 ms) {(ok ? "OK" : "OVER")}");
             return ok ? 0 : 1;
         }
         finally

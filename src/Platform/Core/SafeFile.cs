@@ -90,6 +90,32 @@ public static class SafeFile
 
     private static long folderSyncs;
 
+    /// <summary>
+    /// Flushes a file's data (not its times) to disk: enough for bytes written over space the file already has,
+    /// and much cheaper than a full flush. On systems without it, a full flush.
+    /// </summary>
+    public static void FlushData(Microsoft.Win32.SafeHandles.SafeFileHandle handle, FileStream? fallback = null)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            bool added = false;
+            try
+            {
+                handle.DangerousAddRef(ref added);
+                if (Native.fdatasync((int)handle.DangerousGetHandle()) != 0)
+                    throw new IOException($"flush failed (errno {Marshal.GetLastPInvokeError()})");
+                return;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+            finally
+            {
+                if (added) handle.DangerousRelease();
+            }
+        }
+        if (fallback == null) throw new PlatformNotSupportedException("no data flush on this system");
+        fallback.Flush(true);
+    }
+
     /// <summary>How many folder syncs have succeeded in this process; lets a test see that a save ends with one.</summary>
     public static long FolderSyncs => Interlocked.Read(ref folderSyncs);
 
@@ -141,6 +167,9 @@ public static class SafeFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fdatasync(int fd);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);

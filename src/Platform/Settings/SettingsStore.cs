@@ -6,10 +6,12 @@ namespace Morvane.Platform.Settings;
 
 /// <summary>
 /// The persistent key-value store of integers and texts. Reads come from memory; every write is on disk before it
-/// returns (temporary file, flushed, renamed over the old one; the previous file kept as a backup), so nothing is
-/// lost when the game is killed. A damaged file is moved aside and the backup loaded, never half-read.
+/// returns, so nothing is lost when the game is killed. A write is one checked record added to a journal kept beside
+/// the file, flushed in place (one data flush, no renames); now and then the whole store is written again as a new
+/// file with an identical backup (temporary files, flushed, renamed into place) and the journal starts over.
+/// A damaged file is moved aside and the backup loaded with the journal on top, never half-read.
 /// </summary>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
     public const string DefaultFileName = "settings.dat";
 
@@ -17,6 +19,7 @@ public sealed class SettingsStore
     private readonly object gate = new();
     private readonly Log log;
     private readonly MemoryStream buffer = new(4096);
+    private readonly List<string> sortedKeys = new();
     private bool saveFailing;
     private bool dirty;
 
@@ -29,6 +32,9 @@ public sealed class SettingsStore
         FilePath = Path.Combine(Folder, fileName);
         BackupPath = FilePath + ".bak";
         TempPath = FilePath + ".tmp";
+        BackupTempPath = BackupPath + ".tmp";
+        JournalPath = FilePath + ".journal";
+        JournalTempPath = JournalPath + ".tmp";
         Load();
     }
 
@@ -39,6 +45,10 @@ public sealed class SettingsStore
     public string FilePath { get; }
     public string BackupPath { get; }
     internal string TempPath { get; }
+    internal string BackupTempPath { get; }
+    /// <summary>The writes since the file was last written whole.</summary>
+    public string JournalPath { get; }
+    internal string JournalTempPath { get; }
 
     /// <summary>How the last load went; for the log and tests.</summary>
     public SettingsLoadResult LoadResult { get; private set; }
@@ -79,7 +89,7 @@ public sealed class SettingsStore
         {
             if (!dirty && entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Int && e.Int == value) return;
             entries[key] = new Entry(value);
-            SaveOrDefer();
+            SaveOrDefer(OpSet, key);
         }
     }
 
@@ -91,7 +101,7 @@ public sealed class SettingsStore
         {
             if (!dirty && entries.TryGetValue(key, out var e) && e.Kind == EntryKind.Text && e.Text == value) return;
             entries[key] = new Entry(value);
-            SaveOrDefer();
+            SaveOrDefer(OpSet, key);
         }
     }
 
@@ -101,7 +111,7 @@ public sealed class SettingsStore
         lock (gate)
         {
             if (!entries.Remove(key) && !dirty) return;
-            SaveOrDefer();
+            SaveOrDefer(OpDelete, key);
         }
     }
 
@@ -110,7 +120,7 @@ public sealed class SettingsStore
         lock (gate)
         {
             entries.Clear();
-            SaveOrDefer();
+            SaveOrDefer(OpClear, null);
         }
     }
 
@@ -149,7 +159,7 @@ public sealed class SettingsStore
                 Fill(batchSnapshot!);
                 log.Warning("Settings batch abandoned; its writes were taken back");
             }
-            else if (batchPending) Save();
+            else if (batchPending) WriteBatch(batchSnapshot!);
             batchSnapshot = null;
             batchPending = false;
         }
@@ -159,11 +169,11 @@ public sealed class SettingsStore
         }
     }
 
-    private void SaveOrDefer()
+    private void SaveOrDefer(byte op, string? key)
     {
         if (sandbox != null) return;   // nothing of a sandbox reaches the disk
         if (batchDepth > 0) batchPending = true;
-        else Save();
+        else WriteOne(op, key);
     }
 
     private Dictionary<string, Entry>? sandbox;
@@ -200,33 +210,36 @@ public sealed class SettingsStore
     private const int HeaderSize = 8 + 4 + 4 + 32;
     private const int MaxFileSize = 64 * 1024 * 1024;
 
-    // True once the main file is known to hold a complete copy (read back whole, or written by this store).
-    private bool mainIsGood;
-
+    /// <summary>
+    /// Writes the whole store: the new file and an identical backup, then a fresh journal that follows them. Each
+    /// lands by a rename, in that order, so at every moment the files on disk read back to the last saved state:
+    /// until the new file is in place the old file and its journal still agree, and the old journal is ignored once
+    /// the new file is in (it no longer follows it).
+    /// </summary>
     private void Save()
     {
         dirty = true;
+        journalReady = false;
         try
         {
             Serialize();
             Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-            {
-                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                fs.Flush(true);
-            }
-            // Both steps are renames: at every moment the main file or the backup holds a complete good copy.
-            // A main file known to be damaged (it could not be moved aside) never replaces a good backup.
-            if (mainIsGood && File.Exists(FilePath)) RotateToBackup();
+            WriteWhole(TempPath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            WriteBackup();
+            bool journalMade = MakeJournalFile();
             File.Move(TempPath, FilePath, overwrite: true);
+            if (journalMade) journalMade = MoveJournalIntoPlace();
             // The renames live in the folder's entries, which a file flush does not reach: sync the folder too.
             if (!SafeFile.SyncFolder(Folder) && !folderSyncFailing)
             {
                 folderSyncFailing = true;
                 log.Warning($"Settings folder '{Folder}' could not be synced; a power cut may undo the last save");
             }
-            mainIsGood = true;
+            buffer.GetBuffer().AsSpan(16, 32).CopyTo(journalBase);
+            journalReady = journalMade;
+            journalEnd = JournalBodyStart;
             dirty = false;
+            wholeSaves++;
             if (saveFailing)
             {
                 saveFailing = false;
@@ -241,26 +254,36 @@ public sealed class SettingsStore
         }
     }
 
+    private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        fs.Write(bytes);
+        fs.Flush(true);
+    }
+
     private bool rotationFailing, folderSyncFailing;
 
     /// <summary>
-    /// The old main file becomes the backup. When that fails (something that is not a file stands at the backup's
-    /// place, or it cannot be replaced) the new main file is still written: the rename keeps it whole, and losing
-    /// the backup is better than losing every save. Logged once per failing stretch.
+    /// The backup becomes a copy of the new file. When that fails (something that is not a file stands at the
+    /// backup's place, or it cannot be replaced) the new file is still written: losing the backup is better than
+    /// losing every save. Logged once per failing stretch.
     /// </summary>
-    private void RotateToBackup()
+    private void WriteBackup()
     {
         try
         {
             if (SafeFile.KindOf(BackupPath, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
                 throw new IOException("something other than a file is in the way");
-            File.Move(FilePath, BackupPath, overwrite: true);
+            WriteWhole(BackupTempPath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
             rotationFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             if (!rotationFailing) log.Warning($"Settings backup '{BackupPath}' could not be updated ({ex.Message}); saving the main file without it");
             rotationFailing = true;
+            try { if (SafeFile.KindOf(BackupTempPath, followLinks: false) == FileKind.Regular) File.Delete(BackupTempPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -268,11 +291,16 @@ public sealed class SettingsStore
     {
         buffer.SetLength(0);
         buffer.Position = HeaderSize;
+        // In key order, so the same values always make the same bytes.
+        sortedKeys.Clear();
+        foreach (var key in entries.Keys) sortedKeys.Add(key);
+        sortedKeys.Sort(StringComparer.Ordinal);
         using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(entries.Count);
-            foreach (var (key, e) in entries)
+            foreach (var key in sortedKeys)
             {
+                var e = entries[key];
                 w.Write(key);
                 w.Write((byte)e.Kind);
                 if (e.Kind == EntryKind.Int) w.Write(e.Int);
@@ -333,25 +361,21 @@ public sealed class SettingsStore
     private void Load()
     {
         // A temp file is a save that never finished; anything else at its name would block every save.
-        var tempKind = SafeFile.KindOf(TempPath, followLinks: false);
-        if (tempKind == FileKind.Regular)
-        {
-            try { File.Delete(TempPath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
-        else if (tempKind != FileKind.Missing && MoveAside(TempPath) is { } tempAside)
-            log.Warning($"Settings temp name '{TempPath}' was taken by something that is not a file; moved to '{tempAside}'");
+        ClearTemp(TempPath);
+        ClearTemp(BackupTempPath);
+        ClearTemp(JournalTempPath);
 
-        var main = TryRead(FilePath, out var mainReason, out bool mainExists);
+        var main = TryRead(FilePath, out var mainReason, out bool mainExists, out var mainData);
         if (main != null)
         {
             Fill(main);
             LoadResult = SettingsLoadResult.Main;
-            mainIsGood = true;
+            journalReady = ReplayJournal(mainData!, fromBackup: false);
             return;
         }
         string? mainAside = mainExists ? MoveAside(FilePath) : null;
 
-        var backup = TryRead(BackupPath, out var backupReason, out bool backupExists);
+        var backup = TryRead(BackupPath, out var backupReason, out bool backupExists, out var backupData);
         if (backup != null)
         {
             Fill(backup);
@@ -360,6 +384,8 @@ public sealed class SettingsStore
                 log.Warning($"Settings file '{FilePath}' was damaged ({mainReason}); moved to '{mainAside ?? "(could not move)"}', loaded the backup");
             else
                 log.Info($"Settings file '{FilePath}' missing; loaded the backup");
+            // The backup is a copy of the file the journal follows. The next write makes a new file (and journal).
+            ReplayJournal(backupData!, fromBackup: true);
             return;
         }
         string? backupAside = backupExists ? MoveAside(BackupPath) : null;
@@ -373,13 +399,25 @@ public sealed class SettingsStore
             log.Error($"Settings backup '{BackupPath}' was damaged ({backupReason}) and there is no main file; moved to '{backupAside}', starting empty");
     }
 
-    private static Dictionary<string, Entry>? TryRead(string path, out string reason, out bool exists)
+    private void ClearTemp(string path)
+    {
+        var kind = SafeFile.KindOf(path, followLinks: false);
+        if (kind == FileKind.Regular)
+        {
+            try { File.Delete(path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        else if (kind != FileKind.Missing && MoveAside(path) is { } aside)
+            log.Warning($"Settings temp name '{path}' was taken by something that is not a file; moved to '{aside}'");
+    }
+
+    private static Dictionary<string, Entry>? TryRead(string path, out string reason, out bool exists, out byte[]? data)
     {
         // Only a regular file is opened: a FIFO would hang the start, a device would never end.
         exists = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
         reason = "missing";
+        data = null;
         if (!exists) return null;
-        var data = SafeFile.ReadCapped(path, MaxFileSize, out reason);
+        data = SafeFile.ReadCapped(path, MaxFileSize, out reason);
         return data == null ? null : Parse(data, out reason);
     }
 

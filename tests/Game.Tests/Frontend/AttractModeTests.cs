@@ -17,7 +17,11 @@ public class AttractModeTests
         h.Settings.SetInt(SettingsKeys.Level, 1);
     });
 
-    private static byte[] Disk(MenuHost m) => File.ReadAllBytes(m.Host.Settings.FilePath);
+    private static byte[] Disk(MenuHost m) => DiskOf(m.Host.Settings.FilePath);
+
+    /// <summary>Everything a store keeps on disk: the file and the journal of writes since it was written whole.</summary>
+    private static byte[] DiskOf(string settingsFile) =>
+        [.. File.ReadAllBytes(settingsFile), .. File.Exists(settingsFile + ".journal") ? File.ReadAllBytes(settingsFile + ".journal") : []];
 
     private static void Idle(MenuHost m)
     {
@@ -110,14 +114,14 @@ public class AttractModeTests
         var host = new HeadlessHost(new Platform.Hosting.HostOptions { DataDir = dir, Scenes = Scenes.GameScenes.Register });
         host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
         host.Settings.SetInt(SettingsKeys.TotalScore, 700);
-        var disk = File.ReadAllBytes(host.Settings.FilePath);
+        var disk = DiskOf(host.Settings.FilePath);
         return (host, AttractSession.StartForRun(host.Engine, level), disk);
     }
 
     private static void NothingKept(string dir, byte[] disk, int level)
     {
         string file = Path.Combine(dir, Platform.Settings.SettingsStore.DefaultFileName);
-        Assert.Equal(disk, File.ReadAllBytes(file));
+        Assert.Equal(disk, DiskOf(file));
         using var again = new MenuHost(dir: dir);
         again.ReachMenu();
         Assert.Equal(700, again.Coins);
@@ -137,7 +141,7 @@ public class AttractModeTests
             Assert.Equal(AutoOutcome.Won, driver.Outcome);
             host.Run(3f);
             Assert.Equal(events, host.Analytics.Events.Count);
-            Assert.Equal(disk, File.ReadAllBytes(host.Settings.FilePath));
+            Assert.Equal(disk, DiskOf(host.Settings.FilePath));
         }
         NothingKept(dir, disk, 15);
     }

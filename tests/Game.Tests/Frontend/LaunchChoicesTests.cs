@@ -28,12 +28,15 @@ public class LaunchChoicesTests
         return host;
     }
 
+    /// <summary>The options file and the journal of writes since it was written whole.</summary>
+    private static byte[] OnDisk(string file) => [.. File.ReadAllBytes(file), .. File.ReadAllBytes(file + ".journal")];
+
     [Fact]
     public void Command_line_choices_win_for_the_run_and_the_saved_options_come_back_after()
     {
         string dir = SavedOptions();
         string file = Path.Combine(dir, GameOptions.FileName);
-        byte[] before = File.ReadAllBytes(file);
+        byte[] before = OnDisk(file);
         using (var host = Start(dir, new LaunchChoices { WindowMode = true, FrameCap = true }, mute: true))
         {
             var window = host.Engine.Service<IWindowSettings>();
@@ -42,7 +45,7 @@ public class LaunchChoicesTests
             Assert.True(host.Engine.Audio.Muted);   // saved volumes do not bring the sound back
             host.Step(30);
         }
-        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(before, OnDisk(file));
         // A plain start has the player's saved options again.
         using var plain = Start(dir, null);
         var w = plain.Engine.Service<IWindowSettings>();

@@ -86,9 +86,10 @@ public class StoredStateTests
         m.VideoPays();
         m.VideoPays();
         m.Host.Settings.SetInt(SettingsKeys.WatchYes, 1);   // what the ad routing writes when the video pays
-        long syncs = SafeFile.FolderSyncs;
+        var store = m.Host.Settings;
+        long durable = store.WholeSaves + store.JournalWrites;
         m.Host.Step();   // the third reward: hand-off, coins, count, lock and its end
-        Assert.Equal(1, SafeFile.FolderSyncs - syncs);
+        Assert.Equal(1, store.WholeSaves + store.JournalWrites - durable);
 
         // On disk, as a restart would find it: the whole group.
         var disk = new SettingsStore(m.Host.Settings.Folder, new Log());

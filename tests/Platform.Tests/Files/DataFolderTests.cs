@@ -77,6 +77,7 @@ public class DataFolderTests
     [Theory]
     [InlineData("settings.dat")]
     [InlineData("settings.dat.bak")]
+    [InlineData("settings.dat.journal")]
     [InlineData("consent.txt")]
     [InlineData("morvane.log")]
     public void A_fifo_in_place_of_a_data_file_neither_hangs_the_start_nor_stops_saving(string name)
@@ -133,6 +134,8 @@ public class DataFolderTests
     [InlineData("settings.dat.bak")]
     [InlineData("settings.dat")]
     [InlineData("settings.dat.tmp")]
+    [InlineData("settings.dat.journal")]
+    [InlineData("settings.dat.journal.tmp")]
     public void A_folder_standing_at_a_settings_name_blocks_no_save_and_is_logged_once(string name)
     {
         using var dir = new TempFolder();

@@ -9,12 +9,12 @@ public class SettingsGroupTests
     private static SettingsStore OnDisk(string dir) => new(dir, new Log());
 
     [Fact]
-    public void A_batch_reaches_the_disk_whole_at_its_commit_with_one_save_and_one_folder_sync()
+    public void A_batch_reaches_the_disk_whole_at_its_commit_as_one_durable_write()
     {
         using var dir = new TempFolder();
         var store = new SettingsStore(dir.Path, new Log());
         store.SetInt("coins", 100);
-        long syncsBefore = SafeFile.FolderSyncs;
+        long whole = store.WholeSaves, records = store.JournalWrites;
 
         using (var batch = store.BeginBatch())
         {
@@ -30,8 +30,8 @@ public class SettingsGroupTests
 
         var after = OnDisk(dir.Path);
         Assert.Equal((200, 3, "2026-03-15 09:30:00"), (after.GetInt("coins"), after.GetInt("count"), after.GetString("until")));
-        // One durable save for the group: the folder is synced once, after the renames.
-        Assert.Equal(1, SafeFile.FolderSyncs - syncsBefore);
+        // One durable write for the group: a single journal record, checked as a whole.
+        Assert.Equal((0L, 1L), (store.WholeSaves - whole, store.JournalWrites - records));
     }
 
     [Fact]

@@ -126,8 +126,8 @@ public class SettingsStoreTests
     {
         using var dir = new TempFolder();
         var store = new SettingsStore(dir.Path, new Log());
-        store.SetString("name", "first");
-        store.SetString("name", "second");   // the main file now says "second", the backup "first"
+        store.SetString("name", "first");    // the file and its backup say "first"
+        store.SetString("name", "second");   // the journal says "second"
         Apply(damage, store.FilePath);
         var damagedBytes = File.ReadAllBytes(store.FilePath);
 
@@ -135,7 +135,7 @@ public class SettingsStoreTests
         var reopened = new SettingsStore(dir.Path, log);
 
         Assert.Equal(SettingsLoadResult.Backup, reopened.LoadResult);
-        Assert.Equal("first", reopened.GetString("name"));
+        Assert.Equal("second", reopened.GetString("name"));   // the backup with the journal on top: nothing lost
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains("backup", line.Text);
@@ -192,7 +192,9 @@ public class SettingsStoreTests
         var log = new Log();
         var store = new SettingsStore(dir.Path, log);
         store.SetInt("coins", 10);
-        // A folder where the temporary file must go makes every save fail, even for a privileged user.
+        // Folders where the journal and the temporary file must go make every save fail, even for a privileged user.
+        File.Delete(store.JournalPath);
+        Directory.CreateDirectory(store.JournalPath);
         Directory.CreateDirectory(store.TempPath);
 
         store.SetInt("coins", 20);
@@ -205,6 +207,7 @@ public class SettingsStoreTests
         Assert.Equal(10, SettingsStore.Parse(File.ReadAllBytes(store.FilePath), out _)!["coins"].Int);
 
         Directory.Delete(store.TempPath);
+        Directory.Delete(store.JournalPath);
         store.SetInt("coins", 20);   // same value, but the file is behind: it is written now
         Assert.False(store.SaveFailing);
         var again = new SettingsStore(dir.Path, new Log());

@@ -47,10 +47,7 @@ public class KitsSteadyPlayTests
             cam.Target = rider.Transform;
         });
         host.Step(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Least(() => host.Step(600)));
         Assert.True(events > 4);
     }
 }

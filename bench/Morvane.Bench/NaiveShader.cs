@@ -6,8 +6,30 @@ namespace Morvane.Bench;
 /// </summary>
 public static class NaiveShader
 {
-    // The vertex stage is the game's own: the reference differs only in what each pixel does.
-    public const string Vertex = Morvane.Platform.Raylib.Shaders.LitVertex;
+    // Its own vertex stage: it only hands the pixel stage the position, normal and colour to light there (the
+    // game's renderer lights per vertex, so it cannot share this one).
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
     public const string Fragment = """
         #version 330

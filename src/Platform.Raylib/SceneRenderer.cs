@@ -57,7 +57,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private struct LitShader
     {
         public RlShader Shader;
-        public int LightDir, LightColor, Ambient, FogColor, FogRange, ViewPos, Emission, Unlit, Textured;
+        public int LightDir, LightColor, Ambient, FogColor, FogParams, ViewPos, Emission, Unlit;
+        /// <summary>The pass's fog as distance scale and offset; unlit draws set (0, 0) instead.</summary>
+        public Vector2 Fog;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new();
@@ -78,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] depthKeys = new float[64];
     private MeshRenderer[] depthSorted = new MeshRenderer[64];
 
-    private LitShader lit, instanced;
+    private LitShader lit, litTextured, instanced;
     private int frameIndex;
     private Scene? lastScene;
     private bool sweepPending;
@@ -101,8 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Textures textures)
     {
         this.textures = textures;
-        lit = Load(Shaders.LitVertex, false);
-        instanced = Load(Shaders.InstancedVertex, true);
+        lit = Load(Shaders.LitVertex, Shaders.PlainFragment, false);
+        litTextured = Load(Shaders.LitVertex, Shaders.TexturedFragment, false);
+        instanced = Load(Shaders.InstancedVertex, Shaders.PlainFragment, true);
         material = LoadMaterialDefault();
         material.Shader = lit.Shader;
         instancedMaterial = LoadMaterialDefault();
@@ -123,18 +126,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int MinimapBakes { get; private set; }
     public int StaticRebuilds { get; private set; }
 
-    private static LitShader Load(string vs, bool isInstanced)
+    private static LitShader Load(string vs, string fs, bool isInstanced)
     {
-        var s = new LitShader { Shader = LoadShaderFromMemory(vs, Shaders.LitFragment) };
+        var s = new LitShader { Shader = LoadShaderFromMemory(vs, fs) };
         s.LightDir = GetShaderLocation(s.Shader, "lightDir");
         s.LightColor = GetShaderLocation(s.Shader, "lightColor");
         s.Ambient = GetShaderLocation(s.Shader, "ambient");
         s.FogColor = GetShaderLocation(s.Shader, "fogColor");
-        s.FogRange = GetShaderLocation(s.Shader, "fogRange");
+        s.FogParams = GetShaderLocation(s.Shader, "fogParams");
         s.ViewPos = GetShaderLocation(s.Shader, "viewPos");
         s.Emission = GetShaderLocation(s.Shader, "emission");
         s.Unlit = GetShaderLocation(s.Shader, "unlit");
-        s.Textured = GetShaderLocation(s.Shader, "textured");
         s.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = isInstanced
             ? GetShaderLocationAttrib(s.Shader, "instanceTransform")
             : GetShaderLocation(s.Shader, "matModel");
@@ -473,6 +475,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(glEye, view, proj, viewport, targetHeight);
         SetLighting(ref lit, lightSet, glEye, minimap);
+        SetLighting(ref litTextured, lightSet, glEye, minimap);
         SetLighting(ref instanced, lightSet, glEye, minimap);
 
         // Opaque, near to far: moving things (mostly close to the camera), scenery patches, the wide ground last.
@@ -520,25 +523,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int n = 0;
             for (int k = 0; k < b.Count; k++) if (Visible(b.Spheres[k])) b.Visible[n++] = b.Transforms[k];
             if (n == 0 || !TryGpu(b.Mesh, out var rl)) continue;
-            var tex = b.Material.Texture != null ? textures.Get(b.Material.Texture) : textures.White;
-            if (n == 1)
+            bool textured = b.Material.Texture != null;
+            var tex = textured ? textures.Get(b.Material.Texture!) : textures.White;
+            if (n == 1 || textured)
             {
-                var m = b.Visible[0];
-                var tint = new Color(m.M41, m.M42, m.M43, m.M44);
-                m.M41 = m.M42 = m.M43 = 0; m.M44 = 1;
-                SetMaterialLook(ref lit, b.Material.Emission, b.Material.Unlit, b.Material.Texture != null);
-                material.Maps[0].Color = ToRl(tint);
+                // A picture is drawn one by one: textured meshes are too few to be worth an instanced variant.
+                UseLit(b.Material.Emission, b.Material.Unlit, textured);
                 material.Maps[0].Texture = tex;
-                DrawMesh(rl, material, m);
+                for (int k = 0; k < n; k++)
+                {
+                    var m = b.Visible[k];
+                    var tint = new Color(m.M41, m.M42, m.M43, m.M44);
+                    m.M41 = m.M42 = m.M43 = 0; m.M44 = 1;
+                    material.Maps[0].Color = ToRl(tint);
+                    DrawMesh(rl, material, m);
+                    DrawCalls++;
+                }
             }
             else
             {
-                SetMaterialLook(ref instanced, b.Material.Emission, b.Material.Unlit, b.Material.Texture != null);
+                SetMaterialLook(ref instanced, b.Material.Emission, b.Material.Unlit);
                 instancedMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
                 instancedMaterial.Maps[0].Texture = tex;
                 fixed (Matrix4x4* p = b.Visible) DrawMeshInstanced(rl, instancedMaterial, p, n);
+                DrawCalls++;
             }
-            DrawCalls++;
             Triangles += rl.TriangleCount * n;
         }
     }
@@ -556,7 +565,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             n++;
         }
         Array.Sort(chunkKeys, chunkOrder, 0, n);
-        SetMaterialLook(ref lit, Color.Black, false);
+        UseLit(Color.Black, false, false);
         material.Maps[0].Color = new RlColor(255, 255, 255, 255);
         material.Maps[0].Texture = textures.White;
         var mirror = Matrix4x4.Transpose(Mirror);
@@ -614,6 +623,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ClearBackground(ToRl(cam.Background));
         Begin3D(glEye, view, proj, new Letterbox(0, 0, size, size), size);
         SetLighting(ref lit, Light, glEye, minimap: true);
+        SetLighting(ref litTextured, Light, glEye, minimap: true);
         DrawStatic(glEye);
         Rlgl.DrawRenderBatchActive();
         EndMode3D();
@@ -639,7 +649,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMapGround()
     {
         if (mapQuad == null || !TryGpu(mapQuad, out var rl)) return;
-        SetMaterialLook(ref lit, Color.Black, true, textured: true);
+        UseLit(Color.Black, true, true);
         material.Maps[0].Color = new RlColor(255, 255, 255, 255);
         material.Maps[0].Texture = mapBake.Texture;
         Rlgl.DisableBackfaceCulling();
@@ -661,7 +671,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = r.Transform.LocalToWorld;
         if (!Visible(GlSphere(r.Mesh!, world)) || !TryGpu(r.Mesh!, out var rl)) return;
         var mat = r.Material!;
-        SetMaterialLook(ref lit, mat.Emission, mat.Unlit, mat.Texture != null);
+        UseLit(mat.Emission, mat.Unlit, mat.Texture != null);
         material.Maps[0].Color = ToRl(mat.Color);
         material.Maps[0].Texture = mat.Texture != null ? textures.Get(mat.Texture) : textures.White;
         DrawMesh(rl, material, Matrix4x4.Transpose(world * Mirror));
@@ -736,15 +746,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetShaderValue(s.Shader, s.LightColor, new Vector3(lc.R, lc.G, lc.B) * k, Raylib_cs.ShaderUniformDataType.Vec3);
         SetShaderValue(s.Shader, s.Ambient, new Vector3(amb.R, amb.G, amb.B), Raylib_cs.ShaderUniformDataType.Vec3);
         SetShaderValue(s.Shader, s.FogColor, new Vector3(fog.R, fog.G, fog.B), Raylib_cs.ShaderUniformDataType.Vec3);
-        SetShaderValue(s.Shader, s.FogRange, range, Raylib_cs.ShaderUniformDataType.Vec2);
+        float span = MathF.Max(range.Y - range.X, 0.001f);
+        s.Fog = new Vector2(1f / span, -range.X / span);
+        SetShaderValue(s.Shader, s.FogParams, s.Fog, Raylib_cs.ShaderUniformDataType.Vec2);
         SetShaderValue(s.Shader, s.ViewPos, glEye, Raylib_cs.ShaderUniformDataType.Vec3);
     }
 
-    private static void SetMaterialLook(ref LitShader s, Color emission, bool unlit, bool textured = false)
+    /// <summary>Points the single-draw material at the plain or the textured program and sets its look.</summary>
+    private void UseLit(Color emission, bool unlit, bool textured)
     {
-        SetShaderValue(s.Shader, s.Textured, textured ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
+        if (textured) { SetMaterialLook(ref litTextured, emission, unlit); material.Shader = litTextured.Shader; }
+        else { SetMaterialLook(ref lit, emission, unlit); material.Shader = lit.Shader; }
+    }
+
+    private static void SetMaterialLook(ref LitShader s, Color emission, bool unlit)
+    {
         SetShaderValue(s.Shader, s.Emission, new Vector3(emission.R, emission.G, emission.B), Raylib_cs.ShaderUniformDataType.Vec3);
         SetShaderValue(s.Shader, s.Unlit, unlit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
+        // Unlit things (glows, flames, the map's picture) take no fog, as before.
+        SetShaderValue(s.Shader, s.FogParams, unlit ? Vector2.Zero : s.Fog, Raylib_cs.ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The GL view matrix (row-vector form) of a camera given in world terms; the mirror is applied to all three.</summary>
@@ -824,6 +844,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mapBake.Id != 0) UnloadRenderTexture(mapBake);
         UnloadTexture(particleTexture);
         UnloadShader(lit.Shader);
+        UnloadShader(litTextured.Shader);
         UnloadShader(instanced.Shader);
         // The materials' map arrays were allocated by LoadMaterialDefault; their shaders and textures are released
         // above and by the texture cache, so only the arrays go here (UnloadMaterial would free those twice).

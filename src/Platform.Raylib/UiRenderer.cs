@@ -394,6 +394,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>The whole canvas and a little more: what a full-screen overlay dims.</summary>
+    private RectF Dimmed => new(-10, -10, box.Canvas.X + 20, box.Canvas.Y + 20);
+
     private static RectF Or(RectF r, RectF fallback) => r.Width > 0 && r.Height > 0 ? r : fallback;
 
     private void DrawToast(Overlay o)
@@ -438,7 +441,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawFullScreenAd(Overlay o)
     {
-        Rounded(new RectF(-10, -10, 1300, 740), 0, new Color(0.02f, 0.03f, 0.06f, 0.82f));
+        Rounded(Dimmed, 0, new Color(0.02f, 0.03f, 0.06f, 0.82f));
         var r = Or(o.Rect, new RectF(190, 70, 900, 580));
         Panel(r, 24, Color.White, 18);
         var art = new RectF(r.X + 14, r.Y + 14, r.Width - 28, r.Height * 0.55f);
@@ -475,7 +478,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawConsent(Overlay o)
     {
-        Rounded(new RectF(-10, -10, 1300, 740), 0, new Color(0.05f, 0.07f, 0.12f, 0.62f));
+        Rounded(Dimmed, 0, new Color(0.05f, 0.07f, 0.12f, 0.62f));
         var r = Or(o.Rect, new RectF(280, 200, 720, 320));
         Panel(r, 24, CardPaper, 10);
         float rw = MathF.Min(r.Width - 80, 420);

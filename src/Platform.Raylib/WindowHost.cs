@@ -15,7 +15,8 @@ using PadButton = Morvane.Platform.Input.GamepadButton;
 namespace Morvane.Platform.Raylib;
 
 /// <summary>
-/// The desktop host: a resizable window with the 1280×720 canvas letterboxed into it, a real clock, raylib input,
+/// The desktop host: a resizable window the 3D view and the UI canvas fill (the canvas is the window divided by the
+/// UI scale, at least 1280×720), a real clock, raylib input,
 /// lit 3D, the UI, the service overlays and audio when a device exists. Esc never quits; closing the window does.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -116,7 +117,7 @@ public sealed class WindowHost : IDisposable
     {
         var input = Engine.Input;
         var overlays = Engine.TryService<OverlayLayer>();
-        var box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        var box = CanvasBox(GetRenderWidth(), GetRenderHeight());
         var p = box.ToCanvas(GetMousePosition());
         pointer.Update(input, overlays, p, IsMouseButtonDown(MouseButton.Left));
         input.PointerPresent = IsCursorOnScreen();
@@ -180,7 +181,7 @@ public sealed class WindowHost : IDisposable
     private int RenderFrame(string? screenshotPath, Action<Camera, Letterbox, int>? world = null)
     {
         int w = GetRenderWidth(), h = GetRenderHeight();
-        var box = Letterbox.Fit(w, h);
+        var box = CanvasBox(w, h);
         uiList.Clear();
         uiSource?.Invoke(uiList);
         var sample = Engine.TryService<Action<UiDrawList>>();
@@ -242,6 +243,14 @@ public sealed class WindowHost : IDisposable
         if (screenshotPath != null) rc = SaveScreenshot(screenshotPath);
         EndDrawing();
         return rc;
+    }
+
+    /// <summary>The window as the UI sees it now: the canvas follows the window size and the player's UI scale.</summary>
+    private Letterbox CanvasBox(int w, int h)
+    {
+        Engine.Ui.SetWindowSize(w, h);
+        var c = Engine.Ui.Canvas;
+        return Letterbox.Fill(w, h, c.Width, c.Height);
     }
 
     private Raylib_cs.RenderTexture2D? CameraTextureFor(Camera camera) => ui.HasTarget(camera) ? ui.TargetFor(camera) : null;

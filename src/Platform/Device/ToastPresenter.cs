@@ -12,7 +12,7 @@ public sealed class ToastPresenter : IRealTimeTicker
 {
     public const float Duration = 2f;
     private const int MaxQueued = 8;
-    // Bottom centre of the 1280×720 reference canvas, clear of the bottom-row buttons.
+    // Bottom centre of the 1280×720 design canvas, clear of the bottom-row buttons; kept at the bottom centre of a bigger one.
     private static readonly RectF Area = new(340, 560, 600, 64);
 
     private readonly Engine engine;
@@ -62,7 +62,7 @@ public sealed class ToastPresenter : IRealTimeTicker
     {
         // Looked up each time: another service may have installed its own layer after this presenter was made.
         shownOn = LayerOf(engine);
-        showing = new Overlay(OverlayKind.Toast, message) { Source = "device", Rect = Area };
+        showing = new Overlay(OverlayKind.Toast, message) { Source = "device", Rect = Area, Anchor = new(0.5f, 1f) };
         shownOn.Show(showing, null);
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class HeadlessHost : IDisposable
             SettleWorkers = true,
         };
         Engine = HostCore.CreateEngine(options, services?.Invoke(headless) ?? headless);
+        Engine.Ui.SetWindowSize(options.WindowWidth, options.WindowHeight);
         FrameDelta = 1f / Math.Max(1, options.FrameRate);
     }
 
@@ -108,6 +109,9 @@ public sealed partial class HeadlessHost : IDisposable
 
     public void SetJoystick(float x, float y) => Engine.Input.VirtualStick = new Vector2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
     public void ReleaseJoystick() => Engine.Input.VirtualStick = null;
+
+    /// <summary>The window is resized to <paramref name="width"/>×<paramref name="height"/> pixels, as a player drags its border.</summary>
+    public void SetWindowSize(int width, int height) { using var entered = Engine.Enter(); Engine.Ui.SetWindowSize(width, height); }
 
     /// <summary>The app goes to the background (pause notification) and comes back (resume).</summary>
     public void Background() { using var entered = Engine.Enter(); Engine.RaisePause(true); }

@@ -34,6 +34,10 @@ public sealed class HostOptions
     /// <summary>Mirror log lines to the console.</summary>
     public bool EchoLog { get; set; }
 
+    /// <summary>The headless host's window size in pixels; the canvas and UI scale follow from it as in a window.</summary>
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+
     /// <summary>Start with sound off.</summary>
     public bool Mute { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
 using Morvane.Platform.UI;
@@ -32,6 +33,7 @@ internal interface IFullScreenContent
 /// </summary>
 public sealed class AdControl : IRealTimeTicker
 {
+    /// <summary>The design canvas every overlay is given on; the overlay layer keeps them in place on a bigger one.</summary>
     public const float CanvasWidth = 1280f, CanvasHeight = 720f;
 
     private readonly Engine engine;
@@ -184,24 +186,25 @@ public sealed class AdControl : IRealTimeTicker
     private Overlay BuildOverlay(IFullScreenContent c)
     {
         string source = c.Network == AdNetwork.Primary ? "primary" : "fallback";
-        var o = new Overlay(c.Kind, Title(c.Kind)) { Source = source, Rect = new RectF(0, 0, CanvasWidth, CanvasHeight) };
+        // An ad covers the whole screen, its buttons keep to their corners; the consent card stays centred.
+        var o = new Overlay(c.Kind, Title(c.Kind)) { Source = source, Rect = new RectF(0, 0, CanvasWidth, CanvasHeight), Stretches = c.Kind != OverlayKind.ConsentForm };
         var closeRect = new RectF(CanvasWidth - 88, 24, 64, 64);
         if (c.Kind != OverlayKind.ConsentForm)
-            o.Buttons.Add(new OverlayButton("learn", "Learn more") { Rect = new RectF(CanvasWidth * 0.5f - 140, CanvasHeight - 120, 280, 72) });
+            o.Buttons.Add(new OverlayButton("learn", "Learn more") { Rect = new RectF(CanvasWidth * 0.5f - 140, CanvasHeight - 120, 280, 72), Anchor = new(0.5f, 1f) });
         switch (c.Kind)
         {
             case OverlayKind.Interstitial:
                 o.Body = "An ad. You can close it in a moment.";
-                o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Visible = InterstitialCloseDelay <= 0, Keys = CloseKeys, PadButtons = ClosePad });
+                o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Anchor = new(1f, 0f), Visible = InterstitialCloseDelay <= 0, Keys = CloseKeys, PadButtons = ClosePad });
                 break;
             case OverlayKind.Rewarded:
                 o.Body = "Watch to the end to earn the reward.";
                 o.Progress = 0f;
-                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64), Keys = CloseKeys, PadButtons = ClosePad });
+                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64), Anchor = new(1f, 0f), Keys = CloseKeys, PadButtons = ClosePad });
                 break;
             case OverlayKind.AppOpen:
                 o.Body = "Welcome back.";
-                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64), Keys = [Key.Enter, Key.Escape, Key.Space], PadButtons = [GamepadButton.South, GamepadButton.East] });
+                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64), Anchor = Vector2.One, Keys = [Key.Enter, Key.Escape, Key.Space], PadButtons = [GamepadButton.South, GamepadButton.East] });
                 break;
             case OverlayKind.ConsentForm:
                 o.Body = "We and our partners use data to show you ads. Do you agree?";

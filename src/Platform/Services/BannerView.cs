@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morvane.Platform.Core;
 using Morvane.Platform.UI;
 
@@ -14,12 +15,14 @@ public sealed class BannerView : IPendingWork
     {
         Position = position;
         overlay.Rect = Place(size, position);
+        overlay.Anchor = AnchorOf(position);
         overlay.Buttons[0].Rect = overlay.Rect;
     }
 
     public BannerView(string adUnitId, AdSize size, int x, int y) : this(Engine.Current.Service<PrimaryAdNetwork>(), adUnitId, size)
     {
         overlay.Rect = new RectF(x, y, size.Width, size.Height);
+        overlay.Anchor = Vector2.Zero;   // (x, y) counts from the top-left corner, whatever the canvas size
         overlay.Buttons[0].Rect = overlay.Rect;   // the whole banner is the tap target
     }
 
@@ -50,6 +53,19 @@ public sealed class BannerView : IPendingWork
     public event Action? OnAdFullScreenContentOpened;
     public event Action? OnAdFullScreenContentClosed;
 
+    /// <summary>Where on a bigger canvas a banner at <paramref name="p"/> stays (its corner, edge or the centre).</summary>
+    public static Vector2 AnchorOf(AdPosition p) => p switch
+    {
+        AdPosition.Top => new(0.5f, 0f),
+        AdPosition.Bottom => new(0.5f, 1f),
+        AdPosition.TopLeft => Vector2.Zero,
+        AdPosition.TopRight => new(1f, 0f),
+        AdPosition.BottomLeft => new(0f, 1f),
+        AdPosition.BottomRight => Vector2.One,
+        _ => new(0.5f, 0.5f),
+    };
+
+    /// <summary>A banner's rect on the 1280×720 design canvas.</summary>
     public static RectF Place(AdSize s, AdPosition p)
     {
         float w = s.Width, h = s.Height, cx = (AdControl.CanvasWidth - w) * 0.5f;

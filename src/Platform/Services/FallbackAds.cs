@@ -192,7 +192,7 @@ public sealed class FallbackAdNetwork
     {
         BannerPosition = position;
         var size = AdSize.Banner;
-        banner.Rect = BannerView.Place(size, position switch
+        var at = position switch
         {
             FallbackBannerPosition.TopLeft => AdPosition.TopLeft,
             FallbackBannerPosition.TopCenter => AdPosition.Top,
@@ -201,7 +201,9 @@ public sealed class FallbackAdNetwork
             FallbackBannerPosition.BottomCenter => AdPosition.Bottom,
             FallbackBannerPosition.BottomRight => AdPosition.BottomRight,
             _ => AdPosition.Center,
-        });
+        };
+        banner.Rect = BannerView.Place(size, at);
+        banner.Anchor = BannerView.AnchorOf(at);
     }
 
     /// <summary>Shows the banner placement, loading it first when it has not loaded yet.</summary>

@@ -7,13 +7,22 @@ namespace Morvane.Platform.Services;
 /// <summary>What an overlay is. <see cref="Banner"/> is a strip at any other position (the fallback network's).</summary>
 public enum OverlayKind { TopBanner, MediumRectangle, Interstitial, Rewarded, AppOpen, ConsentForm, Toast, Banner }
 
-/// <summary>A button of a service overlay (close, accept, skip …), in reference-canvas pixels.</summary>
+/// <summary>
+/// A button of a service overlay (close, accept, skip …). Its rect is given on the 1280×720 design canvas and read
+/// where it is now: it moves with its overlay, and in an overlay that grows with the canvas it keeps to
+/// <see cref="Anchor"/> (1,0: the top-right corner).
+/// </summary>
 public sealed class OverlayButton
 {
+    private RectF rect;
+    internal Vector2 Shift;
+
     public OverlayButton(string id, string label) { Id = id; Label = label; }
     public string Id { get; }
     public string Label { get; set; }
-    public RectF Rect { get; set; }
+    public RectF Rect { get => new(rect.X + Shift.X, rect.Y + Shift.Y, rect.Width, rect.Height); set => rect = value; }
+    /// <summary>Where in its overlay it stays when the overlay grows: (0,0) top-left … (1,1) bottom-right.</summary>
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
     public bool Visible { get; set; } = true;
 
     /// <summary>Keys that press it while its overlay is the top full-screen one; the first is shown on it.</summary>
@@ -32,6 +41,9 @@ public sealed class OverlayButton
 /// </summary>
 public sealed class Overlay
 {
+    private RectF rect;
+    private Vector2 extra;
+
     public Overlay(OverlayKind kind, string title) { Kind = kind; Title = title; }
 
     public OverlayKind Kind { get; }
@@ -39,7 +51,42 @@ public sealed class Overlay
     public string Body { get; set; } = "";
     /// <summary>Who shows it ("primary", "fallback", "device" …), drawn small in a corner.</summary>
     public string Source { get; set; } = "";
-    public RectF Rect { get; set; }
+    /// <summary>
+    /// Given on the 1280×720 design canvas; read where it is on the canvas now. On a bigger canvas the overlay keeps
+    /// to <see cref="Anchor"/> of it (a top banner stays at the top centre), or grows with it when it
+    /// <see cref="Stretches"/> (a full-screen ad covers the whole screen).
+    /// </summary>
+    public RectF Rect
+    {
+        get => Stretches
+            ? new RectF(rect.X, rect.Y, rect.Width + extra.X, rect.Height + extra.Y)
+            : new RectF(rect.X + Anchor.X * extra.X, rect.Y + Anchor.Y * extra.Y, rect.Width, rect.Height);
+        set { rect = value; Place(); }
+    }
+
+    /// <summary>Where on the canvas it stays: (0,0) top-left … (1,1) bottom-right; the centre by default.</summary>
+    public Vector2 Anchor { get => anchor; set { anchor = value; Place(); } }
+    private Vector2 anchor = new(0.5f, 0.5f);
+
+    /// <summary>Grows with the canvas (buttons keep to their anchors) instead of keeping its size.</summary>
+    public bool Stretches { get => stretches; set { stretches = value; Place(); } }
+    private bool stretches;
+
+    /// <summary>The canvas it is on: how much bigger than the design size it is.</summary>
+    internal void OnCanvas(float width, float height)
+    {
+        extra = new Vector2(MathF.Max(0, width - AdControl.CanvasWidth), MathF.Max(0, height - AdControl.CanvasHeight));
+        Place();
+    }
+
+    /// <summary>Moves every button with the overlay (buttons added later are moved when the overlay is shown).</summary>
+    private void Place()
+    {
+        var move = Stretches ? Vector2.Zero : anchor * extra;
+        var grow = Stretches ? extra : Vector2.Zero;
+        foreach (var b in Buttons) b.Shift = move + b.Anchor * grow;
+    }
+
     /// <summary>0..1 for a rewarded video's progress bar; negative when there is none.</summary>
     public float Progress { get; set; } = -1f;
     public float Elapsed { get; set; }
@@ -66,9 +113,19 @@ public sealed class OverlayLayer
         get { for (int i = items.Count - 1; i >= 0; i--) if (items[i].IsFullScreen) return items[i]; return null; }
     }
 
+    private float canvasWidth = AdControl.CanvasWidth, canvasHeight = AdControl.CanvasHeight;
+
+    /// <summary>The canvas size now (the UI reports it when the window or the UI scale changes).</summary>
+    public void SetCanvas(float width, float height)
+    {
+        canvasWidth = width; canvasHeight = height;
+        foreach (var o in items) o.OnCanvas(width, height);
+    }
+
     public void Show(Overlay overlay, Action<string>? onPress)
     {
         overlay.OnPress = onPress;
+        overlay.OnCanvas(canvasWidth, canvasHeight);
         if (items.Contains(overlay)) return;
         // A banner that arrives while a full-screen ad or the consent form is up goes beneath it, as on a phone;
         // toasts stay on top of everything.

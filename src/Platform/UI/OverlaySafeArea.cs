@@ -85,10 +85,11 @@ public sealed class OverlaySafeArea : Script
         signature = long.MinValue;
     }
 
-    private static bool IsBackdrop(RectTransform rt)
+    private bool IsBackdrop(RectTransform rt)
     {
         var r = rt.Rect;
-        return r.Width >= RectTransform.ReferenceWidth * 0.9f && r.Height >= RectTransform.ReferenceHeight * 0.9f;
+        var canvas = Engine.Ui.Canvas;
+        return r.Width >= canvas.Width * 0.9f && r.Height >= canvas.Height * 0.9f;
     }
 
     private void AddEntry(RectTransform? rt)
@@ -103,7 +104,8 @@ public sealed class OverlaySafeArea : Script
     {
         adCount = 0;
         var layer = Engine.TryService<OverlayLayer>();
-        long sig = 17;
+        // A new canvas size moves anchored elements: solve again even when no overlay moved.
+        long sig = 17 + Engine.Ui.CanvasVersion;
         if (layer == null) return sig;
         var items = layer.Items;
         for (int i = 0; i < items.Count && adCount < ads.Length; i++)
@@ -173,7 +175,7 @@ public sealed class OverlaySafeArea : Script
                 move = new Vector2(dxs[x], dys[y]);
             }
             if (best == float.MaxValue) continue;
-            // Screen pixels are reference pixels here: canvases lay out on the reference size.
+            // Screen pixels are canvas pixels here: root canvases lay out on the whole canvas.
             Apply(e, e.BasePos + move, e.BaseScale * s);
             e.Bounds = new RectF(scaled.X + move.X, scaled.Y + move.Y, scaled.Width, scaled.Height);
             return true;
@@ -181,11 +183,12 @@ public sealed class OverlaySafeArea : Script
         return false;
     }
 
-    private static bool OnScreen(RectF r, RectF from)
+    private bool OnScreen(RectF r, RectF from)
     {
         // Inside the screen, or no further out than the element already was.
+        var canvas = Engine.Ui.Canvas;
         float left = MathF.Min(0, from.X), top = MathF.Min(0, from.Y);
-        float right = MathF.Max(RectTransform.ReferenceWidth, from.Right), bottom = MathF.Max(RectTransform.ReferenceHeight, from.Bottom);
+        float right = MathF.Max(canvas.Width, from.Right), bottom = MathF.Max(canvas.Height, from.Bottom);
         return r.X >= left - 0.5f && r.Y >= top - 0.5f && r.Right <= right + 0.5f && r.Bottom <= bottom + 0.5f;
     }
 

@@ -4,15 +4,15 @@ using Morvane.Platform.Core;
 namespace Morvane.Platform.UI;
 
 /// <summary>
-/// Where a UI object sits, in reference-canvas pixels (1280×720, origin top-left, y down), relative to the rect of the
-/// nearest parent that has one (or the whole canvas). Everything here is y down so scene code reads like the screen:
+/// Where a UI object sits, in canvas pixels (origin top-left, y down), relative to the rect of the nearest parent that
+/// has one (or the whole canvas, <see cref="UiSystem.Canvas"/>: the window divided by the UI scale, at least 1280×720). Everything here is y down so scene code reads like the screen:
 /// anchor (0,0) is the parent's top-left corner, (1,1) its bottom-right; pivot (0,0) is this rect's top-left;
 /// a positive <see cref="AnchoredPosition"/>.Y moves the rect down.
 /// The rect is laid out again only when this rect, a parent rect or the hierarchy changed.
 /// </summary>
 public sealed class RectTransform : Component
 {
-    /// <summary>The reference canvas every layout is computed against; hosts scale it to the window.</summary>
+    /// <summary>The design size: every screen is built for it, and the canvas is never smaller.</summary>
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
     public static readonly RectF ReferenceRect = new(0, 0, ReferenceWidth, ReferenceHeight);
 
@@ -71,13 +71,13 @@ public sealed class RectTransform : Component
     public RectTransform Stretch(float inset = 0) =>
         Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * inset, -2 * inset));
 
-    /// <summary>The laid-out rect in reference pixels, scale not applied.</summary>
+    /// <summary>The laid-out rect in canvas pixels, scale not applied.</summary>
     public RectF Rect { get { Ensure(); return rect; } }
 
     /// <summary>The rect as drawn and hit: this and every parent's scale applied.</summary>
     public RectF ScreenRect { get { Ensure(); return screenRect; } }
 
-    /// <summary>The reference-pixel size of the computed rect.</summary>
+    /// <summary>The canvas-pixel size of the computed rect.</summary>
     public Vector2 Size { get { Ensure(); return new Vector2(rect.Width, rect.Height); } }
 
     private void Set(ref Vector2 field, Vector2 value)
@@ -107,20 +107,21 @@ public sealed class RectTransform : Component
     internal void Ensure()
     {
         var p = ParentRect;
-        int ps = 0;
+        int ps;
         if (p != null) { p.Ensure(); ps = p.Stamp; }
+        else ps = Engine.Ui.CanvasVersion;   // a root follows the canvas when the window or the UI scale changes
         if (!dirty && ps == parentStamp) return;
         parentStamp = ps;
         dirty = false;
 
-        // A root canvas always covers the whole reference canvas.
+        // A root canvas always covers the whole canvas.
         if (p == null && Canvas != null)
         {
-            rect = ReferenceRect;
+            rect = Engine.Ui.Canvas;
         }
         else
         {
-            var pr = p?.rect ?? ReferenceRect;
+            var pr = p?.rect ?? Engine.Ui.Canvas;
             float ax0 = pr.X + anchorMin.X * pr.Width, ax1 = pr.X + anchorMax.X * pr.Width;
             float ay0 = pr.Y + anchorMin.Y * pr.Height, ay1 = pr.Y + anchorMax.Y * pr.Height;
             float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;

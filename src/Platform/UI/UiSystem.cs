@@ -77,6 +77,72 @@ public sealed class UiSystem
     /// <summary>Canvases enabled now, nested ones included.</summary>
     public int CanvasCount => canvases.Count;
 
+    // ---- the logical canvas ----
+
+    /// <summary><see cref="ScalePercent"/> value that fits the design size (1280×720) into the window.</summary>
+    public const int AutoScale = 0;
+    public const int MinScalePercent = 100, MaxScalePercent = 200;
+
+    private int windowWidth = (int)RectTransform.ReferenceWidth, windowHeight = (int)RectTransform.ReferenceHeight, scalePercent;
+
+    /// <summary>
+    /// The canvas every root canvas lays out on, origin top-left, in UI pixels: the window divided by
+    /// <see cref="CanvasScale"/>. Never smaller than the design size (1280×720) in either direction.
+    /// </summary>
+    public RectF Canvas { get; private set; } = RectTransform.ReferenceRect;
+
+    /// <summary>Window pixels per canvas pixel.</summary>
+    public float CanvasScale { get; private set; } = 1f;
+
+    /// <summary>Moves whenever <see cref="Canvas"/> changes size; root rects compare it.</summary>
+    internal int CanvasVersion { get; private set; }
+
+    public int WindowWidth => windowWidth;
+    public int WindowHeight => windowHeight;
+
+    /// <summary>The player's UI scale: <see cref="AutoScale"/>, or 100 to 200 percent (capped by what the window fits).</summary>
+    public int ScalePercent
+    {
+        get => scalePercent;
+        set { scalePercent = value == AutoScale ? AutoScale : Math.Clamp(value, MinScalePercent, MaxScalePercent); Refit(); }
+    }
+
+    /// <summary>Hosts report the drawable size of the window (pixels) before each frame; unchanged sizes cost nothing.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        if (width == windowWidth && height == windowHeight) return;
+        windowWidth = width; windowHeight = height;
+        Refit();
+    }
+
+    /// <summary>
+    /// The canvas size and scale for a window: "auto" is the scale at which the design size just fits (below 1 in a
+    /// small window); a chosen percentage is kept when the canvas it gives is at least the design size, else it is
+    /// lowered to the auto scale, since every screen is built for at least 1280×720.
+    /// </summary>
+    public static (float Width, float Height, float Scale) Fit(int windowWidth, int windowHeight, int percent)
+    {
+        float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        float fit = MathF.Min(w / RectTransform.ReferenceWidth, h / RectTransform.ReferenceHeight);
+        float scale = percent == AutoScale ? fit : MathF.Min(fit, Math.Clamp(percent, MinScalePercent, MaxScalePercent) / 100f);
+        // The side that limits the fit comes out at exactly the design size, not a rounding error beside it.
+        float cw = Snap(w / scale, RectTransform.ReferenceWidth), ch = Snap(h / scale, RectTransform.ReferenceHeight);
+        return (MathF.Max(cw, RectTransform.ReferenceWidth), MathF.Max(ch, RectTransform.ReferenceHeight), scale);
+    }
+
+    private static float Snap(float v, float design) => MathF.Abs(v - design) < 0.01f ? design : v;
+
+    private void Refit()
+    {
+        var (w, h, scale) = Fit(windowWidth, windowHeight, scalePercent);
+        CanvasScale = scale;
+        if (w == Canvas.Width && h == Canvas.Height) return;
+        Canvas = new RectF(0, 0, w, h);
+        CanvasVersion++;
+        engine.TryService<OverlayLayer>()?.SetCanvas(w, h);
+    }
+
     // ---- registration ----
     internal void AddCanvas(Canvas c)
     {
@@ -600,7 +666,7 @@ public sealed class UiSystem
         if (s.SeenFrame != serial || !s.Interactable || !s.EffectiveInteractable) return false;
         ref var e = ref elements[s.ElementIndex];
         var centre = e.Screen.Center;
-        if (!RectTransform.ReferenceRect.Contains(centre) || (e.HasClip && !e.Clip.Contains(centre))) return false;
+        if (!Canvas.Contains(centre) || (e.HasClip && !e.Clip.Contains(centre))) return false;
         var overlay = engine.TryService<OverlayLayer>();
         if (overlay != null && overlay.Blocks(centre)) return false;
         int hit = Raycast(centre);
@@ -645,7 +711,7 @@ public sealed class UiSystem
         }
         ref var e = ref elements[s.ElementIndex];
         centre = e.Screen.Center;
-        if (!RectTransform.ReferenceRect.Contains(centre)) return $"it is off screen (centre at {centre.X:0},{centre.Y:0})";
+        if (!Canvas.Contains(centre)) return $"it is off screen (centre at {centre.X:0},{centre.Y:0})";
         if (e.HasClip && !e.Clip.Contains(centre)) return "it is scrolled out of view";
         var overlay = engine.TryService<OverlayLayer>();
         if (overlay != null && overlay.Blocks(centre))

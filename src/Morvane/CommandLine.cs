@@ -10,6 +10,8 @@ public sealed class LaunchOptions
     public string? DataDir;
     public int Width = 1280, Height = 720;
     public int Fps = 60;
+    /// <summary>The UI scale asked for by <c>--ui-scale</c> (0 = auto); null when not given.</summary>
+    public int? UiScale;
     public string Scene = "MainMenu";
     public bool SceneGiven, WindowedGiven, FpsGiven;
     public int? Level;
@@ -34,6 +36,7 @@ public static class CommandLine
           --windowed WxH       open a window of W×H pixels (at least 640x360)
           --fullscreen         start full screen (F11 or Alt+Enter toggles)
           --fps N              frame cap, 10..500 (default 60)
+          --ui-scale S         UI scale for this run: auto, 100, 125, 150, 175 or 200 (percent)
           --scene NAME         first scene (default MainMenu)
           --level N            start level N (0-29) as choosing its tile would
           --mute               start with sound off
@@ -92,6 +95,14 @@ public static class CommandLine
                     if (Value(args, ref i, a, o) is { } fps && (!Int(fps, out o.Fps) || o.Fps is < 10 or > 500))
                         o.Error = $"--fps: expected a whole number from 10 to 500, got '{Shown(fps)}'";
                     break;
+                case "--ui-scale":
+                    if (Value(args, ref i, a, o) is { } scale)
+                    {
+                        if (scale == "auto") o.UiScale = 0;
+                        else if (Int(scale, out int pct) && Array.IndexOf(Morvane.Game.State.GameOptions.UiScales, pct) > 0) o.UiScale = pct;
+                        else o.Error = $"--ui-scale: expected auto, 100, 125, 150, 175 or 200, got '{Shown(scale)}'";
+                    }
+                    break;
                 case "--scene":
                     if (Value(args, ref i, a, o) is { } scene)
                     {
@@ -149,7 +160,7 @@ public static class CommandLine
 
     /// <summary>The choices this command line makes over the player's saved options, for this run.</summary>
     public static Morvane.Game.State.LaunchChoices Choices(LaunchOptions o) =>
-        new() { WindowMode = o.Fullscreen || o.WindowedGiven, FrameCap = o.FpsGiven };
+        new() { WindowMode = o.Fullscreen || o.WindowedGiven, FrameCap = o.FpsGiven, UiScale = o.UiScale };
 
     private static string? Value(string[] args, ref int i, string name, LaunchOptions o)
     {

@@ -63,6 +63,10 @@ public class CommandLineTests
     [InlineData("--demo", "3", "--level", "4")]
     [InlineData("--msaa")]
     [InlineData("--msaa", "8")]
+    [InlineData("--ui-scale")]
+    [InlineData("--ui-scale", "110")]
+    [InlineData("--ui-scale", "0")]
+    [InlineData("--ui-scale", "big")]
     public void RejectsBadInputWithAMessage(params string[] args)
     {
         var o = CommandLine.Parse(args);
@@ -141,5 +145,17 @@ public class CommandLineTests
         Assert.Null(o.Error);
         var c = CommandLine.Choices(o);
         Assert.Equal((windowMode, frameCap), (c.WindowMode, c.FrameCap));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--ui-scale", "auto" }, 0)]
+    [InlineData(new[] { "--ui-scale", "100" }, 100)]
+    [InlineData(new[] { "--ui-scale", "175", "--fps", "60" }, 175)]
+    public void A_ui_scale_on_the_command_line_is_a_choice_for_the_run(string[] args, int? scale)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Null(o.Error);
+        Assert.Equal(scale, CommandLine.Choices(o).UiScale);
     }
 }

@@ -36,6 +36,24 @@ public class LetterboxTests
         Assert.Equal(new Vector2(666, 444), half.ToCanvas(new Vector2(333, 222)));
     }
 
+    [Theory]
+    [InlineData(2560, 1440, 0)]     // auto: the design size twice as big
+    [InlineData(2560, 1440, 100)]   // the designed pixel size and more room
+    [InlineData(1920, 1080, 150)]
+    [InlineData(3440, 1440, 0)]     // wide: the canvas is wider, no bars
+    [InlineData(1000, 600, 0)]      // smaller than the design: scaled below 1
+    public void The_window_is_filled_and_its_corners_are_the_canvas_corners(int w, int h, int percent)
+    {
+        var (cw, ch, scale) = Morvane.Platform.UI.UiSystem.Fit(w, h, percent);
+        var box = Letterbox.Fill(w, h, cw, ch);
+        Assert.Equal((0f, 0f, (float)w, (float)h), (box.X, box.Y, box.Width, box.Height));
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(new Vector2(cw, ch), box.ToCanvas(new Vector2(w, h)));
+        Assert.Equal(Vector2.Zero, box.ToCanvas(Vector2.Zero));
+        var p = new Vector2(cw * 0.3f, ch * 0.7f);
+        Assert.True(Vector2.Distance(p, box.ToCanvas(box.ToWindow(p))) < 1e-3f);
+    }
+
     [Fact]
     public void DegenerateWindowSizesDoNotDivideByZero()
     {

@@ -28,7 +28,7 @@ public sealed class OptionsMenu : Script
     public GameObject panel = null!;
     public GameObject[] pages = Array.Empty<GameObject>();
     public Button[] tabs = Array.Empty<Button>();
-    public Text musicValue = null!, effectsValue = null!, frameCapValue = null!;
+    public Text musicValue = null!, effectsValue = null!, frameCapValue = null!, uiScaleValue = null!;
     public readonly List<OptionSwitch> switches = new();
     /// <summary>Per action of <see cref="GameOptions.Actions"/>: the button showing its key.</summary>
     public Text[] keyLabels = Array.Empty<Text>();
@@ -39,7 +39,7 @@ public sealed class OptionsMenu : Script
     public Text keyNote = null!;
 
     private GameOptions options = null!;
-    private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1;
+    private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1;
     private readonly Key[] shownKeys = new Key[GameOptions.Actions.Length];
     private bool skipFrame;
 
@@ -77,6 +77,7 @@ public sealed class OptionsMenu : Script
     public void StepMusic(int delta) { options.MusicVolume = Step(options.MusicVolume, delta); Refresh(); }
     public void StepEffects(int delta) { options.EffectsVolume = Step(options.EffectsVolume, delta); Refresh(); }
     public void StepFrameCap(int delta) { options.FrameCap = GameOptions.StepFrameCap(options.FrameCap, delta); Refresh(); }
+    public void StepUiScale(int delta) { options.UiScale = GameOptions.StepUiScale(options.UiScale, delta); Refresh(); }
 
     private static int Step(int value, int delta) => Math.Clamp((value + delta * 10) / 10 * 10, 0, 100);
 
@@ -126,10 +127,11 @@ public sealed class OptionsMenu : Script
 
     private void Refresh(bool force = false)
     {
-        if (force) { shownMusic = shownEffects = shownCap = -1; foreach (var s in switches) s.shown = -1; Array.Fill(shownKeys, (Key)(-1)); }
+        if (force) { shownMusic = shownEffects = shownCap = shownScale = -1; foreach (var s in switches) s.shown = -1; Array.Fill(shownKeys, (Key)(-1)); }
         Show(musicValue, options.MusicVolume, ref shownMusic, "%");
         Show(effectsValue, options.EffectsVolume, ref shownEffects, "%");
         Show(frameCapValue, options.FrameCap, ref shownCap, " fps");
+        if (options.UiScale != shownScale) { shownScale = options.UiScale; uiScaleValue.Content = GameOptions.UiScaleName(shownScale); }
         foreach (var s in switches)
         {
             int on = s.Get(options) ? 1 : 0;

@@ -4,6 +4,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
 using Morvane.Platform.Settings;
+using Morvane.Platform.UI;
 
 namespace Morvane.Game.State;
 
@@ -17,7 +18,10 @@ public sealed class GameOptions
     public const string FileName = "options.dat";
     public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume", FullscreenKey = "Fullscreen",
         VSyncKey = "VSync", FrameCapKey = "FrameCap", MsaaKey = "Msaa", PauseOnFocusLossKey = "PauseOnFocusLoss",
-        MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", KeysKey = "Keys";
+        MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", KeysKey = "Keys", UiScaleKey = "UiScale";
+
+    /// <summary>The UI scales the options offer, in order: auto (0), then percentages.</summary>
+    public static readonly int[] UiScales = [UiSystem.AutoScale, 100, 125, 150, 175, 200];
 
     /// <summary>The frame caps the options offer, in order.</summary>
     public static readonly int[] FrameCaps = [30, 60, 90, 120, 144, 165, 240];
@@ -83,6 +87,28 @@ public sealed class GameOptions
     public bool Msaa { get => Window.Msaa; set { Window.Msaa = value; store.SetInt(MsaaKey, value ? 1 : 0); } }
     public bool PauseOnFocusLoss { get => Focus.PauseOnFocusLoss; set { Focus.PauseOnFocusLoss = value; store.SetInt(PauseOnFocusLossKey, value ? 1 : 0); } }
     public bool MuteOnFocusLoss { get => Focus.MuteOnFocusLoss; set { Focus.MuteOnFocusLoss = value; store.SetInt(MuteOnFocusLossKey, value ? 1 : 0); } }
+    /// <summary>
+    /// UI scale: <see cref="UiSystem.AutoScale"/> (the default: the design size fits the window) or 100–200 %.
+    /// A scale the window is too small for is lowered to what fits while it lasts; the choice is kept.
+    /// </summary>
+    public int UiScale
+    {
+        get => engine.Ui.ScalePercent;
+        set { engine.Ui.ScalePercent = Array.IndexOf(UiScales, value) >= 0 ? value : UiSystem.AutoScale; store.SetInt(UiScaleKey, engine.Ui.ScalePercent); }
+    }
+
+    /// <summary>The next scale in <see cref="UiScales"/>, stopping at either end.</summary>
+    public static int StepUiScale(int current, int step)
+    {
+        int i = Array.IndexOf(UiScales, current);
+        if (i < 0) i = 0;
+        return UiScales[Math.Clamp(i + step, 0, UiScales.Length - 1)];
+    }
+
+    /// <summary>How a UI scale is named on screen.</summary>
+    public static string UiScaleName(int percent) =>
+        percent == UiSystem.AutoScale ? "Auto" : percent.ToString(CultureInfo.InvariantCulture) + "%";
+
     /// <summary>Short on-screen lines for the sounds a player needs (off by default).</summary>
     public bool Captions { get => store.GetInt(CaptionsKey) != 0; set => store.SetInt(CaptionsKey, value ? 1 : 0); }
 
@@ -137,6 +163,8 @@ public sealed class GameOptions
         if (store.HasKey(VSyncKey)) Window.VSync = store.GetInt(VSyncKey) != 0;
         if (store.HasKey(FrameCapKey) && !launch.FrameCap) Window.FrameCap = store.GetInt(FrameCapKey);
         if (store.HasKey(MsaaKey)) Window.Msaa = store.GetInt(MsaaKey) != 0;
+        int scale = launch.UiScale ?? store.GetInt(UiScaleKey, UiSystem.AutoScale);
+        engine.Ui.ScalePercent = Array.IndexOf(UiScales, scale) >= 0 ? scale : UiSystem.AutoScale;
         Focus.PauseOnFocusLoss = store.GetInt(PauseOnFocusLossKey, 1) != 0;
         Focus.MuteOnFocusLoss = store.GetInt(MuteOnFocusLossKey) != 0;
         LoadBindings(store.GetString(KeysKey));

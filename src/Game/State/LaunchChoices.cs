@@ -12,6 +12,8 @@ public sealed class LaunchChoices
     public bool WindowMode { get; init; }
     /// <summary>A frame cap was asked for (<c>--fps</c>).</summary>
     public bool FrameCap { get; init; }
+    /// <summary>A UI scale was asked for (<c>--ui-scale</c>; 0 is auto); null when not.</summary>
+    public int? UiScale { get; init; }
 
     /// <summary>Hands the choices to <paramref name="engine"/>; before its first scene, when the options are read.</summary>
     public static void Give(Engine engine, LaunchChoices choices) => engine.SetService(choices);

@@ -19,6 +19,10 @@ public sealed class OverlaySafeArea : Script
         public Vector2 BasePos, BaseScale = Vector2.One, AppliedPos, AppliedScale = Vector2.One;
         public RectF BaseBounds, Bounds;
         public bool Active;
+        /// <summary>The move out of an overlay's way that the current position holds.</summary>
+        public Vector2 Dodge;
+        /// <summary>Dodges taken into the resting place by the element's own scale changes (a pop-in).</summary>
+        public Vector2 Folded;
     }
 
     private static readonly float[] Shrinks = { 1f, 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f };
@@ -28,7 +32,7 @@ public sealed class OverlaySafeArea : Script
 
     private readonly List<Entry> entries = new();
     private readonly RectF[] ads = new RectF[8];
-    private int adCount, collectedFrom = -1;
+    private int adCount, collectedFrom = -1, canvasVersion;
     private long signature = long.MinValue;
 
     protected internal override void OnLateUpdate()
@@ -47,10 +51,20 @@ public sealed class OverlaySafeArea : Script
             if (!active) continue;
             if (e.Rt.AnchoredPosition != e.AppliedPos || e.Rt.Scale != e.AppliedScale)
             {
+                // Only the scale changed: the position still holds the dodge, remember it for a new canvas size.
+                e.Folded = e.Rt.AnchoredPosition == e.AppliedPos ? e.Folded + e.Dodge : Vector2.Zero;
+                e.Dodge = Vector2.Zero;
                 e.BasePos = e.AppliedPos = e.Rt.AnchoredPosition;
                 e.BaseScale = e.AppliedScale = e.Rt.Scale;
                 dirty = true;
             }
+        }
+        if (Engine.Ui.CanvasVersion != canvasVersion)
+        {
+            // A new canvas: every element starts again from where it rests without any overlay.
+            canvasVersion = Engine.Ui.CanvasVersion;
+            for (int i = 0; i < entries.Count; i++) { entries[i].BasePos -= entries[i].Folded; entries[i].Folded = Vector2.Zero; }
+            dirty = true;
         }
         if (dirty) Solve();
     }
@@ -104,8 +118,7 @@ public sealed class OverlaySafeArea : Script
     {
         adCount = 0;
         var layer = Engine.TryService<OverlayLayer>();
-        // A new canvas size moves anchored elements: solve again even when no overlay moved.
-        long sig = 17 + Engine.Ui.CanvasVersion;
+        long sig = 17;
         if (layer == null) return sig;
         var items = layer.Items;
         for (int i = 0; i < items.Count && adCount < ads.Length; i++)
@@ -131,6 +144,7 @@ public sealed class OverlaySafeArea : Script
             var e = entries[i];
             if (!e.Active) continue;
             Apply(e, e.BasePos, e.BaseScale);
+            e.Dodge = Vector2.Zero;
             e.BaseBounds = e.Bounds = Bounds(e.Rt);
         }
         for (int i = 0; i < entries.Count; i++)
@@ -177,6 +191,7 @@ public sealed class OverlaySafeArea : Script
             if (best == float.MaxValue) continue;
             // Screen pixels are canvas pixels here: root canvases lay out on the whole canvas.
             Apply(e, e.BasePos + move, e.BaseScale * s);
+            e.Dodge = move;
             e.Bounds = new RectF(scaled.X + move.X, scaled.Y + move.Y, scaled.Width, scaled.Height);
             return true;
         }

@@ -20,11 +20,12 @@ public sealed class MenuHost : IDisposable
 
     public static string NewDir() => TempData.NewDir();
 
-    public MenuHost(DateTime? utcNow = null, string? dir = null, bool privacyAccepted = true, Action<HeadlessHost>? before = null, string scene = SceneNames.MainMenu)
+    public MenuHost(DateTime? utcNow = null, string? dir = null, bool privacyAccepted = true, Action<HeadlessHost>? before = null, string scene = SceneNames.MainMenu, (int Width, int Height)? window = null)
     {
         Dir = dir ?? NewDir();
         Clock = new ManualClock(utcNow ?? Start);
-        Host = new HeadlessHost(new HostOptions { DataDir = Dir, Scenes = GameScenes.Register, Clock = Clock });
+        var size = window ?? (1280, 720);
+        Host = new HeadlessHost(new HostOptions { DataDir = Dir, Scenes = GameScenes.Register, Clock = Clock, WindowWidth = size.Width, WindowHeight = size.Height });
         if (privacyAccepted) Host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
         // These tests drive the menu itself: no full-screen ad comes up between their clicks (the ad tests cover those).
         foreach (var network in new[] { AdNetwork.Primary, AdNetwork.Fallback })

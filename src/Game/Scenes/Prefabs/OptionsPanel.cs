@@ -16,7 +16,7 @@ public static class OptionsPanel
     public const string Name = "OptionsPanel";
     private static readonly Vector2 CardSize = new(980, 620);
     private static readonly Color Soft = new(0.3f, 0.31f, 0.37f);
-    private const float RowTop = 150, RowStep = 78;
+    private const float RowTop = 118, RowStep = 68;
 
     public static OptionsMenu Build(Component canvas)
     {
@@ -48,6 +48,7 @@ public static class OptionsPanel
         menu.frameCapValue = Stepper(display, "FrameCap", "Frame cap", 2, d => menu.StepFrameCap(d), Key.Z, Key.X);
         Switch(menu, display, "Msaa", "Smooth edges (from the next start)", 3, o => o.Msaa, (o, v) => o.Msaa = v, Key.E);
         Switch(menu, display, "PauseUnfocused", "Pause when the window is in the background", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
+        menu.uiScaleValue = Stepper(display, "UiScale", "UI scale (text and menus)", 5, d => menu.StepUiScale(d), Key.U, Key.I);
 
         var controls = menu.pages[2].GetComponent<RectTransform>()!;
         menu.keyLabels = new Text[GameOptions.Actions.Length];

@@ -4,7 +4,10 @@ using Texture2D = Raylib_cs.Texture2D;
 
 namespace Morvane.Platform.Raylib;
 
-/// <summary>GPU copies of pictures, one per <see cref="ImageData"/>, re-uploaded when its version moves.</summary>
+/// <summary>
+/// GPU copies of pictures, one per <see cref="ImageData"/>, re-uploaded when its version moves; UI sprites and
+/// glyphs share the pages of <see cref="Atlas"/> instead.
+/// </summary>
 internal sealed unsafe class Textures : IDisposable
 {
     private sealed class Entry { public Texture2D Texture; public int Version; }
@@ -16,10 +19,12 @@ internal sealed unsafe class Textures : IDisposable
         var white = new ImageData(4, 4, "white");
         Array.Fill(white.Pixels, (byte)255);
         White = Upload(white);
+        Atlas = new UiAtlas(this);
     }
 
     public Texture2D White { get; }
-    public int Count => cache.Count + 1;
+    public UiAtlas Atlas { get; }
+    public int Count => cache.Count + 1 + Atlas.PageCount;
 
     public Texture2D Get(ImageData image)
     {
@@ -54,6 +59,7 @@ internal sealed unsafe class Textures : IDisposable
     public void Dispose()
     {
         cache.Clear();
+        Atlas.Dispose();
         UnloadTexture(White);
     }
 }

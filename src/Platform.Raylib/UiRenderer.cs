@@ -6,7 +6,6 @@ using static Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 using RlColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
-using Font = Raylib_cs.Font;
 using Texture2D = Raylib_cs.Texture2D;
 using Color = Morvane.Platform.Rendering.Color;
 
@@ -19,8 +18,8 @@ namespace Morvane.Platform.Raylib;
 internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly Textures textures;
-    private readonly Font regular, bold;
-    private readonly bool ownsFonts;
+    private readonly UiAtlas atlas;
+    private readonly UiFont regular, bold;
     private readonly GpuCache<Camera, Raylib_cs.RenderTexture2D> cameraTargets = new(static rt => UnloadRenderTexture(rt));
     private Line[] lines = new Line[32];
     private readonly char[] numberBuffer = new char[64];
@@ -35,42 +34,18 @@ internal sealed unsafe class UiRenderer : IDisposable
     public UiRenderer(Textures textures)
     {
         this.textures = textures;
-        regular = LoadTtf(RegularFontPath, out bool r);
-        bold = LoadTtf(BoldFontPath, out bool b);
-        if (!b) bold = regular;
-        ownsFonts = r;
-        HasTrueTypeFont = r;
-        // Panels and rounded shapes draw from the same white picture as plain quads, so switching between them does
-        // not break the batch (raylib's own shapes texture is another one). The middle texels: no edge filtering.
-        SetShapesTexture(textures.White, new Rectangle(1, 1, 2, 2));
+        atlas = textures.Atlas;
+        regular = UiFont.Load(RegularFontPath, atlas);
+        bold = UiFont.Load(BoldFontPath, atlas);
+        if (!bold.IsTrueType) bold = regular;
+        HasTrueTypeFont = regular.IsTrueType;
+        // Panels, rounded shapes and plain quads draw from the atlas's white block, beside the sprites and glyphs,
+        // so switching between them does not break the batch. The middle texels: no edge filtering.
+        SetShapesTexture(atlas.Page0, atlas.WhiteCore);
     }
 
     public bool HasTrueTypeFont { get; }
     public int Batches { get; private set; }
-
-    private static Font LoadTtf(string path, out bool ok)
-    {
-        ok = false;
-        if (!File.Exists(path)) return GetFontDefault();
-        var cps = Codepoints();
-        var f = LoadFontEx(path, 64, cps, cps.Length);
-        if (!IsFontValid(f)) return GetFontDefault();
-        GenTextureMipmaps(ref f.Texture);
-        SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
-        ok = true;
-        return f;
-    }
-
-    /// <summary>ASCII, Latin-1 and the punctuation, arrows and symbols game text uses (dashes, ellipsis, ×, ▶, ★, ✓).</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
-        list.AddRange(new[] { 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x25CF, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2716, 0x221E });
-        return list.ToArray();
-    }
 
     public void Begin(Letterbox letterbox)
     {
@@ -134,9 +109,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var rect = c.Rect;
         var tint = SceneRenderer.ToRl(c.Color);
-        var tex = c.Sprite != null ? textures.Get(c.Sprite.Image) : textures.White;
+        var region = c.Sprite != null ? atlas.Sprite(c.Sprite.Image) : atlas.White;
+        var tex = region.Texture;
         UseTexture(tex.Id);
-        float tw = tex.Width, th = tex.Height;
+        // Source rectangles are in the page's texels, offset to the entry.
+        float ox = region.X, oy = region.Y;
+        float tw = region.Width, th = region.Height;
+        if (c.Sprite == null) { ox += 2; oy += 2; tw -= 4; th -= 4; }
         if (c.Sprite != null && c.PreserveAspect)
         {
             float s = MathF.Min(rect.Width / tw, rect.Height / th);
@@ -149,7 +128,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 if (amount <= 0) return;
                 // Grows from the left edge, like a progress bar.
-                var src = new Rectangle(0, 0, tw * amount, th);
+                var src = new Rectangle(ox, oy, tw * amount, th);
                 var dst = new Rectangle(rect.X, rect.Y, rect.Width * amount, rect.Height);
                 DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
                 return;
@@ -158,13 +137,14 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 if (amount <= 0) return;
                 // Fills upwards from the bottom edge, like a gauge.
-                var src = new Rectangle(0, th * (1 - amount), tw, th * amount);
+                var src = new Rectangle(ox, oy + th * (1 - amount), tw, th * amount);
                 var dst = new Rectangle(rect.X, rect.Y + rect.Height * (1 - amount), rect.Width, rect.Height * amount);
                 DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
                 return;
             }
             case FillMethod.Radial360:
-                DrawRadial(tex, rect, amount, c.FillClockwise, tint);
+                DrawRadial(tex, new Rectangle(ox, oy, tw, th), rect, amount, c.FillClockwise, tint);
+                Batches += 2;   // its own call, and a fresh batch for what follows
                 return;
         }
         var origin = new Vector2(c.Pivot.X * rect.Width, c.Pivot.Y * rect.Height);
@@ -174,7 +154,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var b = sp.Border;
             var info = new Raylib_cs.NPatchInfo
             {
-                Source = new Rectangle(0, 0, tw, th),
+                Source = new Rectangle(ox, oy, tw, th),
                 Left = (int)b.X, Top = (int)b.Y, Right = (int)b.Z, Bottom = (int)b.W,
                 Layout = Raylib_cs.NPatchLayout.NinePatch,
             };
@@ -182,12 +162,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         else
         {
-            DrawTexturePro(tex, new Rectangle(0, 0, tw, th), dest, origin, c.Rotation, tint);
+            DrawTexturePro(tex, new Rectangle(ox, oy, tw, th), dest, origin, c.Rotation, tint);
         }
     }
 
     /// <summary>A pie of the picture starting at twelve o'clock, as a fan of textured triangles.</summary>
-    private static void DrawRadial(Texture2D tex, RectF rect, float amount, bool clockwise, RlColor tint)
+    private static void DrawRadial(Texture2D tex, Rectangle src, RectF rect, float amount, bool clockwise, RlColor tint)
     {
         if (amount <= 0) return;
         const int steps = 48;
@@ -227,20 +207,15 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         void V(Vector2 p)
         {
-            Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+            float u = src.X + (p.X - rect.X) / rect.Width * src.Width, v = src.Y + (p.Y - rect.Y) / rect.Height * src.Height;
+            Rlgl.TexCoord2f(u / tex.Width, v / tex.Height);
             Rlgl.Vertex2f(p.X, p.Y);
         }
     }
 
     // ---- text ----
 
-    private static float Advance(Font font, int codepoint, float scale)
-    {
-        int g = GetGlyphIndex(font, codepoint);
-        float adv = font.Glyphs[g].AdvanceX;
-        if (adv == 0) adv = font.Recs[g].Width;
-        return adv * scale;
-    }
+    private static float Advance(UiFont font, int codepoint, float scale) => font.Advance(codepoint) * scale;
 
     private static int CodepointAt(ReadOnlySpan<char> s, int i, out int length)
     {
@@ -263,7 +238,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (text.Length == 0 || size <= 0) return;
         var font = isBold ? bold : regular;
-        UseTexture(font.Texture.Id);
         float scale = size / font.BaseSize;
         int lineCount = Layout(text, font, scale, wrap ? rect.Width : float.MaxValue);
         float lineHeight = size * 1.2f;
@@ -283,7 +257,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawLines(text, runs, font, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, SceneRenderer.ToRl(color), color);
     }
 
-    private void DrawLines(ReadOnlySpan<char> text, TextRun[]? runs, Font font, float scale, float size, RectF rect, int col, float y,
+    private void DrawLines(ReadOnlySpan<char> text, TextRun[]? runs, UiFont font, float scale, float size, RectF rect, int col, float y,
         float lineHeight, int lineCount, Vector2 offset, RlColor solid, Color baseColor)
     {
         for (int l = 0; l < lineCount; l++)
@@ -298,7 +272,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     for (int r = 0; r < runs.Length; r++)
                         if (i >= runs[r].Start && i < runs[r].Start + runs[r].Length)
                         { var rc = runs[r].Color; tint = SceneRenderer.ToRl(rc.WithAlpha(rc.A * baseColor.A)); break; }
-                if (cp != ' ') DrawTextCodepoint(font, cp, new Vector2(x, y) + offset, size, tint);
+                if (cp != ' ') DrawGlyph(font, cp, x + offset.X, y + offset.Y, size, tint);
                 x += Advance(font, cp, scale);
                 i += len;
             }
@@ -306,8 +280,18 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    private void DrawGlyph(UiFont font, int cp, float x, float y, float size, RlColor tint)
+    {
+        var g = font.Get(cp, size * box.Scale);
+        if (g.Blank) return;
+        UseTexture(g.Texture.Id);
+        float s = size / g.Base;
+        var dst = new Rectangle(x + g.OffsetX * s, y + g.OffsetY * s, g.Source.Width * s, g.Source.Height * s);
+        DrawTexturePro(g.Texture, g.Source, dst, Vector2.Zero, 0, tint);
+    }
+
     /// <summary>Splits into lines at newlines and, when <paramref name="maxWidth"/> is finite, at the last space that fits.</summary>
-    private int Layout(ReadOnlySpan<char> text, Font font, float scale, float maxWidth)
+    private int Layout(ReadOnlySpan<char> text, UiFont font, float scale, float maxWidth)
     {
         int count = 0, start = 0, lastSpace = -1;
         float width = 0, widthAtSpace = 0;
@@ -330,7 +314,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         return count;
     }
 
-    private static float MeasureRange(ReadOnlySpan<char> text, int from, int to, Font font, float scale)
+    private static float MeasureRange(ReadOnlySpan<char> text, int from, int to, UiFont font, float scale)
     {
         float w = 0;
         for (int i = from; i < to;) { int cp = CodepointAt(text, i, out int len); w += Advance(font, cp, scale); i += len; }
@@ -348,7 +332,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>A rounded panel lifted off the background by a soft shadow.</summary>
     public void Panel(RectF r, float radius, Color fill, float shadow = 10f)
     {
-        UseTexture(textures.White.Id);
+        UseTexture(atlas.White.Texture.Id);
         if (shadow > 0)
             for (int i = 4; i >= 1; i--)
             {
@@ -561,7 +545,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         var r = new RectF(16, 392, 300, 312);
         Panel(r, 12, new Color(0.08f, 0.09f, 0.12f, 0.95f), 6);
-        UseTexture(textures.White.Id);
+        UseTexture(atlas.White.Texture.Id);
 
         // The graph: one bar per frame, 0..33 ms tall; green under 16.7 ms, amber under 33 ms, red above.
         var g = new RectF(r.X + 14, r.Y + 14, FrameStats.Span * 2, 66);
@@ -634,6 +618,5 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         SetShapesTexture(default, default);   // back to raylib's own before the white picture goes
         cameraTargets.Clear();
-        if (ownsFonts) { UnloadFont(regular); if (bold.Texture.Id != regular.Texture.Id) UnloadFont(bold); }
     }
 }

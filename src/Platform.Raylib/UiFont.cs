@@ -1,0 +1,199 @@
+using static Raylib_cs.Raylib;
+using Font = Raylib_cs.Font;
+using Rectangle = Raylib_cs.Rectangle;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Morvane.Platform.Raylib;
+
+/// <summary>
+/// A font weight whose glyphs are rasterised on first use, each at the size step nearest above the size it is
+/// drawn at, into the UI atlas. Nothing is baked up front: start-up only reads the file, and a screen rasterises
+/// just the characters it shows. Layout uses the advances at <see cref="MasterSize"/> whatever the drawn size, so
+/// line breaks do not depend on the window's size. Without the TrueType file it falls back to raylib's built-in font.
+/// </summary>
+internal sealed unsafe class UiFont
+{
+    public const int MasterSize = 64;
+
+    /// <summary>What a quad needs: the texture, the source texels and their offset from the pen, at size <see cref="Base"/>.</summary>
+    public struct Glyph
+    {
+        public Texture2D Texture;
+        public Rectangle Source;
+        public float OffsetX, OffsetY, Base;
+        public bool Blank;
+    }
+
+    /// <summary>Size steps of 2^(1/4): a glyph is never drawn at less than 0.84 of the size it was rasterised at.</summary>
+    private static readonly int[] Steps = MakeSteps();
+
+    private readonly byte[]? ttf;
+    private readonly UiAtlas atlas;
+    private readonly Font builtin;
+    private readonly float[] asciiAdvance = new float[128];
+    private readonly Dictionary<int, float> advances = new();
+    private readonly Dictionary<long, Glyph> glyphs = new();
+    private readonly HashSet<int> missing = new();
+    private int generation;
+
+    private UiFont(byte[]? ttf, UiAtlas atlas)
+    {
+        this.ttf = ttf; this.atlas = atlas;
+        Array.Fill(asciiAdvance, float.NaN);
+        if (ttf == null) builtin = GetFontDefault();
+        generation = atlas.Generation;
+    }
+
+    public bool IsTrueType => ttf != null;
+    /// <summary>The size the advances are given at.</summary>
+    public float BaseSize => ttf != null ? MasterSize : builtin.BaseSize;
+
+    /// <summary>The font at <paramref name="path"/>, or raylib's built-in one when the file is missing or unreadable.</summary>
+    public static UiFont Load(string path, UiAtlas atlas)
+    {
+        if (File.Exists(path))
+        {
+            try
+            {
+                var font = new UiFont(File.ReadAllBytes(path), atlas);
+                if (font.Rasterise('A', MasterSize, out _)) return font;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return new UiFont(null, atlas);
+    }
+
+    private static int[] MakeSteps()
+    {
+        var s = new List<int>();
+        for (int k = 0; ; k++)
+        {
+            int v = (int)MathF.Round(8f * MathF.Pow(2f, k / 4f));
+            if (v > 256) break;
+            s.Add(v);
+        }
+        return s.ToArray();
+    }
+
+    /// <summary>The size step glyphs drawn <paramref name="pixels"/> tall on screen are rasterised at.</summary>
+    public static int StepFor(float pixels)
+    {
+        // A few percent of enlargement is invisible and saves a second set at nearly the same size.
+        float want = pixels * 0.97f;
+        for (int i = 0; i < Steps.Length; i++) if (Steps[i] >= want) return Steps[i];
+        return Steps[^1];
+    }
+
+    /// <summary>Advance of <paramref name="codepoint"/> at <see cref="BaseSize"/>.</summary>
+    public float Advance(int codepoint)
+    {
+        if ((uint)codepoint < 128u)
+        {
+            float a = asciiAdvance[codepoint];
+            if (!float.IsNaN(a)) return a;
+            a = LoadAdvance(codepoint);
+            asciiAdvance[codepoint] = a;
+            return a;
+        }
+        if (advances.TryGetValue(codepoint, out float v)) return v;
+        v = LoadAdvance(codepoint);
+        advances[codepoint] = v;
+        return v;
+    }
+
+    private float LoadAdvance(int codepoint)
+    {
+        if (ttf == null)
+        {
+            int g = GetGlyphIndex(builtin, codepoint);
+            float adv = builtin.Glyphs[g].AdvanceX;
+            return adv == 0 ? builtin.Recs[g].Width : adv;
+        }
+        int cp = Known(codepoint);
+        if (!Rasterise(cp, MasterSize, out var info)) return cp == '?' ? 0 : Advance('?');
+        return info.Advance == 0 ? info.Width : info.Advance;
+    }
+
+    /// <summary>Characters the font lacks (and control characters) are drawn as '?', as raylib's fonts do.</summary>
+    private int Known(int codepoint)
+    {
+        if (codepoint < 32 || missing.Contains(codepoint)) return '?';
+        return codepoint;
+    }
+
+    /// <summary>The glyph of <paramref name="codepoint"/> for drawing <paramref name="pixels"/> tall on screen.</summary>
+    public Glyph Get(int codepoint, float pixels)
+    {
+        if (ttf == null)
+        {
+            int g = GetGlyphIndex(builtin, codepoint);
+            var gi = builtin.Glyphs[g];
+            var rec = builtin.Recs[g];
+            float pad = builtin.GlyphPadding;
+            return new Glyph
+            {
+                Texture = builtin.Texture, Base = builtin.BaseSize,
+                Source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+                OffsetX = gi.OffsetX - pad, OffsetY = gi.OffsetY - pad,
+            };
+        }
+        if (generation != atlas.Generation) { glyphs.Clear(); generation = atlas.Generation; }
+        int step = StepFor(pixels);
+        int cp = Known(codepoint);
+        long key = ((long)step << 32) | (uint)cp;
+        if (glyphs.TryGetValue(key, out var glyph)) return glyph;
+        if (!Make(cp, step, out glyph) && cp != '?' && missing.Contains(cp)) glyph = Get('?', pixels);
+        // Making a glyph may have emptied a full atlas; then this one is the first of the new generation.
+        if (generation != atlas.Generation) { glyphs.Clear(); generation = atlas.Generation; }
+        glyphs[key] = glyph;
+        return glyph;
+    }
+
+    private bool Make(int cp, int step, out Glyph glyph)
+    {
+        glyph = new Glyph { Texture = atlas.White.Texture, Base = step, Blank = true };
+        if (!Rasterise(cp, step, out var info, keep: true)) return false;
+        try
+        {
+            if (info.Pixels == null || info.Width <= 0 || info.Height <= 0) return true;
+            if (!atlas.Place(info.Width, info.Height, out var region)) return true;
+            atlas.UploadCoverage(region, info.Pixels);
+            // One clear texel around the bitmap, so the quad's edge does not cut the filtered fade.
+            glyph.Texture = region.Texture;
+            glyph.Source = new Rectangle(region.X - 1, region.Y - 1, region.Width + 2, region.Height + 2);
+            glyph.OffsetX = info.OffsetX - 1;
+            glyph.OffsetY = info.OffsetY - 1;
+            glyph.Blank = false;
+            return true;
+        }
+        finally { info.Free(); }
+    }
+
+    private struct Raster
+    {
+        public int Width, Height, OffsetX, OffsetY, Advance;
+        public byte* Pixels;
+        public Raylib_cs.GlyphInfo* Owner;
+        public void Free() { if (Owner != null) UnloadFontData(Owner, 1); Owner = null; Pixels = null; }
+    }
+
+    /// <summary>Rasterises one character at <paramref name="size"/>; false (and remembered) when the font lacks it.</summary>
+    private bool Rasterise(int cp, int size, out Raster info, bool keep = false)
+    {
+        info = default;
+        if (ttf == null) return false;
+        int c = cp;
+        Raylib_cs.GlyphInfo* g;
+        fixed (byte* data = ttf) g = LoadFontData(data, ttf.Length, size, &c, 1, Raylib_cs.FontType.Default);
+        if (g == null) { missing.Add(cp); return false; }
+        if (g->Value != cp) { UnloadFontData(g, 1); missing.Add(cp); return false; }
+        info = new Raster
+        {
+            Width = g->Image.Width, Height = g->Image.Height, OffsetX = g->OffsetX, OffsetY = g->OffsetY, Advance = g->AdvanceX,
+            Pixels = (byte*)g->Image.Data, Owner = g,
+        };
+        if (!keep) info.Free();
+        return true;
+    }
+}

@@ -187,7 +187,9 @@ internal sealed unsafe class UiFont
         Raylib_cs.GlyphInfo* g;
         fixed (byte* data = ttf) g = LoadFontData(data, ttf.Length, size, &c, 1, Raylib_cs.FontType.Default);
         if (g == null) { missing.Add(cp); return false; }
-        if (g->Value != cp) { UnloadFontData(g, 1); missing.Add(cp); return false; }
+        // A character the font has no outline for comes back empty and without an advance.
+        if (g->Value != cp || (g->AdvanceX == 0 && (g->Image.Data == null || g->Image.Width == 0)))
+        { UnloadFontData(g, 1); missing.Add(cp); return false; }
         info = new Raster
         {
             Width = g->Image.Width, Height = g->Image.Height, OffsetX = g->OffsetX, OffsetY = g->OffsetY, Advance = g->AdvanceX,

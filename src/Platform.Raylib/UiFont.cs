@@ -24,7 +24,7 @@ internal sealed unsafe class UiFont
         public bool Blank;
     }
 
-    /// <summary>Size steps of 2^(1/4): a glyph is never drawn at less than 0.84 of the size it was rasterised at.</summary>
+    /// <summary>Rasterising sizes: a glyph is never drawn at less than 0.84 of the size it was rasterised at.</summary>
     private static readonly int[] Steps = MakeSteps();
 
     private readonly byte[]? ttf;
@@ -66,13 +66,10 @@ internal sealed unsafe class UiFont
 
     private static int[] MakeSteps()
     {
+        // Every pixel size up to 24 (small print is the most sensitive to resampling), then steps of about a fifth.
         var s = new List<int>();
-        for (int k = 0; ; k++)
-        {
-            int v = (int)MathF.Round(8f * MathF.Pow(2f, k / 4f));
-            if (v > 256) break;
-            s.Add(v);
-        }
+        for (int v = 8; v <= 24; v++) s.Add(v);
+        for (int v = 24; v < 256;) { v = Math.Min(256, (int)(v * 1.19f)); s.Add(v); }
         return s.ToArray();
     }
 
@@ -122,8 +119,8 @@ internal sealed unsafe class UiFont
         return codepoint;
     }
 
-    /// <summary>The glyph of <paramref name="codepoint"/> for drawing <paramref name="pixels"/> tall on screen.</summary>
-    public Glyph Get(int codepoint, float pixels)
+    /// <summary>The glyph of <paramref name="codepoint"/> at size step <paramref name="step"/> (<see cref="StepFor"/>).</summary>
+    public Glyph Get(int codepoint, int step)
     {
         if (ttf == null)
         {
@@ -139,11 +136,10 @@ internal sealed unsafe class UiFont
             };
         }
         if (generation != atlas.Generation) { glyphs.Clear(); generation = atlas.Generation; }
-        int step = StepFor(pixels);
         int cp = Known(codepoint);
         long key = ((long)step << 32) | (uint)cp;
         if (glyphs.TryGetValue(key, out var glyph)) return glyph;
-        if (!Make(cp, step, out glyph) && cp != '?' && missing.Contains(cp)) glyph = Get('?', pixels);
+        if (!Make(cp, step, out glyph) && cp != '?' && missing.Contains(cp)) glyph = Get('?', step);
         // Making a glyph may have emptied a full atlas; then this one is the first of the new generation.
         if (generation != atlas.Generation) { glyphs.Clear(); generation = atlas.Generation; }
         glyphs[key] = glyph;

@@ -239,6 +239,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (text.Length == 0 || size <= 0) return;
         var font = isBold ? bold : regular;
         float scale = size / font.BaseSize;
+        int step = UiFont.StepFor(size * box.Scale);
         int lineCount = Layout(text, font, scale, wrap ? rect.Width : float.MaxValue);
         float lineHeight = size * 1.2f;
         float total = lineCount * lineHeight - (lineHeight - size);
@@ -251,13 +252,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 float a = k * MathF.PI / 4;
                 var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                DrawLines(text, null, font, scale, size, rect, col, y, lineHeight, lineCount, off, oc, color);
+                DrawLines(text, null, font, step, scale, size, rect, col, y, lineHeight, lineCount, off, oc, color);
             }
         }
-        DrawLines(text, runs, font, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, SceneRenderer.ToRl(color), color);
+        DrawLines(text, runs, font, step, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, SceneRenderer.ToRl(color), color);
     }
 
-    private void DrawLines(ReadOnlySpan<char> text, TextRun[]? runs, UiFont font, float scale, float size, RectF rect, int col, float y,
+    private void DrawLines(ReadOnlySpan<char> text, TextRun[]? runs, UiFont font, int step, float scale, float size, RectF rect, int col, float y,
         float lineHeight, int lineCount, Vector2 offset, RlColor solid, Color baseColor)
     {
         for (int l = 0; l < lineCount; l++)
@@ -272,7 +273,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     for (int r = 0; r < runs.Length; r++)
                         if (i >= runs[r].Start && i < runs[r].Start + runs[r].Length)
                         { var rc = runs[r].Color; tint = SceneRenderer.ToRl(rc.WithAlpha(rc.A * baseColor.A)); break; }
-                if (cp != ' ') DrawGlyph(font, cp, x + offset.X, y + offset.Y, size, tint);
+                if (cp != ' ') DrawGlyph(font, cp, step, x + offset.X, y + offset.Y, size, tint);
                 x += Advance(font, cp, scale);
                 i += len;
             }
@@ -280,9 +281,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private void DrawGlyph(UiFont font, int cp, float x, float y, float size, RlColor tint)
+    private void DrawGlyph(UiFont font, int cp, int step, float x, float y, float size, RlColor tint)
     {
-        var g = font.Get(cp, size * box.Scale);
+        var g = font.Get(cp, step);
         if (g.Blank) return;
         UseTexture(g.Texture.Id);
         float s = size / g.Base;

@@ -125,6 +125,9 @@ public sealed class LevelsBench : IBenchmark
         {
             var play = new Driver(host!.Engine, () => host.Step());
             if (LevelOf(target) != null) play.IntoPlay();
+            // The menu's first entry fills its loading bar before the menu shows: measure the menu, not that.
+            else if (target == SceneNames.MainMenu && !play.RunUntil(() => play.IsClickable("MainCanvas/PlayButton"), 1200))
+                throw new InvalidOperationException("the main menu never offered Play");
             host.Step(warm);
             var samples = new double[frames];
             int fixedSteps = 0;
@@ -173,6 +176,8 @@ public sealed class LevelsBench : IBenchmark
                 try { play.IntoPlay(); }
                 catch (InvalidOperationException) { host.RenderAndSave(Path.Combine(Path.GetTempPath(), "morvane-levels-bench-stuck.png")); throw; }
             }
+            else if (target == SceneNames.MainMenu && !play.RunUntil(() => play.IsClickable("MainCanvas/PlayButton"), 1200))
+                throw new InvalidOperationException("the main menu never offered Play");
             naive.Collect(engine);
             for (int i = 0; i < warm; i++) { if (i % 3 == 0) HostFrame(); else if (i % 3 == 1) NaiveFrame(); else FloorFrame(); }
 

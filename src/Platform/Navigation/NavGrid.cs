@@ -31,6 +31,12 @@ public sealed class NavGrid
     private float[] slab = Array.Empty<float>();
     private int slabUsed;
     private readonly List<Collider> chunkColliders = new(64);
+    // The colliders that are level geometry, gathered when the object tree last changed: baking a chunk then needs
+    // no parent walks per collider.
+    private readonly List<Collider> geometry = new(256);
+    // The chunk the last height came from: searches look up neighbours, nearly always in the same chunk.
+    private long lastChunkKey = long.MinValue;
+    private int lastChunkAt;
     private Scene? bakedFor;
     private int bakedColliderCount = -1;
     private int countedFor = -1;
@@ -65,6 +71,7 @@ public sealed class NavGrid
     public void Invalidate()
     {
         chunks.Clear();
+        lastChunkKey = long.MinValue;
         slabUsed = 0;
         bakedFor = null;
     }
@@ -89,11 +96,13 @@ public sealed class NavGrid
         if (bakedFor == scene && version == countedFor) return;
         countedFor = version;
         var cols = engine.Physics.Colliders;
-        int count = 0;
-        for (int i = 0; i < cols.Count; i++) if (IsLevelGeometry(cols[i])) count++;
+        geometry.Clear();
+        for (int i = 0; i < cols.Count; i++) if (IsLevelGeometry(cols[i])) geometry.Add(cols[i]);
+        int count = geometry.Count;
         // Solid geometry appearing or going (a gated wall shown, a scene loaded) changes what is walkable.
         if (bakedFor == scene && bakedColliderCount == count) return;
         chunks.Clear();
+        lastChunkKey = long.MinValue;
         slabUsed = 0;
         bakedFor = scene;
         bakedColliderCount = count;
@@ -149,10 +158,17 @@ public sealed class NavGrid
     {
         int kx = FloorDiv(cx, ChunkCells), kz = FloorDiv(cz, ChunkCells);
         long key = ((long)kx << 32) | (uint)kz;
-        if (!chunks.TryGetValue(key, out int at))
+        int at;
+        if (key == lastChunkKey) at = lastChunkAt;
+        else
         {
-            at = BakeChunk(kx, kz);
-            chunks[key] = at;
+            if (!chunks.TryGetValue(key, out at))
+            {
+                at = BakeChunk(kx, kz);
+                chunks[key] = at;
+            }
+            lastChunkKey = key;
+            lastChunkAt = at;
         }
         return slab[at + (cz - kz * ChunkCells) * ChunkCells + (cx - kx * ChunkCells)];
     }
@@ -169,11 +185,9 @@ public sealed class NavGrid
         float x0 = kx * ChunkCells * CellSize - 1f, z0 = kz * ChunkCells * CellSize - 1f;
         float x1 = x0 + ChunkCells * CellSize + 2f, z1 = z0 + ChunkCells * CellSize + 2f;
         chunkColliders.Clear();
-        var cols = engine.Physics.Colliders;
-        for (int i = 0; i < cols.Count; i++)
+        for (int i = 0; i < geometry.Count; i++)
         {
-            var c = cols[i];
-            if (!IsLevelGeometry(c)) continue;
+            var c = geometry[i];
             var b = c.Bounds;
             if (b.Max.X < x0 || b.Min.X > x1 || b.Max.Z < z0 || b.Min.Z > z1) continue;
             chunkColliders.Add(c);
@@ -304,9 +318,21 @@ public sealed class NavGrid
         // String-pull: keep only the cells where a straight walk would leave the walkable surface.
         while (anchor < cellPath.Count - 1)
         {
-            // Greedy forward: each check is as long as the stretch, so a long path stays near-linear in cost.
-            int far = anchor + 1;
-            while (far + 1 < cellPath.Count && LineWalkable(cellPath[anchor], cellPath[far + 1], w, minX, minZ)) far++;
+            // Gallop forward, then halve back: each check is as long as the stretch it tests, so on a long straight
+            // path a cell-by-cell walk would cost the square of its length. Every corner kept is a checked line.
+            int far = anchor + 1, step = 1, fail = -1;
+            while (far + step < cellPath.Count)
+            {
+                if (!LineWalkable(cellPath[anchor], cellPath[far + step], w, minX, minZ)) { fail = far + step; break; }
+                far += step;
+                step *= 2;
+            }
+            if (fail < 0 && far < cellPath.Count - 1) fail = cellPath.Count;
+            while (fail - far > 1)
+            {
+                int mid = (far + fail) / 2;
+                if (LineWalkable(cellPath[anchor], cellPath[mid], w, minX, minZ)) far = mid; else fail = mid;
+            }
             int c = cellPath[far];
             int px = c % w + minX, pz = c / w + minZ;
             corners.Add(new Vector3(CellCenter(px), Height(px, pz), CellCenter(pz)));

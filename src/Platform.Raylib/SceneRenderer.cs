@@ -74,6 +74,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] chunkKeys = new float[16];
     private readonly Vector4[] planes = new Vector4[6];
     private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<PointLight> pointLights = new();
+    private readonly PointLight[] nearLights = new PointLight[MaxPointLights];
+    private readonly float[] nearKeys = new float[MaxPointLights];
+    /// <summary>The nearest lamps in view that get a pool and a halo; farther ones are lost in the fog anyway.</summary>
+    private const int MaxPointLights = 12;
     private readonly List<Component> scratch = new();
     private Matrix4x4[] shadows = new Matrix4x4[64];
     private int shadowCount;
@@ -90,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh shadowDisc;
     private readonly Textures textures;
     private Raylib_cs.Texture2D particleTexture;
+    private Raylib_cs.Texture2D poolTexture;
 
     // The minimap's baked ground: the static scenery seen from straight above, once per level and light.
     private Raylib_cs.RenderTexture2D mapBake;
@@ -112,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instancedMaterial.Shader = instanced.Shader;
         shadowDisc = BuildShadowDisc();
         particleTexture = BuildParticleTexture();
+        poolTexture = BuildPoolTexture();
     }
 
     public Camera? MainCamera { get; private set; }
@@ -154,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         gatherEngine = engine;
         MainCamera = null; Light = null; Objects = 0;
         foreach (var b in bucketList) b.Count = 0;
-        transparent.Clear(); minimapOnly.Clear(); staticNow.Clear(); emitters.Clear();
+        transparent.Clear(); minimapOnly.Clear(); staticNow.Clear(); emitters.Clear(); pointLights.Clear();
         shadowCount = 0;
         GatherScene(engine.Scenes.ActiveScene);
         GatherScene(engine.Scenes.PersistentScene);
@@ -214,6 +221,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case ParticleEmitter e when e.Enabled:
                     emitters.Add(e);
+                    break;
+                case PointLight p when p.Enabled && p.Range > 0f:
+                    pointLights.Add(p);
                     break;
             }
         }
@@ -497,6 +507,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
             Triangles += disc.TriangleCount * shadowCount;
         }
+        if (!minimap) DrawPointLights(lightSet, camT, glEye);
         SortTransparent(eye);
         for (int i = 0; i < transparent.Count; i++) DrawSingle(depthSorted[i]);
         if (!minimap) DrawParticles(camT);
@@ -732,6 +743,145 @@ internal sealed unsafe class SceneRenderer : IDisposable
         static void Vertex(Vector3 v, float s, float t) { Rlgl.TexCoord2f(s, t); Rlgl.Vertex3f(v.X, v.Y, v.Z); }
     }
 
+    // ---- point lights ----
+
+    /// <summary>
+    /// Lamps and fires after dark: a pool of light on the ground under each of the nearest few in view, and a soft
+    /// halo round the lamp itself. The pool multiplies what is already drawn there (it lights the ground's own
+    /// colour instead of painting over it) and is depth-tested against the scene, so whatever stands in it keeps
+    /// its own shading. Both cost only the pixels they cover, not a light loop in every pixel of the frame.
+    /// </summary>
+    private void DrawPointLights(Light? sun, Transform camT, Vector3 glEye)
+    {
+        float dark = Darkness(sun);
+        if (dark <= 0.02f || pointLights.Count == 0) return;
+
+        int n = 0;
+        for (int i = 0; i < pointLights.Count; i++)
+        {
+            var pl = pointLights[i];
+            if (pl.Intensity <= 0f) continue;
+            var p = pl.Transform.Position;
+            var gl = new Vector3(p.X, p.Y, -p.Z);
+            float ground = GroundUnder(pl.Transform);
+            // The sphere round the whole lit patch: from the lamp down to its pool on the ground.
+            var mid = new Vector3(gl.X, (gl.Y + ground) * 0.5f, gl.Z);
+            if (!Visible(new Vector4(mid, pl.Range))) continue;
+            float key = Vector3.DistanceSquared(glEye, gl);
+            if (n < MaxPointLights) { nearLights[n] = pl; nearKeys[n] = key; n++; }
+            else
+            {
+                int far = 0;
+                for (int k = 1; k < n; k++) if (nearKeys[k] > nearKeys[far]) far = k;
+                if (key >= nearKeys[far]) continue;
+                nearLights[far] = pl; nearKeys[far] = key;
+            }
+        }
+        if (n == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // dst × (1 + src), laid twice: the pool brightens the lit ground by its own colour, up to four times.
+        Rlgl.SetBlendFactors(0x0306 /* DST_COLOR */, 1 /* ONE */, 0x8006 /* ADD */);
+        BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.SetTexture(poolTexture.Id);
+        for (int i = 0; i < n; i++)
+        {
+            var pl = nearLights[i];
+            if (!Pool(pl, dark, out var at, out float radius, out float k)) continue;
+            var c = pl.Color;
+            float y = at.Y, x = at.X, z = -at.Z;
+            for (int twice = 0; twice < 2; twice++)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4f(c.R * k, c.G * k, c.B * k, 1f);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - radius, y, z - radius);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - radius, y, z + radius);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + radius, y, z + radius);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + radius, y, z - radius);
+                Triangles += 2;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        EndBlendMode();
+        DrawCalls++;
+
+        // The halo: a small additive glow facing the camera round each lamp.
+        var right = camT.Right; var up = camT.Up;
+        var ru = new Vector3(right.X, right.Y, -right.Z); var uu = new Vector3(up.X, up.Y, -up.Z);
+        BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.SetTexture(particleTexture.Id);
+        for (int i = 0; i < n; i++)
+        {
+            var pl = nearLights[i];
+            var p = pl.Transform.Position;
+            var centre = new Vector3(p.X, p.Y, -p.Z);
+            float size = Math.Clamp(pl.Range * 0.09f, 0.4f, 2.5f);
+            float k = Math.Clamp(pl.Intensity * dark * 0.55f, 0f, 1f);
+            var c = pl.Color;
+            var a = ru * size; var b = uu * size;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4f(c.R * k, c.G * k, c.B * k, 1f);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - a.X - b.X, centre.Y - a.Y - b.Y, centre.Z - a.Z - b.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + a.X - b.X, centre.Y + a.Y - b.Y, centre.Z + a.Z - b.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + a.X + b.X, centre.Y + a.Y + b.Y, centre.Z + a.Z + b.Z);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - a.X + b.X, centre.Y - a.Y + b.Y, centre.Z - a.Z + b.Z);
+            Triangles += 2;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    /// <summary>How far the daylight has failed, 0 by day to 1 at night: by day the sun drowns a lamp's pool.</summary>
+    internal static float Darkness(Light? sun)
+    {
+        if (sun == null) return 0f;
+        float level = sun.Intensity * MathF.Max(sun.Color.R, MathF.Max(sun.Color.G, sun.Color.B));
+        return Math.Clamp((1f - level) / 0.75f, 0f, 1f);
+    }
+
+    /// <summary>
+    /// A lamp's pool of light on the ground (world terms): its centre just above the ground under the lamp, the
+    /// radius where the light's sphere meets the ground, and its strength in the middle (0..1). False when the lamp
+    /// hangs too high to reach the ground.
+    /// </summary>
+    internal static bool Pool(PointLight pl, float dark, out Vector3 centre, out float radius, out float strength)
+    {
+        var p = pl.Transform.Position;
+        float ground = GroundUnder(pl.Transform);
+        float h = MathF.Max(0f, p.Y - ground);
+        float r2 = pl.Range * pl.Range - h * h;
+        centre = new Vector3(p.X, ground + 0.05f, p.Z);
+        radius = r2 > 0.25f ? MathF.Sqrt(r2) : 0f;
+        // Brightest straight below, where the lamp is nearest the ground; the texture fades it out to the rim.
+        float peak = 1f - h * h / (pl.Range * pl.Range);
+        strength = radius > 0f ? Math.Clamp(pl.Intensity * peak * peak * dark * 0.9f, 0f, 1f) : 0f;
+        return strength > 0f;
+    }
+
+    /// <summary>
+    /// The ground under a lamp: the nearest ancestor below it (a lamp post's or fire's root stands on the ground),
+    /// else a little under the lamp itself.
+    /// </summary>
+    internal static float GroundUnder(Transform t)
+    {
+        float y = t.Position.Y;
+        for (var parent = t.Parent; parent != null; parent = parent.Parent)
+        {
+            float py = parent.Position.Y;
+            if (py < y - 0.01f) return py;
+        }
+        return y - 1f;
+    }
+
     private static void SetLighting(ref LitShader s, Light? l, Vector3 glEye, bool minimap)
     {
         var dirW = l != null ? Vector3.Normalize(l.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
@@ -820,6 +970,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Mesh("blob-shadow", pos, nrm, idx, col);
     }
 
+    // The pool's fall-off, (1 − r²)², white: the lamp's colour and strength come from the vertex colour.
+    private static Raylib_cs.Texture2D BuildPoolTexture()
+    {
+        const int n = 64;
+        var img = new ImageData(n, n, "light-pool");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float f = Math.Clamp(1 - (dx * dx + dy * dy), 0, 1);
+                f *= f;
+                img.SetPixel(x, y, new Color(f, f, f, 1));
+            }
+        return Textures.Upload(img);
+    }
+
     private static Raylib_cs.Texture2D BuildParticleTexture()
     {
         const int n = 64;
@@ -843,6 +1009,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         staticChunks.Clear();
         if (mapBake.Id != 0) UnloadRenderTexture(mapBake);
         UnloadTexture(particleTexture);
+        UnloadTexture(poolTexture);
         UnloadShader(lit.Shader);
         UnloadShader(litTextured.Shader);
         UnloadShader(instanced.Shader);

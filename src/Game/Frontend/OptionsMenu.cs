@@ -35,11 +35,13 @@ public sealed class OptionsMenu : Script
     public GameObject listening = null!;
     public Text listeningText = null!;
     public Text dataPath = null!, logPath = null!;
+    /// <summary>Names the scale the window shows now: a choice the window is too small for shows less.</summary>
+    public Text uiScaleCaption = null!;
     /// <summary>Shown for a moment when a key cannot be taken.</summary>
     public Text keyNote = null!;
 
     private GameOptions options = null!;
-    private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1;
+    private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1, shownPixels = -1;
     private readonly Key[] shownKeys = new Key[GameOptions.Actions.Length];
     private bool skipFrame;
 
@@ -127,11 +129,17 @@ public sealed class OptionsMenu : Script
 
     private void Refresh(bool force = false)
     {
-        if (force) { shownMusic = shownEffects = shownCap = shownScale = -1; foreach (var s in switches) s.shown = -1; Array.Fill(shownKeys, (Key)(-1)); }
+        if (force) { shownMusic = shownEffects = shownCap = shownScale = shownPixels = -1; foreach (var s in switches) s.shown = -1; Array.Fill(shownKeys, (Key)(-1)); }
         Show(musicValue, options.MusicVolume, ref shownMusic, "%");
         Show(effectsValue, options.EffectsVolume, ref shownEffects, "%");
         Show(frameCapValue, options.FrameCap, ref shownCap, " fps");
         if (options.UiScale != shownScale) { shownScale = options.UiScale; uiScaleValue.Content = GameOptions.UiScaleName(shownScale); }
+        int pixels = (int)MathF.Round(Engine.Ui.CanvasScale * 100f);
+        if (pixels != shownPixels)
+        {
+            shownPixels = pixels;
+            uiScaleCaption.Content = "UI scale (now " + pixels.ToString(CultureInfo.InvariantCulture) + "% in this window)";
+        }
         foreach (var s in switches)
         {
             int on = s.Get(options) ? 1 : 0;

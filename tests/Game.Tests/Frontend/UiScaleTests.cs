@@ -18,7 +18,7 @@ public class UiScaleTests
 {
     private const string Panel = "PopupCanvas/" + OptionsPanel.Name;
     private const string ScaleUp = Panel + "/Card/DisplayPage/UiScaleUp", ScaleDown = Panel + "/Card/DisplayPage/UiScaleDown";
-    private const string ScaleValue = Panel + "/Card/DisplayPage/UiScaleValue";
+    private const string ScaleValue = Panel + "/Card/DisplayPage/UiScaleValue", ScaleCaption = Panel + "/Card/DisplayPage/UiScaleCaption";
 
     private static RectF Screen(HeadlessHost host, string path) =>
         (host.Find(path) ?? throw new InvalidOperationException("no " + path)).GetComponent<RectTransform>()!.ScreenRect;
@@ -99,9 +99,11 @@ public class UiScaleTests
             m.Host.Click(Panel + "/Card/DisplayTab");
             m.Host.Step();
             Assert.Equal("Auto", m.TextOf(ScaleValue));
+            Assert.Equal("UI scale (now 200% in this window)", m.TextOf(ScaleCaption));
             m.Host.Click(ScaleUp);
             m.Host.Step();
             Assert.Equal("100%", m.TextOf(ScaleValue));
+            Assert.Equal("UI scale (now 100% in this window)", m.TextOf(ScaleCaption));
             Assert.Equal(new RectF(0, 0, 2560, 1440), m.Host.Engine.Ui.Canvas);
             // The panel itself stays centred and whole on the new canvas, and still answers.
             var card = Screen(m.Host, Panel + "/Card");

@@ -16,7 +16,8 @@ public static class OptionsPanel
     public const string Name = "OptionsPanel";
     private static readonly Vector2 CardSize = new(980, 620);
     private static readonly Color Soft = new(0.3f, 0.31f, 0.37f);
-    private const float RowTop = 118, RowStep = 68;
+    // Six rows fit between the tabs and Done; the card may not grow (it would meet the top banner).
+    private const float RowTop = 128, RowStep = 64, RowHeight = 54;
 
     public static OptionsMenu Build(Component canvas)
     {
@@ -48,7 +49,8 @@ public static class OptionsPanel
         menu.frameCapValue = Stepper(display, "FrameCap", "Frame cap", 2, d => menu.StepFrameCap(d), Key.Z, Key.X);
         Switch(menu, display, "Msaa", "Smooth edges (from the next start)", 3, o => o.Msaa, (o, v) => o.Msaa = v, Key.E);
         Switch(menu, display, "PauseUnfocused", "Pause when the window is in the background", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
-        menu.uiScaleValue = Stepper(display, "UiScale", "UI scale (text and menus)", 5, d => menu.StepUiScale(d), Key.U, Key.I);
+        menu.uiScaleValue = Stepper(display, "UiScale", "UI scale", 5, d => menu.StepUiScale(d), Key.U, Key.I);
+        menu.uiScaleCaption = display.Transform.Find("UiScaleCaption")!.GameObject.GetComponent<Text>()!;
 
         var controls = menu.pages[2].GetComponent<RectTransform>()!;
         menu.keyLabels = new Text[GameOptions.Actions.Length];
@@ -95,19 +97,19 @@ public static class OptionsPanel
     private static Text Stepper(RectTransform page, string name, string caption, int row, Action<int> step, Key down, Key up)
     {
         float y = RowTop + row * RowStep;
-        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + 12), new Vector2(560, 36), TextAlign.Left, bold: true);
-        var less = RoundButton(page, name + "Down", icon: "arrow.left", accent: Accent.Blue, TopRight, new Vector2(-250, y), 60, onClick: () => step(-1), down);
-        var value = Label(page, name + "Value", "", 26, Ink, TopRight, new Vector2(-110, y + 12), new Vector2(130, 36), TextAlign.Center, bold: true);
-        var more = RoundButton(page, name + "Up", icon: "arrow.right", accent: Accent.Blue, TopRight, new Vector2(-50, y), 60, onClick: () => step(1), up);
+        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(560, 36), TextAlign.Left, bold: true);
+        var less = RoundButton(page, name + "Down", icon: "arrow.left", accent: Accent.Blue, TopRight, new Vector2(-236, y), RowHeight, onClick: () => step(-1), down);
+        var value = Label(page, name + "Value", "", 26, Ink, TopRight, new Vector2(-104, y + (RowHeight - 36) / 2), new Vector2(130, 36), TextAlign.Center, bold: true);
+        var more = RoundButton(page, name + "Up", icon: "arrow.right", accent: Accent.Blue, TopRight, new Vector2(-50, y), RowHeight, onClick: () => step(1), up);
         return value;
     }
 
     private static void Switch(OptionsMenu menu, RectTransform page, string name, string caption, int row, Func<GameOptions, bool> get, Action<GameOptions, bool> set, Key key)
     {
         float y = RowTop + row * RowStep;
-        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + 12), new Vector2(640, 36), TextAlign.Left, bold: true);
+        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(640, 36), TextAlign.Left, bold: true);
         OptionSwitch? s = null;
-        var b = Button(page, name, label: "Off", icon: null, accent: Accent.Gray, TopRight, new Vector2(-50, y), new Vector2(160, 60), onClick: () => menu.Flip(s!), key);
+        var b = Button(page, name, label: "Off", icon: null, accent: Accent.Gray, TopRight, new Vector2(-50, y), new Vector2(160, RowHeight), onClick: () => menu.Flip(s!), key);
         s = new OptionSwitch { Button = b, Label = b.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!, Get = get, Set = set };
         menu.switches.Add(s);
     }

@@ -544,7 +544,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public void DrawDebug(FrameStats stats, int objects, bool trueType)
     {
-        var r = new RectF(16, 392, 300, 312);
+        var r = new RectF(16, box.Canvas.Y - 328, 300, 312);   // bottom-left, whatever the canvas size
         Panel(r, 12, new Color(0.08f, 0.09f, 0.12f, 0.95f), 6);
         UseTexture(atlas.White.Texture.Id);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morvane.Game.Frontend;
 using Morvane.Game.State;
 using Morvane.Platform.Input;
@@ -33,10 +34,17 @@ public class GamepadTests
         return n;
     }
 
-    [Fact]
-    public void From_the_main_menu_to_a_level_and_back_by_pad_buttons_alone()
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(2560, 1440, 100)]   // a big window at the designed pixel size: the screens have more room around them
+    public void From_the_main_menu_to_a_level_and_back_by_pad_buttons_alone(int width, int height, int scale)
     {
-        using var m = new MenuHost(before: h => h.Settings.SetInt(Game.State.SettingsKeys.Tutorial, 0));
+        using var m = new MenuHost(window: (width, height), before: h =>
+        {
+            h.Settings.SetInt(Game.State.SettingsKeys.Tutorial, 0);
+            LaunchChoices.Give(h.Engine, new LaunchChoices { UiScale = scale });
+        });
+        Assert.Equal(new Vector2(width, height) / (scale == 0 ? width / 1280f : 1f), new Vector2(m.Host.Engine.Ui.Canvas.Width, m.Host.Engine.Ui.Canvas.Height));
         m.Host.Engine.Input.GamepadConnected = true;
         m.ReachMenu();
         Scenario.Step("South on the menu: Play asks for the hero", () =>

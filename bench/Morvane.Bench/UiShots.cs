@@ -10,7 +10,7 @@ namespace Morvane.Bench;
 
 /// <summary>
 /// Pictures of the main screens in a window of a given size and UI scale, reached by real clicks: the main menu,
-/// the options panel's display page, the shop, the level map and a level's HUD in play. Needs a display as big as
+/// the options panel's display page, the shop, the level map, a level's HUD in play and its pause panel. Needs a display as big as
 /// the window (xvfb-run -a -s "-screen 0 2560x1440x24").
 /// </summary>
 public sealed class UiShots : IBenchmark
@@ -78,6 +78,10 @@ public sealed class UiShots : IBenchmark
         engine.Input.SetKey(Key.W, false);
         play.Step(10);
         Shot("hud");
+
+        play.Click("PlayCanvas/PauseButton");
+        play.Step(30);
+        Shot("pause");
         return 0;
     }
 }

@@ -57,7 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private struct LitShader
     {
         public RlShader Shader;
-        public int LightDir, LightColor, Ambient, FogColor, FogParams, ViewPos, Emission, Unlit;
+        public int LightDir, LightColor, Ambient, FogColor, FogParams, Emission, Unlit;
         /// <summary>The pass's fog as distance scale and offset; unlit draws set (0, 0) instead.</summary>
         public Vector2 Fog;
     }
@@ -109,8 +109,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Textures textures)
     {
         this.textures = textures;
-        lit = Load(Shaders.LitVertex, Shaders.PlainFragment, false);
-        litTextured = Load(Shaders.LitVertex, Shaders.TexturedFragment, false);
+        lit = Load(Shaders.PlainVertex, Shaders.PlainFragment, false);
+        litTextured = Load(Shaders.TexturedVertex, Shaders.TexturedFragment, false);
         instanced = Load(Shaders.InstancedVertex, Shaders.PlainFragment, true);
         material = LoadMaterialDefault();
         material.Shader = lit.Shader;
@@ -141,12 +141,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s.Ambient = GetShaderLocation(s.Shader, "ambient");
         s.FogColor = GetShaderLocation(s.Shader, "fogColor");
         s.FogParams = GetShaderLocation(s.Shader, "fogParams");
-        s.ViewPos = GetShaderLocation(s.Shader, "viewPos");
         s.Emission = GetShaderLocation(s.Shader, "emission");
         s.Unlit = GetShaderLocation(s.Shader, "unlit");
+        // The instanced stage takes its model matrix per instance; the single one needs none (fog is by depth).
         s.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = isInstanced
             ? GetShaderLocationAttrib(s.Shader, "instanceTransform")
-            : GetShaderLocation(s.Shader, "matModel");
+            : -1;
         s.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = isInstanced ? -1 : GetShaderLocation(s.Shader, "matNormal");
         return s;
     }
@@ -484,9 +484,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else ClearBackground(ToRl(cam.Background));   // the map's own ground colour, not the sky
 
         Begin3D(glEye, view, proj, viewport, targetHeight);
-        SetLighting(ref lit, lightSet, glEye, minimap);
-        SetLighting(ref litTextured, lightSet, glEye, minimap);
-        SetLighting(ref instanced, lightSet, glEye, minimap);
+        SetLighting(ref lit, lightSet, minimap);
+        SetLighting(ref litTextured, lightSet, minimap);
+        SetLighting(ref instanced, lightSet, minimap);
 
         // Opaque, near to far: moving things (mostly close to the camera), scenery patches, the wide ground last.
         DrawBuckets();
@@ -633,8 +633,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginTextureMode(mapBake);
         ClearBackground(ToRl(cam.Background));
         Begin3D(glEye, view, proj, new Letterbox(0, 0, size, size), size);
-        SetLighting(ref lit, Light, glEye, minimap: true);
-        SetLighting(ref litTextured, Light, glEye, minimap: true);
+        SetLighting(ref lit, Light, minimap: true);
+        SetLighting(ref litTextured, Light, minimap: true);
         DrawStatic(glEye);
         Rlgl.DrawRenderBatchActive();
         EndMode3D();
@@ -882,7 +882,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return y - 1f;
     }
 
-    private static void SetLighting(ref LitShader s, Light? l, Vector3 glEye, bool minimap)
+    private static void SetLighting(ref LitShader s, Light? l, bool minimap)
     {
         var dirW = l != null ? Vector3.Normalize(l.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
         var dir = new Vector3(dirW.X, dirW.Y, -dirW.Z);
@@ -899,7 +899,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float span = MathF.Max(range.Y - range.X, 0.001f);
         s.Fog = new Vector2(1f / span, -range.X / span);
         SetShaderValue(s.Shader, s.FogParams, s.Fog, Raylib_cs.ShaderUniformDataType.Vec2);
-        SetShaderValue(s.Shader, s.ViewPos, glEye, Raylib_cs.ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Points the single-draw material at the plain or the textured program and sets its look.</summary>

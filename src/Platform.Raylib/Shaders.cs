@@ -1,11 +1,12 @@
 namespace Morvane.Platform.Raylib;
 
 /// <summary>
-/// The lighting shaders: one directional light, hemisphere ambient, emission, linear distance fog.
+/// The lighting shaders: one directional light, hemisphere ambient, emission, linear fog by view depth.
 /// Every mesh is flat-shaded (each face has its own vertices and normal), so diffuse and ambient worked out per
-/// vertex are exactly what they would be per pixel; only the fog distance, which is not linear across a big ground
-/// quad, is left to the pixel. On a software rasteriser the per-pixel work and the values interpolated for it are
-/// most of the frame, so the pixel stage is kept to a length, a clamp and a mix.
+/// vertex are exactly what they would be per pixel. On a software rasteriser the per-pixel work and every value
+/// interpolated for it are most of the frame, so a pixel gets two values (lit colour and view depth, both linear
+/// across a triangle, so exact even on a huge ground quad) and does a clamp and a mix; only textured surfaces
+/// carry their picture's coordinates.
 /// </summary>
 public static class Shaders
 {
@@ -16,7 +17,6 @@ public static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float unlit;
         vec3 shade(vec3 base, vec3 n)
@@ -29,17 +29,17 @@ public static class Shaders
         }
         """;
 
-    public const string LitVertex = """
+    // "//uv " marks the lines only a textured program keeps (see Textured).
+    private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
+        //uv in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragView;
-        out vec2 fragTexCoord;
+        out float fragDepth;
+        //uv out vec2 fragTexCoord;
         out vec4 fragColor;
         """ + "\n" + LightFunction + "\n" + """
         void main()
@@ -47,9 +47,10 @@ public static class Shaders
             vec4 base = vertexColor * colDiffuse;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vec4(shade(base.rgb, n), base.a);
-            fragView = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
-            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // w of a perspective clip position is the distance in front of the eye.
+            fragDepth = gl_Position.w;
+            //uv fragTexCoord = vertexTexCoord;
         }
         """;
 
@@ -58,13 +59,11 @@ public static class Shaders
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragView;
-        out vec2 fragTexCoord;
+        out float fragDepth;
         out vec4 fragColor;
         """ + "\n" + LightFunction + "\n" + """
         void main()
@@ -78,23 +77,27 @@ public static class Shaders
             mat3 cof = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
             vec4 base = vertexColor * tint * colDiffuse;
             fragColor = vec4(shade(base.rgb, normalize(cof * vertexNormal)), base.a);
-            fragView = world.xyz - viewPos;
-            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
+            fragDepth = gl_Position.w;
         }
         """;
 
-    // fogParams: the fog amount is clamp(distance * x + y); (0, 0) is no fog (unlit surfaces, the map).
+    /// <summary>The single-draw vertex stage without picture coordinates.</summary>
+    public static readonly string PlainVertex = LitVertex.Replace("//uv ", "// ");
+    /// <summary>The single-draw vertex stage that hands its picture coordinates on.</summary>
+    public static readonly string TexturedVertex = LitVertex.Replace("//uv ", "");
+
+    // fogParams: the fog amount is clamp(depth * x + y); (0, 0) is no fog (unlit surfaces, the map).
     public const string PlainFragment = """
         #version 330
-        in vec3 fragView;
+        in float fragDepth;
         in vec4 fragColor;
         uniform vec3 fogColor;
         uniform vec2 fogParams;
         out vec4 finalColor;
         void main()
         {
-            float fog = clamp(length(fragView) * fogParams.x + fogParams.y, 0.0, 1.0);
+            float fog = clamp(fragDepth * fogParams.x + fogParams.y, 0.0, 1.0);
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
@@ -102,7 +105,7 @@ public static class Shaders
     /// <summary>The same with a picture: the few textured surfaces (the minimap's ground) pay the fetch alone.</summary>
     public const string TexturedFragment = """
         #version 330
-        in vec3 fragView;
+        in float fragDepth;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -112,7 +115,7 @@ public static class Shaders
         void main()
         {
             vec4 c = fragColor * texture(texture0, fragTexCoord);
-            float fog = clamp(length(fragView) * fogParams.x + fogParams.y, 0.0, 1.0);
+            float fog = clamp(fragDepth * fogParams.x + fogParams.y, 0.0, 1.0);
             finalColor = vec4(mix(c.rgb, fogColor, fog), c.a);
         }
         """;

@@ -57,6 +57,22 @@ public static class AdScene
         return () => outcome;
     }
 
+    /// <summary>The consent form up, as a player in the EEA meets it.</summary>
+    public static ConsentForm ShownConsentForm(HeadlessHost host)
+    {
+        host.Ads.Consent.InEea = true;
+        bool updated = false;
+        ConsentInformation.Current.Update(new ConsentRequestParameters(), _ => updated = true);
+        Assert.True(host.RunUntil(() => updated, 2f));
+        ConsentForm? form = null;
+        ConsentForm.Load((f, _) => form = f);
+        Assert.True(host.RunUntil(() => form != null, 2f));
+        form!.Show(_ => { });
+        host.Step();
+        Assert.Equal(OverlayKind.ConsentForm, host.Ads.FullScreenKind);
+        return form;
+    }
+
     public static InterstitialAd LoadedInterstitial(HeadlessHost host, List<string> journal)
     {
         var ad = new InterstitialAd("unit-i");

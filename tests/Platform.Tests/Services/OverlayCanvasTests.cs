@@ -51,15 +51,7 @@ public class OverlayCanvasTests
         using var host = AdScene.Start(out _);
         host.Engine.Ui.ScalePercent = scale;
         host.SetWindowSize(w, h);
-        host.Ads.Consent.InEea = true;
-        bool updated = false;
-        ConsentInformation.Current.Update(new ConsentRequestParameters(), _ => updated = true);
-        Assert.True(host.RunUntil(() => updated, 2f));
-        ConsentForm? form = null;
-        ConsentForm.Load((f, _) => form = f);
-        Assert.True(host.RunUntil(() => form != null, 2f));
-        form!.Show(_ => { });
-        host.Step();
+        AdScene.ShownConsentForm(host);
         var o = host.Ads.FullScreen!;
         var centre = host.Engine.Ui.Canvas.Center;
         Assert.Equal(centre.X, o.Rect.Center.X, 2);

@@ -10,21 +10,6 @@ namespace Morvane.Platform.Tests.Services;
 /// <summary>A keyboard or pad player answers ads and the consent form without a mouse.</summary>
 public class OverlayKeyTests
 {
-    private static ConsentForm ShownConsentForm(Hosting.HeadlessHost host)
-    {
-        host.Ads.Consent.InEea = true;
-        bool updated = false;
-        ConsentInformation.Current.Update(new ConsentRequestParameters(), _ => updated = true);
-        Assert.True(host.RunUntil(() => updated, 2f));
-        ConsentForm? form = null;
-        ConsentForm.Load((f, _) => form = f);
-        Assert.True(host.RunUntil(() => form != null, 2f));
-        form!.Show(_ => { });
-        host.Step();
-        Assert.Equal(OverlayKind.ConsentForm, host.Ads.FullScreenKind);
-        return form;
-    }
-
     [Theory]
     [InlineData("Y", null, ConsentChoice.Accepted)]
     [InlineData("N", null, ConsentChoice.Declined)]
@@ -33,7 +18,7 @@ public class OverlayKeyTests
     public void The_consent_form_answers_its_own_keys_and_pad_buttons(string? key, GamepadButton? pad, ConsentChoice expected)
     {
         using var host = AdScene.Start(out _);
-        ShownConsentForm(host);
+        AdScene.ShownConsentForm(host);
 
         // Reflex keys answer nothing: neither choice is given by Enter or Esc.
         host.Tap(Key.Enter); host.Step();

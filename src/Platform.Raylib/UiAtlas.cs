@@ -45,6 +45,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     public int PageCount => pages.Count;
+    /// <summary>Batches drawn early so queued quads keep the pixels they were given (counted as draw calls).</summary>
+    public int EarlyFlushes { get; private set; }
     /// <summary>Moves each time the pages are emptied; glyph tables made before it are stale.</summary>
     public int Generation { get; private set; }
     public Region White { get; private set; }
@@ -82,6 +84,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (!book.TryAdd(w, h, out int page, out var r))
         {
             Rlgl.DrawRenderBatchActive();
+            EarlyFlushes++;
             book.Clear();
             sprites.Clear();
             Generation++;
@@ -102,6 +105,7 @@ internal sealed unsafe class UiAtlas : IDisposable
             {
                 // Draws already queued must show the old pixels.
                 Rlgl.DrawRenderBatchActive();
+                EarlyFlushes++;
                 fixed (byte* p = image.Pixels) UploadRgba(e.Region, p, extrude: true);
                 e.Version = image.Version;
             }

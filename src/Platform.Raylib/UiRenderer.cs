@@ -24,6 +24,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private Line[] lines = new Line[32];
     private readonly char[] numberBuffer = new char[64];
     private uint lastTexture = uint.MaxValue;
+    private int flushesAtBegin;
     private Letterbox box;
 
     private struct Line { public int Start, End; public float Width; }
@@ -51,12 +52,14 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         box = letterbox;
         Batches = 1;
+        flushesAtBegin = atlas.EarlyFlushes;
         lastTexture = uint.MaxValue;
         BeginMode2D(new Raylib_cs.Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0, box.Scale));
     }
 
     public void End()
     {
+        Batches += atlas.EarlyFlushes - flushesAtBegin;
         EndMode2D();
     }
 

@@ -41,6 +41,8 @@ public static class Program
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames, Msaa = o.Msaa, ShowFrameStats = o.Stats,
         };
+        // The menu's pictures and sounds are painted on other cores while the window and its context open.
+        _ = Game.Content.ContentWarmup.StartPainting();
         try
         {
             // Checked before the window opens, so an unusable or busy folder costs the player one line, not a flash.

@@ -8,6 +8,19 @@ namespace Morvane.Game.Content;
 /// <summary>Builds the whole kit ahead of play so no scene pays for it, and reports what it cost.</summary>
 public static class ContentWarmup
 {
+    /// <summary>
+    /// Starts painting every sprite and making every sound and both music loops on worker threads, and returns at
+    /// once. Called as the game starts, the work overlaps opening the window, so the first scene finds it done; a
+    /// sprite or clip still being made when a scene asks for it is waited for, never made twice.
+    /// </summary>
+    public static Task StartPainting()
+    {
+        var music = SoundKit.PrepareMusic();
+        var sprites = Task.Run(() => Parallel.ForEach(SpriteKit.Names, n => SpriteKit.Get(n)));
+        var sounds = Task.Run(() => Parallel.ForEach(SoundKit.SoundNames, n => SoundKit.Get(n)));
+        return Task.WhenAll(music, sprites, sounds);
+    }
+
     /// <summary>Milliseconds spent: the calling thread's total (what start-up waits for) and each part's own wall time.</summary>
     public readonly record struct WarmReport(double TotalMs, double ModelsMs, double SpritesMs, double SoundsMs, double MusicMs, int Meshes, int Triangles);
 

@@ -78,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PointLight[] nearLights = new PointLight[MaxPointLights];
     private readonly float[] nearKeys = new float[MaxPointLights];
     /// <summary>The nearest lamps in view that get a pool and a halo; farther ones are lost in the fog anyway.</summary>
-    private const int MaxPointLights = 12;
+    private const int MaxPointLights = 8;
     private readonly List<Component> scratch = new();
     private Matrix4x4[] shadows = new Matrix4x4[64];
     private int shadowCount;
@@ -95,7 +95,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh shadowDisc;
     private readonly Textures textures;
     private Raylib_cs.Texture2D particleTexture;
-    private Raylib_cs.Texture2D poolTexture;
+    private readonly Mesh poolDisc;
+    private readonly Matrix4x4[] pools = new Matrix4x4[MaxPointLights];
 
     // The minimap's baked ground: the static scenery seen from straight above, once per level and light.
     private Raylib_cs.RenderTexture2D mapBake;
@@ -118,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instancedMaterial.Shader = instanced.Shader;
         shadowDisc = BuildShadowDisc();
         particleTexture = BuildParticleTexture();
-        poolTexture = BuildPoolTexture();
+        poolDisc = BuildPoolDisc();
     }
 
     public Camera? MainCamera { get; private set; }
@@ -186,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bucketList.RemoveAt(i);
         }
         sweepScratch.Clear();
-        foreach (var (mesh, g) in meshes) if (g.LastFrame < frameIndex - 1 && !ReferenceEquals(mesh, shadowDisc) && !ReferenceEquals(mesh, mapQuad)) sweepScratch.Add(mesh);
+        foreach (var (mesh, g) in meshes) if (g.LastFrame < frameIndex - 1 && !ReferenceEquals(mesh, shadowDisc) && !ReferenceEquals(mesh, poolDisc) && !ReferenceEquals(mesh, mapQuad)) sweepScratch.Add(mesh);
         foreach (var mesh in sweepScratch)
         {
             if (meshes[mesh].Valid) UnloadMesh(meshes[mesh].Mesh);
@@ -779,37 +780,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (n == 0) return;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        // dst × (1 + src), laid twice: the pool brightens the lit ground by its own colour, up to four times.
-        Rlgl.SetBlendFactors(0x0306 /* DST_COLOR */, 1 /* ONE */, 0x8006 /* ADD */);
-        BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        Rlgl.SetTexture(poolTexture.Id);
+        int laid = 0;
         for (int i = 0; i < n; i++)
         {
             var pl = nearLights[i];
             if (!Pool(pl, dark, out var at, out float radius, out float k)) continue;
-            var c = pl.Color;
-            float y = at.Y, x = at.X, z = -at.Z;
-            for (int twice = 0; twice < 2; twice++)
-            {
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4f(c.R * k, c.G * k, c.B * k, 1f);
-                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - radius, y, z - radius);
-                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - radius, y, z + radius);
-                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + radius, y, z + radius);
-                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + radius, y, z - radius);
-                Triangles += 2;
-            }
+            var m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(at);
+            pools[laid++] = WithTint(Matrix4x4.Transpose(m * Mirror), pl.Color * k);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        EndBlendMode();
-        DrawCalls++;
+        if (laid > 0 && TryGpu(poolDisc, out var disc))
+        {
+            // dst × (1 + src): the pool brightens the lit ground by its own colour, up to twice. The fall-off is
+            // in the disc's vertex colours, so no pixel samples a picture: a blended pixel of a multisampled
+            // target is dear enough on a software rasteriser.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendFactors(0x0306 /* DST_COLOR */, 1 /* ONE */, 0x8006 /* ADD */);
+            BeginBlendMode(Raylib_cs.BlendMode.Custom);
+            SetMaterialLook(ref instanced, Color.Black, true);
+            instancedMaterial.Maps[0].Color = new RlColor(255, 255, 255, 255);
+            instancedMaterial.Maps[0].Texture = textures.White;
+            fixed (Matrix4x4* p = pools) DrawMeshInstanced(disc, instancedMaterial, p, laid);
+            Rlgl.DrawRenderBatchActive();
+            EndBlendMode();
+            DrawCalls++;
+            Triangles += disc.TriangleCount * laid;
+        }
 
         // The halo: a small additive glow facing the camera round each lamp.
+        Rlgl.DisableBackfaceCulling();
         var right = camT.Right; var up = camT.Up;
         var ru = new Vector3(right.X, right.Y, -right.Z); var uu = new Vector3(up.X, up.Y, -up.Z);
         BeginBlendMode(Raylib_cs.BlendMode.Additive);
@@ -859,11 +857,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float ground = GroundUnder(pl.Transform);
         float h = MathF.Max(0f, p.Y - ground);
         float r2 = pl.Range * pl.Range - h * h;
-        centre = new Vector3(p.X, ground + 0.05f, p.Z);
+        // Above the paths laid on the ground (their tops at 5 cm), so the pool does not fight them for depth.
+        centre = new Vector3(p.X, ground + 0.08f, p.Z);
         radius = r2 > 0.25f ? MathF.Sqrt(r2) : 0f;
         // Brightest straight below, where the lamp is nearest the ground; the texture fades it out to the rim.
         float peak = 1f - h * h / (pl.Range * pl.Range);
-        strength = radius > 0f ? Math.Clamp(pl.Intensity * peak * peak * dark * 0.9f, 0f, 1f) : 0f;
+        strength = radius > 0f ? Math.Clamp(pl.Intensity * peak * peak * dark * 1.4f, 0f, 1f) : 0f;
         return strength > 0f;
     }
 
@@ -969,20 +968,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Mesh("blob-shadow", pos, nrm, idx, col);
     }
 
-    // The pool's fall-off, (1 − r²)², white: the lamp's colour and strength come from the vertex colour.
-    private static Raylib_cs.Texture2D BuildPoolTexture()
+    // The pool: white in the middle, (1 − r²)² out to nothing at the rim, in three rings; clockwise from above.
+    private static Mesh BuildPoolDisc()
     {
-        const int n = 64;
-        var img = new ImageData(n, n, "light-pool");
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
+        const int sides = 20;
+        float[] rings = { 0.35f, 0.65f, 1f };
+        var pos = new List<Vector3> { Vector3.Zero };
+        var col = new List<Color> { Color.White };
+        foreach (float r in rings)
+        {
+            float f = (1 - r * r) * (1 - r * r);
+            for (int i = 0; i < sides; i++)
             {
-                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
-                float f = Math.Clamp(1 - (dx * dx + dy * dy), 0, 1);
-                f *= f;
-                img.SetPixel(x, y, new Color(f, f, f, 1));
+                float a = i * MathF.Tau / sides;
+                pos.Add(new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r));
+                col.Add(new Color(f, f, f, 1));
             }
-        return Textures.Upload(img);
+        }
+        var idx = new List<int>();
+        for (int i = 0; i < sides; i++) { idx.Add(0); idx.Add(1 + i); idx.Add(1 + (i + 1) % sides); }
+        for (int ring = 1; ring < rings.Length; ring++)
+        {
+            int inner = 1 + (ring - 1) * sides, outer = 1 + ring * sides;
+            for (int i = 0; i < sides; i++)
+            {
+                int a = inner + i, b = inner + (i + 1) % sides, c = outer + i, d = outer + (i + 1) % sides;
+                idx.Add(a); idx.Add(c); idx.Add(d);
+                idx.Add(a); idx.Add(d); idx.Add(b);
+            }
+        }
+        var nrm = new Vector3[pos.Count];
+        Array.Fill(nrm, Vector3.UnitY);
+        return new Mesh("light-pool", pos.ToArray(), nrm, idx.ToArray(), col.ToArray());
     }
 
     private static Raylib_cs.Texture2D BuildParticleTexture()
@@ -1008,7 +1025,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         staticChunks.Clear();
         if (mapBake.Id != 0) UnloadRenderTexture(mapBake);
         UnloadTexture(particleTexture);
-        UnloadTexture(poolTexture);
         UnloadShader(lit.Shader);
         UnloadShader(litTextured.Shader);
         UnloadShader(instanced.Shader);

@@ -102,6 +102,13 @@ public sealed class LevelsBench : IBenchmark
         host.Step(3000);
     }
 
+    /// <summary>The menu's first entry fills its loading bar before the menu shows: measure the menu, not that.</summary>
+    private static void WaitForMenu(Driver play, string target)
+    {
+        if (target == SceneNames.MainMenu && !play.RunUntil(() => play.IsClickable("MainCanvas/PlayButton"), 1200))
+            throw new InvalidOperationException("the main menu never offered Play");
+    }
+
     private static HeadlessHost NewHost(string root) =>
         new(new HostOptions { DataDir = Path.Combine(root, Guid.NewGuid().ToString("N")), Scenes = GameScenes.Register });
 
@@ -125,9 +132,7 @@ public sealed class LevelsBench : IBenchmark
         {
             var play = new Driver(host!.Engine, () => host.Step());
             if (LevelOf(target) != null) play.IntoPlay();
-            // The menu's first entry fills its loading bar before the menu shows: measure the menu, not that.
-            else if (target == SceneNames.MainMenu && !play.RunUntil(() => play.IsClickable("MainCanvas/PlayButton"), 1200))
-                throw new InvalidOperationException("the main menu never offered Play");
+            else WaitForMenu(play, target);
             host.Step(warm);
             var samples = new double[frames];
             int fixedSteps = 0;
@@ -176,8 +181,7 @@ public sealed class LevelsBench : IBenchmark
                 try { play.IntoPlay(); }
                 catch (InvalidOperationException) { host.RenderAndSave(Path.Combine(Path.GetTempPath(), "morvane-levels-bench-stuck.png")); throw; }
             }
-            else if (target == SceneNames.MainMenu && !play.RunUntil(() => play.IsClickable("MainCanvas/PlayButton"), 1200))
-                throw new InvalidOperationException("the main menu never offered Play");
+            else WaitForMenu(play, target);
             naive.Collect(engine);
             for (int i = 0; i < warm; i++) { if (i % 3 == 0) HostFrame(); else if (i % 3 == 1) NaiveFrame(); else FloorFrame(); }
 

@@ -860,7 +860,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Above the paths laid on the ground (their tops at 5 cm), so the pool does not fight them for depth.
         centre = new Vector3(p.X, ground + 0.08f, p.Z);
         radius = r2 > 0.25f ? MathF.Sqrt(r2) : 0f;
-        // Brightest straight below, where the lamp is nearest the ground; the texture fades it out to the rim.
+        // Brightest straight below, where the lamp is nearest the ground; the disc's vertex colours fade it to the rim.
         float peak = 1f - h * h / (pl.Range * pl.Range);
         strength = radius > 0f ? Math.Clamp(pl.Intensity * peak * peak * dark * 1.4f, 0f, 1f) : 0f;
         return strength > 0f;

@@ -94,10 +94,11 @@ public static class SafeFile
     /// Flushes a file's data (not its times) to disk: enough for bytes written over space the file already has,
     /// and much cheaper than a full flush. On systems without it, a full flush.
     /// </summary>
-    public static void FlushData(Microsoft.Win32.SafeHandles.SafeFileHandle handle, FileStream? fallback = null)
+    public static void FlushData(FileStream file)
     {
         if (OperatingSystem.IsLinux())
         {
+            var handle = file.SafeFileHandle;
             bool added = false;
             try
             {
@@ -112,8 +113,7 @@ public static class SafeFile
                 if (added) handle.DangerousRelease();
             }
         }
-        if (fallback == null) throw new PlatformNotSupportedException("no data flush on this system");
-        fallback.Flush(true);
+        file.Flush(true);
     }
 
     /// <summary>How many folder syncs have succeeded in this process; lets a test see that a save ends with one.</summary>

@@ -40,8 +40,9 @@ public sealed partial class SettingsStore
     private void WriteOne(byte op, string? key)
     {
         if (dirty || !journalReady) { Save(); return; }
-        using (var w = BeginRecord(1))
+        using (var w = BeginRecord())
             WriteChange(w, op, key);
+        EndRecord(1);
         Append();
     }
 
@@ -50,32 +51,31 @@ public sealed partial class SettingsStore
     {
         if (dirty || !journalReady) { Save(); return; }
         int count = 0;
-        foreach (var (key, e) in entries)
-            if (!before.TryGetValue(key, out var old) || !Same(old, e)) count++;
-        foreach (var key in before.Keys)
-            if (!entries.ContainsKey(key)) count++;
-        if (count == 0) return;
-        using (var w = BeginRecord(count))
+        using (var w = BeginRecord())
         {
             foreach (var (key, e) in entries)
-                if (!before.TryGetValue(key, out var old) || !Same(old, e)) WriteChange(w, OpSet, key);
+                if (!before.TryGetValue(key, out var old) || !Same(old, e)) { WriteChange(w, OpSet, key); count++; }
             foreach (var key in before.Keys)
-                if (!entries.ContainsKey(key)) WriteChange(w, OpDelete, key);
+                if (!entries.ContainsKey(key)) { WriteChange(w, OpDelete, key); count++; }
         }
+        if (count == 0) return;
+        EndRecord(count);
         Append();
     }
 
     private static bool Same(in Entry a, in Entry b) =>
         a.Kind == b.Kind && (a.Kind == EntryKind.Int ? a.Int == b.Int : a.Text == b.Text);
 
-    private BinaryWriter BeginRecord(int changes)
+    /// <summary>A record in <see cref="record"/>: its header and change count are filled in by <see cref="EndRecord"/>.</summary>
+    private BinaryWriter BeginRecord()
     {
         record.SetLength(0);
-        record.Position = RecordHeaderSize;
-        var w = new BinaryWriter(record, Encoding.UTF8, leaveOpen: true);
-        w.Write(changes);
-        return w;
+        record.Position = RecordHeaderSize + 4;
+        return new BinaryWriter(record, Encoding.UTF8, leaveOpen: true);
     }
+
+    private void EndRecord(int changes) =>
+        BitConverter.TryWriteBytes(record.GetBuffer().AsSpan(RecordHeaderSize, 4), changes);
 
     private void WriteChange(BinaryWriter w, byte op, string? key)
     {
@@ -111,11 +111,11 @@ public sealed partial class SettingsStore
                 || slot.AsSpan().IndexOfAnyExcept((byte)0) >= 0)
                 throw new IOException("the journal changed under the store");
             RandomAccess.Write(handle, bytes, journalEnd);
-            SafeFile.FlushData(handle, fs);
+            SafeFile.FlushData(fs);
             journalEnd += bytes.Length;
             journalWrites++;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Nothing is lost: the whole store goes to disk now, with a fresh journal if one can be made.
             Save();
@@ -221,7 +221,7 @@ public sealed partial class SettingsStore
         {
             int length = BitConverter.ToInt32(data, (int)at);
             if (length == 0) break;
-            if (length < 0 || at + RecordHeaderSize + length > data.Length || !ApplyRecord(data.AsSpan((int)at, RecordHeaderSize + length)))
+            if (length < 0 || at + RecordHeaderSize + length > data.Length || !ApplyRecord(data, (int)at, length))
             {
                 log.Warning($"Settings journal '{JournalPath}' ends in a damaged write at byte {at}; kept the {applied} writes before it, moved it to '{MoveAside(JournalPath) ?? "(could not move)"}'");
                 return false;   // the next write saves the whole store and starts a clean journal
@@ -233,17 +233,17 @@ public sealed partial class SettingsStore
         return data.Length == JournalSize && !fromBackup;
     }
 
-    private bool ApplyRecord(ReadOnlySpan<byte> rec)
+    /// <summary>Applies the record at <paramref name="at"/> in <paramref name="data"/> whose payload is <paramref name="length"/> bytes.</summary>
+    private bool ApplyRecord(byte[] data, int at, int length)
     {
-        var payload = rec[RecordHeaderSize..];
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(payload, hash);
-        if (!hash[..4].SequenceEqual(rec.Slice(4, 4))) return false;
+        SHA256.HashData(data.AsSpan(at + RecordHeaderSize, length), hash);
+        if (!hash[..4].SequenceEqual(data.AsSpan(at + 4, 4))) return false;
         // Read whole before anything is applied: a record counts all or nothing.
         var changes = new List<(byte Kind, string? Key, Entry Value)>();
         try
         {
-            using var r = new BinaryReader(new MemoryStream(payload.ToArray(), writable: false), new UTF8Encoding(false, true));
+            using var r = new BinaryReader(new MemoryStream(data, at + RecordHeaderSize, length, writable: false), new UTF8Encoding(false, true));
             int count = r.ReadInt32();
             if (count <= 0) return false;
             for (int i = 0; i < count; i++)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;

@@ -1,5 +1,5 @@
 using Morvane.Game.Level;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Race;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Core;

@@ -105,7 +105,7 @@ public sealed class StartupBench : IBenchmark
                 {
                     // What the game's Main does, up to its first presented frame.
                     _ = Game.Content.ContentWarmup.StartPainting();
-                    using var host = new WindowHost(new HostOptions { AppName = Game.Frontend.ids.GAME_FULLNAME, DataDir = dir, ConsentRegion = ConsentRegion.Eea, Scenes = GameScenes.Register, Mute = true }, new WindowOptions { Title = "Morvane startup bench" });
+                    using var host = new WindowHost(new HostOptions { AppName = Game.State.ids.GAME_FULLNAME, DataDir = dir, ConsentRegion = ConsentRegion.Eea, Scenes = GameScenes.Register, Mute = true }, new WindowOptions { Title = "Morvane startup bench" });
                     host.Engine.Start(SceneNames.MainMenu);
                     host.Engine.Frame(1f / 60);
                     host.RenderOnly();

@@ -1,6 +1,6 @@
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Options;
 using Morvane.Game.Scenes;
-using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;

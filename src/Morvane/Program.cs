@@ -1,5 +1,5 @@
 using System.Reflection;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Scenes;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
@@ -33,7 +33,7 @@ public static class Program
         // A desktop player may be anywhere: the consent question is asked as in the EEA, and the answer kept.
         var hostOptions = new HostOptions
         {
-            AppName = Game.Frontend.ids.GAME_FULLNAME, DataDir = o.DataDir, FrameRate = o.Fps, Mute = o.Mute,
+            AppName = Game.State.ids.GAME_FULLNAME, DataDir = o.DataDir, FrameRate = o.Fps, Mute = o.Mute,
             ConsentRegion = ConsentRegion.Eea, Scenes = GameScenes.Register,
         };
         var windowOptions = new WindowOptions

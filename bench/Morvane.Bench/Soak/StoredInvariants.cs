@@ -1,4 +1,4 @@
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Shop;
 using Morvane.Game.State;
 
 namespace Morvane.Bench.Soak;

@@ -1,4 +1,5 @@
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Shop;
 using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Game.Scenes.Levels;

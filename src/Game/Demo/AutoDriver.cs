@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Morvane.Game.Level;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
@@ -361,15 +362,15 @@ public sealed class AutoDriver : IRealTimeTicker
     /// <summary>The "DEMO" tag at the foot of the screen, above the play controls and below the popups' fade.</summary>
     private void ShowTag()
     {
-        var canvas = Scenes.Prefabs.UiKit.Canvas("DemoCanvas", 30);
+        var canvas = Frontend.Ui.UiKit.Canvas("DemoCanvas", 30);
         tag = canvas.GameObject;
-        var pill = Scenes.Prefabs.UiKit.Panel(canvas, "Tag", Scenes.Prefabs.UiKit.Bottom, new System.Numerics.Vector2(0, -18),
-            new System.Numerics.Vector2(300, 60), Scenes.Prefabs.UiKit.Dim);
+        var pill = Frontend.Ui.UiKit.Panel(canvas, "Tag", Frontend.Ui.UiKit.Bottom, new System.Numerics.Vector2(0, -18),
+            new System.Numerics.Vector2(300, 60), Frontend.Ui.UiKit.Dim);
         pill.RaycastTarget = false;
-        var title = Scenes.Prefabs.UiKit.Label(pill, "Title", "DEMO", 26, Scenes.Prefabs.UiKit.Gold, Scenes.Prefabs.UiKit.Top,
+        var title = Frontend.Ui.UiKit.Label(pill, "Title", "DEMO", 26, Frontend.Ui.UiKit.Gold, Frontend.Ui.UiKit.Top,
             new System.Numerics.Vector2(0, 2), new System.Numerics.Vector2(280, 30), bold: true);
         title.RaycastTarget = false;
-        var hint = Scenes.Prefabs.UiKit.Label(pill, "Hint", TagHint, 15, Scenes.Prefabs.UiKit.Paper, Scenes.Prefabs.UiKit.Top,
+        var hint = Frontend.Ui.UiKit.Label(pill, "Hint", TagHint, 15, Frontend.Ui.UiKit.Paper, Frontend.Ui.UiKit.Top,
             new System.Numerics.Vector2(0, 29), new System.Numerics.Vector2(280, 20));
         hint.RaycastTarget = false;
     }

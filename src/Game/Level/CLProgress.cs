@@ -1,4 +1,4 @@
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Settings;

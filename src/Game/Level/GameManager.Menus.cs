@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Morvane.Game.Ads;
-using Morvane.Game.Frontend;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Morvane.Game.Ads;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Morvane.Game.Ads;
-using Morvane.Game.Frontend;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Panels;
+using Morvane.Game.Frontend.Promotion;
+using Morvane.Game.Frontend.Shop;
+using Morvane.Game.Mechanics.Objectives;
+using Morvane.Game.Mechanics.Race;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.State;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;

@@ -1,4 +1,9 @@
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.LevelMap;
+using Morvane.Game.Frontend.Loading;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Shop;
+using Morvane.Game.Scenes.Gameplay;
+using Morvane.Game.Scenes.Inspect;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Settings;

@@ -3,7 +3,7 @@ using Morvane.Game.Scenes;
 // The state that passes from scene to scene within one run. Each field lives on the component class that owns it;
 // they are declared here together, with their initial values, so one reset returns all of them to the start.
 
-namespace Morvane.Game.Frontend
+namespace Morvane.Game.Frontend.MainMenu
 {
     public sealed partial class mainmenu
     {
@@ -16,7 +16,10 @@ namespace Morvane.Game.Frontend
 
         static mainmenu() => GameStatics.Add(static () => { Choice = 0; muted = false; nexttade = default; });
     }
+}
 
+namespace Morvane.Game.Frontend.Shop
+{
     public sealed partial class gameplay
     {
         /// <summary>The selected character; 0 is the default character.</summary>

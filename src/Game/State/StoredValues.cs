@@ -29,5 +29,5 @@ public static class StoredValues
             : Math.Clamp(store.GetInt(SettingsKeys.SavedQuest), LevelTable.FirstHuman, LevelTable.LastHuman);
 
     /// <summary>Free-coins rewards paid in the current window, 0 to 3.</summary>
-    public static int RewardsPaid(SettingsStore store) => Math.Clamp(store.GetInt(SettingsKeys.watchv), 0, Frontend.FreeCoins.PerWindow);
+    public static int RewardsPaid(SettingsStore store) => Math.Clamp(store.GetInt(SettingsKeys.watchv), 0, FreeCoins.PerWindow);
 }

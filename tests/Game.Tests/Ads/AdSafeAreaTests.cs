@@ -1,4 +1,3 @@
-using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Frontend;
 using Morvane.Game.Tests.Level;

@@ -1,7 +1,6 @@
 using Morvane.Game.Ads;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Scenes;
-using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;

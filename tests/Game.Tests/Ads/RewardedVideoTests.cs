@@ -1,6 +1,6 @@
 using Morvane.Game.Ads;
 using Morvane.Game.Level;
-using Morvane.Game.Scenes;
+using Morvane.Game.Scenes.Inspect;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Services;

@@ -1,9 +1,8 @@
 using Morvane.Game.Ads;
 using Morvane.Game.Analytics;
-using Morvane.Game.Scenes;
-using Morvane.Game.Scenes.Prefabs;
-using Morvane.Platform.Hosting;
+using Morvane.Game.Scenes.Inspect;
 using Morvane.Platform.Core;
+using Morvane.Platform.Hosting;
 using Morvane.Platform.Services;
 
 namespace Morvane.Game.Tests.Ads;

@@ -1,5 +1,6 @@
 using Morvane.Game.Content;
 using Morvane.Game.Scenes;
+using Morvane.Game.Scenes.Inspect;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;

@@ -1,5 +1,5 @@
 using Morvane.Game.Demo;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;

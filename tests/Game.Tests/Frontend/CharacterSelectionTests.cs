@@ -1,12 +1,13 @@
 using Morvane.Game.Content.Models;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Shop;
 using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
-using Morvane.Platform.Input;
 using Morvane.Platform.Hosting;
+using Morvane.Platform.Input;
 using Morvane.Platform.Rendering;
 using Morvane.Platform.Settings;
 using Morvane.Platform.UI;

@@ -3,7 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Promotion;
+using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Tests.Web;
 

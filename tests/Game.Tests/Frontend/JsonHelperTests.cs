@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Morvane.Game.Frontend;
-using Promo = Morvane.Game.Frontend.Game;
+using Morvane.Game.Frontend.Promotion;
+using Morvane.Game.State;
+using Promo = Morvane.Game.Frontend.Promotion.Game;
 
 namespace Morvane.Game.Tests.Frontend;
 

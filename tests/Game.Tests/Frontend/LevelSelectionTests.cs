@@ -1,6 +1,5 @@
 using Morvane.Game.Content.Sprites;
-using Morvane.Game.Frontend;
-using Morvane.Game.Scenes;
+using Morvane.Game.Frontend.LevelMap;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.UI;

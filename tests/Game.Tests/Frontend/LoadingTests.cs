@@ -1,4 +1,6 @@
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Loading;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Ui;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Core;

@@ -1,7 +1,8 @@
-using Morvane.Game.Scenes.Levels;
+using Morvane.Game.Frontend.LevelMap;
 using Morvane.Game.Level;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes;
+using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;
@@ -63,12 +64,12 @@ public class LoopTests
         {
             var dogMode = PathOf(host, "DogMode");
             ClickWhenReady(host, dogMode);
-            Assert.Equal(1, Morvane.Game.Frontend.mainmenu.Choice);
+            Assert.Equal(1, Morvane.Game.Frontend.MainMenu.mainmenu.Choice);
             Assert.True(Reach(host, SceneNames.CharacterSelection, 5f));
             ClickWhenReady(host, "MainCanvas/Play");
             Assert.True(Reach(host, SceneNames.LevelSelection, 5f));
             Assert.Equal(15, host.Settings.GetInt(SettingsKeys.SavedQuest1));
-            Assert.Equal(1, Morvane.Game.Frontend.mainmenu.Choice);
+            Assert.Equal(1, Morvane.Game.Frontend.MainMenu.mainmenu.Choice);
         });
 
         Scenario.Step("the first dog level through the loading screen", () =>

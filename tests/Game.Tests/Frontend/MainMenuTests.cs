@@ -1,5 +1,7 @@
 using Morvane.Game.Content.Sprites;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Frontend.Promotion;
+using Morvane.Game.Frontend.Panels;
 using Morvane.Game.Level;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;

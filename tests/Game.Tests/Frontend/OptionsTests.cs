@@ -1,7 +1,6 @@
 using System.Numerics;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Options;
 using Morvane.Game.Level;
-using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;

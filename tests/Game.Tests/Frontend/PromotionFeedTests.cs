@@ -1,6 +1,5 @@
 using System.Numerics;
-using Morvane.Game.Frontend;
-using Morvane.Game.Scenes;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;

@@ -1,5 +1,3 @@
-using Morvane.Game.Frontend;
-using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Settings;

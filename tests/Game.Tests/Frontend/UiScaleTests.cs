@@ -1,6 +1,5 @@
 using System.Numerics;
-using Morvane.Game.Scenes;
-using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.Frontend.Options;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;

@@ -1,5 +1,6 @@
 using Morvane.Game.Demo;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.LevelMap;
+using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;

@@ -39,6 +39,6 @@ public class CaptionTests
     [InlineData("steps.loop", null)]
     public void Only_the_sounds_a_player_needs_have_captions(string clip, string? caption)
     {
-        Assert.Equal(caption, Morvane.Game.Frontend.Captions.For(clip));
+        Assert.Equal(caption, Morvane.Game.Frontend.Panels.Captions.For(clip));
     }
 }

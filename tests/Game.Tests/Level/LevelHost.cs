@@ -1,5 +1,5 @@
 using System.Numerics;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Morvane.Game.Frontend;
 using Morvane.Game.Level;
-using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Platform.Kits;

@@ -129,7 +129,7 @@ public class PopupFlowTests
     [InlineData(15, true)]
     public void Each_level_plays_its_music_unless_sound_is_off(int level, bool muted)
     {
-        using var h = new LevelHost(level, before: _ => Morvane.Game.Frontend.mainmenu.muted = muted);
+        using var h = new LevelHost(level, before: _ => Morvane.Game.Frontend.MainMenu.mainmenu.muted = muted);
         h.StartPlay();
         var music = h.Gm.bgMusic;
         Assert.True(music.ActiveInHierarchy, "the level's music object was switched off");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Morvane.Game.Demo;
-using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;

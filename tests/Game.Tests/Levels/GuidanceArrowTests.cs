@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morvane.Game.Mechanics;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;

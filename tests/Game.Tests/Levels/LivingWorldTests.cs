@@ -1,5 +1,7 @@
 using System.Numerics;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Controls;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;
@@ -57,7 +59,7 @@ public class LivingWorldTests
         h.Host.Run(1f);
         var movers = new List<Component>();
         movers.AddRange(InLevel<rotate>(h, level));
-        movers.AddRange(InLevel<Morvane.Game.Mechanics.Rotate>(h, level));
+        movers.AddRange(InLevel<Morvane.Game.Mechanics.Ambient.Rotate>(h, level));
         movers.AddRange(InLevel<bRotatePivot>(h, level));
         movers.AddRange(InLevel<ImageRotator>(h, level));
         movers.AddRange(InLevel<ChangeScale>(h, level));

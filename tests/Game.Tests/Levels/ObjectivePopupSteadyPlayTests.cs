@@ -1,4 +1,4 @@
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Panels;
 using Morvane.Game.Tests.Level;
 
 namespace Morvane.Game.Tests.Levels;

@@ -1,4 +1,5 @@
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Objectives;
+using Morvane.Game.Mechanics.Race;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.State;
@@ -58,7 +59,7 @@ public class PlaythroughTests
         using var again = new Platform.Hosting.HeadlessHost(new Platform.Hosting.HostOptions { DataDir = dir, Scenes = Scenes.GameScenes.Register });
         Assert.Equal(16, again.Settings.GetInt(SettingsKeys.SavedQuest1));
         Assert.Equal(16, again.Settings.GetInt(SettingsKeys.Level1));
-        Morvane.Game.Frontend.mainmenu.Choice = 1;
+        Morvane.Game.Frontend.MainMenu.mainmenu.Choice = 1;
         again.Start(SceneNames.LevelSelection);
         again.Step(2);
         Assert.True(again.IsClickable(Frontend.LevelSelectionTests.Tile(16)), "level 16 is locked again");

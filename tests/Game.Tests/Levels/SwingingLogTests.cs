@@ -1,5 +1,6 @@
 using Morvane.Game.Demo;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Platform.Audio;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;

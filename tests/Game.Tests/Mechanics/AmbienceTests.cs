@@ -1,7 +1,8 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.Tests.Content;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;
@@ -259,7 +259,7 @@ public class FireTests
     {
         using var h = Playing(0);
         var (_, prize) = PickZoneAtTheKennel(h);
-        var fade = Morvane.Game.Frontend.EnableFade.instance!;
+        var fade = Morvane.Game.Frontend.Ui.EnableFade.instance!;
         var panel = fade.FadePanel.GetComponent<Platform.UI.Image>()!;
         Assert.True(h.Host.IsClickable("PlayCanvas/TestPickButton"));
         h.Host.Tap(Key.E);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Tests.Content;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;

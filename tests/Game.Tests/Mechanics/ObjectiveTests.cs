@@ -1,13 +1,16 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Content.Models;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Controls;
+using Morvane.Game.Mechanics.Objectives;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
-using Morvane.Game.Content.Models;
 
 namespace Morvane.Game.Tests.Mechanics;
 

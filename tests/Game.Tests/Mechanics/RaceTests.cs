@@ -1,5 +1,6 @@
 using System.Numerics;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Race;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;

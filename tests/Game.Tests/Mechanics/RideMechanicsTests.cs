@@ -1,5 +1,7 @@
 using System.Numerics;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Controls;
+using Morvane.Game.Mechanics.Objectives;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;

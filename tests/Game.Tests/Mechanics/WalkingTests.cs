@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Controls;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Input;

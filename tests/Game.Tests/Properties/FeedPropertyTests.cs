@@ -1,8 +1,8 @@
 using System.Text.Json;
 using CsCheck;
-using Morvane.Game.Frontend;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Platform.Device;
-using FeedGame = Morvane.Game.Frontend.Game;
+using FeedGame = Morvane.Game.Frontend.Promotion.Game;
 
 namespace Morvane.Game.Tests.Properties;
 

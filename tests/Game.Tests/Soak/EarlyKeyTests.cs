@@ -1,4 +1,3 @@
-using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Frontend;
 using Morvane.Game.Tests.Level;
@@ -71,9 +70,9 @@ public class EarlyKeyTests
         m.Host.Tap(Key.D);   // on the new screen's very first frame
         m.Host.Step(3);
         Assert.DoesNotContain(m.Host.Log.Texts, t => t.StartsWith("Exception in", StringComparison.Ordinal));
-        Assert.Equal(1, Morvane.Game.Frontend.gameplay.count);   // set up at the first character, then one step on
+        Assert.Equal(1, Morvane.Game.Frontend.Shop.gameplay.count);   // set up at the first character, then one step on
         m.Host.Click("MainCanvas/NextArrow");
-        Assert.Equal(2, Morvane.Game.Frontend.gameplay.count);
+        Assert.Equal(2, Morvane.Game.Frontend.Shop.gameplay.count);
     }
 
     [Theory]

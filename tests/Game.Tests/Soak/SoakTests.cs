@@ -1,5 +1,5 @@
 using Morvane.Bench.Soak;
-using Morvane.Game.Frontend;
+using Morvane.Game.State;
 using Morvane.Game.Tests.Frontend;
 
 namespace Morvane.Game.Tests.Soak;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Demo;
+using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Morvane.Game.Demo;
-using Morvane.Platform.Physics;
 using Morvane.Game.Content.Models;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Demo;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
 

@@ -1,15 +1,17 @@
 using System.Numerics;
-using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Demo;
+using Morvane.Game.Frontend.Ui;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using static Morvane.Game.Scenes.Levels.LevelKit;
-using static Morvane.Game.Scenes.Prefabs.UiKit;
+using static Morvane.Game.Frontend.Ui.UiKit;
 
 namespace Morvane.Game.Scenes.Levels;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Morvane.Game.Demo;
 using Morvane.Game.Content.Models;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Demo;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Morvane.Game.Demo;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Demo;
+using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;

@@ -730,7 +730,7 @@ internal sealed class LevelKit
         {
             var post = SolidProp(Content.Models.Scenery.CrossingLamp(Scenery, name), new Vector3(x + dx, y, zT - 4));
             // The lamp's scale when it first shows (1.0) is the large end of its pulse.
-            post.Transform.Find("Lamp")!.GameObject.AddComponent<Mechanics.ChangeScale>().minscale = new Vector3(0.6f);
+            post.Transform.Find("Lamp")!.GameObject.AddComponent<Mechanics.Ambient.ChangeScale>().minscale = new Vector3(0.6f);
         }
     }
 

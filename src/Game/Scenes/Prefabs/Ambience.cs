@@ -2,7 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;

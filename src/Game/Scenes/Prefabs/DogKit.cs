@@ -2,7 +2,6 @@ using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Level;
-using Morvane.Game.Mechanics;
 using Morvane.Platform.Core;
 
 namespace Morvane.Game.Scenes.Prefabs;

@@ -4,7 +4,8 @@ using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Level;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Race;
+using Morvane.Game.Mechanics.View;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
@@ -13,7 +14,7 @@ using Morvane.Platform.Input;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using Morvane.Platform.UI;
-using static Morvane.Game.Scenes.Prefabs.UiKit;
+using static Morvane.Game.Frontend.Ui.UiKit;
 
 namespace Morvane.Game.Scenes.Prefabs;
 

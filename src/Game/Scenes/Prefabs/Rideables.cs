@@ -2,15 +2,19 @@ using System.Numerics;
 using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
+using Morvane.Game.Frontend.Ui;
 using Morvane.Game.Level;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Controls;
+using Morvane.Game.Mechanics.Objectives;
+using Morvane.Game.Mechanics.View;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
 using Morvane.Platform.UI;
-using static Morvane.Game.Scenes.Prefabs.UiKit;
+using static Morvane.Game.Frontend.Ui.UiKit;
 
 namespace Morvane.Game.Scenes.Prefabs;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
-using Morvane.Game.Mechanics;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Controls;
+using Morvane.Game.Mechanics.Objectives;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
 using Morvane.Platform.Physics;
 using Morvane.Platform.UI;
-using static Morvane.Game.Scenes.Prefabs.UiKit;
+using static Morvane.Game.Frontend.Ui.UiKit;
 
 namespace Morvane.Game.Scenes.Prefabs;
 

@@ -1,4 +1,0 @@
-namespace Morvane.Game.Frontend;
-
-/// <summary>The formats of a promotion tile, each with its own picture in the feed.</summary>
-public enum AdType { Banner = 0, Intersitital = 1, Native = 2 }

@@ -1,0 +1,24 @@
+using Morvane.Game.Ads;
+using Morvane.Game.Frontend.Ui;
+using Morvane.Game.State;
+using Morvane.Platform.Core;
+using static Morvane.Game.Frontend.Ui.UiKit;
+
+namespace Morvane.Game.Frontend.Loading;
+
+/// <summary>The loading screen between the level map and a level: the diorama, a card with the bar, the percentage and a tip.</summary>
+public static class LoadingScene
+{
+    public static void Build(Scene scene)
+    {
+        ServicesBootstrap.Place(scene.Engine);
+        FrontendPieces.Diorama(withMusic: false);
+        var canvas = Canvas("LoadingCanvas", 10);
+        var screen = FrontendPieces.LoadingCard(canvas, "loadobj", "Tip: press Shift or the Run button to run twice as fast.", out var fill, out var percent);
+        var loader = canvas.GameObject.AddComponent<loadingscene>();
+        loader.loadobj = screen.GameObject;
+        loader.loadingBarFiller = fill.GameObject;
+        loader.textPercentage = percent;
+        loader.levelName = SceneNames.Gameplay;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using Morvane.Game.Content.Sprites;
+using Morvane.Game.State;
+using Morvane.Platform.Core;
+using Morvane.Platform.Device;
+using Morvane.Platform.Input;
+using Morvane.Platform.UI;
+
+namespace Morvane.Game.Frontend.Options;
+
+/// <summary>A two-state switch of the options panel: its button, its On/Off text, and how to read and set it.</summary>
+public sealed class OptionSwitch
+{
+    public required Button Button { get; init; }
+    public required Text Label { get; init; }
+    public required Func<GameOptions, bool> Get { get; init; }
+    public required Action<GameOptions, bool> Set { get; init; }
+    internal int shown = -1;
+}
+
+/// <summary>
+/// The options panel of the main menu and the pause panel: sound, display, controls and files on four pages.
+/// Every change goes to <see cref="GameOptions"/> at once, which applies and saves it. A key row listens for the
+/// next key pressed (Esc cancels) and moves its action there.
+/// </summary>
+public sealed class OptionsMenu : Script
+{
+    public GameObject panel = null!;
+    public GameObject[] pages = Array.Empty<GameObject>();
+    public Button[] tabs = Array.Empty<Button>();
+    public Text musicValue = null!, effectsValue = null!, frameCapValue = null!, uiScaleValue = null!;
+    public readonly List<OptionSwitch> switches = new();
+    /// <summary>Per action of <see cref="GameOptions.Actions"/>: the button showing its key.</summary>
+    public Text[] keyLabels = Array.Empty<Text>();
+    public GameObject listening = null!;
+    public Text listeningText = null!;
+    public Text dataPath = null!, logPath = null!;
+    /// <summary>Names the scale the window shows now: a choice the window is too small for shows less.</summary>
+    public Text uiScaleCaption = null!;
+    /// <summary>Shown for a moment when a key cannot be taken.</summary>
+    public Text keyNote = null!;
+
+    private GameOptions options = null!;
+    private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1, shownPixels = -1;
+    private readonly Key[] shownKeys = new Key[GameOptions.Actions.Length];
+    private bool skipFrame;
+
+    /// <summary>The panel is up.</summary>
+    public bool IsOpen => panel.ActiveSelf;
+
+    /// <summary>The action whose new key is awaited, or -1.</summary>
+    public int ListeningFor => listenFor;
+
+    protected override void OnCreate() => options = GameOptions.Of(Engine);
+
+    public void Open()
+    {
+        panel.SetActive(true);
+        ShowPage(page < 0 ? 0 : page);
+        dataPath.Content = options.DataFolder;
+        logPath.Content = options.LogFile ?? "(no log file)";
+        Refresh(force: true);
+    }
+
+    public void Close()
+    {
+        StopListening();
+        panel.SetActive(false);
+    }
+
+    public void ShowPage(int index)
+    {
+        page = Math.Clamp(index, 0, pages.Length - 1);
+        for (int i = 0; i < pages.Length; i++) pages[i].SetActive(i == page);
+        for (int i = 0; i < tabs.Length; i++)
+            if (tabs[i].TargetGraphic is Image img) img.Sprite = SpriteKit.Button(i == page ? Accent.Orange : Accent.Gray);
+    }
+
+    public void StepMusic(int delta) { options.MusicVolume = Step(options.MusicVolume, delta); Refresh(); }
+    public void StepEffects(int delta) { options.EffectsVolume = Step(options.EffectsVolume, delta); Refresh(); }
+    public void StepFrameCap(int delta) { options.FrameCap = GameOptions.StepFrameCap(options.FrameCap, delta); Refresh(); }
+    public void StepUiScale(int delta) { options.UiScale = GameOptions.StepUiScale(options.UiScale, delta); Refresh(); }
+
+    private static int Step(int value, int delta) => Math.Clamp((value + delta * 10) / 10 * 10, 0, 100);
+
+    public void Flip(OptionSwitch s) { s.Set(options, !s.Get(options)); Refresh(); }
+
+    public void Listen(int action)
+    {
+        listenFor = action;
+        listeningText.Content = "Press a key for \"" + GameOptions.Actions[action].Name + "\"";
+        keyNote.Content = "";
+        listening.SetActive(true);
+        // The click (or Enter) that asked must not be taken as the new key.
+        skipFrame = true;
+    }
+
+    public void StopListening()
+    {
+        listenFor = -1;
+        listening.SetActive(false);
+    }
+
+    public void ResetKeys()
+    {
+        options.ResetKeys();
+        Refresh();
+    }
+
+    public void OpenDataFolder() => Engine.Service<IDevice>().OpenDataFolder(options.DataFolder);
+
+    protected override void OnUpdate()
+    {
+        if (!panel.ActiveInHierarchy) return;
+        if (listenFor >= 0)
+        {
+            if (skipFrame) { skipFrame = false; return; }
+            var k = Engine.Input.PressedPhysical;
+            if (k == Key.Escape) { StopListening(); return; }
+            if (k != Key.None)
+            {
+                if (GameOptions.Reserved(k)) keyNote.Content = GameOptions.KeyName(k) + " is kept for the game";
+                else { options.Bind(GameOptions.Actions[listenFor].Action, k); StopListening(); }
+            }
+        }
+        // Full screen can also change by F11; the panel follows.
+        Refresh();
+    }
+
+    private void Refresh(bool force = false)
+    {
+        if (force) { shownMusic = shownEffects = shownCap = shownScale = shownPixels = -1; foreach (var s in switches) s.shown = -1; Array.Fill(shownKeys, (Key)(-1)); }
+        Show(musicValue, options.MusicVolume, ref shownMusic, "%");
+        Show(effectsValue, options.EffectsVolume, ref shownEffects, "%");
+        Show(frameCapValue, options.FrameCap, ref shownCap, " fps");
+        if (options.UiScale != shownScale) { shownScale = options.UiScale; uiScaleValue.Content = GameOptions.UiScaleName(shownScale); }
+        int pixels = (int)MathF.Round(Engine.Ui.CanvasScale * 100f);
+        if (pixels != shownPixels)
+        {
+            shownPixels = pixels;
+            uiScaleCaption.Content = "UI scale (now " + pixels.ToString(CultureInfo.InvariantCulture) + "% in this window)";
+        }
+        foreach (var s in switches)
+        {
+            int on = s.Get(options) ? 1 : 0;
+            if (on == s.shown) continue;
+            s.shown = on;
+            s.Label.Content = on == 1 ? "On" : "Off";
+            if (s.Button.TargetGraphic is Image img) img.Sprite = SpriteKit.Button(on == 1 ? Accent.Green : Accent.Gray);
+        }
+        for (int i = 0; i < keyLabels.Length; i++)
+        {
+            var k = options.KeyFor(GameOptions.Actions[i].Action);
+            if (k == shownKeys[i]) continue;
+            shownKeys[i] = k;
+            keyLabels[i].Content = GameOptions.KeyName(k);
+        }
+    }
+
+    private static void Show(Text t, int value, ref int shown, string unit)
+    {
+        if (value == shown) return;
+        shown = value;
+        t.Content = value.ToString(CultureInfo.InvariantCulture) + unit;
+    }
+}

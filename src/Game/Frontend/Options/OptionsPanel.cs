@@ -1,0 +1,116 @@
+using System.Numerics;
+using Morvane.Game.Content.Sprites;
+using Morvane.Game.Frontend.Motion;
+using Morvane.Game.State;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Rendering;
+using Morvane.Platform.UI;
+using static Morvane.Game.Frontend.Ui.UiKit;
+
+namespace Morvane.Game.Frontend.Options;
+
+/// <summary>Builds the options panel (hidden) on a popup canvas; the main menu and the pause panel open it.</summary>
+public static class OptionsPanel
+{
+    public const string Name = "OptionsPanel";
+    private static readonly Vector2 CardSize = new(980, 620);
+    private static readonly Color Soft = new(0.3f, 0.31f, 0.37f);
+    // Six rows fit between the tabs and Done; the card may not grow (it would meet the top banner).
+    private const float RowTop = 128, RowStep = 64, RowHeight = 54;
+
+    public static OptionsMenu Build(Component canvas)
+    {
+        var dim = Popup(canvas, Name, "Options", CardSize, out var card);
+        var menu = dim.GameObject.AddComponent<OptionsMenu>();
+        menu.panel = dim.GameObject;
+
+        string[] names = ["Sound", "Display", "Controls", "Files"];
+        string[] icons = ["sound.on", "play", "arrow.up", "home"];
+        menu.tabs = new Button[names.Length];
+        menu.pages = new GameObject[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int index = i;
+            menu.tabs[i] = Button(card, names[i] + "Tab", label: names[i], icon: icons[i], accent: Accent.Gray, Top,
+                new Vector2(-345 + i * 230, 54), new Vector2(210, 60), onClick: () => menu.ShowPage(index), Key.Digit1 + i);
+            menu.pages[i] = FullNode(card, names[i] + "Page").GameObject;
+        }
+
+        var sound = menu.pages[0].GetComponent<RectTransform>()!;
+        menu.musicValue = Stepper(sound, "Music", "Music volume", 0, d => menu.StepMusic(d), Key.Q, Key.W);
+        menu.effectsValue = Stepper(sound, "Effects", "Effects volume", 1, d => menu.StepEffects(d), Key.A, Key.S);
+        Switch(menu, sound, "Captions", "Captions for important sounds", 2, o => o.Captions, (o, v) => o.Captions = v, Key.C);
+        Switch(menu, sound, "MuteUnfocused", "Mute when the window is in the background", 3, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v, Key.M);
+
+        var display = menu.pages[1].GetComponent<RectTransform>()!;
+        Switch(menu, display, "Fullscreen", "Full screen (F11)", 0, o => o.Fullscreen, (o, v) => o.Fullscreen = v, Key.F);
+        Switch(menu, display, "VSync", "Vertical sync", 1, o => o.VSync, (o, v) => o.VSync = v, Key.V);
+        menu.frameCapValue = Stepper(display, "FrameCap", "Frame cap", 2, d => menu.StepFrameCap(d), Key.Z, Key.X);
+        Switch(menu, display, "Msaa", "Smooth edges (from the next start)", 3, o => o.Msaa, (o, v) => o.Msaa = v, Key.E);
+        Switch(menu, display, "PauseUnfocused", "Pause when the window is in the background", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
+        menu.uiScaleValue = Stepper(display, "UiScale", "UI scale", 5, d => menu.StepUiScale(d), Key.U, Key.I);
+        menu.uiScaleCaption = display.Transform.Find("UiScaleCaption")!.GameObject.GetComponent<Text>()!;
+
+        var controls = menu.pages[2].GetComponent<RectTransform>()!;
+        menu.keyLabels = new Text[GameOptions.Actions.Length];
+        int perColumn = (GameOptions.Actions.Length + 1) / 2;
+        for (int i = 0; i < GameOptions.Actions.Length; i++)
+        {
+            int index = i;
+            float x = i < perColumn ? 50 : 505, y = 128 + (i % perColumn) * 64;
+            Label(controls, "Key" + i + "Name", GameOptions.Actions[i].Name, 24, Ink, TopLeft, new Vector2(x, y + 10), new Vector2(240, 36), TextAlign.Left, bold: true);
+            var b = Button(controls, "Key" + i, label: "", icon: null, accent: Accent.Blue, TopLeft, new Vector2(x + 250, y), new Vector2(170, 56), onClick: () => menu.Listen(index), RowKeys[i]);
+            menu.keyLabels[i] = b.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        }
+        var reset = Button(controls, "ResetKeys", label: "Reset keys", icon: "restart", accent: Accent.Orange, BottomLeft, new Vector2(40, -28), new Vector2(260, 64), onClick: menu.ResetKeys, Key.Backspace);
+
+        var files = menu.pages[3].GetComponent<RectTransform>()!;
+        Label(files, "DataCaption", "Save data and options", 24, Soft, TopLeft, new Vector2(50, 140), new Vector2(600, 32), TextAlign.Left, bold: true);
+        var dataBox = Panel(files, "DataBox", TopLeft, new Vector2(50, 176), new Vector2(880, 64), new Color(0.95f, 0.9f, 0.8f));
+        menu.dataPath = Label(dataBox, "Path", "", 22, Ink, Left, new Vector2(18, 0), new Vector2(840, 56), TextAlign.Left);
+        Label(files, "LogCaption", "Log file", 24, Soft, TopLeft, new Vector2(50, 262), new Vector2(600, 32), TextAlign.Left, bold: true);
+        var logBox = Panel(files, "LogBox", TopLeft, new Vector2(50, 298), new Vector2(880, 64), new Color(0.95f, 0.9f, 0.8f));
+        menu.logPath = Label(logBox, "Path", "", 22, Ink, Left, new Vector2(18, 0), new Vector2(840, 56), TextAlign.Left);
+        var open = Button(files, "OpenFolder", label: "Open folder", icon: "home", accent: Accent.Blue, TopLeft, new Vector2(50, 390), new Vector2(280, 66), onClick: menu.OpenDataFolder, Key.O);
+
+        var done = Button(card, "Done", label: "Done", icon: "check", accent: Accent.Green, BottomRight, new Vector2(-40, -28), new Vector2(220, 64), onClick: menu.Close);
+        done.IsCancel = true;
+
+        var listen = Popup(dim, "Listening", "New key", new Vector2(620, 300), out var listenCard);
+        menu.listeningText = Label(listenCard, "Ask", "", 28, Ink, Top, new Vector2(0, 70), new Vector2(560, 40), TextAlign.Center, bold: true);
+        menu.keyNote = Label(listenCard, "Note", "", 22, new Color(0.75f, 0.2f, 0.2f), Top, new Vector2(0, 120), new Vector2(560, 32), TextAlign.Center);
+        var cancel = Button(listenCard, "Cancel", label: "Cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(0, -28), new Vector2(220, 64), onClick: menu.StopListening);
+        cancel.IsCancel = true;
+        menu.listening = listen.GameObject;
+        listen.GameObject.SetActive(false);
+
+        var pop = dim.GameObject.AddComponent<PopIn>();
+        pop.Target = card.RectTransform;
+        dim.GameObject.SetActive(false);
+        return menu;
+    }
+
+    // The key rows' own keys: function keys and Home/End, which no action is likely to want (F3 and F11 are the window's).
+    private static readonly Key[] RowKeys = [Key.F1, Key.F2, Key.F4, Key.F5, Key.F6, Key.F7, Key.F8, Key.F9, Key.F10, Key.F12, Key.Home, Key.End];
+
+    private static Text Stepper(RectTransform page, string name, string caption, int row, Action<int> step, Key down, Key up)
+    {
+        float y = RowTop + row * RowStep;
+        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(560, 36), TextAlign.Left, bold: true);
+        var less = RoundButton(page, name + "Down", icon: "arrow.left", accent: Accent.Blue, TopRight, new Vector2(-236, y), RowHeight, onClick: () => step(-1), down);
+        var value = Label(page, name + "Value", "", 26, Ink, TopRight, new Vector2(-104, y + (RowHeight - 36) / 2), new Vector2(130, 36), TextAlign.Center, bold: true);
+        var more = RoundButton(page, name + "Up", icon: "arrow.right", accent: Accent.Blue, TopRight, new Vector2(-50, y), RowHeight, onClick: () => step(1), up);
+        return value;
+    }
+
+    private static void Switch(OptionsMenu menu, RectTransform page, string name, string caption, int row, Func<GameOptions, bool> get, Action<GameOptions, bool> set, Key key)
+    {
+        float y = RowTop + row * RowStep;
+        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(640, 36), TextAlign.Left, bold: true);
+        OptionSwitch? s = null;
+        var b = Button(page, name, label: "Off", icon: null, accent: Accent.Gray, TopRight, new Vector2(-50, y), new Vector2(160, RowHeight), onClick: () => menu.Flip(s!), key);
+        s = new OptionSwitch { Button = b, Label = b.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!, Get = get, Set = set };
+        menu.switches.Add(s);
+    }
+}

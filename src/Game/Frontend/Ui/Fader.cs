@@ -1,0 +1,18 @@
+using Morvane.Game.Scenes;
+using Morvane.Platform.Core;
+
+namespace Morvane.Game.Frontend.Ui;
+
+/// <summary>A panel that shows or hides itself when the scene's wiring asks.</summary>
+public sealed class Fader : Script
+{
+    public static Fader? instance;
+
+    static Fader() => GameStatics.Add(static () => instance = null);
+
+    protected override void OnCreate() => instance = this;
+
+    public void FadeIn() => GameObject.SetActive(true);
+
+    public void FadeOut() => GameObject.SetActive(false);
+}

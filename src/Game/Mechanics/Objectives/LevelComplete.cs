@@ -1,0 +1,61 @@
+using System.Numerics;
+using Morvane.Game.Level;
+using Morvane.Game.Mechanics.Ambient;
+using Morvane.Game.Mechanics.Controls;
+using Morvane.Game.Mechanics.View;
+using Morvane.Platform.Core;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Mechanics.Objectives;
+
+/// <summary>
+/// A level's goal: the controllable body arriving wins the level, freezes the controls and sets the camera circling
+/// round <see cref="rotatetarget"/> (or the person) until the success panel stops game time.
+/// </summary>
+public sealed class LevelComplete : Script
+{
+    public const float CircleDegreesPerSecond = 30f;
+
+    public GameManager gm = null!;
+    private bool rotate;
+    public GameObject? rotatetarget;
+
+    public bool Reached => rotate;
+
+    protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (rotate || !other.CompareTag("Player")) return;
+        if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
+        var cam = gm.SecCamera.GameObject;
+        var follow = cam.GetComponent<VehicleCamera>();
+        if (follow != null) follow.Enabled = false;
+        var bike = cam.GetComponent<BikeCamera>();
+        if ((bike != null && bike.Enabled) || gm.CarCanvas.Enabled)
+        {
+            if (bike != null) bike.Enabled = false;
+        }
+        else
+        {
+            var stick = gm.Joystick.GetComponent<Joystick>();
+            if (stick != null) stick.Enabled = false;
+            var walker = gm.Dog.ActiveInHierarchy ? gm.Dog : gm.Player;
+            walker.GetComponent<JoystickEvent>()?.Stop();
+        }
+        rotate = true;
+        gm.levelcomplete();
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!rotate) return;
+        var centre = (rotatetarget ?? gm.Player).Transform.Position;
+        var cam = gm.SecCamera.Transform;
+        cam.RotateAround(centre, -Vector3.UnitY, Engine.Time.DeltaTime * CircleDegreesPerSecond);
+        cam.LookAt(centre);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Numerics;
+using Morvane.Game.Level;
+using Morvane.Platform.Animation;
+using Morvane.Platform.Audio;
+using Morvane.Platform.Core;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Mechanics.Objectives;
+
+/// <summary>
+/// A dog's paw zone: standing in it offers the paw button; pressing it freezes the dog, turns it to the level's
+/// target, plays the level's action and two seconds of game time later applies the three object lists.
+/// </summary>
+public sealed class dogpickup : Script
+{
+    public const float PickSeconds = 2f;
+
+    public GameManager gm = null!;
+    public GameObject pickbutton = null!;
+    public GameObject[] objtobefalse = Array.Empty<GameObject>();
+    public GameObject[] objtobetrue = Array.Empty<GameObject>();
+    public bool startontrigger;
+    public GameObject[] objdestroy = Array.Empty<GameObject>();
+    public Vector3 targetPosition;
+
+    protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
+
+    private Joystick? Stick => gm.Joystick.GetComponent<Joystick>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        if (!startontrigger)
+        {
+            pickbutton.SetActive(true);
+            return;
+        }
+        var stick = Stick;
+        if (stick != null) stick.Enabled = false;
+        objectactivation();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag("Player")) pickbutton.SetActive(false);
+    }
+
+    /// <summary>The paw button.</summary>
+    public void pickupi()
+    {
+        gm.GetComponent<AudioSource>()?.PlayOneShot(gm.checksound, 1f);
+        var stick = Stick;
+        if (stick != null) stick.Enabled = false;
+        Engine.Log.Info("PickPi");
+        pickbutton.SetActive(false);
+        StartSequence(picking());
+    }
+
+    public IEnumerator picking()
+    {
+        Engine.Log.Info("Target");
+        var dog = gm.Dog;
+        // The dog turns to the thing it works on, then back to the way it was going, so the player's heading
+        // (and the camera behind it) carry on as before.
+        var heading = dog.Transform.Rotation;
+        if (gm.target != null)
+        {
+            var p = dog.Transform.Position;
+            var t = gm.target.Transform.Position;
+            targetPosition = new Vector3(t.X, p.Y, t.Z);
+            dog.Transform.LookAt(targetPosition, Vector3.UnitY);
+        }
+        if (gm.anim != null) dog.GetComponent<Animator>()?.Play(gm.anim.Name);
+        // The last moments of the action turn it back (the action's objects may hide this zone as it ends).
+        yield return Wait.Seconds(PickSeconds - TurnBackSeconds);
+        var turned = dog.Transform.Rotation;
+        for (float t = 0; t < TurnBackSeconds; t += Engine.Time.DeltaTime)
+        {
+            dog.Transform.Rotation = Quaternion.Slerp(turned, heading, t / TurnBackSeconds);
+            yield return null;
+        }
+        dog.Transform.Rotation = heading;
+        var stick = Stick;
+        if (stick != null) stick.Enabled = true;
+        objectactivation();
+    }
+
+    /// <summary>Seconds the dog takes to turn back to its heading after the action.</summary>
+    public const float TurnBackSeconds = 0.3f;
+
+    /// <summary>Shows, then hides, then destroys, each list first to last.</summary>
+    public void objectactivation() => ObjectLists.Apply(objtobetrue, objtobefalse, objdestroy);
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Numerics;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Mechanics.View;
+
+/// <summary>The gameplay camera's follow mode behind the controlled body, and the fixed views a vehicle offers.</summary>
+public sealed class VehicleCamera : Script
+{
+    public Transform? target;
+    public float smooth = 0.3f;
+    /// <summary>The turn lag while the keys steer: keys turn at full rate at once, so a long lag hides the heading.</summary>
+    public float keySmooth = 0.08f;
+    /// <summary>The stick that steers <see cref="target"/>, when one does.</summary>
+    public Platform.Kits.Joystick? stick;
+    /// <summary>How far either side of the pivot the extra sight lines run: a post narrower than this never pulls the camera in.</summary>
+    public float sightWidth = 0.6f;
+    public float distance = 6f;
+    public float height = 2.5f;
+    public float Angle = 15f;
+    public int lineOfSightMask;
+    public float yVelocity;
+    public int Switch;
+
+    protected override void OnLateUpdate()
+    {
+        var input = Engine.Input;
+        if (input.WasPressed(Key.C)) CamSwitch();
+        float dt = Engine.Time.DeltaTime;
+        if (Switch != 0)
+        {
+            var views = target?.GameObject.GetComponent<CameraScript>()?.cameraSwitchView;
+            if (views == null || Switch - 1 >= views.Length) return;
+            var v = views[Switch - 1];
+            Transform.Position = v.Position;
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, v.Rotation, Math.Min(1f, 5f * dt));
+            return;
+        }
+        if (target == null || target.IsDestroyed) return;
+
+        float current = Transform.EulerAngles.Y;
+        float wanted = target.EulerAngles.Y;
+        bool keys = stick != null && stick.SteeredByKeys && stick.XAxisTarget == target;
+        float yaw = SmoothDampAngle(current, wanted, ref yVelocity, keys ? keySmooth : smooth, dt);
+        Transform.EulerAngles = new Vector3(Angle, yaw, 0);
+        var back = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+        var origin = target.Position + new Vector3(0, height, 0);
+        // A wall pulls the camera in; a post, a trunk or a lamp (which blocks only the middle line) does not.
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, back)) * sightWidth;
+        // Under a crown (the walker stands beneath the branches) the crowns cannot be seen past: look through them.
+        sightTriggers = true;
+        sightTriggers = !InsideSight(origin);
+        float middle = AdjustLineOfSight(origin, back);
+        float l = middle;
+        if (middle < distance)
+        {
+            float left = AdjustLineOfSight(origin + side, back), right = AdjustLineOfSight(origin - side, back);
+            l = MathF.Max(middle, MathF.Min(left, right));
+            // ...unless that would leave the camera inside what the middle line met (a tree's crown): then in front of it
+            if (l > middle && sightTriggers && InsideSight(origin + back * l)) l = middle;
+        }
+        Transform.Position = origin + back * l;
+    }
+
+    private readonly List<Collider> inside = new(8);
+    private bool sightTriggers = true;
+
+    private bool InsideSight(Vector3 point)
+    {
+        if (lineOfSightMask == 0) return false;
+        inside.Clear();
+        Engine.Physics.OverlapSphere(point, 0.2f, lineOfSightMask, inside, includeTriggers: true);
+        for (int i = 0; i < inside.Count; i++) if (inside[i].IsTrigger) return true;
+        return false;
+    }
+
+    /// <summary>How far along <paramref name="direction"/> from the pivot the camera can sit before a blocking layer.</summary>
+    public float AdjustLineOfSight(Vector3 origin, Vector3 direction)
+    {
+        // Triggers count: the crowns of trees are sight-only boxes nothing else bumps into.
+        if (lineOfSightMask != 0 && Engine.Physics.Raycast(origin, direction, distance, lineOfSightMask, out var hit, includeTriggers: sightTriggers))
+            return hit.Distance;
+        return distance;
+    }
+
+    /// <summary>Steps follow → view 1 → … → view n → follow.</summary>
+    public void CamSwitch()
+    {
+        Switch++;
+        int views = target?.GameObject.GetComponent<CameraScript>()?.cameraSwitchView.Length ?? 0;
+        if (Switch > views) Switch = 0;
+    }
+
+    public void CameraBugFix() => StartSequence(BugFix());
+
+    private IEnumerator BugFix()
+    {
+        Enabled = false;
+        yield return Wait.Seconds(0.1f);
+        Enabled = true;
+    }
+
+    /// <summary>A critically damped spring on an angle in degrees, taking the shorter way round.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        float delta = ((target - current) % 360f + 540f) % 360f - 180f;
+        float goal = current + delta;
+        if (dt <= 0) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - goal;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        return goal + (change + temp) * exp;
+    }
+}
+
+/// <summary>The fixed camera views a followed object offers (bonnet, crane …).</summary>
+public sealed class CameraScript : Script
+{
+    public Transform[] cameraSwitchView = Array.Empty<Transform>();
+}

@@ -64,13 +64,42 @@ public sealed class EngineBench : IBenchmark
         }
         var (stepMedian, stepP99) = Stats.Of(stepSamples);
 
+        var (ambientNs, localNs, directNs) = LookUps(host.Engine);
+
         Console.WriteLine($"engine: {MovingObjects} moving scripts, {physics.ColliderCount} colliders ({Triggers} triggers, {physics.BodyCount} bodies), {MeasuredFrames} frames after {WarmupFrames} warm-up");
         Console.WriteLine($"  ms/frame   median {median:F3}   p99 {p99:F3}");
         Console.WriteLine($"  physics step alone: median {stepMedian:F3} ms, p99 {stepP99:F3} ms");
         Console.WriteLine($"  bytes/frame {allocated / (double)MeasuredFrames:F1}   ({allocated} bytes in all)");
         Console.WriteLine($"  trigger calls {enters} enter, {stays} stay, {exits} exit (measured frames and warm-up)");
+        Console.WriteLine($"  running engine look-up: Time.DeltaTime {ambientNs:F1} ns, an engine-local (Joystick.Current) {localNs:F1} ns, engine.Time.DeltaTime {directNs:F1} ns");
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
+    }
+
+    /// <summary>
+    /// What game code pays per read for the engine that runs it: through the static wrappers (the flow's ambient
+    /// engine), through an engine-local slot, and straight from a component's engine.
+    /// </summary>
+    private static (double Ambient, double Local, double Direct) LookUps(Engine engine)
+    {
+        const int Reads = 5_000_000;
+        float sink = 0;
+        int nulls = 0;
+        for (int warm = 0; warm < 2; warm++)
+        {
+            for (int i = 0; i < Reads / 10; i++) { sink += Time.DeltaTime + engine.Time.DeltaTime; if (Morvane.Platform.Kits.Joystick.Current == null) nulls++; }
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Reads; i++) sink += Time.DeltaTime;
+        double ambient = Stopwatch.GetElapsedTime(t0).TotalNanoseconds / Reads;
+        t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Reads; i++) if (Morvane.Platform.Kits.Joystick.Current == null) nulls++;
+        double local = Stopwatch.GetElapsedTime(t0).TotalNanoseconds / Reads;
+        t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Reads; i++) sink += engine.Time.DeltaTime;
+        double direct = Stopwatch.GetElapsedTime(t0).TotalNanoseconds / Reads;
+        GC.KeepAlive(sink + nulls);
+        return (ambient, local, direct);
     }
 
     private static void Build(Scene scene)

@@ -28,8 +28,16 @@ public abstract class Component : EngineObject
     internal virtual void EngineDestroyed() { }
 
     // Convenience wrappers so game code reads like scene code.
-    public static void Destroy(EngineObject obj) => Engine.Current.Destroy(obj);
-    public static void Destroy(EngineObject obj, float delaySeconds) => Engine.Current.Destroy(obj, delaySeconds);
+    // An object is destroyed by the engine it lives in, whichever engine the caller happens to run in.
+    public static void Destroy(EngineObject obj) => OwnerOf(obj).Destroy(obj);
+    public static void Destroy(EngineObject obj, float delaySeconds) => OwnerOf(obj).Destroy(obj, delaySeconds);
     public static void DontDestroyOnLoad(GameObject obj) => obj.Engine.Scenes.DontDestroyOnLoad(obj);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FindObjectOfType<T>(includeInactive);
+
+    private static Engine OwnerOf(EngineObject? obj) => obj switch
+    {
+        GameObject go => go.Engine,
+        Component { HasObject: true } c => c.Engine,
+        _ => Engine.Current,
+    };
 }

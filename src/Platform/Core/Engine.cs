@@ -14,16 +14,22 @@ public interface IRealTimeTicker
 }
 
 /// <summary>
-/// One running game: scenes, time, the frame loop and the subsystems. Each host creates its own; the one that runs
-/// now is <see cref="Current"/>, so two hosts started one after the other share nothing.
+/// One running game: scenes, time, the frame loop, the subsystems and every piece of state the game keeps across
+/// scenes (<see cref="EngineLocal{T}"/>). Each host creates its own; the one the current work runs in is
+/// <see cref="Current"/>, so two hosts in one process share nothing.
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? current;
+    // The engine follows the work, not the process: a host's constructor, its frames, scene builders and host calls
+    // set it on the flow they run in, and an await or a task started from there carries it along. Two hosts driven
+    // on two threads (two tests side by side) each see their own; a pooled thread never keeps one from earlier work.
+    // A read is one look-up in the flow's execution context (a few nanoseconds); setting the engine that is already
+    // current is free, so steady frames allocate nothing for it.
+    private static readonly AsyncLocal<Engine?> ambient = new();
 
-    /// <summary>The engine running now (set by its host).</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
-    public static Engine? CurrentOrNull => current;
+    /// <summary>The engine the current work runs in (set by its host, its frames and <see cref="Enter"/>).</summary>
+    public static Engine Current => ambient.Value ?? throw new InvalidOperationException("No engine is running");
+    public static Engine? CurrentOrNull => ambient.Value;
 
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private readonly List<EngineObject> destroyQueue = new();
@@ -59,6 +65,8 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     public AnimationSystem Animation { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Moves whenever this engine's object tree changes shape (see <see cref="Core.Structure"/>).</summary>
+    internal Structure Structure { get; } = new();
     public SequenceRunner Sequences { get; }
     public DelayedCalls Delayed { get; }
     public RandomRange Random { get; } = new(1);
@@ -80,17 +88,52 @@ public sealed class Engine : IDisposable
     /// </summary>
     public EngineScope Enter()
     {
-        var previous = current;
-        current = this;
+        var previous = ambient.Value;
+        if (previous != this) ambient.Value = this;
         return new EngineScope(this, previous);
     }
 
-    /// <summary>The host made or runs this engine: it is current until another one is entered or run.</summary>
-    internal void BecomeCurrent() => current = this;
+    /// <summary>The host made or runs this engine: it is current in this flow until another one is entered or run.</summary>
+    internal void BecomeCurrent()
+    {
+        if (ambient.Value != this) ambient.Value = this;
+    }
 
     internal void Leave(Engine? previous)
     {
-        if (current == this) current = previous;
+        if (ambient.Value == this && previous != this) ambient.Value = previous;
+    }
+
+    // ---- engine-local state ----
+    // One cell per EngineLocal that this engine has used, by the local's index. Read without a lock (the array is
+    // only ever replaced whole, and a cell is published once, complete); made under the lock, since an SDK
+    // completion on a worker may touch a local first.
+    private object?[] locals = Array.Empty<object?>();
+    private readonly object localsGate = new();
+
+    internal object? LocalCell(int index)
+    {
+        var cells = Volatile.Read(ref locals);
+        return (uint)index < (uint)cells.Length ? cells[index] : null;
+    }
+
+    internal object AddLocalCell(int index, Func<object> make)
+    {
+        lock (localsGate)
+        {
+            var cells = locals;
+            if ((uint)index < (uint)cells.Length && cells[index] is { } existing) return existing;
+            if (index >= cells.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, cells.Length * 2)];
+                Array.Copy(cells, grown, cells.Length);
+                cells = grown;
+            }
+            var cell = make();
+            Volatile.Write(ref cells[index], cell);
+            Volatile.Write(ref locals, cells);
+            return cell;
+        }
     }
 
     // ---- services ----
@@ -420,6 +463,6 @@ public sealed class Engine : IDisposable
         Log.Dispose();
         foreach (var d in releasedLast) { try { d.Dispose(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } }
         releasedLast.Clear();
-        if (current == this) current = null;
+        if (ambient.Value == this) ambient.Value = null;
     }
 }

@@ -2,7 +2,8 @@ namespace Morvane.Platform.Core;
 
 /// <summary>
 /// A named node of a scene: a transform, a tag, a layer, an activation switch and the components attached to it.
-/// New objects go into the scene being built, else into the active scene of the running engine.
+/// New objects go into their parent's scene, else the scene being built, else the active scene of the engine the
+/// current work runs in.
 /// </summary>
 public sealed class GameObject : EngineObject
 {
@@ -11,7 +12,7 @@ public sealed class GameObject : EngineObject
     private bool activeSelf = true;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(Engine.Current, name, parent) { }
+        : this(parent?.GameObject.Engine ?? Engine.Current, name, parent) { }
 
     public GameObject(Engine engine, string name, Transform? parent = null)
     {
@@ -71,7 +72,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform");
         c.Attach(this);
         components.Add(c);
-        Structure.Changed();
+        Engine.Structure.Changed();
         c.OnAttached();
         Engine.Lifecycle.ComponentAdded(c);
         return c;

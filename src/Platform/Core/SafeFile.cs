@@ -79,7 +79,6 @@ public static class SafeFile
             if (fd < 0) return false;
             int rc = Native.fsync(fd);
             Native.close(fd);
-            if (rc == 0) Interlocked.Increment(ref folderSyncs);
             return rc == 0;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -87,8 +86,6 @@ public static class SafeFile
             return true;
         }
     }
-
-    private static long folderSyncs;
 
     /// <summary>
     /// Flushes a file's data (not its times) to disk: enough for bytes written over space the file already has,
@@ -115,9 +112,6 @@ public static class SafeFile
         }
         file.Flush(true);
     }
-
-    /// <summary>How many folder syncs have succeeded in this process; lets a test see that a save ends with one.</summary>
-    public static long FolderSyncs => Interlocked.Read(ref folderSyncs);
 
     private static FileKind? LinuxKind(string path, bool followLinks)
     {

@@ -54,7 +54,7 @@ public sealed class Transform : Component
 
     internal void SetParentRaw(Transform p)
     {
-        Structure.Changed();
+        GameObject.Engine.Structure.Changed();
         parent = p;
         p.children.Add(this);
         MarkDirty();
@@ -68,7 +68,7 @@ public sealed class Transform : Component
         var go = GameObject;
         if (parent != null) parent.children.Remove(this); else go.Scene.RemoveRoot(go);
         parent = newParent;
-        Structure.Changed();
+        GameObject.Engine.Structure.Changed();
         if (newParent != null)
         {
             newParent.children.Add(this);

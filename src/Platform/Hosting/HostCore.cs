@@ -6,20 +6,19 @@ using Morvane.Platform.Web;
 
 namespace Morvane.Platform.Hosting;
 
-/// <summary>What every host does the same way: make a fresh engine, register scenes, reset game statics, install services.</summary>
+/// <summary>What every host does the same way: make a fresh engine, register scenes, install services.</summary>
 public static class HostCore
 {
     public static Engine CreateEngine(HostOptions options, HostServices services)
     {
         var registry = new SceneRegistry();
         options.Scenes?.Invoke(registry);
-        // A new host is a new process: the game's static state goes back to its initial values.
-        registry.RaiseReset();
-        // Checked and claimed before anything is written: a second copy on the same folder never touches it.
+        // Checked and claimed before anything is made: a second copy on the same folder is refused here, having
+        // touched neither the folder nor any other engine.
         var folder = DataFolder.Claim(options.ResolvedDataDir);
+        registry.RaiseReset();
         var engine = new Engine(registry, services.Clock);
         engine.ReleaseLast(folder);
-        engine.BecomeCurrent();
         engine.Log.Echo = options.EchoLog;
         engine.Audio.Muted = options.Mute;
         try
@@ -32,6 +31,8 @@ public static class HostCore
             engine.Dispose();
             throw;
         }
+        // Made whole: from here the caller's work runs in this engine until it enters or runs another.
+        engine.BecomeCurrent();
         return engine;
     }
 

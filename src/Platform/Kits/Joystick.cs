@@ -36,8 +36,10 @@ public sealed class Joystick : Script
     private float forwardSpeed = 5f, turnSpeed = 120f, speedMultiplier = 1f;
     private float verticalAxisGravity = 10f, keyRamp = 8f, deadZone = 0.2f;
 
-    /// <summary>The joystick created last; the game resets "the current stick" through it. Cleared when it goes.</summary>
-    public static Joystick? Current { get; private set; }
+    /// <summary>The joystick created last in the running engine; the game resets "the current stick" through it. Cleared when it goes.</summary>
+    public static Joystick? Current => current.ValueOrInitial;
+
+    private static readonly EngineLocal<Joystick?> current = new();
 
     /// <summary>The name the notifications carry. (The object's own name stays <see cref="Component.Name"/>.)</summary>
     public string StickName { get; set; } = DefaultStickName;
@@ -121,7 +123,7 @@ public sealed class Joystick : Script
 
     protected internal override void OnCreate()
     {
-        Current = this;
+        current[Engine] = this;
         if (thumb == null)
         {
             var t = Transform;
@@ -133,7 +135,7 @@ public sealed class Joystick : Script
 
     protected internal override void OnDestroy()
     {
-        if (Current == this) Current = null;
+        if (current[Engine] == this) current[Engine] = null;
         moved.Clear();
         moveEnded.Clear();
     }

@@ -92,7 +92,7 @@ public sealed class NavGrid
     {
         var scene = engine.Scenes.ActiveScene;
         // Which colliders are level geometry changes only with the object tree: count again only then.
-        int version = Structure.Version;
+        int version = engine.Structure.Version;
         if (bakedFor == scene && version == countedFor) return;
         countedFor = version;
         var cols = engine.Physics.Colliders;

@@ -19,7 +19,7 @@ public abstract class Collider : Behaviour
     internal int contactCount;
     internal Rigidbody? body;
 
-    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; Structure.Changed(); } } }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; if (HasObject) Engine.Structure.Changed(); } } }
     private bool isTrigger;
 
     /// <summary>The volume's centre in the object's local space.</summary>

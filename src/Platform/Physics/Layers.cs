@@ -1,8 +1,8 @@
 namespace Morvane.Platform.Physics;
 
 /// <summary>
-/// Names of the 32 object layers. The first few are fixed; content may name the free slots once at start-up.
-/// Names are process-wide like the level data that uses them, so a name keeps its index from host to host.
+/// Names of the 32 object layers. The named ones are fixed, like the level data that uses them, so a name means the
+/// same index in every host; the other slots have no name.
 /// </summary>
 public static class Layers
 {
@@ -12,55 +12,27 @@ public static class Layers
     public const int Walls = 8;
     public const int Count = 32;
 
-    private static readonly string?[] names = new string?[Count];
-    private static readonly object gate = new();
+    private static readonly string?[] names = MakeNames();
 
-    static Layers()
+    private static string?[] MakeNames()
     {
-        names[Default] = "Default";
-        names[IgnoreRaycast] = "Ignore Raycast";
-        names[Water] = "Water";
-        names[Walls] = "Walls";
+        var n = new string?[Count];
+        n[Default] = "Default";
+        n[IgnoreRaycast] = "Ignore Raycast";
+        n[Water] = "Water";
+        n[Walls] = "Walls";
+        return n;
     }
 
     /// <summary>The index of a named layer, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)
     {
-        lock (gate)
-        {
-            for (int i = 0; i < Count; i++) if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
-        }
+        for (int i = 0; i < Count; i++) if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
     /// <summary>The name of a layer; empty for an unnamed slot.</summary>
-    public static string LayerToName(int layer)
-    {
-        if ((uint)layer >= Count) return "";
-        lock (gate) return names[layer] ?? "";
-    }
-
-    /// <summary>Names a free layer slot, or returns the slot already holding this name.</summary>
-    public static int Define(int layer, string name)
-    {
-        if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer), "layers run from 0 to 31");
-        ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        lock (gate)
-        {
-            int existing = NameToLayerLocked(name);
-            if (existing == layer) return layer;
-            if (existing >= 0) throw new InvalidOperationException($"Layer '{name}' is already layer {existing}");
-            if (names[layer] != null) throw new InvalidOperationException($"Layer {layer} is already '{names[layer]}'");
-            names[layer] = name;
-            return layer;
-        }
-    }
-
-    private static int NameToLayerLocked(string name)
-    {
-        for (int i = 0; i < Count; i++) if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
-        return -1;
-    }
+    public static string LayerToName(int layer) => (uint)layer < Count ? names[layer] ?? "" : "";
 }
 
 /// <summary>A set of layers as bits, for ray casts.</summary>

@@ -44,7 +44,7 @@ public sealed class PhysicsWorld
     {
         if (c.registered) return;
         c.registered = true;
-        Structure.Changed();
+        engine.Structure.Changed();
         c.MarkShapeDirty();
         colliders.Add(c);
     }
@@ -57,7 +57,7 @@ public sealed class PhysicsWorld
     {
         if (!c.registered) return;
         c.registered = false;
-        Structure.Changed();
+        engine.Structure.Changed();
         colliders.Remove(c);
         if (c.contactCount == 0) return;
         scratchKeys.Clear();
@@ -76,7 +76,7 @@ public sealed class PhysicsWorld
     {
         if (b.registered) return;
         b.registered = true;
-        Structure.Changed();
+        engine.Structure.Changed();
         bodies.Add(b);
     }
 
@@ -84,7 +84,7 @@ public sealed class PhysicsWorld
     {
         if (!b.registered) return;
         b.registered = false;
-        Structure.Changed();
+        engine.Structure.Changed();
         bodies.Remove(b);
     }
 
@@ -110,7 +110,7 @@ public sealed class PhysicsWorld
     /// <summary>Which body each collider moves with; worked out again only after the object tree changed.</summary>
     private void AttachBodies()
     {
-        int v = Structure.Version;
+        int v = engine.Structure.Version;
         if (v == attachedFor) return;
         attachedFor = v;
         for (int i = 0; i < colliders.Count; i++)

@@ -29,13 +29,16 @@ public sealed partial class SettingsStore
     private readonly byte[] journalHead = new byte[JournalHeaderSize];
     private readonly byte[] slot = new byte[RecordHeaderSize];
     private bool journalFailing;
-    private long wholeSaves, journalWrites;
+    private long wholeSaves, journalWrites, folderSyncs;
 
     /// <summary>Durable writes of the whole store since it was opened (the first, a full journal, a failure).</summary>
     public long WholeSaves { get { lock (gate) return wholeSaves; } }
 
     /// <summary>Durable writes that were one record added to the journal.</summary>
     public long JournalWrites { get { lock (gate) return journalWrites; } }
+
+    /// <summary>Syncs of the settings folder that succeeded (each whole save ends with one, a journal record needs none).</summary>
+    public long FolderSyncs { get { lock (gate) return folderSyncs; } }
 
     private void WriteOne(byte op, string? key)
     {

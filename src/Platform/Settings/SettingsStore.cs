@@ -230,7 +230,8 @@ public sealed partial class SettingsStore
             File.Move(TempPath, FilePath, overwrite: true);
             if (journalMade) journalMade = MoveJournalIntoPlace();
             // The renames live in the folder's entries, which a file flush does not reach: sync the folder too.
-            if (!SafeFile.SyncFolder(Folder) && !folderSyncFailing)
+            if (SafeFile.SyncFolder(Folder)) folderSyncs++;
+            else if (!folderSyncFailing)
             {
                 folderSyncFailing = true;
                 log.Warning($"Settings folder '{Folder}' could not be synced; a power cut may undo the last save");

@@ -64,8 +64,6 @@ public class RaycastTests
         Assert.Equal(Layers.Walls, Layers.NameToLayer("Walls"));
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
         Assert.Equal((1 << 0) | (1 << Layers.Walls), LayerMask.GetMask("Default", "Walls", "Nope"));
-        Assert.Equal(20, Layers.Define(20, "TestLayer20"));
-        Assert.Equal(20, Layers.Define(20, "TestLayer20"));
-        Assert.Throws<InvalidOperationException>(() => Layers.Define(21, "Walls"));
+        Assert.Equal(("Ignore Raycast", "", ""), (Layers.LayerToName(Layers.IgnoreRaycast), Layers.LayerToName(20), Layers.LayerToName(32)));
     }
 }

@@ -14,13 +14,13 @@ public class SettingsJournalTests
         using var dir = new TempFolder();
         var store = Open(dir.Path);
         store.SetInt("coins", 5);                     // the first write makes the file, its backup and the journal
-        long folderSyncs = SafeFile.FolderSyncs;
+        long folderSyncs = store.FolderSyncs;
         store.SetInt("coins", 6);
         store.SetString("name", "Rex");
         store.DeleteKey("coins");
         store.SetInt("level", 3);
         Assert.Equal((1L, 4L), (store.WholeSaves, store.JournalWrites));
-        Assert.Equal(folderSyncs, SafeFile.FolderSyncs);   // no renames, so no folder to sync
+        Assert.Equal(folderSyncs, store.FolderSyncs);   // no renames, so no folder to sync
 
         var log = new Log();
         var again = Open(dir.Path, log);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Ads;
 using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Mechanics.Objectives;
@@ -143,7 +144,7 @@ public sealed partial class GameManager
     public void RateUs()
     {
         Play_ButtonClickSound();
-        Engine.Service<IDevice>().OpenAddress("market://details?id=" + ids.PACKAGE_NAME);
+        StoreLinks.Open(Engine, StoreLinks.AppPage(ids.PACKAGE_NAME));
         unlockedok();
         Timebar.SetActive(false);
     }

@@ -36,6 +36,9 @@ public static class SettingsKeys
     /// <summary>Text: the store's web address of an app's page, up to the app's identifier; missing means the default.</summary>
     public const string StorePagePrefix = "StorePagePrefix";
 
+    /// <summary>Keys that configure the game rather than record play: erasing the progress keeps them.</summary>
+    public static readonly string[] Configuration = [PromoFeedUrl, StorePagePrefix];
+
     /// <summary>The current-level key of a mode (0 human, else dog).</summary>
     public static string LevelKeyFor(int choice) => choice != 0 ? Level1 : Level;
 

@@ -30,4 +30,19 @@ public static class StoredValues
 
     /// <summary>Free-coins rewards paid in the current window, 0 to 3.</summary>
     public static int RewardsPaid(SettingsStore store) => Math.Clamp(store.GetInt(SettingsKeys.watchv), 0, FreeCoins.PerWindow);
+
+    /// <summary>
+    /// Erases every key but the <see cref="SettingsKeys.Configuration"/> ones, in one save: a kill part-way never
+    /// leaves the progress gone and the configuration with it.
+    /// </summary>
+    public static void EraseProgress(SettingsStore store)
+    {
+        var kept = new List<(string Key, string Value)>();
+        foreach (var key in SettingsKeys.Configuration)
+            if (store.HasKey(key)) kept.Add((key, store.GetString(key)));
+        using var batch = store.BeginBatch();
+        store.DeleteAll();
+        foreach (var (key, value) in kept) store.SetString(key, value);
+        batch.Commit();
+    }
 }

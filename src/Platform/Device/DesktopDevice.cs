@@ -22,7 +22,8 @@ public sealed class DesktopDevice : DeviceBase
 
     public override DevicePlatform Platform => CurrentOs();
 
-    protected override void Open(string address) => opener.Open(address);
+    // The handler's verdict may come seconds later on another thread; the player hears of it on the main thread.
+    protected override void Open(string address) => opener.Open(address, why => Engine.Post(() => OpenFailed(address, why)));
 
     /// <summary>A cheap check, cached for a few seconds: is any network interface other than loopback up.</summary>
     public override Reachability Reachability

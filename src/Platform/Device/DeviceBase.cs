@@ -20,11 +20,15 @@ public abstract class DeviceBase : IDevice
 
     public void Quit() => Engine.RequestQuit();
 
+    /// <summary>What the player is told when a link they chose did not open.</summary>
+    public const string OpenFailedToast = "The link could not be opened";
+
     public bool OpenAddress(string? address)
     {
         if (!AddressPolicy.IsAllowed(address, out var reason))
         {
             Engine.Log.Warning($"Address refused ({reason}): {AddressPolicy.Printable(address)}");
+            ShowToast(OpenFailedToast);
             return false;
         }
         try
@@ -34,9 +38,19 @@ public abstract class DeviceBase : IDevice
         }
         catch (Exception ex)
         {
-            Engine.Log.Error($"Address could not be opened: {AddressPolicy.Printable(address)}: {ex.Message}");
+            OpenFailed(address!, ex.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// An address that passed the rules did not open (no handler, or the handler gave up on it, perhaps seconds
+    /// later): logged, and the player is told, since nothing else on screen would show it.
+    /// </summary>
+    protected void OpenFailed(string address, string why)
+    {
+        Engine.Log.Error($"Address could not be opened: {AddressPolicy.Printable(address)}: {why}");
+        ShowToast(OpenFailedToast);
     }
 
     public bool OpenDataFolder(string? path)
@@ -59,6 +73,7 @@ public abstract class DeviceBase : IDevice
         catch (Exception ex)
         {
             Engine.Log.Error($"Folder could not be opened: {AddressPolicy.Printable(path)}: {ex.Message}");
+            ShowToast(OpenFailedToast);
             return false;
         }
     }

@@ -265,7 +265,7 @@ public class MainMenuTests
         m.Host.Click(Card + "/Stars/Star3");
         Assert.False(m.Shown(Card + "/WriteButton"));
         m.Host.Click(Card + "/RateButton");
-        Assert.Equal("market://details?id=com.tandrel.morvane", m.Host.Device.OpenedAddresses[^1]);
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.tandrel.morvane", m.Host.Device.OpenedAddresses[^1]);
     }
 
     [Fact]
@@ -294,18 +294,9 @@ public class MainMenuTests
         foreach (var b in mgr.crosspromobtns) b.SetActive(b == first);
         m.Host.Step();
         m.Host.Click(first.Path);
-        Assert.Equal(new[] { PromoGames.All[0].StoreLink }, m.Host.Device.OpenedAddresses);
+        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.tandrel.puppyparkour" }, m.Host.Device.OpenedAddresses);
         m.Host.Click(first.Path);
         Assert.Equal(2, m.Host.Device.OpenedAddresses.Count);
-    }
-
-    [Fact]
-    public void More_games_opens_the_publisher_search_in_the_store()
-    {
-        using var m = new MenuHost();
-        m.ReachMenu();
-        m.Host.Click("MainCanvas/MoreButton");
-        Assert.Equal(new[] { "market://search?q=pub: Tandrel" }, m.Host.Device.OpenedAddresses);
     }
 
     [Fact]

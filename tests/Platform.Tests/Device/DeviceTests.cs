@@ -105,12 +105,54 @@ public class DeviceTests
     }
 
     [Fact]
-    public void A_missing_url_handler_is_logged_not_thrown()
+    public void A_missing_url_handler_is_logged_not_thrown_and_the_player_is_told()
     {
         using var host = TestHost.Started(_ => { });
         var device = new DesktopDevice(host.Engine, ToastPresenter.Install(host.Engine), new SystemUrlOpener("/nonexistent/morvane-opener"));
         Assert.False(device.OpenAddress("https://example.com"));
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be opened"));
+        Assert.Equal(DeviceBase.OpenFailedToast, Assert.Single(host.Engine.Service<OverlayLayer>().Items).Title);
+
+        // A refused address is told the same way.
+        Assert.False(host.Device.OpenAddress("file:///etc/passwd"));
+        Assert.Equal(new[] { DeviceBase.OpenFailedToast }, host.Device.Toasts);
+    }
+
+    [Fact]
+    public void A_handler_that_gives_up_on_an_address_later_is_logged_and_told_once_and_one_that_opens_it_is_not()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        string Script(string name, int exit)
+        {
+            string path = Path.Combine(dir.Path, name);
+            // As xdg-open does for an address no program takes: a moment's thought, then exit 3.
+            File.WriteAllText(path, $"#!/bin/sh\nsleep 0.2\ntouch '{path}.ran'\nexit {exit}\n");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return path;
+        }
+        using var host = TestHost.Started(_ => { });
+        var toasts = ToastPresenter.Install(host.Engine);
+        var layer = host.Engine.Service<OverlayLayer>();
+        int errorsBefore = host.Log.Lines.Count(l => l.Level == LogLevel.Error);
+
+        string good = Script("opens", 0);
+        var fine = new DesktopDevice(host.Engine, toasts, new SystemUrlOpener(good));
+        Assert.True(fine.OpenAddress("https://example.com/game"));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(good + ".ran") && DateTime.UtcNow < deadline) { host.Step(); Thread.Sleep(10); }
+
+        string bad = Script("gives-up", 3);
+        var device = new DesktopDevice(host.Engine, toasts, new SystemUrlOpener(bad));
+        Assert.True(device.OpenAddress("https://example.com/other"));   // started: its verdict comes later
+        Assert.Empty(layer.Items);
+        deadline = DateTime.UtcNow.AddSeconds(10);
+        while (layer.Items.Count == 0 && DateTime.UtcNow < deadline) { host.Step(); Thread.Sleep(10); }
+
+        Assert.Equal(DeviceBase.OpenFailedToast, Assert.Single(layer.Items).Title);
+        var error = Assert.Single(host.Log.Lines.Where(l => l.Level == LogLevel.Error).Skip(errorsBefore));
+        Assert.Contains("https://example.com/other", error.Text);
+        Assert.Contains("exited with code 3", error.Text);
     }
 
     [Fact]

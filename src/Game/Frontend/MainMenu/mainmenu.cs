@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Ads;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;
@@ -189,7 +190,8 @@ public sealed partial class mainmenu : Script
 
     public void resetpopup() => SetMainInteractable(false);
 
-    public void BTN_Reset() => Settings.DeleteAll();
+    /// <summary>Erases the progress. Where the feed comes from and where the store lives are configuration, not progress: they stay.</summary>
+    public void BTN_Reset() => StoredValues.EraseProgress(Settings);
 
     public void noreset()
     {
@@ -200,7 +202,7 @@ public sealed partial class mainmenu : Script
     public void more()
     {
         Play_ButtonClickSound();
-        Engine.Service<IDevice>().OpenAddress(ids.MORE_APPS_URL);
+        StoreLinks.Open(Engine, ids.MORE_APPS_URL);
     }
 
     public void fb() => Play_ButtonClickSound();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Device;
@@ -37,7 +38,7 @@ public sealed class RateUsStarManager : Script
         buttonWriteUs.SetActive(n < numberOfStarsToAcceptReview);
     }
 
-    public void Rateus() => Engine.Service<IDevice>().OpenAddress("market://details?id=" + ids.PACKAGE_NAME);
+    public void Rateus() => StoreLinks.Open(Engine, StoreLinks.AppPage(ids.PACKAGE_NAME));
 
     /// <summary>Opens the feedback mail. Subject and body are percent-escaped so the mail app receives exactly these texts.</summary>
     public void SendEmail()

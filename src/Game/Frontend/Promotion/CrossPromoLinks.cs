@@ -1,5 +1,4 @@
 using Morvane.Platform.Core;
-using Morvane.Platform.Device;
 using Morvane.Platform.UI;
 
 namespace Morvane.Game.Frontend.Promotion;
@@ -30,5 +29,5 @@ public sealed class CrossPromoLinks : Script
         wired = true;
     }
 
-    public void OpenGame() => Engine.Service<IDevice>().OpenAddress(url);
+    public void OpenGame() => StoreLinks.Open(Engine, url);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Morvane.Platform.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -5,142 +7,70 @@ using static Raylib_cs.Raylib;
 namespace Morvane.Platform.Raylib;
 
 /// <summary>
-/// Plays clips through raylib's audio device. With no device (a machine without a sound card) every call does
-/// nothing, so the game runs silently instead of failing.
+/// Plays the game's <see cref="Mixer"/> through raylib's audio device: one float stream that the device's own thread
+/// fills straight from the mixer, so loops run on without a seam and sound goes on while a frame is slow (a level
+/// being built). With no device (a machine without a sound card) nothing is opened and the game runs silently.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    private sealed class LoadedClip { public Sound Sound; public RaylibAudioBackend Owner = null!; public AudioClip Clip = null!; }
-
-    private struct Voice { public int Id; public Sound Sound; public bool Loop, Paused, Alias; }
-
-    private readonly List<LoadedClip> loaded = new();
-    private Voice[] voices = new Voice[32];
-    private int voiceCount;
-    private int nextId = 1;
+    // raylib has one audio device per process and its stream callback carries no context: the mixer it pulls from
+    // is the one of the backend that owns the device.
+    private static Mixer? playing;
     private static int openBackends;
-    private bool disposed;
+
+    private readonly Mixer mixer = new();
+    private AudioStream stream;
+    private bool hasStream, disposed;
 
     public RaylibAudioBackend()
     {
-        // raylib has one device per process: the first backend opens it, the last one closes it.
         if (openBackends++ == 0) InitAudioDevice();
         IsAvailable = IsAudioDeviceReady();
+        if (!IsAvailable || playing != null) { IsAvailable = false; return; }
+        stream = LoadAudioStream(Mixer.Rate, 32, 1);
+        if (!IsAudioStreamValid(stream)) { IsAvailable = false; return; }
+        hasStream = true;
+        playing = mixer;
+        SetAudioStreamCallback(stream, &Fill);
+        PlayAudioStream(stream);
     }
 
     public bool IsAvailable { get; }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public Mixer Mixer => mixer;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!IsAvailable || clip.FrameCount == 0) return 0;
-        var source = SoundOf(clip);
-        if (!IsSoundValid(source)) return 0;
-        // One alias per voice so the same clip can overlap itself.
-        var sound = LoadSoundAlias(source);
-        bool alias = IsSoundValid(sound);
-        if (!alias) sound = source;
-        SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        PlaySound(sound);
-        if (voiceCount == voices.Length) Array.Resize(ref voices, voices.Length * 2);
-        int id = nextId++;
-        voices[voiceCount++] = new Voice { Id = id, Sound = sound, Loop = loop, Alias = alias };
-        return id;
+        var output = new Span<float>(buffer, (int)frames);
+        var m = Volatile.Read(ref playing);
+        if (m == null) { output.Clear(); return; }
+        try { m.Mix(output); }
+        catch { output.Clear(); }
     }
 
-    private Sound SoundOf(AudioClip clip)
-    {
-        // A clip outlives hosts; only this backend's own upload is live.
-        if (clip.BackendData is LoadedClip lc && lc.Owner == this) return lc.Sound;
-        int bytes = clip.Samples.Length * sizeof(short);
-        var data = (short*)MemAlloc((uint)bytes);
-        for (int i = 0; i < clip.Samples.Length; i++) data[i] = clip.Samples[i];
-        var wave = new Wave
-        {
-            SampleCount = (uint)clip.FrameCount,
-            SampleRate = (uint)clip.SampleRate,
-            SampleSize = 16,
-            Channels = (uint)clip.Channels,
-            Data = data,
-        };
-        var sound = LoadSoundFromWave(wave);
-        UnloadWave(wave);
-        var entry = new LoadedClip { Sound = sound, Owner = this, Clip = clip };
-        loaded.Add(entry);
-        clip.BackendData = entry;
-        return sound;
-    }
+    public int Play(AudioClip clip, float volume, bool loop) => IsAvailable ? mixer.Play(clip, volume, loop) : 0;
+    public void Stop(int voice) => mixer.Stop(voice);
+    public void Pause(int voice) => mixer.Pause(voice);
+    public void Resume(int voice) => mixer.Resume(voice);
+    public void SetVolume(int voice, float volume) => mixer.SetVolume(voice, volume);
+    public void SetPitch(int voice, float pitch) => mixer.SetPitch(voice, pitch);
+    public bool IsPlaying(int voice) => mixer.IsPlaying(voice);
 
-    private int Find(int id)
-    {
-        for (int i = 0; i < voiceCount; i++) if (voices[i].Id == id) return i;
-        return -1;
-    }
-
-    public void Stop(int voice)
-    {
-        int i = Find(voice);
-        if (i < 0) return;
-        StopSound(voices[i].Sound);
-        Release(i);
-    }
-
-    public void Pause(int voice)
-    {
-        int i = Find(voice);
-        if (i < 0) return;
-        PauseSound(voices[i].Sound);
-        voices[i].Paused = true;
-    }
-
-    public void Resume(int voice)
-    {
-        int i = Find(voice);
-        if (i < 0) return;
-        ResumeSound(voices[i].Sound);
-        voices[i].Paused = false;
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        int i = Find(voice);
-        if (i >= 0) SetSoundVolume(voices[i].Sound, Math.Clamp(volume, 0f, 1f));
-    }
-
-    public bool IsPlaying(int voice)
-    {
-        int i = Find(voice);
-        return i >= 0 && (voices[i].Paused || IsSoundPlaying(voices[i].Sound));
-    }
-
-    public void Update()
-    {
-        for (int i = voiceCount - 1; i >= 0; i--)
-        {
-            ref var v = ref voices[i];
-            if (v.Paused || IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) PlaySound(v.Sound);
-            else Release(i);
-        }
-    }
-
-    private void Release(int i)
-    {
-        if (voices[i].Alias) UnloadSoundAlias(voices[i].Sound);
-        voices[i] = voices[--voiceCount];
-        voices[voiceCount] = default;
-    }
+    /// <summary>Nothing to top up: the device pulls the mix by itself.</summary>
+    public void Update() { }
 
     public void Dispose()
     {
         if (disposed) return;
-        for (int i = voiceCount - 1; i >= 0; i--) { StopSound(voices[i].Sound); Release(i); }
-        foreach (var c in loaded)
-        {
-            if (IsSoundValid(c.Sound)) UnloadSound(c.Sound);
-            if (ReferenceEquals(c.Clip.BackendData, c)) c.Clip.BackendData = null;
-        }
-        loaded.Clear();
         disposed = true;
-        if (--openBackends == 0 && IsAvailable) CloseAudioDevice();
+        if (hasStream)
+        {
+            StopAudioStream(stream);
+            Volatile.Write(ref playing, null);
+            UnloadAudioStream(stream);
+        }
+        mixer.Clear();
+        if (--openBackends == 0 && IsAudioDeviceReady()) CloseAudioDevice();
     }
 }

@@ -54,6 +54,20 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Speed and pitch of the source's own clip: 1 as recorded, 2 an octave up (engines follow their speed).</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            float p = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+            if (p == pitch) return;
+            pitch = p;
+            if (voice != 0 && audioSlot >= 0) Backend.SetPitch(voice, p);
+        }
+    }
+    private float pitch = 1f;
+
     /// <summary>Read by the next <see cref="Play"/>; a voice already playing keeps the loop flag it started with.</summary>
     public bool Loop { get; set; }
 
@@ -85,6 +99,7 @@ public sealed class AudioSource : Behaviour
         var b = Backend;
         if (!b.IsAvailable) return;
         voice = b.Play(clip, Effective, Loop);
+        if (voice != 0 && pitch != 1f) b.SetPitch(voice, pitch);
     }
 
     public void Stop() => StopMain();
@@ -111,8 +126,12 @@ public sealed class AudioSource : Behaviour
         var b = Backend;
         if (!b.IsAvailable) return;
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f;
-        int slot = FreeOneShotSlot(b);
         int id = b.Play(oneShot, scale * Effective, false);
+        if (id == 0) return;
+        // The same sound asked for twice in one instant comes back as the one voice already playing.
+        for (int i = 0; i < oneShots.Length; i++)
+            if (oneShots[i] == id) { oneShotScales[i] = MathF.Max(oneShotScales[i], scale); return; }
+        int slot = FreeOneShotSlot(b);
         oneShots[slot] = id;
         oneShotScales[slot] = scale;
     }

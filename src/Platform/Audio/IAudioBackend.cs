@@ -15,6 +15,8 @@ public interface IAudioBackend : IDisposable
     void Pause(int voice);
     void Resume(int voice);
     void SetVolume(int voice, float volume);
+    /// <summary>Playback speed and pitch together (1 as recorded, 2 an octave up).</summary>
+    void SetPitch(int voice, float pitch);
     bool IsPlaying(int voice);
 
     /// <summary>Called once per host frame (loops that need topping up, finished voices).</summary>

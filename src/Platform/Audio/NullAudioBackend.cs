@@ -1,14 +1,15 @@
 namespace Morvane.Platform.Audio;
 
-public enum AudioEventKind { Play, Stop, Pause, Resume, Volume, Finished }
+public enum AudioEventKind { Play, Stop, Pause, Resume, Volume, Finished, Merged, Pitch }
 
 /// <summary>One thing a backend was told (or did by itself, like a sound coming to its end).</summary>
 public readonly record struct AudioEvent(AudioEventKind Kind, int Voice, string Clip, float Volume, bool Loop, double Time);
 
 /// <summary>
-/// Makes no sound and records what would have been heard: the headless host's backend. Voices that do not loop end
-/// after their clip's length of the clock it is given. <see cref="IsAvailable"/> can be switched off to stand for a
-/// machine without an audio device.
+/// Makes no sound and records what would have been heard: the headless host's backend. It runs the same
+/// <see cref="Mixer"/> the window plays from, moved on by the clock it is given, so voices end, loops wrap and copies
+/// merge exactly as they would on a device; <see cref="StartCapture"/> keeps the mixed samples for a test to measure.
+/// <see cref="IsAvailable"/> can be switched off to stand for a machine without an audio device.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
@@ -18,7 +19,6 @@ public sealed class NullAudioBackend : IAudioBackend
         public AudioClip? Clip;
         public float Volume;
         public bool Loop, Paused;
-        public double Played;
     }
 
     // The record is a ring so a long session never grows it; tests read the recent past.
@@ -26,9 +26,11 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly AudioEvent[] events = new AudioEvent[Capacity];
     private int eventStart, eventCount;
     private Voice[] voices = new Voice[16];
-    private int nextId = 1;
+    private readonly Mixer mixer = new();
     private readonly Func<double> clock;
-    private double lastUpdate;
+    private readonly float[] scratch = new float[2048];
+    private double lastUpdate, owed;
+    private MixCapture? capture;
 
     public NullAudioBackend(Func<double>? clock = null)
     {
@@ -38,11 +40,21 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsAvailable { get; set; } = true;
 
+    public Mixer Mixer => mixer;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!IsAvailable || clip == null) return 0;
+        int id = mixer.Play(clip, volume, loop);
+        if (id == 0) return 0;
+        int known = Find(id);
+        if (known >= 0)
+        {
+            voices[known].Volume = MathF.Max(voices[known].Volume, volume);
+            Record(AudioEventKind.Merged, id, clip.Name, volume, loop);
+            return id;
+        }
         int slot = FreeSlot();
-        int id = nextId++;
         voices[slot] = new Voice { Id = id, Clip = clip, Volume = volume, Loop = loop };
         Record(AudioEventKind.Play, id, clip.Name, volume, loop);
         return id;
@@ -52,6 +64,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         int i = Find(voice);
         if (i < 0) return;
+        mixer.Stop(voice);
         Record(AudioEventKind.Stop, voice, voices[i].Clip!.Name, voices[i].Volume, voices[i].Loop);
         voices[i] = default;
     }
@@ -60,6 +73,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         int i = Find(voice);
         if (i < 0 || voices[i].Paused) return;
+        mixer.Pause(voice);
         voices[i].Paused = true;
         Record(AudioEventKind.Pause, voice, voices[i].Clip!.Name, voices[i].Volume, voices[i].Loop);
     }
@@ -68,6 +82,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         int i = Find(voice);
         if (i < 0 || !voices[i].Paused) return;
+        mixer.Resume(voice);
         voices[i].Paused = false;
         Record(AudioEventKind.Resume, voice, voices[i].Clip!.Name, voices[i].Volume, voices[i].Loop);
     }
@@ -76,8 +91,16 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         int i = Find(voice);
         if (i < 0 || voices[i].Volume == volume) return;
+        mixer.SetVolume(voice, volume);
         voices[i].Volume = volume;
         Record(AudioEventKind.Volume, voice, voices[i].Clip!.Name, volume, voices[i].Loop);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        int i = Find(voice);
+        if (i < 0) return;
+        mixer.SetPitch(voice, pitch);
     }
 
     /// <summary>Playing or paused: the voice still exists.</summary>
@@ -86,22 +109,45 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Update()
     {
         double now = clock();
-        double dt = Math.Max(0, now - lastUpdate);
+        owed += Math.Max(0, now - lastUpdate) * Mixer.Rate;
         lastUpdate = now;
+        int frames = (int)owed;
+        owed -= frames;
+        if (capture is { } c)
+        {
+            while (frames > 0)
+            {
+                int n = Math.Min(frames, scratch.Length);
+                var block = scratch.AsSpan(0, n);
+                mixer.Mix(block);
+                c.Append(block);
+                frames -= n;
+            }
+        }
+        else mixer.Advance(frames);
+
         for (int i = 0; i < voices.Length; i++)
         {
             ref var v = ref voices[i];
-            if (v.Id == 0 || v.Paused) continue;
-            v.Played += dt;
-            if (!v.Loop && v.Played + 1e-9 >= v.Clip!.Length)
-            {
-                Record(AudioEventKind.Finished, v.Id, v.Clip.Name, v.Volume, false);
-                v = default;
-            }
+            if (v.Id == 0 || mixer.IsPlaying(v.Id)) continue;
+            Record(AudioEventKind.Finished, v.Id, v.Clip!.Name, v.Volume, false);
+            v = default;
         }
     }
 
     // ---- what tests read ----
+
+    /// <summary>
+    /// From now on keeps what the mixer makes, up to <paramref name="maxSeconds"/> (the buffer is taken at once, so
+    /// recording allocates nothing per frame). A capture already running is replaced.
+    /// </summary>
+    public MixCapture StartCapture(double maxSeconds = 60)
+    {
+        capture = new MixCapture(Mixer.Rate, (int)Math.Ceiling(maxSeconds * Mixer.Rate));
+        return capture;
+    }
+
+    public void StopCapture() => capture = null;
 
     /// <summary>The recorded events, oldest first (the most recent few thousand).</summary>
     public IReadOnlyList<AudioEvent> Events
@@ -166,5 +212,34 @@ public sealed class NullAudioBackend : IAudioBackend
         else { events[eventStart] = e; eventStart = (eventStart + 1) % Capacity; }
     }
 
-    public void Dispose() { voices = new Voice[16]; }
+    public void Dispose() { voices = new Voice[16]; mixer.Clear(); capture = null; }
+}
+
+/// <summary>The mixed output of a stretch of play, as a player would have heard it.</summary>
+public sealed class MixCapture
+{
+    private readonly float[] samples;
+    private int count;
+
+    internal MixCapture(int rate, int capacity) { Rate = rate; samples = new float[Math.Max(1, capacity)]; }
+
+    public int Rate { get; }
+    public ReadOnlySpan<float> Samples => samples.AsSpan(0, count);
+    public double Seconds => count / (double)Rate;
+    /// <summary>The capture filled up and later samples were dropped.</summary>
+    public bool Full => count == samples.Length;
+
+    /// <summary>Samples from <paramref name="fromSeconds"/> on.</summary>
+    public ReadOnlySpan<float> Since(double fromSeconds) => Samples[Math.Min(count, (int)(fromSeconds * Rate))..];
+
+    public MixFigures Measure() => MixAnalysis.Measure(Samples, Rate);
+
+    public void Clear() => count = 0;
+
+    internal void Append(ReadOnlySpan<float> block)
+    {
+        int n = Math.Min(block.Length, samples.Length - count);
+        block[..n].CopyTo(samples.AsSpan(count));
+        count += n;
+    }
 }

@@ -105,6 +105,10 @@ public class AudioSourceTests
         src.Mute = mute;
         src.PlayOneShot(Click, scale);
         src.PlayOneShot(Click, scale);
+        // Asked for twice in one instant it is one sound, not one twice as loud.
+        Assert.Equal(1, rec.PlayingCount("click"));
+        host.Step();
+        src.PlayOneShot(Click, scale);
         Assert.Equal(2, rec.PlayingCount("click"));
         Assert.Equal(heard, rec.VolumeOf("click"), 4);
         Assert.False(src.IsPlaying);   // one-shots are not the source's clip

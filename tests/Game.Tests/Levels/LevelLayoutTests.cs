@@ -38,7 +38,7 @@ public class LevelLayoutTests
         }
 
         var inside = new List<Collider>();
-        world.OverlapSphere(origin + spec.Spawn + new Vector3(0, 0.9f, 0), 0.3f, 1 << LevelKit.WallsLayer, inside);
+        world.OverlapSphere(origin + spec.Spawn + new Vector3(0, 0.9f, 0), 0.3f, 1 << Scenes.Levels.Kit.LevelKit.WallsLayer, inside);
         Assert.True(inside.Count == 0, $"level {number} starts inside a wall: {string.Join(", ", inside)}");
 
         // the route's middle is somewhere over the level, not at a default point
@@ -82,7 +82,7 @@ public class LevelLayoutTests
             {
                 var p = Vector3.Lerp(a, b, s / (float)steps);
                 hits.Clear();
-                world.OverlapSphere(origin + p + new Vector3(0, 0.9f, 0), radius, 1 << LevelKit.WallsLayer, hits);
+                world.OverlapSphere(origin + p + new Vector3(0, 0.9f, 0), radius, 1 << Scenes.Levels.Kit.LevelKit.WallsLayer, hits);
                 Assert.True(hits.Count == 0, $"level {number}: the way from {a} to {b} runs into {string.Join(", ", hits)} at {p}");
             }
         }
@@ -191,7 +191,7 @@ public class LevelLayoutTests
         inside.RemoveAll(c => c.IsTrigger);
         Assert.True(inside.Count == 0, $"level {number}: the intro ends inside {string.Join(", ", inside.Select(c => c.GameObject.Path))}");
         var look = spec.RootOrigin + spec.Spawn + new Vector3(0, 1.2f, 0) - end;
-        Assert.False(world.Raycast(end, Vector3.Normalize(look), look.Length() - 0.5f, 1 << LevelKit.WallsLayer, out var hit),
+        Assert.False(world.Raycast(end, Vector3.Normalize(look), look.Length() - 0.5f, 1 << Scenes.Levels.Kit.LevelKit.WallsLayer, out var hit),
             $"level {number}: {hit.Collider} stands between the intro's last view and the start");
     }
 

@@ -175,7 +175,7 @@ public class RideMechanicsTests
         other.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
         h.Host.Step();
         Assert.Equal(cam.distance, cam.AdjustLineOfSight(pivot, back));
-        other.Layer = LevelKit.WallsLayer;
+        other.Layer = Scenes.Levels.Kit.LevelKit.WallsLayer;
         h.Host.Step();
         Assert.InRange(cam.AdjustLineOfSight(pivot, back), 2.7f, 2.76f);
         // and the follow pose comes to rest in front of it

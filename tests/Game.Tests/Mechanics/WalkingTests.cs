@@ -276,7 +276,7 @@ public class FollowCameraTests
         var back = cam.Transform.Position - pivot;
         back.Y = 0;
         back = System.Numerics.Vector3.Normalize(back);
-        var post = new Platform.Core.GameObject("Obstacle") { Layer = Scenes.Levels.LevelKit.WallsLayer };
+        var post = new Platform.Core.GameObject("Obstacle") { Layer = Scenes.Levels.Kit.LevelKit.WallsLayer };
         post.Transform.Position = cam.target.Position + back * 3f + new System.Numerics.Vector3(0, 2, 0);
         post.Transform.Rotation = Platform.Core.Transform.LookRotation(back, System.Numerics.Vector3.UnitY);
         post.AddComponent<Platform.Physics.BoxCollider>().Size = new System.Numerics.Vector3(width, 6, 0.3f);

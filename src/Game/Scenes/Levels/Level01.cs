@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -44,14 +45,14 @@ public sealed class Level01 : LevelContent
     {
         var k = new LevelKit(context);
         var path = new[] { V(0, -8), V(0, 60), V(20, 90), V(20, 120), V(0, 150), V(0, 200) };
-        k.Ground(-60, 60, -10, 210, k.Grass);
-        k.Boundary(-60, 60, -10, 210);
-        k.Path(LevelKit.BikePathWidth, k.Sand, path);
-        k.TreesAlong(6, 15, path);
-        k.FenceRect(25, 55, 20, 70);
-        k.Windmill(-30, 110);
-        k.Building("Shelter", new Vector3(0, 2.5f, 205), new Vector3(14, 5, 10), k.Pastel(1), BuildingStyle.Shelter);
-        foreach (var (x, z) in new[] { (-40f, 30f), (-45f, 60f), (-35f, 150f), (40f, 100f), (45f, 160f), (-50f, 185f), (35f, 190f) }) k.Tree(x, z);
+        k.Terrain.Ground(-60, 60, -10, 210, k.Grass);
+        k.Terrain.Boundary(-60, 60, -10, 210);
+        k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
+        k.Props.TreesAlong(6, 15, path);
+        k.Props.FenceRect(25, 55, 20, 70);
+        k.Props.Windmill(-30, 110);
+        k.Buildings.Building("Shelter", new Vector3(0, 2.5f, 205), new Vector3(14, 5, 10), k.Pastel(1), BuildingStyle.Shelter);
+        foreach (var (x, z) in new[] { (-40f, 30f), (-45f, 60f), (-35f, 150f), (40f, 100f), (45f, 160f), (-50f, 185f), (35f, 190f) }) k.Props.Tree(x, z);
         k.Finish();
     }
 

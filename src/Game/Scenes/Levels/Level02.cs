@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -44,17 +45,17 @@ public sealed class Level02 : LevelContent
     {
         var k = new LevelKit(context);
         var avenue = new[] { V(0, -10), V(0, 80), V(60, 80), V(60, 212) };
-        k.Ground(-30, 100, -10, 220, k.Pavement);
-        k.Boundary(-30, 100, -10, 220);
-        k.Path(LevelKit.RoadWidth, k.Road, avenue);
-        k.Path(LevelKit.RoadWidth, k.Road, V(64, 140), V(100, 140));
+        k.Terrain.Ground(-30, 100, -10, 220, k.Pavement);
+        k.Terrain.Boundary(-30, 100, -10, 220);
+        k.Paths.Path(LevelKit.RoadWidth, k.Road, avenue);
+        k.Paths.Path(LevelKit.RoadWidth, k.Road, V(64, 140), V(100, 140));
         // keep the corner, the cross street and the wreck's lane free of buildings
         static bool Open(Vector2 p) => (p.X > -20 && p.X < 20 && p.Y > 66 && p.Y < 96) || (p.X > 40 && p.Y > 128 && p.Y < 152) || p.Y > 196 || (p.X > 44 && p.Y < 92);
-        k.Street(avenue[0], avenue[1], 4, 4, 21, Open);
-        k.Street(avenue[1], avenue[2], 4, 4, 22, Open);
-        k.Street(avenue[2], avenue[3], 4, 4, 23, Open);
-        k.LampsAlong(5, 20, avenue);
-        k.Building("Shelter", new Vector3(60, 3, 212), new Vector3(16, 6, 10), k.Pastel(2), BuildingStyle.Shelter);
+        k.Buildings.Street(avenue[0], avenue[1], 4, 4, 21, Open);
+        k.Buildings.Street(avenue[1], avenue[2], 4, 4, 22, Open);
+        k.Buildings.Street(avenue[2], avenue[3], 4, 4, 23, Open);
+        k.Props.LampsAlong(5, 20, avenue);
+        k.Buildings.Building("Shelter", new Vector3(60, 3, 212), new Vector3(16, 6, 10), k.Pastel(2), BuildingStyle.Shelter);
         k.Finish();
     }
 

@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -41,19 +42,19 @@ public sealed class Level03 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-100, 100, -10, 210, k.Grass);
-        k.Ground(-240, -100, 90, 110, k.Grass);
-        k.Ground(100, 240, 90, 110, k.Grass);
-        k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 100), V(-30, 170), V(-30, 197));
-        k.FreightLoop(Railway, 0);
-        k.Track(Railway, 175, 240);
-        k.Track(Railway, -190, -175);
-        k.Building("Cottage", new Vector3(-30, 2.5f, 202), new Vector3(10, 5, 8), k.Pastel(3), BuildingStyle.Cottage);
+        k.Terrain.Ground(-100, 100, -10, 210, k.Grass);
+        k.Terrain.Ground(-240, -100, 90, 110, k.Grass);
+        k.Terrain.Ground(100, 240, 90, 110, k.Grass);
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 100), V(-30, 170), V(-30, 197));
+        k.Rail.FreightLoop(Railway, 0);
+        k.Rail.Track(Railway, 175, 240);
+        k.Rail.Track(Railway, -190, -175);
+        k.Buildings.Building("Cottage", new Vector3(-30, 2.5f, 202), new Vector3(10, 5, 8), k.Pastel(3), BuildingStyle.Cottage);
         // rolling hills away from the road, where the sheep graze
-        k.Ridge(45, 95, k.Grass, V(125, 0), V(145, 4), V(165, 4), V(190, 0));
-        k.Ridge(-95, -45, k.Grass, V(20, 0), V(40, 5), V(55, 5), V(75, 0));
-        k.FenceRect(15, 65, 125, 185);
-        foreach (var (x, z) in new[] { (-20f, 20f), (15f, 35f), (-25f, 60f), (20f, 70f), (-50f, 130f), (10f, 150f), (-60f, 195f), (5f, 200f), (-15f, 120f) }) k.Tree(x, z);
+        k.Terrain.Ridge(45, 95, k.Grass, V(125, 0), V(145, 4), V(165, 4), V(190, 0));
+        k.Terrain.Ridge(-95, -45, k.Grass, V(20, 0), V(40, 5), V(55, 5), V(75, 0));
+        k.Props.FenceRect(15, 65, 125, 185);
+        foreach (var (x, z) in new[] { (-20f, 20f), (15f, 35f), (-25f, 60f), (20f, 70f), (-50f, 130f), (10f, 150f), (-60f, 195f), (5f, 200f), (-15f, 120f) }) k.Props.Tree(x, z);
         k.Finish();
     }
 

@@ -6,7 +6,8 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -47,27 +48,27 @@ public sealed class Level04 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-30, 30, -10, 50, k.Grass, 0f, 40f);
-        k.Ground(-60, 60, 50, 180, MeshBuilder.Shade(LevelKit.RockGrey, 0.8f), -40f, 1f);
-        k.WaterSurface(new Vector3(0, -39.9f, 115), 14, 130);
-        k.Ground(-30, 30, 180, 220, k.Grass, -12f, 28f);
+        k.Terrain.Ground(-30, 30, -10, 50, k.Grass, 0f, 40f);
+        k.Terrain.Ground(-60, 60, 50, 180, MeshBuilder.Shade(LevelKit.RockGrey, 0.8f), -40f, 1f);
+        k.Water.WaterSurface(new Vector3(0, -39.9f, 115), 14, 130);
+        k.Terrain.Ground(-30, 30, 180, 220, k.Grass, -12f, 28f);
         // the gorge's side walls, above the rim so the rider sees a gorge and not the sky
-        k.Wall(new Vector3(-45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
-        k.Wall(new Vector3(45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
-        k.Deck("ZipDeck", new Vector3(0, 0.15f, 44), new Vector3(6, 0.3f, 6));
-        k.Prop(Rides.ZiplineRig(k.Scenery, new Vector3(0, 2.5f, 46), new Vector3(0, -10, 186), 0.3f, -12f), Vector3.Zero);
-        k.Deck("LandingDeck", new Vector3(0, -11.85f, 183), new Vector3(6, 0.3f, 6));
+        k.Terrain.Wall(new Vector3(-45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
+        k.Terrain.Wall(new Vector3(45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
+        k.Props.Deck("ZipDeck", new Vector3(0, 0.15f, 44), new Vector3(6, 0.3f, 6));
+        k.Props.Prop(Rides.ZiplineRig(k.Scenery, new Vector3(0, 2.5f, 46), new Vector3(0, -10, 186), 0.3f, -12f), Vector3.Zero);
+        k.Props.Deck("LandingDeck", new Vector3(0, -11.85f, 183), new Vector3(6, 0.3f, 6));
         // each branch grows from a rock pillar 4 m beside the cable, reaching up past the rider's body
         foreach (var (x, z) in new[] { (-4f, 80f), (4f, 115f), (-4f, 150f) })
         {
             float cable = 2.5f - 0.0893f * (z - 46f);
             float h = cable + 0.5f + 40f;
-            k.Prop(Rides.RockPillar(k.Scenery, h), new Vector3(x, -40, z));
-            k.WallCollider(new Vector3(x, -40 + h / 2, z), new Vector3(2.6f, h, 2.6f));
+            k.Props.Prop(Rides.RockPillar(k.Scenery, h), new Vector3(x, -40, z));
+            k.Terrain.WallCollider(new Vector3(x, -40 + h / 2, z), new Vector3(2.6f, h, 2.6f));
         }
-        foreach (var (x, z, d) in new[] { (-15f, 10f, 3f), (18f, 25f, 2.5f), (-20f, 38f, 4f), (12f, -5f, 2f), (22f, 42f, 3f) }) k.SolidRock(x, z, d);
-        foreach (var (x, z) in new[] { (-24f, 0f), (24f, 5f), (-25f, 28f), (26f, 36f), (-10f, -7f), (8f, 15f) }) k.Pine(x, z);
-        foreach (var (x, z) in new[] { (-8f, 192f), (14f, 205f), (-18f, 212f) }) k.Pine(x, z, y: -12f);
+        foreach (var (x, z, d) in new[] { (-15f, 10f, 3f), (18f, 25f, 2.5f), (-20f, 38f, 4f), (12f, -5f, 2f), (22f, 42f, 3f) }) k.Props.SolidRock(x, z, d);
+        foreach (var (x, z) in new[] { (-24f, 0f), (24f, 5f), (-25f, 28f), (26f, 36f), (-10f, -7f), (8f, 15f) }) k.Props.Pine(x, z);
+        foreach (var (x, z) in new[] { (-8f, 192f), (14f, 205f), (-18f, 212f) }) k.Props.Pine(x, z, y: -12f);
         k.Finish();
     }
 

@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -55,16 +56,16 @@ public sealed class Level05 : LevelContent
     {
         var k = new LevelKit(context);
         var lane = new[] { V(0, -8), V(0, 60), V(60, 100), V(60, 150), V(20, 175) };
-        k.Ground(-100, 100, -10, 195, k.Grass);
-        k.PathAt(-0.01f, 8, k.Mud, V(MudStart.X, MudStart.Z), V(MudEnd.X, MudEnd.Z));
-        k.Path(LevelKit.BikePathWidth, k.Road, lane);
-        k.Building("Barn", new Vector3(20, 4, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
-        k.Windmill(-40, 120);
-        k.SolidProp(Scenery.Scarecrow(k.Scenery), Scarecrow);
+        k.Terrain.Ground(-100, 100, -10, 195, k.Grass);
+        k.Paths.PathAt(-0.01f, 8, k.Mud, V(MudStart.X, MudStart.Z), V(MudEnd.X, MudEnd.Z));
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, lane);
+        k.Buildings.Building("Barn", new Vector3(20, 4, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
+        k.Props.Windmill(-40, 120);
+        k.Props.SolidProp(Scenery.Scarecrow(k.Scenery), Scarecrow);
         // fields: a sheep paddock to the west and crop strips inside the lane's loop
-        k.FenceRect(-85, -35, 20, 90);
-        for (int i = 0; i < 5; i++) k.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));
-        foreach (var (x, z) in new[] { (-20f, 10f), (15f, 20f), (-15f, 45f), (75f, 80f), (80f, 160f), (-60f, 150f), (-20f, 175f), (45f, 180f) }) k.Tree(x, z);
+        k.Props.FenceRect(-85, -35, 20, 90);
+        for (int i = 0; i < 5; i++) k.Terrain.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));
+        foreach (var (x, z) in new[] { (-20f, 10f), (15f, 20f), (-15f, 45f), (75f, 80f), (80f, 160f), (-60f, 150f), (-20f, 175f), (45f, 180f) }) k.Props.Tree(x, z);
         k.Finish();
     }
 

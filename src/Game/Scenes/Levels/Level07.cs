@@ -8,7 +8,8 @@ using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -62,30 +63,30 @@ public sealed class Level07 : LevelContent
     {
         var k = new LevelKit(context);
         var path = new[] { V(0, 21), V(0, 60), V(-25, 100), V(-25, 141) };
-        k.Ground(-60, 60, -10, 146, k.Grass);
-        k.Ground(-60, 60, 170, 210, k.Grass);
-        k.Boundary(-60, 60, -10, 210);
-        k.WadeWater(-60, 60, 146, 170);
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(0, 21));
-        k.Path(LevelKit.BikePathWidth, k.Sand, path);
-        k.TreesAlong(7, 18, path);
+        k.Terrain.Ground(-60, 60, -10, 146, k.Grass);
+        k.Terrain.Ground(-60, 60, 170, 210, k.Grass);
+        k.Terrain.Boundary(-60, 60, -10, 210);
+        k.Water.WadeWater(-60, 60, 146, 170);
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(0, 21));
+        k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
+        k.Props.TreesAlong(7, 18, path);
         // the bike rack ahead of the parked bike: two bays either side of the slot the bike stands in (and rides
         // out through); the bays stop a walker
         foreach (var side in new[] { -1f, 1f })
         {
-            k.Decor(new Vector3(side * 0.975f, 0.4f, 22), new Vector3(1.05f, 0.08f, 0.08f), KitColors.Metal);
-            k.HiddenSolid(new Vector3(side * 0.975f, 0.22f, 22), new Vector3(1.1f, 0.44f, 0.12f));
+            k.Terrain.Decor(new Vector3(side * 0.975f, 0.4f, 22), new Vector3(1.05f, 0.08f, 0.08f), KitColors.Metal);
+            k.Terrain.HiddenSolid(new Vector3(side * 0.975f, 0.22f, 22), new Vector3(1.1f, 0.44f, 0.12f));
         }
-        foreach (var x in new[] { -1.4f, -0.5f, 0.5f, 1.4f }) k.Decor(new Vector3(x, 0.2f, 22), new Vector3(0.06f, 0.4f, 0.06f), KitColors.Metal);
+        foreach (var x in new[] { -1.4f, -0.5f, 0.5f, 1.4f }) k.Terrain.Decor(new Vector3(x, 0.2f, 22), new Vector3(0.06f, 0.4f, 0.06f), KitColors.Metal);
         // the parked bikes stop a walker (they go when the ride takes over, and their colliders with them)
-        LevelKit.Solidify(k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike", withRider: false), new Vector3(0, 0.5f, 21), Vector3.Zero, wall: false), 1.2f);
-        LevelKit.Solidify(k.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike2", withRider: false), new Vector3(-28, 0.5f, 140), Vector3.Zero, active: false, wall: false), 1.2f);
+        PropKit.Solidify(k.Props.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike", withRider: false), new Vector3(0, 0.5f, 21), Vector3.Zero, wall: false), 1.2f);
+        PropKit.Solidify(k.Props.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike2", withRider: false), new Vector3(-28, 0.5f, 140), Vector3.Zero, active: false, wall: false), 1.2f);
         // the puppy's flat rock and stepping stones across the stream
         k.Draw.Cylinder(new Vector3(-20, 0, 158), 0.75f, 0.7f, 0.4f, 8, LevelKit.RockGrey);
-        k.Slab(new Vector3(-20, 0.2f, 158), new Vector3(1.1f, 0.4f, 1.1f), LevelKit.RockGrey);
+        k.Terrain.Slab(new Vector3(-20, 0.2f, 158), new Vector3(1.1f, 0.4f, 1.1f), LevelKit.RockGrey);
         for (float z = 148; z < 170; z += 3) k.Draw.Cylinder(new Vector3(-24 + (z % 2), 0, z), 0.5f, 0.45f, 0.36f, 7, LevelKit.RockGrey);
-        k.SolidProp(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
-        foreach (var (x, z) in new[] { (20f, 30f), (30f, 80f), (-40f, 50f), (25f, 130f), (-45f, 120f), (10f, 185f), (-35f, 195f), (35f, 200f) }) k.Tree(x, z);
+        k.Props.SolidProp(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
+        foreach (var (x, z) in new[] { (20f, 30f), (30f, 80f), (-40f, 50f), (25f, 130f), (-45f, 120f), (10f, 185f), (-35f, 195f), (35f, 200f) }) k.Props.Tree(x, z);
         k.Finish();
     }
 

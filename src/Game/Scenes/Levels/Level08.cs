@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -46,43 +47,43 @@ public sealed class Level08 : LevelContent
     {
         var k = new LevelKit(context);
         // concrete park with the channel cut across it
-        k.Ground(-60, 60, -10, 78, k.Pavement);
-        k.Ground(-60, 60, 84, 190, k.Pavement);
+        k.Terrain.Ground(-60, 60, -10, 78, k.Pavement);
+        k.Terrain.Ground(-60, 60, 84, 190, k.Pavement);
         // the exit slopes come up short of the fence, onto a strip of paving a skater can turn off onto the plaza
-        k.Ground(-60, -27, 78, 84, k.Pavement);
-        k.Ground(27, 60, 78, 84, k.Pavement);
-        k.Ground(-18, 18, 78, 84, LevelKit.Concrete, -2f, 1f);
-        k.WaterSurface(new Vector3(0, -1.7f, 81), 36, 6);
-        k.SlopeX(78, 84, 18, -2, 27, 0, LevelKit.Concrete);
-        k.SlopeX(78, 84, -18, -2, -27, 0, LevelKit.Concrete);
-        k.Decor(new Vector3(0, -1, 78.1f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
-        k.Decor(new Vector3(0, -1, 83.9f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
-        k.Boundary(-30, 30, -10, 190);
-        k.Fence(-30, -10, -30, 190, KitColors.Metal);
-        k.Fence(30, -10, 30, 190, KitColors.Metal);
-        k.Path(6, KitColors.Wood, V(0, 0), V(0, 66));
-        k.Slope(-3, 3, KickerFoot, 0, KickerLip, KickerHeight, LevelKit.Concrete);
+        k.Terrain.Ground(-60, -27, 78, 84, k.Pavement);
+        k.Terrain.Ground(27, 60, 78, 84, k.Pavement);
+        k.Terrain.Ground(-18, 18, 78, 84, LevelKit.Concrete, -2f, 1f);
+        k.Water.WaterSurface(new Vector3(0, -1.7f, 81), 36, 6);
+        k.Terrain.SlopeX(78, 84, 18, -2, 27, 0, LevelKit.Concrete);
+        k.Terrain.SlopeX(78, 84, -18, -2, -27, 0, LevelKit.Concrete);
+        k.Terrain.Decor(new Vector3(0, -1, 78.1f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
+        k.Terrain.Decor(new Vector3(0, -1, 83.9f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
+        k.Terrain.Boundary(-30, 30, -10, 190);
+        k.Props.Fence(-30, -10, -30, 190, KitColors.Metal);
+        k.Props.Fence(30, -10, 30, 190, KitColors.Metal);
+        k.Paths.Path(6, KitColors.Wood, V(0, 0), V(0, 66));
+        k.Terrain.Slope(-3, 3, KickerFoot, 0, KickerLip, KickerHeight, LevelKit.Concrete);
         // the kicker's lip face drops into the channel; the landing ramp's back face rises out of it
         // (their tops stay a little under the ramps' surfaces, so a board rolling over the edge never catches them)
-        k.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
-        k.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
-        k.Slope(-3, 3, ChannelFar, KickerHeight, LandingEnd, 0, LevelKit.Concrete);
-        k.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
-        k.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
+        k.Terrain.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        k.Terrain.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
+        k.Terrain.Slope(-3, 3, ChannelFar, KickerHeight, LandingEnd, 0, LevelKit.Concrete);
+        k.Terrain.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
+        k.Terrain.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
         // the channel's banks are solid down to its floor
-        k.WallCollider(new Vector3(-12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));
-        k.WallCollider(new Vector3(12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));
-        k.WallCollider(new Vector3(-12, -1f, ChannelFar + 0.25f), new Vector3(18, 2f, 0.5f));
-        k.WallCollider(new Vector3(12, -1f, ChannelFar + 0.25f), new Vector3(18, 2f, 0.5f));
-        k.Wall(new Vector3(-20, 0.5f, 130), new Vector3(10, 1, 6), KitColors.DarkWood, KitColors.Wood);
+        k.Terrain.WallCollider(new Vector3(-12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));
+        k.Terrain.WallCollider(new Vector3(12, -1f, ChannelNear - 0.25f), new Vector3(18, 2f, 0.5f));
+        k.Terrain.WallCollider(new Vector3(-12, -1f, ChannelFar + 0.25f), new Vector3(18, 2f, 0.5f));
+        k.Terrain.WallCollider(new Vector3(12, -1f, ChannelFar + 0.25f), new Vector3(18, 2f, 0.5f));
+        k.Terrain.Wall(new Vector3(-20, 0.5f, 130), new Vector3(10, 1, 6), KitColors.DarkWood, KitColors.Wood);
         foreach (var x in new[] { -25f, 25f })
         {
-            k.SolidProp(Rides.SpotlightTower(k.Scenery, x < 0 ? "SpotlightWest" : "SpotlightEast"), new Vector3(x, 0, 120));
-            k.WallCollider(new Vector3(x, 4, 120), new Vector3(1, 8, 1));
+            k.Props.SolidProp(Rides.SpotlightTower(k.Scenery, x < 0 ? "SpotlightWest" : "SpotlightEast"), new Vector3(x, 0, 120));
+            k.Terrain.WallCollider(new Vector3(x, 4, 120), new Vector3(1, 8, 1));
         }
-        k.Building("Kiosk", new Vector3(0, 1.5f, 182), new Vector3(4, 3, 3), k.Pastel(3), BuildingStyle.Kiosk);
-        k.LampsAlong(5, 20, V(0, 0), V(0, 66));
-        k.LampsAlong(8, 25, V(0, 95), V(0, 175));
+        k.Buildings.Building("Kiosk", new Vector3(0, 1.5f, 182), new Vector3(4, 3, 3), k.Pastel(3), BuildingStyle.Kiosk);
+        k.Props.LampsAlong(5, 20, V(0, 0), V(0, 66));
+        k.Props.LampsAlong(8, 25, V(0, 95), V(0, 175));
         k.Finish();
     }
 

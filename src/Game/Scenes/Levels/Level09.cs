@@ -6,7 +6,8 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -47,16 +48,16 @@ public sealed class Level09 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-100, 100, -10, 212, k.Grass);
-        k.Ground(100, 240, 200, 212, k.Grass);
-        k.Ridge(-100, 100, k.Grass, V(55, 0), V(85, 6), V(95, 6), V(120, 0));
-        k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 55));
-        k.SlopedStrip(0, LevelKit.BikePathWidth, 55, 0, 85, 6, k.Road);
-        k.PathAt(6, LevelKit.BikePathWidth, k.Road, V(0, 85), V(0, 95));
-        k.SlopedStrip(0, LevelKit.BikePathWidth, 95, 6, 120, 0, k.Road);
-        k.Path(LevelKit.BikePathWidth, k.Road, V(0, 120), V(30, 140), V(30, 170), V(10, 188), V(10, 192));
-        k.Station(0f, 10f);
-        foreach (var (x, z) in new[] { (-20f, 20f), (25f, 30f), (-40f, 60f), (40f, 70f), (-30f, 130f), (60f, 130f), (-60f, 170f), (55f, 180f), (-15f, 160f), (70f, 20f) }) k.Pine(x, z);
+        k.Terrain.Ground(-100, 100, -10, 212, k.Grass);
+        k.Terrain.Ground(100, 240, 200, 212, k.Grass);
+        k.Terrain.Ridge(-100, 100, k.Grass, V(55, 0), V(85, 6), V(95, 6), V(120, 0));
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 55));
+        k.Paths.SlopedStrip(0, LevelKit.BikePathWidth, 55, 0, 85, 6, k.Road);
+        k.Paths.PathAt(6, LevelKit.BikePathWidth, k.Road, V(0, 85), V(0, 95));
+        k.Paths.SlopedStrip(0, LevelKit.BikePathWidth, 95, 6, 120, 0, k.Road);
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, 120), V(30, 140), V(30, 170), V(10, 188), V(10, 192));
+        k.Rail.Station(0f, 10f);
+        foreach (var (x, z) in new[] { (-20f, 20f), (25f, 30f), (-40f, 60f), (40f, 70f), (-30f, 130f), (60f, 130f), (-60f, 170f), (55f, 180f), (-15f, 160f), (70f, 20f) }) k.Props.Pine(x, z);
         k.Finish();
     }
 

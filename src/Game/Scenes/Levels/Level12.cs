@@ -6,7 +6,8 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -51,22 +52,22 @@ public sealed class Level12 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-100, 100, -10, 215, k.Grass);
-        k.Ground(-240, -100, 70, 90, k.Grass);
-        k.Ground(100, 240, 70, 90, k.Grass);
+        k.Terrain.Ground(-100, 100, -10, 215, k.Grass);
+        k.Terrain.Ground(-240, -100, 70, 90, k.Grass);
+        k.Terrain.Ground(100, 240, 70, 90, k.Grass);
         // the hill: the road climbs at 11° to the plateau, whose top is 8 m up
-        k.Ridge(-60, 60, k.Grass, V(130, 0), V(170, 8), V(215, 8), V(215, 0));
+        k.Terrain.Ridge(-60, 60, k.Grass, V(130, 0), V(170, 8), V(215, 8), V(215, 0));
         // embankments carry the station track off both ends of the plateau
-        k.Ground(60, 240, 200, 212, k.Grass, 8f, 8f);
-        k.Ground(-100, -60, 200, 212, k.Grass, 8f, 8f);
-        k.FreightLoop(Railway, 0);
-        k.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
-        k.SlopedStrip(-30, LevelKit.BikePathWidth, 130, 0, 170, 8, k.Road);
-        k.PathAt(8, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(0, 188), V(0, 192));
-        k.Station(8f, 0f);
-        k.Windmill(65, 30, "WindmillEast");
-        k.Windmill(-70, 110, "WindmillWest");
-        foreach (var (x, z) in new[] { (-25f, 20f), (25f, 40f), (-40f, 110f), (30f, 120f), (-80f, 180f), (80f, 150f), (40f, 185f), (-45f, 185f) }) k.Pine(x, z);
+        k.Terrain.Ground(60, 240, 200, 212, k.Grass, 8f, 8f);
+        k.Terrain.Ground(-100, -60, 200, 212, k.Grass, 8f, 8f);
+        k.Rail.FreightLoop(Railway, 0);
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
+        k.Paths.SlopedStrip(-30, LevelKit.BikePathWidth, 130, 0, 170, 8, k.Road);
+        k.Paths.PathAt(8, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(0, 188), V(0, 192));
+        k.Rail.Station(8f, 0f);
+        k.Props.Windmill(65, 30, "WindmillEast");
+        k.Props.Windmill(-70, 110, "WindmillWest");
+        foreach (var (x, z) in new[] { (-25f, 20f), (25f, 40f), (-40f, 110f), (30f, 120f), (-80f, 180f), (80f, 150f), (40f, 185f), (-45f, 185f) }) k.Props.Pine(x, z);
         k.Finish();
     }
 

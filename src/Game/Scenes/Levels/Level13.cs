@@ -10,7 +10,8 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -76,43 +77,43 @@ public sealed class Level13 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-70, 70, -10, 192, k.Grass);
-        k.FenceRect(-70, 70, -10, 190, -4, 4);
-        k.Path(6, k.Sand, V(0, -10), V(0, 146));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 146), V(14, 150), V(14, 178), V(0, 184), V(0, 190));
+        k.Terrain.Ground(-70, 70, -10, 192, k.Grass);
+        k.Props.FenceRect(-70, 70, -10, 190, -4, 4);
+        k.Paths.Path(6, k.Sand, V(0, -10), V(0, 146));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 146), V(14, 150), V(14, 178), V(0, 184), V(0, 190));
         // stalls stand shoulder to shoulder, so the popcorn fire really closes the midway
         for (float z = 21.5f; z < 100; z += 3f)
         {
-            k.Stall(-6, z, (int)z, -90f, 3, 3, 3);
-            k.Stall(6, z, (int)z + 1, 90f, 3, 3, 3);
+            k.Buildings.Stall(-6, z, (int)z, -90f, 3, 3, 3);
+            k.Buildings.Stall(6, z, (int)z + 1, 90f, 3, 3, 3);
         }
         // rope barriers between the midway's edge and the stall fronts at the fire
         foreach (var sx in new[] { -1f, 1f })
         {
-            k.Decor(new Vector3(sx * 3.2f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
-            k.Decor(new Vector3(sx * 4.4f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
-            k.Decor(new Vector3(sx * 3.8f, 0.8f, 50), new Vector3(1.4f, 0.08f, 0.08f), Color.FromHex("#D62828"));
-            k.WallCollider(new Vector3(sx * 3.8f, 0.75f, 50), new Vector3(1.6f, 1.5f, 0.3f));
+            k.Terrain.Decor(new Vector3(sx * 3.2f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
+            k.Terrain.Decor(new Vector3(sx * 4.4f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
+            k.Terrain.Decor(new Vector3(sx * 3.8f, 0.8f, 50), new Vector3(1.4f, 0.08f, 0.08f), Color.FromHex("#D62828"));
+            k.Terrain.WallCollider(new Vector3(sx * 3.8f, 0.75f, 50), new Vector3(1.6f, 1.5f, 0.3f));
         }
-        k.Prop(Rides.FerrisWheel(k.Scenery, 22), new Vector3(-40, 12, 80));
-        k.WallCollider(new Vector3(-40, 6, 80), new Vector3(8, 12, 3));
-        k.Prop(Rides.WhirlRide(k.Scenery), new Vector3(35, 0.3f, 30));
-        k.WallCollider(new Vector3(35, 0.6f, 30), new Vector3(8, 1.2f, 8));
-        k.Prop(Rides.SwingShip(k.Scenery, 6), new Vector3(40, 6, 80));
-        k.WallCollider(new Vector3(40, 3, 80), new Vector3(4, 6, 12));
-        k.SolidProp(Rides.PrizeWheel(k.Scenery), new Vector3(-10, 0, 17));
+        k.Props.Prop(Rides.FerrisWheel(k.Scenery, 22), new Vector3(-40, 12, 80));
+        k.Terrain.WallCollider(new Vector3(-40, 6, 80), new Vector3(8, 12, 3));
+        k.Props.Prop(Rides.WhirlRide(k.Scenery), new Vector3(35, 0.3f, 30));
+        k.Terrain.WallCollider(new Vector3(35, 0.6f, 30), new Vector3(8, 1.2f, 8));
+        k.Props.Prop(Rides.SwingShip(k.Scenery, 6), new Vector3(40, 6, 80));
+        k.Terrain.WallCollider(new Vector3(40, 3, 80), new Vector3(4, 6, 12));
+        k.Props.SolidProp(Rides.PrizeWheel(k.Scenery), new Vector3(-10, 0, 17));
         // the Giant Mirror: a booth open to the south, with the mirror on its back wall
-        k.Wall(new Vector3(0, 2, 111.9f), new Vector3(4, 4, 0.2f), k.Pastel(3));
-        k.Wall(new Vector3(-1.9f, 2, 110), new Vector3(0.2f, 4, 4), k.Pastel(3));
-        k.Wall(new Vector3(1.9f, 2, 110), new Vector3(0.2f, 4, 4), k.Pastel(3));
-        k.Decor(new Vector3(0, 4.1f, 110), new Vector3(4.4f, 0.2f, 4.4f), KitColors.Roof);
-        k.Decor(new Vector3(0, 2.2f, 111.75f), new Vector3(2.6f, 3, 0.05f), Color.FromHex("#CFE8F5"));
-        k.HauntedHouse(new Vector3(0, 3, 156), new Vector3(20, 6, 18));
+        k.Terrain.Wall(new Vector3(0, 2, 111.9f), new Vector3(4, 4, 0.2f), k.Pastel(3));
+        k.Terrain.Wall(new Vector3(-1.9f, 2, 110), new Vector3(0.2f, 4, 4), k.Pastel(3));
+        k.Terrain.Wall(new Vector3(1.9f, 2, 110), new Vector3(0.2f, 4, 4), k.Pastel(3));
+        k.Terrain.Decor(new Vector3(0, 4.1f, 110), new Vector3(4.4f, 0.2f, 4.4f), KitColors.Roof);
+        k.Terrain.Decor(new Vector3(0, 2.2f, 111.75f), new Vector3(2.6f, 3, 0.05f), Color.FromHex("#CFE8F5"));
+        k.Buildings.HauntedHouse(new Vector3(0, 3, 156), new Vector3(20, 6, 18));
         // the exit arch over the way out
-        k.Wall(new Vector3(-4, 3, 188), new Vector3(0.8f, 6, 0.8f), KitColors.White);
-        k.Wall(new Vector3(4, 3, 188), new Vector3(0.8f, 6, 0.8f), KitColors.White);
-        k.Decor(new Vector3(0, 6.3f, 188), new Vector3(9, 0.8f, 0.6f), Color.FromHex("#E63946"));
-        k.LampsAlong(4.5f, 20, V(0, 0), V(0, 146));
+        k.Terrain.Wall(new Vector3(-4, 3, 188), new Vector3(0.8f, 6, 0.8f), KitColors.White);
+        k.Terrain.Wall(new Vector3(4, 3, 188), new Vector3(0.8f, 6, 0.8f), KitColors.White);
+        k.Terrain.Decor(new Vector3(0, 6.3f, 188), new Vector3(9, 0.8f, 0.6f), Color.FromHex("#E63946"));
+        k.Props.LampsAlong(4.5f, 20, V(0, 0), V(0, 146));
         k.Finish();
     }
 

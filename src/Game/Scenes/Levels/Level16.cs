@@ -7,7 +7,8 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -51,24 +52,24 @@ public sealed class Level16 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-40, 40, -10, 30, k.Grass);
-        k.Ground(-40, 40, 42, 110, k.Grass);
-        k.WadeWater(-40, 40, 30, 42);
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -8), V(0, 30));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 42), V(0, 92));
-        k.Tree(6.5f, 20.5f);
-        k.WallCollider(new Vector3(6.5f, 1.5f, 20.5f), new Vector3(0.4f, 3, 0.4f));
-        k.Decor(new Vector3(5.5f, 3.9f, 20.2f), new Vector3(2.2f, 0.2f, 0.2f), KitColors.DarkWood);
-        k.GateFence(-40, 40, GateLine, "");
-        k.FenceRect(Pen.X - 5, Pen.X + 5, Pen.Z - 5, Pen.Z + 5, -1.5f, 1.5f);
-        k.Prop(Scenery.Kennel(k.Scenery), Pen + new Vector3(3, 0.8f, 3));
-        k.WallCollider(Pen + new Vector3(3, 0.8f, 3), new Vector3(2, 1.6f, 2));
+        k.Terrain.Ground(-40, 40, -10, 30, k.Grass);
+        k.Terrain.Ground(-40, 40, 42, 110, k.Grass);
+        k.Water.WadeWater(-40, 40, 30, 42);
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -8), V(0, 30));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 42), V(0, 92));
+        k.Props.Tree(6.5f, 20.5f);
+        k.Terrain.WallCollider(new Vector3(6.5f, 1.5f, 20.5f), new Vector3(0.4f, 3, 0.4f));
+        k.Terrain.Decor(new Vector3(5.5f, 3.9f, 20.2f), new Vector3(2.2f, 0.2f, 0.2f), KitColors.DarkWood);
+        k.Props.GateFence(-40, 40, GateLine, "");
+        k.Props.FenceRect(Pen.X - 5, Pen.X + 5, Pen.Z - 5, Pen.Z + 5, -1.5f, 1.5f);
+        k.Props.Prop(Scenery.Kennel(k.Scenery), Pen + new Vector3(3, 0.8f, 3));
+        k.Terrain.WallCollider(Pen + new Vector3(3, 0.8f, 3), new Vector3(2, 1.6f, 2));
         var rng = new Random(16);
         for (int i = 0; i < 40; i++)
         {
             float x = -38 + (float)rng.NextDouble() * 76, z = -8 + (float)rng.NextDouble() * 116;
             if (MathF.Abs(x) < 9 || (z > 26 && z < 46) || (z > 56 && z < 64)) continue;
-            if (i % 3 == 0) k.Tree(x, z); else k.Pine(x, z);
+            if (i % 3 == 0) k.Props.Tree(x, z); else k.Props.Pine(x, z);
         }
         k.Finish();
     }

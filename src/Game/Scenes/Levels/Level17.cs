@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -49,26 +50,26 @@ public sealed class Level17 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-50, 50, -10, 110, MeshBuilder.Shade(k.Mud, 1.3f));
-        k.Fence(-50, -10, 50, -10, KitColors.Metal);
-        k.Fence(-50, -10, -50, 110, KitColors.Metal);
-        k.Fence(50, -10, 50, 110, KitColors.Metal);
-        k.Fence(-50, 110, -34, 110, KitColors.Metal);
-        k.Fence(-26, 110, 50, 110, KitColors.Metal);
-        k.Path(LevelKit.FootpathWidth, LevelKit.Gravel, V(0, -8), V(0, 40), V(15, 62), V(-10, 80), V(-30, 100), V(-30, 110));
+        k.Terrain.Ground(-50, 50, -10, 110, MeshBuilder.Shade(k.Mud, 1.3f));
+        k.Props.Fence(-50, -10, 50, -10, KitColors.Metal);
+        k.Props.Fence(-50, -10, -50, 110, KitColors.Metal);
+        k.Props.Fence(50, -10, 50, 110, KitColors.Metal);
+        k.Props.Fence(-50, 110, -34, 110, KitColors.Metal);
+        k.Props.Fence(-26, 110, 50, 110, KitColors.Metal);
+        k.Paths.Path(LevelKit.FootpathWidth, LevelKit.Gravel, V(0, -8), V(0, 40), V(15, 62), V(-10, 80), V(-30, 100), V(-30, 110));
         // wrecks and tyres make the lanes; gaps stay open where the cat's round crosses them
         static bool Open(Vector2 p) => MathF.Abs(p.Y - 20) < 4 || MathF.Abs(p.Y - 60) < 4 || (p.X > 8 && p.X < 22 && p.Y > 56 && p.Y < 76) || p.Y > 96;
-        k.WreckLane(5, 7, Open, V(0, 0), V(0, 40), V(15, 62));
-        k.WreckLane(5, 7, Open, V(15, 62), V(-10, 80), V(-30, 100));
+        k.Props.WreckLane(5, 7, Open, V(0, 0), V(0, 40), V(15, 62));
+        k.Props.WreckLane(5, 7, Open, V(15, 62), V(-10, 80), V(-30, 100));
         // the crane: mast, jib out over the yard, and a counterweight
-        k.Wall(new Vector3(30, 7, 50), new Vector3(1, 14, 1), Color.FromHex("#F2C14E"));
+        k.Terrain.Wall(new Vector3(30, 7, 50), new Vector3(1, 14, 1), Color.FromHex("#F2C14E"));
         k.Draw.Beam(new Vector3(22, 14, 50), new Vector3(38, 14, 50), 0.6f, Color.FromHex("#F2C14E"));
-        k.Decor(new Vector3(37, 13.2f, 50), new Vector3(2, 1, 1), LevelKit.Concrete);
+        k.Terrain.Decor(new Vector3(37, 13.2f, 50), new Vector3(2, 1, 1), LevelKit.Concrete);
         CrateWithDoor(k, Crate, "");
         // the gate out, with its sign on two posts
-        k.Wall(new Vector3(-32.5f, 2, 106), new Vector3(0.3f, 4, 0.3f), KitColors.DarkWood);
-        k.Wall(new Vector3(-27.5f, 2, 106), new Vector3(0.3f, 4, 0.3f), KitColors.DarkWood);
-        k.Decor(new Vector3(-30, 3, 106), new Vector3(5, 1, 0.2f), Color.FromHex("#E9C46A"));
+        k.Terrain.Wall(new Vector3(-32.5f, 2, 106), new Vector3(0.3f, 4, 0.3f), KitColors.DarkWood);
+        k.Terrain.Wall(new Vector3(-27.5f, 2, 106), new Vector3(0.3f, 4, 0.3f), KitColors.DarkWood);
+        k.Terrain.Decor(new Vector3(-30, 3, 106), new Vector3(5, 1, 0.2f), Color.FromHex("#E9C46A"));
         k.Finish();
     }
 
@@ -79,13 +80,13 @@ public sealed class Level17 : LevelContent
     internal static void CrateWithDoor(LevelKit k, Vector3 at, string suffix)
     {
         var crate = Scenery.Crate(k.Scenery);
-        k.Prop(crate, at);
+        k.Props.Prop(crate, at);
         var door = crate.Transform.Find("Door")!.GameObject;
         door.Name = "CrateDoor" + suffix;
-        k.Switchable(door, new Vector3(0, 0, -0.96f), Vector3.Zero, wall: false);
-        k.WallCollider(at + new Vector3(0, 0, 0.05f), new Vector3(2, 1.5f, 1.9f));
+        k.Props.Switchable(door, new Vector3(0, 0, -0.96f), Vector3.Zero, wall: false);
+        k.Terrain.WallCollider(at + new Vector3(0, 0, 0.05f), new Vector3(2, 1.5f, 1.9f));
         // swung 100° out on its left hinge
-        k.Switchable(Scenery.CrateDoor(crate.Transform, "CrateOpen" + suffix), new Vector3(-1.17f, 0, -1.94f), Vector3.Zero, yaw: 100f, active: false, wall: false);
+        k.Props.Switchable(Scenery.CrateDoor(crate.Transform, "CrateOpen" + suffix), new Vector3(-1.17f, 0, -1.94f), Vector3.Zero, yaw: 100f, active: false, wall: false);
         // the rope from the door's latch along the ground to its end
         var latch = at + new Vector3(0.8f, -0.2f, -1.02f);
         var end = new Vector3(at.X, 0.05f, at.Z - 4);

@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -32,16 +33,16 @@ public sealed class Level20 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-20, 20, -20, 110, k.Grass);
-        k.Decor(new Vector3(2, 0.02f, 45), new Vector3(14, 0.04f, 130), k.Sand);
+        k.Terrain.Ground(-20, 20, -20, 110, k.Grass);
+        k.Terrain.Decor(new Vector3(2, 0.02f, 45), new Vector3(14, 0.04f, 130), k.Sand);
         for (float z = -16; z < 106; z += 6)
         {
-            k.SolidProp(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(-6.2f, 0, z));
-            k.SolidProp(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(10.2f, 0, z));
+            k.Props.SolidProp(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(-6.2f, 0, z));
+            k.Props.SolidProp(Scenery.FlowerBed(k.Scenery, 1.6f, 1f), new Vector3(10.2f, 0, z));
         }
-        foreach (var z in new[] { 20f, 45f, 70f }) k.Prop(Effects.Bunting(k.Scenery, 16), new Vector3(-6, 0, z));
-        k.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
-        foreach (var (x, z) in new[] { (-15f, -10f), (-15f, 25f), (-15f, 60f), (-15f, 95f), (16f, 5f), (16f, 40f), (16f, 75f), (16f, 104f) }) k.Tree(x, z);
+        foreach (var z in new[] { 20f, 45f, 70f }) k.Props.Prop(Effects.Bunting(k.Scenery, 16), new Vector3(-6, 0, z));
+        k.Props.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
+        foreach (var (x, z) in new[] { (-15f, -10f), (-15f, 25f), (-15f, 60f), (-15f, 95f), (16f, 5f), (16f, 40f), (16f, 75f), (16f, 104f) }) k.Props.Tree(x, z);
         k.Finish();
     }
 

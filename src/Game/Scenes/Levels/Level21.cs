@@ -6,7 +6,8 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -53,18 +54,18 @@ public sealed class Level21 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-40, 40, -10, 170, LevelKit.Cobble);
+        k.Terrain.Ground(-40, 40, -10, 170, LevelKit.Cobble);
         for (float z = 21.5f; z < 120; z += 4f)
         {
             if (z > 74 && z < 100) continue; // the gap by the basket, wide enough for the way back to the fountain
-            k.Stall(-10, z, (int)z, -90f);
+            k.Buildings.Stall(-10, z, (int)z, -90f);
         }
-        for (float z = 21.5f; z < 120; z += 4f) k.Stall(10, z, (int)z + 2, 90f);
-        k.Prop(Scenery.Fountain(k.Scenery, 8), new Vector3(0, 0, 152));
-        k.WallCollider(new Vector3(0, 0.5f, 152), new Vector3(6.5f, 1, 6.5f));
+        for (float z = 21.5f; z < 120; z += 4f) k.Buildings.Stall(10, z, (int)z + 2, 90f);
+        k.Props.Prop(Scenery.Fountain(k.Scenery, 8), new Vector3(0, 0, 152));
+        k.Terrain.WallCollider(new Vector3(0, 0.5f, 152), new Vector3(6.5f, 1, 6.5f));
         static bool Open(Vector2 p) => p.Y < 8 || p.Y > 164;
-        k.Street(V(0, -10), V(0, 170), 20, 4, 211, Open, depth: 8f);
-        foreach (var z in new[] { 40f, 100f, 130f }) k.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-10, 0.5f, z));
+        k.Buildings.Street(V(0, -10), V(0, 170), 20, 4, 211, Open, depth: 8f);
+        foreach (var z in new[] { 40f, 100f, 130f }) k.Props.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-10, 0.5f, z));
         k.Finish();
     }
 

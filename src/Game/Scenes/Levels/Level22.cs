@@ -5,7 +5,8 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -52,28 +53,28 @@ public sealed class Level22 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-50, 50, -10, 20, k.Sand);
-        k.Ground(-50, 50, 20, 35, MeshBuilder.Shade(k.Sand, 0.85f));
-        k.WadeWater(-50, 50, 20, 35, "Shallows");
-        k.Ground(-50, 50, 35, 50, k.Sand);
-        k.DeepWater(-50, 50, 50, 150, Sides.West | Sides.East | Sides.North);
-        k.Slope(-5, 5, 45, 0, 50, 1, KitColors.Wood);
-        k.Deck("Pier", new Vector3(0, 0.85f, 82), new Vector3(10, 0.3f, 64));
-        k.RailingAt(1, -5, 50, -5, 114);
-        k.RailingAt(1, 5, 50, 5, 114);
-        k.Deck("Pontoon", new Vector3(0, 0.75f, 125), new Vector3(8, 0.5f, 10));
-        k.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, 114), new Vector3(10, 1, 0.15f), KitColors.White);
-        k.SwitchableBox("PlankStowed", PlankStowed, new Vector3(3, 0.2f, 8), KitColors.Wood, solid: false);
+        k.Terrain.Ground(-50, 50, -10, 20, k.Sand);
+        k.Terrain.Ground(-50, 50, 20, 35, MeshBuilder.Shade(k.Sand, 0.85f));
+        k.Water.WadeWater(-50, 50, 20, 35, "Shallows");
+        k.Terrain.Ground(-50, 50, 35, 50, k.Sand);
+        k.Water.DeepWater(-50, 50, 50, 150, WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
+        k.Terrain.Slope(-5, 5, 45, 0, 50, 1, KitColors.Wood);
+        k.Props.Deck("Pier", new Vector3(0, 0.85f, 82), new Vector3(10, 0.3f, 64));
+        k.Props.RailingAt(1, -5, 50, -5, 114);
+        k.Props.RailingAt(1, 5, 50, 5, 114);
+        k.Props.Deck("Pontoon", new Vector3(0, 0.75f, 125), new Vector3(8, 0.5f, 10));
+        k.Props.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, 114), new Vector3(10, 1, 0.15f), KitColors.White);
+        k.Props.SwitchableBox("PlankStowed", PlankStowed, new Vector3(3, 0.2f, 8), KitColors.Wood, solid: false);
         // the cart the dog pushes, parked beside the plank
-        k.Wall(new Vector3(4, 1.6f, 100), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
+        k.Terrain.Wall(new Vector3(4, 1.6f, 100), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
         k.Draw.CylinderX(new Vector3(4, 1.3f, 99.2f), 0.3f, 1.8f, 8, KitColors.Rubber);
         k.Draw.CylinderX(new Vector3(4, 1.3f, 100.8f), 0.3f, 1.8f, 8, KitColors.Rubber);
-        foreach (var z in new[] { 60f, 75f, 90f, 105f }) k.Decor(new Vector3(-5.6f, 0.8f, z), new Vector3(0.4f, 2.4f, 0.4f), KitColors.DarkWood);
+        foreach (var z in new[] { 60f, 75f, 90f, 105f }) k.Terrain.Decor(new Vector3(-5.6f, 0.8f, z), new Vector3(0.4f, 2.4f, 0.4f), KitColors.DarkWood);
         // the lighthouse on the breakwater; its lamp at 12 m turns
         k.Draw.Cylinder(new Vector3(30, -1, 140), 4, 3, 1.6f, 8, LevelKit.RockGrey);
         k.Draw.Cylinder(new Vector3(30, 0.6f, 140), 1.6f, 1.2f, 10.8f, 8, KitColors.White);
-        k.WallCollider(new Vector3(30, 5.5f, 140), new Vector3(5, 11, 5));
-        foreach (var (x, z) in new[] { (-30f, 0f), (25f, 5f), (-40f, 40f), (40f, 42f) }) k.Palm(x, z);
+        k.Terrain.WallCollider(new Vector3(30, 5.5f, 140), new Vector3(5, 11, 5));
+        foreach (var (x, z) in new[] { (-30f, 0f), (25f, 5f), (-40f, 40f), (40f, 42f) }) k.Props.Palm(x, z);
         k.Finish();
     }
 

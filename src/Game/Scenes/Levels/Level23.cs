@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -56,30 +57,30 @@ public sealed class Level23 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-60, 60, -10, 150, LevelKit.Gravel);
+        k.Terrain.Ground(-60, 60, -10, 150, LevelKit.Gravel);
         foreach (var zT in new[] { TrackA, TrackB })
         {
-            k.Ground(-240, -60, zT - 10, zT + 10, LevelKit.Gravel);
-            k.Ground(60, 240, zT - 10, zT + 10, LevelKit.Gravel);
+            k.Terrain.Ground(-240, -60, zT - 10, zT + 10, LevelKit.Gravel);
+            k.Terrain.Ground(60, 240, zT - 10, zT + 10, LevelKit.Gravel);
         }
-        k.FreightLoop(TrackA, 0);
-        k.FreightLoop(TrackB, -10);
+        k.Rail.FreightLoop(TrackA, 0);
+        k.Rail.FreightLoop(TrackB, -10);
         // sidings with wagons that never move
-        k.Track(48, -45, -12);
-        k.Track(103, 15, 52);
-        foreach (var x in new[] { -40f, -28f }) k.Wall(new Vector3(x + 5.5f, 2, 48), new Vector3(11, 3.5f, 3), Color.FromHex("#8C5A3C"), Color.FromHex("#6E4528"));
-        foreach (var x in new[] { 20f, 32f }) k.Wall(new Vector3(x + 5.5f, 2, 103), new Vector3(11, 3.5f, 3), Color.FromHex("#4F6D7A"), Color.FromHex("#3B5260"));
+        k.Rail.Track(48, -45, -12);
+        k.Rail.Track(103, 15, 52);
+        foreach (var x in new[] { -40f, -28f }) k.Terrain.Wall(new Vector3(x + 5.5f, 2, 48), new Vector3(11, 3.5f, 3), Color.FromHex("#8C5A3C"), Color.FromHex("#6E4528"));
+        foreach (var x in new[] { 20f, 32f }) k.Terrain.Wall(new Vector3(x + 5.5f, 2, 103), new Vector3(11, 3.5f, 3), Color.FromHex("#4F6D7A"), Color.FromHex("#3B5260"));
         // the handcart the tarp hides
-        k.Wall(Handcart, new Vector3(1.8f, 0.5f, 3), KitColors.Wood);
+        k.Terrain.Wall(Handcart, new Vector3(1.8f, 0.5f, 3), KitColors.Wood);
         // the tarp thrown over it, and where it lands once tugged off
         var tarp = Color.FromHex("#2F6F73");
-        k.SwitchableBox("Tarp", Handcart + new Vector3(0, 0.1f, 0), new Vector3(2.4f, 1f, 3.6f), tarp, solid: false);
-        k.SwitchableBox("TarpOff", new Vector3(23, 0.12f, 66.5f), new Vector3(1.4f, 0.24f, 1.6f), tarp, active: false, solid: false);
+        k.Props.SwitchableBox("Tarp", Handcart + new Vector3(0, 0.1f, 0), new Vector3(2.4f, 1f, 3.6f), tarp, solid: false);
+        k.Props.SwitchableBox("TarpOff", new Vector3(23, 0.12f, 66.5f), new Vector3(1.4f, 0.24f, 1.6f), tarp, active: false, solid: false);
         k.Draw.CylinderX(new Vector3(20, 0.3f, 67), 0.3f, 2f, 8, KitColors.Rubber);
         k.Draw.CylinderX(new Vector3(20, 0.3f, 69), 0.3f, 2f, 8, KitColors.Rubber);
-        k.Building("Hut", new Vector3(-20, 1.5f, 132), new Vector3(6, 3, 5), k.Pastel(1), BuildingStyle.Hut);
-        k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(0, -5), V(0, 47), V(20, 63));
-        k.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(20, 63), V(-10, 88), V(-10, 102), V(-20, 127));
+        k.Buildings.Building("Hut", new Vector3(-20, 1.5f, 132), new Vector3(6, 3, 5), k.Pastel(1), BuildingStyle.Hut);
+        k.Paths.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(0, -5), V(0, 47), V(20, 63));
+        k.Paths.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(20, 63), V(-10, 88), V(-10, 102), V(-20, 127));
         k.Finish();
     }
 

@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -54,31 +55,31 @@ public sealed class Level24 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-50, 50, -10, 150, k.Grass);
+        k.Terrain.Ground(-50, 50, -10, 150, k.Grass);
         foreach (var (x, z, c) in new[] { (-20f, 15f, 0), (-30f, 26f, 1), (25f, 20f, 2), (32f, 32f, 3), (-30f, 70f, 1), (30f, 75f, 0), (28f, 110f, 2), (-35f, 125f, 3) })
         {
-            k.Prop(Scenery.Tent(k.Scenery, k.Pastel(c)), new Vector3(x, 0, z), 180f);
-            k.WallCollider(new Vector3(x, 1, z), new Vector3(3, 2, 3));
+            k.Props.Prop(Scenery.Tent(k.Scenery, k.Pastel(c)), new Vector3(x, 0, z), 180f);
+            k.Terrain.WallCollider(new Vector3(x, 1, z), new Vector3(3, 2, 3));
         }
-        k.Hedge(-26.5f, 50, 47, 4);
-        k.Hedge(26.5f, 50, 47, 4);
+        k.Props.Hedge(-26.5f, 50, 47, 4);
+        k.Props.Hedge(26.5f, 50, 47, 4);
         // the stone ring round the campfire
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10;
             k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.3f, 0.1f, 50 + MathF.Cos(a) * 1.3f), 0.25f, 5, LevelKit.RockGrey);
         }
-        k.Prop(Scenery.Oak(k.Scenery, k.P), new Vector3(-15, 0, 98));
-        k.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots, Vector3.Zero, active: false, wall: false);
-        k.WallCollider(new Vector3(-15, 2.5f, 98), new Vector3(1.2f, 5, 1.2f));
-        k.Prop(Scenery.Caravan(k.Scenery, k.P), new Vector3(20, 1.5f, 145));
-        k.WallCollider(new Vector3(20, 1.5f, 145), new Vector3(6, 3, 3));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 47));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(-15, 93));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(20, 140));
-        k.LampsAlong(2.5f, 30, V(0, 0), V(0, 44));
-        k.LampsAlong(2.5f, 30, V(0, 56), V(20, 140));
-        foreach (var (x, z) in new[] { (-42f, 5f), (42f, 60f), (-42f, 95f), (40f, 135f), (0f, 120f) }) k.Pine(x, z);
+        k.Props.Prop(Scenery.Oak(k.Scenery, k.P), new Vector3(-15, 0, 98));
+        k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots, Vector3.Zero, active: false, wall: false);
+        k.Terrain.WallCollider(new Vector3(-15, 2.5f, 98), new Vector3(1.2f, 5, 1.2f));
+        k.Props.Prop(Scenery.Caravan(k.Scenery, k.P), new Vector3(20, 1.5f, 145));
+        k.Terrain.WallCollider(new Vector3(20, 1.5f, 145), new Vector3(6, 3, 3));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 47));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(-15, 93));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(20, 140));
+        k.Props.LampsAlong(2.5f, 30, V(0, 0), V(0, 44));
+        k.Props.LampsAlong(2.5f, 30, V(0, 56), V(20, 140));
+        foreach (var (x, z) in new[] { (-42f, 5f), (42f, 60f), (-42f, 95f), (40f, 135f), (0f, 120f) }) k.Props.Pine(x, z);
         k.Finish();
     }
 

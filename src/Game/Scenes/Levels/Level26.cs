@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -32,18 +33,18 @@ public sealed class Level26 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-20, 20, -20, 110, k.Sand);
-        k.Ground(-60, -20, -20, 110, MeshBuilder.Shade(k.Sand, 0.95f));
-        k.DeepWater(20, 90, -20, 110, Sides.East | Sides.South | Sides.North);
-        k.Decor(new Vector3(1.5f, 0.02f, 45), new Vector3(13, 0.04f, 130), MeshBuilder.Shade(k.Sand, 1.08f));
-        foreach (var z in new[] { -10f, 15f, 40f, 65f, 95f }) k.Palm(-16, z);
-        k.Prop(Rides.LifeguardTower(k.Scenery), new Vector3(-14, 0, 52));
-        k.WallCollider(new Vector3(-14, 1.5f, 52), new Vector3(2.5f, 3, 2.5f));
+        k.Terrain.Ground(-20, 20, -20, 110, k.Sand);
+        k.Terrain.Ground(-60, -20, -20, 110, MeshBuilder.Shade(k.Sand, 0.95f));
+        k.Water.DeepWater(20, 90, -20, 110, WaterKit.Sides.East | WaterKit.Sides.South | WaterKit.Sides.North);
+        k.Terrain.Decor(new Vector3(1.5f, 0.02f, 45), new Vector3(13, 0.04f, 130), MeshBuilder.Shade(k.Sand, 1.08f));
+        foreach (var z in new[] { -10f, 15f, 40f, 65f, 95f }) k.Props.Palm(-16, z);
+        k.Props.Prop(Rides.LifeguardTower(k.Scenery), new Vector3(-14, 0, 52));
+        k.Terrain.WallCollider(new Vector3(-14, 1.5f, 52), new Vector3(2.5f, 3, 2.5f));
         foreach (var (x, z, c) in new[] { (-11f, 20f, "#E63946"), (12f, 60f, "#FFD23F"), (-9f, 75f, "#4EA8DE") })
             k.Draw.Sphere(new Vector3(x, 0.3f, z), 0.3f, 8, Color.FromHex(c));
-        k.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
+        k.Props.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
         // the ice-cream cart beside the finish
-        k.Wall(new Vector3(12, 0.7f, 92), new Vector3(2.2f, 1.1f, 1.2f), KitColors.White);
+        k.Terrain.Wall(new Vector3(12, 0.7f, 92), new Vector3(2.2f, 1.1f, 1.2f), KitColors.White);
         k.Draw.Cylinder(new Vector3(12, 1.25f, 92), 0.04f, 0.04f, 1.4f, 4, KitColors.Metal);
         k.Draw.Cone(new Vector3(12, 2.5f, 92), 1.4f, 0.6f, 8, Color.FromHex("#F28482"));
         k.Finish();

@@ -4,7 +4,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -52,31 +53,31 @@ public sealed class Level27 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-50, 50, -10, 130, LevelKit.Gravel);
-        k.WadeWater(-9, -1, 41, 49, "PuddleA");
-        k.WadeWater(10, 20, 82, 88, "PuddleB");
+        k.Terrain.Ground(-50, 50, -10, 130, LevelKit.Gravel);
+        k.Water.WadeWater(-9, -1, 41, 49, "PuddleA");
+        k.Water.WadeWater(10, 20, 82, 88, "PuddleB");
         // the scaffold: posts at the corners and every 5 m, planks at each 4 m lift
         var yellow = Color.FromHex("#D9A441");
         for (float x = 15; x <= 35; x += 5)
             foreach (var z in new[] { 13f, 27f })
-                k.Wall(new Vector3(x, 6, z), new Vector3(0.15f, 12, 0.15f), KitColors.Metal);
+                k.Terrain.Wall(new Vector3(x, 6, z), new Vector3(0.15f, 12, 0.15f), KitColors.Metal);
         foreach (var y in new[] { 4f, 8f, 12f })
             foreach (var z in new[] { 14f, 26f })
-                k.Decor(new Vector3(25, y, z), new Vector3(20, 0.1f, 1.6f), yellow);
-        k.Prop(Scenery.Pipe(k.Scenery), Pipe);
-        k.WallCollider(Pipe, new Vector3(6, 2.5f, 2.5f));
+                k.Terrain.Decor(new Vector3(25, y, z), new Vector3(20, 0.1f, 1.6f), yellow);
+        k.Props.Prop(Scenery.Pipe(k.Scenery), Pipe);
+        k.Terrain.WallCollider(Pipe, new Vector3(6, 2.5f, 2.5f));
         // the crane whose load swings over the site
-        k.Wall(new Vector3(-42, 8, 80), new Vector3(1.2f, 16, 1.2f), Color.FromHex("#F2C14E"));
+        k.Terrain.Wall(new Vector3(-42, 8, 80), new Vector3(1.2f, 16, 1.2f), Color.FromHex("#F2C14E"));
         k.Draw.Beam(new Vector3(-46, 16, 80), new Vector3(-26, 16, 80), 0.7f, Color.FromHex("#F2C14E"));
-        k.Decor(new Vector3(-45, 15.2f, 80), new Vector3(2, 1.2f, 1.2f), LevelKit.Concrete);
-        k.Building("SiteOffice", new Vector3(0, 1.5f, 120), new Vector3(8, 3, 3), k.Pastel(0), BuildingStyle.Office);
+        k.Terrain.Decor(new Vector3(-45, 15.2f, 80), new Vector3(2, 1.2f, 1.2f), LevelKit.Concrete);
+        k.Buildings.Building("SiteOffice", new Vector3(0, 1.5f, 120), new Vector3(8, 3, 3), k.Pastel(0), BuildingStyle.Office);
         foreach (var (x, z) in new[] { (-30f, 10f), (40f, 110f), (-35f, 115f) })
         {
-            k.Wall(new Vector3(x, 0.5f, z), new Vector3(2.4f, 1, 1.2f), Color.FromHex("#B5443A"));
-            k.Decor(new Vector3(x, 1.05f, z), new Vector3(2.4f, 0.1f, 1.2f), KitColors.Wood);
+            k.Terrain.Wall(new Vector3(x, 0.5f, z), new Vector3(2.4f, 1, 1.2f), Color.FromHex("#B5443A"));
+            k.Terrain.Decor(new Vector3(x, 1.05f, z), new Vector3(2.4f, 0.1f, 1.2f), KitColors.Wood);
         }
-        k.Fence(-50, -10, 50, -10, Color.FromHex("#F4A261"));
-        k.Fence(-50, 130, 50, 130, Color.FromHex("#F4A261"));
+        k.Props.Fence(-50, -10, 50, -10, Color.FromHex("#F4A261"));
+        k.Props.Fence(-50, 130, 50, 130, Color.FromHex("#F4A261"));
         k.Finish();
     }
 

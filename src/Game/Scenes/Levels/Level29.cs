@@ -5,7 +5,8 @@ using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
-using static Morvane.Game.Scenes.Levels.LevelKit;
+using Morvane.Game.Scenes.Levels.Kit;
+using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -72,15 +73,15 @@ public sealed class Level29 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Ground(-80, 80, -10, 20, k.Grass);
-        k.Ground(-80, 80, 20, 32, MeshBuilder.Shade(k.Grass, 0.8f));
-        k.WadeWater(-80, 80, 20, 32);
-        k.Ground(-80, 80, 32, 135, k.Grass, 0f, 3f);
-        k.Ground(-80, 80, 149, 212, k.Grass, 0f, 3f);
-        k.Ground(-240, -80, 90, 110, k.Grass);
-        k.Ground(80, 240, 90, 110, k.Grass);
-        k.Hedge(-41.5f, 48, 77, 16);
-        k.Hedge(41.5f, 48, 77, 16);
+        k.Terrain.Ground(-80, 80, -10, 20, k.Grass);
+        k.Terrain.Ground(-80, 80, 20, 32, MeshBuilder.Shade(k.Grass, 0.8f));
+        k.Water.WadeWater(-80, 80, 20, 32);
+        k.Terrain.Ground(-80, 80, 32, 135, k.Grass, 0f, 3f);
+        k.Terrain.Ground(-80, 80, 149, 212, k.Grass, 0f, 3f);
+        k.Terrain.Ground(-240, -80, 90, 110, k.Grass);
+        k.Terrain.Ground(80, 240, 90, 110, k.Grass);
+        k.Props.Hedge(-41.5f, 48, 77, 16);
+        k.Props.Hedge(41.5f, 48, 77, 16);
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10;
@@ -88,28 +89,28 @@ public sealed class Level29 : LevelContent
         }
         // the junk corner round the crate
         Level17.CrateWithDoor(k, Crate, "29");
-        k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#457B9D")), new Vector3(22, 0, 72), 20f);
-        k.RotatedWall(new Vector3(22, 0.75f, 72), new Vector3(2, 1.5f, 4), 20f);
-        k.Prop(Scenery.TyreStack(k.Scenery, 3), new Vector3(19, 0, 76));
-        k.WallCollider(new Vector3(19, 0.5f, 76), new Vector3(1, 1, 1));
-        k.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
-        k.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
-        k.FreightLoop(Railway, Crossing);
-        k.Canal(-80, 80, 135, 149, 30, k.Grass);
-        k.LiftBridge(135, 149, 132);
-        k.Decor(new Vector3(0, 0.02f, 170), new Vector3(60, 0.04f, 30), LevelKit.Cobble);
+        k.Props.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#457B9D")), new Vector3(22, 0, 72), 20f);
+        k.Terrain.RotatedWall(new Vector3(22, 0.75f, 72), new Vector3(2, 1.5f, 4), 20f);
+        k.Props.Prop(Scenery.TyreStack(k.Scenery, 3), new Vector3(19, 0, 76));
+        k.Terrain.WallCollider(new Vector3(19, 0.5f, 76), new Vector3(1, 1, 1));
+        k.Props.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
+        k.Terrain.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
+        k.Rail.FreightLoop(Railway, Crossing);
+        k.Water.Canal(-80, 80, 135, 149, 30, k.Grass);
+        k.Water.LiftBridge(135, 149, 132);
+        k.Terrain.Decor(new Vector3(0, 0.02f, 170), new Vector3(60, 0.04f, 30), LevelKit.Cobble);
         for (float z = 157.5f; z < 184; z += 4.5f)
         {
-            k.Stall(-22, z, (int)z, -90f);
-            k.Stall(22, z, (int)z + 1, 90f);
+            k.Buildings.Stall(-22, z, (int)z, -90f);
+            k.Buildings.Stall(22, z, (int)z + 1, 90f);
         }
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 20));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 32), V(0, 44));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 56), V(15, 64), V(5, 90), V(5, 108), V(0, 126), V(0, 135));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 149), V(0, 155));
-        k.Path(LevelKit.FootpathWidth, k.Sand, V(0, 185), V(0, 199));
-        k.Building("Shelter", new Vector3(0, 4, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
-        foreach (var (x, z) in new[] { (-40f, 5f), (40f, 10f), (-50f, 70f), (50f, 120f), (-55f, 190f), (55f, 195f), (-30f, 125f), (35f, 80f) }) k.Tree(x, z);
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 20));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 32), V(0, 44));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 56), V(15, 64), V(5, 90), V(5, 108), V(0, 126), V(0, 135));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 149), V(0, 155));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 185), V(0, 199));
+        k.Buildings.Building("Shelter", new Vector3(0, 4, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
+        foreach (var (x, z) in new[] { (-40f, 5f), (40f, 10f), (-50f, 70f), (50f, 120f), (-55f, 190f), (55f, 195f), (-30f, 125f), (35f, 80f) }) k.Props.Tree(x, z);
         k.Finish();
     }
 

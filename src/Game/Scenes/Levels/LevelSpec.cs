@@ -25,5 +25,5 @@ public sealed record LevelSpec(
     public bool Night => LevelTable.UsesAlternativeLight(Number);
 
     /// <summary>The route's halfway point by length, for the intro's overhead view.</summary>
-    public Vector3 RouteMid { get; } = LevelKit.Midpoint([.. Route]);
+    public Vector3 RouteMid { get; } = Kit.LevelKit.Midpoint([.. Route]);
 }

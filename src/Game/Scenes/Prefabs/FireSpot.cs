@@ -138,7 +138,7 @@ public static class FireSpot
         ParticlePresets.Emitter(fire.Transform, ParticlePresets.Smoke, new Vector3(0, 1.5f * s, 0), Vector3.UnitY, seed + 1, 0.3f * s);
         if (plan.Blocker is { } size)
         {
-            var blocker = new GameObject("Blocker", fire.Transform) { Layer = LevelKit.WallsLayer };
+            var blocker = new GameObject("Blocker", fire.Transform) { Layer = Levels.Kit.LevelKit.WallsLayer };
             blocker.Transform.LocalPosition = new Vector3(0, size.Y / 2 - plan.FireAt.Y, 0);
             blocker.AddComponent<BoxCollider>().Size = size;
         }

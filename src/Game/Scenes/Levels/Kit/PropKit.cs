@@ -1,0 +1,256 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
+using Morvane.Platform.Rendering;
+
+namespace Morvane.Game.Scenes.Levels.Kit;
+
+/// <summary>
+/// Kit props placed as their own static objects under "Scenery", each with the solid a walker meets: trees, rocks,
+/// fences, hedges, decks, railings, lamps, wrecks, and the props the mechanics show and hide.
+/// </summary>
+public sealed class PropKit
+{
+    private readonly StaticWorld w;
+
+    internal PropKit(StaticWorld world) => w = world;
+
+    private Transform Scenery => w.Scenery;
+
+    public void Prop(GameObject go, Vector3 pos, float yaw = 0f) => w.Place(go, pos, yaw);
+
+    // Trees stop walkers at the trunk; the crown is left open, and the trunk is no wall for the follow camera.
+    public void Tree(float x, float z) { w.Place(Content.Models.Scenery.Tree(Scenery, w.P), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.5f); Crown(x, 4f, z, 3f, 3f); }
+    public void Pine(float x, float z, bool snowy = false, float y = 0f) { w.Place(Content.Models.Scenery.Pine(Scenery, snowy), new Vector3(x, y, z)); Trunk(x, y, z, 0.5f); Crown(x, y + 1.9f, z, 3.6f, 1.4f); Crown(x, y + 3.3f, z, 2.8f, 1.4f); Crown(x, y + 5.3f, z, 1.8f, 2.6f); }
+    public void AppleTree(float x, float z) { w.Place(Content.Models.Scenery.AppleTree(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); Crown(x, 2.6f, z, 2.6f, 2.6f); }
+    public void Palm(float x, float z) { w.Place(Content.Models.Scenery.Palm(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); }
+
+    private void Trunk(float x, float y, float z, float width) => w.HiddenBox(new Vector3(x, y + 1.25f, z), new Vector3(width, 2.5f, width));
+
+    private void Crown(float x, float centreY, float z, float width, float height) => w.CrownSight(new Vector3(x, centreY, z), width, height);
+
+    /// <summary>Trees on both sides of each path segment, every <paramref name="step"/> metres, <paramref name="offset"/> from its centre line.</summary>
+    public void TreesAlong(float offset, float step, params Vector2[] points)
+    {
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i]; var d = points[i + 1] - a;
+            float len = d.Length();
+            var dir = d / len; var side = new Vector2(dir.Y, -dir.X);
+            for (float s = step / 2; s < len; s += step)
+            {
+                var p = a + dir * s;
+                Tree(p.X + side.X * offset, p.Y + side.Y * offset);
+                Tree(p.X - side.X * offset, p.Y - side.Y * offset);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A kit prop that walkers bump into and that has no collider of its own: a box over its shape up to
+    /// <paramref name="height"/>, not a wall for the follow camera.
+    /// </summary>
+    public GameObject SolidProp(GameObject go, Vector3 pos, float yaw = 0f, float height = 2.2f)
+    {
+        w.Place(go, pos, yaw);
+        Solidify(go, height);
+        return go;
+    }
+
+    /// <summary>Gives <paramref name="go"/> a box collider over its meshes (in its own space), cut at <paramref name="height"/> above its base.</summary>
+    public static void Solidify(GameObject go, float height = 2.2f)
+    {
+        var renderers = new List<MeshRenderer>();
+        go.GetComponentsInChildren(renderers);
+        var toLocal = go.Transform.WorldToLocal;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null) continue;
+            var m = r.Transform.LocalToWorld * toLocal;
+            Vector3 lo = r.Mesh.BoundsMin, hi = r.Mesh.BoundsMax;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), m);
+                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) return;
+        max.Y = MathF.Min(max.Y, min.Y + height);
+        var solid = new GameObject("Solid", go.Transform);
+        var box = solid.AddComponent<BoxCollider>();
+        box.Size = max - min;
+        box.Center = (min + max) * 0.5f;
+    }
+
+    public void Rock(float x, float z, float d) => w.Place(Content.Models.Scenery.Rock(Scenery, d), new Vector3(x, 0, z));
+
+    /// <summary>A solid rock (boulders in the water a jetski can hit).</summary>
+    public void SolidRock(float x, float z, float d)
+    {
+        Rock(x, z, d);
+        w.WallBox(new Vector3(x, d * 0.35f, z), new Vector3(d * 0.85f, d * 0.7f, d * 0.85f));
+    }
+
+    /// <summary>A picket fence from (x0,z0) to (x1,z1), solid.</summary>
+    public void Fence(float x0, float z0, float x1, float z1, Color? color = null)
+    {
+        var d = new Vector2(x1 - x0, z1 - z0);
+        float len = d.Length();
+        if (len < 0.1f) return;
+        // The kit fence runs along +x from its root; a yaw of θ turns +x towards −z, so use atan2(−dz, dx).
+        float yaw = MathF.Atan2(-d.Y, d.X) * Transform.Rad2Deg;
+        w.Place(Content.Models.Scenery.Fence(Scenery, len, color), new Vector3(x0, 0, z0), yaw);
+        FenceCollider(x0, z0, x1, z1, 1f);
+    }
+
+    /// <summary>A rectangle of fence around x0..x1, z0..z1 with an optional gap on the south (−z) side.</summary>
+    public void FenceRect(float x0, float x1, float z0, float z1, float gapX0 = float.NaN, float gapX1 = float.NaN, Color? color = null)
+    {
+        if (float.IsNaN(gapX0)) Fence(x0, z0, x1, z0, color);
+        else { Fence(x0, z0, gapX0, z0, color); Fence(gapX1, z0, x1, z0, color); }
+        Fence(x0, z1, x1, z1, color);
+        Fence(x0, z0, x0, z1, color);
+        Fence(x1, z0, x1, z1, color);
+    }
+
+    private void FenceCollider(float x0, float z0, float x1, float z1, float height)
+    {
+        bool alongX = MathF.Abs(z1 - z0) < 0.01f, alongZ = MathF.Abs(x1 - x0) < 0.01f;
+        if (alongX) { w.WallBox(new Vector3((x0 + x1) / 2, height / 2, z0), new Vector3(MathF.Abs(x1 - x0), height, 0.1f)); return; }
+        if (alongZ) { w.WallBox(new Vector3(x0, height / 2, (z0 + z1) / 2), new Vector3(0.1f, height, MathF.Abs(z1 - z0))); return; }
+        // Slanted runs need their own turned box.
+        var go = new GameObject("FenceCollider", w.Root) { Layer = StaticWorld.WallsLayer };
+        go.Transform.LocalPosition = new Vector3((x0 + x1) / 2, height / 2, (z0 + z1) / 2);
+        go.Transform.LocalRotation = Transform.LookRotation(new Vector3(x1 - x0, 0, z1 - z0), Vector3.UnitY);
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, height, new Vector2(x1 - x0, z1 - z0).Length());
+    }
+
+    /// <summary>A fence along x at z with a 3 m gate at x = 0: GateClosed (solid) and GateOpen (swung, hidden).</summary>
+    public void GateFence(float x0, float x1, float z, string suffix)
+    {
+        // the fence stops short of the leaf, so the open gate leaves a clear 3.4 m
+        Fence(x0, z, -1.7f, z);
+        Fence(1.7f, z, x1, z);
+        w.Land.Box(new Vector3(-1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood, KitColors.DarkWood);
+        w.Land.Box(new Vector3(1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood, KitColors.DarkWood);
+        Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateClosed" + suffix), new Vector3(0, 0.7f, z), new Vector3(3f, 1.4f, 0.1f));
+        Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateOpen" + suffix), new Vector3(-1.5f, 0.7f, z + 1.5f), new Vector3(3f, 1.4f, 0.1f), 90f, active: false);
+    }
+
+    /// <summary>A hedge centred at (x, z), running along x (or z), solid.</summary>
+    public void Hedge(float x, float z, float length, float depth = 1f, bool alongZ = false)
+    {
+        w.Place(Content.Models.Scenery.Hedge(Scenery, length, depth), new Vector3(x, 0.75f, z), alongZ ? 90f : 0f);
+        w.WallBox(new Vector3(x, 0.75f, z), alongZ ? new Vector3(depth, 1.5f, length) : new Vector3(length, 1.5f, depth));
+    }
+
+    /// <summary>A solid kit box centred at <paramref name="center"/>, named so the mechanics can find it.</summary>
+    public GameObject Block(string name, Vector3 center, Vector3 size, Color color, bool solid = true, Color? top = null)
+    {
+        var go = w.Place(Content.Models.Scenery.Block(Scenery, size, color, top, name), center);
+        if (solid) w.WallBox(center, size);
+        return go;
+    }
+
+    /// <summary>A wooden deck centred at <paramref name="center"/> that people walk on.</summary>
+    public GameObject Deck(string name, Vector3 center, Vector3 size)
+    {
+        var go = w.Place(Content.Models.Scenery.Deck(Scenery, size, true, name), center);
+        w.GroundBox(center, size);
+        return go;
+    }
+
+    public void Railing(float x0, float z0, float x1, float z1)
+    {
+        var d = new Vector2(x1 - x0, z1 - z0);
+        float yaw = MathF.Atan2(-d.Y, d.X) * Transform.Rad2Deg;
+        w.Place(Content.Models.Scenery.Railing(Scenery, d.Length()), new Vector3(x0, 0, z0), yaw);
+    }
+
+    /// <summary>Railing on a raised deck: drawn at the deck top and solid.</summary>
+    public void RailingAt(float y, float x0, float z0, float x1, float z1)
+    {
+        var d = new Vector2(x1 - x0, z1 - z0);
+        float yaw = MathF.Atan2(-d.Y, d.X) * Transform.Rad2Deg;
+        w.Place(Content.Models.Scenery.Railing(Scenery, d.Length()), new Vector3(x0, y, z0), yaw);
+        var c = new Vector3((x0 + x1) / 2, y + 0.5f, (z0 + z1) / 2);
+        w.WallBox(c, MathF.Abs(d.Y) < 0.01f ? new Vector3(MathF.Abs(d.X), 1f, 0.1f) : new Vector3(0.1f, 1f, MathF.Abs(d.Y)));
+    }
+
+    public void LampPost(float x, float z)
+    {
+        w.Place(Content.Models.Scenery.LampPost(Scenery, w.P), new Vector3(x, 0, z));
+        w.WallBox(new Vector3(x, 2.5f, z), new Vector3(0.2f, 5f, 0.2f));
+    }
+
+    public void LampsAlong(float offset, float step, params Vector2[] points)
+    {
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i]; var d = points[i + 1] - a;
+            float len = d.Length();
+            var dir = d / len; var side = new Vector2(dir.Y, -dir.X);
+            for (float s = step / 2; s < len; s += step)
+            {
+                // corners stay clear: vehicles cut them
+                if (i > 0 && s < 12f || i + 2 < points.Length && s > len - 12f) continue;
+                var p = a + dir * s + side * offset * ((int)(s / step) % 2 == 0 ? 1 : -1);
+                LampPost(p.X, p.Y);
+            }
+        }
+    }
+
+    public GameObject Windmill(float x, float z, string name = "Windmill")
+    {
+        var go = w.Place(Content.Models.Scenery.Windmill(Scenery, name), new Vector3(x, 0, z));
+        w.WallBox(new Vector3(x, 6, z), new Vector3(3, 12, 3));
+        return go;
+    }
+
+    /// <summary>Turns a kit prop that the mechanics show or hide into a non-merged object with its own collider.</summary>
+    public GameObject Switchable(GameObject go, Vector3 pos, Vector3 colliderSize, float yaw = 0f, bool active = true, bool wall = true)
+    {
+        w.Place(go, pos, yaw);
+        StaticWorld.Unmerge(go);
+        if (wall) go.Layer = StaticWorld.WallsLayer;
+        if (colliderSize != Vector3.Zero) go.AddComponent<BoxCollider>().Size = colliderSize;
+        if (!active) go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A plain box the mechanics show or hide (gates, barriers, doors), carrying its own collider.</summary>
+    public GameObject SwitchableBox(string name, Vector3 center, Vector3 size, Color color, bool active = true, bool solid = true, float yaw = 0f) =>
+        Switchable(Content.Models.Scenery.Block(Scenery, size, color, null, name), center, solid ? size : Vector3.Zero, yaw, active);
+
+    /// <summary>Car wrecks along both sides of a lane, turned along it, skipping spots the caller keeps open.</summary>
+    public void WreckLane(float offset, float step, Func<Vector2, bool>? skip, params Vector2[] points)
+    {
+        var colours = new[] { Color.FromHex("#457B9D"), Color.FromHex("#E76F51"), Color.FromHex("#8AB17D"), Color.FromHex("#E9C46A") };
+        int k = 0;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i]; var d = points[i + 1] - a;
+            float len = d.Length();
+            var dir = d / len; var side = new Vector2(dir.Y, -dir.X);
+            float yaw = MathF.Atan2(dir.X, dir.Y) * Transform.Rad2Deg;
+            for (float s = step / 2; s < len - 2f; s += step)
+                foreach (var sg in new[] { 1f, -1f })
+                {
+                    var p = a + dir * s + side * offset * sg;
+                    if (skip != null && skip(p)) continue;
+                    if (k++ % 3 == 2)
+                    {
+                        Prop(Content.Models.Scenery.TyreStack(Scenery, 3), new Vector3(p.X, 0, p.Y));
+                        w.WallBox(new Vector3(p.X, 0.5f, p.Y), new Vector3(1f, 1f, 1f));
+                    }
+                    else
+                    {
+                        Prop(Content.Models.Scenery.CarWreck(Scenery, colours[k % colours.Length]), new Vector3(p.X, 0, p.Y), yaw);
+                        w.RotatedWall(new Vector3(p.X, 0.75f, p.Y), new Vector3(2f, 1.5f, 4f), yaw);
+                    }
+                }
+        }
+    }
+}

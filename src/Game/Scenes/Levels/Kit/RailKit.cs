@@ -1,0 +1,64 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+
+namespace Morvane.Game.Scenes.Levels.Kit;
+
+/// <summary>The railway's fixed parts: track, the freight loop with its tunnel hills and crossing lamps, and the station.</summary>
+public sealed class RailKit
+{
+    private readonly StaticWorld w;
+    private readonly LevelKit k;
+
+    internal RailKit(StaticWorld world, LevelKit kit)
+    {
+        w = world;
+        k = kit;
+    }
+
+    /// <summary>A straight track along x at z = <paramref name="z"/> from x0 to x1, with rails and sleepers.</summary>
+    public void Track(float z, float x0, float x1, float y = 0f) =>
+        w.Place(Content.Models.Scenery.Track(w.Scenery, x1 - x0), new Vector3(x0, y, z));
+
+    /// <summary>
+    /// The freight loop's fixed parts at track z = <paramref name="zT"/>: the track, the two tunnel hills over
+    /// x ±(60..170) with their portals at ±60, and a pair of crossing lamps at each crossing x.
+    /// </summary>
+    public void FreightLoop(float zT, params float[] crossings)
+    {
+        Track(zT, -175f, 175f);
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            var c = new Vector3(sx * 115f, 6f, zT);
+            w.Place(Content.Models.Scenery.TunnelHill(w.Scenery, new Vector3(110, 12, 20), w.P, sx < 0 ? "TunnelWest" : "TunnelEast"), c);
+            // The hills are solid either side of the bore; the bore itself stays open for the train.
+            w.WallBox(new Vector3(c.X, 6f, zT - 6.5f), new Vector3(110, 12, 7));
+            w.WallBox(new Vector3(c.X, 6f, zT + 6.5f), new Vector3(110, 12, 7));
+            w.WallBox(new Vector3(c.X, 9f, zT), new Vector3(110, 6, 6));
+        }
+        foreach (var x in crossings) CrossingLamps(x, zT);
+    }
+
+    /// <summary>A pair of crossing lamps beside the road at x, their red lamps pulsing from 1.0 down to 0.6.</summary>
+    public void CrossingLamps(float x, float zT, float y = 0f)
+    {
+        foreach (var (name, dx) in new[] { ("CrossingLampW", -4f), ("CrossingLampE", 4f) })
+        {
+            var post = k.Props.SolidProp(Content.Models.Scenery.CrossingLamp(w.Scenery, name), new Vector3(x + dx, y, zT - 4));
+            // The lamp's scale when it first shows (1.0) is the large end of its pulse.
+            post.Transform.Find("Lamp")!.GameObject.AddComponent<Mechanics.Ambient.ChangeScale>().minscale = new Vector3(0.6f);
+        }
+    }
+
+    /// <summary>
+    /// The station of the train levels, raised by <paramref name="y"/>: the platform 60×1×6 over x −30..30, z 196..202,
+    /// its 6 m ramp from the road at x = <paramref name="rampX"/>, the track at z 206 and the station house.
+    /// </summary>
+    public void Station(float y, float rampX)
+    {
+        k.Props.Prop(Content.Models.Scenery.Platform(w.Scenery, 60, 6, "Platform"), new Vector3(0, y + 0.5f, 199));
+        w.GroundBox(new Vector3(0, y + 0.5f, 199), new Vector3(60, 1, 6));
+        k.Terrain.Slope(rampX - 3, rampX + 3, 192, y, 196, y + 1, LevelKit.Concrete);
+        Track(206, -100, 240, y);
+        k.Buildings.Building("StationHouse", new Vector3(-40, y + 3, 199), new Vector3(12, 6, 6), w.P.Building(1), BuildingStyle.Station);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Rendering;
+
+namespace Morvane.Game.Scenes.Levels.Kit;
+
+/// <summary>Ground and terrain: slabs of ground, solid and decorative boxes, slopes and ridges, and the level's edge.</summary>
+public sealed class TerrainKit
+{
+    private readonly StaticWorld w;
+
+    internal TerrainKit(StaticWorld world) => w = world;
+
+    /// <summary>A ground slab over x0..x1, z0..z1 whose walkable top sits at <paramref name="top"/>.</summary>
+    public void Ground(float x0, float x1, float z0, float z1, Color color, float top = 0f, float depth = 1f)
+    {
+        var c = new Vector3((x0 + x1) / 2, top - depth / 2, (z0 + z1) / 2);
+        var s = new Vector3(x1 - x0, depth, z1 - z0);
+        w.Land.Box(c, s, MeshBuilder.Shade(color, 0.8f), color);
+        w.GroundBox(c, s);
+    }
+
+    /// <summary>A visible solid box that bodies stand on (decks, platforms, plinths).</summary>
+    public void Slab(Vector3 center, Vector3 size, Color color, Color? top = null)
+    {
+        w.Land.Box(center, size, color, top ?? color);
+        w.GroundBox(center, size);
+    }
+
+    /// <summary>A visible solid box that blocks movement and sight (walls, crates, kiosks of plain boxes).</summary>
+    public void Wall(Vector3 center, Vector3 size, Color color, Color? top = null)
+    {
+        w.Land.Box(center, size, color, top ?? color);
+        w.WallBox(center, size);
+    }
+
+    /// <summary>Decoration only: no collider.</summary>
+    public void Decor(Vector3 center, Vector3 size, Color color, Color? top = null) => w.Land.Box(center, size, color, top ?? color);
+
+    /// <summary>An invisible solid on the walls layer (the collider of a kit prop).</summary>
+    public void WallCollider(Vector3 center, Vector3 size) => w.WallBox(center, size);
+
+    /// <summary>An invisible solid that blocks but is not a wall for the camera (water bounds, floors).</summary>
+    public void HiddenSolid(Vector3 center, Vector3 size) => w.HiddenBox(center, size);
+
+    /// <summary>A solid box turned about y (props set along slanted lanes).</summary>
+    public void RotatedWall(Vector3 center, Vector3 size, float yaw) => w.RotatedWall(center, size, yaw);
+
+    /// <summary>
+    /// Invisible walls round the edge of the ground x0..x1, z0..z1, so a vehicle that leaves the roads stops at the
+    /// level's edge instead of driving off into the void.
+    /// </summary>
+    public void Boundary(float x0, float x1, float z0, float z1, float height = 3f)
+    {
+        const float t = 1f;
+        float y = height / 2;
+        HiddenSolid(new Vector3(x0 - t / 2, y, (z0 + z1) / 2), new Vector3(t, height, z1 - z0 + 2 * t));
+        HiddenSolid(new Vector3(x1 + t / 2, y, (z0 + z1) / 2), new Vector3(t, height, z1 - z0 + 2 * t));
+        HiddenSolid(new Vector3((x0 + x1) / 2, y, z0 - t / 2), new Vector3(x1 - x0 + 2 * t, height, t));
+        HiddenSolid(new Vector3((x0 + x1) / 2, y, z1 + t / 2), new Vector3(x1 - x0 + 2 * t, height, t));
+    }
+
+    /// <summary>
+    /// A straight slope from (z0, y0) to (z1, y1) over x0..x1: drawn as a wedge down to the lower end's height and
+    /// backed by one turned box collider whose top face is the slope.
+    /// </summary>
+    public void Slope(float x0, float x1, float z0, float y0, float z1, float y1, Color color)
+    {
+        float b = MathF.Min(y0, y1);
+        if (y1 > y0) w.Land.ExtrudeX([new(z0, y0), new(z1, y1), new(z1, b)], x0, x1, color);
+        else w.Land.ExtrudeX([new(z0, y0), new(z1, y1), new(z0, b)], x0, x1, color);
+        SlopeCollider(x0, x1, z0, y0, z1, y1);
+    }
+
+    private void SlopeCollider(float x0, float x1, float z0, float y0, float z1, float y1) =>
+        w.SlopeBox(new Vector3((x0 + x1) / 2, y0, z0), new Vector3((x0 + x1) / 2, y1, z1), x1 - x0);
+
+    /// <summary>A slope along x from (x0, y0) to (x1, y1) over z0..z1 (the exits at the ends of a channel).</summary>
+    public void SlopeX(float z0, float z1, float x0, float y0, float x1, float y1, Color color)
+    {
+        float b = MathF.Min(y0, y1);
+        if (y1 > y0) w.Land.ExtrudeZ([new(x0, y0), new(x1, y1), new(x1, b)], z0, z1, color);
+        else w.Land.ExtrudeZ([new(x0, y0), new(x1, y1), new(x0, b)], z0, z1, color);
+        w.SlopeBox(new Vector3(x0, y0, (z0 + z1) / 2), new Vector3(x1, y1, (z0 + z1) / 2), z1 - z0);
+    }
+
+    /// <summary>A ridge across x0..x1 from a convex z–y profile (ground level at both ends); every face is walkable.</summary>
+    public void Ridge(float x0, float x1, Color color, params Vector2[] profileZY)
+    {
+        w.Land.ExtrudeX(profileZY, x0, x1, MeshBuilder.Shade(color, 0.95f));
+        for (int i = 0; i + 1 < profileZY.Length; i++)
+        {
+            var p = profileZY[i]; var q = profileZY[i + 1];
+            if (q.X <= p.X) continue; // the underside closing the profile
+            if (MathF.Abs(q.Y - p.Y) < 1e-4f) w.GroundBox(new Vector3((x0 + x1) / 2, p.Y - 0.5f, (p.X + q.X) / 2), new Vector3(x1 - x0, 1f, q.X - p.X));
+            else SlopeCollider(x0, x1, p.X, p.Y, q.X, q.Y);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Morvane.Game.Content.Models;
+using Morvane.Platform.Core;
+using Morvane.Platform.Physics;
+using Morvane.Platform.Rendering;
+
+namespace Morvane.Game.Scenes.Levels.Kit;
+
+/// <summary>Water: wadeable streams, deep water for craft, bare surfaces, canals with their lift bridge, and islands.</summary>
+public sealed class WaterKit
+{
+    private readonly StaticWorld w;
+    private readonly LevelKit k;
+
+    internal WaterKit(StaticWorld world, LevelKit kit)
+    {
+        w = world;
+        k = kit;
+    }
+
+    [Flags] public enum Sides { None = 0, West = 1, East = 2, South = 4, North = 8, All = 15 }
+
+    /// <summary>
+    /// Wadeable water over x0..x1, z0..z1: the surface drawn at y 0.3 over the ground, and a trigger box tagged
+    /// "WaterPrefab" scaled W×1×D whose top is at 0.3, for the wading sounds.
+    /// </summary>
+    public GameObject WadeWater(float x0, float x1, float z0, float z1, string name = "Stream")
+    {
+        float wd = x1 - x0, d = z1 - z0;
+        var cx = (x0 + x1) / 2; var cz = (z0 + z1) / 2;
+        w.Land.Box(new Vector3(cx, 0.005f, cz), new Vector3(wd, 0.01f, d), MeshBuilder.Shade(k.Mud, 1.1f));
+        // The bed is solid ground at 0: a stream between two grounds must not let walkers fall through.
+        w.GroundBox(new Vector3(cx, -0.5f, cz), new Vector3(wd, 1f, d));
+        WaterSurface(new Vector3(cx, 0.3f, cz), wd, d);
+        var go = new GameObject(name, w.Root) { Tag = "WaterPrefab" };
+        go.Transform.LocalPosition = new Vector3(cx, -0.2f, cz);
+        go.Transform.LocalScale = new Vector3(wd, 1f, d);
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        return go;
+    }
+
+    /// <summary>
+    /// Deep water for vehicles: the surface at y 0, an invisible floor whose top is at −0.2, a dark bed for looks and
+    /// invisible 2 m walls on the named sides (the others meet shore or deck, where people walk).
+    /// </summary>
+    public void DeepWater(float x0, float x1, float z0, float z1, Sides bounded)
+    {
+        float wd = x1 - x0, d = z1 - z0;
+        var c = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
+        WaterSurface(c, wd, d);
+        w.Land.Box(c + new Vector3(0, -1.55f, 0), new Vector3(wd, 0.1f, d), MeshBuilder.Shade(w.P.Water, 0.45f));
+        w.HiddenBox(c + new Vector3(0, -0.7f, 0), new Vector3(wd, 1f, d));
+        const float t = 1f, h = 2f;
+        float y = -0.2f + h / 2;
+        if (bounded.HasFlag(Sides.West)) w.HiddenBox(new Vector3(x0 - t / 2, y, c.Z), new Vector3(t, h, d + 2 * t));
+        if (bounded.HasFlag(Sides.East)) w.HiddenBox(new Vector3(x1 + t / 2, y, c.Z), new Vector3(t, h, d + 2 * t));
+        if (bounded.HasFlag(Sides.South)) w.HiddenBox(new Vector3(c.X, y, z0 - t / 2), new Vector3(wd + 2 * t, h, t));
+        if (bounded.HasFlag(Sides.North)) w.HiddenBox(new Vector3(c.X, y, z1 + t / 2), new Vector3(wd + 2 * t, h, t));
+    }
+
+    /// <summary>A water surface only (channel bottoms, canals, the gorge river).</summary>
+    public void WaterSurface(Vector3 center, float width, float depth)
+    {
+        w.Water.Plane(center, width, depth, w.P.Water);
+        var ripple = Color.Lerp(w.P.Water, Color.White, 0.3f);
+        for (float z = -depth / 2 + 3; z < depth / 2 - 1; z += 7)
+            for (float x = -width / 2 + 2; x < width / 2 - 2; x += 10)
+                w.Water.Plane(center + new Vector3(x + (z * 1.3f % 3f), 0.01f, z), 1.6f, 0.12f, ripple);
+    }
+
+    /// <summary>
+    /// A canal across the level (x0..x1) between z0 and z1: its floor 3 m down, water at −1, the banks as vertical walls,
+    /// and a slipway climbing from the floor to the far bank at x = <paramref name="slipX"/>, the way out for anyone who falls in.
+    /// </summary>
+    public void Canal(float x0, float x1, float z0, float z1, float slipX, Color bank)
+    {
+        var t = k.Terrain;
+        t.Ground(x0, x1, z0, z1, MeshBuilder.Shade(k.Mud, 0.9f), -3f, 1f);
+        // bank walls drawn down to the floor so the cut reads as stone
+        t.Decor(new Vector3((x0 + x1) / 2, -1.5f, z0 + 0.15f), new Vector3(x1 - x0, 3f, 0.3f), LevelKit.Concrete);
+        t.Decor(new Vector3((x0 + x1) / 2, -1.5f, z1 - 0.15f), new Vector3(x1 - x0, 3f, 0.3f), LevelKit.Concrete);
+        WaterSurface(new Vector3((x0 + x1) / 2, -1f, (z0 + z1) / 2), x1 - x0, z1 - z0 - 0.6f);
+        t.Slope(slipX - 3f, slipX + 3f, z0 + 2f, -3f, z1, 0f, bank);
+    }
+
+    /// <summary>
+    /// The lift bridge's fixed parts over a canal from z0 to z1 at x = 0: four towers, and DeckUp (the raised deck) with
+    /// its barrier arm as a child, so hiding DeckUp also opens the way.
+    /// </summary>
+    public GameObject LiftBridge(float z0, float z1, float barrierZ)
+    {
+        var t = k.Terrain;
+        foreach (var x in new[] { -5f, 5f })
+            foreach (var z in new[] { z0, z1 })
+                t.Wall(new Vector3(x, 5f, z), new Vector3(2f, 10f, 2f), LevelKit.Concrete, MeshBuilder.Shade(LevelKit.Concrete, 1.1f));
+        float mid = (z0 + z1) / 2;
+        t.Decor(new Vector3(0, 9.8f, z0), new Vector3(12f, 0.4f, 1f), KitColors.DarkWood);
+        t.Decor(new Vector3(0, 9.8f, z1), new Vector3(12f, 0.4f, 1f), KitColors.DarkWood);
+        var deck = k.Props.SwitchableBox("DeckUp", new Vector3(0, 6f, mid), new Vector3(6f, 0.4f, 18f), KitColors.Wood);
+        var arm = Content.Models.Scenery.Block(deck.Transform, new Vector3(8f, 0.2f, 0.2f), Color.FromHex("#D62828"), KitColors.White, "BarrierArm");
+        arm.Transform.Position = w.Root.TransformPoint(new Vector3(0, 1f, barrierZ));
+        StaticWorld.Unmerge(arm);
+        // the arm's collider runs the full road width so nothing slips past it
+        var armCol = new GameObject("BarrierBlock", deck.Transform) { Layer = StaticWorld.WallsLayer };
+        armCol.Transform.Position = w.Root.TransformPoint(new Vector3(0, 1f, barrierZ));
+        armCol.AddComponent<BoxCollider>().Size = new Vector3(8f, 2f, 0.3f);
+        t.Decor(new Vector3(-4.3f, 0.6f, barrierZ), new Vector3(0.4f, 1.2f, 0.4f), KitColors.White);
+        return deck;
+    }
+
+    /// <summary>A round island of diameter <paramref name="d"/> whose top is at <paramref name="top"/>, solid as a cross of boxes.</summary>
+    public void Island(float x, float z, float d, float top, Color color)
+    {
+        float r = d / 2;
+        w.Land.Cylinder(new Vector3(x, -1.6f, z), r + 0.6f, r, top + 1.6f, 16, MeshBuilder.Shade(k.Sand, 0.95f));
+        w.Land.Disc(new Vector3(x, top + 0.01f, z), r - 1f, 16, color);
+        float a = r * 0.87f, b = r * 0.5f;
+        w.GroundBox(new Vector3(x, top - 1f, z), new Vector3(2 * a, 2f, 2 * b));
+        w.GroundBox(new Vector3(x, top - 1f, z), new Vector3(2 * b, 2f, 2 * a));
+        w.GroundBox(new Vector3(x, top - 1f, z), new Vector3(2 * r * 0.7f, 2f, 2 * r * 0.7f));
+    }
+}

@@ -9,9 +9,8 @@ namespace Morvane.Game.Ads;
 /// </summary>
 public sealed class AppOpenAdManager
 {
-    private static AppOpenAdManager? instance;
-
-    static AppOpenAdManager() => Scenes.GameStatics.Add(static () => instance = null);
+    private static AppOpenAdManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<AppOpenAdManager?> instanceSlot = new();
 
     public static AppOpenAdManager Instance => instance ??= new AppOpenAdManager();
 

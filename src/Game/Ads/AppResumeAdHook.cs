@@ -9,11 +9,11 @@ namespace Morvane.Game.Ads;
 public sealed class AppResumeAdHook : Script
 {
     /// <summary>Set when an interstitial or rewarded ad opens; cleared here on the second notification after it.</summary>
-    public static bool notopenAdcall;
+    public static bool notopenAdcall { get => notopenAdcallSlot.Value; set => notopenAdcallSlot.Value = value; }
+    private static readonly EngineLocal<bool> notopenAdcallSlot = new();
 
-    public static AppResumeAdHook? instance;
-
-    static AppResumeAdHook() => Scenes.GameStatics.Add(static () => { instance = null; notopenAdcall = false; });
+    public static AppResumeAdHook? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<AppResumeAdHook?> instanceSlot = new();
 
     /// <summary>The app-open ad unit (scene value).</summary>
     public string appOpenAdUnitId = "";

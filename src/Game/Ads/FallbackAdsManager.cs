@@ -19,12 +19,17 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
     public const string VIDEO_PLACEMENT = "video";
     public const string REWARDED_VIDEO_PLACEMENT = "rewardedVideo";
 
-    public static FallbackAdsManager? Instance;
+    public static FallbackAdsManager? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<FallbackAdsManager?> instanceSlot = new();
 
     /// <summary>Every callback's message; the engine log gets the same line.</summary>
-    public static event DebugEvent? OnDebugLog;
-
-    static FallbackAdsManager() => Scenes.GameStatics.Add(static () => { Instance = null; OnDebugLog = null; });
+    public static event DebugEvent? OnDebugLog
+    {
+        add { lock (debugLogGate) debugLogSlot.Value += value; }
+        remove { lock (debugLogGate) debugLogSlot.Value -= value; }
+    }
+    private static readonly EngineLocal<DebugEvent?> debugLogSlot = new();
+    private static readonly object debugLogGate = new();
 
     // Scene values.
     public string GAME_ID = "";
@@ -161,7 +166,7 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
     public void DebugLog(string msg)
     {
         Engine.Log.Info(msg);
-        var handlers = OnDebugLog;
+        var handlers = debugLogSlot[Engine];
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {

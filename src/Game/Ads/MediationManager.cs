@@ -8,9 +8,8 @@ namespace Morvane.Game.Ads;
 /// </summary>
 public sealed class MediationManager : AdMediationBase
 {
-    public static MediationManager? Instance;
-
-    static MediationManager() => Scenes.GameStatics.Add(static () => Instance = null);
+    public static MediationManager? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<MediationManager?> instanceSlot = new();
 
     private protected override bool IsFirstManager => true;
 

@@ -5,9 +5,8 @@ namespace Morvane.Game.Ads;
 /// <summary>The second primary ad manager: the interstitial waterfall's middle step. Its rewarded video is never shown by the game.</summary>
 public sealed class MediationManager1 : AdMediationBase
 {
-    public static MediationManager1? Instance;
-
-    static MediationManager1() => Scenes.GameStatics.Add(static () => Instance = null);
+    public static MediationManager1? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<MediationManager1?> instanceSlot = new();
 
     private protected override bool IsFirstManager => false;
 

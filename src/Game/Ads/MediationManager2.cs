@@ -9,9 +9,8 @@ namespace Morvane.Game.Ads;
 /// </summary>
 public sealed class MediationManager2 : AdMediationBase
 {
-    public static MediationManager2? Instance;
-
-    static MediationManager2() => Scenes.GameStatics.Add(static () => Instance = null);
+    public static MediationManager2? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<MediationManager2?> instanceSlot = new();
 
     private protected override bool IsFirstManager => false;
 

@@ -19,7 +19,8 @@ public sealed partial class GameManager
     public Image[] RunPaws = Array.Empty<Image>();
 
     /// <summary>False while the autopilot shows the game off: a demo run leaves the player's records alone.</summary>
-    public static bool RecordRuns = true;
+    public static bool RecordRuns { get => recordRunsSlot.Value; set => recordRunsSlot.Value = value; }
+    private static readonly EngineLocal<bool> recordRunsSlot = new(true);
 
     /// <summary>Seconds of the level's time this run used to reach the goal; -1 before the goal.</summary>
     public float RunSeconds { get; private set; } = -1f;

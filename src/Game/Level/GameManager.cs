@@ -27,11 +27,12 @@ public sealed partial class GameManager : Script
 {
     public enum AnalyticsType { Success = 0, Failed = 1, Restart = 2, Home = 3, Start = 4 }
 
-    public static GameManager? instance;
-    public static bool unlockLvl;
-    public static int counterlevel;
-
-    static GameManager() => Scenes.GameStatics.Add(static () => { instance = null; unlockLvl = false; counterlevel = 0; RecordRuns = true; });
+    public static GameManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<GameManager?> instanceSlot = new();
+    public static bool unlockLvl { get => unlockLvlSlot.Value; set => unlockLvlSlot.Value = value; }
+    private static readonly EngineLocal<bool> unlockLvlSlot = new();
+    public static int counterlevel { get => counterlevelSlot.Value; set => counterlevelSlot.Value = value; }
+    private static readonly EngineLocal<int> counterlevelSlot = new();
 
     public GameObject Player = null!;
     public GameObject Dog = null!;

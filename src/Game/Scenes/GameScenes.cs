@@ -10,12 +10,11 @@ using Morvane.Platform.Settings;
 
 namespace Morvane.Game.Scenes;
 
-/// <summary>Every scene of the game by name and build index, and the reset of the game's process-wide state.</summary>
+/// <summary>Every scene of the game by name and build index.</summary>
 public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
-        registry.Reset += GameStatics.ResetAll;
         registry.Add(SceneNames.MainMenu, MainMenuScene.Build);
         registry.Add(SceneNames.Loading, LoadingScene.Build);
         registry.Add(SceneNames.Gameplay, GameplayScene.Build);

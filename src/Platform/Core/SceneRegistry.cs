@@ -8,9 +8,6 @@ public sealed class SceneRegistry
 {
     private readonly List<(string Name, SceneBuilder Build)> scenes = new();
 
-    /// <summary>Runs once per host start, before any scene: the place to return process-wide state to its initial values.</summary>
-    public event Action? Reset;
-
     public int Add(string name, SceneBuilder build)
     {
         if (IndexOf(name) >= 0) throw new InvalidOperationException($"Scene '{name}' is registered twice");
@@ -23,6 +20,4 @@ public sealed class SceneRegistry
     public string NameOf(int index) => scenes[index].Name;
     internal SceneBuilder BuilderOf(int index) => scenes[index].Build;
     public IEnumerable<string> Names => scenes.Select(s => s.Name);
-
-    internal void RaiseReset() => Reset?.Invoke();
 }

@@ -16,7 +16,6 @@ public static class HostCore
         // Checked and claimed before anything is made: a second copy on the same folder is refused here, having
         // touched neither the folder nor any other engine.
         var folder = DataFolder.Claim(options.ResolvedDataDir);
-        registry.RaiseReset();
         var engine = new Engine(registry, services.Clock);
         engine.ReleaseLast(folder);
         engine.Log.Echo = options.EchoLog;

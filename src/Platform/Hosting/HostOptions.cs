@@ -25,7 +25,7 @@ public sealed class HostOptions
     /// <summary>Frames per second: the headless step, the window's cap.</summary>
     public int FrameRate { get; set; } = 60;
 
-    /// <summary>Registers every scene (and the reset of process-wide game state).</summary>
+    /// <summary>Registers every scene.</summary>
     public Action<SceneRegistry>? Scenes { get; set; }
 
     /// <summary>Wall clock for date rules; the system clock when null.</summary>

@@ -80,8 +80,8 @@ public class RewardedVideoTests
     [MemberData(nameof(Routing))]
     public void A_paid_video_goes_to_the_first_purpose_set_and_leaves_the_later_flags_for_the_next(Flag[] set, Flag paid)
     {
-        using var selection = new FakeLevelSelection();
         using var h = new AdsHost(level: 3, before: AdsHost.NoInterstitials);
+        var selection = new FakeLevelSelection();
         h.ReachSuccessPanel();
         int coins = h.Coins;
         if (Array.IndexOf(set, Flag.DoubleCoin) >= 0) h.Host.Settings.SetInt(SettingsKeys.DoubleCoin, 1);
@@ -124,8 +124,8 @@ public class RewardedVideoTests
     [InlineData(Flag.UnlockMode)]
     public void A_flag_whose_screen_is_gone_is_cleared_and_the_video_pays_free_coins(Flag stale)
     {
-        using var selection = new FakeLevelSelection();
         using var h = new AdsHost(level: 3, before: AdsHost.NoInterstitials);
+        var selection = new FakeLevelSelection();
         h.WaitReady();
         var old = GameManager.instance!;
         // Leave the level: the controller (and the level selection that asked) no longer exist.
@@ -217,8 +217,8 @@ public class RewardedVideoTests
     }
 }
 
-/// <summary>The level selection's side of the reward seam, as its controller connects it.</summary>
-internal sealed class FakeLevelSelection : IDisposable
+/// <summary>The level selection's side of the reward seam, connected in the running engine as its controller does.</summary>
+internal sealed class FakeLevelSelection
 {
     public bool Pending;
     public bool Alive = true;
@@ -230,13 +230,5 @@ internal sealed class FakeLevelSelection : IDisposable
         LevelSelectionRewards.ScreenAlive = () => Alive;
         LevelSelectionRewards.Grant = () => Grants++;
         LevelSelectionRewards.ClearPending = () => Pending = false;
-    }
-
-    public void Dispose()
-    {
-        LevelSelectionRewards.UnlockModePending = null;
-        LevelSelectionRewards.ScreenAlive = null;
-        LevelSelectionRewards.Grant = null;
-        LevelSelectionRewards.ClearPending = null;
     }
 }

@@ -36,7 +36,7 @@ public class BestRunTests
     private static LevelHost Win(string dir, float seconds, bool record = true)
     {
         var h = new LevelHost(0, dir: dir);
-        GameManager.RecordRuns = record;   // a new host starts the game's statics afresh
+        GameManager.RecordRuns = record;   // this host's alone: the next one records again
         h.StartPlay();
         float start = h.Gm.timeleft[0];
         Assert.True(h.Host.RunUntil(() => h.Gm.timeleft[0] <= start - seconds, seconds + 2f));
@@ -127,13 +127,9 @@ public class BestRunTests
     {
         string dir = TempData.NewDir();
         using (var first = Win(dir, 20f)) { }
-        try
-        {
-            using var h = Win(dir, 2f, record: false);
-            Assert.False(h.Shown(Panel + "/NewBest"));
-            Assert.InRange(LevelBests.Get(h.Host.Settings, 0).Seconds, 19.9f, 20.2f);
-        }
-        finally { GameManager.RecordRuns = true; }
+        using var h = Win(dir, 2f, record: false);
+        Assert.False(h.Shown(Panel + "/NewBest"));
+        Assert.InRange(LevelBests.Get(h.Host.Settings, 0).Seconds, 19.9f, 20.2f);
     }
 
     [Theory]

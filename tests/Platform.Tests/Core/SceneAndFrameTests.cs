@@ -11,7 +11,9 @@ public class Thrower : Script
 
 public class Counter : Script
 {
-    public static int Created;
+    /// <summary>Counters created in the running engine so far: engine state that each host starts afresh.</summary>
+    public static int Created { get => createdHere.Value; set => createdHere.Value = value; }
+    private static readonly EngineLocal<int> createdHere = new();
     public int Updates, Fixed;
     protected internal override void OnCreate() => Created++;
     protected internal override void OnUpdate() => Updates++;
@@ -186,11 +188,10 @@ public class SceneAndFrameTests
     [Fact]
     public void Two_hosts_one_after_the_other_share_nothing()
     {
-        int resets = 0;
         HeadlessHost Make() => new(new HostOptions
         {
             DataDir = TestHost.NewDataDir(),
-            Scenes = r => { r.Reset += () => resets++; r.Add("Only", _ => new GameObject("Thing").AddComponent<Counter>()); },
+            Scenes = r => r.Add("Only", _ => new GameObject("Thing").AddComponent<Counter>()),
         });
 
         using (var a = Make())
@@ -199,10 +200,13 @@ public class SceneAndFrameTests
             Component.DontDestroyOnLoad(a.Find("Thing")!);
             a.Engine.Time.TimeScale = 0.5f;
             a.Run(1f);
+            Counter.Created += 10;
+            Assert.Equal(11, Counter.Created);
         }
         using var b = Make();
-        Assert.Equal(2, resets);
+        Assert.Equal(0, Counter.Created);
         b.Start("Only");
+        Assert.Equal(1, Counter.Created);
         Assert.Same(b.Engine, Engine.Current);
         Assert.Equal(0, b.Engine.Time.FrameCount);
         Assert.Equal(1f, b.Engine.Time.TimeScale);

@@ -18,11 +18,11 @@ namespace Morvane.Game.Frontend.LevelMap;
 public sealed class CLManager : Script
 {
     /// <summary>The live level selection; keeps pointing at a destroyed one after its scene is gone.</summary>
-    public static CLManager? ins;
+    public static CLManager? ins { get => insSlot.Value; set => insSlot.Value = value; }
+    private static readonly EngineLocal<CLManager?> insSlot = new();
     /// <summary>A rewarded video for a level unlock is pending.</summary>
-    public static bool unlockMode;
-
-    static CLManager() => GameStatics.Add(static () => { ins = null; unlockMode = false; });
+    public static bool unlockMode { get => unlockModeSlot.Value; set => unlockModeSlot.Value = value; }
+    private static readonly EngineLocal<bool> unlockModeSlot = new();
 
     public const string LockedLog = "Level locked";
     public const string LateRewardLog = "Level unlock reward arrived after the level selection was closed; ignored";

@@ -11,9 +11,8 @@ public sealed class LoadingOnMainMenu : Script
     public GameObject MainCanvas = null!;
     public float Speed = 0.2f;
 
-    public static bool firsttime = true;
-
-    static LoadingOnMainMenu() => GameStatics.Add(static () => firsttime = true);
+    public static bool firsttime { get => firsttimeSlot.Value; set => firsttimeSlot.Value = value; }
+    private static readonly EngineLocal<bool> firsttimeSlot = new(true);
 
     private Image? bar;
 

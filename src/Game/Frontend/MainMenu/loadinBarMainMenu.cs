@@ -10,9 +10,8 @@ namespace Morvane.Game.Frontend.MainMenu;
 /// </summary>
 public sealed class loadinBarMainMenu : Script
 {
-    public static bool isShow;
-
-    static loadinBarMainMenu() => GameStatics.Add(static () => isShow = false);
+    public static bool isShow { get => isShowSlot.Value; set => isShowSlot.Value = value; }
+    private static readonly EngineLocal<bool> isShowSlot = new();
 
     public bool isStartLoading;
     public Image loading = null!;

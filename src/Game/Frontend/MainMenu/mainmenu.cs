@@ -18,6 +18,17 @@ namespace Morvane.Game.Frontend.MainMenu;
 /// </summary>
 public sealed partial class mainmenu : Script
 {
+    // Carried from scene to scene within one run; each engine starts from these values.
+    /// <summary>The mode being played: 0 human, 1 dog.</summary>
+    public static int Choice { get => choiceSlot.Value; set => choiceSlot.Value = value; }
+    private static readonly EngineLocal<int> choiceSlot = new();
+    /// <summary>The player switched the music off in the main menu.</summary>
+    public static bool muted { get => mutedSlot.Value; set => mutedSlot.Value = value; }
+    private static readonly EngineLocal<bool> mutedSlot = new();
+    /// <summary>Working value from which the free-coins lock end is written.</summary>
+    public static DateTime nexttade { get => nexttadeSlot.Value; set => nexttadeSlot.Value = value; }
+    private static readonly EngineLocal<DateTime> nexttadeSlot = new();
+
     public Canvas exitscreen = null!;
     public Canvas maincanvas = null!;
     public Canvas PlayerChoicePanel = null!;
@@ -226,7 +237,10 @@ public sealed partial class mainmenu : Script
 
     public void CoinSystem()
     {
-        if (!Coins.Grant(Engine.Clock.Now, ref nexttade)) return;
+        var lockEnd = nexttade;
+        bool paid = Coins.Grant(Engine.Clock.Now, ref lockEnd);
+        nexttade = lockEnd;
+        if (!paid) return;
         int balance = StoredValues.Coins(Settings);
         ScoreTxt.Content = BalanceText(balance);
         shopScrTxt.Content = BalanceText(balance);

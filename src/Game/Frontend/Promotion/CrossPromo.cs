@@ -21,9 +21,8 @@ public sealed class CrossPromo : Script
     public const string Referrer = "&referrer=utm_source=Morvane";
 
     /// <summary>The live feed component.</summary>
-    public static CrossPromo? ins;
-
-    static CrossPromo() => GameStatics.Add(static () => ins = null);
+    public static CrossPromo? ins { get => insSlot.Value; set => insSlot.Value = value; }
+    private static readonly EngineLocal<CrossPromo?> insSlot = new();
 
     /// <summary>The feed's address; empty means no feed and no request at all.</summary>
     public string url = "";

@@ -16,6 +16,13 @@ namespace Morvane.Game.Frontend.Shop;
 /// </summary>
 public sealed partial class gameplay : Script
 {
+    // Carried from scene to scene within one run; each engine starts from these values.
+    /// <summary>The selected character; 0 is the default character.</summary>
+    public static int count { get => countSlot.Value; set => countSlot.Value = value; }
+    private static readonly EngineLocal<int> countSlot = new();
+    public static DateTime nexttade { get => nexttadeSlot.Value; set => nexttadeSlot.Value = value; }
+    private static readonly EngineLocal<DateTime> nexttadeSlot = new();
+
     public const int Characters = 3;
 
     /// <summary>Price of each character in coins; character 0 is free.</summary>
@@ -126,7 +133,9 @@ public sealed partial class gameplay : Script
 
     public void CoinSystem()
     {
-        bool paid = coins.Grant(Engine.Clock.Now, ref nexttade);
+        var lockEnd = nexttade;
+        bool paid = coins.Grant(Engine.Clock.Now, ref lockEnd);
+        nexttade = lockEnd;
         if (rewardMessage != null) rewardMessage.Content = paid ? RewardPaidText : RewardLimitText;
         if (!paid) return;
         ShowBalance(StoredValues.Coins(Store));

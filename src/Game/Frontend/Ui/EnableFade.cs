@@ -16,9 +16,8 @@ public sealed class EnableFade : Script
 
     public GameObject FadePanel = null!;
 
-    public static EnableFade? instance;
-
-    static EnableFade() => GameStatics.Add(static () => instance = null);
+    public static EnableFade? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    private static readonly EngineLocal<EnableFade?> instanceSlot = new();
 
     private Image? panel;
     private float shownFor;

@@ -16,9 +16,8 @@ public sealed class JoystickEvent : Script
     public const string StickName = "joystick";
     public const float WalkSpeed = 5f, RunStartSpeed = 15f, RunSpeed = 10f;
 
-    public static JoystickEvent? ins;
-
-    static JoystickEvent() => GameStatics.Add(static () => ins = null);
+    public static JoystickEvent? ins { get => insSlot.Value; set => insSlot.Value = value; }
+    private static readonly EngineLocal<JoystickEvent?> insSlot = new();
 
     public Animator? m_Animator;
     public Joystick stick = null!;

@@ -17,9 +17,8 @@ public sealed class pickupFire : Script
     public const string ReadyState = "S_IDLE1", WateringState = "watering", DoneState = "S_IDLE";
 
     /// <summary>The firefighting component of the level being played (the one created last).</summary>
-    public static pickupFire? ins;
-
-    static pickupFire() => GameStatics.Add(static () => ins = null);
+    public static pickupFire? ins { get => insSlot.Value; set => insSlot.Value = value; }
+    private static readonly EngineLocal<pickupFire?> insSlot = new();
 
     public Animator animator = null!;
 

@@ -57,23 +57,23 @@ public sealed class Level00 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-32, 32, -16, 66, k.Grass);
+        k.Terrain.Ground(X(-32, 32) * Z(-16, 66), k.Grass);
         // picket fence round the lawn; the house closes the south side
-        k.Props.Fence(-25, -10, -7.2f, -10);
-        k.Props.Fence(7.2f, -10, 25, -10);
-        k.Props.Fence(-25, 60, 25, 60);
-        k.Props.Fence(-25, -10, -25, 60);
-        k.Props.Fence(25, -10, 25, 60);
-        k.Buildings.Building("House", new Vector3(0, 3, -8), new Vector3(14, 6, 8), k.Pastel(0), BuildingStyle.House, 180f);
-        k.Props.Hedge(-5, 20, 10);
-        k.Buildings.Building("Shed", new Vector3(10, 1.5f, 44), new Vector3(4, 3, 4), k.Pastel(2), BuildingStyle.Hut);
+        k.Props.Fence(V(-25, -10), V(-7.2f, -10));
+        k.Props.Fence(V(7.2f, -10), V(25, -10));
+        k.Props.Fence(V(-25, 60), V(25, 60));
+        k.Props.Fence(V(-25, -10), V(-25, 60));
+        k.Props.Fence(V(25, -10), V(25, 60));
+        k.Buildings.Building("House", V(0, -8), new Vector3(14, 6, 8), k.Pastel(0), BuildingStyle.House, 180f);
+        k.Props.Hedge(V(-5, 20), 10);
+        k.Buildings.Building("Shed", V(10, 44), new Vector3(4, 3, 4), k.Pastel(2), BuildingStyle.Hut);
         k.Props.Prop(Scenery.Kennel(k.Scenery), Kennel, 180f);
         k.Terrain.WallCollider(Kennel, new Vector3(2, 1.6f, 2));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(PathBend.X, -3.5f), V(PathBend.X, PathBend.Z), V(Pup.X, Pup.Z - 4));
         k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(-15, 0, 4));
         k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(15, 0, 4));
         k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(-16, 0, 40));
-        foreach (var (x, z) in new[] { (-19f, 10f), (-20f, 46f), (19f, 22f), (20f, 54f), (-10f, 52f), (-21f, 28f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(-19, 10), V(-20, 46), V(19, 22), V(20, 54), V(-10, 52), V(-21, 28));
         k.Finish();
     }
 

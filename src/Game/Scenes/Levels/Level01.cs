@@ -45,14 +45,14 @@ public sealed class Level01 : LevelContent
     {
         var k = new LevelKit(context);
         var path = new[] { V(0, -8), V(0, 60), V(20, 90), V(20, 120), V(0, 150), V(0, 200) };
-        k.Terrain.Ground(-60, 60, -10, 210, k.Grass);
-        k.Terrain.Boundary(-60, 60, -10, 210);
+        k.Terrain.Ground(X(-60, 60) * Z(-10, 210), k.Grass);
+        k.Terrain.Boundary(X(-60, 60) * Z(-10, 210));
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
         k.Props.TreesAlong(6, 15, path);
-        k.Props.FenceRect(25, 55, 20, 70);
-        k.Props.Windmill(-30, 110);
-        k.Buildings.Building("Shelter", new Vector3(0, 2.5f, 205), new Vector3(14, 5, 10), k.Pastel(1), BuildingStyle.Shelter);
-        foreach (var (x, z) in new[] { (-40f, 30f), (-45f, 60f), (-35f, 150f), (40f, 100f), (45f, 160f), (-50f, 185f), (35f, 190f) }) k.Props.Tree(x, z);
+        k.Props.FenceRect(X(25, 55) * Z(20, 70));
+        k.Props.Windmill(V(-30, 110));
+        k.Buildings.Building("Shelter", V(0, 205), new Vector3(14, 5, 10), k.Pastel(1), BuildingStyle.Shelter);
+        k.Props.Trees(V(-40, 30), V(-45, 60), V(-35, 150), V(40, 100), V(45, 160), V(-50, 185), V(35, 190));
         k.Finish();
     }
 

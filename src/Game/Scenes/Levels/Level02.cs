@@ -45,8 +45,8 @@ public sealed class Level02 : LevelContent
     {
         var k = new LevelKit(context);
         var avenue = new[] { V(0, -10), V(0, 80), V(60, 80), V(60, 212) };
-        k.Terrain.Ground(-30, 100, -10, 220, k.Pavement);
-        k.Terrain.Boundary(-30, 100, -10, 220);
+        k.Terrain.Ground(X(-30, 100) * Z(-10, 220), k.Pavement);
+        k.Terrain.Boundary(X(-30, 100) * Z(-10, 220));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, avenue);
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(64, 140), V(100, 140));
         // keep the corner, the cross street and the wreck's lane free of buildings
@@ -55,7 +55,7 @@ public sealed class Level02 : LevelContent
         k.Buildings.Street(avenue[1], avenue[2], 4, 4, 22, Open);
         k.Buildings.Street(avenue[2], avenue[3], 4, 4, 23, Open);
         k.Props.LampsAlong(5, 20, avenue);
-        k.Buildings.Building("Shelter", new Vector3(60, 3, 212), new Vector3(16, 6, 10), k.Pastel(2), BuildingStyle.Shelter);
+        k.Buildings.Building("Shelter", V(60, 212), new Vector3(16, 6, 10), k.Pastel(2), BuildingStyle.Shelter);
         k.Finish();
     }
 

@@ -42,19 +42,19 @@ public sealed class Level03 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-100, 100, -10, 210, k.Grass);
-        k.Terrain.Ground(-240, -100, 90, 110, k.Grass);
-        k.Terrain.Ground(100, 240, 90, 110, k.Grass);
+        k.Terrain.Ground(X(-100, 100) * Z(-10, 210), k.Grass);
+        k.Terrain.Ground(X(-240, -100) * Z(90, 110), k.Grass);
+        k.Terrain.Ground(X(100, 240) * Z(90, 110), k.Grass);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 100), V(-30, 170), V(-30, 197));
         k.Rail.FreightLoop(Railway, 0);
-        k.Rail.Track(Railway, 175, 240);
-        k.Rail.Track(Railway, -190, -175);
-        k.Buildings.Building("Cottage", new Vector3(-30, 2.5f, 202), new Vector3(10, 5, 8), k.Pastel(3), BuildingStyle.Cottage);
+        k.Rail.Track(X(175, 240), Railway);
+        k.Rail.Track(X(-190, -175), Railway);
+        k.Buildings.Building("Cottage", V(-30, 202), new Vector3(10, 5, 8), k.Pastel(3), BuildingStyle.Cottage);
         // rolling hills away from the road, where the sheep graze
-        k.Terrain.Ridge(45, 95, k.Grass, V(125, 0), V(145, 4), V(165, 4), V(190, 0));
-        k.Terrain.Ridge(-95, -45, k.Grass, V(20, 0), V(40, 5), V(55, 5), V(75, 0));
-        k.Props.FenceRect(15, 65, 125, 185);
-        foreach (var (x, z) in new[] { (-20f, 20f), (15f, 35f), (-25f, 60f), (20f, 70f), (-50f, 130f), (10f, 150f), (-60f, 195f), (5f, 200f), (-15f, 120f) }) k.Props.Tree(x, z);
+        k.Terrain.Ridge(X(45, 95), k.Grass, new ZY(125, 0), new ZY(145, 4), new ZY(165, 4), new ZY(190, 0));
+        k.Terrain.Ridge(X(-95, -45), k.Grass, new ZY(20, 0), new ZY(40, 5), new ZY(55, 5), new ZY(75, 0));
+        k.Props.FenceRect(X(15, 65) * Z(125, 185));
+        k.Props.Trees(V(-20, 20), V(15, 35), V(-25, 60), V(20, 70), V(-50, 130), V(10, 150), V(-60, 195), V(5, 200), V(-15, 120));
         k.Finish();
     }
 

@@ -48,10 +48,10 @@ public sealed class Level04 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-30, 30, -10, 50, k.Grass, 0f, 40f);
-        k.Terrain.Ground(-60, 60, 50, 180, MeshBuilder.Shade(LevelKit.RockGrey, 0.8f), -40f, 1f);
-        k.Water.WaterSurface(new Vector3(0, -39.9f, 115), 14, 130);
-        k.Terrain.Ground(-30, 30, 180, 220, k.Grass, -12f, 28f);
+        k.Terrain.Ground(X(-30, 30) * Z(-10, 50), k.Grass, 0f, 40f);
+        k.Terrain.Ground(X(-60, 60) * Z(50, 180), MeshBuilder.Shade(LevelKit.RockGrey, 0.8f), -40f, 1f);
+        k.Water.Surface(X(-7, 7) * Z(50, 180), -39.9f);
+        k.Terrain.Ground(X(-30, 30) * Z(180, 220), k.Grass, -12f, 28f);
         // the gorge's side walls, above the rim so the rider sees a gorge and not the sky
         k.Terrain.Wall(new Vector3(-45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
         k.Terrain.Wall(new Vector3(45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
@@ -66,9 +66,9 @@ public sealed class Level04 : LevelContent
             k.Props.Prop(Rides.RockPillar(k.Scenery, h), new Vector3(x, -40, z));
             k.Terrain.WallCollider(new Vector3(x, -40 + h / 2, z), new Vector3(2.6f, h, 2.6f));
         }
-        foreach (var (x, z, d) in new[] { (-15f, 10f, 3f), (18f, 25f, 2.5f), (-20f, 38f, 4f), (12f, -5f, 2f), (22f, 42f, 3f) }) k.Props.SolidRock(x, z, d);
-        foreach (var (x, z) in new[] { (-24f, 0f), (24f, 5f), (-25f, 28f), (26f, 36f), (-10f, -7f), (8f, 15f) }) k.Props.Pine(x, z);
-        foreach (var (x, z) in new[] { (-8f, 192f), (14f, 205f), (-18f, 212f) }) k.Props.Pine(x, z, y: -12f);
+        foreach (var (x, z, d) in new[] { (-15f, 10f, 3f), (18f, 25f, 2.5f), (-20f, 38f, 4f), (12f, -5f, 2f), (22f, 42f, 3f) }) k.Props.SolidRock(V(x, z), d);
+        k.Props.Pines(V(-24, 0), V(24, 5), V(-25, 28), V(26, 36), V(-10, -7), V(8, 15));
+        foreach (var (x, z) in new[] { (-8f, 192f), (14f, 205f), (-18f, 212f) }) k.Props.Pine(V(x, z), y: -12f);
         k.Finish();
     }
 

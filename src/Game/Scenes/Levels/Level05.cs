@@ -56,16 +56,16 @@ public sealed class Level05 : LevelContent
     {
         var k = new LevelKit(context);
         var lane = new[] { V(0, -8), V(0, 60), V(60, 100), V(60, 150), V(20, 175) };
-        k.Terrain.Ground(-100, 100, -10, 195, k.Grass);
+        k.Terrain.Ground(X(-100, 100) * Z(-10, 195), k.Grass);
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(MudStart.X, MudStart.Z), V(MudEnd.X, MudEnd.Z));
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, lane);
-        k.Buildings.Building("Barn", new Vector3(20, 4, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
-        k.Props.Windmill(-40, 120);
+        k.Buildings.Building("Barn", V(20, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
+        k.Props.Windmill(V(-40, 120));
         k.Props.SolidProp(Scenery.Scarecrow(k.Scenery), Scarecrow);
         // fields: a sheep paddock to the west and crop strips inside the lane's loop
-        k.Props.FenceRect(-85, -35, 20, 90);
+        k.Props.FenceRect(X(-85, -35) * Z(20, 90));
         for (int i = 0; i < 5; i++) k.Terrain.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));
-        foreach (var (x, z) in new[] { (-20f, 10f), (15f, 20f), (-15f, 45f), (75f, 80f), (80f, 160f), (-60f, 150f), (-20f, 175f), (45f, 180f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(-20, 10), V(15, 20), V(-15, 45), V(75, 80), V(80, 160), V(-60, 150), V(-20, 175), V(45, 180));
         k.Finish();
     }
 

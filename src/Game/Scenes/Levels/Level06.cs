@@ -47,27 +47,27 @@ public sealed class Level06 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-80, 80, -10, 122, k.Pavement, 0f, 3f);
-        k.Terrain.Ground(-80, 80, 138, 212, k.Pavement, 0f, 3f);
-        k.Water.Canal(-80, 80, 122, 138, 30, k.Pavement);
+        k.Terrain.Ground(X(-80, 80) * Z(-10, 122), k.Pavement, 0f, 3f);
+        k.Terrain.Ground(X(-80, 80) * Z(138, 212), k.Pavement, 0f, 3f);
+        k.Water.Canal(X(-80, 80) * Z(122, 138), 30, k.Pavement);
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, -10), V(0, 122));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, 138), V(0, 201));
         k.Terrain.Decor(new Vector3(0, 0.03f, 85), new Vector3(40, 0.06f, 30), LevelKit.Cobble);
         for (float z = 73; z < 99; z += 4.5f)
         {
-            k.Buildings.Stall(-22, z, (int)z, -90f);
-            k.Buildings.Stall(22, z, (int)z + 1, 90f);
+            k.Buildings.Stall(V(-22, z), (int)z, -90f);
+            k.Buildings.Stall(V(22, z), (int)z + 1, 90f);
         }
         static bool Open(Vector2 p) => (p.Y > 64 && p.Y < 106) || (p.Y > 112 && p.Y < 144) || p.Y > 196 || (p.X > 20 && p.X < 40 && p.Y > 100);
         k.Buildings.Street(V(0, -10), V(0, 122), 4, 4, 61, Open);
         k.Buildings.Street(V(0, 138), V(0, 200), 4, 4, 62, Open);
-        k.Water.LiftBridge(122, 138, 119);
+        k.Water.LiftBridge(Z(122, 138), 119);
         // the bridge keeper's booth, open towards the road
         k.Terrain.Wall(new Vector3(9.4f, 1.25f, 117), new Vector3(0.2f, 2.5f, 2.4f), k.Pastel(1));
         k.Terrain.Wall(new Vector3(8.2f, 1.25f, 118.1f), new Vector3(2.4f, 2.5f, 0.2f), k.Pastel(1));
         k.Terrain.Wall(new Vector3(8.2f, 1.25f, 115.9f), new Vector3(2.4f, 2.5f, 0.2f), k.Pastel(1));
         k.Terrain.Decor(new Vector3(8.2f, 2.6f, 117), new Vector3(2.8f, 0.2f, 2.8f), KitColors.Roof);
-        k.Buildings.Building("PetShop", new Vector3(0, 3, 205), new Vector3(12, 6, 8), k.Pastel(3), BuildingStyle.Shop);
+        k.Buildings.Building("PetShop", V(0, 205), new Vector3(12, 6, 8), k.Pastel(3), BuildingStyle.Shop);
         k.Finish();
     }
 

@@ -63,10 +63,10 @@ public sealed class Level07 : LevelContent
     {
         var k = new LevelKit(context);
         var path = new[] { V(0, 21), V(0, 60), V(-25, 100), V(-25, 141) };
-        k.Terrain.Ground(-60, 60, -10, 146, k.Grass);
-        k.Terrain.Ground(-60, 60, 170, 210, k.Grass);
-        k.Terrain.Boundary(-60, 60, -10, 210);
-        k.Water.WadeWater(-60, 60, 146, 170);
+        k.Terrain.Ground(X(-60, 60) * Z(-10, 146), k.Grass);
+        k.Terrain.Ground(X(-60, 60) * Z(170, 210), k.Grass);
+        k.Terrain.Boundary(X(-60, 60) * Z(-10, 210));
+        k.Water.Wade(X(-60, 60) * Z(146, 170));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(0, 21));
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
         k.Props.TreesAlong(7, 18, path);
@@ -86,7 +86,7 @@ public sealed class Level07 : LevelContent
         k.Terrain.Slab(new Vector3(-20, 0.2f, 158), new Vector3(1.1f, 0.4f, 1.1f), LevelKit.RockGrey);
         for (float z = 148; z < 170; z += 3) k.Draw.Cylinder(new Vector3(-24 + (z % 2), 0, z), 0.5f, 0.45f, 0.36f, 7, LevelKit.RockGrey);
         k.Props.SolidProp(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
-        foreach (var (x, z) in new[] { (20f, 30f), (30f, 80f), (-40f, 50f), (25f, 130f), (-45f, 120f), (10f, 185f), (-35f, 195f), (35f, 200f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(20, 30), V(30, 80), V(-40, 50), V(25, 130), V(-45, 120), V(10, 185), V(-35, 195), V(35, 200));
         k.Finish();
     }
 

@@ -47,27 +47,27 @@ public sealed class Level08 : LevelContent
     {
         var k = new LevelKit(context);
         // concrete park with the channel cut across it
-        k.Terrain.Ground(-60, 60, -10, 78, k.Pavement);
-        k.Terrain.Ground(-60, 60, 84, 190, k.Pavement);
+        k.Terrain.Ground(X(-60, 60) * Z(-10, 78), k.Pavement);
+        k.Terrain.Ground(X(-60, 60) * Z(84, 190), k.Pavement);
         // the exit slopes come up short of the fence, onto a strip of paving a skater can turn off onto the plaza
-        k.Terrain.Ground(-60, -27, 78, 84, k.Pavement);
-        k.Terrain.Ground(27, 60, 78, 84, k.Pavement);
-        k.Terrain.Ground(-18, 18, 78, 84, LevelKit.Concrete, -2f, 1f);
-        k.Water.WaterSurface(new Vector3(0, -1.7f, 81), 36, 6);
-        k.Terrain.SlopeX(78, 84, 18, -2, 27, 0, LevelKit.Concrete);
-        k.Terrain.SlopeX(78, 84, -18, -2, -27, 0, LevelKit.Concrete);
+        k.Terrain.Ground(X(-60, -27) * Z(78, 84), k.Pavement);
+        k.Terrain.Ground(X(27, 60) * Z(78, 84), k.Pavement);
+        k.Terrain.Ground(X(-18, 18) * Z(78, 84), LevelKit.Concrete, -2f, 1f);
+        k.Water.Surface(X(-18, 18) * Z(78, 84), -1.7f);
+        k.Terrain.Slope(Z(78, 84), new XY(18, -2), new XY(27, 0), LevelKit.Concrete);
+        k.Terrain.Slope(Z(78, 84), new XY(-18, -2), new XY(-27, 0), LevelKit.Concrete);
         k.Terrain.Decor(new Vector3(0, -1, 78.1f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
         k.Terrain.Decor(new Vector3(0, -1, 83.9f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
-        k.Terrain.Boundary(-30, 30, -10, 190);
-        k.Props.Fence(-30, -10, -30, 190, KitColors.Metal);
-        k.Props.Fence(30, -10, 30, 190, KitColors.Metal);
+        k.Terrain.Boundary(X(-30, 30) * Z(-10, 190));
+        k.Props.Fence(V(-30, -10), V(-30, 190), KitColors.Metal);
+        k.Props.Fence(V(30, -10), V(30, 190), KitColors.Metal);
         k.Paths.Path(6, KitColors.Wood, V(0, 0), V(0, 66));
-        k.Terrain.Slope(-3, 3, KickerFoot, 0, KickerLip, KickerHeight, LevelKit.Concrete);
+        k.Terrain.Slope(X(-3, 3), new ZY(KickerFoot, 0), new ZY(KickerLip, KickerHeight), LevelKit.Concrete);
         // the kicker's lip face drops into the channel; the landing ramp's back face rises out of it
         // (their tops stay a little under the ramps' surfaces, so a board rolling over the edge never catches them)
         k.Terrain.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
         k.Terrain.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, KickerLip - 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
-        k.Terrain.Slope(-3, 3, ChannelFar, KickerHeight, LandingEnd, 0, LevelKit.Concrete);
+        k.Terrain.Slope(X(-3, 3), new ZY(ChannelFar, KickerHeight), new ZY(LandingEnd, 0), LevelKit.Concrete);
         k.Terrain.Decor(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f), LevelKit.Concrete);
         k.Terrain.HiddenSolid(new Vector3(0, (KickerHeight - 0.4f - 2f) / 2, ChannelFar + 0.1f), new Vector3(6, KickerHeight - 0.4f + 2f, 0.2f));
         // the channel's banks are solid down to its floor
@@ -81,7 +81,7 @@ public sealed class Level08 : LevelContent
             k.Props.SolidProp(Rides.SpotlightTower(k.Scenery, x < 0 ? "SpotlightWest" : "SpotlightEast"), new Vector3(x, 0, 120));
             k.Terrain.WallCollider(new Vector3(x, 4, 120), new Vector3(1, 8, 1));
         }
-        k.Buildings.Building("Kiosk", new Vector3(0, 1.5f, 182), new Vector3(4, 3, 3), k.Pastel(3), BuildingStyle.Kiosk);
+        k.Buildings.Building("Kiosk", V(0, 182), new Vector3(4, 3, 3), k.Pastel(3), BuildingStyle.Kiosk);
         k.Props.LampsAlong(5, 20, V(0, 0), V(0, 66));
         k.Props.LampsAlong(8, 25, V(0, 95), V(0, 175));
         k.Finish();

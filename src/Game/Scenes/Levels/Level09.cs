@@ -48,16 +48,16 @@ public sealed class Level09 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-100, 100, -10, 212, k.Grass);
-        k.Terrain.Ground(100, 240, 200, 212, k.Grass);
-        k.Terrain.Ridge(-100, 100, k.Grass, V(55, 0), V(85, 6), V(95, 6), V(120, 0));
+        k.Terrain.Ground(X(-100, 100) * Z(-10, 212), k.Grass);
+        k.Terrain.Ground(X(100, 240) * Z(200, 212), k.Grass);
+        k.Terrain.Ridge(X(-100, 100), k.Grass, new ZY(55, 0), new ZY(85, 6), new ZY(95, 6), new ZY(120, 0));
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 55));
-        k.Paths.SlopedStrip(0, LevelKit.BikePathWidth, 55, 0, 85, 6, k.Road);
+        k.Paths.Slope(0, LevelKit.BikePathWidth, new ZY(55, 0), new ZY(85, 6), k.Road);
         k.Paths.PathAt(6, LevelKit.BikePathWidth, k.Road, V(0, 85), V(0, 95));
-        k.Paths.SlopedStrip(0, LevelKit.BikePathWidth, 95, 6, 120, 0, k.Road);
+        k.Paths.Slope(0, LevelKit.BikePathWidth, new ZY(95, 6), new ZY(120, 0), k.Road);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, 120), V(30, 140), V(30, 170), V(10, 188), V(10, 192));
         k.Rail.Station(0f, 10f);
-        foreach (var (x, z) in new[] { (-20f, 20f), (25f, 30f), (-40f, 60f), (40f, 70f), (-30f, 130f), (60f, 130f), (-60f, 170f), (55f, 180f), (-15f, 160f), (70f, 20f) }) k.Props.Pine(x, z);
+        k.Props.Pines(V(-20, 20), V(25, 30), V(-40, 60), V(40, 70), V(-30, 130), V(60, 130), V(-60, 170), V(55, 180), V(-15, 160), V(70, 20));
         k.Finish();
     }
 

@@ -79,9 +79,9 @@ public sealed class Level10 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(20, 60, -30, 60, k.Sand);
-        k.Terrain.Ground(-110, 60, 60, 175, k.Grass);
-        k.Water.DeepWater(-110, 20, -30, 60, WaterKit.Sides.West | WaterKit.Sides.South | WaterKit.Sides.North);
+        k.Terrain.Ground(X(20, 60) * Z(-30, 60), k.Sand);
+        k.Terrain.Ground(X(-110, 60) * Z(60, 175), k.Grass);
+        k.Water.Deep(X(-110, 20) * Z(-30, 60), WaterKit.Sides.West | WaterKit.Sides.South | WaterKit.Sides.North);
         // the shore side is walled too, except where the jetty crosses it, so the jetski stays afloat
         k.Terrain.HiddenSolid(new Vector3(19.5f, 0.8f, -11.25f), new Vector3(1, 2, 37.5f));
         k.Terrain.HiddenSolid(new Vector3(19.5f, 0.8f, 36.25f), new Vector3(1, 2, 47.5f));
@@ -91,14 +91,14 @@ public sealed class Level10 : LevelContent
         k.Terrain.HiddenSolid(new Vector3(16.75f, 1.2f, 7.9f), new Vector3(5.7f, 2f, 0.2f));
         k.Terrain.HiddenSolid(new Vector3(16.75f, 1.2f, 12.1f), new Vector3(5.7f, 2f, 0.2f));
         PropKit.Solidify(k.Props.Switchable(Vehicles.Jetski(k.Scenery, 0, "ParkedJetski", withRider: false), JetskiBerth, Vector3.Zero, -94.01f, wall: false), 1f);
-        foreach (var (x, z, d) in new[] { (0f, -2f, 4f), (-20f, 20f, 6f), (-35f, 5f, 3f) }) k.Props.SolidRock(x, z, d);
+        foreach (var (x, z, d) in new[] { (0f, -2f, 4f), (-20f, 20f, 6f), (-35f, 5f, 3f) }) k.Props.SolidRock(V(x, z), d);
         foreach (var (x, z, red) in new[] { (-8f, 4f, true), (-8f, 16f, false), (-30f, 14f, true), (-30f, 28f, false), (-44f, 22f, true), (-44f, 36f, false) })
             k.Props.SolidProp(Effects.Buoy(k.Scenery, red), new Vector3(x, 0, z));
-        k.Water.Island(-65, 30, 30, 0.5f, k.Grass);
+        k.Water.Island(V(-65, 30), 30, 0.5f, k.Grass);
         k.Props.Prop(Scenery.Lighthouse(k.Scenery), new Vector3(-70, 0.5f, 30));
         k.Terrain.WallCollider(new Vector3(-70, 8.5f, 30), new Vector3(4, 16, 4));
         k.Props.Prop(Rides.ZiplineRig(k.Scenery, new Vector3(-70, 14, 36), new Vector3(-70, 1, 160), 0.5f, 0f), Vector3.Zero);
-        k.Buildings.Building("Cabin", new Vector3(-70, 2, 168), new Vector3(8, 4, 6), KitColors.Wood, BuildingStyle.Cabin);
+        k.Buildings.Building("Cabin", V(-70, 168), new Vector3(8, 4, 6), KitColors.Wood, BuildingStyle.Cabin);
         // forest below the cable, kept clear of the ride's line and the cabin clearing
         var rng = new Random(10);
         for (float x = -106; x < -30; x += 11)
@@ -106,9 +106,9 @@ public sealed class Level10 : LevelContent
             {
                 float px = x + (float)rng.NextDouble() * 5, pz = z + (float)rng.NextDouble() * 5;
                 if (MathF.Abs(px + 70) < 9 || (MathF.Abs(px + 70) < 14 && pz > 150)) continue;
-                k.Props.Pine(px, pz);
+                k.Props.Pine(V(px, pz));
             }
-        foreach (var (x, z) in new[] { (40f, -20f), (52f, 30f), (35f, 45f), (55f, 0f) }) k.Props.Palm(x, z);
+        k.Props.Palms(V(40, -20), V(52, 30), V(35, 45), V(55, 0));
         k.Finish();
     }
 

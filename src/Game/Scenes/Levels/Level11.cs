@@ -49,24 +49,24 @@ public sealed class Level11 : LevelContent
     {
         var k = new LevelKit(context);
         // the underpass is cut into the ground: ramps over z 70..80 and 110..120, floor at −3
-        k.Terrain.Ground(-40, 100, -10, 70, k.Grass);
-        k.Terrain.Ground(-40, 100, 120, 212, k.Grass);
-        k.Terrain.Ground(-40, -4, 70, 120, k.Grass, 0f, 3.5f);
-        k.Terrain.Ground(4, 100, 70, 120, k.Grass, 0f, 3.5f);
-        k.Terrain.Slope(-4, 4, 70, 0, 80, -3, k.Road);
-        k.Terrain.Ground(-4, 4, 80, 110, k.Road, -3f, 1f);
-        k.Terrain.Slope(-4, 4, 110, -3, 120, 0, k.Road);
-        k.Water.WaterSurface(new Vector3(0, -1.8f, 95), 8, 30);
+        k.Terrain.Ground(X(-40, 100) * Z(-10, 70), k.Grass);
+        k.Terrain.Ground(X(-40, 100) * Z(120, 212), k.Grass);
+        k.Terrain.Ground(X(-40, -4) * Z(70, 120), k.Grass, 0f, 3.5f);
+        k.Terrain.Ground(X(4, 100) * Z(70, 120), k.Grass, 0f, 3.5f);
+        k.Terrain.Slope(X(-4, 4), new ZY(70, 0), new ZY(80, -3), k.Road);
+        k.Terrain.Ground(X(-4, 4) * Z(80, 110), k.Road, -3f, 1f);
+        k.Terrain.Slope(X(-4, 4), new ZY(110, -3), new ZY(120, 0), k.Road);
+        k.Water.Surface(X(-4, 4) * Z(80, 110), -1.8f);
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, -8), V(0, 60), V(40, 60), V(40, 190), V(50, 196));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, 60), V(0, 70));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, 120), V(0, 190), V(50, 196));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, 140), V(100, 140));
         k.Props.LampsAlong(5, 25, V(0, 0), V(0, 60), V(40, 60), V(40, 190));
-        k.Buildings.Building("Shed", new Vector3(55, 1.5f, 207), new Vector3(4, 3, 4), KitColors.Wood, BuildingStyle.Hut);
-        k.Buildings.Building("Farmhouse", new Vector3(70, 3, 206), new Vector3(12, 6, 8), k.Pastel(0), BuildingStyle.Cottage);
+        k.Buildings.Building("Shed", V(55, 207), new Vector3(4, 3, 4), KitColors.Wood, BuildingStyle.Hut);
+        k.Buildings.Building("Farmhouse", V(70, 206), new Vector3(12, 6, 8), k.Pastel(0), BuildingStyle.Cottage);
         static bool Open(Vector2 p) => (p.Y > 130 && p.Y < 150) || (p.Y > 100 && p.Y < 118) || p.Y > 186 || p.Y < 70;
         k.Buildings.Street(V(40, 60), V(40, 190), 4, 4, 111, Open, left: false);
-        foreach (var (x, z) in new[] { (15f, 80f), (25f, 95f), (14f, 110f), (26f, 125f), (-20f, 30f), (-25f, 100f), (-20f, 170f), (20f, 165f), (75f, 40f), (85f, 100f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(15, 80), V(25, 95), V(14, 110), V(26, 125), V(-20, 30), V(-25, 100), V(-20, 170), V(20, 165), V(75, 40), V(85, 100));
         k.Finish();
     }
 

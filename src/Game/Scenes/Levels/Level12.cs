@@ -52,22 +52,22 @@ public sealed class Level12 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-100, 100, -10, 215, k.Grass);
-        k.Terrain.Ground(-240, -100, 70, 90, k.Grass);
-        k.Terrain.Ground(100, 240, 70, 90, k.Grass);
+        k.Terrain.Ground(X(-100, 100) * Z(-10, 215), k.Grass);
+        k.Terrain.Ground(X(-240, -100) * Z(70, 90), k.Grass);
+        k.Terrain.Ground(X(100, 240) * Z(70, 90), k.Grass);
         // the hill: the road climbs at 11° to the plateau, whose top is 8 m up
-        k.Terrain.Ridge(-60, 60, k.Grass, V(130, 0), V(170, 8), V(215, 8), V(215, 0));
+        k.Terrain.Ridge(X(-60, 60), k.Grass, new ZY(130, 0), new ZY(170, 8), new ZY(215, 8), new ZY(215, 0));
         // embankments carry the station track off both ends of the plateau
-        k.Terrain.Ground(60, 240, 200, 212, k.Grass, 8f, 8f);
-        k.Terrain.Ground(-100, -60, 200, 212, k.Grass, 8f, 8f);
+        k.Terrain.Ground(X(60, 240) * Z(200, 212), k.Grass, 8f, 8f);
+        k.Terrain.Ground(X(-100, -60) * Z(200, 212), k.Grass, 8f, 8f);
         k.Rail.FreightLoop(Railway, 0);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
-        k.Paths.SlopedStrip(-30, LevelKit.BikePathWidth, 130, 0, 170, 8, k.Road);
+        k.Paths.Slope(-30, LevelKit.BikePathWidth, new ZY(130, 0), new ZY(170, 8), k.Road);
         k.Paths.PathAt(8, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(0, 188), V(0, 192));
         k.Rail.Station(8f, 0f);
-        k.Props.Windmill(65, 30, "WindmillEast");
-        k.Props.Windmill(-70, 110, "WindmillWest");
-        foreach (var (x, z) in new[] { (-25f, 20f), (25f, 40f), (-40f, 110f), (30f, 120f), (-80f, 180f), (80f, 150f), (40f, 185f), (-45f, 185f) }) k.Props.Pine(x, z);
+        k.Props.Windmill(V(65, 30), "WindmillEast");
+        k.Props.Windmill(V(-70, 110), "WindmillWest");
+        k.Props.Pines(V(-25, 20), V(25, 40), V(-40, 110), V(30, 120), V(-80, 180), V(80, 150), V(40, 185), V(-45, 185));
         k.Finish();
     }
 

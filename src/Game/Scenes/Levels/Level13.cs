@@ -77,15 +77,15 @@ public sealed class Level13 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-70, 70, -10, 192, k.Grass);
-        k.Props.FenceRect(-70, 70, -10, 190, -4, 4);
+        k.Terrain.Ground(X(-70, 70) * Z(-10, 192), k.Grass);
+        k.Props.FenceRect(X(-70, 70) * Z(-10, 190), X(-4, 4));
         k.Paths.Path(6, k.Sand, V(0, -10), V(0, 146));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 146), V(14, 150), V(14, 178), V(0, 184), V(0, 190));
         // stalls stand shoulder to shoulder, so the popcorn fire really closes the midway
         for (float z = 21.5f; z < 100; z += 3f)
         {
-            k.Buildings.Stall(-6, z, (int)z, -90f, 3, 3, 3);
-            k.Buildings.Stall(6, z, (int)z + 1, 90f, 3, 3, 3);
+            k.Buildings.Stall(V(-6, z), (int)z, -90f, 3, 3, 3);
+            k.Buildings.Stall(V(6, z), (int)z + 1, 90f, 3, 3, 3);
         }
         // rope barriers between the midway's edge and the stall fronts at the fire
         foreach (var sx in new[] { -1f, 1f })

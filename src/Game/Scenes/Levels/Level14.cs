@@ -53,27 +53,27 @@ public sealed class Level14 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-100, 100, -10, 142, k.Grass, 0f, 3f);
-        k.Terrain.Ground(-100, 100, 156, 212, k.Grass, 0f, 3f);
-        k.Terrain.Ground(-240, -100, 165, 185, k.Grass);
-        k.Terrain.Ground(100, 240, 165, 185, k.Grass);
-        k.Water.Canal(-100, 100, 142, 156, 30, k.Grass);
+        k.Terrain.Ground(X(-100, 100) * Z(-10, 142), k.Grass, 0f, 3f);
+        k.Terrain.Ground(X(-100, 100) * Z(156, 212), k.Grass, 0f, 3f);
+        k.Terrain.Ground(X(-240, -100) * Z(165, 185), k.Grass);
+        k.Terrain.Ground(X(100, 240) * Z(165, 185), k.Grass);
+        k.Water.Canal(X(-100, 100) * Z(142, 156), 30, k.Grass);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 50), V(30, 75), V(0, 100));
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(0, 50), V(0, 100));
-        k.Props.Hedge(10, 75, 30, 1f, alongZ: true);
-        k.Props.Hedge(-6, 75, 46, 1f, alongZ: true);
+        k.Props.Hedge(V(10, 75), 30, 1f, alongZ: true);
+        k.Props.Hedge(V(-6, 75), 46, 1f, alongZ: true);
         // the town street with its paving and the cross street the speeding car comes down
         k.Terrain.Decor(new Vector3(0, 0.02f, 121), new Vector3(60, 0.04f, 42), k.Pavement);
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, 100), V(0, 142));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(4, 112), V(70, 112));
         static bool Open(Vector2 p) => p.X > 0 && p.Y > 104 && p.Y < 120;
         k.Buildings.Street(V(0, 100), V(0, 141), 4, 3, 141, Open);
-        k.Water.LiftBridge(142, 156, 140.5f);
+        k.Water.LiftBridge(Z(142, 156), 140.5f);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, 156), V(0, 201));
         k.Rail.FreightLoop(Railway, 0);
-        k.Buildings.Building("Shelter", new Vector3(0, 4, 205), new Vector3(20, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
+        k.Buildings.Building("Shelter", V(0, 205), new Vector3(20, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
         k.Props.TreesAlong(6, 15, V(0, 0), V(0, 48));
-        foreach (var (x, z) in new[] { (45f, 60f), (50f, 90f), (-40f, 70f), (-50f, 30f), (60f, 195f), (-55f, 195f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(45, 60), V(50, 90), V(-40, 70), V(-50, 30), V(60, 195), V(-55, 195));
         k.Finish();
     }
 

@@ -52,24 +52,24 @@ public sealed class Level15 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-36, 36, -16, 76, k.Grass);
-        k.Props.Fence(-30, -10, -7.2f, -10);
-        k.Props.Fence(7.2f, -10, 30, -10);
-        k.Props.Fence(-30, 70, 30, 70);
-        k.Props.Fence(-30, -10, -30, 70);
-        k.Props.Fence(30, -10, 30, 70);
-        k.Buildings.Building("House", new Vector3(0, 3, -8), new Vector3(14, 6, 8), k.Pastel(1), BuildingStyle.House, 180f);
+        k.Terrain.Ground(X(-36, 36) * Z(-16, 76), k.Grass);
+        k.Props.Fence(V(-30, -10), V(-7.2f, -10));
+        k.Props.Fence(V(7.2f, -10), V(30, -10));
+        k.Props.Fence(V(-30, 70), V(30, 70));
+        k.Props.Fence(V(-30, -10), V(-30, 70));
+        k.Props.Fence(V(30, -10), V(30, 70));
+        k.Buildings.Building("House", V(0, -8), new Vector3(14, 6, 8), k.Pastel(1), BuildingStyle.House, 180f);
         foreach (var (x, z) in new[] { (-18f, 5f), (18f, 5f), (-22f, 55f), (-5f, 62f) }) k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(x, 0, z));
-        k.Props.Tree(SwingTree.X, SwingTree.Z);
+        k.Props.Tree(V(SwingTree.X, SwingTree.Z));
         k.Terrain.WallCollider(SwingTree + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f));
         // the swing's branch, reaching from the crown out over the rope's pivot
         k.Terrain.Decor(new Vector3(-13, 4.1f, 30.5f), new Vector3(2.4f, 0.25f, 0.25f), KitColors.DarkWood);
-        k.Props.FenceRect(16, 24, 36, 44, 18.5f, 21.5f);
+        k.Props.FenceRect(X(16, 24) * Z(36, 44), X(18.5f, 21.5f));
         k.Terrain.Decor(new Vector3(22, 0.6f, 42.5f), new Vector3(1.6f, 1.2f, 1.4f), KitColors.Wood, KitColors.Roof);
         k.Props.Prop(Scenery.Bench(k.Scenery), Bench);
         k.Terrain.WallCollider(Bench + new Vector3(0, 0.5f, 0.1f), new Vector3(1.8f, 1, 0.6f));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -3.5f), V(0, 20), V(10, 55));
-        foreach (var (x, z) in new[] { (22f, 60f), (-24f, 14f), (25f, 20f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(22, 60), V(-24, 14), V(25, 20));
         k.Finish();
     }
 

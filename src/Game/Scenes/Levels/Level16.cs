@@ -52,16 +52,16 @@ public sealed class Level16 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-40, 40, -10, 30, k.Grass);
-        k.Terrain.Ground(-40, 40, 42, 110, k.Grass);
-        k.Water.WadeWater(-40, 40, 30, 42);
+        k.Terrain.Ground(X(-40, 40) * Z(-10, 30), k.Grass);
+        k.Terrain.Ground(X(-40, 40) * Z(42, 110), k.Grass);
+        k.Water.Wade(X(-40, 40) * Z(30, 42));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -8), V(0, 30));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 42), V(0, 92));
-        k.Props.Tree(6.5f, 20.5f);
+        k.Props.Tree(V(6.5f, 20.5f));
         k.Terrain.WallCollider(new Vector3(6.5f, 1.5f, 20.5f), new Vector3(0.4f, 3, 0.4f));
         k.Terrain.Decor(new Vector3(5.5f, 3.9f, 20.2f), new Vector3(2.2f, 0.2f, 0.2f), KitColors.DarkWood);
-        k.Props.GateFence(-40, 40, GateLine, "");
-        k.Props.FenceRect(Pen.X - 5, Pen.X + 5, Pen.Z - 5, Pen.Z + 5, -1.5f, 1.5f);
+        k.Props.GateFence(X(-40, 40), GateLine, "");
+        k.Props.FenceRect(X(Pen.X - 5, Pen.X + 5) * Z(Pen.Z - 5, Pen.Z + 5), X(-1.5f, 1.5f));
         k.Props.Prop(Scenery.Kennel(k.Scenery), Pen + new Vector3(3, 0.8f, 3));
         k.Terrain.WallCollider(Pen + new Vector3(3, 0.8f, 3), new Vector3(2, 1.6f, 2));
         var rng = new Random(16);
@@ -69,7 +69,7 @@ public sealed class Level16 : LevelContent
         {
             float x = -38 + (float)rng.NextDouble() * 76, z = -8 + (float)rng.NextDouble() * 116;
             if (MathF.Abs(x) < 9 || (z > 26 && z < 46) || (z > 56 && z < 64)) continue;
-            if (i % 3 == 0) k.Props.Tree(x, z); else k.Props.Pine(x, z);
+            if (i % 3 == 0) k.Props.Tree(V(x, z)); else k.Props.Pine(V(x, z));
         }
         k.Finish();
     }

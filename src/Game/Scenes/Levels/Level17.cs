@@ -50,12 +50,12 @@ public sealed class Level17 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-50, 50, -10, 110, MeshBuilder.Shade(k.Mud, 1.3f));
-        k.Props.Fence(-50, -10, 50, -10, KitColors.Metal);
-        k.Props.Fence(-50, -10, -50, 110, KitColors.Metal);
-        k.Props.Fence(50, -10, 50, 110, KitColors.Metal);
-        k.Props.Fence(-50, 110, -34, 110, KitColors.Metal);
-        k.Props.Fence(-26, 110, 50, 110, KitColors.Metal);
+        k.Terrain.Ground(X(-50, 50) * Z(-10, 110), MeshBuilder.Shade(k.Mud, 1.3f));
+        k.Props.Fence(V(-50, -10), V(50, -10), KitColors.Metal);
+        k.Props.Fence(V(-50, -10), V(-50, 110), KitColors.Metal);
+        k.Props.Fence(V(50, -10), V(50, 110), KitColors.Metal);
+        k.Props.Fence(V(-50, 110), V(-34, 110), KitColors.Metal);
+        k.Props.Fence(V(-26, 110), V(50, 110), KitColors.Metal);
         k.Paths.Path(LevelKit.FootpathWidth, LevelKit.Gravel, V(0, -8), V(0, 40), V(15, 62), V(-10, 80), V(-30, 100), V(-30, 110));
         // wrecks and tyres make the lanes; gaps stay open where the cat's round crosses them
         static bool Open(Vector2 p) => MathF.Abs(p.Y - 20) < 4 || MathF.Abs(p.Y - 60) < 4 || (p.X > 8 && p.X < 22 && p.Y > 56 && p.Y < 76) || p.Y > 96;

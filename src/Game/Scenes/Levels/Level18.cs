@@ -44,7 +44,7 @@ public sealed class Level18 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-40, 40, -10, 110, k.Grass);
+        k.Terrain.Ground(X(-40, 40) * Z(-10, 110), k.Grass);
         k.Paths.Path(LevelKit.FootpathWidth, LevelKit.Cobble, V(0, -4), V(12, 66));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(12, 70), V(-10, 96));
         for (float x = -35; x <= 35; x += 10)
@@ -56,15 +56,15 @@ public sealed class Level18 : LevelContent
                 bool nearKennel = x < 0 && x > -20 && z > 88;
                 bool nearSoil = MathF.Abs(x - 12) < 6 && MathF.Abs(z - 70) < 6;
                 bool onRoute = z > 66 && MathF.Abs(x - (12 - (z - 68) / 28f * 22f)) < 6;
-                if (!nearPath && !nearShed && !nearKennel && !nearSoil && !onRoute) k.Props.AppleTree(x, z);
+                if (!nearPath && !nearShed && !nearKennel && !nearSoil && !onRoute) k.Props.AppleTree(V(x, z));
             }
         k.Props.LampsAlong(2.5f, 15, V(0, 0), V(12, 66));
-        k.Buildings.Building("Shed", new Vector3(-15, 1.5f, 40), new Vector3(6, 3, 4), KitColors.Wood, BuildingStyle.Hut);
+        k.Buildings.Building("Shed", V(-15, 40), new Vector3(6, 3, 4), KitColors.Wood, BuildingStyle.Hut);
         k.Props.Prop(Scenery.Kennel(k.Scenery, "Kennel"), Kennel);
         k.Terrain.WallCollider(Kennel, new Vector3(2, 1.6f, 2));
         k.Props.Switchable(Scenery.Soil(k.Scenery, mound: false, "SoilFlat"), SoftSoil + new Vector3(0, 0.02f, 0), Vector3.Zero, wall: false);
         k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "BoneMound"), SoftSoil, Vector3.Zero, active: false, wall: false);
-        k.Props.FenceRect(-40, 40, -10, 110);
+        k.Props.FenceRect(X(-40, 40) * Z(-10, 110));
         k.Finish();
     }
 

@@ -53,19 +53,19 @@ public sealed class Level19 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-60, 60, -10, 150, MeshBuilder.Shade(k.Grass, 0.95f));
+        k.Terrain.Ground(X(-60, 60) * Z(-10, 150), MeshBuilder.Shade(k.Grass, 0.95f));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(-20, 53));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(-20, 53), V(23, 104), V(23, 110));
-        k.Buildings.Building("Farmhouse", new Vector3(-25, 3.5f, 62), new Vector3(12, 7, 10), k.Pastel(1), BuildingStyle.Cottage);
+        k.Buildings.Building("Farmhouse", V(-25, 62), new Vector3(12, 7, 10), k.Pastel(1), BuildingStyle.Cottage);
         k.Buildings.HollowBarn(new Vector3(23, 4.5f, 117), new Vector3(16, 9, 14), 3f, 4f);
         k.Props.SwitchableBox("BarnDoorClosed", DoorClosed, new Vector3(4, 4, 0.3f), Color.FromHex("#8C2F23"));
         // the farmer's bedroom window over the front door: dark until the barking wakes him
         k.Props.SwitchableBox("WindowDark", new Vector3(FarmhouseWindow.X, FarmhouseWindow.Y, 56.93f), new Vector3(1.6f, 1.2f, 0.1f), Color.FromHex("#2B3440"), solid: false);
         var lit = k.Props.SwitchableBox("WindowLit", new Vector3(FarmhouseWindow.X, FarmhouseWindow.Y, 56.93f), new Vector3(1.6f, 1.2f, 0.1f), KitColors.Lamp, active: false, solid: false);
         lit.GetComponent<MeshRenderer>()!.Material = MaterialKit.Glow(KitColors.Lamp, 1.4f);
-        k.Props.FenceRect(20, 50, 20, 60);
-        k.Props.Windmill(-45, 120);
-        foreach (var (x, z) in new[] { (-45f, 20f), (-40f, 90f), (10f, 140f), (45f, 140f), (-15f, 130f), (50f, 85f) }) k.Props.Tree(x, z);
+        k.Props.FenceRect(X(20, 50) * Z(20, 60));
+        k.Props.Windmill(V(-45, 120));
+        k.Props.Trees(V(-45, 20), V(-40, 90), V(10, 140), V(45, 140), V(-15, 130), V(50, 85));
         k.Finish();
     }
 

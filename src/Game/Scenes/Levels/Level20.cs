@@ -33,7 +33,7 @@ public sealed class Level20 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-20, 20, -20, 110, k.Grass);
+        k.Terrain.Ground(X(-20, 20) * Z(-20, 110), k.Grass);
         k.Terrain.Decor(new Vector3(2, 0.02f, 45), new Vector3(14, 0.04f, 130), k.Sand);
         for (float z = -16; z < 106; z += 6)
         {
@@ -42,7 +42,7 @@ public sealed class Level20 : LevelContent
         }
         foreach (var z in new[] { 20f, 45f, 70f }) k.Props.Prop(Effects.Bunting(k.Scenery, 16), new Vector3(-6, 0, z));
         k.Props.Prop(Effects.FinishArch(k.Scenery, 16), new Vector3(1.5f, 0, 88));
-        foreach (var (x, z) in new[] { (-15f, -10f), (-15f, 25f), (-15f, 60f), (-15f, 95f), (16f, 5f), (16f, 40f), (16f, 75f), (16f, 104f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(-15, -10), V(-15, 25), V(-15, 60), V(-15, 95), V(16, 5), V(16, 40), V(16, 75), V(16, 104));
         k.Finish();
     }
 

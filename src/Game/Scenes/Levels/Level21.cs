@@ -54,13 +54,13 @@ public sealed class Level21 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-40, 40, -10, 170, LevelKit.Cobble);
+        k.Terrain.Ground(X(-40, 40) * Z(-10, 170), LevelKit.Cobble);
         for (float z = 21.5f; z < 120; z += 4f)
         {
             if (z > 74 && z < 100) continue; // the gap by the basket, wide enough for the way back to the fountain
-            k.Buildings.Stall(-10, z, (int)z, -90f);
+            k.Buildings.Stall(V(-10, z), (int)z, -90f);
         }
-        for (float z = 21.5f; z < 120; z += 4f) k.Buildings.Stall(10, z, (int)z + 2, 90f);
+        for (float z = 21.5f; z < 120; z += 4f) k.Buildings.Stall(V(10, z), (int)z + 2, 90f);
         k.Props.Prop(Scenery.Fountain(k.Scenery, 8), new Vector3(0, 0, 152));
         k.Terrain.WallCollider(new Vector3(0, 0.5f, 152), new Vector3(6.5f, 1, 6.5f));
         static bool Open(Vector2 p) => p.Y < 8 || p.Y > 164;

@@ -53,15 +53,15 @@ public sealed class Level22 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-50, 50, -10, 20, k.Sand);
-        k.Terrain.Ground(-50, 50, 20, 35, MeshBuilder.Shade(k.Sand, 0.85f));
-        k.Water.WadeWater(-50, 50, 20, 35, "Shallows");
-        k.Terrain.Ground(-50, 50, 35, 50, k.Sand);
-        k.Water.DeepWater(-50, 50, 50, 150, WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
-        k.Terrain.Slope(-5, 5, 45, 0, 50, 1, KitColors.Wood);
+        k.Terrain.Ground(X(-50, 50) * Z(-10, 20), k.Sand);
+        k.Terrain.Ground(X(-50, 50) * Z(20, 35), MeshBuilder.Shade(k.Sand, 0.85f));
+        k.Water.Wade(X(-50, 50) * Z(20, 35), "Shallows");
+        k.Terrain.Ground(X(-50, 50) * Z(35, 50), k.Sand);
+        k.Water.Deep(X(-50, 50) * Z(50, 150), WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
+        k.Terrain.Slope(X(-5, 5), new ZY(45, 0), new ZY(50, 1), KitColors.Wood);
         k.Props.Deck("Pier", new Vector3(0, 0.85f, 82), new Vector3(10, 0.3f, 64));
-        k.Props.RailingAt(1, -5, 50, -5, 114);
-        k.Props.RailingAt(1, 5, 50, 5, 114);
+        k.Props.Railing(V(-5, 50), V(-5, 114), 1);
+        k.Props.Railing(V(5, 50), V(5, 114), 1);
         k.Props.Deck("Pontoon", new Vector3(0, 0.75f, 125), new Vector3(8, 0.5f, 10));
         k.Props.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, 114), new Vector3(10, 1, 0.15f), KitColors.White);
         k.Props.SwitchableBox("PlankStowed", PlankStowed, new Vector3(3, 0.2f, 8), KitColors.Wood, solid: false);
@@ -74,7 +74,7 @@ public sealed class Level22 : LevelContent
         k.Draw.Cylinder(new Vector3(30, -1, 140), 4, 3, 1.6f, 8, LevelKit.RockGrey);
         k.Draw.Cylinder(new Vector3(30, 0.6f, 140), 1.6f, 1.2f, 10.8f, 8, KitColors.White);
         k.Terrain.WallCollider(new Vector3(30, 5.5f, 140), new Vector3(5, 11, 5));
-        foreach (var (x, z) in new[] { (-30f, 0f), (25f, 5f), (-40f, 40f), (40f, 42f) }) k.Props.Palm(x, z);
+        k.Props.Palms(V(-30, 0), V(25, 5), V(-40, 40), V(40, 42));
         k.Finish();
     }
 

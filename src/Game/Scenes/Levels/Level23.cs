@@ -57,17 +57,17 @@ public sealed class Level23 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-60, 60, -10, 150, LevelKit.Gravel);
+        k.Terrain.Ground(X(-60, 60) * Z(-10, 150), LevelKit.Gravel);
         foreach (var zT in new[] { TrackA, TrackB })
         {
-            k.Terrain.Ground(-240, -60, zT - 10, zT + 10, LevelKit.Gravel);
-            k.Terrain.Ground(60, 240, zT - 10, zT + 10, LevelKit.Gravel);
+            k.Terrain.Ground(X(-240, -60) * Z(zT - 10, zT + 10), LevelKit.Gravel);
+            k.Terrain.Ground(X(60, 240) * Z(zT - 10, zT + 10), LevelKit.Gravel);
         }
         k.Rail.FreightLoop(TrackA, 0);
         k.Rail.FreightLoop(TrackB, -10);
         // sidings with wagons that never move
-        k.Rail.Track(48, -45, -12);
-        k.Rail.Track(103, 15, 52);
+        k.Rail.Track(X(-45, -12), 48);
+        k.Rail.Track(X(15, 52), 103);
         foreach (var x in new[] { -40f, -28f }) k.Terrain.Wall(new Vector3(x + 5.5f, 2, 48), new Vector3(11, 3.5f, 3), Color.FromHex("#8C5A3C"), Color.FromHex("#6E4528"));
         foreach (var x in new[] { 20f, 32f }) k.Terrain.Wall(new Vector3(x + 5.5f, 2, 103), new Vector3(11, 3.5f, 3), Color.FromHex("#4F6D7A"), Color.FromHex("#3B5260"));
         // the handcart the tarp hides
@@ -78,7 +78,7 @@ public sealed class Level23 : LevelContent
         k.Props.SwitchableBox("TarpOff", new Vector3(23, 0.12f, 66.5f), new Vector3(1.4f, 0.24f, 1.6f), tarp, active: false, solid: false);
         k.Draw.CylinderX(new Vector3(20, 0.3f, 67), 0.3f, 2f, 8, KitColors.Rubber);
         k.Draw.CylinderX(new Vector3(20, 0.3f, 69), 0.3f, 2f, 8, KitColors.Rubber);
-        k.Buildings.Building("Hut", new Vector3(-20, 1.5f, 132), new Vector3(6, 3, 5), k.Pastel(1), BuildingStyle.Hut);
+        k.Buildings.Building("Hut", V(-20, 132), new Vector3(6, 3, 5), k.Pastel(1), BuildingStyle.Hut);
         k.Paths.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(0, -5), V(0, 47), V(20, 63));
         k.Paths.Path(LevelKit.FootpathWidth, MeshBuilder.Shade(LevelKit.Gravel, 0.85f), V(20, 63), V(-10, 88), V(-10, 102), V(-20, 127));
         k.Finish();

@@ -55,14 +55,14 @@ public sealed class Level24 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-50, 50, -10, 150, k.Grass);
+        k.Terrain.Ground(X(-50, 50) * Z(-10, 150), k.Grass);
         foreach (var (x, z, c) in new[] { (-20f, 15f, 0), (-30f, 26f, 1), (25f, 20f, 2), (32f, 32f, 3), (-30f, 70f, 1), (30f, 75f, 0), (28f, 110f, 2), (-35f, 125f, 3) })
         {
             k.Props.Prop(Scenery.Tent(k.Scenery, k.Pastel(c)), new Vector3(x, 0, z), 180f);
             k.Terrain.WallCollider(new Vector3(x, 1, z), new Vector3(3, 2, 3));
         }
-        k.Props.Hedge(-26.5f, 50, 47, 4);
-        k.Props.Hedge(26.5f, 50, 47, 4);
+        k.Props.Hedge(V(-26.5f, 50), 47, 4);
+        k.Props.Hedge(V(26.5f, 50), 47, 4);
         // the stone ring round the campfire
         for (int i = 0; i < 10; i++)
         {
@@ -79,7 +79,7 @@ public sealed class Level24 : LevelContent
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(20, 140));
         k.Props.LampsAlong(2.5f, 30, V(0, 0), V(0, 44));
         k.Props.LampsAlong(2.5f, 30, V(0, 56), V(20, 140));
-        foreach (var (x, z) in new[] { (-42f, 5f), (42f, 60f), (-42f, 95f), (40f, 135f), (0f, 120f) }) k.Props.Pine(x, z);
+        k.Props.Pines(V(-42, 5), V(42, 60), V(-42, 95), V(40, 135), V(0, 120));
         k.Finish();
     }
 

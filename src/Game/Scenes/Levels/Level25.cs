@@ -61,20 +61,20 @@ public sealed class Level25 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-50, 50, -10, 35, k.Grass);
-        k.Water.DeepWater(-50, 50, 35, 120, WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
+        k.Terrain.Ground(X(-50, 50) * Z(-10, 35), k.Grass);
+        k.Water.Deep(X(-50, 50) * Z(35, 120), WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
         // the lawn's edge is walled for the boat, except where the jetty reaches out
         k.Terrain.HiddenSolid(new Vector3(-26, 0.8f, 35.5f), new Vector3(49, 2, 1));
         k.Terrain.HiddenSolid(new Vector3(26, 0.8f, 35.5f), new Vector3(49, 2, 1));
-        k.Buildings.Building("Boathouse", new Vector3(9, 2.5f, 35), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
+        k.Buildings.Building("Boathouse", V(9, 35), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
         k.Props.Deck("Jetty", new Vector3(0, 0.2f, 38), new Vector3(3, 0.3f, 8));
         // the dog stays on the jetty: its sides and end are walled, the boat's berth lies just beyond
         k.Terrain.HiddenSolid(new Vector3(-1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
         k.Terrain.HiddenSolid(new Vector3(1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
         k.Terrain.HiddenSolid(new Vector3(0, 0.8f, 41.9f), new Vector3(3.5f, 2, 0.2f));
         PropKit.Solidify(k.Props.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), Berth, Vector3.Zero, wall: false), 1f);
-        k.Water.Island(0, 95, 16, 0.5f, k.Grass);
-        k.Props.Tree(2, 99);
+        k.Water.Island(V(0, 95), 16, 0.5f, k.Grass);
+        k.Props.Tree(V(2, 99));
         foreach (var (x, z) in new[] { (-10f, 65f), (12f, 75f) })
         {
             for (int i = 0; i < 9; i++)
@@ -84,7 +84,7 @@ public sealed class Level25 : LevelContent
             k.Terrain.WallCollider(new Vector3(x, 0.6f, z), new Vector3(3, 1.6f, 3));
         }
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(6, 29));
-        foreach (var (x, z) in new[] { (-30f, 5f), (-20f, 25f), (30f, 10f), (40f, 28f) }) k.Props.Tree(x, z);
+        k.Props.Trees(V(-30, 5), V(-20, 25), V(30, 10), V(40, 28));
         k.Finish();
     }
 

@@ -33,11 +33,11 @@ public sealed class Level26 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-20, 20, -20, 110, k.Sand);
-        k.Terrain.Ground(-60, -20, -20, 110, MeshBuilder.Shade(k.Sand, 0.95f));
-        k.Water.DeepWater(20, 90, -20, 110, WaterKit.Sides.East | WaterKit.Sides.South | WaterKit.Sides.North);
+        k.Terrain.Ground(X(-20, 20) * Z(-20, 110), k.Sand);
+        k.Terrain.Ground(X(-60, -20) * Z(-20, 110), MeshBuilder.Shade(k.Sand, 0.95f));
+        k.Water.Deep(X(20, 90) * Z(-20, 110), WaterKit.Sides.East | WaterKit.Sides.South | WaterKit.Sides.North);
         k.Terrain.Decor(new Vector3(1.5f, 0.02f, 45), new Vector3(13, 0.04f, 130), MeshBuilder.Shade(k.Sand, 1.08f));
-        foreach (var z in new[] { -10f, 15f, 40f, 65f, 95f }) k.Props.Palm(-16, z);
+        foreach (var z in new[] { -10f, 15f, 40f, 65f, 95f }) k.Props.Palm(V(-16, z));
         k.Props.Prop(Rides.LifeguardTower(k.Scenery), new Vector3(-14, 0, 52));
         k.Terrain.WallCollider(new Vector3(-14, 1.5f, 52), new Vector3(2.5f, 3, 2.5f));
         foreach (var (x, z, c) in new[] { (-11f, 20f, "#E63946"), (12f, 60f, "#FFD23F"), (-9f, 75f, "#4EA8DE") })

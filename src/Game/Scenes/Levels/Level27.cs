@@ -53,9 +53,9 @@ public sealed class Level27 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-50, 50, -10, 130, LevelKit.Gravel);
-        k.Water.WadeWater(-9, -1, 41, 49, "PuddleA");
-        k.Water.WadeWater(10, 20, 82, 88, "PuddleB");
+        k.Terrain.Ground(X(-50, 50) * Z(-10, 130), LevelKit.Gravel);
+        k.Water.Wade(X(-9, -1) * Z(41, 49), "PuddleA");
+        k.Water.Wade(X(10, 20) * Z(82, 88), "PuddleB");
         // the scaffold: posts at the corners and every 5 m, planks at each 4 m lift
         var yellow = Color.FromHex("#D9A441");
         for (float x = 15; x <= 35; x += 5)
@@ -70,14 +70,14 @@ public sealed class Level27 : LevelContent
         k.Terrain.Wall(new Vector3(-42, 8, 80), new Vector3(1.2f, 16, 1.2f), Color.FromHex("#F2C14E"));
         k.Draw.Beam(new Vector3(-46, 16, 80), new Vector3(-26, 16, 80), 0.7f, Color.FromHex("#F2C14E"));
         k.Terrain.Decor(new Vector3(-45, 15.2f, 80), new Vector3(2, 1.2f, 1.2f), LevelKit.Concrete);
-        k.Buildings.Building("SiteOffice", new Vector3(0, 1.5f, 120), new Vector3(8, 3, 3), k.Pastel(0), BuildingStyle.Office);
+        k.Buildings.Building("SiteOffice", V(0, 120), new Vector3(8, 3, 3), k.Pastel(0), BuildingStyle.Office);
         foreach (var (x, z) in new[] { (-30f, 10f), (40f, 110f), (-35f, 115f) })
         {
             k.Terrain.Wall(new Vector3(x, 0.5f, z), new Vector3(2.4f, 1, 1.2f), Color.FromHex("#B5443A"));
             k.Terrain.Decor(new Vector3(x, 1.05f, z), new Vector3(2.4f, 0.1f, 1.2f), KitColors.Wood);
         }
-        k.Props.Fence(-50, -10, 50, -10, Color.FromHex("#F4A261"));
-        k.Props.Fence(-50, 130, 50, 130, Color.FromHex("#F4A261"));
+        k.Props.Fence(V(-50, -10), V(50, -10), Color.FromHex("#F4A261"));
+        k.Props.Fence(V(-50, 130), V(50, 130), Color.FromHex("#F4A261"));
         k.Finish();
     }
 

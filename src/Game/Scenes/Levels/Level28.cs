@@ -60,30 +60,30 @@ public sealed class Level28 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-50, 50, -10, 30, k.P.Snow);
-        k.Terrain.Ground(-50, 50, 30, 42, MeshBuilder.Shade(k.P.Snow, 0.85f));
-        k.Water.WadeWater(-50, 50, 30, 42, "Brook");
-        k.Terrain.Ground(-50, 50, 42, 166, k.P.Snow);
-        k.Terrain.Ground(-240, -50, 100, 120, k.P.Snow);
-        k.Terrain.Ground(50, 240, 100, 120, k.P.Snow);
-        k.Props.GateFence(-50, 50, GateLine, "28");
+        k.Terrain.Ground(X(-50, 50) * Z(-10, 30), k.P.Snow);
+        k.Terrain.Ground(X(-50, 50) * Z(30, 42), MeshBuilder.Shade(k.P.Snow, 0.85f));
+        k.Water.Wade(X(-50, 50) * Z(30, 42), "Brook");
+        k.Terrain.Ground(X(-50, 50) * Z(42, 166), k.P.Snow);
+        k.Terrain.Ground(X(-240, -50) * Z(100, 120), k.P.Snow);
+        k.Terrain.Ground(X(50, 240) * Z(100, 120), k.P.Snow);
+        k.Props.GateFence(X(-50, 50), GateLine, "28");
         k.Paths.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, 42), V(0, 62), V(-20, 100), V(-20, 155));
         static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;
         k.Buildings.Street(V(-20, 100), V(-20, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
         k.Buildings.Street(V(0, 62), V(-20, 100), 2.5f, 2, 282, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
         k.Rail.FreightLoop(Railway, -20);
         // the chapel and its open belfry, where the bell swings
-        k.Buildings.Building("Chapel", new Vector3(-40, 4, 90), new Vector3(8, 8, 10), KitColors.White, BuildingStyle.House, -90f);
+        k.Buildings.Building("Chapel", V(-40, 90), new Vector3(8, 8, 10), KitColors.White, BuildingStyle.House, -90f);
         foreach (var (x, z) in new[] { (-31.5f, 88.5f), (-28.5f, 88.5f), (-31.5f, 91.5f), (-28.5f, 91.5f) })
             k.Terrain.Wall(new Vector3(x, 5.5f, z), new Vector3(0.4f, 11, 0.4f), KitColors.Stone);
         k.Terrain.Decor(new Vector3(-30, 11.3f, 90), new Vector3(4, 0.6f, 4), KitColors.Roof);
-        k.Buildings.Building("SkiHut", new Vector3(-20, 2.5f, 160), new Vector3(10, 5, 8), KitColors.Wood, BuildingStyle.Chalet);
+        k.Buildings.Building("SkiHut", V(-20, 160), new Vector3(10, 5, 8), KitColors.Wood, BuildingStyle.Chalet);
         var rng = new Random(28);
         for (int i = 0; i < 50; i++)
         {
             float x = -48 + (float)rng.NextDouble() * 96, z = -8 + (float)rng.NextDouble() * 170;
             bool route = MathF.Abs(x) < 8 && z < 66 || x < -2 && x > -42 && z > 60 || (z > 26 && z < 46) || (z > 100 && z < 122) || (z > 56 && z < 64);
-            if (!route) k.Props.Pine(x, z, snowy: true);
+            if (!route) k.Props.Pine(V(x, z), snowy: true);
         }
         k.Finish();
     }

@@ -73,15 +73,15 @@ public sealed class Level29 : LevelContent
     public override void Build(LevelBuildContext context)
     {
         var k = new LevelKit(context);
-        k.Terrain.Ground(-80, 80, -10, 20, k.Grass);
-        k.Terrain.Ground(-80, 80, 20, 32, MeshBuilder.Shade(k.Grass, 0.8f));
-        k.Water.WadeWater(-80, 80, 20, 32);
-        k.Terrain.Ground(-80, 80, 32, 135, k.Grass, 0f, 3f);
-        k.Terrain.Ground(-80, 80, 149, 212, k.Grass, 0f, 3f);
-        k.Terrain.Ground(-240, -80, 90, 110, k.Grass);
-        k.Terrain.Ground(80, 240, 90, 110, k.Grass);
-        k.Props.Hedge(-41.5f, 48, 77, 16);
-        k.Props.Hedge(41.5f, 48, 77, 16);
+        k.Terrain.Ground(X(-80, 80) * Z(-10, 20), k.Grass);
+        k.Terrain.Ground(X(-80, 80) * Z(20, 32), MeshBuilder.Shade(k.Grass, 0.8f));
+        k.Water.Wade(X(-80, 80) * Z(20, 32));
+        k.Terrain.Ground(X(-80, 80) * Z(32, 135), k.Grass, 0f, 3f);
+        k.Terrain.Ground(X(-80, 80) * Z(149, 212), k.Grass, 0f, 3f);
+        k.Terrain.Ground(X(-240, -80) * Z(90, 110), k.Grass);
+        k.Terrain.Ground(X(80, 240) * Z(90, 110), k.Grass);
+        k.Props.Hedge(V(-41.5f, 48), 77, 16);
+        k.Props.Hedge(V(41.5f, 48), 77, 16);
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10;
@@ -96,21 +96,21 @@ public sealed class Level29 : LevelContent
         k.Props.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
         k.Terrain.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
         k.Rail.FreightLoop(Railway, Crossing);
-        k.Water.Canal(-80, 80, 135, 149, 30, k.Grass);
-        k.Water.LiftBridge(135, 149, 132);
+        k.Water.Canal(X(-80, 80) * Z(135, 149), 30, k.Grass);
+        k.Water.LiftBridge(Z(135, 149), 132);
         k.Terrain.Decor(new Vector3(0, 0.02f, 170), new Vector3(60, 0.04f, 30), LevelKit.Cobble);
         for (float z = 157.5f; z < 184; z += 4.5f)
         {
-            k.Buildings.Stall(-22, z, (int)z, -90f);
-            k.Buildings.Stall(22, z, (int)z + 1, 90f);
+            k.Buildings.Stall(V(-22, z), (int)z, -90f);
+            k.Buildings.Stall(V(22, z), (int)z + 1, 90f);
         }
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 20));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 32), V(0, 44));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 56), V(15, 64), V(5, 90), V(5, 108), V(0, 126), V(0, 135));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 149), V(0, 155));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 185), V(0, 199));
-        k.Buildings.Building("Shelter", new Vector3(0, 4, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
-        foreach (var (x, z) in new[] { (-40f, 5f), (40f, 10f), (-50f, 70f), (50f, 120f), (-55f, 190f), (55f, 195f), (-30f, 125f), (35f, 80f) }) k.Props.Tree(x, z);
+        k.Buildings.Building("Shelter", V(0, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
+        k.Props.Trees(V(-40, 5), V(40, 10), V(-50, 70), V(50, 120), V(-55, 190), V(55, 195), V(-30, 125), V(35, 80));
         k.Finish();
     }
 

@@ -12,9 +12,13 @@ public sealed class BuildingKit
 
     internal BuildingKit(StaticWorld world) => w = world;
 
-    /// <summary>A building centred at <paramref name="center"/> (its front, with the door, faces −z unless turned).</summary>
-    public GameObject Building(string name, Vector3 center, Vector3 size, Color wall, BuildingStyle style = BuildingStyle.House, float yaw = 0f)
+    /// <summary>
+    /// A building standing at <paramref name="at"/> on a floor at <paramref name="floor"/> (its front, with the door,
+    /// faces −z unless turned).
+    /// </summary>
+    public GameObject Building(string name, Vector2 at, Vector3 size, Color wall, BuildingStyle style = BuildingStyle.House, float yaw = 0f, float floor = 0f)
     {
+        var center = new Vector3(at.X, floor + size.Y / 2, at.Y);
         var go = w.Place(Content.Models.Scenery.Building(w.Scenery, size, wall, style, w.P, name), center, yaw);
         w.RotatedWall(center, size, yaw);
         return go;
@@ -44,15 +48,16 @@ public sealed class BuildingKit
                 var front = -n * side;
                 float yaw = MathF.Atan2(-front.X, -front.Y) * Transform.Rad2Deg;
                 bool fits = skip == null || !(skip(c2) || skip(c2 + dir * (wd / 2)) || skip(c2 - dir * (wd / 2)));
-                if (fits) Building(name, new Vector3(c2.X, h / 2, c2.Y), new Vector3(wd, h, depth), w.P.Building(rng.Next(0, 4)), style, yaw);
+                if (fits) Building(name, c2, new Vector3(wd, h, depth), w.P.Building(rng.Next(0, 4)), style, yaw);
                 t += wd + 2f + rng.Next(0, 3);
             }
         }
     }
 
     /// <summary>A market stall on the ground; its open front (−z) turned by <paramref name="yaw"/> towards the shoppers.</summary>
-    public void Stall(float x, float z, int colour, float yaw = 0f, float width = 3f, float height = 2.5f, float depth = 2f)
+    public void Stall(Vector2 at, int colour, float yaw = 0f, float width = 3f, float height = 2.5f, float depth = 2f)
     {
+        var (x, z) = (at.X, at.Y);
         var stripes = new[] { Color.FromHex("#E63946"), Color.FromHex("#2A9D8F"), Color.FromHex("#F4A261"), Color.FromHex("#457B9D") };
         w.Place(Content.Models.Scenery.Stall(w.Scenery, stripes[(int)((uint)colour % stripes.Length)], width, height, depth), new Vector3(x, 0, z), yaw);
         bool turned = MathF.Abs(yaw % 180f) > 45f;

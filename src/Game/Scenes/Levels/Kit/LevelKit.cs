@@ -82,7 +82,14 @@ public sealed class LevelKit
         return route[^1];
     }
 
+    /// <summary>A point of the ground, (x, z).</summary>
     public static Vector2 V(float x, float z) => new(x, z);
+
+    /// <summary>A stretch of the x axis.</summary>
+    public static SpanX X(float from, float to) => new(from, to);
+
+    /// <summary>A stretch of the z axis.</summary>
+    public static SpanZ Z(float from, float to) => new(from, to);
 
     /// <summary>The point on the ground below <paramref name="p"/>: anchors carry their height, route points do not.</summary>
     public static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);

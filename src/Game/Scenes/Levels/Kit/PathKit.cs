@@ -40,10 +40,10 @@ public sealed class PathKit
         }
     }
 
-    /// <summary>A path that follows a slope: one tilted strip from (z0,y0) to (z1,y1) along x = x.</summary>
-    public void SlopedStrip(float x, float width, float z0, float y0, float z1, float y1, Color color)
+    /// <summary>A path that follows a slope: one tilted strip along x = <paramref name="x"/> from <paramref name="from"/> up or down to <paramref name="to"/>.</summary>
+    public void Slope(float x, float width, ZY from, ZY to, Color color)
     {
-        var a = new Vector3(x, y0 + 0.03f, z0); var e = new Vector3(x, y1 + 0.03f, z1);
+        var a = new Vector3(x, from.Y + 0.03f, from.Z); var e = new Vector3(x, to.Y + 0.03f, to.Z);
         var d = e - a;
         float pitch = -MathF.Asin(d.Y / d.Length()) * Transform.Rad2Deg;
         w.Land.Push((a + e) / 2, new Vector3(pitch, 0, 0));

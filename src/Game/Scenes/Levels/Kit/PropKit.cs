@@ -21,10 +21,14 @@ public sealed class PropKit
     public void Prop(GameObject go, Vector3 pos, float yaw = 0f) => w.Place(go, pos, yaw);
 
     // Trees stop walkers at the trunk; the crown is left open, and the trunk is no wall for the follow camera.
-    public void Tree(float x, float z) { w.Place(Content.Models.Scenery.Tree(Scenery, w.P), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.5f); Crown(x, 4f, z, 3f, 3f); }
-    public void Pine(float x, float z, bool snowy = false, float y = 0f) { w.Place(Content.Models.Scenery.Pine(Scenery, snowy), new Vector3(x, y, z)); Trunk(x, y, z, 0.5f); Crown(x, y + 1.9f, z, 3.6f, 1.4f); Crown(x, y + 3.3f, z, 2.8f, 1.4f); Crown(x, y + 5.3f, z, 1.8f, 2.6f); }
-    public void AppleTree(float x, float z) { w.Place(Content.Models.Scenery.AppleTree(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); Crown(x, 2.6f, z, 2.6f, 2.6f); }
-    public void Palm(float x, float z) { w.Place(Content.Models.Scenery.Palm(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); }
+    public void Tree(Vector2 at) { var (x, z) = (at.X, at.Y); w.Place(Content.Models.Scenery.Tree(Scenery, w.P), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.5f); Crown(x, 4f, z, 3f, 3f); }
+    public void Pine(Vector2 at, bool snowy = false, float y = 0f) { var (x, z) = (at.X, at.Y); w.Place(Content.Models.Scenery.Pine(Scenery, snowy), new Vector3(x, y, z)); Trunk(x, y, z, 0.5f); Crown(x, y + 1.9f, z, 3.6f, 1.4f); Crown(x, y + 3.3f, z, 2.8f, 1.4f); Crown(x, y + 5.3f, z, 1.8f, 2.6f); }
+    public void AppleTree(Vector2 at) { var (x, z) = (at.X, at.Y); w.Place(Content.Models.Scenery.AppleTree(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); Crown(x, 2.6f, z, 2.6f, 2.6f); }
+    public void Palm(Vector2 at) { var (x, z) = (at.X, at.Y); w.Place(Content.Models.Scenery.Palm(Scenery), new Vector3(x, 0, z)); Trunk(x, 0, z, 0.45f); }
+
+    public void Trees(params Vector2[] at) { foreach (var p in at) Tree(p); }
+    public void Pines(params Vector2[] at) { foreach (var p in at) Pine(p); }
+    public void Palms(params Vector2[] at) { foreach (var p in at) Palm(p); }
 
     private void Trunk(float x, float y, float z, float width) => w.HiddenBox(new Vector3(x, y + 1.25f, z), new Vector3(width, 2.5f, width));
 
@@ -41,8 +45,8 @@ public sealed class PropKit
             for (float s = step / 2; s < len; s += step)
             {
                 var p = a + dir * s;
-                Tree(p.X + side.X * offset, p.Y + side.Y * offset);
-                Tree(p.X - side.X * offset, p.Y - side.Y * offset);
+                Tree(new Vector2(p.X + side.X * offset, p.Y + side.Y * offset));
+                Tree(new Vector2(p.X - side.X * offset, p.Y - side.Y * offset));
             }
         }
     }
@@ -84,18 +88,20 @@ public sealed class PropKit
         box.Center = (min + max) * 0.5f;
     }
 
-    public void Rock(float x, float z, float d) => w.Place(Content.Models.Scenery.Rock(Scenery, d), new Vector3(x, 0, z));
+    /// <summary>A rock of diameter <paramref name="d"/> on the ground.</summary>
+    public void Rock(Vector2 at, float d) => w.Place(Content.Models.Scenery.Rock(Scenery, d), new Vector3(at.X, 0, at.Y));
 
     /// <summary>A solid rock (boulders in the water a jetski can hit).</summary>
-    public void SolidRock(float x, float z, float d)
+    public void SolidRock(Vector2 at, float d)
     {
-        Rock(x, z, d);
-        w.WallBox(new Vector3(x, d * 0.35f, z), new Vector3(d * 0.85f, d * 0.7f, d * 0.85f));
+        Rock(at, d);
+        w.WallBox(new Vector3(at.X, d * 0.35f, at.Y), new Vector3(d * 0.85f, d * 0.7f, d * 0.85f));
     }
 
-    /// <summary>A picket fence from (x0,z0) to (x1,z1), solid.</summary>
-    public void Fence(float x0, float z0, float x1, float z1, Color? color = null)
+    /// <summary>A picket fence from <paramref name="from"/> to <paramref name="to"/>, solid.</summary>
+    public void Fence(Vector2 from, Vector2 to, Color? color = null)
     {
+        var (x0, z0, x1, z1) = (from.X, from.Y, to.X, to.Y);
         var d = new Vector2(x1 - x0, z1 - z0);
         float len = d.Length();
         if (len < 0.1f) return;
@@ -105,14 +111,15 @@ public sealed class PropKit
         FenceCollider(x0, z0, x1, z1, 1f);
     }
 
-    /// <summary>A rectangle of fence around x0..x1, z0..z1 with an optional gap on the south (−z) side.</summary>
-    public void FenceRect(float x0, float x1, float z0, float z1, float gapX0 = float.NaN, float gapX1 = float.NaN, Color? color = null)
+    /// <summary>A rectangle of fence round <paramref name="area"/>, with a <paramref name="gap"/> on the south (−z) side when given.</summary>
+    public void FenceRect(Area area, SpanX? gap = null, Color? color = null)
     {
-        if (float.IsNaN(gapX0)) Fence(x0, z0, x1, z0, color);
-        else { Fence(x0, z0, gapX0, z0, color); Fence(gapX1, z0, x1, z0, color); }
-        Fence(x0, z1, x1, z1, color);
-        Fence(x0, z0, x0, z1, color);
-        Fence(x1, z0, x1, z1, color);
+        var (x0, x1, z0, z1) = (area.X.From, area.X.To, area.Z.From, area.Z.To);
+        if (gap is not { } g) Fence(new(x0, z0), new(x1, z0), color);
+        else { Fence(new(x0, z0), new(g.From, z0), color); Fence(new(g.To, z0), new(x1, z0), color); }
+        Fence(new(x0, z1), new(x1, z1), color);
+        Fence(new(x0, z0), new(x0, z1), color);
+        Fence(new(x1, z0), new(x1, z1), color);
     }
 
     private void FenceCollider(float x0, float z0, float x1, float z1, float height)
@@ -127,21 +134,22 @@ public sealed class PropKit
         go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, height, new Vector2(x1 - x0, z1 - z0).Length());
     }
 
-    /// <summary>A fence along x at z with a 3 m gate at x = 0: GateClosed (solid) and GateOpen (swung, hidden).</summary>
-    public void GateFence(float x0, float x1, float z, string suffix)
+    /// <summary>A fence over <paramref name="x"/> at z with a 3 m gate at x = 0: GateClosed (solid) and GateOpen (swung, hidden).</summary>
+    public void GateFence(SpanX x, float z, string suffix)
     {
         // the fence stops short of the leaf, so the open gate leaves a clear 3.4 m
-        Fence(x0, z, -1.7f, z);
-        Fence(1.7f, z, x1, z);
+        Fence(new(x.From, z), new(-1.7f, z));
+        Fence(new(1.7f, z), new(x.To, z));
         w.Land.Box(new Vector3(-1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood, KitColors.DarkWood);
         w.Land.Box(new Vector3(1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood, KitColors.DarkWood);
         Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateClosed" + suffix), new Vector3(0, 0.7f, z), new Vector3(3f, 1.4f, 0.1f));
         Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateOpen" + suffix), new Vector3(-1.5f, 0.7f, z + 1.5f), new Vector3(3f, 1.4f, 0.1f), 90f, active: false);
     }
 
-    /// <summary>A hedge centred at (x, z), running along x (or z), solid.</summary>
-    public void Hedge(float x, float z, float length, float depth = 1f, bool alongZ = false)
+    /// <summary>A hedge centred at <paramref name="at"/>, running along x (or z), solid.</summary>
+    public void Hedge(Vector2 at, float length, float depth = 1f, bool alongZ = false)
     {
+        var (x, z) = (at.X, at.Y);
         w.Place(Content.Models.Scenery.Hedge(Scenery, length, depth), new Vector3(x, 0.75f, z), alongZ ? 90f : 0f);
         w.WallBox(new Vector3(x, 0.75f, z), alongZ ? new Vector3(depth, 1.5f, length) : new Vector3(length, 1.5f, depth));
     }
@@ -162,16 +170,10 @@ public sealed class PropKit
         return go;
     }
 
-    public void Railing(float x0, float z0, float x1, float z1)
+    /// <summary>A railing from <paramref name="from"/> to <paramref name="to"/> on a deck whose top is at <paramref name="y"/>: solid.</summary>
+    public void Railing(Vector2 from, Vector2 to, float y)
     {
-        var d = new Vector2(x1 - x0, z1 - z0);
-        float yaw = MathF.Atan2(-d.Y, d.X) * Transform.Rad2Deg;
-        w.Place(Content.Models.Scenery.Railing(Scenery, d.Length()), new Vector3(x0, 0, z0), yaw);
-    }
-
-    /// <summary>Railing on a raised deck: drawn at the deck top and solid.</summary>
-    public void RailingAt(float y, float x0, float z0, float x1, float z1)
-    {
+        var (x0, z0, x1, z1) = (from.X, from.Y, to.X, to.Y);
         var d = new Vector2(x1 - x0, z1 - z0);
         float yaw = MathF.Atan2(-d.Y, d.X) * Transform.Rad2Deg;
         w.Place(Content.Models.Scenery.Railing(Scenery, d.Length()), new Vector3(x0, y, z0), yaw);
@@ -179,8 +181,9 @@ public sealed class PropKit
         w.WallBox(c, MathF.Abs(d.Y) < 0.01f ? new Vector3(MathF.Abs(d.X), 1f, 0.1f) : new Vector3(0.1f, 1f, MathF.Abs(d.Y)));
     }
 
-    public void LampPost(float x, float z)
+    public void LampPost(Vector2 at)
     {
+        var (x, z) = (at.X, at.Y);
         w.Place(Content.Models.Scenery.LampPost(Scenery, w.P), new Vector3(x, 0, z));
         w.WallBox(new Vector3(x, 2.5f, z), new Vector3(0.2f, 5f, 0.2f));
     }
@@ -197,13 +200,14 @@ public sealed class PropKit
                 // corners stay clear: vehicles cut them
                 if (i > 0 && s < 12f || i + 2 < points.Length && s > len - 12f) continue;
                 var p = a + dir * s + side * offset * ((int)(s / step) % 2 == 0 ? 1 : -1);
-                LampPost(p.X, p.Y);
+                LampPost(p);
             }
         }
     }
 
-    public GameObject Windmill(float x, float z, string name = "Windmill")
+    public GameObject Windmill(Vector2 at, string name = "Windmill")
     {
+        var (x, z) = (at.X, at.Y);
         var go = w.Place(Content.Models.Scenery.Windmill(Scenery, name), new Vector3(x, 0, z));
         w.WallBox(new Vector3(x, 6, z), new Vector3(3, 12, 3));
         return go;

@@ -15,9 +15,9 @@ public sealed class RailKit
         k = kit;
     }
 
-    /// <summary>A straight track along x at z = <paramref name="z"/> from x0 to x1, with rails and sleepers.</summary>
-    public void Track(float z, float x0, float x1, float y = 0f) =>
-        w.Place(Content.Models.Scenery.Track(w.Scenery, x1 - x0), new Vector3(x0, y, z));
+    /// <summary>A straight track over <paramref name="x"/> at z = <paramref name="z"/>, with rails and sleepers.</summary>
+    public void Track(SpanX x, float z, float y = 0f) =>
+        w.Place(Content.Models.Scenery.Track(w.Scenery, x.Width), new Vector3(x.From, y, z));
 
     /// <summary>
     /// The freight loop's fixed parts at track z = <paramref name="zT"/>: the track, the two tunnel hills over
@@ -25,7 +25,7 @@ public sealed class RailKit
     /// </summary>
     public void FreightLoop(float zT, params float[] crossings)
     {
-        Track(zT, -175f, 175f);
+        Track(new SpanX(-175f, 175f), zT);
         foreach (var sx in new[] { -1f, 1f })
         {
             var c = new Vector3(sx * 115f, 6f, zT);
@@ -57,8 +57,8 @@ public sealed class RailKit
     {
         k.Props.Prop(Content.Models.Scenery.Platform(w.Scenery, 60, 6, "Platform"), new Vector3(0, y + 0.5f, 199));
         w.GroundBox(new Vector3(0, y + 0.5f, 199), new Vector3(60, 1, 6));
-        k.Terrain.Slope(rampX - 3, rampX + 3, 192, y, 196, y + 1, LevelKit.Concrete);
-        Track(206, -100, 240, y);
-        k.Buildings.Building("StationHouse", new Vector3(-40, y + 3, 199), new Vector3(12, 6, 6), w.P.Building(1), BuildingStyle.Station);
+        k.Terrain.Slope(new SpanX(rampX - 3, rampX + 3), new ZY(192, y), new ZY(196, y + 1), LevelKit.Concrete);
+        Track(new SpanX(-100, 240), 206, y);
+        k.Buildings.Building("StationHouse", new Vector2(-40, 199), new Vector3(12, 6, 6), w.P.Building(1), BuildingStyle.Station, floor: y);
     }
 }

@@ -11,11 +11,11 @@ public sealed class TerrainKit
 
     internal TerrainKit(StaticWorld world) => w = world;
 
-    /// <summary>A ground slab over x0..x1, z0..z1 whose walkable top sits at <paramref name="top"/>.</summary>
-    public void Ground(float x0, float x1, float z0, float z1, Color color, float top = 0f, float depth = 1f)
+    /// <summary>A ground slab over <paramref name="area"/> whose walkable top sits at <paramref name="top"/>.</summary>
+    public void Ground(Area area, Color color, float top = 0f, float depth = 1f)
     {
-        var c = new Vector3((x0 + x1) / 2, top - depth / 2, (z0 + z1) / 2);
-        var s = new Vector3(x1 - x0, depth, z1 - z0);
+        var c = area.Center(top - depth / 2);
+        var s = new Vector3(area.Width, depth, area.Depth);
         w.Land.Box(c, s, MeshBuilder.Shade(color, 0.8f), color);
         w.GroundBox(c, s);
     }
@@ -47,11 +47,12 @@ public sealed class TerrainKit
     public void RotatedWall(Vector3 center, Vector3 size, float yaw) => w.RotatedWall(center, size, yaw);
 
     /// <summary>
-    /// Invisible walls round the edge of the ground x0..x1, z0..z1, so a vehicle that leaves the roads stops at the
+    /// Invisible walls round the edge of <paramref name="area"/>, so a vehicle that leaves the roads stops at the
     /// level's edge instead of driving off into the void.
     /// </summary>
-    public void Boundary(float x0, float x1, float z0, float z1, float height = 3f)
+    public void Boundary(Area area, float height = 3f)
     {
+        var (x0, x1, z0, z1) = (area.X.From, area.X.To, area.Z.From, area.Z.To);
         const float t = 1f;
         float y = height / 2;
         HiddenSolid(new Vector3(x0 - t / 2, y, (z0 + z1) / 2), new Vector3(t, height, z1 - z0 + 2 * t));
@@ -61,11 +62,12 @@ public sealed class TerrainKit
     }
 
     /// <summary>
-    /// A straight slope from (z0, y0) to (z1, y1) over x0..x1: drawn as a wedge down to the lower end's height and
-    /// backed by one turned box collider whose top face is the slope.
+    /// A straight slope along z from <paramref name="from"/> to <paramref name="to"/>, <paramref name="across"/> wide:
+    /// drawn as a wedge down to the lower end's height and backed by one turned box collider whose top face is the slope.
     /// </summary>
-    public void Slope(float x0, float x1, float z0, float y0, float z1, float y1, Color color)
+    public void Slope(SpanX across, ZY from, ZY to, Color color)
     {
+        var (x0, x1, z0, y0, z1, y1) = (across.From, across.To, from.Z, from.Y, to.Z, to.Y);
         float b = MathF.Min(y0, y1);
         if (y1 > y0) w.Land.ExtrudeX([new(z0, y0), new(z1, y1), new(z1, b)], x0, x1, color);
         else w.Land.ExtrudeX([new(z0, y0), new(z1, y1), new(z0, b)], x0, x1, color);
@@ -75,25 +77,29 @@ public sealed class TerrainKit
     private void SlopeCollider(float x0, float x1, float z0, float y0, float z1, float y1) =>
         w.SlopeBox(new Vector3((x0 + x1) / 2, y0, z0), new Vector3((x0 + x1) / 2, y1, z1), x1 - x0);
 
-    /// <summary>A slope along x from (x0, y0) to (x1, y1) over z0..z1 (the exits at the ends of a channel).</summary>
-    public void SlopeX(float z0, float z1, float x0, float y0, float x1, float y1, Color color)
+    /// <summary>A slope along x from <paramref name="from"/> to <paramref name="to"/>, <paramref name="across"/> wide (the exits at the ends of a channel).</summary>
+    public void Slope(SpanZ across, XY from, XY to, Color color)
     {
+        var (z0, z1, x0, y0, x1, y1) = (across.From, across.To, from.X, from.Y, to.X, to.Y);
         float b = MathF.Min(y0, y1);
         if (y1 > y0) w.Land.ExtrudeZ([new(x0, y0), new(x1, y1), new(x1, b)], z0, z1, color);
         else w.Land.ExtrudeZ([new(x0, y0), new(x1, y1), new(x0, b)], z0, z1, color);
         w.SlopeBox(new Vector3(x0, y0, (z0 + z1) / 2), new Vector3(x1, y1, (z0 + z1) / 2), z1 - z0);
     }
 
-    /// <summary>A ridge across x0..x1 from a convex z–y profile (ground level at both ends); every face is walkable.</summary>
-    public void Ridge(float x0, float x1, Color color, params Vector2[] profileZY)
+    /// <summary>A ridge <paramref name="across"/> x from a convex profile along z (ground level at both ends); every face is walkable.</summary>
+    public void Ridge(SpanX across, Color color, params ZY[] profile)
     {
-        w.Land.ExtrudeX(profileZY, x0, x1, MeshBuilder.Shade(color, 0.95f));
-        for (int i = 0; i + 1 < profileZY.Length; i++)
+        var (x0, x1) = (across.From, across.To);
+        var zy = new Vector2[profile.Length];
+        for (int i = 0; i < zy.Length; i++) zy[i] = new Vector2(profile[i].Z, profile[i].Y);
+        w.Land.ExtrudeX(zy, x0, x1, MeshBuilder.Shade(color, 0.95f));
+        for (int i = 0; i + 1 < profile.Length; i++)
         {
-            var p = profileZY[i]; var q = profileZY[i + 1];
-            if (q.X <= p.X) continue; // the underside closing the profile
-            if (MathF.Abs(q.Y - p.Y) < 1e-4f) w.GroundBox(new Vector3((x0 + x1) / 2, p.Y - 0.5f, (p.X + q.X) / 2), new Vector3(x1 - x0, 1f, q.X - p.X));
-            else SlopeCollider(x0, x1, p.X, p.Y, q.X, q.Y);
+            var p = profile[i]; var q = profile[i + 1];
+            if (q.Z <= p.Z) continue; // the underside closing the profile
+            if (MathF.Abs(q.Y - p.Y) < 1e-4f) w.GroundBox(new Vector3((x0 + x1) / 2, p.Y - 0.5f, (p.Z + q.Z) / 2), new Vector3(x1 - x0, 1f, q.Z - p.Z));
+            else SlopeCollider(x0, x1, p.Z, p.Y, q.Z, q.Y);
         }
     }
 }

@@ -21,17 +21,17 @@ public sealed class WaterKit
     [Flags] public enum Sides { None = 0, West = 1, East = 2, South = 4, North = 8, All = 15 }
 
     /// <summary>
-    /// Wadeable water over x0..x1, z0..z1: the surface drawn at y 0.3 over the ground, and a trigger box tagged
+    /// Wadeable water over <paramref name="area"/>: the surface drawn at y 0.3 over the ground, and a trigger box tagged
     /// "WaterPrefab" scaled W×1×D whose top is at 0.3, for the wading sounds.
     /// </summary>
-    public GameObject WadeWater(float x0, float x1, float z0, float z1, string name = "Stream")
+    public GameObject Wade(Area area, string name = "Stream")
     {
-        float wd = x1 - x0, d = z1 - z0;
-        var cx = (x0 + x1) / 2; var cz = (z0 + z1) / 2;
+        float wd = area.Width, d = area.Depth;
+        var cx = area.X.Mid; var cz = area.Z.Mid;
         w.Land.Box(new Vector3(cx, 0.005f, cz), new Vector3(wd, 0.01f, d), MeshBuilder.Shade(k.Mud, 1.1f));
         // The bed is solid ground at 0: a stream between two grounds must not let walkers fall through.
         w.GroundBox(new Vector3(cx, -0.5f, cz), new Vector3(wd, 1f, d));
-        WaterSurface(new Vector3(cx, 0.3f, cz), wd, d);
+        Surface(new Vector3(cx, 0.3f, cz), wd, d);
         var go = new GameObject(name, w.Root) { Tag = "WaterPrefab" };
         go.Transform.LocalPosition = new Vector3(cx, -0.2f, cz);
         go.Transform.LocalScale = new Vector3(wd, 1f, d);
@@ -43,11 +43,12 @@ public sealed class WaterKit
     /// Deep water for vehicles: the surface at y 0, an invisible floor whose top is at −0.2, a dark bed for looks and
     /// invisible 2 m walls on the named sides (the others meet shore or deck, where people walk).
     /// </summary>
-    public void DeepWater(float x0, float x1, float z0, float z1, Sides bounded)
+    public void Deep(Area area, Sides bounded)
     {
-        float wd = x1 - x0, d = z1 - z0;
-        var c = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
-        WaterSurface(c, wd, d);
+        var (x0, x1, z0, z1) = (area.X.From, area.X.To, area.Z.From, area.Z.To);
+        float wd = area.Width, d = area.Depth;
+        var c = area.Center(0);
+        Surface(c, wd, d);
         w.Land.Box(c + new Vector3(0, -1.55f, 0), new Vector3(wd, 0.1f, d), MeshBuilder.Shade(w.P.Water, 0.45f));
         w.HiddenBox(c + new Vector3(0, -0.7f, 0), new Vector3(wd, 1f, d));
         const float t = 1f, h = 2f;
@@ -58,8 +59,10 @@ public sealed class WaterKit
         if (bounded.HasFlag(Sides.North)) w.HiddenBox(new Vector3(c.X, y, z1 + t / 2), new Vector3(wd + 2 * t, h, t));
     }
 
-    /// <summary>A water surface only (channel bottoms, canals, the gorge river).</summary>
-    public void WaterSurface(Vector3 center, float width, float depth)
+    /// <summary>A water surface only over <paramref name="area"/> at height <paramref name="y"/> (channel bottoms, the gorge river).</summary>
+    public void Surface(Area area, float y) => Surface(area.Center(y), area.Width, area.Depth);
+
+    private void Surface(Vector3 center, float width, float depth)
     {
         w.Water.Plane(center, width, depth, w.P.Water);
         var ripple = Color.Lerp(w.P.Water, Color.White, 0.3f);
@@ -69,26 +72,29 @@ public sealed class WaterKit
     }
 
     /// <summary>
-    /// A canal across the level (x0..x1) between z0 and z1: its floor 3 m down, water at −1, the banks as vertical walls,
-    /// and a slipway climbing from the floor to the far bank at x = <paramref name="slipX"/>, the way out for anyone who falls in.
+    /// A canal over <paramref name="area"/>, across the level from bank to bank in z: its floor 3 m down, water at −1, the
+    /// banks as vertical walls, and a slipway climbing from the floor to the far bank at x = <paramref name="slipX"/>, the
+    /// way out for anyone who falls in.
     /// </summary>
-    public void Canal(float x0, float x1, float z0, float z1, float slipX, Color bank)
+    public void Canal(Area area, float slipX, Color bank)
     {
+        var (x0, x1, z0, z1) = (area.X.From, area.X.To, area.Z.From, area.Z.To);
         var t = k.Terrain;
-        t.Ground(x0, x1, z0, z1, MeshBuilder.Shade(k.Mud, 0.9f), -3f, 1f);
+        t.Ground(area, MeshBuilder.Shade(k.Mud, 0.9f), -3f, 1f);
         // bank walls drawn down to the floor so the cut reads as stone
         t.Decor(new Vector3((x0 + x1) / 2, -1.5f, z0 + 0.15f), new Vector3(x1 - x0, 3f, 0.3f), LevelKit.Concrete);
         t.Decor(new Vector3((x0 + x1) / 2, -1.5f, z1 - 0.15f), new Vector3(x1 - x0, 3f, 0.3f), LevelKit.Concrete);
-        WaterSurface(new Vector3((x0 + x1) / 2, -1f, (z0 + z1) / 2), x1 - x0, z1 - z0 - 0.6f);
-        t.Slope(slipX - 3f, slipX + 3f, z0 + 2f, -3f, z1, 0f, bank);
+        Surface(new Vector3((x0 + x1) / 2, -1f, (z0 + z1) / 2), x1 - x0, z1 - z0 - 0.6f);
+        t.Slope(new SpanX(slipX - 3f, slipX + 3f), new ZY(z0 + 2f, -3f), new ZY(z1, 0f), bank);
     }
 
     /// <summary>
-    /// The lift bridge's fixed parts over a canal from z0 to z1 at x = 0: four towers, and DeckUp (the raised deck) with
-    /// its barrier arm as a child, so hiding DeckUp also opens the way.
+    /// The lift bridge's fixed parts over the canal's <paramref name="banks"/> at x = 0: four towers, and DeckUp (the
+    /// raised deck) with its barrier arm, at <paramref name="barrierZ"/>, as a child, so hiding DeckUp also opens the way.
     /// </summary>
-    public GameObject LiftBridge(float z0, float z1, float barrierZ)
+    public GameObject LiftBridge(SpanZ banks, float barrierZ)
     {
+        var (z0, z1) = (banks.From, banks.To);
         var t = k.Terrain;
         foreach (var x in new[] { -5f, 5f })
             foreach (var z in new[] { z0, z1 })
@@ -108,10 +114,11 @@ public sealed class WaterKit
         return deck;
     }
 
-    /// <summary>A round island of diameter <paramref name="d"/> whose top is at <paramref name="top"/>, solid as a cross of boxes.</summary>
-    public void Island(float x, float z, float d, float top, Color color)
+    /// <summary>A round island of <paramref name="diameter"/> at <paramref name="at"/> whose top is at <paramref name="top"/>, solid as a cross of boxes.</summary>
+    public void Island(Vector2 at, float diameter, float top, Color color)
     {
-        float r = d / 2;
+        var (x, z) = (at.X, at.Y);
+        float r = diameter / 2;
         w.Land.Cylinder(new Vector3(x, -1.6f, z), r + 0.6f, r, top + 1.6f, 16, MeshBuilder.Shade(k.Sand, 0.95f));
         w.Land.Disc(new Vector3(x, top + 0.01f, z), r - 1f, 16, color);
         float a = r * 0.87f, b = r * 0.5f;

@@ -5,7 +5,7 @@ namespace Morvane;
 /// <summary>What the command line asked for. <see cref="Error"/> is set (and the rest meaningless) when it was wrong.</summary>
 public sealed class LaunchOptions
 {
-    public bool ShowHelp, ShowVersion, ListScenes, Fullscreen, Mute, Stats;
+    public bool ShowHelp, ShowVersion, ListScenes, Fullscreen, Mute, Stats, Install, Uninstall;
     public bool Msaa = true;
     public string? DataDir;
     public int Width = 1280, Height = 720;
@@ -32,6 +32,9 @@ public static class CommandLine
           --help               show this help and exit
           --version            print the version and exit
           --list-scenes        print the scene names, one a line, and exit
+          --install            put this build in the desktop's menu for this user (program, menu entry,
+                               icons under ~/.local/share) and exit
+          --uninstall          remove exactly what --install wrote (the saves stay) and exit
           --data-dir DIR       keep settings and logs in DIR
           --windowed WxH       open a window of W×H pixels (at least 640x360)
           --fullscreen         start full screen (F11 or Alt+Enter toggles)
@@ -64,6 +67,8 @@ public static class CommandLine
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--version": o.ShowVersion = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--install": o.Install = true; break;
+                case "--uninstall": o.Uninstall = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--stats": o.Stats = true; break;
@@ -151,6 +156,7 @@ public static class CommandLine
                     break;
             }
         }
+        if (o.Error == null && (o.Install || o.Uninstall) && args.Length != 1) o.Error = $"{(o.Install ? "--install" : "--uninstall")} goes alone";
         if (o.Error == null && args.Contains("--frames") && o.ScreenshotPath == null) o.Error = "--frames only goes with --screenshot";
         if (o.Error == null && o.Headless && o.Demo == null) o.Error = "--headless only goes with --demo";
         if (o.Error == null && o.Demo is { Length: > 1 } && !o.Headless) o.Error = "--demo all only goes with --headless";

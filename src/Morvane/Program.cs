@@ -20,6 +20,7 @@ public static class Program
         if (o.ShowHelp) { Console.WriteLine(CommandLine.Usage); Console.WriteLine("Scenes: " + string.Join(", ", SceneNames())); return 0; }
         if (o.ShowVersion) { Console.WriteLine($"Morvane {Version()}"); return 0; }
         if (o.ListScenes) { foreach (var n in SceneNames()) Console.WriteLine(n); return 0; }
+        if (o.Install || o.Uninstall) return Install.Run(o.Install, Console.Out, Console.Error);
 
         if (o.Demo != null && o.Headless) return DemoRunner.Run(o.Demo, Console.Out);
 
@@ -43,6 +44,8 @@ public static class Program
         };
         // The menu's pictures and sounds are painted on other cores while the window and its context open.
         _ = Game.Content.ContentWarmup.StartPainting();
+        var icons = Task.Run(() => Array.ConvertAll(Game.Content.Sprites.AppIcon.WindowSizes, Game.Content.Sprites.AppIcon.Paint));
+        windowOptions.Icons = () => icons.Result;
         try
         {
             // Checked before the window opens, so an unusable or busy folder costs the player one line, not a flash.

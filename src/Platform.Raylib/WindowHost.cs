@@ -51,6 +51,7 @@ public sealed class WindowHost : IDisposable
         SetConfigFlags(flags);
         InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), string.IsNullOrWhiteSpace(this.window.Title) ? options.AppName : this.window.Title);
         SetWindowMinSize(640, 360);
+        if (this.window.Icons != null) WindowIcon.Set(this.window.Icons);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate));
         if (this.window.Fullscreen) ToggleBorderlessWindowed();

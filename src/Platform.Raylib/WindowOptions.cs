@@ -22,6 +22,12 @@ public sealed class WindowOptions
     /// <summary>Start with the frame-stats overlay shown (F3 toggles it).</summary>
     public bool ShowFrameStats { get; set; }
 
+    /// <summary>
+    /// The window's icon at the sizes it should offer (straight RGBA), asked for once the window is open, so it
+    /// may still be painting while the window opens; null leaves the system's.
+    /// </summary>
+    public Func<IReadOnlyList<Morvane.Platform.Rendering.ImageData>>? Icons { get; set; }
+
     /// <summary>Run without the frame cap (benchmarks).</summary>
     public bool Uncapped { get; set; }
 }

@@ -24,6 +24,10 @@ public sealed class InstructionPanelTextList : Script
         if (src != null) src.Volume = 0.5f;
     }
 
+    private Canvas? canvas;
+    private SequenceHandle typing;
+    private bool wasShown, typingNow;
+
     protected override void OnStart()
     {
         ok_btn.SetActive(false);
@@ -32,36 +36,74 @@ public sealed class InstructionPanelTextList : Script
         Engine.Log.Info(currentLevel_neumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Engine.Log.Info("InStart");
         objective_textField.Content = "";
-        StartSequence(TypeText());
+        canvas = objective_textField.GetComponentInParent<Canvas>();
         Engine.Time.TimeScale = 1;
+    }
+
+    /// <summary>The card with the objective is on screen: its object shown and its canvas drawn.</summary>
+    private bool CardShown => objective_textField.GameObject.ActiveInHierarchy && (canvas == null || canvas.Enabled);
+
+    protected override void OnUpdate()
+    {
+        // The text is typed where it can be read: each time the card comes up, not under the intro or a tutorial page.
+        bool shown = CardShown;
+        if (shown && !wasShown)
+        {
+            if (typingNow) StopSequence(typing);
+            typingNow = true;
+            typing = StartSequence(TypeText());
+        }
+        else if (!shown && wasShown && typingNow)
+        {
+            // Hidden half-typed: it stops where it is, and silent; the next showing types it afresh.
+            StopSequence(typing);
+            typingNow = false;
+        }
+        wasShown = shown;
     }
 
     /// <summary>Characters typed per real second.</summary>
     public const float CharactersPerSecond = 60f;
 
+    /// <summary>Ticks per real second while typing: a typewriter's pace, however fast the letters come.</summary>
+    public const float TicksPerSecond = 20f;
+
     private IEnumerator TypeText()
     {
         Engine.Log.Info("TypingText");
+        ok_btn.SetActive(false);
+        typing_sound.Mute = false;
+        objective_textField.Content = "";
         // A stored level outside the list (a hand-edited settings file) types nothing rather than failing.
         string text = currentLevel_neumber >= 0 && currentLevel_neumber < List_of_objectives.Length
             ? List_of_objectives[currentLevel_neumber] ?? "" : "";
         var own = GetComponent<AudioSource>();
-        // Typed against real time, not frames or game time: the intro stops game time as the popup opens, and a
-        // slow or stalled frame must not leave the popup without its button. A long frame types more at once.
+        // Typed against real time, not frames or game time: the card stops game time while it is up, and a slow or
+        // stalled frame must not leave it without its button. A long frame types more at once, with one tick.
         double started = Engine.Time.RealTimeSinceStart;
-        int shown = 0;
+        int shown = 0, ticks = 0;
         while (shown < text.Length)
         {
-            int due = Math.Clamp(1 + (int)((Engine.Time.RealTimeSinceStart - started) * CharactersPerSecond), 1, text.Length);
+            double elapsed = Engine.Time.RealTimeSinceStart - started;
+            int due = Math.Clamp(1 + (int)(elapsed * CharactersPerSecond), 1, text.Length);
             if (due > shown)
             {
+                // Spaces are not keys that click.
+                bool letter = false;
+                for (int i = shown; i < due; i++) letter |= !char.IsWhiteSpace(text[i]);
                 shown = due;
                 objective_textField.Content = text.Substring(0, shown);
-                if (TickSound != null) own?.PlayOneShot(TickSound, 0.9f);
+                int tickDue = 1 + (int)(elapsed * TicksPerSecond);
+                if (letter && tickDue > ticks && TickSound != null)
+                {
+                    ticks = tickDue;
+                    own?.PlayOneShot(TickSound, 0.9f);
+                }
             }
             if (shown < text.Length) yield return null;
         }
         ok_btn.SetActive(true);
         typing_sound.Mute = true;
+        typingNow = false;
     }
 }

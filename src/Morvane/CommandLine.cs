@@ -42,7 +42,7 @@ public static class CommandLine
           --ui-scale S         UI scale for this run: auto, 100, 125, 150, 175 or 200 (percent)
           --scene NAME         first scene (default MainMenu)
           --level N            start level N (0-29) as choosing its tile would
-          --mute               start with sound off
+          --mute               start with the music switched off (the sound button turns it on)
           --msaa on|off        smooth edges by 4x multisampling (default on; off is faster)
           --stats              start with the frame-stats overlay shown (F3 toggles it)
           --screenshot PATH    render some frames, save a PNG of the window to PATH and exit

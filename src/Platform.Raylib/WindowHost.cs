@@ -61,7 +61,6 @@ public sealed class WindowHost : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
         audio = new RaylibAudioBackend();
-        if (options.Mute) SetMasterVolume(0f);
         cameraTexture = CameraTextureFor;
         Engine = HostCore.CreateEngine(options, new HostServices
         {

@@ -73,7 +73,8 @@ public sealed partial class GameManager
         MediationManager.Instance?.HideNativeBanner();
         Sounds.SetActive(true);
         var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null && !mainmenu.muted) music.Mute = false;
+        // The pause's own silence ends; the player's music switch holds by itself.
+        if (music != null) music.Mute = false;
         Play_ButtonClickSound();
         SetControls(true);
         SetPlayCanvasInteractable(true);

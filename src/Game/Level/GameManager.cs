@@ -129,7 +129,7 @@ public sealed partial class GameManager : Script
         checkCount = false;
         infook = false;
         var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null) music.Mute = mainmenu.muted;
+        if (music != null) music.Mute = false;   // the music switch (mainmenu.muted) holds through the engine
 
         int c = gameplay.count;
         foreach (var o in model) SetMaterial(o, materials, c);
@@ -297,7 +297,7 @@ public sealed partial class GameManager : Script
         if (!infook && !car) MediationManager.Instance?.ShowAdmobInterstial();
         Sounds.SetActive(true);
         var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null && !mainmenu.muted) music.Mute = false;
+        if (music != null) music.Mute = false;
         MediationManager.Instance?.HideNativeBanner();
         decreasetime = true;
         var kind = LevelTable.KindOf(Lvl);

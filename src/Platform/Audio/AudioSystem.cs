@@ -13,7 +13,7 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
     private readonly List<AudioSource> sources = new(32);
     private IAudioBackend backend;
     private float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
-    private bool muted, focusMuted;
+    private bool muted, focusMuted, musicMuted;
 
     internal AudioSystem(Engine engine)
     {
@@ -70,6 +70,28 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
         }
     }
 
+    /// <summary>
+    /// The player's music switch: off silences every source marked as music, in every scene, until it is switched
+    /// on again. A scene's own reasons to silence its music (a pause) are the source's <see cref="AudioSource.Mute"/>,
+    /// apart from this, so neither can undo the other.
+    /// </summary>
+    public bool MusicMuted
+    {
+        get => musicMuted;
+        set
+        {
+            if (musicMuted == value) return;
+            musicMuted = value;
+            RefreshVolumes();
+            var h = MusicSwitched;
+            if (h == null) return;
+            try { h(value); } catch (Exception ex) { engine.Log.Exception(this, "MusicSwitched", ex); }
+        }
+    }
+
+    /// <summary>The music switch changed (true: now off); buttons that show it follow.</summary>
+    public event Action<bool>? MusicSwitched;
+
     /// <summary>0 to 1, over the sources marked as music.</summary>
     public float MusicVolume
     {
@@ -95,7 +117,7 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
 
     internal float Gain => muted || focusMuted ? 0f : masterVolume;
 
-    internal float GainFor(bool music) => Gain * (music ? musicVolume : effectsVolume);
+    internal float GainFor(bool music) => Gain * (music ? (musicMuted ? 0f : musicVolume) : effectsVolume);
 
     public int ActiveSourceCount => sources.Count;
 

@@ -19,7 +19,7 @@ public static class HostCore
         var engine = new Engine(registry, services.Clock);
         engine.ReleaseLast(folder);
         engine.Log.Echo = options.EchoLog;
-        engine.Audio.Muted = options.Mute;
+        engine.Audio.MusicMuted = options.Mute;
         try
         {
             engine.Log.OpenFile(Path.Combine(folder.Path, options.LogFileName));

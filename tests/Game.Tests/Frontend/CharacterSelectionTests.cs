@@ -269,7 +269,9 @@ public class CharacterSelectionTests
     public void The_music_follows_the_main_menu_switch(bool muted)
     {
         using var host = FrontendHost.Start(SceneNames.CharacterSelection, settings: _ => mainmenu.muted = muted);
-        Assert.Equal(muted, host.Find("bgMusic")!.GetComponent<AudioSource>()!.Mute);
+        host.Step();
+        Assert.True(host.Find("bgMusic")!.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(!muted, host.Engine.Audio.Recorder!.IsAudible("music.menu"));
     }
 
     private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);

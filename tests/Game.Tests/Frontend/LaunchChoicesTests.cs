@@ -42,7 +42,7 @@ public class LaunchChoicesTests
             var window = host.Engine.Service<IWindowSettings>();
             Assert.False(window.Fullscreen);
             Assert.Equal(144, window.FrameCap);
-            Assert.True(host.Engine.Audio.Muted);   // saved volumes do not bring the sound back
+            Assert.True(host.Engine.Audio.MusicMuted);   // saved volumes do not bring the music back
             host.Step(30);
         }
         Assert.Equal(before, OnDisk(file));
@@ -51,7 +51,7 @@ public class LaunchChoicesTests
         var w = plain.Engine.Service<IWindowSettings>();
         Assert.True(w.Fullscreen);
         Assert.Equal(60, w.FrameCap);
-        Assert.False(plain.Engine.Audio.Muted);
+        Assert.False(plain.Engine.Audio.MusicMuted);
     }
 
     [Fact]

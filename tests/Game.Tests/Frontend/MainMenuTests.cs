@@ -1,3 +1,6 @@
+using Morvane.Game.Tests.Level;
+using Morvane.Game.Scenes;
+using Morvane.Platform.Hosting;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Frontend.Promotion;
@@ -180,34 +183,68 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_sound_switch_mutes_the_menu_music_and_the_level_music_for_the_rest_of_the_run()
+    public void The_sound_switch_holds_in_every_scene_and_both_buttons_show_it()
     {
         using var m = new MenuHost(before: h => h.Settings.SetInt(SettingsKeys.Tutorial, 0));
+        var rec = m.Host.Engine.Audio.Recorder!;
         m.ReachMenu();
-        var menuMusic = m.Get<AudioSource>("Main Camera");
-        Assert.False(menuMusic.Mute);
+        Assert.True(rec.IsAudible("music.menu"));
         m.Host.Click("MainCanvas/SoundButton");
         Assert.True(mainmenu.muted);
-        Assert.True(menuMusic.Mute);
+        Assert.False(rec.IsAudible("music.menu"));
         Assert.Same(SpriteKit.Icon("sound.off"), m.Get<Image>("MainCanvas/SoundButton/Icon").Sprite);
+
+        // The character screen, with its own music, stays silent from its first frame.
+        m.Host.Click(MenuHost.Play);
+        m.Host.Step();
+        m.Host.Click("PlayerChoiceCanvas/PlayerChoicePanel/Card/HumanMode");
+        Assert.True(m.Host.RunUntil(() => m.Host.ActiveScene.Name == SceneNames.CharacterSelection, 5f));
+        for (int i = 0; i < 30; i++) { Assert.False(rec.IsAudible("music.menu"), $"music heard on frame {i}"); m.Host.Step(); }
 
         m.Host.Engine.Scenes.LoadScene(SceneNames.Loading);
         Assert.True(m.Host.RunUntil(() => m.Host.ActiveScene.Name == SceneNames.Gameplay, 5f));
-        m.Host.Step(2);
-        Assert.True(GameManager.instance!.bgMusic.GetComponent<AudioSource>()!.Mute);
+        var level = LevelHost.Attach(m.Host);
+        level.StartPlay();
+        Assert.False(rec.IsAudible("music.game"));
+        Assert.Same(SpriteKit.Icon("sound.off"), m.Get<Image>("Subcanvas/Pause_PopUp/Card/Sound/Icon").Sprite);
+
+        // In the pause panel the switch goes on: the music stays held by the pause, and comes back with play.
+        m.Host.Click("PlayCanvas/PauseButton");
+        m.Host.Step();
+        m.Host.Click("Subcanvas/Pause_PopUp/Card/Sound");
+        Assert.False(rec.IsAudible("music.game"));
+        Assert.Same(SpriteKit.Icon("sound.on"), m.Get<Image>("Subcanvas/Pause_PopUp/Card/Sound/Icon").Sprite);
+        m.Host.Click("Subcanvas/Pause_PopUp/Card/Sound");
+        m.Host.Click("Subcanvas/Pause_PopUp/Card/Sound");   // twice more: on again, and still paused
+        Assert.False(rec.IsAudible("music.game"));
+        m.Host.Click("Subcanvas/Pause_PopUp/Card/Resume");
+        m.Host.Step();
+        Assert.True(rec.IsAudible("music.game"));
 
         m.Host.Engine.Scenes.LoadScene(SceneNames.MainMenu);
-        m.Host.Step();
-        Assert.True(m.Get<AudioSource>("Main Camera").Mute);   // back in the menu, still off
         m.ReachMenu();
-        m.Host.Click("MainCanvas/SoundButton");
-        Assert.False(m.Get<AudioSource>("Main Camera").Mute);
+        Assert.True(rec.IsAudible("music.menu"));   // switched on in the level: on in the menu
         Assert.Same(SpriteKit.Icon("sound.on"), m.Get<Image>("MainCanvas/SoundButton/Icon").Sprite);
 
         m.Host.Click("MainCanvas/SoundButton");
         m.Host.Dispose();                                 // the app closes (one copy per data folder)
         using var relaunch = new MenuHost(dir: m.Dir);   // a new process: sound is on again
         Assert.False(mainmenu.muted);
+    }
+
+    [Fact]
+    public void Started_muted_the_menu_shows_the_switch_off_and_it_can_be_switched_on()
+    {
+        using var host = new HeadlessHost(new HostOptions { DataDir = TempData.NewDir(), Scenes = GameScenes.Register, Mute = true });
+        host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
+        host.Start(SceneNames.MainMenu);
+        Assert.True(host.RunUntil(() => host.IsClickable(MenuHost.Play), 12f));
+        var rec = host.Engine.Audio.Recorder!;
+        Assert.False(rec.IsAudible("music.menu"));
+        Assert.Same(SpriteKit.Icon("sound.off"), host.Find("MainCanvas/SoundButton/Icon")!.GetComponent<Image>()!.Sprite);
+        host.Click("MainCanvas/SoundButton");
+        Assert.True(rec.IsAudible("music.menu"));
+        Assert.Same(SpriteKit.Icon("sound.on"), host.Find("MainCanvas/SoundButton/Icon")!.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]

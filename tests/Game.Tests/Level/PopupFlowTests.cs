@@ -42,14 +42,13 @@ public class PopupFlowTests
     public void Enter_pressed_in_the_frame_the_mission_button_comes_up_starts_play()
     {
         using var h = new LevelHost(16);
-        // Enter goes down in every frame of the intro, so one of them is the frame that brings the popup up.
+        // Enter goes down in every frame of the intro and of the typing, so one of them is the frame that brings the
+        // button up.
         Assert.True(h.Host.RunUntil(() =>
         {
-            if (h.Shown("Subcanvas/LvlInfo_PopUp")) return true;
             h.Host.Tap(Key.Enter);
-            return false;
+            return h.Host.IsClickable(LevelHost.OkButton);
         }, 20f));
-        Assert.True(h.Host.IsClickable(LevelHost.OkButton));
         h.Host.Step();
         Assert.True(h.Gm.decreasetime, "the press made as the button came up was lost");
         Assert.Equal(1, h.Host.Analytics.Events.Count(e => e.Name == "Dog_Mode_LevelStart17"));
@@ -134,7 +133,7 @@ public class PopupFlowTests
         var music = h.Gm.bgMusic;
         Assert.True(music.ActiveInHierarchy, "the level's music object was switched off");
         var src = music.GetComponent<Platform.Audio.AudioSource>()!;
-        Assert.Equal(muted, src.Mute);
+        Assert.Equal(!muted, h.Host.Engine.Audio.Recorder!.IsAudible("music.game"));
         Assert.True(src.Clip != null && src.Loop);
         Assert.True(src.IsPlaying, "the music is not playing");
     }

@@ -70,7 +70,7 @@ public sealed class CLManager : Script
     {
         audiosrc = GetComponent<AudioSource>();
         var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null) music.Mute = mainmenu.muted;
+        if (music != null) music.Mute = false;   // the music switch holds through the engine
 
         container1.SetActive(false);
         container2.SetActive(false);

@@ -22,9 +22,11 @@ public sealed partial class mainmenu : Script
     /// <summary>The mode being played: 0 human, 1 dog.</summary>
     public static int Choice { get => choiceSlot.Value; set => choiceSlot.Value = value; }
     private static readonly EngineLocal<int> choiceSlot = new();
-    /// <summary>The player switched the music off in the main menu.</summary>
-    public static bool muted { get => mutedSlot.Value; set => mutedSlot.Value = value; }
-    private static readonly EngineLocal<bool> mutedSlot = new();
+    /// <summary>
+    /// The player switched the music off (this menu's or the pause panel's sound button, or <c>--mute</c>): the running
+    /// engine's music switch, the one truth every scene's music and both buttons follow.
+    /// </summary>
+    public static bool muted { get => Engine.Current.Audio.MusicMuted; set => Engine.Current.Audio.MusicMuted = value; }
     /// <summary>Working value from which the free-coins lock end is written.</summary>
     public static DateTime nexttade { get => nexttadeSlot.Value; set => nexttadeSlot.Value = value; }
     private static readonly EngineLocal<DateTime> nexttadeSlot = new();
@@ -145,8 +147,7 @@ public sealed partial class mainmenu : Script
 
     private void ApplyMusic()
     {
-        var music = Maincam.GetComponent<AudioSource>();
-        if (music != null) music.Mute = muted;
+        // The music follows the switch by itself; the button shows it.
         var picture = SoundPicture();
         if (picture != null) picture.Sprite = muted ? Mutesound : UnMutesound;
     }

@@ -89,7 +89,7 @@ public sealed partial class gameplay : Script
     protected override void OnStart()
     {
         var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null) music.Mute = mainmenu.muted;
+        if (music != null) music.Mute = false;   // the music switch holds through the engine
         Engine.Time.TimeScale = 1f;
         count = 0;
         audiosrc = GetComponent<AudioSource>();

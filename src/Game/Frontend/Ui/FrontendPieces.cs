@@ -96,7 +96,6 @@ internal static class FrontendPieces
             music.Music = true;
             music.Loop = true;
             music.Volume = 0.6f;
-            music.Mute = mainmenu.muted;   // no note of music the player switched off, before the menu wakes
         }
         return camGo;
     }

@@ -102,7 +102,7 @@ internal sealed class GameplayHud
         On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(0, 266), Wide, onClick: null, Key.H), g => g.Home());
         soundButton = RoundButton(card, "Sound", icon: mainmenu.muted ? "sound.off" : "sound.on", accent: Accent.Purple, Bottom, new Vector2(-56, -30), 72, onClick: null, Key.M);
         RoundButton(card, "Options", icon: "gear", accent: Accent.Blue, Bottom, new Vector2(56, -30), 72, onClick: () => options.Open(), Key.O);
-        On(soundButton, g => { g.soundbtn(); ToggleMusic(g); });
+        On(soundButton, g => { g.soundbtn(); ToggleMusic(); });
     }
 
     /// <summary>The congratulation the success panel follows.</summary>
@@ -288,11 +288,15 @@ internal sealed class GameplayHud
 
     private void On(Button b, Action<GameManager> call) => wiring.Add((b, call));
 
-    private static void ToggleMusic(GameManager g)
+    /// <summary>
+    /// The player's music switch, the same one the main menu's sound button shows. It never touches the music's
+    /// own mute, which the pause holds: switching twice inside the pause panel leaves the paused music silent.
+    /// </summary>
+    private void ToggleMusic()
     {
         mainmenu.muted = !mainmenu.muted;
-        var src = g.bgMusic.GetComponent<AudioSource>();
-        if (src != null) src.Mute = mainmenu.muted;
+        var icon = soundButton.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        if (icon != null) icon.Sprite = SpriteKit.Icon(mainmenu.muted ? "sound.off" : "sound.on");
     }
 
     public void BuildHud(GameManager gm)

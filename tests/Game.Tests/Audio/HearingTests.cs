@@ -31,4 +31,26 @@ public class HearingTests
         Assert.Equal(0, mix.Measure().Clipped);
         Assert.True(mix.Measure().Peak < Mixer.Ceiling);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(13)]
+    [InlineData(15)]
+    [InlineData(24)]
+    [InlineData(29)]
+    public void Every_barking_dog_of_a_level_is_heard(int level)
+    {
+        using var h = new LevelHost(level);
+        h.StartPlay();
+        var dogs = h.Host.Engine.FindObjectsOfType<Morvane.Game.Mechanics.Ambient.barkdelay>();
+        Assert.NotEmpty(dogs);
+        foreach (var d in dogs) Assert.True(d.GetComponent<AudioSource>() != null, $"{d.GameObject.Name} barks into nothing");
+        var rec = Recorder(h.Host);
+        rec.ClearEvents();
+        h.Host.Run(barkdelayInterval + 0.5f);
+        Assert.Contains(rec.Events, e => e.Clip == "bark" && e.Kind is AudioEventKind.Play or AudioEventKind.Merged && e.Volume > 0);
+    }
+
+    private const float barkdelayInterval = Morvane.Game.Mechanics.Ambient.barkdelay.Interval;
 }

@@ -134,6 +134,7 @@ public class TrainTests
     {
         using var h = Playing(level);
         float start = (float)h.Host.Engine.Time.TimeSinceStart;
+        double realStart = h.Host.Engine.Time.RealTimeSinceStart;   // the sound record is stamped in real time
         Assert.True(h.Host.RunUntil(() => h.Shown(Failed), wait + 3f), "missing the train did not fail the level");
         float at = (float)h.Host.Engine.Time.TimeSinceStart - start;
         // It waits, then reports the miss once it has moved off by 10 m at 10 m/s; the level's clock has time left.
@@ -144,7 +145,7 @@ public class TrainTests
         // Its horn sounded eight seconds before it left.
         var horn = h.Host.Engine.Audio.Recorder!.Events.Where(e => e.Kind == Platform.Audio.AudioEventKind.Play && e.Clip == "horn").ToList();
         Assert.Single(horn);
-        Assert.InRange((float)(horn[0].Time - start), wait - 8.2f, wait - 7.8f);
+        Assert.InRange((float)(horn[0].Time - realStart), wait - 8.2f, wait - 7.8f);
     }
 
     [Theory]

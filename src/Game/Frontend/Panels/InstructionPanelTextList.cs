@@ -26,7 +26,7 @@ public sealed class InstructionPanelTextList : Script
 
     private Canvas? canvas;
     private SequenceHandle typing;
-    private bool wasShown, typingNow;
+    private bool wasShown, typingNow, typedOnce;
 
     protected override void OnStart()
     {
@@ -45,9 +45,10 @@ public sealed class InstructionPanelTextList : Script
 
     protected override void OnUpdate()
     {
-        // The text is typed where it can be read: each time the card comes up, not under the intro or a tutorial page.
+        // The text is typed where it can be read: when the card comes up, not under the intro or a tutorial page.
         bool shown = CardShown;
-        if (shown && !wasShown)
+        // Once typed to its end it comes back whole (the instruction button), ready to be closed.
+        if (shown && !wasShown && !typedOnce)
         {
             if (typingNow) StopSequence(typing);
             typingNow = true;
@@ -105,5 +106,6 @@ public sealed class InstructionPanelTextList : Script
         ok_btn.SetActive(true);
         typing_sound.Mute = true;
         typingNow = false;
+        typedOnce = true;
     }
 }

@@ -105,7 +105,7 @@ public sealed class Level07 : LevelContent
 
         var pup = Characters.Puppy(root, 1, "Pup");
         pup.Transform.LocalPosition = PupRock;
-        pup.AddComponent<barkdelay>().bark = SoundKit.Get("bark");
+        Ambience.Barking(pup);
 
         // The bike from the rack, ridden until the stream; it switches to the bike controls when it appears.
         var bike = Rideables.Bike(root, "RideBike7", BikeRack, 0, goal.Transform.Find("BeaconTop")).GameObject;

@@ -155,7 +155,7 @@ public sealed class Level13 : LevelContent
         var pup = Characters.Puppy(root, 2, "RoofPup");
         pup.Transform.LocalPosition = RoofPup;
         pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        pup.AddComponent<barkdelay>().bark = SoundKit.Get("bark");
+        Ambience.Barking(pup);
         var carried = gm.Player.Transform.Find("CarriedPup")?.GameObject
             ?? throw new InvalidOperationException("The person has no CarriedPup to carry");
         Zones.PickZone(root, "RoofZone", RoofZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,

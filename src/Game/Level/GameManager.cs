@@ -1,29 +1,24 @@
-using System.Collections;
 using System.Numerics;
-using Morvane.Game.Ads;
-using Morvane.Game.Frontend.MainMenu;
-using Morvane.Game.Frontend.Panels;
-using Morvane.Game.Frontend.Promotion;
-using Morvane.Game.Frontend.Shop;
-using Morvane.Game.Mechanics.Objectives;
-using Morvane.Game.Mechanics.Race;
-using Morvane.Game.Mechanics.View;
-using Morvane.Game.State;
+using Morvane.Game.Mechanics;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Rendering;
-using Morvane.Platform.Settings;
 using Morvane.Platform.UI;
 
 namespace Morvane.Game.Level;
 
 /// <summary>
-/// The level controller of the gameplay scene: sets up the stored level, runs the intro and the countdown, decides
-/// success and failure, and serves the in-level menus. One per gameplay scene; every load makes a fresh one.
+/// The level controller of the gameplay scene. It holds the scene's wiring (the fields below, filled by the scene
+/// builder) and the operations the buttons and the level's pieces call; the work is done by the parts it owns:
+/// <see cref="LevelSetUp"/> (the stored level, its bodies, lights, intro and start of play), <see cref="LevelOutcome"/>
+/// (the clock, success and failure), <see cref="LevelMenus"/> (pause, instruction, restart, home, rate-us),
+/// <see cref="VehicleHandOver"/> (which controls the player has) and <see cref="LevelReport"/> (analytics).
+/// The pieces of a level reach it through the narrow interfaces it implements, never as a whole.
+/// One per gameplay scene; every load makes a fresh one.
 /// </summary>
-public sealed partial class GameManager : Script
+public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHandOver, ILevelMenus
 {
     public enum AnalyticsType { Success = 0, Failed = 1, Restart = 2, Home = 3, Start = 4 }
 
@@ -33,6 +28,11 @@ public sealed partial class GameManager : Script
     private static readonly EngineLocal<bool> unlockLvlSlot = new();
     public static int counterlevel { get => counterlevelSlot.Value; set => counterlevelSlot.Value = value; }
     private static readonly EngineLocal<int> counterlevelSlot = new();
+    /// <summary>False while the autopilot shows the game off: a demo run leaves the player's records alone.</summary>
+    public static bool RecordRuns { get => recordRunsSlot.Value; set => recordRunsSlot.Value = value; }
+    private static readonly EngineLocal<bool> recordRunsSlot = new(true);
+
+    public const int LevelReward = 200;
 
     public GameObject Player = null!;
     public GameObject Dog = null!;
@@ -48,7 +48,6 @@ public sealed partial class GameManager : Script
     public AudioClip Failsound = null!;
     public AudioClip sound_touch = null!;
     public AudioClip checksound = null!;
-    private AudioSource audiosrc = null!;
     public Canvas othercanvas = null!;
     public Canvas zipline = null!;
     public Canvas zipline2 = null!;
@@ -102,263 +101,127 @@ public sealed partial class GameManager : Script
     public GameObject[] GUiBtns = Array.Empty<GameObject>();
     public GameObject[] ziplinesound = Array.Empty<GameObject>();
     public Button[] infopause = Array.Empty<Button>();
-    private bool checkCount;
     public GameObject skipBtn = null!;
     public GameObject congratsPanel = null!;
     public GameObject watchvideoUnlock = null!;
 
-    // The timer text is rebuilt only when the shown minutes or seconds change.
-    private int shownMinutes = -1, shownSeconds = -1;
+    /// <summary>The success panel's "Time 01:23" line.</summary>
+    public Text? RunTimeText;
+    /// <summary>The success panel's "Best 01:10" line.</summary>
+    public Text? BestTimeText;
+    /// <summary>The "New best!" ribbon, shown when this run beat the stored best.</summary>
+    public GameObject? NewBestTag;
+    /// <summary>The success panel's three paws, lit up to the number this run earned.</summary>
+    public Image[] RunPaws = Array.Empty<Image>();
 
-    private SettingsStore Store => Engine.Service<SettingsStore>();
+    /// <summary>Every level's facts by number, handed over by the scene; the only place the controller learns a level from.</summary>
+    public LevelFacts[] Facts = Array.Empty<LevelFacts>();
 
-    // ---- A. creation ----
+    public static readonly Color PawLit = Color.FromHex("#F4A261");
+    public static readonly Color PawDark = new(0.2f, 0.2f, 0.25f, 0.25f);
+
+    internal readonly LevelSetUp SetUp;
+    internal readonly LevelOutcome Outcome;
+    internal readonly LevelMenus Menus;
+    internal readonly VehicleHandOver HandOver;
+    internal readonly LevelReport Report;
+
+    public GameManager()
+    {
+        SetUp = new LevelSetUp(this);
+        Outcome = new LevelOutcome(this);
+        Menus = new LevelMenus(this);
+        HandOver = new VehicleHandOver(this);
+        Report = new LevelReport(this);
+    }
+
+    /// <summary>The facts of the level being played; valid from the first frame on.</summary>
+    internal LevelFacts Current => SetUp.Current;
+
     protected override void OnCreate()
     {
         instance = this;
-        var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null) music.Volume = 0.3f;
-        // Lvl is still the scene value here (the stored level is read on the first frame); the gameplay scene
-        // leaves it at "none yet" (-1), so no level loses its music.
-        if (LevelTable.IsValid(Lvl) && LevelTable.OpensOnFire(Lvl)) bgMusic.SetActive(false);
+        SetUp.Created();
     }
 
-    // ---- B. first frame ----
-    protected override void OnStart()
-    {
-        checkCount = false;
-        infook = false;
-        var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null) music.Mute = false;   // the music switch (mainmenu.muted) holds through the engine
+    protected override void OnStart() => SetUp.FirstFrame();
 
-        int c = gameplay.count;
-        foreach (var o in model) SetMaterial(o, materials, c);
-        foreach (var o in models) SetMaterial(o, material, c);
+    protected override void OnUpdate() => Outcome.Tick();
 
-        TotalScore = StoredValues.Coins(Store);
-        Lvl = mainmenu.Choice != 0 ? Store.GetInt(SettingsKeys.Level1) : Store.GetInt(SettingsKeys.Level);
-        if (!LevelTable.IsValid(Lvl))
-        {
-            // A hand-edited settings file: play the mode's first level rather than fail to set up.
-            Engine.Log.Warning($"Stored level {Lvl} is out of range; starting level {LevelTable.FirstOfMode(mainmenu.Choice != 0)}");
-            Lvl = LevelTable.FirstOfMode(mainmenu.Choice != 0);
-        }
-        Engine.Log.Info(Lvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (LevelTable.IsLastOfMode(Lvl)) skipBtn.SetActive(false);
-
-        SendPlayerSelected(c + 1);
-        audiosrc = GetComponent<AudioSource>()!;
-        HideSubCanvas();
-
-        RateUs_PopUp.SetActive(false);
-        Success_PopUp.GameObject.SetActive(false);
-        Pause_PopUp.GameObject.SetActive(false);
-        Unlocked_PopUp.GameObject.SetActive(false);
-        Failed_PopUp.GameObject.SetActive(false);
-        Pause_button.GameObject.SetActive(false);
-        Instruct_button.GameObject.SetActive(false);
-        SkipLevel_PopUp.GameObject.SetActive(false);
-        LvlInfo_PopUp.GameObject.SetActive(false);
-        Timebar.SetActive(false);
-        BikeCanvas.Enabled = false;
-        CarCanvas.Enabled = false;
-        Joystick.SetActive(false);
-        MapCanvas.Enabled = false;
-
-        PlayerOn();
-
-        if (LevelTable.IsDogMode(Lvl))
-        {
-            int t = LevelTable.DogTargetIndex(Lvl);
-            target = targets[t];
-            anim = anims[LevelTable.DogClipIndex(Lvl)];
-        }
-    }
-
-    private static void SetMaterial(GameObject o, Material[] set, int c)
-    {
-        var r = o.GetComponent<MeshRenderer>();
-        if (r != null && c >= 0 && c < set.Length) r.Material = set[c];
-    }
-
-    // ---- C. body, lights and camera per level, behind the tutorial gate ----
-    public void PlayerOn()
-    {
-        if (Store.HasKey(SettingsKeys.Tutorial))
-        {
-            Okbutton();
-        }
-        else
-        {
-            GetComponent<Tutorials>()?.tutorialOk();
-            Engine.Time.TimeScale = 0;
-        }
-
-        var kind = LevelTable.KindOf(Lvl);
-        if (kind == ControlKind.OnFoot)
-        {
-            enterednot = true;
-            Player.SetActive(true);
-            FollowOnMap(Player.Transform);
-            Player.Transform.Position = PlayerPos[Lvl].Transform.Position;
-            Player.Transform.Rotation = PlayerPos[Lvl].Transform.Rotation;
-        }
-        if (kind == ControlKind.Bike)
-        {
-            enteredbike = true;
-            if (LevelTable.HidesResetButton(Lvl)) reset.SetActive(false);
-        }
-        if (kind == ControlKind.Car) enteredcar = true;
-        if (LevelTable.UsesAlternativeLight(Lvl))
-        {
-            Light.SetActive(false);
-            Lightfs.SetActive(true);
-        }
-        if (kind == ControlKind.Dog)
-        {
-            Dog.SetActive(true);
-            enterednot = true;
-            var stick = Joystick.GetComponent<Joystick>();
-            if (stick != null)
-            {
-                stick.XAxisTarget = Dog.Transform;
-                stick.YAxisTarget = Dog.Transform;
-            }
-            FollowOnMap(Dog.Transform);
-            Dog.Transform.Position = PlayerPos[Lvl].Transform.Position;
-            Dog.Transform.Rotation = PlayerPos[Lvl].Transform.Rotation;
-        }
-        if (kind == ControlKind.DogRunner)
-        {
-            Dog.SetActive(true);
-            FollowOnMap(Dog.Transform);
-            Dog.Transform.Position = PlayerPos[Lvl].Transform.Position;
-            Dog.Transform.Rotation = PlayerPos[Lvl].Transform.Rotation;
-        }
-        Levels[Lvl].SetActive(true);
-        // Room for the level's walkable cells and its longest search, made now rather than by a first search in play.
-        Morvane.Platform.Navigation.NavGrid.For(Engine).Reserve();
-    }
-
-    /// <summary>Puts the minimap back on the body the player walks with in this level (the dog in dog levels).</summary>
-    public void FollowBodyOnMap()
-    {
-        var kind = LevelTable.KindOf(Lvl);
-        FollowOnMap(kind is ControlKind.Dog or ControlKind.DogRunner ? Dog.Transform : Player.Transform);
-    }
-
-    private void FollowOnMap(Transform t)
-    {
-        var map = minimap.GetComponent<Minimap>();
-        if (map != null) map.Target = t;
-    }
-
+    // ---- set-up ----
+    public void PlayerOn() => SetUp.PlayerOn();
+    public void FollowBodyOnMap() => SetUp.FollowBodyOnMap();
     public int CurrentLevel() => Lvl;
+    public void Okbutton() => SetUp.Okbutton();
+    public void startok() => SetUp.startok();
+    public void HideSubCanvas() => Menus.HideSubCanvas();
 
-    // ---- D. intro ----
-    public void Okbutton() => StartSequence(Intro());
+    // ---- clock and outcome ----
+    /// <summary>The "MM:SS" text of a number of seconds: minutes and seconds of the duration, hours dropped.</summary>
+    public static string FormatTime(float seconds) => LevelOutcome.FormatTime(seconds);
+    /// <summary>Seconds of the level's time this run used to reach the goal; -1 before the goal.</summary>
+    public float RunSeconds => Outcome.RunSeconds;
+    /// <summary>This run beat the stored best.</summary>
+    public bool NewBest => Outcome.NewBest;
+    public void levelcomplete() => Outcome.levelcomplete();
+    public void showSuccess() => Outcome.showSuccess();
+    public void ShowSuccessPanel() => Outcome.ShowSuccessPanel();
+    public void next() => Outcome.next();
+    public void showfailure() => Outcome.showfailure();
+    public void Failedwindow() => Outcome.Failedwindow();
+    public void DoubleCoins() => Outcome.DoubleCoins();
+    public void DoubleCoinPanel() => Outcome.DoubleCoinPanel();
+    public void UnlockYes() => Outcome.UnlockYes();
+    public void RewardisGranted1() => Outcome.RewardisGranted1();
+    public void Congrats() => Outcome.Congrats();
+    public void unlockedok() => Outcome.unlockedok();
+    public void successsound() => Outcome.successsound();
+    /// <summary>Adds to the balance in memory only.</summary>
+    public void UpdateScore(int scr) => TotalScore += scr;
+    public void PlayScreemSound() => Outcome.PlayScreemSound();
 
-    private IEnumerator Intro()
-    {
-        SecCamera.Enabled = true;
-        var follow = SecCamera.GetComponent<VehicleCamera>();
-        if (follow != null) follow.Enabled = false;
-        var animator = SecCamera.GetComponent<Animator>();
-        if (animator != null)
-        {
-            animator.Controller = Cutscene[Lvl];
-            animator.Enabled = true;
-        }
-        yield return Wait.Seconds(6f);
-        if (animator != null) animator.Enabled = false;
-        if (LevelTable.IsBike(Lvl))
-        {
-            var bike = SecCamera.GetComponent<BikeCamera>();
-            if (bike != null) bike.Enabled = true;
-        }
-        else if (follow != null) follow.Enabled = true;
-        MediationManager.Instance?.ShowNativeBanner();
-        minimap.SetActive(false);
-        LvlInfo_PopUp.GameObject.SetActive(true);
-        Engine.Time.TimeScale = 0;
-        OnSubCanvas();
-    }
+    // ---- in-level menus ----
+    public void soundbtn() => Menus.ClickSound();
+    public void PauseMenu() => Menus.PauseMenu();
+    public void Resume() => Menus.Resume();
+    public void Instruction() => Menus.Instruction();
+    public void Restart() => Menus.Restart();
+    public void Home() => Menus.Home();
+    public void skiplevelcancel() => Menus.skiplevelcancel();
+    public void SoundOff() => Menus.SoundOff();
+    public void SoundOn() => Menus.SoundOn();
+    public void RateUs() => Menus.RateUs();
+    public void HideRateus() => Menus.HideRateus();
+    public void rateusclose() => Menus.rateusclose();
+    public void DIsableBTns() => Menus.DIsableBTns();
+    public void EnableBTns() => Menus.EnableBTns();
 
-    // ---- E. start of play ----
-    public void startok()
-    {
-        SendLevelMoment(LevelMoment.Start);
-        Engine.Time.TimeScale = 1;
-        minimap.SetActive(true);
-        Timebar.SetActive(true);
-        HideSubCanvas();
-        MapCanvas.Enabled = true;
-        bool car = LevelTable.IsCar(Lvl);
-        if (!infook && !car) MediationManager.Instance?.ShowAdmobInterstial();
-        Sounds.SetActive(true);
-        var music = bgMusic.GetComponent<AudioSource>();
-        if (music != null) music.Mute = false;
-        MediationManager.Instance?.HideNativeBanner();
-        decreasetime = true;
-        var kind = LevelTable.KindOf(Lvl);
-        if (kind is ControlKind.OnFoot or ControlKind.Dog)
-        {
-            Engine.Log.Info("JoystickON");
-            Joystick.SetActive(true);
-            SecCamera.GetComponent<VehicleCamera>()?.CameraBugFix();
-        }
-        if (kind == ControlKind.Bike) BikeCanvas.Enabled = true;
-        if (LevelTable.StartsWaypointMover(Lvl))
-        {
-            var mover = Levels[Lvl].GetComponentInChildren<WaypointFollower>(includeInactive: false);
-            if (mover != null) mover.Enabled = true;
-        }
-        if (car) CarCanvas.Enabled = true;
-        if (LevelTable.DogCarriesBone(Lvl)) DogBone.SetActive(true);
-        if (!infook && car) rate();
-        if (kind == ControlKind.DogRunner && !checkCount)
-        {
-            Dog.GetComponent<Running>()?.Setting();
-            checkCount = true;
-        }
-        Pause_button.GameObject.SetActive(true);
-        Instruct_button.GameObject.SetActive(true);
-        if (LevelTable.HasZipline(Lvl)) SetZiplineSoundsMuted(false);
-        LvlInfo_PopUp.GameObject.SetActive(false);
-        Engine.Time.TimeScale = 1;
-        if (LevelTable.OpensOnFire(Lvl) && pickupFire.ins is { inOffing: true }) Joystick.SetActive(false);
-    }
+    // ---- vehicle hand-over ----
+    public void no() => HandOver.no();
+    public void Playerstop() => HandOver.Playerstop();
+    public void PlayerUnstop() => HandOver.PlayerUnstop();
+    public void PlayerReset() => HandOver.PlayerReset();
+    public void Fading() => HandOver.Fading();
 
-    // ---- F. popup canvas ----
-    public void HideSubCanvas()
-    {
-        Subcanvas.Enabled = false;
-        if (LevelTable.IsRunner(Lvl)) foreach (var b in GUiBtns) b.SetActive(true);
-    }
+    // ---- analytics ----
+    /// <summary>The numbered reporter: counts its calls and reports the moment named by <paramref name="type"/> under that count.</summary>
+    public void AnalyticsNew(AnalyticsType type) => Report.AnalyticsNew(type);
 
-    private void OnSubCanvas()
-    {
-        if (LevelTable.IsRunner(Lvl)) foreach (var b in GUiBtns) b.SetActive(false);
-        Subcanvas.Enabled = true;
-    }
+    // ---- what the level's pieces see ----
+    void ILevelOutcome.FailAfterFall(float seconds) => Outcome.FailAfterFall(seconds);
 
-    // ---- G. in-level rate-us ----
-    private void rate()
-    {
-        Timebar.SetActive(false);
-        RateUs_PopUp.SetActive(true);
-        var stars = RateUs_PopUp.Transform.ChildCount > 0 && RateUs_PopUp.Transform.GetChild(0).ChildCount > 0
-            ? RateUs_PopUp.Transform.GetChild(0).GetChild(0).GameObject.GetComponent<RateUsStarManager>()
-            : null;
-        stars?.test();
-    }
+    GameObject ILevelRig.Player => Player;
+    GameObject ILevelRig.Dog => Dog;
+    GameObject ILevelRig.Joystick => Joystick;
+    Camera ILevelRig.SecCamera => SecCamera;
+    Minimap? ILevelRig.Map => minimap.GetComponent<Minimap>();
+    GameObject? ILevelRig.DogTarget => target;
+    AnimationClip? ILevelRig.DogAction => anim;
+    void ILevelRig.PlayCheckSound() => GetComponent<AudioSource>()?.PlayOneShot(checksound, 1f);
 
-    private void SetZiplineSoundsMuted(bool muted)
-    {
-        for (int i = 0; i < 2 && i < ziplinesound.Length; i++)
-        {
-            var src = ziplinesound[i].GetComponent<AudioSource>();
-            if (src != null) src.Mute = muted;
-        }
-    }
+    void IVehicleHandOver.IntoBike() => HandOver.IntoBike();
+    void IVehicleHandOver.IntoFoot() => HandOver.IntoFoot();
+    bool IVehicleHandOver.CarControlsShown => CarCanvas.Enabled;
+    /// <summary>The live vehicle the bike (or car) controls drive in the level being played, if any.</summary>
+    public ArcadeVehicle? VehicleFor(bool bike) => HandOver.VehicleFor(bike);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morvane.Game.Level;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 
@@ -11,13 +10,13 @@ namespace Morvane.Game.Mechanics.Controls;
 /// </summary>
 public sealed class PlayerPosChanger : Script
 {
-    public GameManager gm = null!;
+    public ILevelRig gm = null!;
     public GameObject newpos = null!;
     public bool rescale;
 
     protected override void OnStart()
     {
-        gm = FindObjectOfType<GameManager>()!;
+        gm = FindObjectOfType<ILevelRig>()!;
         var player = gm.Player.Transform;
         player.Position = newpos.Transform.Position;
         player.Rotation = newpos.Transform.Rotation;

@@ -1,4 +1,3 @@
-using Morvane.Game.Level;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 
@@ -14,11 +13,11 @@ public sealed class joysticktothis : Script
     /// <summary>A craft's forward speed on the stick: the walking speed, never the run the walker may have left set.</summary>
     public const float CraftSpeed = JoystickEvent.WalkSpeed;
 
-    public GameManager gm = null!;
+    public ILevelRig gm = null!;
 
     protected override void OnStart()
     {
-        gm = FindObjectOfType<GameManager>()!;
+        gm = FindObjectOfType<ILevelRig>()!;
         var stick = gm.Joystick.GetComponent<Joystick>();
         if (stick == null) return;
         stick.XAxisTarget = Transform;

@@ -1,4 +1,3 @@
-using Morvane.Game.Level;
 using Morvane.Game.Mechanics.View;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
@@ -14,12 +13,17 @@ public sealed class HurdleDetect : Script
 {
     public const float FailDelay = 3f;
 
-    public GameManager gm = null!;
+    private ILevelRig rig = null!;
+    public ILevelOutcome gm = null!;
     private bool failedfocus;
 
     public bool Fallen => failedfocus;
 
-    protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
+    protected override void OnStart()
+    {
+        rig = FindObjectOfType<ILevelRig>()!;
+        gm = FindObjectOfType<ILevelOutcome>()!;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -31,21 +35,17 @@ public sealed class HurdleDetect : Script
     {
         if (failedfocus) return;
         Engine.Log.Info(hurdle.Path);
-        var follow = gm.SecCamera.GetComponent<VehicleCamera>();
+        var follow = rig.SecCamera.GetComponent<VehicleCamera>();
         if (follow != null) follow.Enabled = false;
-        gm.zipline.Enabled = false;
-        gm.Pause_button.GameObject.SetActive(false);
         failedfocus = true;
         var body = GetComponent<Rigidbody>();
         if (body != null) body.UseGravity = true;
         GetComponent<Animator>()?.SetBool("fall", true);
-        gm.PlayScreemSound();
-        // By name on the controller, so the failure is the controller's own delayed call.
-        gm.Invoke(nameof(GameManager.showfailure), FailDelay);
+        gm.FailAfterFall(FailDelay);
     }
 
     protected override void OnUpdate()
     {
-        if (failedfocus) gm.SecCamera.Transform.LookAt(Transform);
+        if (failedfocus) rig.SecCamera.Transform.LookAt(Transform);
     }
 }

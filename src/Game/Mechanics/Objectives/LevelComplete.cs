@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morvane.Game.Level;
 using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Mechanics.View;
@@ -17,31 +16,38 @@ public sealed class LevelComplete : Script
 {
     public const float CircleDegreesPerSecond = 30f;
 
-    public GameManager gm = null!;
+    private ILevelRig rig = null!;
+    public ILevelOutcome gm = null!;
+    private IVehicleHandOver controls = null!;
     private bool rotate;
     public GameObject? rotatetarget;
 
     public bool Reached => rotate;
 
-    protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
+    protected override void OnStart()
+    {
+        rig = FindObjectOfType<ILevelRig>()!;
+        gm = FindObjectOfType<ILevelOutcome>()!;
+        controls = FindObjectOfType<IVehicleHandOver>()!;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (rotate || !other.CompareTag("Player")) return;
         if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
-        var cam = gm.SecCamera.GameObject;
+        var cam = rig.SecCamera.GameObject;
         var follow = cam.GetComponent<VehicleCamera>();
         if (follow != null) follow.Enabled = false;
         var bike = cam.GetComponent<BikeCamera>();
-        if ((bike != null && bike.Enabled) || gm.CarCanvas.Enabled)
+        if ((bike != null && bike.Enabled) || controls.CarControlsShown)
         {
             if (bike != null) bike.Enabled = false;
         }
         else
         {
-            var stick = gm.Joystick.GetComponent<Joystick>();
+            var stick = rig.Joystick.GetComponent<Joystick>();
             if (stick != null) stick.Enabled = false;
-            var walker = gm.Dog.ActiveInHierarchy ? gm.Dog : gm.Player;
+            var walker = rig.Dog.ActiveInHierarchy ? rig.Dog : rig.Player;
             walker.GetComponent<JoystickEvent>()?.Stop();
         }
         rotate = true;
@@ -53,8 +59,8 @@ public sealed class LevelComplete : Script
     protected override void OnUpdate()
     {
         if (!rotate) return;
-        var centre = (rotatetarget ?? gm.Player).Transform.Position;
-        var cam = gm.SecCamera.Transform;
+        var centre = (rotatetarget ?? rig.Player).Transform.Position;
+        var cam = rig.SecCamera.Transform;
         cam.RotateAround(centre, -Vector3.UnitY, Engine.Time.DeltaTime * CircleDegreesPerSecond);
         cam.LookAt(centre);
     }

@@ -1,4 +1,3 @@
-using Morvane.Game.Level;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 
@@ -10,20 +9,20 @@ namespace Morvane.Game.Mechanics.Objectives;
 /// </summary>
 public sealed class TrainReached : Script
 {
-    public GameManager gm = null!;
+    public ILevelOutcome? gm;
     private bool failure;
     public bool checkPlayerCollusion;
 
     public bool Settled => failure;
 
-    protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
+    protected override void OnStart() => gm = FindObjectOfType<ILevelOutcome>()!;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
         if (checkPlayerCollusion && !failure)
         {
-            gm.showfailure();
+            gm!.showfailure();
             Engine.Log.Info("falied---------");
         }
         failure = true;
@@ -33,6 +32,6 @@ public sealed class TrainReached : Script
     /// <summary>The train left without the player: fails the level unless the player touched it first.</summary>
     public void failuredetect()
     {
-        if (!failure) (gm ?? FindObjectOfType<GameManager>()!).showfailure();
+        if (!failure) (gm ?? FindObjectOfType<ILevelOutcome>()!).showfailure();
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Morvane.Game.Level;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
@@ -17,7 +16,7 @@ public sealed class dogpickup : Script
 {
     public const float PickSeconds = 2f;
 
-    public GameManager gm = null!;
+    public ILevelRig gm = null!;
     public GameObject pickbutton = null!;
     public GameObject[] objtobefalse = Array.Empty<GameObject>();
     public GameObject[] objtobetrue = Array.Empty<GameObject>();
@@ -25,7 +24,7 @@ public sealed class dogpickup : Script
     public GameObject[] objdestroy = Array.Empty<GameObject>();
     public Vector3 targetPosition;
 
-    protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
+    protected override void OnStart() => gm = FindObjectOfType<ILevelRig>()!;
 
     private Joystick? Stick => gm.Joystick.GetComponent<Joystick>();
 
@@ -50,7 +49,7 @@ public sealed class dogpickup : Script
     /// <summary>The paw button.</summary>
     public void pickupi()
     {
-        gm.GetComponent<AudioSource>()?.PlayOneShot(gm.checksound, 1f);
+        gm.PlayCheckSound();
         var stick = Stick;
         if (stick != null) stick.Enabled = false;
         Engine.Log.Info("PickPi");
@@ -65,14 +64,14 @@ public sealed class dogpickup : Script
         // The dog turns to the thing it works on, then back to the way it was going, so the player's heading
         // (and the camera behind it) carry on as before.
         var heading = dog.Transform.Rotation;
-        if (gm.target != null)
+        if (gm.DogTarget is { } target)
         {
             var p = dog.Transform.Position;
-            var t = gm.target.Transform.Position;
+            var t = target.Transform.Position;
             targetPosition = new Vector3(t.X, p.Y, t.Z);
             dog.Transform.LookAt(targetPosition, Vector3.UnitY);
         }
-        if (gm.anim != null) dog.GetComponent<Animator>()?.Play(gm.anim.Name);
+        if (gm.DogAction is { } action) dog.GetComponent<Animator>()?.Play(action.Name);
         // The last moments of the action turn it back (the action's objects may hide this zone as it ends).
         yield return Wait.Seconds(PickSeconds - TurnBackSeconds);
         var turned = dog.Transform.Rotation;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Morvane.Game.Frontend.Ui;
-using Morvane.Game.Level;
 using Morvane.Game.Mechanics.Controls;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
@@ -19,7 +18,7 @@ public sealed class pickup : Script
 {
     public const float PickSeconds = 2f;
 
-    public GameManager gm = null!;
+    public ILevelRig gm = null!;
     public AnimationClip? anim;
     public GameObject pickbutton = null!;
     public GameObject? target;
@@ -30,7 +29,7 @@ public sealed class pickup : Script
     public GameObject[] objdestroy = Array.Empty<GameObject>();
     public Vector3 targetPosition;
 
-    protected override void OnStart() => gm = FindObjectOfType<GameManager>()!;
+    protected override void OnStart() => gm = FindObjectOfType<ILevelRig>()!;
 
     private Joystick? Stick => gm.Joystick.GetComponent<Joystick>();
 

@@ -1,4 +1,3 @@
-using Morvane.Game.Level;
 using Morvane.Game.Scenes;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Core;
@@ -58,7 +57,7 @@ public sealed class pickupFire : Script
     {
         animator.Play(DoneState);
         Joystick.Current?.Reset();
-        GameManager.instance?.Joystick.SetActive(true);
+        FindObjectOfType<ILevelRig>()?.Joystick.SetActive(true);
         ExtinguisherSound.SetActive(false);
         fe.SetActive(false);
         smoke.SetActive(false);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Morvane.Game.Level;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
@@ -19,7 +18,8 @@ public sealed class Running : Script
     public const float Enlarged = 0.3684607f, Normal = 0.253387f;
     public const string FinishTag = "FinalNextPoint";
 
-    public GameManager GM = null!;
+    public ILevelOutcome GM = null!;
+    private ILevelMenus menus = null!;
     public GameObject LeftButton = null!;
     public GameObject RightButton = null!;
     public GameObject Hero = null!;
@@ -46,7 +46,8 @@ public sealed class Running : Script
 
     protected override void OnStart()
     {
-        GM = FindObjectOfType<GameManager>()!;
+        GM = FindObjectOfType<ILevelOutcome>()!;
+        menus = FindObjectOfType<ILevelMenus>()!;
         foreach (var t in CountText) t.SetActive(false);
         LeftButton.SetActive(false);
         RightButton.SetActive(false);
@@ -57,7 +58,7 @@ public sealed class Running : Script
     {
         LeftButton.SetActive(false);
         RightButton.SetActive(false);
-        GM.DIsableBTns();
+        menus.DIsableBTns();
         RaceView?.SetActive(true);
         StartSequence(StartRunning());
     }
@@ -80,7 +81,7 @@ public sealed class Running : Script
         SetScale(RightButton, Enlarged);
         LeftButton.SetActive(true);
         RightButton.SetActive(true);
-        GM.EnableBTns();
+        menus.EnableBTns();
     }
 
     public void Right()

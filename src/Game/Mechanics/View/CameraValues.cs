@@ -1,4 +1,3 @@
-using Morvane.Game.Level;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 
@@ -7,7 +6,7 @@ namespace Morvane.Game.Mechanics.View;
 /// <summary>Points the gameplay camera at this object with its framing, every time the object is shown.</summary>
 public sealed class CameraValues : Script
 {
-    public GameManager? gm;
+    public ILevelRig? gm;
     public float distance = 6f;
     public float height = 2.5f;
     public float angle = 15f;
@@ -15,7 +14,7 @@ public sealed class CameraValues : Script
 
     protected override void OnEnable()
     {
-        gm = Engine.FindObjectOfType<GameManager>();
+        gm = Engine.FindObjectOfType<ILevelRig>();
         if (gm == null) return;
         if (bike)
         {

@@ -1,6 +1,4 @@
-using Morvane.Game.Level;
 using Morvane.Platform.Core;
-using Morvane.Platform.Kits;
 
 namespace Morvane.Game.Mechanics.View;
 
@@ -11,12 +9,12 @@ namespace Morvane.Game.Mechanics.View;
 /// </summary>
 public sealed class MinimapTarget : Script
 {
-    public GameManager gm = null!;
+    public ILevelRig? gm;
     private bool started;
 
     protected override void OnStart()
     {
-        gm = FindObjectOfType<GameManager>()!;
+        gm = FindObjectOfType<ILevelRig>()!;
         started = true;
         Take();
     }
@@ -28,14 +26,14 @@ public sealed class MinimapTarget : Script
 
     protected override void OnDisable()
     {
-        if (!started || gm == null || gm.IsDestroyed) return;
-        var map = gm.minimap.GetComponent<Minimap>();
+        if (!started || gm is null or EngineObject { IsDestroyed: true }) return;
+        var map = gm.Map;
         if (map != null && map.Target == Transform) gm.FollowBodyOnMap();
     }
 
     private void Take()
     {
-        var map = gm.minimap.GetComponent<Minimap>();
+        var map = gm!.Map;
         if (map != null) map.Target = Transform;
     }
 }

@@ -408,7 +408,7 @@ internal sealed class GameplayHud
         controls.Right = Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), Key.D, Key.Right);
         controls.BrakeButton = Hold("Brake", "arrow.down", BottomRight, new Vector2(-180, -40), Key.S, Key.Down, Key.Space);
         controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), Key.W, Key.Up);
-        controls.Resolve = () => VehicleLookup.For(gm, bike);
+        controls.Resolve = () => gm.VehicleFor(bike);
         var r = RoundButton(c, "Reset", icon: "restart", accent: Accent.Orange, BottomRight, new Vector2(-40, -180), 76, onClick: controls.ResetVehicle, Key.R);
         reset = r.GameObject;
         if (!bike)

@@ -4,7 +4,6 @@ using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
-using Morvane.Game.Frontend.Panels;
 using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Frontend.Ui;
 using Morvane.Game.Level;
@@ -187,8 +186,8 @@ public static class GameplayScene
         var play = new GameplayRefs(gm, gm.othercanvas);
         gm.Levels = new GameObject[LevelTable.Count];
         gm.PlayerPos = new GameObject[LevelTable.Count];
-        gm.timeleft = new float[LevelTable.Count];
         gm.Cutscene = new AnimatorController[LevelTable.Count];
+        gm.Facts = new LevelFacts[LevelTable.Count];
         for (int l = 0; l < LevelTable.Count; l++)
         {
             var content = LevelCatalog.Get(l);
@@ -206,7 +205,7 @@ public static class GameplayScene
             root.SetActive(false);
             gm.Levels[l] = root;
             gm.PlayerPos[l] = start;
-            gm.timeleft[l] = spec.TimeLeft;
+            gm.Facts[l] = LevelFacts.FromTable(l, spec.TimeLeft);
             gm.Cutscene[l] = IntroClips.Build(spec);
         }
     }

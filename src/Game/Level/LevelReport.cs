@@ -5,22 +5,24 @@ using Morvane.Platform.Services;
 
 namespace Morvane.Game.Level;
 
-// The level's analytics: the character in use, and five moments of every level on both channels.
-public sealed partial class GameManager
+/// <summary>The level's analytics: the character in use, and five moments of every level on both channels.</summary>
+internal sealed class LevelReport(GameManager gm)
 {
-    internal enum LevelMoment { Start, Success, Failed, Restart, Home }
+    internal enum Moment { Start, Success, Failed, Restart, Home }
 
-    private static string KeyOf(LevelMoment m) => m switch
+    private static string KeyOf(Moment m) => m switch
     {
-        LevelMoment.Start => "Start",
-        LevelMoment.Success => "Success",
-        LevelMoment.Failed => "Failed",
-        LevelMoment.Restart => "Restart",
+        Moment.Start => "Start",
+        Moment.Success => "Success",
+        Moment.Failed => "Failed",
+        Moment.Restart => "Restart",
         _ => "Home",
     };
 
+    private Engine Engine => gm.Engine;
+
     /// <summary>Sends a moment numbered n (1–30); the mode comes from n, not from the menu's choice.</summary>
-    private void SendMoment(LevelMoment moment, int n, bool log)
+    private void SendMoment(Moment moment, int n, bool log)
     {
         bool human = !LevelTable.IsDogMode(n - 1);
         string key = KeyOf(moment);
@@ -31,27 +33,27 @@ public sealed partial class GameManager
         if (log) Engine.Log.Info(name);
     }
 
-    internal void SendLevelMoment(LevelMoment moment) => SendMoment(moment, Lvl + 1, log: true);
+    public void SendLevelMoment(Moment moment) => SendMoment(moment, gm.Lvl + 1, log: true);
 
-    private void SendPlayerSelected(int character)
+    public void SendPlayerSelected(int character)
     {
         var parameters = new Dictionary<string, object> { ["Player"] = character };
         Engine.Service<EngineAnalytics>().CustomData(mainmenu.Choice != 0 ? "Dog_Mode_Player_Selected" : "Human_Mode_Player_Selected", parameters);
     }
 
     /// <summary>The numbered reporter: counts its calls and reports the moment named by <paramref name="type"/> under that count.</summary>
-    public void AnalyticsNew(AnalyticsType type)
+    public void AnalyticsNew(GameManager.AnalyticsType type)
     {
-        counterlevel++;
-        LevelMoment? moment = type switch
+        GameManager.counterlevel++;
+        Moment? moment = type switch
         {
-            AnalyticsType.Success => LevelMoment.Success,
-            AnalyticsType.Failed => LevelMoment.Failed,
-            AnalyticsType.Restart => LevelMoment.Restart,
-            AnalyticsType.Home => LevelMoment.Home,
-            AnalyticsType.Start => LevelMoment.Start,
+            GameManager.AnalyticsType.Success => Moment.Success,
+            GameManager.AnalyticsType.Failed => Moment.Failed,
+            GameManager.AnalyticsType.Restart => Moment.Restart,
+            GameManager.AnalyticsType.Home => Moment.Home,
+            GameManager.AnalyticsType.Start => Moment.Start,
             _ => null,
         };
-        if (moment is { } m) SendMoment(m, counterlevel, log: false);
+        if (moment is { } m) SendMoment(m, GameManager.counterlevel, log: false);
     }
 }

@@ -1,10 +1,9 @@
-using Morvane.Game.Level;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Settings;
 using Morvane.Platform.UI;
 
-namespace Morvane.Game.Frontend.Panels;
+namespace Morvane.Game.Level;
 
 /// <summary>The one-time tutorial: numbered pages the player steps through before the very first level.</summary>
 public sealed class Tutorials : Script

@@ -70,7 +70,7 @@ public static class Install
     public static List<(string Source, string Name)> ProgramFiles()
     {
         var files = new List<(string, string)>();
-        if (string.IsNullOrEmpty(typeof(Install).Assembly.Location))
+        if (IsSingleFile)
         {
             var self = Environment.ProcessPath ?? throw new InstallException("cannot install: the program's own path is unknown");
             files.Add((self, Launcher));
@@ -104,6 +104,11 @@ public static class Install
             if (File.Exists(path)) files.Add((path, name));
         }
     }
+
+    // An assembly has no path of its own exactly when it is packed inside a single-file program.
+#pragma warning disable IL3000
+    private static bool IsSingleFile => string.IsNullOrEmpty(typeof(Install).Assembly.Location);
+#pragma warning restore IL3000
 
     private static bool IsPlainRelative(string name) =>
         name.Length > 0 && !Path.IsPathRooted(name) && !name.Split('/', '\\').Any(p => p is "" or "." or "..");
@@ -154,28 +159,78 @@ public static class Install
             error.WriteLine($"Morvane: nothing to uninstall: {problem}");
             return false;
         }
-        int removed = 0;
+        // The program may be the copy running now: a single-file build still reads parts of itself from its file,
+        // so it goes last, after everything this method needs has been used once.
+        string? self = Environment.ProcessPath is { } running ? Path.GetFullPath(running) : null;
+        var folders = entries.Where(e => e.IsFolder).OrderByDescending(e => e.Path.Length).ToList();
         var kept = new List<string>();
+        int removed = 0;
+        Entry? last = null;
         foreach (var e in entries.Where(e => !e.IsFolder))
         {
-            var kind = SafeFile.KindOf(e.Path, followLinks: false);
-            if (kind == FileKind.Missing) continue;
-            if (kind != FileKind.Regular || Manifest.Hash(e.Path) != e.Hash) { kept.Add(e.Path); continue; }
-            File.Delete(e.Path);
-            removed++;
+            if (e.Path == self) last = e;
+            else removed += Remove(e, kept);
         }
         File.Delete(places.Manifest);
-        // Deepest first, and only folders the install made and nothing else has moved into since.
-        foreach (var e in entries.Where(e => e.IsFolder).OrderByDescending(e => e.Path.Length))
-        {
-            if (SafeFile.KindOf(e.Path, followLinks: false) == FileKind.Directory && !Directory.EnumerateFileSystemEntries(e.Path).Any())
-                Directory.Delete(e.Path);
-        }
+        RemoveEmpty(folders);
+        removed += RemoveUnpackedParts(Environment.GetEnvironmentVariable);
+
         string saves = Path.Combine(places.DataHome, "morvane");
-        output.WriteLine($"Uninstalled Morvane: {removed} files removed" + (Directory.Exists(saves) ? $"; the saves in {saves} are kept." : "."));
+        bool hasSaves = Directory.Exists(saves) && Directory.EnumerateFileSystemEntries(saves).Any(p => p != places.ProgramDir);
+        if (last != null) removed++;
+        output.WriteLine($"Uninstalled Morvane: {removed} files removed" + (hasSaves ? $"; the saves in {saves} are kept." : "."));
         foreach (var k in kept) error.WriteLine($"Morvane: left in place (changed since it was installed): {k}");
+        output.Flush();
+        error.Flush();
+        if (last is { } me && Remove(me, kept) == 1) RemoveEmpty(folders);
         return kept.Count == 0;
     }
+
+    private static int Remove(Entry e, List<string> kept)
+    {
+        var kind = SafeFile.KindOf(e.Path, followLinks: false);
+        if (kind == FileKind.Missing) return 0;
+        if (kind != FileKind.Regular || Manifest.Hash(e.Path) != e.Hash) { kept.Add(e.Path); return 0; }
+        File.Delete(e.Path);
+        return 1;
+    }
+
+    // Deepest first, and only folders the install made and nothing else has moved into since.
+    private static void RemoveEmpty(List<Entry> folders)
+    {
+        foreach (var e in folders)
+            if (SafeFile.KindOf(e.Path, followLinks: false) == FileKind.Directory && !Directory.EnumerateFileSystemEntries(e.Path).Any())
+                Directory.Delete(e.Path);
+    }
+
+    /// <summary>
+    /// The published build unpacks its native library on start into the .NET host's cache for this game
+    /// (~/.net/Morvane/ID/). Nobody else uses those folders; each one that holds nothing but native libraries goes,
+    /// and the cache folders with them once empty.
+    /// </summary>
+    public static int RemoveUnpackedParts(Func<string, string?> env)
+    {
+        string? root = env("DOTNET_BUNDLE_EXTRACT_BASE_DIR") is { Length: > 0 } b && Path.IsPathRooted(b) ? b
+            : env("HOME") is { Length: > 0 } h && Path.IsPathRooted(h) ? Path.Combine(h, ".net") : null;
+        if (root == null) return 0;
+        string cache = Path.Combine(root, Launcher);
+        if (SafeFile.KindOf(cache, followLinks: false) != FileKind.Directory) return 0;
+        int removed = 0;
+        foreach (var dir in Directory.GetDirectories(cache))
+        {
+            if (SafeFile.KindOf(dir, followLinks: false) != FileKind.Directory || Directory.GetDirectories(dir).Length > 0) continue;
+            var files = Directory.GetFiles(dir);
+            if (!files.All(f => IsNativeLibrary(Path.GetFileName(f)) && SafeFile.KindOf(f, followLinks: false) == FileKind.Regular)) continue;
+            foreach (var f in files) { File.Delete(f); removed++; }
+            Directory.Delete(dir);
+        }
+        if (!Directory.EnumerateFileSystemEntries(cache).Any()) Directory.Delete(cache);
+        if (env("DOTNET_BUNDLE_EXTRACT_BASE_DIR") is not { Length: > 0 } && !Directory.EnumerateFileSystemEntries(root).Any()) Directory.Delete(root);
+        return removed;
+    }
+
+    private static bool IsNativeLibrary(string name) => name.EndsWith(".so", StringComparison.Ordinal) || name.Contains(".so.", StringComparison.Ordinal)
+        || name.EndsWith(".dylib", StringComparison.Ordinal) || name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
 
     // ---- the manifest ----
 

@@ -18,6 +18,7 @@ public class InstallTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = home;
         psi.Environment.Remove("XDG_DATA_HOME");
+        psi.Environment.Remove("DOTNET_BUNDLE_EXTRACT_BASE_DIR");
         psi.Environment.Remove("DISPLAY");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -109,6 +110,8 @@ public class InstallTests
             Directory.CreateDirectory(Path.Combine(home, ".local/share/icons/hicolor/48x48/apps"));
             Directory.CreateDirectory(Path.Combine(home, ".local/share/morvane"));
             File.WriteAllText(Path.Combine(home, ".local/share/morvane/settings.dat"), "saved coins");
+            Directory.CreateDirectory(Path.Combine(home, ".net/OtherApp/x1"));
+            File.WriteAllText(Path.Combine(home, ".net/OtherApp/x1/libother.so"), "another program's part");
         }
         var before = Snapshot(home);
 
@@ -142,6 +145,9 @@ public class InstallTests
 
         // Installing again replaces the first install instead of adding to it.
         Assert.Equal(0, Game(home, "--install").Code);
+        // The published build unpacks its native part into the .NET host's cache when it runs: that goes too.
+        Directory.CreateDirectory(Path.Combine(home, ".net/Morvane/0aB3kq9ZxY"));
+        File.WriteAllText(Path.Combine(home, ".net/Morvane/0aB3kq9ZxY/libraylib.so"), "unpacked");
 
         var removed = Run(program, home, "--uninstall");
         Assert.True(removed.Code == 0, removed.Err);

@@ -192,7 +192,18 @@ public sealed class AudioSource : Behaviour
 
     internal override void EngineDeactivated()
     {
-        StopAll();
+        // A button that changes the scene goes with its scene: its click, and any sound that does not loop, rings
+        // out instead of being cut off in its first milliseconds. Hiding the object still silences everything.
+        if (HasObject && GameObject.Scene is { IsUnloading: true }) LetRingOut();
+        else StopAll();
         Engine.Audio.Unregister(this);
+    }
+
+    private void LetRingOut()
+    {
+        if (Loop || paused) StopMain();
+        voice = 0;
+        paused = false;
+        Array.Clear(oneShots);
     }
 }

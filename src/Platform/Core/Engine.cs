@@ -376,6 +376,7 @@ public sealed class Engine : IDisposable
 
     internal void DestroySceneNow(Scene scene)
     {
+        scene.IsUnloading = true;
         var roots = scene.Roots;
         // Destroy callbacks may make objects in the scene going away (a puff, a sound); they go with it, else they
         // would run on in a scene nothing shows or finds. The cap stops objects that keep making their successor.

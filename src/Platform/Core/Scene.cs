@@ -16,6 +16,8 @@ public sealed class Scene
     /// <summary>False while a builder fills it; objects get their lifecycle callbacks when it goes live.</summary>
     public bool IsLive { get; internal set; }
     public bool IsUnloaded { get; internal set; }
+    /// <summary>Its objects are being destroyed because another scene replaces it (sounds already started ring out).</summary>
+    public bool IsUnloading { get; internal set; }
 
     public IReadOnlyList<GameObject> Roots => roots;
 

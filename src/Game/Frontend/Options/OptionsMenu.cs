@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.State;
+using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Device;
 using Morvane.Platform.Input;
@@ -39,6 +40,14 @@ public sealed class OptionsMenu : Script
     public Text uiScaleCaption = null!;
     /// <summary>Shown for a moment when a key cannot be taken.</summary>
     public Text keyNote = null!;
+    public AudioSource? clicks;
+    public AudioClip? sound_touch;
+
+    /// <summary>The panel's button click.</summary>
+    public void Play_ButtonClickSound()
+    {
+        if (clicks != null && sound_touch != null) clicks.PlayOneShot(sound_touch, 0.5f);
+    }
 
     private GameOptions options = null!;
     private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1, shownPixels = -1;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Sprites;
+using Morvane.Platform.Audio;
 using Morvane.Game.Frontend.Motion;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
@@ -87,6 +89,16 @@ public static class OptionsPanel
 
         var pop = dim.GameObject.AddComponent<PopIn>();
         pop.Target = card.RectTransform;
+
+        // Every button of the panel clicks, the arrows too. The source sits beside the panel, not on it, so the
+        // click of Done rings out after the panel has gone.
+        var clicks = new GameObject("OptionsClicks", canvas.Transform).AddComponent<AudioSource>();
+        clicks.PlayOnShow = false;
+        menu.clicks = clicks;
+        menu.sound_touch = SoundKit.Get("click");
+        var buttons = new List<Button>();
+        dim.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons) b.OnClick.AddListener(menu.Play_ButtonClickSound);
         dim.GameObject.SetActive(false);
         return menu;
     }

@@ -18,6 +18,18 @@ public sealed class AudioClip
     public int FrameCount => Samples.Length / Channels;
     public float Length => (float)FrameCount / SampleRate;
 
+    /// <summary>
+    /// The clip's own level beside the game's other sounds, applied over every volume it is played at (above 1 makes
+    /// it louder than its samples). Lets each sound be balanced once, where it is made, while callers keep their
+    /// volumes; the mixer's limiter catches what a gain above 1 could push past full scale.
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        init => gain = float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(Gain));
+    }
+    private readonly float gain = 1f;
+
     /// <summary>Backend-side handle (a loaded sound), set by the backend that uploaded it.</summary>
     public object? BackendData { get; set; }
 }

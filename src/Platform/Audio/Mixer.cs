@@ -194,7 +194,7 @@ public sealed class Mixer
         int channels = v.Clip.Channels;
         int frames = v.Clip.FrameCount;
         long length = (long)frames << 32;
-        const float scale = 1f / 32768f;
+        float scale = v.Clip.Gain / 32768f;
         for (int n = 0; n < output.Length; n++)
         {
             if (v.RampLeft > 0)

@@ -1,4 +1,8 @@
+using Morvane.Game.Content.Audio;
+using Morvane.Game.Frontend.Options;
 using Morvane.Game.Scenes;
+using Morvane.Game.State;
+using Morvane.Game.Tests.Frontend;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Hosting;
@@ -53,4 +57,128 @@ public class HearingTests
     }
 
     private const float barkdelayInterval = Morvane.Game.Mechanics.Ambient.barkdelay.Interval;
+
+    [Fact]
+    public void Every_button_of_the_options_clicks_and_a_click_that_changes_the_scene_rings_out()
+    {
+        using var m = new MenuHost();
+        m.ReachMenu();
+        var rec = Recorder(m.Host);
+        const string panel = "PopupCanvas/" + OptionsPanel.Name + "/Card/";
+        m.Host.Click("MainCanvas/OptionsButton");
+        m.Host.Step();
+        foreach (var b in new[] { "SoundPage/MusicDown", "SoundPage/MusicUp", "SoundPage/EffectsDown", "SoundPage/EffectsUp",
+                                  "SoundPage/Captions", "SoundPage/Captions", "DisplayTab", "SoundTab", "Done" })
+        {
+            rec.ClearEvents();
+            m.Host.Click(panel + b);
+            m.Host.Step();
+            Assert.True(rec.Events.Any(e => e.Clip == "click" && e.Volume > 0), $"{b} made no click");
+        }
+        // Done hid the panel; its click still plays to its end.
+        Assert.DoesNotContain(rec.Events, e => e.Clip == "click" && e.Kind == AudioEventKind.Stop);
+
+        rec.ClearEvents();
+        m.Host.Click(MenuHost.Play);
+        m.Host.Step();
+        m.Host.Click("PlayerChoiceCanvas/PlayerChoicePanel/Card/HumanMode");
+        Assert.True(m.Host.RunUntil(() => m.Host.ActiveScene.Name == SceneNames.CharacterSelection, 5f));
+        m.Host.Run(0.2f);
+        Assert.DoesNotContain(rec.Events, e => e.Clip == "click" && e.Kind == AudioEventKind.Stop);
+        Assert.True(rec.Events.Count(e => e.Clip == "click" && e.Kind == AudioEventKind.Finished) >= 2);
+    }
+
+    /// <summary>RMS of the mix over <paramref name="seconds"/> from the moment <paramref name="clip"/>, which <paramref name="cause"/> brings, starts.</summary>
+    private static double From(LevelHost h, Action cause, string clip, float seconds)
+    {
+        var rec = Recorder(h.Host);
+        rec.ClearEvents();
+        cause();
+        Assert.True(h.Host.RunUntil(() => rec.Events.Any(e => e.Clip == clip && e.Kind == AudioEventKind.Play), 10f), $"{clip} never played");
+        var mix = rec.StartCapture(10);
+        h.Host.Run(seconds);
+        Assert.Equal(0, mix.Measure().Clipped);
+        return MixAnalysis.RmsDb(mix.Samples);
+    }
+
+    [Fact]
+    public void The_mix_is_balanced_winning_as_present_as_losing_and_a_level_as_loud_as_the_menu()
+    {
+        double menu;
+        using (var m = new MenuHost())
+        {
+            m.ReachMenu();
+            var mix = Recorder(m.Host).StartCapture(10);
+            m.Host.Run(8f);
+            menu = MixAnalysis.RmsDb(mix.Samples);
+        }
+        double win, lose, level;
+        using (var h = new LevelHost(2))
+        {
+            h.StartPlay();
+            h.CloseAds();
+            var mix = Recorder(h.Host).StartCapture(10);
+            h.Host.Run(1.2f);
+            level = MixAnalysis.RmsDb(mix.Samples);
+            win = From(h, h.Gm.levelcomplete, "success", 1.2f);
+        }
+        using (var h = new LevelHost(2))
+        {
+            h.StartPlay();
+            h.CloseAds();
+            lose = From(h, h.Gm.showfailure, "fail", 1.2f);
+        }
+        // A comfortable level in both, and no jump between the menu and play.
+        Assert.InRange(menu, -24, -15);
+        Assert.InRange(level, -24, -15);
+        Assert.InRange(level - menu, -3, 3);
+        // The outcome stands out of the music, and winning is heard at least as well as losing.
+        Assert.True(win >= level + 3, $"the win ({win:0.0} dB) is lost in the music ({level:0.0} dB)");
+        Assert.True(win >= lose - 0.5, $"winning ({win:0.0} dB) is quieter than losing ({lose:0.0} dB)");
+    }
+
+    [Fact]
+    public void The_countdown_sits_over_the_music_and_under_an_outcome()
+    {
+        // As heard: the clip's loudest 0.4 s, its own gain and the volume the game plays it at.
+        static double Heard(string clip, float volume)
+        {
+            var c = SoundKit.Get(clip);
+            var f = new float[c.FrameCount];
+            for (int i = 0; i < f.Length; i++) f[i] = c.Samples[i] / 32768f;
+            int w = Math.Min(f.Length, Synth.Rate * 4 / 10);
+            double best = -180;
+            for (int at = 0; at + w <= f.Length; at += w / 4) best = Math.Max(best, MixAnalysis.RmsDb(f.AsSpan(at, w)));
+            return best + MixAnalysis.Db(c.Gain * volume);
+        }
+        double music = Heard("music.game", 0.3f), fail = Heard("fail", 1f), win = Heard("success", 0.5f);
+        double go = Heard("beep.go", 1f), beep = Heard("beep", 1f);
+        Assert.InRange(go - music, -2, 4);
+        Assert.InRange(beep - music, -3, 3);
+        Assert.True(fail - go >= 2, $"go ({go:0.0} dB) is as loud as failing ({fail:0.0} dB)");
+        Assert.True(win >= fail, $"winning ({win:0.0} dB) under losing ({fail:0.0} dB)");
+    }
+
+    [Fact]
+    public void The_music_runs_through_its_loop_joins_without_a_gap()
+    {
+        using (var m = new MenuHost())
+        {
+            m.ReachMenu();
+            var mix = Recorder(m.Host).StartCapture(45);
+            m.Host.Run(SoundKit.Get("music.menu").Length + 2f);   // past the join
+            var f = mix.Measure();
+            Assert.Equal(0, f.Gaps);
+            Assert.Equal(0, f.Clipped);
+        }
+        using var h = new LevelHost(2);
+        h.StartPlay();
+        h.Gm.decreasetime = false;   // the level's clock would end it first
+        var play = Recorder(h.Host).StartCapture(40);
+        h.Host.Run(SoundKit.Get("music.game").Length + 2f);
+        var g = play.Measure();
+        Assert.Equal(0, g.Gaps);
+        Assert.Equal(0, g.Clipped);
+        Assert.True(Recorder(h.Host).IsAudible("music.game"));
+    }
 }

@@ -47,7 +47,9 @@ public static class Music
         }
         float k = 1.4f / max;
         for (int i = 0; i < total; i++) mix[i] = SoftClip(mix[i] * k);
-        return ToClip(name, mix, 0.7f);
+        // The level's music plays at 0.3, the menu's at 0.6: the level's clip carries the difference, so both sit
+        // at the same loudness.
+        return ToClip(name, mix, 0.7f, gain: name == "music.game" ? 1.8f : 1f);
     }
 
     private static void Pads(float[] mix, Style s, int beat)

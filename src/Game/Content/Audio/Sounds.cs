@@ -12,17 +12,20 @@ public static class Sounds
         "steps.loop", "steps.water.loop", "hiss.loop", "engine.loop", "zipline.loop", "dogrun.loop", "wind.loop", "creak.loop",
     ];
 
+    // Gains balance the sounds as they are heard, at the volumes the game plays them: the success jingle (played at
+    // half volume) at least as present as the failure (at full), both about 6 dB over the level's music; the
+    // countdown a little over the music, not as loud as an outcome; barks clear of the music.
     public static AudioClip Make(string name) => name switch
     {
         "click" => ToClip(name, Click(), 0.6f),
         "tick" => ToClip(name, Tick(), 0.35f),
-        "success" => ToClip(name, Success(), 0.7f),
-        "fail" => ToClip(name, Fail(), 0.6f),
-        "scream" => ToClip(name, Scream(), 0.7f),
-        "bark" => ToClip(name, Bark(), 0.75f),
+        "success" => ToClip(name, Success(), 0.7f, gain: 2.3f),
+        "fail" => ToClip(name, Fail(), 0.6f, gain: 0.45f),
+        "scream" => ToClip(name, Scream(), 0.7f, gain: 0.6f),
+        "bark" => ToClip(name, Bark(), 0.75f, gain: 1.6f),
         "coin" => ToClip(name, Coin(), 0.6f),
-        "beep" => ToClip(name, Beep(880, 0.18f), 0.55f),
-        "beep.go" => ToClip(name, Beep(1320, 0.45f), 0.6f),
+        "beep" => ToClip(name, Beep(880, 0.18f), 0.55f, gain: 0.3f),
+        "beep.go" => ToClip(name, Beep(1320, 0.45f), 0.6f, gain: 0.3f),
         "crash" => ToClip(name, Crash(), 0.85f),
         "horn" => ToClip(name, Horn(), 0.6f),
         "steps.loop" => ToClip(name, Steps(water: false), 0.5f),
@@ -83,6 +86,18 @@ public static class Sounds
         for (int k = 0; k < notes.Length; k++) Bell(b, k * 0.11f, MidiToHz(notes[k]), k == 3 ? 0.9f : 0.5f, k == 3 ? 0.9f : 0.7f);
         Bell(b, 0.33f, MidiToHz(76), 0.9f, 0.4f);
         Bell(b, 0.33f, MidiToHz(79), 0.9f, 0.4f);
+        // A warm chord held under the last bell: the win rings on instead of being over in a blink.
+        float[] chord = [60, 64, 67, 72];
+        int from = Samples(0.3), len = b.Length - from;
+        foreach (var note in chord)
+        {
+            var o = new Osc(MidiToHz(note));
+            for (int i = 0; i < len; i++)
+            {
+                float t = i / (float)Rate;
+                b[from + i] += o.Next() * 0.16f * Gate(t, len / (float)Rate, 0.06f, 0.45f);
+            }
+        }
         return b;
     }
 

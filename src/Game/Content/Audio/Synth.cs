@@ -132,7 +132,8 @@ public static class Synth
     /// Converts to 16-bit: scaled so the loudest sample sits at <paramref name="peak"/> of full scale, and clamped, so a
     /// sample never wraps round to the opposite sign.
     /// </summary>
-    public static AudioClip ToClip(string name, float[] buf, float peak = 0.8f)
+    /// <param name="gain">The clip's level beside the others (<see cref="AudioClip.Gain"/>), over its peak.</param>
+    public static AudioClip ToClip(string name, float[] buf, float peak = 0.8f, float gain = 1f)
     {
         float max = 1e-9f;
         foreach (var v in buf) max = MathF.Max(max, MathF.Abs(v));
@@ -140,6 +141,6 @@ public static class Synth
         var s = new short[buf.Length];
         for (int i = 0; i < buf.Length; i++)
             s[i] = (short)Math.Clamp((int)MathF.Round(buf[i] * k), -32767, 32767);
-        return new AudioClip(name, s, Rate, 1);
+        return new AudioClip(name, s, Rate, 1) { Gain = gain };
     }
 }

@@ -97,7 +97,7 @@ public static class LevelSelectionScene
         src.Clip = SoundKit.Get("music.menu");
         src.Music = true;
         src.Loop = true;
-        src.Volume = 0.35f;
+        src.Volume = 0.6f;   // as loud as the main menu's music
         cl.bgMusic = music;
     }
 

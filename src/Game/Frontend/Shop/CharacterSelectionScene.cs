@@ -134,7 +134,7 @@ public static class CharacterSelectionScene
         src.Clip = SoundKit.Get("music.menu");
         src.Music = true;
         src.Loop = true;
-        src.Volume = 0.35f;
+        src.Volume = 0.6f;   // as loud as the main menu's music
         shop.bgMusic = music;
     }
 

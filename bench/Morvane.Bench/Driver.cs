@@ -1,5 +1,4 @@
 using Morvane.Game.Level;
-using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Services;
@@ -30,7 +29,7 @@ public sealed class Driver
         var settings = engine.Service<SettingsStore>();
         settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
         settings.SetInt(SettingsKeys.Tutorial, 0);
-        if (level is int n) GameScenes.PrepareLevel(engine, n);
+        if (level is int n) LevelStart.Prepare(engine, n);
     }
 
     public bool RunUntil(Func<bool> condition, int maxFrames)

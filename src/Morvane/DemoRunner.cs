@@ -43,7 +43,7 @@ public static class DemoRunner
         {
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register, FrameRate = 60, Mute = true });
             host.Settings.SetInt(SettingsKeys.Tutorial, 0);
-            host.Start(GameScenes.PrepareLevel(host.Engine, level));
+            host.Start(LevelStart.Prepare(host.Engine, level));
             var driver = AutoDriver.Attach(host.Engine, level);
             // The level ends by its own clock; the margin covers the intro and the success sequence.
             host.RunUntil(() => driver.Outcome != AutoOutcome.Playing, LevelCatalog.Get(level).Spec.TimeLeft + 60f);

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Scenes;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Raylib;
@@ -60,7 +61,7 @@ public static class Program
             Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o));
             if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
             if (o.Demo != null) Game.Demo.AttractSession.StartForRun(host.Engine, o.Demo[0]);
-            else host.Engine.Start(o.Level is int level ? GameScenes.PrepareLevel(host.Engine, level) : o.Scene);
+            else host.Engine.Start(o.Level is int level ? LevelStart.Prepare(host.Engine, level) : o.Scene);
             return host.Run();
         }
         catch (DataFolderException ex)

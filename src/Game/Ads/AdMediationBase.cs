@@ -1,4 +1,3 @@
-using Morvane.Game.Level;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Device;
@@ -305,13 +304,12 @@ public abstract class AdMediationBase : Script
 
         if (store.GetInt(SettingsKeys.DoubleCoin) == 1)
         {
-            var gm = GameManager.instance;
-            if (EngineObject.IsAlive(gm))
+            if (LevelRewards.Live is { } level)
             {
                 // The cleared flag and the coins it pays are saved as one: never both, never neither.
                 using var batch = store.BeginBatch();
                 store.SetInt(SettingsKeys.DoubleCoin, 0);
-                gm!.DoubleCoinPanel();
+                level.DoubleCoinPanel();
                 batch.Commit();
                 return;
             }
@@ -331,16 +329,15 @@ public abstract class AdMediationBase : Script
             Engine.Log.Warning("Level-unlock reward left over from a closed level selection; paid by the next purpose instead");
         }
 
-        if (GameManager.unlockLvl)
+        if (LevelRewards.SkipPending)
         {
-            var gm = GameManager.instance;
-            if (EngineObject.IsAlive(gm))
+            if (LevelRewards.Live is { } level)
             {
-                gm!.RewardisGranted1();
-                GameManager.unlockLvl = false;
+                level.RewardisGranted1();
+                LevelRewards.SkipPending = false;
                 return;
             }
-            GameManager.unlockLvl = false;
+            LevelRewards.SkipPending = false;
             Engine.Log.Warning("Level-skip reward left over from a closed level; paid by the next purpose instead");
         }
 

@@ -1,7 +1,6 @@
 using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Frontend.Shop;
 using Morvane.Game.Level;
-using Morvane.Game.Scenes;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
@@ -74,7 +73,7 @@ public sealed class AttractSession : IRealTimeTicker
     {
         HoldRecords(engine.Service<SettingsStore>(), engine.TryService<AnalyticsHub>());
         engine.Log.Info($"Demo: level {level}, nothing of this run is kept");
-        engine.Start(GameScenes.PrepareLevel(engine, level));
+        engine.Start(LevelStart.Prepare(engine, level));
         return AutoDriver.Attach(engine, level, handsBack: true);
     }
 
@@ -92,7 +91,7 @@ public sealed class AttractSession : IRealTimeTicker
         engine.SetService(new Holder { Session = this });
         HoldRecords(store, hub);
         engine.Log.Info($"Attract mode: level {Level}");
-        engine.Scenes.LoadScene(GameScenes.PrepareLevel(engine, Level));
+        engine.Scenes.LoadScene(LevelStart.Prepare(engine, Level));
         Driver = AutoDriver.Attach(engine, Level, handsBack: true, tagHint: TagHint);
         engine.AddTicker(this);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Ads;
 using Morvane.Game.Mechanics;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
@@ -18,14 +19,14 @@ namespace Morvane.Game.Level;
 /// The pieces of a level reach it through the narrow interfaces it implements, never as a whole.
 /// One per gameplay scene; every load makes a fresh one.
 /// </summary>
-public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHandOver, ILevelMenus
+public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHandOver, ILevelMenus, ILevelRewards
 {
     public enum AnalyticsType { Success = 0, Failed = 1, Restart = 2, Home = 3, Start = 4 }
 
     public static GameManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     private static readonly EngineLocal<GameManager?> instanceSlot = new();
-    public static bool unlockLvl { get => unlockLvlSlot.Value; set => unlockLvlSlot.Value = value; }
-    private static readonly EngineLocal<bool> unlockLvlSlot = new();
+    /// <summary>The level-skip video is pending (kept with the reward routing, which clears it when it cannot pay).</summary>
+    public static bool unlockLvl { get => LevelRewards.SkipPending; set => LevelRewards.SkipPending = value; }
     public static int counterlevel { get => counterlevelSlot.Value; set => counterlevelSlot.Value = value; }
     private static readonly EngineLocal<int> counterlevelSlot = new();
     /// <summary>False while the autopilot shows the game off: a demo run leaves the player's records alone.</summary>
@@ -141,6 +142,7 @@ public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHand
     protected override void OnCreate()
     {
         instance = this;
+        LevelRewards.Level = this;
         SetUp.Created();
     }
 

@@ -10,7 +10,7 @@ namespace Morvane.Bench;
 
 /// <summary>
 /// Pictures of the main screens in a window of a given size and UI scale, reached by real clicks: the main menu,
-/// the options panel's display page, the shop, the level map, a level's HUD in play and its pause panel. Needs a display as big as
+/// the options panel's display and controls pages, the shop, the level map, a level's HUD in play and its pause panel. Needs a display as big as
 /// the window (xvfb-run -a -s "-screen 0 2560x1440x24").
 /// </summary>
 public sealed class UiShots : IBenchmark
@@ -57,6 +57,14 @@ public sealed class UiShots : IBenchmark
         play.Click("PopupCanvas/" + OptionsPanel.Name + "/Card/DisplayTab");
         play.Step(30);
         Shot("options");
+        play.Click("PopupCanvas/" + OptionsPanel.Name + "/Card/ControlsTab");
+        play.Step(10);
+        Shot("controls");
+        play.Click("PopupCanvas/" + OptionsPanel.Name + "/Card/ControlsPage/Bindings/Pad5");
+        play.Step(20);
+        Shot("controls-ask");
+        play.Click("PopupCanvas/" + OptionsPanel.Name + "/Listening/Card/Cancel");
+        play.Step(2);
         play.Click("PopupCanvas/" + OptionsPanel.Name + "/Card/Done");
         play.Step(10);
 

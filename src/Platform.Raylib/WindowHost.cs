@@ -137,9 +137,10 @@ public sealed class WindowHost : IDisposable
         for (int k = 1; k < (int)Key.Count; k++)
             if (!queuedTap[k]) input.SetKey((Key)k, IsKeyDown(KeyMap.ToRaylib((Key)k)));
 
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) showDebug = !showDebug;
+        // The window's own actions; Alt+Enter is a chord of keys, not an action.
+        bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
+        if (input.WasPressed(GameAction.FullScreen) || (alt && input.WasPressed(Key.Enter))) ToggleBorderlessWindowed();
+        if (input.WasPressed(GameAction.Stats)) showDebug = !showDebug;
 
         bool pad = IsGamepadAvailable(0);
         input.GamepadConnected = pad;

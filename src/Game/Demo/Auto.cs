@@ -59,7 +59,7 @@ public static class Auto
     public static AutoStep BrakeWhile(string what, Func<AutoDriver, bool> danger) => Do("brake while " + what, d =>
     {
         bool wait = danger(d);
-        d.Key(Key.S, wait);
+        d.Act(GameAction.MoveBack, wait);
         return !wait;
     });
 

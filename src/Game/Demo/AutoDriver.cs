@@ -48,6 +48,7 @@ public sealed class AutoDriver : IRealTimeTicker
     private readonly HashSet<string> marks = new(StringComparer.Ordinal);
     private GameObject? tag;
     private readonly bool[] held = new bool[(int)Platform.Input.Key.Count];
+    private readonly bool[] heldActions = new bool[(int)GameAction.Count];
     private AutoStep? current, interrupt;
     private int index = -1;
     private double stepStart, stepStartReal;
@@ -169,7 +170,8 @@ public sealed class AutoDriver : IRealTimeTicker
         // A hidden button is ruled out before asking the UI why (the answer is a built string).
         Button(path) is { } s && s.IsActiveAndEnabled && engine.Ui.WhyNotClickable(s, out _) == null;
 
-    public bool HasKey(string path) => Button(path) is { } s && s.Keys.Count > 0;
+    /// <summary>The button at <paramref name="path"/> answers an action or a key of its own (not only the pointer).</summary>
+    public bool HasControl(string path) => Button(path) is { } s && (s.Actions.Count > 0 || s.Keys.Count > 0);
 
     /// <summary>Puts the pointer down on the centre of the button at <paramref name="path"/> (a button without a key).</summary>
     public void PointerDown(string path)
@@ -190,11 +192,15 @@ public sealed class AutoDriver : IRealTimeTicker
         engine.Input.SetPointerButton(false);
     }
 
-    /// <summary>The key that works the button at <paramref name="path"/> (its first).</summary>
-    public Key KeyOf(string path)
+    /// <summary>
+    /// What works the button at <paramref name="path"/>: its first action, so the player's bindings never stand in
+    /// the way, else its first own key.
+    /// </summary>
+    public AutoControl ControlOf(string path)
     {
         var s = Button(path) ?? throw new InvalidOperationException($"no button at {path}");
-        return s.Keys.Count > 0 ? s.Keys[0] : throw new InvalidOperationException($"the button at {path} has no key");
+        if (s.Actions.Count > 0) return new AutoControl(s.Actions[0], Platform.Input.Key.None);
+        return s.Keys.Count > 0 ? new AutoControl(GameAction.None, s.Keys[0]) : throw new InvalidOperationException($"the button at {path} has no key");
     }
 
     private Selectable? Button(string path)
@@ -217,6 +223,22 @@ public sealed class AutoDriver : IRealTimeTicker
         held[(int)k] = down;
         engine.Input.Drive(k, down);
     }
+
+    /// <summary>Holds or lets go of an action, whatever key the player has it on.</summary>
+    public void Act(GameAction a, bool down)
+    {
+        heldActions[(int)a] = down;
+        engine.Input.Drive(a, down);
+    }
+
+    /// <summary>Holds or lets go of what works a button (see <see cref="ControlOf"/>).</summary>
+    public void Work(AutoControl c, bool down)
+    {
+        if (c.Action != GameAction.None) Act(c.Action, down); else Key(c.Key, down);
+    }
+
+    /// <summary>Holds or lets go of what works the button at <paramref name="path"/>.</summary>
+    public void Work(string path, bool down) => Work(ControlOf(path), down);
 
     public void Stick(float x, float y) => engine.Input.VirtualStick = new Vector2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
 
@@ -385,6 +407,7 @@ public sealed class AutoDriver : IRealTimeTicker
     private void ReleaseAll()
     {
         for (int i = 0; i < held.Length; i++) if (held[i]) { held[i] = false; engine.Input.Drive((Key)i, false); }
+        for (int i = 0; i < heldActions.Length; i++) if (heldActions[i]) { heldActions[i] = false; engine.Input.Drive((GameAction)i, false); }
         StickOff();
     }
 

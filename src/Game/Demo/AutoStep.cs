@@ -57,13 +57,14 @@ internal sealed class WaitStep : AutoStep
 }
 
 /// <summary>
-/// Waits until the button at the path can be used, then presses it once: by its key, or with the pointer on its centre
-/// when it has none.
+/// Waits until the button at the path can be used, then presses it once: by its action or key, or with the pointer on
+/// its centre when it has neither.
 /// </summary>
 internal sealed class PressStep(string path) : AutoStep($"press {path}")
 {
     private int phase;
-    private Platform.Input.Key key;
+    private AutoControl control;
+    private bool byPointer;
     public override void Begin(AutoDriver d) => phase = 0;
 
     public override bool Tick(AutoDriver d)
@@ -71,23 +72,24 @@ internal sealed class PressStep(string path) : AutoStep($"press {path}")
         if (phase == 0)
         {
             if (!d.CanUse(path)) return false;
-            if (d.HasKey(path)) { key = d.KeyOf(path); d.Key(key, true); }
-            else { key = Platform.Input.Key.None; d.PointerDown(path); }
+            byPointer = !d.HasControl(path);
+            if (byPointer) d.PointerDown(path);
+            else { control = d.ControlOf(path); d.Work(control, true); }
             phase = 1;
             return false;
         }
-        if (key != Platform.Input.Key.None) d.Key(key, false); else d.PointerUp(path);
+        if (byPointer) d.PointerUp(path); else d.Work(control, false);
         return true;
     }
 }
 
-/// <summary>Holds (or lets go of) the first key of the button at the path; a hold lasts until let go or the route ends.</summary>
+/// <summary>Holds (or lets go of) what works the button at the path; a hold lasts until let go or the route ends.</summary>
 internal sealed class HoldStep(string path, bool down) : AutoStep(down ? $"hold {path}" : $"let go of {path}")
 {
     public override bool Tick(AutoDriver d)
     {
         if (down && !d.Exists(path)) return false;
-        d.Key(d.KeyOf(path), down);
+        d.Work(path, down);
         return true;
     }
 }
@@ -118,14 +120,14 @@ internal sealed class DuringStep(string what, Func<AutoDriver, bool> until, Auto
         for (int i = 0; i < rules.Length; i++)
         {
             var r = rules[i];
-            if (d.Exists(r.Button)) d.Key(d.KeyOf(r.Button), r.When(d));
+            if (d.Exists(r.Button)) d.Work(r.Button, r.When(d));
         }
         return false;
     }
 
     public override void End(AutoDriver d)
     {
-        for (int i = 0; i < rules.Length; i++) if (d.Exists(rules[i].Button)) d.Key(d.KeyOf(rules[i].Button), false);
+        for (int i = 0; i < rules.Length; i++) if (d.Exists(rules[i].Button)) d.Work(rules[i].Button, false);
     }
 }
 
@@ -141,19 +143,22 @@ internal sealed class AlternateStep(string first, string second, float every) : 
     public override bool Tick(AutoDriver d)
     {
         if (d.LevelOver) return true;
-        if (down != null) { d.Key(d.KeyOf(down), false); down = null; }
+        if (down != null) { d.Work(down, false); down = null; }
         if (d.StepTime < next) return false;
         var b = useFirst ? first : second;
         if (!d.CanUse(b)) return false;
-        d.Key(d.KeyOf(b), true);
+        d.Work(b, true);
         down = b;
         useFirst = !useFirst;
         next = d.StepTime + every;
         return false;
     }
 
-    public override void End(AutoDriver d) { if (down != null && d.Exists(down)) d.Key(d.KeyOf(down), false); }
+    public override void End(AutoDriver d) { if (down != null && d.Exists(down)) d.Work(down, false); }
 }
+
+/// <summary>What the demo presses to work a button: an action, or a key of the button's own when it has no action.</summary>
+public readonly record struct AutoControl(Platform.Input.GameAction Action, Platform.Input.Key Key);
 
 /// <summary>A button held while a condition holds (see <see cref="Auto.During"/>).</summary>
 public readonly record struct AutoRule(string Button, Func<AutoDriver, bool> When);

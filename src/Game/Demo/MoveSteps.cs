@@ -72,10 +72,10 @@ internal sealed class RideStep(float x, float z, float reach, float arriveSpeed,
 
     private static void Keys(AutoDriver d, bool up, bool down, bool left, bool right)
     {
-        d.Key(Key.W, up);
-        d.Key(Key.S, down);
-        d.Key(Key.A, left);
-        d.Key(Key.D, right);
+        d.Act(GameAction.MoveForward, up);
+        d.Act(GameAction.MoveBack, down);
+        d.Act(GameAction.MoveLeft, left);
+        d.Act(GameAction.MoveRight, right);
     }
 
     public override void End(AutoDriver d) => Keys(d, false, false, false, false);
@@ -88,9 +88,9 @@ internal sealed class StopStep() : AutoStep("brake to a stop")
     {
         var v = d.Vehicle;
         bool moving = v != null && MathF.Abs(v.Speed) > 0.3f;
-        d.Key(Key.S, moving);
+        d.Act(GameAction.MoveBack, moving);
         return !moving;
     }
 
-    public override void End(AutoDriver d) => d.Key(Key.S, false);
+    public override void End(AutoDriver d) => d.Act(GameAction.MoveBack, false);
 }

@@ -18,7 +18,14 @@ public sealed class GameOptions
     public const string FileName = "options.dat";
     public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume", FullscreenKey = "Fullscreen",
         VSyncKey = "VSync", FrameCapKey = "FrameCap", MsaaKey = "Msaa", PauseOnFocusLossKey = "PauseOnFocusLoss",
-        MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", KeysKey = "Keys", UiScaleKey = "UiScale";
+        MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", UiScaleKey = "UiScale",
+        KeyBindingsKey = "KeyBindings", PadBindingsKey = "PadBindings";
+
+    /// <summary>
+    /// Where the key bindings were kept before actions had names of their own: "W=J;J=W", the key that did an action
+    /// by default = the key that does it now. Read once when no <see cref="KeyBindingsKey"/> exists, then replaced.
+    /// </summary>
+    public const string OldKeysKey = "Keys";
 
     /// <summary>The UI scales the options offer, in order: auto (0), then percentages.</summary>
     public static readonly int[] UiScales = [UiSystem.AutoScale, 100, 125, 150, 175, 200];
@@ -26,20 +33,32 @@ public sealed class GameOptions
     /// <summary>The frame caps the options offer, in order.</summary>
     public static readonly int[] FrameCaps = [30, 60, 90, 120, 144, 165, 240];
 
-    /// <summary>The actions a player may move to other keys, by the key that does them by default.</summary>
-    public static readonly (Key Action, string Name)[] Actions =
+    /// <summary>The actions a player may move to other keys and pad buttons, in the order the controls page lists them.</summary>
+    public static readonly (GameAction Action, string Name)[] Actions =
     [
-        (Key.W, "Forward"), (Key.S, "Back"), (Key.A, "Left"), (Key.D, "Right"),
-        (Key.LeftShift, "Run"), (Key.E, "Pick up"), (Key.F, "Water"), (Key.P, "Pause"),
-        (Key.Space, "Brake"), (Key.R, "Reset / restart"), (Key.M, "Music on/off"), (Key.I, "Mission info"),
+        (GameAction.MoveForward, "Forward"), (GameAction.MoveBack, "Back"), (GameAction.MoveLeft, "Left"), (GameAction.MoveRight, "Right"),
+        (GameAction.Run, "Run"), (GameAction.PickUp, "Pick up"), (GameAction.Water, "Water"), (GameAction.Pause, "Pause"),
+        (GameAction.Brake, "Brake"), (GameAction.Reset, "Reset / restart"), (GameAction.Music, "Music on/off"), (GameAction.MissionInfo, "Mission info"),
+        (GameAction.LeanLeft, "Lean left"), (GameAction.LeanRight, "Lean right"), (GameAction.Camera, "Camera view"),
+        (GameAction.RaceLeft, "Race left"), (GameAction.RaceRight, "Race right"),
     ];
 
     /// <summary>Keys the game keeps for itself: back, confirm, full screen and the frame stats.</summary>
-    public static bool Reserved(Key k) => k is Key.None or Key.Escape or Key.Enter or Key.F3 or Key.F11 or Key.LeftAlt or Key.RightAlt or >= Key.Count;
+    public static bool Reserved(Key k) => ActionBindings.IsReserved(k);
+
+    /// <summary>Pad buttons the game keeps for itself: confirm, back, pause and the d-pad.</summary>
+    public static bool Reserved(GamepadButton b) => ActionBindings.IsReserved(b);
+
+    // The first twelve actions of the old key list, by the key that did them by default.
+    private static readonly (Key OldName, GameAction Action)[] OldActions =
+    [
+        (Key.W, GameAction.MoveForward), (Key.S, GameAction.MoveBack), (Key.A, GameAction.MoveLeft), (Key.D, GameAction.MoveRight),
+        (Key.LeftShift, GameAction.Run), (Key.E, GameAction.PickUp), (Key.F, GameAction.Water), (Key.P, GameAction.Pause),
+        (Key.Space, GameAction.Brake), (Key.R, GameAction.Reset), (Key.M, GameAction.Music), (Key.I, GameAction.MissionInfo),
+    ];
 
     private readonly Engine engine;
     private readonly SettingsStore store;
-    private readonly List<(Key, Key)> bindings = new();
 
     private GameOptions(Engine engine, SettingsStore store)
     {
@@ -112,21 +131,37 @@ public sealed class GameOptions
     /// <summary>Short on-screen lines for the sounds a player needs (off by default).</summary>
     public bool Captions { get => store.GetInt(CaptionsKey) != 0; set => store.SetInt(CaptionsKey, value ? 1 : 0); }
 
-    /// <summary>The key that now does <paramref name="action"/>.</summary>
-    public Key KeyFor(Key action) => engine.Input.BoundTo(action);
+    private ActionBindings Bindings => engine.Input.Bindings;
 
-    /// <summary>Moves an action to another key (whatever that key did moves to the action's old key).</summary>
-    public bool Bind(Key action, Key key)
+    /// <summary>The key that now does <paramref name="action"/> (the one the player chose, or its default).</summary>
+    public Key KeyFor(GameAction action) => Bindings.KeyOf(action);
+
+    /// <summary>The pad button that now does <paramref name="action"/>, or null.</summary>
+    public GamepadButton? PadFor(GameAction action) => Bindings.PadOf(action);
+
+    /// <summary>
+    /// Moves an action to another key; an action used at the same time that had the key takes the action's old one.
+    /// False for a key the game keeps.
+    /// </summary>
+    public bool Bind(GameAction action, Key key)
     {
-        if (Reserved(key)) return false;
-        engine.Input.Bind(action, key);
+        if (!Bindings.BindKey(action, key)) return false;
         SaveBindings();
         return true;
     }
 
-    public void ResetKeys()
+    /// <summary>Moves an action to another pad button, on the rules of <see cref="Bind(GameAction, Key)"/>.</summary>
+    public bool Bind(GameAction action, GamepadButton button)
     {
-        engine.Input.ResetBindings();
+        if (!Bindings.BindPad(action, button)) return false;
+        SaveBindings();
+        return true;
+    }
+
+    /// <summary>Every key and pad button back to what it does by default.</summary>
+    public void ResetControls()
+    {
+        Bindings.Reset();
         SaveBindings();
     }
 
@@ -167,34 +202,107 @@ public sealed class GameOptions
         engine.Ui.ScalePercent = Array.IndexOf(UiScales, scale) >= 0 ? scale : UiSystem.AutoScale;
         Focus.PauseOnFocusLoss = store.GetInt(PauseOnFocusLossKey, 1) != 0;
         Focus.MuteOnFocusLoss = store.GetInt(MuteOnFocusLossKey) != 0;
-        LoadBindings(store.GetString(KeysKey));
+        LoadBindings();
     }
 
-    // "W=I;S=K": action key = physical key, by the keys' names. Unknown or reserved names are skipped.
-    private void LoadBindings(string text)
+    // "MoveForward=J,Up;PickUp=K": an action = its keys, the chosen one first; pad buttons alike under their own key.
+    // Only actions that differ from their defaults are written. Unknown names, reserved keys and fixed actions are
+    // skipped, so a hand-edited or newer file never takes the player's way back or out.
+    private void LoadBindings()
     {
-        engine.Input.ResetBindings();
-        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        var b = Bindings;
+        b.Reset();
+        if (!store.HasKey(KeyBindingsKey) && store.HasKey(OldKeysKey))
+        {
+            LoadOldBindings(store.GetString(OldKeysKey));
+            return;
+        }
+        // Room for repeats and unknown names, which the table leaves out before it keeps the first few.
+        Span<Key> keys = stackalloc Key[16];
+        foreach (var (action, list) in Entries(store.GetString(KeyBindingsKey)))
+        {
+            int n = 0;
+            foreach (var name in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (n < keys.Length && Enum.TryParse<Key>(name, out var k) && !int.TryParse(name, out _)) keys[n++] = k;
+            b.SetKeys(action, keys[..n]);
+        }
+        // An action may have no pad button ("Water="); one whose every button is unknown keeps its default.
+        Span<GamepadButton> pads = stackalloc GamepadButton[16];
+        foreach (var (action, list) in Entries(store.GetString(PadBindingsKey)))
+        {
+            int n = 0, named = 0;
+            foreach (var name in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                named++;
+                if (n < pads.Length && Enum.TryParse<GamepadButton>(name, out var p) && !int.TryParse(name, out _)
+                    && Enum.IsDefined(p) && !Reserved(p)) pads[n++] = p;
+            }
+            if (named == 0 || n > 0) b.SetPads(action, pads[..n]);
+        }
+    }
+
+    private static IEnumerable<(GameAction Action, string List)> Entries(string text)
+    {
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             int eq = part.IndexOf('=');
             if (eq <= 0) continue;
-            if (!Enum.TryParse<Key>(part[..eq], out var action) || !Enum.TryParse<Key>(part[(eq + 1)..], out var key)) continue;
-            if (!Enum.IsDefined(action) || !Enum.IsDefined(key) || Reserved(action) || Reserved(key)) continue;
-            engine.Input.Bind(action, key);
+            var name = part[..eq].Trim();
+            if (int.TryParse(name, out _) || !Enum.TryParse<GameAction>(name, out var action) || !ActionBindings.IsRemappable(action)) continue;
+            yield return (action, part[(eq + 1)..]);
         }
+    }
+
+    // The old list moved keys, not actions: "W=J" put what W did on J, and whatever J did on W. Of its pairs only
+    // those naming one of the twelve actions by its old default key mean something now; moving each the way a
+    // player would gives every action the key it had, and an action that met it (the zipline's lean) the key the
+    // swap gave it then.
+    private void LoadOldBindings(string text)
+    {
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0 || int.TryParse(part[(eq + 1)..], out _)) continue;
+            if (!Enum.TryParse<Key>(part[..eq], out var from) || !Enum.TryParse<Key>(part[(eq + 1)..], out var to) || !Enum.IsDefined(to)) continue;
+            foreach (var (oldName, action) in OldActions)
+                if (oldName == from) Bindings.BindKey(action, to);
+        }
+        SaveBindings();
     }
 
     private void SaveBindings()
     {
-        engine.Input.CopyBindings(bindings);
-        var sb = new StringBuilder();
-        foreach (var (action, key) in bindings)
+        var b = Bindings;
+        var keys = new StringBuilder();
+        var pads = new StringBuilder();
+        for (var a = GameAction.None + 1; a < GameAction.Count; a++)
         {
-            if (sb.Length > 0) sb.Append(';');
-            sb.Append(action.ToString()).Append('=').Append(key.ToString());
+            if (!ActionBindings.IsRemappable(a)) continue;
+            if (!b.KeysAreDefault(a))
+            {
+                if (keys.Length > 0) keys.Append(';');
+                keys.Append(a.ToString()).Append('=');
+                var list = b.Keys(a);
+                for (int i = 0; i < list.Length; i++) keys.Append(i > 0 ? "," : "").Append(list[i].ToString());
+            }
+            if (!b.PadsAreDefault(a))
+            {
+                if (pads.Length > 0) pads.Append(';');
+                pads.Append(a.ToString()).Append('=');
+                var list = b.Pads(a);
+                for (int i = 0; i < list.Length; i++) pads.Append(i > 0 ? "," : "").Append(list[i].ToString());
+            }
         }
-        store.SetString(KeysKey, sb.ToString());
+        // One save: a kill between the two never leaves keys of one choice beside pad buttons of another.
+        using var batch = store.BeginBatch();
+        store.SetString(KeyBindingsKey, keys.ToString());
+        store.SetString(PadBindingsKey, pads.ToString());
+        store.DeleteKey(OldKeysKey);
+        batch.Commit();
     }
+
+    /// <summary>How a pad button is named on screen (its glyph); a dash for none.</summary>
+    public static string PadName(GamepadButton? b) => b is { } button ? UiSystem.PadGlyph(button) : "—";
 
     /// <summary>How a key is named on screen.</summary>
     public static string KeyName(Key k) => k switch

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Morvane.Platform.Input;
 
-/// <summary>Keys the game and hosts know; the window host maps raylib's codes onto these.</summary>
+/// <summary>
+/// Physical keys the hosts know; the window host maps raylib's codes onto these. What a key does is a
+/// <see cref="GameAction"/>'s business (see <see cref="ActionBindings"/>).
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -33,11 +36,16 @@ public sealed class InputState
     private readonly bool[] released = new bool[(int)Key.Count];
     private readonly bool[] padDown = new bool[(int)GamepadButton.Count];
     private readonly bool[] padPressed = new bool[(int)GamepadButton.Count];
+    private readonly bool[] padReleased = new bool[(int)GamepadButton.Count];
     // Keys held by a driver (the demo's autopilot), kept apart from the keyboard so the host's own key writes never
     // cancel them and a real press can still be told from a driven one.
     private readonly bool[] drivenDown = new bool[(int)Key.Count];
     private readonly bool[] drivenPressed = new bool[(int)Key.Count];
     private readonly bool[] drivenReleased = new bool[(int)Key.Count];
+    // Actions held by a driver: it asks for what it wants done, whatever key the player has put that on.
+    private readonly bool[] drivenActionDown = new bool[(int)GameAction.Count];
+    private readonly bool[] drivenActionPressed = new bool[(int)GameAction.Count];
+    private readonly bool[] drivenActionReleased = new bool[(int)GameAction.Count];
 
     /// <summary>Pointer position on the 1280×720 reference canvas.</summary>
     public Vector2 Pointer { get; private set; }
@@ -72,86 +80,150 @@ public sealed class InputState
     public bool WasReleased(Key k) => released[(int)k] || drivenReleased[(int)k];
     public bool IsDown(GamepadButton b) => padDown[(int)b];
     public bool WasPressed(GamepadButton b) => padPressed[(int)b];
+    public bool WasReleased(GamepadButton b) => padReleased[(int)b];
 
     public bool AnyShift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
 
-    // The player's key bindings: physical key -> the key the game reads. Identity until remapped; a physical key
-    // routed to None does nothing (its action moved to another key).
-    private readonly Key[] route = Identity();
-    private readonly bool[] physical = new bool[(int)Key.Count];
+    /// <summary>The player's bindings: which keys and pad buttons make each action.</summary>
+    public ActionBindings Bindings { get; } = new();
 
-    private static Key[] Identity()
+    /// <summary>Held by any of its keys or pad buttons, or by a driver.</summary>
+    public bool IsDown(GameAction a)
     {
-        var r = new Key[(int)Key.Count];
-        for (int i = 0; i < r.Length; i++) r[i] = (Key)i;
-        return r;
-    }
-
-    /// <summary>The first physical key pressed this frame (None when none), whatever it is bound to.</summary>
-    public Key PressedPhysical { get; private set; }
-
-    /// <summary>A physical key went down or up; the game sees it as the key it is bound to.</summary>
-    public void SetKey(Key k, bool isDown)
-    {
-        int p = (int)k;
-        if (p <= 0 || p >= down.Length) return;
-        if (physical[p] == isDown) return;   // the window host reports every key every frame
-        if (isDown && PressedPhysical == Key.None) PressedPhysical = k;
-        if (isDown) PadInUse = false;
-        physical[p] = isDown;
-        int i = (int)route[p];
-        if (i <= 0) return;
-        // Several physical keys may share a game key only transiently (during a swap); it is down while any is.
-        bool now = isDown;
-        if (!now) for (int q = 1; q < physical.Length; q++) if (physical[q] && (int)route[q] == i) { now = true; break; }
-        if (now && !down[i]) pressed[i] = true;
-        if (!now && down[i]) released[i] = true;
-        down[i] = now;
-    }
-
-    /// <summary>The physical key that now does what <paramref name="action"/> does by default.</summary>
-    public Key BoundTo(Key action)
-    {
-        for (int p = 1; p < route.Length; p++) if (route[p] == action) return (Key)p;
-        return Key.None;
+        if (Driven(a, drivenActionDown)) return true;
+        foreach (var k in Bindings.Keys(a)) if (IsDown(k)) return true;
+        foreach (var b in Bindings.Pads(a)) if (padDown[(int)b]) return true;
+        return false;
     }
 
     /// <summary>
-    /// Moves <paramref name="action"/> (a key the game reads) to the physical key <paramref name="key"/>. Whatever
-    /// <paramref name="key"/> did before moves to the action's old key, so no action is ever left without a key.
+    /// Went down this frame: one of its keys or pad buttons was pressed while no other one already held it (a
+    /// second key pressed while the first is held is not a new press), or a driver pressed it.
     /// </summary>
-    public void Bind(Key action, Key key)
+    public bool WasPressed(GameAction a)
     {
-        int a = (int)action, k = (int)key;
-        if (a <= 0 || a >= route.Length || k <= 0 || k >= route.Length) return;
-        Key old = BoundTo(action);
-        if (old == key) return;
-        Key displaced = route[k];
-        route[k] = action;
-        if (old != Key.None) route[(int)old] = displaced;
-        ReleaseAll();
-        Array.Clear(physical);
+        if (Driven(a, drivenActionPressed)) return true;
+        bool any = false;
+        foreach (var k in Bindings.Keys(a))
+        {
+            if (WasPressed(k)) any = true;
+            else if (IsDown(k)) return false;
+        }
+        foreach (var b in Bindings.Pads(a))
+        {
+            if (padPressed[(int)b]) any = true;
+            else if (padDown[(int)b]) return false;
+        }
+        return any;
     }
 
-    /// <summary>Every key back to its default action.</summary>
-    public void ResetBindings()
+    /// <summary>Let go this frame: one of its keys or pad buttons came up and none still holds it.</summary>
+    public bool WasReleased(GameAction a)
     {
-        for (int i = 0; i < route.Length; i++) route[i] = (Key)i;
-        ReleaseAll();
-        Array.Clear(physical);
+        if (Driven(a, drivenActionReleased)) return !IsDown(a);
+        bool any = false;
+        foreach (var k in Bindings.Keys(a))
+        {
+            if (IsDown(k)) return false;
+            if (WasReleased(k)) any = true;
+        }
+        foreach (var b in Bindings.Pads(a))
+        {
+            if (padDown[(int)b]) return false;
+            if (padReleased[(int)b]) any = true;
+        }
+        return any && !Driven(a, drivenActionDown);
     }
 
-    /// <summary>The keys bound away from their default, as (action, key) pairs.</summary>
-    public void CopyBindings(List<(Key Action, Key Key)> into)
+    private static bool Driven(GameAction a, bool[] states) => (uint)a < (uint)states.Length && states[(int)a];
+
+    // ---- catching one press for a new binding ----
+
+    private bool capturing;
+    // Keys and pad buttons whose press was caught: nothing sees them until they are let go.
+    private readonly bool[] swallowed = new bool[(int)Key.Count];
+    private readonly bool[] padSwallowed = new bool[(int)GamepadButton.Count];
+
+    /// <summary>
+    /// Catches the next key or pad button pressed, for a new binding: no control, action or menu sees that press
+    /// (nor its release), so the key being bound does not also work whatever it did before. One press only; call
+    /// again to catch another.
+    /// </summary>
+    public void BeginCapture()
     {
-        into.Clear();
-        for (int p = 1; p < route.Length; p++) if (route[p] != (Key)p && route[p] != Key.None) into.Add((route[p], (Key)p));
+        capturing = true;
+        CapturedKey = Key.None;
+        CapturedPad = null;
+    }
+
+    /// <summary>Stops waiting for a press and forgets one caught and not taken.</summary>
+    public void EndCapture()
+    {
+        capturing = false;
+        CapturedKey = Key.None;
+        CapturedPad = null;
+    }
+
+    /// <summary>Waiting for the press <see cref="BeginCapture"/> asked for.</summary>
+    public bool Capturing => capturing;
+
+    /// <summary>The key the capture caught (None until one is).</summary>
+    public Key CapturedKey { get; private set; }
+
+    /// <summary>The pad button the capture caught, or null.</summary>
+    public GamepadButton? CapturedPad { get; private set; }
+
+    /// <summary>A key went down or up.</summary>
+    public void SetKey(Key k, bool isDown)
+    {
+        int i = (int)k;
+        if (i <= 0 || i >= down.Length) return;
+        if (swallowed[i])
+        {
+            if (!isDown) swallowed[i] = false;
+            return;
+        }
+        if (down[i] == isDown) return;   // the window host reports every key every frame
+        if (isDown && capturing)
+        {
+            capturing = false;
+            CapturedKey = k;
+            swallowed[i] = true;
+            PadInUse = false;
+            return;
+        }
+        if (isDown)
+        {
+            PadInUse = false;
+            pressed[i] = true;
+        }
+        else released[i] = true;
+        down[i] = isDown;
     }
 
     public void SetGamepadButton(GamepadButton b, bool isDown)
     {
         int i = (int)b;
-        if (isDown && !padDown[i]) { padPressed[i] = true; PadInUse = true; }
+        if ((uint)i >= (uint)padDown.Length) return;
+        if (padSwallowed[i])
+        {
+            if (!isDown) padSwallowed[i] = false;
+            return;
+        }
+        if (isDown && !padDown[i] && capturing)
+        {
+            capturing = false;
+            CapturedPad = b;
+            padSwallowed[i] = true;
+            PadInUse = true;
+            return;
+        }
+        if (isDown && !padDown[i])
+        {
+            padPressed[i] = true;
+            PadInUse = true;
+        }
+        if (!isDown && padDown[i]) padReleased[i] = true;
         padDown[i] = isDown;
     }
 
@@ -167,10 +239,26 @@ public sealed class InputState
 
     public bool IsDriven(Key k) => drivenDown[(int)k];
 
-    /// <summary>Lets go of every driven key and the driven stick.</summary>
+    /// <summary>A driver holds (or lets go of) an action, whatever keys the player has bound it to.</summary>
+    public void Drive(GameAction a, bool isDown)
+    {
+        int i = (int)a;
+        if (i <= 0 || i >= drivenActionDown.Length) return;
+        if (isDown && !drivenActionDown[i]) drivenActionPressed[i] = true;
+        if (!isDown && drivenActionDown[i]) drivenActionReleased[i] = true;
+        drivenActionDown[i] = isDown;
+    }
+
+    public bool IsDriven(GameAction a) => Driven(a, drivenActionDown);
+
+    /// <summary>Pressed this frame by a driver (not by the player's keys).</summary>
+    public bool WasDrivenPressed(GameAction a) => Driven(a, drivenActionPressed);
+
+    /// <summary>Lets go of every driven key and action and the driven stick.</summary>
     public void ReleaseDriven()
     {
         for (int i = 0; i < drivenDown.Length; i++) if (drivenDown[i]) { drivenDown[i] = false; drivenReleased[i] = true; }
+        for (int i = 0; i < drivenActionDown.Length; i++) if (drivenActionDown[i]) { drivenActionDown[i] = false; drivenActionReleased[i] = true; }
         VirtualStick = null;
     }
 
@@ -206,9 +294,11 @@ public sealed class InputState
         Array.Clear(pressed);
         Array.Clear(released);
         Array.Clear(padPressed);
+        Array.Clear(padReleased);
         Array.Clear(drivenPressed);
         Array.Clear(drivenReleased);
-        PressedPhysical = Key.None;
+        Array.Clear(drivenActionPressed);
+        Array.Clear(drivenActionReleased);
         PointerPressed = PointerReleased = false;
         Wheel = 0;
     }
@@ -221,15 +311,15 @@ public sealed class InputState
     {
         Array.Clear(pressed);
         Array.Clear(padPressed);
-        PressedPhysical = Key.None;
     }
 
     /// <summary>Lets go of everything (focus loss: keys held when the window lost focus must not stick).</summary>
     public void ReleaseAll()
     {
         for (int i = 0; i < down.Length; i++) if (down[i]) { down[i] = false; released[i] = true; }
-        Array.Clear(physical);
-        Array.Clear(padDown);
+        for (int i = 0; i < padDown.Length; i++) if (padDown[i]) { padDown[i] = false; padReleased[i] = true; }
+        Array.Clear(swallowed);
+        Array.Clear(padSwallowed);
         if (PointerDown) { PointerDown = false; PointerReleased = true; }
     }
 }

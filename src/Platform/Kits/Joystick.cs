@@ -10,7 +10,7 @@ namespace Morvane.Platform.Kits;
 /// <summary>
 /// The on-screen joystick: a script on a UI object (the base image) with a thumb image child.
 /// Its axis (x right, y forward, each −1..1) comes from whichever input is pushed furthest this frame: a pointer drag
-/// that began on the widget, WASD / arrow keys (ramped), a gamepad's left stick (with a dead zone) or the engine's
+/// that began on the widget, the move actions (WASD / arrow keys by default, ramped), a gamepad's left stick (with a dead zone) or the engine's
 /// virtual stick. The X axis turns <see cref="XAxisTarget"/> about the vertical at <see cref="TurnSpeed"/>; the Y axis
 /// moves <see cref="YAxisTarget"/> along its own horizontal facing at <see cref="ForwardSpeed"/> ×
 /// <see cref="SpeedMultiplier"/>. A target with a dynamic rigid body is walked by its velocity, so physics stops it at
@@ -240,17 +240,27 @@ public sealed class Joystick : Script
 
     private Vector2 KeyInput(InputState input, float realDt)
     {
-        // Once a button has keyboard focus the arrows move the focus, so only WASD still walk.
-        bool arrows = Engine.Ui.Focused == null;
-        float x = (Held(input, Key.D, Key.Right, arrows) ? 1 : 0) - (Held(input, Key.A, Key.Left, arrows) ? 1 : 0);
-        float y = (Held(input, Key.W, Key.Up, arrows) ? 1 : 0) - (Held(input, Key.S, Key.Down, arrows) ? 1 : 0);
+        // Once a button has keyboard focus the arrows move the focus, so only the keys that do not still walk.
+        bool navigating = Engine.Ui.Focused != null;
+        float x = (Held(input, GameAction.MoveRight, navigating) ? 1 : 0) - (Held(input, GameAction.MoveLeft, navigating) ? 1 : 0);
+        float y = (Held(input, GameAction.MoveForward, navigating) ? 1 : 0) - (Held(input, GameAction.MoveBack, navigating) ? 1 : 0);
         var target = ClampLength(new Vector2(x, y));
         float step = keyRamp > 0 ? keyRamp * realDt : float.PositiveInfinity;
         keyAxis = new Vector2(MoveTowards(keyAxis.X, target.X, step), MoveTowards(keyAxis.Y, target.Y, step));
         return keyAxis;
     }
 
-    private static bool Held(InputState input, Key letter, Key arrow, bool arrows) => input.IsDown(letter) || (arrows && input.IsDown(arrow));
+    private static bool Held(InputState input, GameAction a, bool navigating)
+    {
+        if (!navigating) return input.IsDown(a);
+        if (input.IsDriven(a)) return true;
+        var bindings = input.Bindings;
+        foreach (var k in bindings.Keys(a))
+            if (input.IsDown(k) && !bindings.IsBound(GameAction.NavigateUp, k) && !bindings.IsBound(GameAction.NavigateDown, k)
+                && !bindings.IsBound(GameAction.NavigateLeft, k) && !bindings.IsBound(GameAction.NavigateRight, k)) return true;
+        foreach (var b in bindings.Pads(a)) if (input.IsDown(b)) return true;
+        return false;
+    }
 
     /// <summary>Pads report y down (as the hardware does); the stick's y is forward.</summary>
     private Vector2 PadInput(Vector2 stick)

@@ -195,16 +195,16 @@ public sealed class AdControl : IRealTimeTicker
         {
             case OverlayKind.Interstitial:
                 o.Body = "An ad. You can close it in a moment.";
-                o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Anchor = new(1f, 0f), Visible = InterstitialCloseDelay <= 0, Keys = CloseKeys, PadButtons = ClosePad });
+                o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Anchor = new(1f, 0f), Visible = InterstitialCloseDelay <= 0, Actions = CloseActions });
                 break;
             case OverlayKind.Rewarded:
                 o.Body = "Watch to the end to earn the reward.";
                 o.Progress = 0f;
-                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64), Anchor = new(1f, 0f), Keys = CloseKeys, PadButtons = ClosePad });
+                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64), Anchor = new(1f, 0f), Actions = CloseActions });
                 break;
             case OverlayKind.AppOpen:
                 o.Body = "Welcome back.";
-                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64), Anchor = Vector2.One, Keys = [Key.Enter, Key.Escape, Key.Space], PadButtons = [GamepadButton.South, GamepadButton.East] });
+                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64), Anchor = Vector2.One, Actions = [GameAction.Confirm, GameAction.Back] });
                 break;
             case OverlayKind.ConsentForm:
                 o.Body = "We and our partners use data to show you ads. Do you agree?";
@@ -215,8 +215,7 @@ public sealed class AdControl : IRealTimeTicker
     }
 
     // Esc closes an ad as it closes any screen; a pad's East is its back button.
-    private static readonly Key[] CloseKeys = [Key.Escape];
-    private static readonly GamepadButton[] ClosePad = [GamepadButton.East];
+    private static readonly GameAction[] CloseActions = [GameAction.Back];
 
     // The consent card: as wide as the game's own cards, as tall as its text needs.
     public const float ConsentWidth = 720f, ConsentPadding = 36f, ConsentHeader = 64f, ConsentFontSize = 22f,

@@ -31,8 +31,13 @@ public sealed class OverlayButton
     /// <summary>Gamepad buttons that press it as its keys do.</summary>
     public GamepadButton[] PadButtons { get; init; } = [];
 
+    /// <summary>Fixed actions that press it (an ad's close answers back); shown before its own keys.</summary>
+    public GameAction[] Actions { get; init; } = [];
+
     /// <summary>The name of its first key for the badge drawn on it; null when it has none.</summary>
-    public string? KeyLabel => Keys.Length > 0 ? KeyNames.Short(Keys[0]) : null;
+    public string? KeyLabel =>
+        Actions.Length > 0 && ActionBindings.DefaultKeys(Actions[0]) is { Length: > 0 } k ? KeyNames.Short(k[0])
+        : Keys.Length > 0 ? KeyNames.Short(Keys[0]) : null;
 }
 
 /// <summary>
@@ -165,6 +170,8 @@ public sealed class OverlayLayer
         foreach (var b in o.Buttons)
         {
             if (!b.Visible) continue;
+            foreach (var a in b.Actions)
+                if (input.WasPressed(a)) { o.OnPress?.Invoke(b.Id); return true; }
             foreach (var k in b.Keys)
                 if (input.WasPressed(k)) { o.OnPress?.Invoke(b.Id); return true; }
             foreach (var p in b.PadButtons)

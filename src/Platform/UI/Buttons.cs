@@ -62,6 +62,7 @@ public abstract class Selectable : Behaviour
     private Key[] keys = Array.Empty<Key>();
     private string[] keyLabels = Array.Empty<string>();
     private GamepadButton[] padButtons = Array.Empty<GamepadButton>();
+    private GameAction[] actions = Array.Empty<GameAction>();
 
     public bool Interactable { get; set; } = true;
 
@@ -79,23 +80,42 @@ public abstract class Selectable : Behaviour
     /// <summary>Draw a small badge naming the first key on the button (the desktop hint for a touch control).</summary>
     public bool ShowKeyBadge { get; set; } = true;
 
-    /// <summary>Keys that work this control as the pointer would (E to pick up, Space to brake …).</summary>
+    /// <summary>
+    /// Keys of its own that work this control as the pointer would: a menu's shortcuts (G for more games …). What the
+    /// player may move to other keys is an action (<see cref="Actions"/>).
+    /// </summary>
     public IReadOnlyList<Key> Keys => keys;
+
+    /// <summary>Actions that work this control: every key and pad button bound to them does (pick up, brake …).</summary>
+    public IReadOnlyList<GameAction> Actions => actions;
+
+    public void SetActions(params GameAction[] newActions) => actions = (GameAction[])newActions.Clone();
 
     /// <summary>Short names of <see cref="Keys"/> as the badge shows them.</summary>
     public IReadOnlyList<string> KeyLabels => keyLabels;
 
     /// <summary>
-    /// The badge's text when the key that works this control is read elsewhere (the camera's C is the camera's own);
-    /// null shows the first of <see cref="Keys"/>.
+    /// The action the badge names when it is read elsewhere, not by this control (the camera reads its own views
+    /// key); None names the control's own actions or keys.
     /// </summary>
-    public string? BadgeText { get; set; }
+    public GameAction BadgeAction { get; set; }
 
-    /// <summary>What the key badge says: the first own key, else what else works the control; null for none.</summary>
-    public virtual string? BadgeLabel => BadgeText ?? (keys.Length > 0 ? KeyNames.Short(BoundKey(keys[0])) : null);
+    /// <summary>The action whose bindings the hints name: <see cref="BadgeAction"/>, else the first of <see cref="Actions"/>.</summary>
+    public GameAction HintAction => BadgeAction != GameAction.None ? BadgeAction : actions.Length > 0 ? actions[0] : GameAction.None;
 
-    // The key the player has moved this control's key to, so the badge names the key that works it.
-    private Key BoundKey(Key k) => IsAttachedLive ? Engine.Input.BoundTo(k) : k;
+    /// <summary>
+    /// What the key badge says: the key the player has bound the control's action to, else its first own key, else
+    /// what else works the control; null for none.
+    /// </summary>
+    public virtual string? BadgeLabel
+    {
+        get
+        {
+            var a = HintAction;
+            if (a != GameAction.None) return KeyNames.Short(IsAttachedLive ? Engine.Input.Bindings.KeyOf(a) : ActionBindings.DefaultKeys(a)[0]);
+            return keys.Length > 0 ? keyLabels[0] : null;
+        }
+    }
 
     public void SetKeys(params Key[] newKeys)
     {

@@ -3,8 +3,9 @@ using Morvane.Platform.Input;
 namespace Morvane.Platform.UI;
 
 /// <summary>
-/// The focused button, which Enter/Space and a pad's A click: Tab (Shift+Tab) moves it; the arrows move it once a
-/// button has focus (before that they belong to the game); the d-pad moves it always. A pointer press clears it.
+/// The focused button, which Confirm (Enter/Space, a pad's A) clicks: FocusNext (Tab; with Shift, back) moves it; the
+/// navigation keys (the arrows) move it once a button has focus (before that they belong to the game); the
+/// navigation pad buttons (the d-pad) move it always. A pointer press clears it.
 /// </summary>
 internal sealed class UiFocus
 {
@@ -20,24 +21,40 @@ internal sealed class UiFocus
 
     /// <summary>
     /// Drops a focus that left the screen, then moves it by this frame's focus keys; a key in
-    /// <paramref name="taken"/> went to a control as its own key this frame and moves nothing.
+    /// <paramref name="taken"/> went to a control this frame and moves nothing.
     /// </summary>
     public void Navigate(InputState input, ReadOnlySpan<bool> taken)
     {
         if (Focused != null && !layout.IsLive(Focused)) Focused = null;
 
-        if (input.WasPressed(Key.Tab) && !taken[(int)Key.Tab]) Move(input.AnyShift ? -1 : 1);
+        if (ByKey(input, taken, GameAction.FocusNext)) Move(input.AnyShift ? -1 : 1);
         else if (Focused != null)
         {
-            if (Arrow(input, taken, Key.Down, GamepadButton.DpadDown) || Arrow(input, taken, Key.Right, GamepadButton.DpadRight)) Move(1);
-            else if (Arrow(input, taken, Key.Up, GamepadButton.DpadUp) || Arrow(input, taken, Key.Left, GamepadButton.DpadLeft)) Move(-1);
+            if (Step(input, taken, GameAction.NavigateDown) || Step(input, taken, GameAction.NavigateRight)) Move(1);
+            else if (Step(input, taken, GameAction.NavigateUp) || Step(input, taken, GameAction.NavigateLeft)) Move(-1);
         }
-        else if (input.WasPressed(GamepadButton.DpadDown) || input.WasPressed(GamepadButton.DpadRight)) Move(1);
-        else if (input.WasPressed(GamepadButton.DpadUp) || input.WasPressed(GamepadButton.DpadLeft)) Move(-1);
+        else if (ByPad(input, GameAction.NavigateDown) || ByPad(input, GameAction.NavigateRight)) Move(1);
+        else if (ByPad(input, GameAction.NavigateUp) || ByPad(input, GameAction.NavigateLeft)) Move(-1);
     }
 
-    private static bool Arrow(InputState input, ReadOnlySpan<bool> taken, Key key, GamepadButton pad) =>
-        (input.WasPressed(key) && !taken[(int)key]) || input.WasPressed(pad);
+    /// <summary>The key moves the focus (Tab, the arrows), so a press of it is never kept for a later control.</summary>
+    public static bool Moves(ActionBindings bindings, Key key) =>
+        bindings.IsBound(GameAction.FocusNext, key) || bindings.IsBound(GameAction.NavigateUp, key) || bindings.IsBound(GameAction.NavigateDown, key)
+        || bindings.IsBound(GameAction.NavigateLeft, key) || bindings.IsBound(GameAction.NavigateRight, key);
+
+    private static bool Step(InputState input, ReadOnlySpan<bool> taken, GameAction a) => ByKey(input, taken, a) || ByPad(input, a);
+
+    private static bool ByKey(InputState input, ReadOnlySpan<bool> taken, GameAction a)
+    {
+        foreach (var k in input.Bindings.Keys(a)) if (input.WasPressed(k) && !taken[(int)k]) return true;
+        return input.WasDrivenPressed(a);
+    }
+
+    private static bool ByPad(InputState input, GameAction a)
+    {
+        foreach (var p in input.Bindings.Pads(a)) if (input.WasPressed(p)) return true;
+        return false;
+    }
 
     /// <summary>The next (or previous) live button in drawing order after the focused one, wrapping round.</summary>
     private void Move(int dir)

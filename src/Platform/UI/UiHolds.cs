@@ -3,8 +3,8 @@ using Morvane.Platform.Input;
 namespace Morvane.Platform.UI;
 
 /// <summary>
-/// Hold buttons: held while pressed by the pointer or while one of their keys is down; one that leaves the screen
-/// lets go. Their keys' presses are theirs, so no other control answers them in the same frame.
+/// Hold buttons: held while pressed by the pointer or while one of their keys or actions is down; one that leaves the
+/// screen lets go. Their keys' presses are theirs, so no other control answers them in the same frame.
 /// </summary>
 internal sealed class UiHolds
 {
@@ -19,8 +19,8 @@ internal sealed class UiHolds
         for (int i = 0; i < layout.Count; i++)
         {
             if (layout[i].Rt.Selectable is not HoldButton h || h.SeenFrame != layout.Serial || !h.IsActiveAndEnabled) continue;
-            bool down = h.EffectiveInteractable && (h.IsPressed || AnyDown(input, h.Keys));
-            if (h.EffectiveInteractable) keys.TakePressed(input, h.Keys);
+            bool down = h.EffectiveInteractable && (h.IsPressed || AnyDown(input, h));
+            if (h.EffectiveInteractable) keys.TakePressed(input, h);
             if (down && !h.IsHeld) held.Add(h);
             else if (!down && h.IsHeld) held.Remove(h);
             h.SetHeld(down);
@@ -37,9 +37,12 @@ internal sealed class UiHolds
 
     public void Gone(Selectable s) { if (s is HoldButton h) held.Remove(h); }
 
-    private static bool AnyDown(InputState input, IReadOnlyList<Key> keys)
+    private static bool AnyDown(InputState input, HoldButton h)
     {
+        var keys = h.Keys;
         for (int i = 0; i < keys.Count; i++) if (input.IsDown(keys[i])) return true;
+        var actions = h.Actions;
+        for (int i = 0; i < actions.Count; i++) if (input.IsDown(actions[i])) return true;
         return false;
     }
 }

@@ -3,9 +3,10 @@ using Morvane.Platform.Input;
 namespace Morvane.Platform.UI;
 
 /// <summary>
-/// The keys' part of a frame. A control's own keys and pad buttons click it (the top-most one per key);
-/// Enter/Space and a pad's A click the focused button, else the top-most default button; Esc and a pad's B/Start
-/// click the top-most cancel button, else raise the top-most <see cref="BackKey"/>. Focus keys go to
+/// The keys' part of a frame. The keys and pad buttons bound to a control's actions click it, then its own keys and
+/// pad buttons do (the top-most control per key; the player's bindings before a menu's shortcuts); Confirm (Enter,
+/// Space, a pad's A) clicks the focused button, else the top-most default button; Back (Esc, a pad's B/Start)
+/// clicks the top-most cancel button, else raises the top-most <see cref="BackKey"/>. Focus keys go to
 /// <see cref="UiFocus"/> between the two.
 /// </summary>
 internal sealed class UiKeys
@@ -16,32 +17,76 @@ internal sealed class UiKeys
     // Presses no control answered last frame, offered once more (see Step).
     private readonly bool[] carried = new bool[(int)Key.Count];
     private readonly bool[] padTaken = new bool[(int)GamepadButton.Count];
+    // Actions a driver pressed that a control answered this frame.
+    private readonly bool[] actionTaken = new bool[(int)GameAction.Count];
 
     public UiKeys(UiLayout layout, UiFocus focus) { this.layout = layout; this.focus = focus; }
 
     /// <summary>Every key is free again at the start of a frame.</summary>
-    public void BeginFrame() => Array.Clear(taken);
-
-    /// <summary>A control that answers <paramref name="keys"/> itself (a hold button) takes their presses.</summary>
-    public void TakePressed(InputState input, IReadOnlyList<Key> keys)
+    public void BeginFrame()
     {
+        Array.Clear(taken);
+        Array.Clear(padTaken);
+        Array.Clear(actionTaken);
+    }
+
+    /// <summary>A control that answers its keys itself (a hold button) takes their presses.</summary>
+    public void TakePressed(InputState input, Selectable s)
+    {
+        var keys = s.Keys;
         for (int i = 0; i < keys.Count; i++) if (input.WasPressed(keys[i])) taken[(int)keys[i]] = true;
+        var actions = s.Actions;
+        for (int i = 0; i < actions.Count; i++) Take(input, actions[i], answer: false);
     }
 
     /// <summary>Pressed this frame, or pressed last frame when nothing answered it then.</summary>
     private bool Pressed(InputState input, Key k) => input.WasPressed(k) || carried[(int)k];
 
+    /// <summary>
+    /// Takes this frame's free presses of <paramref name="action"/>'s keys and pad buttons (and a driver's press);
+    /// true when there was one. With <paramref name="answer"/> false the presses are only taken (a hold button's).
+    /// </summary>
+    private bool Take(InputState input, GameAction action, bool answer = true)
+    {
+        bool hit = false;
+        foreach (var k in input.Bindings.Keys(action))
+        {
+            if (taken[(int)k] || !Pressed(input, k)) continue;
+            taken[(int)k] = true;
+            hit = true;
+        }
+        foreach (var p in input.Bindings.Pads(action))
+        {
+            if (padTaken[(int)p] || !input.WasPressed(p)) continue;
+            padTaken[(int)p] = true;
+            hit = true;
+        }
+        if (!actionTaken[(int)action] && input.WasDrivenPressed(action))
+        {
+            actionTaken[(int)action] = true;
+            hit = true;
+        }
+        return hit && answer;
+    }
+
+    /// <summary>A press of <paramref name="action"/> no control took (Enter held with Alt is the window's full screen).</summary>
+    private bool Free(InputState input, GameAction action, bool alt)
+    {
+        foreach (var k in input.Bindings.Keys(action))
+            if (!taken[(int)k] && Pressed(input, k) && !(alt && k == Key.Enter)) return true;
+        foreach (var p in input.Bindings.Pads(action))
+            if (!padTaken[(int)p] && input.WasPressed(p)) return true;
+        return !actionTaken[(int)action] && input.WasDrivenPressed(action);
+    }
+
     public void Step(InputState input)
     {
-        Array.Clear(padTaken);
-        OwnKeys(input);
+        Controls(input, actions: true);
+        Controls(input, actions: false);
 
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
-        bool submit = (Pressed(input, Key.Enter) && !alt && !taken[(int)Key.Enter])
-                      || (Pressed(input, Key.Space) && !taken[(int)Key.Space])
-                      || input.WasPressed(GamepadButton.South);
-        bool back = (Pressed(input, Key.Escape) && !taken[(int)Key.Escape])
-                    || input.WasPressed(GamepadButton.East) || input.WasPressed(GamepadButton.Start);
+        bool submit = Free(input, GameAction.Confirm, alt);
+        bool back = Free(input, GameAction.Back, alt: false);
 
         focus.Navigate(input, taken);
 
@@ -68,41 +113,53 @@ internal sealed class UiKeys
         // Clicks run at the start of the frame, but a popup's button may come up later in it (a sequence or an
         // update shows it). A press nothing answered is offered once more next frame, so the player's key is not
         // lost to a button that became clickable in the frame it went down. Focus keys are not kept.
+        var bindings = input.Bindings;
         for (int k = 1; k < carried.Length; k++)
         {
             var key = (Key)k;
+            if (!input.WasPressed(key)) { carried[k] = false; continue; }
             bool answered = taken[k]
-                            || ((key is Key.Enter or Key.Space) && submitAnswered)
-                            || (key == Key.Escape && backAnswered)
-                            || key is Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right
+                            || (submitAnswered && bindings.IsBound(GameAction.Confirm, key))
+                            || (backAnswered && bindings.IsBound(GameAction.Back, key))
+                            || UiFocus.Moves(bindings, key)
                             || (key == Key.Enter && alt);
-            carried[k] = input.WasPressed(key) && !answered;
+            carried[k] = !answered;
         }
     }
 
-    /// <summary>Own keys: top-most control first, one click per key.</summary>
-    private void OwnKeys(InputState input)
+    /// <summary>
+    /// One pass over the controls, top-most first, one click per key: the keys of their actions, or their own keys.
+    /// </summary>
+    private void Controls(InputState input, bool actions)
     {
         for (int i = layout.Count - 1; i >= 0; i--)
         {
             var s = layout[i].Rt.Selectable;
-            if (s == null || (s.Keys.Count == 0 && s.PadButtons.Count == 0) || s.SeenFrame != layout.Serial || !s.IsActiveAndEnabled) continue;
-            var keys = s.Keys;
-            bool hitKey = false;
-            for (int k = 0; k < keys.Count; k++)
+            if (s == null || s.SeenFrame != layout.Serial || !s.IsActiveAndEnabled) continue;
+            bool hit = false;
+            if (actions)
             {
-                if (!Pressed(input, keys[k]) || taken[(int)keys[k]]) continue;
-                taken[(int)keys[k]] = true;
-                hitKey = true;
+                var list = s.Actions;
+                for (int a = 0; a < list.Count; a++) hit |= Take(input, list[a]);
             }
-            var pads = s.PadButtons;
-            for (int k = 0; k < pads.Count; k++)
+            else
             {
-                if (!input.WasPressed(pads[k]) || padTaken[(int)pads[k]]) continue;
-                padTaken[(int)pads[k]] = true;
-                hitKey = true;
+                var keys = s.Keys;
+                for (int k = 0; k < keys.Count; k++)
+                {
+                    if (!Pressed(input, keys[k]) || taken[(int)keys[k]]) continue;
+                    taken[(int)keys[k]] = true;
+                    hit = true;
+                }
+                var pads = s.PadButtons;
+                for (int k = 0; k < pads.Count; k++)
+                {
+                    if (!input.WasPressed(pads[k]) || padTaken[(int)pads[k]]) continue;
+                    padTaken[(int)pads[k]] = true;
+                    hit = true;
+                }
             }
-            if (hitKey && s.EffectiveInteractable && s is Button b) b.RaiseClick();
+            if (hit && s.EffectiveInteractable && s is Button b) b.RaiseClick();
         }
     }
 

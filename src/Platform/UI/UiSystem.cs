@@ -14,10 +14,11 @@ namespace Morvane.Platform.UI;
 /// nothing; a raycast-target graphic blocks everything below it, including when it belongs to a non-interactable
 /// button or group (a locked screen under a popup backdrop stays locked). Service overlays above the game take the
 /// pointer first.
-/// Keys: a button's own keys and gamepad buttons click it (the top-most one per key); Enter/Space and a gamepad's South click the focused
-/// button, else the top-most default button; Tab (Shift+Tab) moves focus, and so do the arrows and the d-pad once a
-/// button has focus (before that they belong to the game); Esc and a gamepad's East/Start click the top-most cancel
-/// button, else raise the top-most <see cref="BackKey"/>.
+/// Keys: the keys and pad buttons bound to a control's actions click it, then its own ones do (the top-most control
+/// per key); Confirm (Enter/Space, a pad's A) clicks the focused button, else the top-most default button; FocusNext
+/// (Tab, Shift+Tab) moves focus, and so do the arrows once a button has focus (before that they belong to the game)
+/// and the d-pad; Back (Esc, a pad's B/Start) clicks the top-most cancel button, else raises the top-most
+/// <see cref="BackKey"/>.
 /// </summary>
 public sealed class UiSystem
 {
@@ -149,7 +150,7 @@ public sealed class UiSystem
     /// What a control's hint badge says: its key while the keyboard or pointer was used last; while the pad was,
     /// the pad button that works it — A for the focused (or default) button, B for the cancel one — or nothing.
     /// </summary>
-    public string? HintOf(Selectable s) => UiHints.HintOf(s, engine.Input.PadInUse, focus.Focused);
+    public string? HintOf(Selectable s) => UiHints.HintOf(s, engine.Input, focus.Focused);
 
     // ---- questions for hosts and tests ----
 

@@ -19,6 +19,8 @@ public class KeyBadgeTests
         {
             // Level tiles are picked with the arrows and Enter: a key for each of thirty tiles would be noise.
             if (b.GameObject.Path.Contains("/Board/Scroll/", StringComparison.Ordinal)) continue;
+            // So are the controls page's 34 binding buttons.
+            if (b.GameObject.Path.Contains("/ControlsPage/Bindings/", StringComparison.Ordinal)) continue;
             if (b.BadgeLabel == null || !b.ShowKeyBadge) missing.Add(b.GameObject.Path);
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));

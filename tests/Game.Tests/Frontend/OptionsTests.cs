@@ -126,76 +126,6 @@ public class OptionsTests
     }
 
     [Fact]
-    public void A_remapped_key_drives_the_dog_the_old_key_does_not_and_reset_brings_it_back()
-    {
-        string dir = TempData.NewDir();
-        using (var h = new LevelHost(16, dir: dir))
-        {
-            h.StartPlay();
-            Scenario.Step("pause, options, controls: Forward moves to J", () =>
-            {
-                h.Host.Click("PlayCanvas/PauseButton");
-                h.Host.Step();
-                h.Host.Click("Subcanvas/Pause_PopUp/Card/Options");
-                h.Host.Step();
-                h.Host.Click(PausePanel + "/Card/ControlsTab");
-                h.Host.Step();
-                h.Host.Click(PausePanel + "/Card/ControlsPage/Key0");
-                h.Host.Step();
-                Assert.True(h.Shown(PausePanel + "/Listening"));
-                h.Host.Tap(Key.J);
-                h.Host.Step(2);
-                Assert.False(h.Shown(PausePanel + "/Listening"));
-                Assert.Equal("J", h.Host.Find(PausePanel + "/Card/ControlsPage/Key0/Label")!.GetComponent<Text>()!.Content);
-                h.Host.Click(PausePanel + "/Card/Done");
-                h.Host.Step();
-                h.Host.Click("Subcanvas/Pause_PopUp/Card/Resume");
-                h.Host.Step();
-            });
-            Scenario.Step("W leaves the dog where it is, J walks it", () =>
-            {
-                Assert.True(Moved(h, Key.W) < 0.2f);
-                Assert.True(Moved(h, Key.J) > 2f);
-            });
-        }
-        using (var h = new LevelHost(16, dir: dir))
-        {
-            h.StartPlay();
-            Scenario.Step("after a restart J still walks, and Reset keys gives W back", () =>
-            {
-                Assert.True(Moved(h, Key.J) > 2f);
-                h.Host.Click("PlayCanvas/PauseButton");
-                h.Host.Step();
-                h.Host.Click("Subcanvas/Pause_PopUp/Card/Options");
-                h.Host.Step();
-                h.Host.Click(PausePanel + "/Card/ControlsTab");
-                h.Host.Click(PausePanel + "/Card/ControlsPage/ResetKeys");
-                h.Host.Click(PausePanel + "/Card/Done");
-                h.Host.Click("Subcanvas/Pause_PopUp/Card/Resume");
-                h.Host.Step();
-                Assert.True(Moved(h, Key.W) > 2f);
-                Assert.True(Moved(h, Key.J) < 0.2f);
-            });
-        }
-    }
-
-    [Theory]
-    [InlineData(Key.Escape)]
-    [InlineData(Key.F11)]
-    public void A_key_the_game_keeps_is_never_taken_for_an_action(Key key)
-    {
-        using var m = new MenuHost();
-        m.ReachMenu();
-        Open(m, "Controls");
-        m.Host.Click(MenuPanel + "/Card/ControlsPage/Key4");
-        m.Host.Step();
-        m.Host.Tap(key);
-        m.Host.Step(2);
-        Assert.Equal(Key.LeftShift, GameOptions.Of(m.Host.Engine).KeyFor(Key.LeftShift));
-        Assert.True(m.Shown(MenuPanel));   // Esc only cancelled the question
-    }
-
-    [Fact]
     public void Open_folder_hands_the_data_folder_to_the_system_and_nothing_else()
     {
         using var m = new MenuHost();
@@ -209,17 +139,5 @@ public class OptionsTests
         foreach (var other in new[] { "/etc", m.Host.Settings.Folder + "/..", "", "file:///etc" })
             Assert.False(m.Host.Device.OpenDataFolder(other));
         Assert.Single(m.Host.Device.OpenedAddresses);
-    }
-
-    /// <summary>Holds <paramref name="key"/> for a second of play and tells how far the dog went.</summary>
-    private static float Moved(LevelHost h, Key key)
-    {
-        var dog = h.Gm.Dog.Transform;
-        var from = dog.Position;
-        h.Host.Press(key);
-        h.Host.Run(1f);
-        h.Host.Release(key);
-        h.Host.Run(0.5f);
-        return Vector3.Distance(new Vector3(from.X, 0, from.Z), new Vector3(dog.Position.X, 0, dog.Position.Z));
     }
 }

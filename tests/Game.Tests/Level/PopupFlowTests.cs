@@ -102,7 +102,8 @@ public class PopupFlowTests
         var buttons = new List<Button>();
         foreach (var root in scene.Roots) root.GetComponentsInChildren(buttons, includeInactive: true);
         foreach (var b in buttons)
-            if (b.BadgeLabel == null) missing.Add(b.GameObject.Path);
+            // The options' binding buttons are picked with the arrows and Enter, as on the menu.
+            if (b.BadgeLabel == null && !b.GameObject.Path.Contains("/ControlsPage/Bindings/", StringComparison.Ordinal)) missing.Add(b.GameObject.Path);
         Assert.Empty(missing);
         Assert.Equal("P", h.Host.Find("Subcanvas/Pause_PopUp/Card/Resume")!.GetComponent<Button>()!.BadgeLabel);
         Assert.Equal("Enter", h.Host.Find("Subcanvas/Success_PopUp/Card/Next")!.GetComponent<Button>()!.BadgeLabel);

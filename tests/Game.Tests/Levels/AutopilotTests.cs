@@ -46,6 +46,27 @@ public class AutopilotTests
         }
     }
 
+    [Theory]
+    [InlineData(2)]    // rides the bike
+    [InlineData(10)]   // picks up, rides the jetski, leans and brakes on the zipline
+    [InlineData(20)]   // taps the race
+    public void The_autopilot_wins_with_every_key_and_pad_button_moved(int level)
+    {
+        using var h = new LevelHost(level, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40));
+        var o = GameOptions.Of(h.Host.Engine);
+        (GameAction, Key)[] moves =
+        [
+            (GameAction.MoveForward, Key.I), (GameAction.MoveBack, Key.K), (GameAction.MoveLeft, Key.J), (GameAction.MoveRight, Key.L),
+            (GameAction.PickUp, Key.U), (GameAction.Brake, Key.B), (GameAction.LeanLeft, Key.Z), (GameAction.LeanRight, Key.X),
+            (GameAction.RaceLeft, Key.Digit7), (GameAction.RaceRight, Key.Digit8), (GameAction.Reset, Key.Digit9),
+        ];
+        foreach (var (action, key) in moves) Assert.True(o.Bind(action, key));
+        Assert.True(o.Bind(GameAction.RaceLeft, GamepadButton.North));
+        var d = AutoDriver.Attach(h.Host.Engine, level);
+        h.Host.RunUntil(() => d.Outcome != AutoOutcome.Playing, LevelCatalog.Get(level).Spec.TimeLeft + 40f);
+        Assert.True(d.Outcome == AutoOutcome.Won, $"{d.Summary}; step: {d.CurrentStep}");
+    }
+
     [Fact]
     public void Every_level_but_the_known_gaps_has_a_route()
     {

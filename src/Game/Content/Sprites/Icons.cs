@@ -16,6 +16,7 @@ public static class Icons
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "arrow.down", "pause", "info", "sound.on", "sound.off",
         "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "drop", "share", "gear",
+        "keyboard", "gamepad",
     ];
 
     private static readonly Color W = Color.White;
@@ -101,6 +102,32 @@ public static class Icons
                     float dx = x - 32, dy = y - 32, r = MathF.Sqrt(dx * dx + dy * dy);
                     float teeth = MathF.Cos(MathF.Atan2(dy, dx) * 8f) > 0.25f ? 27f : 20f;
                     return MathF.Max(r - teeth, 8.5f - r);
+                }, W);
+                break;
+            case "keyboard":
+                // A board with two rows of keys and a space bar cut out of it; big holes, so it still reads small.
+                p.Fill(0, 10, 64, 56, (x, y) =>
+                {
+                    float body = Painter.RoundRect(x, y, 2, 12, 62, 54, 7);
+                    float keys = float.MaxValue;
+                    for (int i = 0; i < 4; i++)
+                    {
+                        float kx = 9 + i * 12.5f;
+                        keys = MathF.Min(keys, MathF.Min(Painter.RoundRect(x, y, kx, 19, kx + 8, 27, 1.5f), Painter.RoundRect(x, y, kx, 31, kx + 8, 38, 1.5f)));
+                    }
+                    keys = MathF.Min(keys, Painter.RoundRect(x, y, 17, 42, 47, 48, 2));
+                    return MathF.Max(body, -keys);
+                }, W);
+                break;
+            case "gamepad":
+                // A pad's body with its two grips; the d-pad and two face buttons are cut out.
+                p.Fill(0, 10, 64, 56, (x, y) =>
+                {
+                    float body = MathF.Min(Painter.RoundRect(x, y, 10, 16, 54, 40, 11),
+                        MathF.Min(Painter.Capsule(x, y, V(17, 28), V(11, 48), 8), Painter.Capsule(x, y, V(47, 28), V(53, 48), 8)));
+                    float cross = MathF.Min(Painter.RoundRect(x, y, 14, 25, 28, 30, 1), Painter.RoundRect(x, y, 18.5f, 20.5f, 23.5f, 34.5f, 1));
+                    float face = MathF.Min(Painter.Circle(x, y, 41, 24, 3.6f), Painter.Circle(x, y, 48, 31, 3.6f));
+                    return MathF.Max(body, -MathF.Min(cross, face));
                 }, W);
                 break;
             default: throw new ArgumentException("No icon called '" + name + "'", nameof(name));

@@ -49,7 +49,7 @@ public static class MainMenuScene
         var coins = Panel(main, "CoinPanel", TopRight, new Vector2(-118, 22), new Vector2(240, 76));
         Icon(coins, "coin", Left, new Vector2(18, 0), 52, Gold);
         menu.ScoreTxt = Label(coins, "ScoreTxt", "0", 40, Ink, Right, new Vector2(-22, 0), new Vector2(160, 64), TextAlign.Right, bold: true);
-        var sound = RoundButton(main, "SoundButton", icon: "sound.on", accent: Accent.Purple, TopRight, new Vector2(-22, 22), 76, onClick: null, Key.M);
+        var sound = RoundButton(main, "SoundButton", icon: "sound.on", accent: Accent.Purple, TopRight, new Vector2(-22, 22), 76, onClick: null).WithActions(GameAction.Music);
         menu.Soundbutton = sound;
         menu.Mutesound = SpriteKit.Icon("sound.off");
         menu.UnMutesound = SpriteKit.Icon("sound.on");

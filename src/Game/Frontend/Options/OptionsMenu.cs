@@ -21,8 +21,9 @@ public sealed class OptionSwitch
 
 /// <summary>
 /// The options panel of the main menu and the pause panel: sound, display, controls and files on four pages.
-/// Every change goes to <see cref="GameOptions"/> at once, which applies and saves it. A key row listens for the
-/// next key pressed (Esc cancels) and moves its action there.
+/// Every change goes to <see cref="GameOptions"/> at once, which applies and saves it. Each action of the controls
+/// page has a key and a pad button: either waits for the next key (or pad button) pressed and moves the action there;
+/// Esc, or the pad's B, cancels.
 /// </summary>
 public sealed class OptionsMenu : Script
 {
@@ -31,14 +32,16 @@ public sealed class OptionsMenu : Script
     public Button[] tabs = Array.Empty<Button>();
     public Text musicValue = null!, effectsValue = null!, frameCapValue = null!, uiScaleValue = null!;
     public readonly List<OptionSwitch> switches = new();
-    /// <summary>Per action of <see cref="GameOptions.Actions"/>: the button showing its key.</summary>
+    /// <summary>Per action of <see cref="GameOptions.Actions"/>: the text of the button showing its key.</summary>
     public Text[] keyLabels = Array.Empty<Text>();
+    /// <summary>Per action of <see cref="GameOptions.Actions"/>: the text of the button showing its pad button.</summary>
+    public Text[] padLabels = Array.Empty<Text>();
     public GameObject listening = null!;
     public Text listeningText = null!;
     public Text dataPath = null!, logPath = null!;
     /// <summary>Names the scale the window shows now: a choice the window is too small for shows less.</summary>
     public Text uiScaleCaption = null!;
-    /// <summary>Shown for a moment when a key cannot be taken.</summary>
+    /// <summary>Says why a key or pad button cannot be taken.</summary>
     public Text keyNote = null!;
     public AudioSource? clicks;
     public AudioClip? sound_touch;
@@ -51,14 +54,17 @@ public sealed class OptionsMenu : Script
 
     private GameOptions options = null!;
     private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1, shownPixels = -1;
-    private readonly Key[] shownKeys = new Key[GameOptions.Actions.Length];
-    private bool skipFrame;
+    private int shownBindings = -1;
+    private bool listenPad;
 
     /// <summary>The panel is up.</summary>
     public bool IsOpen => panel.ActiveSelf;
 
-    /// <summary>The action whose new key is awaited, or -1.</summary>
+    /// <summary>The row whose new key (or pad button) is awaited, or -1.</summary>
     public int ListeningFor => listenFor;
+
+    /// <summary>What is awaited is a pad button, not a key.</summary>
+    public bool ListeningForPad => listenFor >= 0 && listenPad;
 
     protected override void OnCreate() => options = GameOptions.Of(Engine);
 
@@ -94,25 +100,34 @@ public sealed class OptionsMenu : Script
 
     public void Flip(OptionSwitch s) { s.Set(options, !s.Get(options)); Refresh(); }
 
-    public void Listen(int action)
+    /// <summary>Waits for the key the action of row <paramref name="row"/> (of <see cref="GameOptions.Actions"/>) moves to.</summary>
+    public void Listen(int row) => Ask(row, pad: false);
+
+    /// <summary>Waits for the pad button the action of row <paramref name="row"/> moves to.</summary>
+    public void ListenPad(int row) => Ask(row, pad: true);
+
+    private void Ask(int row, bool pad)
     {
-        listenFor = action;
-        listeningText.Content = "Press a key for \"" + GameOptions.Actions[action].Name + "\"";
+        listenFor = row;
+        listenPad = pad;
+        var name = GameOptions.Actions[row].Name;
+        listeningText.Content = pad ? "Press a pad button for \"" + name + "\"" : "Press a key for \"" + name + "\"";
         keyNote.Content = "";
         listening.SetActive(true);
-        // The click (or Enter) that asked must not be taken as the new key.
-        skipFrame = true;
+        // The press that asked is already down: the next new one is the answer, and nothing else sees it.
+        Engine.Input.BeginCapture();
     }
 
     public void StopListening()
     {
+        if (listenFor >= 0) Engine.Input.EndCapture();
         listenFor = -1;
         listening.SetActive(false);
     }
 
     public void ResetKeys()
     {
-        options.ResetKeys();
+        options.ResetControls();
         Refresh();
     }
 
@@ -121,24 +136,40 @@ public sealed class OptionsMenu : Script
     protected override void OnUpdate()
     {
         if (!panel.ActiveInHierarchy) return;
-        if (listenFor >= 0)
-        {
-            if (skipFrame) { skipFrame = false; return; }
-            var k = Engine.Input.PressedPhysical;
-            if (k == Key.Escape) { StopListening(); return; }
-            if (k != Key.None)
-            {
-                if (GameOptions.Reserved(k)) keyNote.Content = GameOptions.KeyName(k) + " is kept for the game";
-                else { options.Bind(GameOptions.Actions[listenFor].Action, k); StopListening(); }
-            }
-        }
+        if (listenFor >= 0) Answer();
         // Full screen can also change by F11; the panel follows.
         Refresh();
     }
 
+    protected override void OnDisable() => StopListening();
+
+    // The caught press: Esc or the pad's B and Start cancel; a key the game keeps, or a pad button while a key is
+    // awaited (and the other way round), asks again.
+    private void Answer()
+    {
+        var input = Engine.Input;
+        var key = input.CapturedKey;
+        var pad = input.CapturedPad;
+        if (key == Key.None && pad == null) return;
+        var action = GameOptions.Actions[listenFor].Action;
+        if (key == Key.Escape || pad is GamepadButton.East or GamepadButton.Start) { StopListening(); return; }
+        if (!listenPad && key != Key.None)
+        {
+            if (options.Bind(action, key)) { StopListening(); Refresh(); return; }
+            keyNote.Content = GameOptions.KeyName(key) + " is kept for the game";
+        }
+        else if (listenPad && pad is { } b)
+        {
+            if (options.Bind(action, b)) { StopListening(); Refresh(); return; }
+            keyNote.Content = GameOptions.PadName(b) + " is kept for the game";
+        }
+        else keyNote.Content = listenPad ? "Press a button on the pad (Esc cancels)" : "Press a key on the keyboard (B cancels)";
+        input.BeginCapture();
+    }
+
     private void Refresh(bool force = false)
     {
-        if (force) { shownMusic = shownEffects = shownCap = shownScale = shownPixels = -1; foreach (var s in switches) s.shown = -1; Array.Fill(shownKeys, (Key)(-1)); }
+        if (force) { shownMusic = shownEffects = shownCap = shownScale = shownPixels = shownBindings = -1; foreach (var s in switches) s.shown = -1; }
         Show(musicValue, options.MusicVolume, ref shownMusic, "%");
         Show(effectsValue, options.EffectsVolume, ref shownEffects, "%");
         Show(frameCapValue, options.FrameCap, ref shownCap, " fps");
@@ -157,12 +188,12 @@ public sealed class OptionsMenu : Script
             s.Label.Content = on == 1 ? "On" : "Off";
             if (s.Button.TargetGraphic is Image img) img.Sprite = SpriteKit.Button(on == 1 ? Accent.Green : Accent.Gray);
         }
-        for (int i = 0; i < keyLabels.Length; i++)
+        int version = Engine.Input.Bindings.Version;
+        if (version != shownBindings)
         {
-            var k = options.KeyFor(GameOptions.Actions[i].Action);
-            if (k == shownKeys[i]) continue;
-            shownKeys[i] = k;
-            keyLabels[i].Content = GameOptions.KeyName(k);
+            shownBindings = version;
+            for (int i = 0; i < keyLabels.Length; i++) keyLabels[i].Content = GameOptions.KeyName(options.KeyFor(GameOptions.Actions[i].Action));
+            for (int i = 0; i < padLabels.Length; i++) padLabels[i].Content = GameOptions.PadName(options.PadFor(GameOptions.Actions[i].Action));
         }
     }
 

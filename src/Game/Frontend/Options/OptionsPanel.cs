@@ -55,17 +55,26 @@ public static class OptionsPanel
         menu.uiScaleCaption = display.Transform.Find("UiScaleCaption")!.GameObject.GetComponent<Text>()!;
 
         var controls = menu.pages[2].GetComponent<RectTransform>()!;
-        menu.keyLabels = new Text[GameOptions.Actions.Length];
-        int perColumn = (GameOptions.Actions.Length + 1) / 2;
-        for (int i = 0; i < GameOptions.Actions.Length; i++)
+        var rows = FullNode(controls, "Bindings");
+        int count = GameOptions.Actions.Length, perColumn = (count + 1) / 2;
+        menu.keyLabels = new Text[count];
+        menu.padLabels = new Text[count];
+        for (int i = 0; i < count; i++)
         {
             int index = i;
-            float x = i < perColumn ? 50 : 505, y = 128 + (i % perColumn) * 64;
-            Label(controls, "Key" + i + "Name", GameOptions.Actions[i].Name, 24, Ink, TopLeft, new Vector2(x, y + 10), new Vector2(240, 36), TextAlign.Left, bold: true);
-            var b = Button(controls, "Key" + i, label: "", icon: null, accent: Accent.Blue, TopLeft, new Vector2(x + 250, y), new Vector2(170, 56), onClick: () => menu.Listen(index), RowKeys[i]);
-            menu.keyLabels[i] = b.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+            float x = i < perColumn ? 44 : 504, y = BindTop + (i % perColumn) * BindStep;
+            Label(rows, "Key" + i + "Name", GameOptions.Actions[i].Name, 22, Ink, TopLeft, new Vector2(x, y + (BindHeight - 30) / 2), new Vector2(196, 30), TextAlign.Left, bold: true);
+            // Rows are picked with the arrows or the d-pad and Enter or A: a key for each of 34 buttons would be noise.
+            var key = Button(rows, "Key" + i, label: "—", icon: "keyboard", accent: Accent.Blue, TopLeft, new Vector2(x + 196, y), new Vector2(136, BindHeight), onClick: () => menu.Listen(index));
+            key.ShowKeyBadge = false;
+            menu.keyLabels[i] = key.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+            menu.keyLabels[i].FontSize = 22;
+            var pad = Button(rows, "Pad" + i, label: "—", icon: "gamepad", accent: Accent.Purple, TopLeft, new Vector2(x + 340, y), new Vector2(108, BindHeight), onClick: () => menu.ListenPad(index));
+            pad.ShowKeyBadge = false;
+            menu.padLabels[i] = pad.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+            menu.padLabels[i].FontSize = 20;
         }
-        var reset = Button(controls, "ResetKeys", label: "Reset keys", icon: "restart", accent: Accent.Orange, BottomLeft, new Vector2(40, -28), new Vector2(260, 64), onClick: menu.ResetKeys, Key.Backspace);
+        var reset = Button(controls, "ResetKeys", label: "Defaults", icon: "restart", accent: Accent.Orange, BottomLeft, new Vector2(40, -28), new Vector2(240, 64), onClick: menu.ResetKeys, Key.Backspace);
 
         var files = menu.pages[3].GetComponent<RectTransform>()!;
         Label(files, "DataCaption", "Save data and options", 24, Soft, TopLeft, new Vector2(50, 140), new Vector2(600, 32), TextAlign.Left, bold: true);
@@ -79,7 +88,7 @@ public static class OptionsPanel
         var done = Button(card, "Done", label: "Done", icon: "check", accent: Accent.Green, BottomRight, new Vector2(-40, -28), new Vector2(220, 64), onClick: menu.Close);
         done.IsCancel = true;
 
-        var listen = Popup(dim, "Listening", "New key", new Vector2(620, 300), out var listenCard);
+        var listen = Popup(dim, "Listening", "New binding", new Vector2(620, 300), out var listenCard);
         menu.listeningText = Label(listenCard, "Ask", "", 28, Ink, Top, new Vector2(0, 70), new Vector2(560, 40), TextAlign.Center, bold: true);
         menu.keyNote = Label(listenCard, "Note", "", 22, new Color(0.75f, 0.2f, 0.2f), Top, new Vector2(0, 120), new Vector2(560, 32), TextAlign.Center);
         var cancel = Button(listenCard, "Cancel", label: "Cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(0, -28), new Vector2(220, 64), onClick: menu.StopListening);
@@ -103,8 +112,8 @@ public static class OptionsPanel
         return menu;
     }
 
-    // The key rows' own keys: function keys and Home/End, which no action is likely to want (F3 and F11 are the window's).
-    private static readonly Key[] RowKeys = [Key.F1, Key.F2, Key.F4, Key.F5, Key.F6, Key.F7, Key.F8, Key.F9, Key.F10, Key.F12, Key.Home, Key.End];
+    // Nine rows of bindings a column between the tabs and the Defaults button.
+    private const float BindTop = 114, BindStep = 45, BindHeight = 42;
 
     private static Text Stepper(RectTransform page, string name, string caption, int row, Action<int> step, Key down, Key up)
     {

@@ -130,6 +130,16 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// Lets <paramref name="actions"/> work the control: whatever keys and pad buttons the player has put them on,
+    /// and its badge names the first one's key.
+    /// </summary>
+    public static T WithActions<T>(this T control, params GameAction[] actions) where T : Selectable
+    {
+        control.SetActions(actions);
+        return control;
+    }
+
     /// <summary>A round icon-only button (pause, info, sound).</summary>
     public static Button RoundButton(Component parent, string name, string icon, Accent accent, Vector2 anchor, Vector2 offset, float size, Action? onClick, params Key[] keys) =>
         Button(parent, name, label: "", icon: icon, accent: accent, anchor, offset, new Vector2(size, size), onClick: onClick, keys);

@@ -27,7 +27,7 @@ public sealed class VehicleCamera : Script
     protected override void OnLateUpdate()
     {
         var input = Engine.Input;
-        if (input.WasPressed(Key.C)) CamSwitch();
+        if (input.WasPressed(GameAction.Camera)) CamSwitch();
         float dt = Engine.Time.DeltaTime;
         if (Switch != 0)
         {

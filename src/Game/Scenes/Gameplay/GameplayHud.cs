@@ -95,12 +95,12 @@ internal sealed class GameplayHud
     {
         pause = Popup(popups, "Pause_PopUp", "Paused", new Vector2(560, 470), out var card);
         // P toggles: the key that paused resumes.
-        var resume = Button(card, "Resume", label: "Resume", icon: "play", accent: Accent.Green, Top, new Vector2(0, 78), Wide, onClick: null, Key.P);
+        var resume = Button(card, "Resume", label: "Resume", icon: "play", accent: Accent.Green, Top, new Vector2(0, 78), Wide, onClick: null).WithActions(GameAction.Pause);
         resume.IsCancel = true; resume.IsDefault = true;
         On(resume, g => g.Resume());
-        On(Button(card, "Restart", label: "Restart", icon: "restart", accent: Accent.Orange, Top, new Vector2(0, 172), Wide, onClick: null, Key.R), g => g.Restart());
+        On(Button(card, "Restart", label: "Restart", icon: "restart", accent: Accent.Orange, Top, new Vector2(0, 172), Wide, onClick: null).WithActions(GameAction.Reset), g => g.Restart());
         On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(0, 266), Wide, onClick: null, Key.H), g => g.Home());
-        soundButton = RoundButton(card, "Sound", icon: mainmenu.muted ? "sound.off" : "sound.on", accent: Accent.Purple, Bottom, new Vector2(-56, -30), 72, onClick: null, Key.M);
+        soundButton = RoundButton(card, "Sound", icon: mainmenu.muted ? "sound.off" : "sound.on", accent: Accent.Purple, Bottom, new Vector2(-56, -30), 72, onClick: null).WithActions(GameAction.Music);
         RoundButton(card, "Options", icon: "gear", accent: Accent.Blue, Bottom, new Vector2(56, -30), 72, onClick: () => options.Open(), Key.O);
         On(soundButton, g => { g.soundbtn(); ToggleMusic(); });
     }
@@ -185,7 +185,7 @@ internal sealed class GameplayHud
         failed = Popup(popups, "Failed_PopUp", "Level failed", new Vector2(640, 440), out var card);
         Icon(card, "timer", Top, new Vector2(0, 70), 84, Color.FromHex("#E63946"));
         Label(card, "Why", "Don't give up, the puppy needs you!", 26, Ink, Top, new Vector2(0, 166), new Vector2(560, 40));
-        var again = Button(card, "Restart", label: "Try again", icon: "restart", accent: Accent.Green, Top, new Vector2(-150, 232), Mid, onClick: null, Key.R);
+        var again = Button(card, "Restart", label: "Try again", icon: "restart", accent: Accent.Green, Top, new Vector2(-150, 232), Mid, onClick: null).WithActions(GameAction.Reset);
         again.IsDefault = true;
         On(again, g => g.Restart());
         On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(150, 232), Mid, onClick: null, Key.H), g => g.Home());
@@ -308,15 +308,15 @@ internal sealed class GameplayHud
         var time = Label(bar, "Timeremain", "00:00", 38, Ink, Center, new Vector2(26, 0), new Vector2(150, 60), TextAlign.Center, bold: true);
         gm.Timebar = bar.GameObject;
         gm.Timeremain = time;
-        var pauseBtn = RoundButton(play, "PauseButton", icon: "pause", accent: Accent.Blue, TopRight, new Vector2(-20, 14), 76, onClick: null, Key.P);
-        var infoBtn = RoundButton(play, "InstructionButton", icon: "info", accent: Accent.Yellow, TopRight, new Vector2(-108, 14), 76, onClick: null, Key.I);
+        var pauseBtn = RoundButton(play, "PauseButton", icon: "pause", accent: Accent.Blue, TopRight, new Vector2(-20, 14), 76, onClick: null).WithActions(GameAction.Pause);
+        var infoBtn = RoundButton(play, "InstructionButton", icon: "info", accent: Accent.Yellow, TopRight, new Vector2(-108, 14), 76, onClick: null).WithActions(GameAction.MissionInfo);
         On(pauseBtn, g => g.PauseMenu());
         On(infoBtn, g => g.Instruction());
         gm.Pause_button = pauseBtn.GetComponent<Image>()!;
         gm.Instruct_button = infoBtn.GetComponent<Image>()!;
         gm.infopause = new[] { infoBtn, pauseBtn };
         // Run: a toggle for the walker in play (the dog in dog levels, else the person); Shift works it too.
-        var run = Button(play, "RunButton", label: "Run", icon: "arrow.up", accent: Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), onClick: null, Key.LeftShift, Key.RightShift);
+        var run = Button(play, "RunButton", label: "Run", icon: "arrow.up", accent: Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), onClick: null).WithActions(GameAction.Run);
         // Only walking runs: while the stick drives a craft the button is hidden and Shift does nothing.
         On(run, g => { if (WalkerOnStick(g) is { } walker) walker.GetComponent<JoystickEvent>()?.Run(); });
         var runGate = play.GameObject.AddComponent<MirrorActive>();
@@ -391,7 +391,7 @@ internal sealed class GameplayHud
     {
         var c = Canvas(name, 11);
         var pad = new Vector2(120, 120);
-        HoldButton Hold(string n, string icon, Vector2 anchor, Vector2 offset, params Key[] keys)
+        HoldButton Hold(string n, string icon, Vector2 anchor, Vector2 offset, params GameAction[] actions)
         {
             var go = new GameObject(n, c.Transform);
             var img = go.AddComponent<Image>();
@@ -399,22 +399,22 @@ internal sealed class GameplayHud
             Place(img.RectTransform, anchor, offset, pad);
             var h = go.AddComponent<HoldButton>();
             h.TargetGraphic = img;
-            h.SetKeys(keys);
+            h.SetActions(actions);
             Icon(img, icon, Center, Vector2.Zero, 64);
             return h;
         }
         var controls = c.GameObject.AddComponent<VehicleControls>();
-        controls.Left = Hold("Left", "arrow.left", BottomLeft, new Vector2(40, -40), Key.A, Key.Left);
-        controls.Right = Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), Key.D, Key.Right);
-        controls.BrakeButton = Hold("Brake", "arrow.down", BottomRight, new Vector2(-180, -40), Key.S, Key.Down, Key.Space);
-        controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), Key.W, Key.Up);
+        controls.Left = Hold("Left", "arrow.left", BottomLeft, new Vector2(40, -40), GameAction.MoveLeft);
+        controls.Right = Hold("Right", "arrow.right", BottomLeft, new Vector2(180, -40), GameAction.MoveRight);
+        controls.BrakeButton = Hold("Brake", "arrow.down", BottomRight, new Vector2(-180, -40), GameAction.MoveBack, GameAction.Brake);
+        controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), GameAction.MoveForward);
         controls.Resolve = () => gm.VehicleFor(bike);
-        var r = RoundButton(c, "Reset", icon: "restart", accent: Accent.Orange, BottomRight, new Vector2(-40, -180), 76, onClick: controls.ResetVehicle, Key.R);
+        var r = RoundButton(c, "Reset", icon: "restart", accent: Accent.Orange, BottomRight, new Vector2(-40, -180), 76, onClick: controls.ResetVehicle).WithActions(GameAction.Reset);
         reset = r.GameObject;
         if (!bike)
         {
             var cam = RoundButton(c, "CameraSwitch", icon: "video", accent: Accent.Purple, BottomRight, new Vector2(-130, -180), 76, onClick: null);
-            cam.BadgeText = "C";
+            cam.BadgeAction = GameAction.Camera;
             On(cam, g => g.SecCamera.GetComponent<VehicleCamera>()?.CamSwitch());
         }
         c.Enabled = false;
@@ -428,11 +428,14 @@ internal sealed class GameplayHud
         var panel = panelObject.AddComponent<Image>();
         panel.Color = Dim;
         panel.RectTransform.Stretch();
+        // The keys the player has now, named as the buttons' badges name them.
+        var bindings = gm.Engine.Input.Bindings;
+        string K(GameAction a) => KeyNames.Short(bindings.KeyOf(a));
         (string Icon, string Title, string Text)[] pages =
         {
-            ("paw", "Move", "Drag the joystick at the bottom left, or use W A S D or the arrow keys, to walk around."),
-            ("arrow.up", "Run", "Press the Run button or Shift to run twice as fast. Every second counts!"),
-            ("check", "Pick up", "When a puppy or an object is close, a PICK button appears. Tap it or press E."),
+            ("paw", "Move", $"Drag the joystick at the bottom left, or use {K(GameAction.MoveForward)} {K(GameAction.MoveLeft)} {K(GameAction.MoveBack)} {K(GameAction.MoveRight)} or the arrow keys, to walk around."),
+            ("arrow.up", "Run", $"Press the Run button or {K(GameAction.Run)} to run twice as fast. Every second counts!"),
+            ("check", "Pick up", $"When a puppy or an object is close, a PICK button appears. Tap it or press {K(GameAction.PickUp)}."),
             ("timer", "Beat the clock", "The timer at the top shows how long you have left. Reach the goal before it runs out."),
             ("pause", "Take a break", "The pause button (or Esc) stops the game. You can resume, restart or go home."),
         };

@@ -125,7 +125,7 @@ public sealed class Level10 : LevelContent
         gm.Jetski = jetski;
         gm.ResetPosition = root.TransformPoint(JetskiBerth);
         var reset = Button(refs.PlayCanvas, "JetResetBtn", label: "RESET", icon: "restart", accent: Accent.Orange, UiKit.BottomRight, new Vector2(-44, -44),
-            new Vector2(200, 84), onClick: null, Platform.Input.Key.R);
+            new Vector2(200, 84), onClick: null).WithActions(Platform.Input.GameAction.Reset);
         reset.OnClick.AddListener(() => { gm.PlayerReset(); gm.Fading(); });
         reset.GameObject.SetActive(false);
 

@@ -45,8 +45,8 @@ public static class RaceKit
         foreach (var lane in SharedLevelObjects.RivalLanes) Treat(kit, lane);
 
         var panel = FullNode(playCanvas, PanelName);
-        var left = RaceButton(panel, "LeftButton", "arrow.left", BottomLeft, new Vector2(36, -36), Key.Left, GamepadButton.LeftShoulder);
-        var right = RaceButton(panel, "RightButton", "arrow.right", BottomRight, new Vector2(-36, -36), Key.Right, GamepadButton.RightShoulder);
+        var left = RaceButton(panel, "LeftButton", "arrow.left", BottomLeft, new Vector2(36, -36), GameAction.RaceLeft);
+        var right = RaceButton(panel, "RightButton", "arrow.right", BottomRight, new Vector2(-36, -36), GameAction.RaceRight);
         panel.GameObject.SetActive(false);
 
         var counts = new GameObject[CountCaptions.Length];
@@ -120,10 +120,9 @@ public static class RaceKit
         return dog;
     }
 
-    private static Button RaceButton(Component panel, string name, string icon, Vector2 anchor, Vector2 offset, Key key, GamepadButton pad)
+    private static Button RaceButton(Component panel, string name, string icon, Vector2 anchor, Vector2 offset, GameAction action)
     {
-        var b = RoundButton(panel, name, icon: icon, accent: Accent.Orange, anchor, offset, ButtonSide, onClick: null, key);
-        b.SetPadButtons(pad);
+        var b = RoundButton(panel, name, icon: icon, accent: Accent.Orange, anchor, offset, ButtonSide, onClick: null).WithActions(action);
         b.RectTransform.Scale = new Vector2(Running.Normal);
         b.GameObject.SetActive(false);
         return b;

@@ -167,7 +167,7 @@ public static class Rideables
         controls.moveSplineScript = follow;
         controls.ziplineSpeed = 10f;
         var pad = new Vector2(124, 124);
-        HoldButton Hold(string n, string icon, string label, Vector2 anchor, Vector2 offset, Action down, Action up, params Key[] keys)
+        HoldButton Hold(string n, string icon, string label, Vector2 anchor, Vector2 offset, Action down, Action up, params GameAction[] actions)
         {
             var go = new GameObject(n, panel.Transform);
             var img = go.AddComponent<Image>();
@@ -175,17 +175,17 @@ public static class Rideables
             UiKit.Place(img.RectTransform, anchor, offset, pad);
             var h = go.AddComponent<HoldButton>();
             h.TargetGraphic = img;
-            h.SetKeys(keys);
+            h.SetActions(actions);
             Icon(img, icon, Center, new Vector2(0, -12), 54);
             Label(img, "Label", label, 20, Platform.Rendering.Color.White, Bottom, new Vector2(0, -6), new Vector2(120, 26), bold: true).RaycastTarget = false;
             h.OnDown.AddListener(down);
             h.OnUp.AddListener(up);
             return h;
         }
-        Hold("Left", "arrow.left", "Lean", BottomLeft, new Vector2(40, -40), controls.onLeftButtonDown, controls.OnButtonUp, Key.Q, Key.A, Key.Left);
-        Hold("Right", "arrow.right", "Lean", BottomLeft, new Vector2(184, -40), controls.onRightButtonDown, controls.OnButtonUp, Key.E, Key.D, Key.Right);
-        Hold("Brake", "arrow.down", "Brake", BottomRight, new Vector2(-184, -40), controls.onbrakeButtonDown, controls.onbrakeButtonUp, Key.S, Key.Down, Key.Space);
-        Hold("Speed", "arrow.up", "Speed", BottomRight, new Vector2(-40, -40), controls.onSpeedButtonDown, controls.onSpeedButtonUp, Key.W, Key.Up);
+        Hold("Left", "arrow.left", "Lean", BottomLeft, new Vector2(40, -40), controls.onLeftButtonDown, controls.OnButtonUp, GameAction.LeanLeft, GameAction.MoveLeft);
+        Hold("Right", "arrow.right", "Lean", BottomLeft, new Vector2(184, -40), controls.onRightButtonDown, controls.OnButtonUp, GameAction.LeanRight, GameAction.MoveRight);
+        Hold("Brake", "arrow.down", "Brake", BottomRight, new Vector2(-184, -40), controls.onbrakeButtonDown, controls.onbrakeButtonUp, GameAction.MoveBack, GameAction.Brake);
+        Hold("Speed", "arrow.up", "Speed", BottomRight, new Vector2(-40, -40), controls.onSpeedButtonDown, controls.onSpeedButtonUp, GameAction.MoveForward);
         panel.SetActive(false);
         return new ZipParts(rider, follow, panel, controls);
     }

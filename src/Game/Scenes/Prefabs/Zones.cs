@@ -103,7 +103,7 @@ public static class Zones
         p.target = target;
         p.objtobetrue = show;
         p.objtobefalse = Prepend(go, hide);
-        var button = Button(playCanvas, name + "Button", label: label, icon: "check", accent: Accent.Green, BottomRight, ButtonOffset, new Vector2(220, 96), onClick: p.pickupi, Key.E);
+        var button = Button(playCanvas, name + "Button", label: label, icon: "check", accent: Accent.Green, BottomRight, ButtonOffset, new Vector2(220, 96), onClick: p.pickupi).WithActions(GameAction.PickUp);
         button.GameObject.SetActive(false);
         p.pickbutton = button.GameObject;
         return p;
@@ -117,7 +117,7 @@ public static class Zones
         var p = go.AddComponent<dogpickup>();
         p.objtobetrue = show;
         p.objtobefalse = Prepend(go, hide);
-        var button = RoundButton(playCanvas, name + "Button", icon: "paw", accent: Accent.Orange, BottomRight, ButtonOffset, ButtonSize, onClick: p.pickupi, Key.E);
+        var button = RoundButton(playCanvas, name + "Button", icon: "paw", accent: Accent.Orange, BottomRight, ButtonOffset, ButtonSize, onClick: p.pickupi).WithActions(GameAction.PickUp);
         button.GameObject.SetActive(false);
         p.pickbutton = button.GameObject;
         return p;

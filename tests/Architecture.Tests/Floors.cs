@@ -58,9 +58,9 @@ public static class Floors
     ];
 
     /// <summary>
-    /// Fields that live on a screen's class but belong to the state floor: the run's mode, music switch, chosen
-    /// character and lock dates, declared together with the state so one place holds what crosses scenes. Any floor
-    /// may read and write them; nothing else of those classes.
+    /// What crosses scenes under a screen's name: the run's mode, the music switch, the chosen character and the lock
+    /// dates. They read like statics of the screen's class but hold the running engine's values, so every floor may
+    /// read and write them; nothing else of those classes.
     /// </summary>
     public static readonly (string Type, string Member)[] CrossSceneFields =
     [

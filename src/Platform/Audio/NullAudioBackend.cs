@@ -17,7 +17,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         public int Id;
         public AudioClip? Clip;
-        public float Volume;
+        public float Volume, Pitch;
         public bool Loop, Paused;
     }
 
@@ -55,7 +55,7 @@ public sealed class NullAudioBackend : IAudioBackend
             return id;
         }
         int slot = FreeSlot();
-        voices[slot] = new Voice { Id = id, Clip = clip, Volume = volume, Loop = loop };
+        voices[slot] = new Voice { Id = id, Clip = clip, Volume = volume, Pitch = 1f, Loop = loop };
         Record(AudioEventKind.Play, id, clip.Name, volume, loop);
         return id;
     }
@@ -101,6 +101,7 @@ public sealed class NullAudioBackend : IAudioBackend
         int i = Find(voice);
         if (i < 0) return;
         mixer.SetPitch(voice, pitch);
+        voices[i].Pitch = pitch;
     }
 
     /// <summary>Playing or paused: the voice still exists.</summary>
@@ -183,6 +184,15 @@ public sealed class NullAudioBackend : IAudioBackend
         float max = 0;
         foreach (var v in voices) if (v.Id != 0 && !v.Paused && v.Clip!.Name == clip) max = MathF.Max(max, v.Volume);
         return max;
+    }
+
+    /// <summary>The pitch of the loudest playing voice of this clip, 0 when none plays.</summary>
+    public float PitchOf(string clip)
+    {
+        float max = -1, pitch = 0;
+        foreach (var v in voices)
+            if (v.Id != 0 && !v.Paused && v.Clip!.Name == clip && v.Volume > max) { max = v.Volume; pitch = v.Pitch; }
+        return pitch;
     }
 
     public int VoiceCount

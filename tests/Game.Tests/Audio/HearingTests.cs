@@ -181,4 +181,37 @@ public class HearingTests
         Assert.Equal(0, g.Clipped);
         Assert.True(Recorder(h.Host).IsAudible("music.game"));
     }
+
+    [Theory]
+    [InlineData(2, "van.loop")]
+    [InlineData(1, "freewheel.loop")]
+    [InlineData(8, "board.loop")]
+    [InlineData(10, "jetski.loop")]
+    [InlineData(25, "boat.loop")]
+    public void The_players_own_vehicle_is_heard_rising_with_its_speed(int level, string clip)
+    {
+        float loudest = 0, low = float.MaxValue, high = 0;
+        int heardFrames = 0;
+        var (h, d) = Levels.AutopilotTests.Play(level, eachFrame: d =>
+        {
+            if (d.Gm is not { } gm) return;
+            var rec = gm.Engine.Audio.Recorder!;
+            float v = rec.VolumeOf(clip);
+            if (v <= 0.05f) return;
+            heardFrames++;
+            loudest = MathF.Max(loudest, v);
+            float p = rec.PitchOf(clip);
+            low = MathF.Min(low, p); high = MathF.Max(high, p);
+        });
+        using (h)
+        {
+            Assert.Equal(Demo.AutoOutcome.Won, d.Outcome);
+            Assert.True(heardFrames > 60, $"{clip} was heard on {heardFrames} frames");
+            Assert.True(loudest >= 0.4f, $"{clip} at most {loudest}");
+            Assert.True(high - low >= 0.3f, $"{clip}'s pitch stayed between {low} and {high}");
+            // The outcome stops play: the ride falls silent under it.
+            h.Host.Run(1f);
+            Assert.True(Recorder(h.Host).VolumeOf(clip) < 0.05f, $"{clip} plays on under the success panel");
+        }
+    }
 }

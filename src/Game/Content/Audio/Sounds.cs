@@ -10,6 +10,7 @@ public static class Sounds
     [
         "click", "tick", "success", "fail", "scream", "bark", "coin", "beep", "beep.go", "crash", "horn",
         "steps.loop", "steps.water.loop", "hiss.loop", "engine.loop", "zipline.loop", "dogrun.loop", "wind.loop", "creak.loop",
+        "van.loop", "freewheel.loop", "board.loop", "jetski.loop", "boat.loop",
     ];
 
     // Gains balance the sounds as they are heard, at the volumes the game plays them: the success jingle (played at
@@ -36,6 +37,12 @@ public static class Sounds
         "dogrun.loop" => ToClip(name, DogRun(), 0.45f),
         "wind.loop" => ToClip(name, Wind(), 0.4f),
         "creak.loop" => ToClip(name, Creak(), 0.35f),
+        // The player's own rides, played with their pitch and level following the speed.
+        "van.loop" => ToClip(name, Van(), 0.6f, gain: 0.65f),
+        "freewheel.loop" => ToClip(name, Freewheel(), 0.6f, gain: 2f),
+        "board.loop" => ToClip(name, Board(), 0.6f),
+        "jetski.loop" => ToClip(name, Jetski(), 0.6f, gain: 0.6f),
+        "boat.loop" => ToClip(name, ToyBoat(), 0.6f, gain: 0.65f),
         _ => throw new ArgumentException("No sound called '" + name + "'", nameof(name)),
     };
 
@@ -329,6 +336,108 @@ public static class Sounds
             b[i] = lp.Run(pulse) * env;
         }
         return b;
+    }
+
+    /// <summary>
+    /// The van's engine at idle: four cylinders firing 30 times a second, each firing a dull knock with its own small
+    /// variation (repeated every second, so it loops as is), through a warm exhaust filter, with a little intake hiss.
+    /// Played faster as the van speeds up, the firings come quicker and the note rises.
+    /// </summary>
+    private static float[] Van()
+    {
+        var b = new float[Rate];
+        var n = new Noise(111);
+        const int firings = 30;
+        int period = Rate / firings;
+        var amp = new float[firings];
+        for (int k = 0; k < firings; k++) amp[k] = 0.8f + 0.2f * n.Next();
+        for (int i = 0; i < b.Length; i++)
+        {
+            int k = i / period;
+            float t = (i - k * period) / (float)Rate;
+            // the knock: a low resonance struck at each firing, rising in a moment and gone before the next
+            float shape = MathF.Min(1f, t / 0.0015f) * (1f - t * firings);
+            float knock = (Sin(95.0 * t) * MathF.Exp(-t * 55f) + 0.45f * Sin(190.0 * t + 0.3) * MathF.Exp(-t * 80f)) * shape;
+            b[i] = knock * amp[Math.Min(k, firings - 1)] + n.Next() * 0.05f;
+        }
+        var lp = new LowPass(900);
+        var warm = new float[b.Length];
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < b.Length; i++) warm[i] = lp.Run(b[i]);
+        return warm;
+    }
+
+    /// <summary>A bike's freewheel: the ratchet's quick clicks over the hum of its tyres; faster as it rolls faster.</summary>
+    private static float[] Freewheel()
+    {
+        var b = new float[Samples(0.5)];
+        var n = new Noise(121);
+        var hp = new HighPass(2500);
+        var tyre = new LowPass(300); var tyre2 = new LowPass(300);
+        const int clicks = 12;
+        int period = b.Length / clicks;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = (i % period) / (float)Rate;
+            float click = hp.Run(n.Next()) * MathF.Exp(-t * 900f) + Sin(3100.0 * t) * 0.35f * MathF.Exp(-t * 1200f);
+            b[i] = click * 0.8f + tyre2.Run(tyre.Run(n.Next())) * 1.2f;
+        }
+        return Loop(b, Samples(0.01));
+    }
+
+    /// <summary>Skateboard wheels on paving: a gritty rumble with the clack of a joint twice a second.</summary>
+    private static float[] Board()
+    {
+        var b = new float[Samples(1.05)];
+        var n = new Noise(131);
+        var lp = new LowPass(420); var lp2 = new LowPass(420); var hp = new HighPass(70);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float grit = hp.Run(lp2.Run(lp.Run(n.Next()))) * (0.85f + 0.15f * Sin(31.0 * t));
+            float clack = 0;
+            foreach (var at in (ReadOnlySpan<float>)[0.2f, 0.7f])
+            {
+                float u = t - at;
+                if (u >= 0 && u < 0.06f) clack += Sin(130.0 * u) * MathF.Exp(-u * 60f) * 0.5f + n.Next() * 0.25f * MathF.Exp(-u * 400f);
+            }
+            b[i] = grit * 2.2f + clack;
+        }
+        return Loop(b, Samples(0.05));
+    }
+
+    /// <summary>The jetski: a buzzing two-stroke engine over the hiss of spray off the hull.</summary>
+    private static float[] Jetski()
+    {
+        var b = new float[Samples(1.05)];
+        var n = new Noise(141);
+        var lp = new LowPass(1600); var spray = new HighPass(1800); var sprayLp = new LowPass(7000);
+        var engine = new Osc(70); var h2 = new Osc(140); var h3 = new Osc(210); var h5 = new Osc(350);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float buzz = engine.Next() + 0.7f * h2.Next() + 0.5f * h3.Next() + 0.3f * h5.Next();
+            float water = sprayLp.Run(spray.Run(n.Next())) * (0.7f + 0.3f * Sin(1.9 * t));
+            b[i] = lp.Run(buzz * (0.9f + 0.1f * Sin(11.0 * t))) * 0.8f + water * 0.6f;
+        }
+        return Loop(b, Samples(0.05));
+    }
+
+    /// <summary>The toy boat: a small electric motor's whine and water lapping at its bow.</summary>
+    private static float[] ToyBoat()
+    {
+        var b = new float[Samples(1.05)];
+        var n = new Noise(151);
+        var lap = new LowPass(600); var lapHp = new HighPass(120); var whineLp = new LowPass(3000);
+        var m1 = new Osc(230); var m3 = new Osc(690); var m5 = new Osc(1150);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float whine = m1.Next() + 0.33f * m3.Next() + 0.2f * m5.Next();
+            float water = lapHp.Run(lap.Run(n.Next())) * (0.5f + 0.5f * MathF.Max(0, Sin(2.0 * t)));
+            b[i] = whineLp.Run(whine) * 0.35f + water * 1.6f;
+        }
+        return Loop(b, Samples(0.05));
     }
 
     private static void FadeEdges(float[] b, float seconds)

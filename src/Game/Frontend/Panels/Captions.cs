@@ -29,6 +29,11 @@ public sealed class Captions : Script
         "beep" => "[Countdown beep]",
         "beep.go" => "[Go!]",
         "scream" => "[Someone screams]",
+        "van.loop" => "[Engine running]",
+        "jetski.loop" => "[Jetski engine roars]",
+        "boat.loop" => "[Toy boat motor hums]",
+        "freewheel.loop" => "[Bike wheels whir]",
+        "board.loop" => "[Skateboard wheels rumble]",
         _ => null,
     };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Animation;
+using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
 using Morvane.Game.Frontend.Ui;
@@ -9,6 +10,7 @@ using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Mechanics.View;
 using Morvane.Platform.Animation;
+using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
 using Morvane.Platform.Kits;
@@ -43,6 +45,7 @@ public static class Rideables
         go.AddComponent<CameraValues>().bike = true;
         go.AddComponent<RideMotion>();
         Dress(go, arrowTarget, onMinimap, 2.5f);
+        Voice(go, "freewheel.loop", BikeTopKmh / 3.6f, engine: false, 0.55f, 1.7f, 0f, 0.6f);
         return v;
     }
 
@@ -59,6 +62,7 @@ public static class Rideables
         Views(go, ("Bonnet", new Vector3(0, 1.8f, 1.5f), Vector3.Zero), ("Crane", new Vector3(0, 14f, -12f), new Vector3(45, 0, 0)));
         go.AddComponent<RideMotion>();
         Dress(go, arrowTarget, true, 3f);
+        Voice(go, "van.loop", VanTopKmh / 3.6f, engine: true, 0.7f, 1.9f, 0.3f, 0.75f);
         return v;
     }
 
@@ -82,6 +86,7 @@ public static class Rideables
         var lowEuler = EulerLookingAt(low, new Vector3(0, 0.6f, 0));
         Views(go, ("LowSide", low, lowEuler), ("High", new Vector3(0, 10f, -8f), new Vector3(40, 0, 0)));
         Dress(go, arrowTarget, true, 3.35f, 0.4f);
+        Voice(go, "board.loop", BoardTopKmh / 3.6f, engine: false, 0.7f, 1.4f, 0f, 0.7f);
         return v;
     }
 
@@ -93,6 +98,7 @@ public static class Rideables
     {
         var go = Vehicles.Jetski(parent, 0, name);
         Place(go, position, yaw);
+        Voice(go, "jetski.loop", joysticktothis.CraftSpeed, engine: true, 0.8f, 1.6f, 0.3f, 0.75f);
         return Craft(go, new Vector3(1f, 0.7f, 2.8f), 0.15f, 7f, 2.5f, 10f, arrowTarget, 2.5f);
     }
 
@@ -105,6 +111,7 @@ public static class Rideables
     {
         var go = Vehicles.ToyBoat(parent, name);
         Place(go, position, yaw);
+        Voice(go, "boat.loop", joysticktothis.CraftSpeed, engine: true, 0.85f, 1.5f, 0.25f, 0.6f);
         return Craft(go, new Vector3(1.2f, 0.5f, 2f), 0.25f, 6f, 3f, 20f, null, 0f);
     }
 
@@ -222,6 +229,23 @@ public static class Rideables
     /// <summary>Tag, collision box (bottom on the ground when the root rides <paramref name="rootHeight"/> up), kinematic body, vehicle.</summary>
     /// <summary>How a vehicle drives: top speed (km/h), m/s gained, lost braking and lost rolling each second, turn rates slow and fast (°/s), lean (°).</summary>
     private readonly record struct Handling(float TopKmh, float Acceleration, float Brake, float Coast, float TurnSlow, float TurnFast, float Lean);
+
+    /// <summary>The vehicle's own sound: a loop on a child, its pitch and level following the speed (<see cref="RideSound"/>).</summary>
+    private static void Voice(GameObject go, string clip, float topSpeed, bool engine, float idlePitch, float topPitch, float idleVolume, float topVolume)
+    {
+        var child = new GameObject("RideSound", go.Transform);
+        var src = child.AddComponent<AudioSource>();
+        src.Clip = SoundKit.Get(clip);
+        src.Loop = true;
+        src.Volume = 0f;
+        src.PlayOnShow = false;
+        var ride = go.AddComponent<RideSound>();
+        ride.source = src;
+        ride.TopSpeed = topSpeed;
+        ride.HasEngine = engine;
+        ride.IdlePitch = idlePitch; ride.TopPitch = topPitch;
+        ride.IdleVolume = idleVolume; ride.TopVolume = topVolume;
+    }
 
     private static ArcadeVehicle Drive(GameObject go, VehicleKind kind, Vector3 size, float rootHeight, in Handling h)
     {

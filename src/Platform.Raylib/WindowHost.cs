@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     private readonly PointerRouter pointer = new();
     private bool focused = true, seenFocus, showDebug, disposed;
     private readonly FrameStats stats = new();
+    private readonly Screenshots screenshots;
     private int mapFrame;
 
     /// <summary>The minimap picture is drawn on every this many frames.</summary>
@@ -72,6 +73,8 @@ public sealed class WindowHost : IDisposable
             Window = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Msaa, this.window.Uncapped),
         });
         uiSource = Engine.Ui.BuildDrawList;
+        string dataDir = options.ResolvedDataDir;
+        screenshots = new Screenshots(Engine, () => Screenshots.FolderFor(dataDir));
         Engine.Random.Reseed(Environment.TickCount);
     }
 
@@ -127,20 +130,23 @@ public sealed class WindowHost : IDisposable
         // Keys tapped and let go within one frame only show in the queue: hold them for this frame.
         for (int k = 1; k < (int)Key.Count; k++)
         {
-            if (queuedTap[k]) { queuedTap[k] = false; input.SetKey((Key)k, IsKeyDown(KeyMap.ToRaylib((Key)k))); }
+            if (queuedTap[k]) { queuedTap[k] = false; input.SetKey((Key)k, k != (int)Key.F12 && IsKeyDown(KeyMap.ToRaylib((Key)k))); }
         }
         for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
+            // The screenshot key reads as held down all the time (see Screenshots): its presses come as taps.
+            if (code == (int)KeyboardKey.F12) { input.SetKey(Key.F12, true); queuedTap[(int)Key.F12] = true; continue; }
             for (int k = 1; k < (int)Key.Count; k++)
                 if ((int)KeyMap.ToRaylib((Key)k) == code && !IsKeyDown((KeyboardKey)code)) { input.SetKey((Key)k, true); queuedTap[k] = true; }
         }
         for (int k = 1; k < (int)Key.Count; k++)
-            if (!queuedTap[k]) input.SetKey((Key)k, IsKeyDown(KeyMap.ToRaylib((Key)k)));
+            if (!queuedTap[k] && k != (int)Key.F12) input.SetKey((Key)k, IsKeyDown(KeyMap.ToRaylib((Key)k)));
 
         // The window's own actions; Alt+Enter is a chord of keys, not an action.
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
         if (input.WasPressed(GameAction.FullScreen) || (alt && input.WasPressed(Key.Enter))) ToggleBorderlessWindowed();
         if (input.WasPressed(GameAction.Stats)) showDebug = !showDebug;
+        if (input.WasPressed(GameAction.Screenshot)) screenshots.Wanted = true;
 
         bool pad = IsGamepadAvailable(0);
         input.GamepadConnected = pad;
@@ -242,6 +248,8 @@ public sealed class WindowHost : IDisposable
 
         int rc = 0;
         if (screenshotPath != null) rc = SaveScreenshot(screenshotPath);
+        if (screenshots.Wanted) screenshots.CaptureNow();
+        Screenshots.HoldBuiltInCapture();
         EndDrawing();
         return rc;
     }

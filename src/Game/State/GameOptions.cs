@@ -43,7 +43,7 @@ public sealed class GameOptions
         (GameAction.RaceLeft, "Race left"), (GameAction.RaceRight, "Race right"),
     ];
 
-    /// <summary>Keys the game keeps for itself: back, confirm, full screen and the frame stats.</summary>
+    /// <summary>Keys the game keeps for itself: back, confirm, full screen, the frame stats and the screenshot.</summary>
     public static bool Reserved(Key k) => ActionBindings.IsReserved(k);
 
     /// <summary>Pad buttons the game keeps for itself: confirm, back, pause and the d-pad.</summary>

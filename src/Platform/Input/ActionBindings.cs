@@ -37,6 +37,7 @@ public sealed class ActionBindings
         Fixed(GameAction.NavigateRight, [Key.Right], [GamepadButton.DpadRight]);
         Fixed(GameAction.FullScreen, [Key.F11], []);
         Fixed(GameAction.Stats, [Key.F3], []);
+        Fixed(GameAction.Screenshot, [Key.F12], []);
 
         // Walking and riding both steer with these; the pad's stick does it there.
         Free(GameAction.MoveForward, Foot | Ride, [Key.W, Key.Up], []);
@@ -78,9 +79,9 @@ public sealed class ActionBindings
     /// <summary>Two actions that can be wanted at the same moment.</summary>
     public static bool Meet(GameAction a, GameAction b) => (ScopeOf(a) & ScopeOf(b)) != 0;
 
-    /// <summary>Keys only the fixed actions have: back, confirm, full screen (with Alt) and the frame stats.</summary>
+    /// <summary>Keys only the fixed actions have: back, confirm, full screen (with Alt), the frame stats and the screenshot.</summary>
     public static bool IsReserved(Key key) =>
-        key is Key.None or Key.Escape or Key.Enter or Key.F3 or Key.F11 or Key.LeftAlt or Key.RightAlt || (uint)key >= (uint)Key.Count;
+        key is Key.None or Key.Escape or Key.Enter or Key.F3 or Key.F11 or Key.F12 or Key.LeftAlt or Key.RightAlt || (uint)key >= (uint)Key.Count;
 
     /// <summary>Pad buttons only the fixed actions have: confirm, back and the d-pad that moves the focus.</summary>
     public static bool IsReserved(GamepadButton button) =>

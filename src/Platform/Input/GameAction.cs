@@ -21,6 +21,8 @@ public enum GameAction
     FullScreen,
     /// <summary>The frame-time overlay.</summary>
     Stats,
+    /// <summary>A picture of the window into the player's pictures folder.</summary>
+    Screenshot,
 
     // The player may move these to other keys and pad buttons.
     MoveForward, MoveBack, MoveLeft, MoveRight,

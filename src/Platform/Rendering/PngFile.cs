@@ -8,7 +8,8 @@ public static class PngFile
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static byte[] Encode(ImageData image)
+    /// <summary>The picture as PNG bytes; <paramref name="level"/> trades time for size (icons: smallest, screenshots: fastest).</summary>
+    public static byte[] Encode(ImageData image, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         using var output = new MemoryStream();
         output.Write(Signature);
@@ -22,7 +23,7 @@ public static class PngFile
 
         using (var packed = new MemoryStream())
         {
-            using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            using (var z = new ZLibStream(packed, level, leaveOpen: true))
             {
                 // Each row filtered by "sub" (the difference to the pixel on its left): icons have wide flat runs.
                 int stride = image.Width * 4;

@@ -145,6 +145,7 @@ public class ControlsTests
     [InlineData(Key.F11, "F11 is kept for the game")]
     [InlineData(Key.Enter, "Enter is kept for the game")]
     [InlineData(Key.F3, "F3 is kept for the game")]
+    [InlineData(Key.F12, "F12 is kept for the game")]
     [InlineData(Key.Escape, null)]   // cancels the question
     public void A_key_the_game_keeps_is_never_taken_for_an_action(Key key, string? note)
     {

@@ -65,7 +65,7 @@ public class ActionBindingsTests
         Assert.False(b.BindKey(GameAction.Confirm, Key.K));
         Assert.False(b.BindKey(GameAction.None, Key.K));
         Assert.False(b.BindKey(GameAction.Count, Key.K));
-        foreach (var k in new[] { Key.None, Key.Escape, Key.Enter, Key.F3, Key.F11, Key.LeftAlt, Key.RightAlt, Key.Count, (Key)999 })
+        foreach (var k in new[] { Key.None, Key.Escape, Key.Enter, Key.F3, Key.F11, Key.F12, Key.LeftAlt, Key.RightAlt, Key.Count, (Key)999 })
             Assert.False(b.BindKey(GameAction.PickUp, k), k.ToString());
         foreach (var p in new[] { GamepadButton.South, GamepadButton.East, GamepadButton.Start, GamepadButton.DpadUp, GamepadButton.DpadLeft, GamepadButton.Count })
             Assert.False(b.BindPad(GameAction.PickUp, p), p.ToString());

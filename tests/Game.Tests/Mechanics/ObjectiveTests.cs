@@ -211,7 +211,7 @@ public class ObjectiveTests
     {
         using var h = Playing();
         var (zone, l) = PickZone(h);
-        var goal = Zones.GoalZone(h.Gm.Levels[16].Transform, "TestGoal", new Vector3(20, 1.5f, 0));
+        var goal = Zones.GoalZone(h.Gm.Levels[16].Transform, "TestGoal", new Vector3(20, 1.5f, 0)).Complete;
         h.Host.Step();
         var stranger = Box(h, "Stranger", zone.Transform.Position, new Vector3(0.5f, 0.5f, 0.5f));
         stranger.GetComponent<BoxCollider>()!.IsTrigger = false;
@@ -258,7 +258,7 @@ public class GoalTests
         var centreObject = new GameObject("Centre", root);
         centreObject.Transform.Position = body.Transform.Position + new Vector3(8, 0, 12);
         var goal = Zones.GoalZone(root, "TestGoal", root.InverseTransformPoint(body.Transform.Position + new Vector3(0, 1.5f, 5)),
-            rotatetarget: withTarget ? centreObject : null);
+            rotatetarget: withTarget ? centreObject : null).Complete;
         var beacon = goal.Transform.GetChild(0).GameObject;
         h.Host.Step();
         h.Host.SetJoystick(0, 1);
@@ -303,7 +303,7 @@ public class GoalTests
         rider.Transform.Position = new Vector3(200, 0.5f, 0);
         rider.AddComponent<BoxCollider>().Size = Vector3.One;
         rider.AddComponent<Rigidbody>().UseGravity = false;
-        var goal = Zones.GoalZone(gm.Levels[1].Transform, "TestGoal", new Vector3(200, 1.5f, 10), vehicle: true);
+        var goal = Zones.GoalZone(gm.Levels[1].Transform, "TestGoal", new Vector3(200, 1.5f, 10), vehicle: true).Complete;
         h.Host.Step();
         rider.Transform.Position = goal.Transform.Position;
         h.Host.Step(2);

@@ -49,6 +49,24 @@ public static class Characters
         b.Box(new Vector3(0, -Hip + 0.04f, 0.03f), new Vector3(0.17f, 0.08f, 0.26f), Color.FromHex("#303036")); // shoe
     });
 
+    /// <summary>The hidden puppy a person carries in the arms.</summary>
+    public const string CarriedPupName = "CarriedPup";
+
+    /// <summary>The hidden things a dog built with its mouth items carries in its mouth.</summary>
+    public sealed record DogMouth(GameObject Bone, GameObject Ball, GameObject Toy, GameObject Pup);
+
+    /// <summary>The mouth items of a dog built with them (<see cref="Dog"/>).</summary>
+    public static DogMouth MouthOf(GameObject dog)
+    {
+        var mouth = dog.Transform.Find("Head/Mouth") ?? throw new InvalidOperationException($"{dog.Name} has no mouth");
+        GameObject Item(string name) => mouth.Find(name)?.GameObject ?? throw new InvalidOperationException($"{dog.Name} carries no {name}");
+        return new DogMouth(Item("Bone"), Item("Ball"), Item("Toy"), Item("Pup"));
+    }
+
+    /// <summary>The carried puppy of a person built with one (<see cref="Person"/>).</summary>
+    public static GameObject CarriedPupOf(GameObject person) =>
+        person.Transform.Find(CarriedPupName)?.GameObject ?? throw new InvalidOperationException($"{person.Name} has no {CarriedPupName} to carry");
+
     /// <summary>A person in one of <see cref="Skins.People"/>: Body, Head (with Hair), ArmL/ArmR (with hands), LegL/LegR.</summary>
     public static GameObject Person(Transform? parent, int skin = 0, string name = "Person", bool withCarriedPup = true)
     {
@@ -69,7 +87,7 @@ public static class Characters
         Part("LegR", root.Transform, PersonLeg, trousers, new Vector3(0.1f, Hip, 0));
         if (withCarriedPup)
         {
-            var pup = Puppy(root.Transform, 0, "CarriedPup");
+            var pup = Puppy(root.Transform, 0, CarriedPupName);
             pup.Transform.LocalPosition = new Vector3(0, 1.05f, 0.28f);
             pup.SetBlobShadows(false);
             pup.SetActive(false);
@@ -84,6 +102,14 @@ public static class Characters
         person.Transform.Find("ArmR")!.LocalEulerAngles = new Vector3(-70, 0, 0);
         person.Transform.Find("LegL")!.LocalEulerAngles = new Vector3(-80, 0, 0);
         person.Transform.Find("LegR")!.LocalEulerAngles = new Vector3(-80, 0, 0);
+    }
+
+    /// <summary>Seated on a bench or a wall whose seat is <paramref name="drop"/> lower than a standing person's hips.</summary>
+    public static void PoseSeatedOn(GameObject person, float drop)
+    {
+        PoseSeated(person);
+        foreach (var part in new[] { "Body", "Head", "ArmL", "ArmR", "LegL", "LegR" })
+            person.Transform.Find(part)!.LocalPosition += new Vector3(0, -drop, 0);
     }
 
     /// <summary>Arms straight up, as someone hanging from a zipline trolley.</summary>

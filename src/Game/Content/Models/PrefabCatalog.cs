@@ -80,7 +80,7 @@ public static class PrefabCatalog
         Add("Lamp post", "Street", p => Scenery.LampPost(p));
         Add("Lamp post at night", "Street", p => Scenery.LampPost(p, Palettes.Night, "NightLamp"));
         Add("Traffic pole", "Street", p => Scenery.TrafficPole(p));
-        Add("Crossing lamp", "Street", p => Scenery.CrossingLamp(p));
+        Add("Crossing lamp", "Street", p => Scenery.CrossingLamp(p).Root);
         Add("Tunnel hill", "Street", p => Scenery.TunnelHill(p, new Vector3(110, 12, 20)));
         Add("Platform", "Street", p => Scenery.Platform(p, 60, 6));
         Add("Ramp", "Street", p => Scenery.Ramp(p, 6, 1.5f, 6));
@@ -88,10 +88,10 @@ public static class PrefabCatalog
         Add("Railing", "Street", p => Scenery.Railing(p, 10));
         Add("Bench", "Street", p => Scenery.Bench(p));
         Add("Fountain", "Street", p => Scenery.Fountain(p));
-        Add("Windmill", "Street", p => Scenery.Windmill(p));
-        Add("Lighthouse", "Street", p => Scenery.Lighthouse(p));
+        Add("Windmill", "Street", p => Scenery.Windmill(p).Root);
+        Add("Lighthouse", "Street", p => Scenery.Lighthouse(p).Root);
         Add("Scarecrow", "Street", p => Scenery.Scarecrow(p));
-        Add("Crate", "Street", p => Scenery.Crate(p));
+        Add("Crate", "Street", p => Scenery.Crate(p).Root);
         Add("Car wreck", "Street", p => Scenery.CarWreck(p, H("#4EA8DE")));
         Add("Tyre stack", "Street", p => Scenery.TyreStack(p));
         Add("Pipe", "Street", p => Scenery.Pipe(p));
@@ -116,20 +116,20 @@ public static class PrefabCatalog
 
         foreach (var a in Enum.GetValues<Animal>()) { var k = a; Add(k.ToString(), "Animals", p => Animals.Create(p, k)); }
 
-        Add("Ferris wheel", "Rides", p => Rides.FerrisWheel(p));
-        Add("Whirl ride", "Rides", p => Rides.WhirlRide(p));
-        Add("Swing ship", "Rides", p => Rides.SwingShip(p));
-        Add("Prize wheel", "Rides", p => Rides.PrizeWheel(p));
+        Add("Ferris wheel", "Rides", p => Rides.FerrisWheel(p).Root);
+        Add("Whirl ride", "Rides", p => Rides.WhirlRide(p).Root);
+        Add("Swing ship", "Rides", p => Rides.SwingShip(p).Root);
+        Add("Prize wheel", "Rides", p => Rides.PrizeWheel(p).Root);
         Add("Disco ball", "Rides", p => Rides.DiscoBall(p));
         Add("Neon ring", "Rides", p => Rides.NeonRing(p, H("#FF5DA2")));
         Add("Neon sign", "Rides", p => Rides.NeonSign(p));
-        Add("Spotlight tower", "Rides", p => Rides.SpotlightTower(p));
+        Add("Spotlight tower", "Rides", p => Rides.SpotlightTower(p).Root);
         Add("Lifeguard tower", "Rides", p => Rides.LifeguardTower(p));
         Add("Zipline", "Rides", p => Rides.ZiplineRig(p, new Vector3(0, 2.5f, 0), new Vector3(0, -10, 140), 0, -12));
         Add("Zip rider", "Rides", p => Rides.ZipRider(p));
         Add("Branch", "Rides", p => Rides.Branch(p));
         Add("Rock pillar", "Rides", p => Rides.RockPillar(p, 10));
-        Add("Swinging log", "Rides", p => Rides.SwingingLog(p, 10));
+        Add("Swinging log", "Rides", p => Rides.SwingingLog(p, 10).Root);
         return list.ToArray();
     }
 

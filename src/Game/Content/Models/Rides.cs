@@ -11,7 +11,7 @@ public static class Rides
     private static readonly Color[] Bright = [Color.FromHex("#E63946"), Color.FromHex("#FFD23F"), Color.FromHex("#4EA8DE"), Color.FromHex("#90BE6D"), Color.FromHex("#CDB4DB"), Color.FromHex("#F4A261")];
 
     /// <summary>Ferris wheel Ø<paramref name="diameter"/>: legs from the ground to the hub at the root, and a Rim child with eight gondolas.</summary>
-    public static GameObject FerrisWheel(Transform? parent, float diameter = 22, string name = "FerrisWheel")
+    public static FerrisWheel FerrisWheel(Transform? parent, float diameter = 22, string name = "FerrisWheel")
     {
         float r = diameter / 2;
         var root = Scenery(name, parent, MeshKit.Get("ferris.legs" + F(diameter), b =>
@@ -41,14 +41,15 @@ public static class Rides
                 b.Box(p, new Vector3(1.6f, 1.4f, 1.4f), Bright[i % Bright.Length], KitColors.White);
             }
         }));
-        return root;
+        return new FerrisWheel(root, rim);
     }
 
     /// <summary>Whirl ride: a Disc child (Ø8) with six cups, to spin, on a static base at the root.</summary>
-    public static GameObject WhirlRide(Transform? parent, string name = "WhirlRide")
+    public static WhirlRide WhirlRide(Transform? parent, string name = "WhirlRide")
     {
         var root = Scenery(name, parent, MeshKit.Get("whirl.base", static b => b.Cylinder(new Vector3(0, -0.3f, 0), 4.3f, 4.3f, 0.3f, 16, KitColors.Stone)));
-        Render(Node("Disc", root.Transform), MeshKit.Get("whirl.disc", static b =>
+        var disc = Node("Disc", root.Transform);
+        Render(disc, MeshKit.Get("whirl.disc", static b =>
         {
             b.Cylinder(Vector3.Zero, 4f, 4f, 0.2f, 16, Color.FromHex("#7B2CBF"));
             for (int i = 0; i < 6; i++)
@@ -59,12 +60,12 @@ public static class Rides
             }
             b.Cylinder(new Vector3(0, 0.2f, 0), 0.4f, 0.2f, 2.5f, 8, KitColors.Metal);
         }));
-        return root;
+        return new WhirlRide(root, disc);
     }
 
 
     /// <summary>Swing ship: an A-frame on the ground below the root, and a Pivot child at the root holding the Boat (3×2×10) 5 m down.</summary>
-    public static GameObject SwingShip(Transform? parent, float pivotHeight = 6, string name = "SwingShip")
+    public static SwingShip SwingShip(Transform? parent, float pivotHeight = 6, string name = "SwingShip")
     {
         var root = Scenery(name, parent, MeshKit.Get("swing.frame" + F(pivotHeight), b =>
         {
@@ -83,14 +84,14 @@ public static class Rides
             b.Beam(new Vector3(-1.4f, 1f, 0), new Vector3(-0.2f, 4.5f, 0), 0.15f, KitColors.Metal);
             b.Beam(new Vector3(1.4f, 1f, 0), new Vector3(0.2f, 4.5f, 0), 0.15f, KitColors.Metal);
         }), pos: new Vector3(0, -5f, 0));
-        return root;
+        return new SwingShip(root, pivot);
     }
 
     /// <summary>A prize wheel facing −z on a stand: the Wheel child (12 coloured slices) spins about z.</summary>
-    public static GameObject PrizeWheel(Transform? parent, string name = "PrizeWheel")
+    public static PrizeWheel PrizeWheel(Transform? parent, string name = "PrizeWheel")
     {
         var root = Scenery(name, parent, MeshKit.Get("prize.stand", static b => b.Box(new Vector3(0, 1f, 0.15f), new Vector3(0.3f, 2f, 0.2f), KitColors.DarkWood)));
-        Part("Wheel", root.Transform, MeshKit.Get("prize.wheel", static b =>
+        var wheel = Part("Wheel", root.Transform, MeshKit.Get("prize.wheel", static b =>
         {
             const int n = 12;
             for (int i = 0; i < n; i++)
@@ -100,7 +101,7 @@ public static class Rides
                 b.Triangle(new Vector3(0, 0, 0.02f), new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0.02f), new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0.02f), KitColors.White);
             }
         }), pos: new Vector3(0, 2f, 0));
-        return root;
+        return new PrizeWheel(root, wheel);
     }
 
     /// <summary>A disco ball (mirror facets) to spin on its root.</summary>
@@ -132,7 +133,7 @@ public static class Rides
     }
 
     /// <summary>A spotlight tower standing on its root; Head (8 m up) aims, with a Beam cone child along +z.</summary>
-    public static GameObject SpotlightTower(Transform? parent, string name = "SpotlightTower")
+    public static SpotlightTower SpotlightTower(Transform? parent, string name = "SpotlightTower")
     {
         var root = Scenery(name, parent, MeshKit.Get("spot.tower", static b =>
         {
@@ -142,7 +143,7 @@ public static class Rides
         var head = Part("Head", root.Transform, MeshKit.Get("spot.head", static b => b.CylinderZ(Vector3.Zero, 0.35f, 0.7f, 8, Color.FromHex("#2B2D33"))), pos: new Vector3(0, 8.3f, 0));
         Part("Beam", head.Transform, MeshKit.Get("spot.beam", static b => b.Cylinder(Vector3.Zero, 0.3f, 2.5f, 12f, 10, Color.White, caps: false)),
             MaterialKit.Ghost(KitColors.Lamp, 0.18f), new Vector3(0, 0, 0.35f), new Vector3(90, 0, 0));
-        return root;
+        return new SpotlightTower(root, head);
     }
 
     /// <summary>A lifeguard tower on stilts, standing on its root.</summary>
@@ -214,7 +215,7 @@ public static class Rides
     /// The swinging log: a gantry with posts 4 m either side of the root's x (posts down to <paramref name="postHeight"/> below),
     /// and a Pivot child at the root holding the Log (0.6×4.5×0.6) hanging below it.
     /// </summary>
-    public static GameObject SwingingLog(Transform? parent, float postHeight, string name = "SwingingLog")
+    public static SwingingLog SwingingLog(Transform? parent, float postHeight, string name = "SwingingLog")
     {
         var root = Scenery(name, parent, MeshKit.Get("gantry" + F(postHeight), b =>
         {
@@ -222,15 +223,14 @@ public static class Rides
             b.Box(new Vector3(0, 0.45f, 0), new Vector3(8.4f, 0.3f, 0.4f), KitColors.DarkWood);
         }));
         var pivot = Node("Pivot", root.Transform);
-        Part("Log", pivot.Transform, MeshKit.Get("log", static b =>
+        var log = Part("Log", pivot.Transform, MeshKit.Get("log", static b =>
         {
             b.Beam(new Vector3(0, 0, 0), new Vector3(0, -1.5f, 0), 0.05f, Color.FromHex("#3B3F46"));
             b.Box(new Vector3(0, -3.75f, 0), new Vector3(0.6f, 4.5f, 0.6f), KitColors.Wood, Color.FromHex("#D9B98C"));
         }));
         // a warning triangle on either face of the log, swinging with it
-        var log = pivot.Transform.Find("Log")!;
-        Signs.WarningSign(log, new Vector3(0, -3.2f, 0.33f), 0.55f);
-        Signs.WarningSign(log, new Vector3(0, -3.2f, -0.33f), 0.55f, 180f);
-        return root;
+        Signs.WarningSign(log.Transform, new Vector3(0, -3.2f, 0.33f), 0.55f);
+        Signs.WarningSign(log.Transform, new Vector3(0, -3.2f, -0.33f), 0.55f, 180f);
+        return new SwingingLog(root, pivot, log);
     }
 }

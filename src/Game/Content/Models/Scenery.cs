@@ -299,7 +299,7 @@ public static class Scenery
     }
 
     /// <summary>Windmill: tower Ø3×12 on its root with Blades (two crossed 10×1×0.2 boxes) at (0,11,−1.7), ready to spin on z.</summary>
-    public static GameObject Windmill(Transform? parent, string name = "Windmill")
+    public static Windmill Windmill(Transform? parent, string name = "Windmill")
     {
         var root = Scenery(name, parent, MeshKit.Get("windmill", static b =>
         {
@@ -314,11 +314,11 @@ public static class Scenery
             b.Box(Vector3.Zero, new Vector3(1, 10, 0.2f), KitColors.Wood);
             b.CylinderZ(new Vector3(0, 0, 0.2f), 0.4f, 0.5f, 6, KitColors.DarkWood);
         }));
-        return root;
+        return new Windmill(root, blades);
     }
 
     /// <summary>Lighthouse Ø4×16 on its root, striped, with a glowing Lamp child on top to spin.</summary>
-    public static GameObject Lighthouse(Transform? parent, string name = "Lighthouse")
+    public static Lighthouse Lighthouse(Transform? parent, string name = "Lighthouse")
     {
         var root = Scenery(name, parent, MeshKit.Get("lighthouse", static b =>
         {
@@ -334,7 +334,7 @@ public static class Scenery
         }), MaterialKit.Glow(KitColors.Lamp, 1.5f), new Vector3(0, 14.3f, 0));
         var pl = lamp.AddComponent<PointLight>();
         pl.Color = KitColors.Lamp; pl.Range = 25f;
-        return root;
+        return new Lighthouse(root, lamp);
     }
 
     /// <summary>A tunnel hill (box w×h×d centred on the root) with a dark portal on both x ends.</summary>
@@ -355,7 +355,7 @@ public static class Scenery
     }
 
     /// <summary>A level-crossing post 3 m tall on its root, with the red Lamp sphere (Ø0.4) as a child to pulse and a warning triangle below the cross.</summary>
-    public static GameObject CrossingLamp(Transform? parent, string name = "CrossingLamp")
+    public static CrossingLamp CrossingLamp(Transform? parent, string name = "CrossingLamp")
     {
         var root = Scenery(name, parent, MeshKit.Get("crossing.post", static b =>
         {
@@ -363,10 +363,10 @@ public static class Scenery
             b.Beam(new Vector3(-0.6f, 2.3f, 0), new Vector3(0.6f, 2.7f, 0), 0.12f, Color.FromHex("#D62828"));
             b.Beam(new Vector3(-0.6f, 2.7f, 0), new Vector3(0.6f, 2.3f, 0), 0.12f, Color.FromHex("#D62828"));
         }));
-        Part("Lamp", root.Transform, MeshKit.Get("crossing.lamp", static b => b.Sphere(Vector3.Zero, 0.2f, 8, Color.White)),
+        var lamp = Part("Lamp", root.Transform, MeshKit.Get("crossing.lamp", static b => b.Sphere(Vector3.Zero, 0.2f, 8, Color.White)),
             MaterialKit.Glow(Color.FromHex("#FF2D2D"), 1.2f), new Vector3(0, 3f, -0.15f));
         Signs.WarningSign(root.Transform, new Vector3(0, 1.7f, 0), 0.75f, isStatic: true);
-        return root;
+        return new CrossingLamp(root, lamp);
     }
 
     /// <summary>A gate leaf 3×1.4×0.1 centred on its root (the open gate is the same leaf turned 90°).</summary>
@@ -459,15 +459,16 @@ public static class Scenery
     }
 
     /// <summary>A wooden crate 2×1.5×2 centred on its root; the front Door (−z) is a child so it can be hidden or swung.</summary>
-    public static GameObject Crate(Transform? parent, string name = "Crate")
+    public static Crate Crate(Transform? parent, string name = "Crate")
     {
         var root = Scenery(name, parent, MeshKit.Get("crate", static b =>
         {
             b.Box(new Vector3(0, 0, 0.05f), new Vector3(2f, 1.5f, 1.9f), KitColors.Wood);
             b.Box(new Vector3(0, 0.8f, 0), new Vector3(2.05f, 0.1f, 2.05f), KitColors.DarkWood);
         }));
-        CrateDoor(root.Transform).Transform.LocalPosition = new Vector3(0, 0, -0.96f);
-        return root;
+        var door = CrateDoor(root.Transform);
+        door.Transform.LocalPosition = new Vector3(0, 0, -0.96f);
+        return new Crate(root, door);
     }
 
     /// <summary>The crate's slatted front door 2×1.5, centred on its root.</summary>

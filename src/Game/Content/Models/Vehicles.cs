@@ -209,6 +209,9 @@ public static class Vehicles
         return root;
     }
 
+    /// <summary>The toy boat's puppy, aboard and hidden until the rescue.</summary>
+    public const string BoatPupName = "BoatPup";
+
     /// <summary>Toy boat: red hull 1.2×0.5×2 with a mast and a sail; BoatPup rides along hidden until the rescue.</summary>
     public static GameObject ToyBoat(Transform? parent, string name = "ToyBoat")
     {
@@ -224,7 +227,7 @@ public static class Vehicles
         });
         var root = Node(name, parent);
         Part("Hull", root.Transform, hull, shadow: 0.9f);
-        var pup = Characters.Puppy(root.Transform, 0, "BoatPup");
+        var pup = Characters.Puppy(root.Transform, 0, BoatPupName);
         pup.Transform.LocalPosition = new Vector3(0, 0.5f, 0.55f);
         pup.SetBlobShadows(false);
         pup.SetActive(false);

@@ -9,6 +9,7 @@ using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
+using Morvane.Game.Scenes.Levels.SetPieces;
 using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
@@ -17,7 +18,7 @@ namespace Morvane.Game.Scenes.Levels;
 /// Kennel Fire: a fenced garden behind the house, the kennel by the door and the shed at the far end. The walker
 /// starts in the kennel's fire zone, puts the roof out, then finds the frightened pup by the shed.
 /// </summary>
-public sealed class Level00 : LevelContent
+public sealed class Level00 : LevelContent<NoParts>
 {
     public static readonly Vector3 Kennel = new(0, 0.8f, 4);
     /// <summary>Centre of the fire zone; the spawn (the origin) stands inside it.</summary>
@@ -28,6 +29,8 @@ public sealed class Level00 : LevelContent
     public static readonly Vector3 Pup = new(8, 0, 40);
     public static readonly Vector3 SunburstAt = new(8, 2.5f, 42);
     public static readonly Vector3 Goal = new(8, 1.5f, 39);
+    /// <summary>The lawn inside the picket fence; the house stands across its south side.</summary>
+    public static readonly Area Lawn = X(-25, 25) * Z(-10, 60);
 
     public static readonly FirePlan Fire = new(FireZone, KennelRoof, FireScale: 1.1f, FacingYaw: 0, Blocker: null, Dog: false);
 
@@ -54,32 +57,20 @@ public sealed class Level00 : LevelContent
         Auto.WalkTo(PathBend),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    protected override NoParts BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-32, 32) * Z(-16, 66), k.Grass);
-        // picket fence round the lawn; the house closes the south side
-        k.Props.Fence(V(-25, -10), V(-7.2f, -10));
-        k.Props.Fence(V(7.2f, -10), V(25, -10));
-        k.Props.Fence(V(-25, 60), V(25, 60));
-        k.Props.Fence(V(-25, -10), V(-25, 60));
-        k.Props.Fence(V(25, -10), V(25, 60));
-        k.Buildings.Building("House", V(0, -8), new Vector3(14, 6, 8), k.Pastel(0), BuildingStyle.House, 180f);
+        Garden.Lay(k, X(-32, 32) * Z(-16, 66), Lawn, k.Pastel(0));
         k.Props.Hedge(V(-5, 20), 10);
         k.Buildings.Building("Shed", V(10, 44), new Vector3(4, 3, 4), k.Pastel(2), BuildingStyle.Hut);
-        k.Props.Prop(Scenery.Kennel(k.Scenery), Kennel, 180f);
-        k.Terrain.WallCollider(Kennel, new Vector3(2, 1.6f, 2));
+        k.Props.Kennel(Kennel, 180f);
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(PathBend.X, -3.5f), V(PathBend.X, PathBend.Z), V(Pup.X, Pup.Z - 4));
-        k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(-15, 0, 4));
-        k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(15, 0, 4));
-        k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(-16, 0, 40));
+        foreach (var bed in new[] { V(-15, 4), V(15, 4), V(-16, 40) }) k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(bed.X, 0, bed.Y));
         k.Props.Trees(V(-19, 10), V(-20, 46), V(19, 22), V(20, 54), V(-10, 52), V(-21, 28));
-        k.Finish();
+        return default;
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, NoParts layout, GameplayRefs refs)
     {
-        var root = context.Root;
         FireSpot.Build(root, Fire, refs.Gm, refs.PlayCanvas);
 
         // The frightened pup faces the garden, shivering and barking, with the sunburst turning behind it.
@@ -98,9 +89,6 @@ public sealed class Level00 : LevelContent
         Zones.GoalZone(root, "GoalZone0", Goal);
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
-    {
-        var root = context.Root;
-        Ambience.Animal(root, Animal.Cat, "sit", new Vector3(-24, 1, 30), 90, "FenceCat");
-    }
+    protected override void AddMovers(Transform root, NoParts layout, GameplayRefs refs) =>
+        Ambience.Animal(root, Animal.Cat, "sit", new Vector3(Lawn.X.From + 1, 1, 30), 90, "FenceCat");   // on the west fence
 }

@@ -12,7 +12,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Gorge Zipline: the plateau with its zipline deck, the gorge, and the landing terrace 12 m down.</summary>
-public sealed class Level04 : LevelContent
+public sealed class Level04 : LevelContent<GameObject>
 {
     public static readonly Vector3 CableA = new(0, 2.5f, 46), CableB = new(0, -10, 186);
     public static readonly Vector3 MountZone = new(0, 1, 44);
@@ -20,6 +20,9 @@ public sealed class Level04 : LevelContent
 
     /// <summary>The branches: z along the cable and the side they grow from (−1 left, 1 right).</summary>
     public static readonly (float Z, float Side)[] Branches = [(80f, -1f), (115f, 1f), (150f, -1f)];
+
+    /// <summary>The gorge runs from the plateau's rim to the landing terrace; its floor is 40 m down, the terrace's top 12 m.</summary>
+    public const float Rim = 50, Terrace = 180, GorgeFloor = -40, TerraceTop = -12;
 
     public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
 
@@ -45,40 +48,38 @@ public sealed class Level04 : LevelContent
         Auto.WaitShown("zipline/ZipPanel"),
         Auto.Zipline("zipline/ZipPanel", "ZipRider", Branches));
 
-    public override void Build(LevelBuildContext context)
+    /// <summary>Lays out the plateau, the gorge and the terrace; hands on the landing deck, which the goal turns to.</summary>
+    protected override GameObject BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-30, 30) * Z(-10, 50), k.Grass, 0f, 40f);
-        k.Terrain.Ground(X(-60, 60) * Z(50, 180), MeshBuilder.Shade(LevelKit.RockGrey, 0.8f), -40f, 1f);
-        k.Water.Surface(X(-7, 7) * Z(50, 180), -39.9f);
-        k.Terrain.Ground(X(-30, 30) * Z(180, 220), k.Grass, -12f, 28f);
+        k.Terrain.Ground(X(-30, 30) * Z(-10, Rim), k.Grass, 0f, 40f);
+        k.Terrain.Ground(X(-60, 60) * Z(Rim, Terrace), MeshBuilder.Shade(LevelKit.RockGrey, 0.8f), GorgeFloor, 1f);
+        k.Water.Surface(X(-7, 7) * Z(Rim, Terrace), GorgeFloor + 0.1f);
+        k.Terrain.Ground(X(-30, 30) * Z(Terrace, 220), k.Grass, TerraceTop, 28f);
         // the gorge's side walls, above the rim so the rider sees a gorge and not the sky
         k.Terrain.Wall(new Vector3(-45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
         k.Terrain.Wall(new Vector3(45, -17.5f, 115), new Vector3(30, 45, 130), LevelKit.RockGrey, k.Grass);
-        k.Props.Deck("ZipDeck", new Vector3(0, 0.15f, 44), new Vector3(6, 0.3f, 6));
-        k.Props.Prop(Rides.ZiplineRig(k.Scenery, new Vector3(0, 2.5f, 46), new Vector3(0, -10, 186), 0.3f, -12f), Vector3.Zero);
-        k.Props.Deck("LandingDeck", new Vector3(0, -11.85f, 183), new Vector3(6, 0.3f, 6));
+        k.Props.Deck("ZipDeck", new Vector3(0, 0.15f, MountZone.Z), new Vector3(6, 0.3f, 6));
+        k.Props.Prop(Rides.ZiplineRig(k.Scenery, CableA, CableB, 0.3f, TerraceTop), Vector3.Zero);
+        var landing = k.Props.Deck("LandingDeck", new Vector3(0, -11.85f, 183), new Vector3(6, 0.3f, 6));
         // each branch grows from a rock pillar 4 m beside the cable, reaching up past the rider's body
-        foreach (var (x, z) in new[] { (-4f, 80f), (4f, 115f), (-4f, 150f) })
+        foreach (var (z, side) in Branches)
         {
-            float cable = 2.5f - 0.0893f * (z - 46f);
-            float h = cable + 0.5f + 40f;
-            k.Props.Prop(Rides.RockPillar(k.Scenery, h), new Vector3(x, -40, z));
-            k.Terrain.WallCollider(new Vector3(x, -40 + h / 2, z), new Vector3(2.6f, h, 2.6f));
+            float h = CableY(z) + 0.5f - GorgeFloor;
+            k.Props.Prop(Rides.RockPillar(k.Scenery, h), new Vector3(4 * side, GorgeFloor, z));
+            k.Terrain.WallCollider(new Vector3(4 * side, GorgeFloor + h / 2, z), new Vector3(2.6f, h, 2.6f));
         }
         foreach (var (x, z, d) in new[] { (-15f, 10f, 3f), (18f, 25f, 2.5f), (-20f, 38f, 4f), (12f, -5f, 2f), (22f, 42f, 3f) }) k.Props.SolidRock(V(x, z), d);
         k.Props.Pines(V(-24, 0), V(24, 5), V(-25, 28), V(26, 36), V(-10, -7), V(8, 15));
-        foreach (var (x, z) in new[] { (-8f, 192f), (14f, 205f), (-18f, 212f) }) k.Props.Pine(V(x, z), y: -12f);
-        k.Finish();
+        foreach (var p in new[] { V(-8, 192), V(14, 205), V(-18, 212) }) k.Props.Pine(p, y: TerraceTop);
+        return landing;
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, GameObject landing, GameplayRefs refs)
     {
-        var root = context.Root;
         var gm = refs.Gm;
-        var goal = Zones.GoalZone(root, "GoalZone4", Goal, rotatetarget: Required(root, "LandingDeck"));
-        goal.GetComponent<BoxCollider>()!.Size = new Vector3(4, 4, 6);
-        var zip = Rideables.Zipline(root, "", CableA, CableB, gm.zipline, gm, goal.Transform.Find("BeaconTop"));
+        var goal = Zones.GoalZone(root, "GoalZone4", Goal, rotatetarget: landing);
+        goal.Box.Size = new Vector3(4, 4, 6);
+        var zip = Rideables.Zipline(root, "", CableA, CableB, gm.zipline, gm, goal.Top);
         for (int i = 0; i < Branches.Length; i++) Rideables.Branch(root, "H" + (i + 1), Branches[i].Z, CableY(Branches[i].Z), Branches[i].Side);
         Zones.EventZone(root, "ZipMount", MountZone, refs.NoButton,
             new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { gm.Player, gm.Joystick },

@@ -3,6 +3,7 @@ using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
+using Morvane.Platform.Kits;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
 using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
@@ -10,7 +11,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Muddy Shortcut: the paved farm lane around the fields and the straight mud track, both ending at the red barn.</summary>
-public sealed class Level05 : LevelContent
+public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
 {
     /// <summary>The mud track leaves the lane's corner here and runs straight to the barn.</summary>
     public static readonly Vector3 MudStart = new(0, 0, 60), MudEnd = new(20, 0, 168);
@@ -24,6 +25,10 @@ public sealed class Level05 : LevelContent
     public static readonly Vector3 Scarecrow = new(26.7f, 0, 85);
 
     public static readonly Vector3 Goal = new Vector3(20, 1.5f, 175);
+
+    /// <summary>The tractor's round along z 125, across the lane at x 60: the autopilot brakes while it is near there.</summary>
+    public static readonly Vector2[] TractorRound = [V(25, 125), V(95, 125)];
+    public static readonly Vector2 TractorCrossing = V(60, 125);
 
     private static readonly Vector3[] Way =
     [
@@ -52,33 +57,32 @@ public sealed class Level05 : LevelContent
         Auto.RideTo(60, 150, arriveSpeed: 8f),
         Auto.RideTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    public readonly record struct Layout(GameObject Barn, Windmill Mill, GameObject Scarecrow);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        var lane = new[] { V(0, -8), V(0, 60), V(60, 100), V(60, 150), V(20, 175) };
+        var lane = new[] { V(0, -8), V(MudStart.X, MudStart.Z), V(60, 100), V(60, 150), V(20, 175) };
         k.Terrain.Ground(X(-100, 100) * Z(-10, 195), k.Grass);
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(MudStart.X, MudStart.Z), V(MudEnd.X, MudEnd.Z));
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, lane);
-        k.Buildings.Building("Barn", V(20, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
-        k.Props.Windmill(V(-40, 120));
-        k.Props.SolidProp(Scenery.Scarecrow(k.Scenery), Scarecrow);
+        var barn = k.Buildings.Building("Barn", V(20, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);
+        var mill = k.Props.Windmill(V(-40, 120));
+        var scarecrow = k.Props.SolidProp(Scenery.Scarecrow(k.Scenery), Scarecrow);
         // fields: a sheep paddock to the west and crop strips inside the lane's loop
         k.Props.FenceRect(X(-85, -35) * Z(20, 90));
         for (int i = 0; i < 5; i++) k.Terrain.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));
         k.Props.Trees(V(-20, 10), V(15, 20), V(-15, 45), V(75, 80), V(80, 160), V(-60, 150), V(-20, 175), V(45, 180));
-        k.Finish();
+        return new Layout(barn, mill, scarecrow);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override ArcadeVehicle BuildPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
-        var goal = Zones.GoalZone(root, "GoalZone5", Goal, rotatetarget: Required(root, "Barn"), vehicle: true);
-        Rideables.Bike(root, "Bike5", Spec.Spawn, 0, goal.Transform.Find("BeaconTop"));
+        var goal = Zones.GoalZone(root, "GoalZone5", Goal, rotatetarget: layout.Barn, vehicle: true);
+        return Rideables.Bike(root, "Bike5", Spec.Spawn, 0, goal.Top);
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void BuildMovers(Transform root, Layout layout, ArcadeVehicle bike, GameplayRefs refs)
     {
-        var root = context.Root;
         // The mud track from the lane's corner to the barn drags whoever rides into it; the drag begins past the corner,
         // so riding the lane round it stays clear.
         var along = Vector3.Normalize(MudEnd - MudStart);
@@ -86,12 +90,11 @@ public sealed class Level05 : LevelContent
         Zones.DragZone(root, "MudDrag", (from + MudEnd) / 2 + Vector3.UnitY, new Vector3(8, 2, Vector3.Distance(from, MudEnd)),
             MathF.Atan2(along.X, along.Z) * Transform.Rad2Deg);
         var tractor = Vehicles.Tractor(root, "Tractor");
-        MoverKit.Patrol(tractor, root, 4f, new Vector3(25, 0, 125), new Vector3(95, 0, 125));
+        MoverKit.Patrol(tractor, root, 4f, TractorRound);
         MoverKit.TrafficIcon(tractor);
-        Ambience.Spin(Required(root, "Windmill").Transform.Find("Blades")!.GameObject, 0, 0, 4);
+        Ambience.Spin(layout.Mill.Blades, 0, 0, 4);
         Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(-30, 40), new Vector2(-45, 55), new Vector2(-25, 70),
             new Vector2(75, 60), new Vector2(85, 75), new Vector2(70, 85));
-        var scarecrow = Required(root, "Scarecrow");
-        Ambience.Watch(scarecrow, Optional(root, "Bike5")?.Transform);
+        Ambience.Watch(layout.Scarecrow, bike.Transform);
     }
 }

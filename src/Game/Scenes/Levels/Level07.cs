@@ -14,7 +14,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Ride and Wade: the bike rack, the park path, and the stream the rider wades across to the owner.</summary>
-public sealed class Level07 : LevelContent
+public sealed class Level07 : LevelContent<Level07.Layout>
 {
     public static readonly Vector3 RideZone = new(0, 1, 18);
     public static readonly Vector3 BikeRack = new(0, 0.5f, 21);
@@ -25,6 +25,8 @@ public sealed class Level07 : LevelContent
     public static readonly Vector3 PupZone = new(-20, 1, 156);
     public static readonly Vector3 Owner = new(-20, 0, 186);
     public static readonly Vector3 Goal = new(-20, 1.5f, 183);
+    /// <summary>The stream the rider wades across, from bank to bank of the park.</summary>
+    public static readonly Area Stream = X(-60, 60) * Z(146, 170);
 
     private static readonly Vector3[] Way =
     [
@@ -59,15 +61,17 @@ public sealed class Level07 : LevelContent
         Auto.Wait(2.2f),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    /// <summary>The bike in the rack, and the second one the dismount leaves by the stream.</summary>
+    public readonly record struct Layout(GameObject ParkedBike, GameObject ParkedBike2);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        var path = new[] { V(0, 21), V(0, 60), V(-25, 100), V(-25, 141) };
-        k.Terrain.Ground(X(-60, 60) * Z(-10, 146), k.Grass);
-        k.Terrain.Ground(X(-60, 60) * Z(170, 210), k.Grass);
+        var path = new[] { V(BikeRack.X, BikeRack.Z), V(0, 60), V(-25, 100), V(-25, 141) };
+        k.Terrain.Ground(X(-60, 60) * Z(-10, Stream.Z.From), k.Grass);
+        k.Terrain.Ground(X(-60, 60) * Z(Stream.Z.To, 210), k.Grass);
         k.Terrain.Boundary(X(-60, 60) * Z(-10, 210));
-        k.Water.Wade(X(-60, 60) * Z(146, 170));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(0, 21));
+        k.Water.Wade(Stream);
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(BikeRack.X, BikeRack.Z));
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
         k.Props.TreesAlong(7, 18, path);
         // the bike rack ahead of the parked bike: two bays either side of the slot the bike stands in (and rides
@@ -79,24 +83,24 @@ public sealed class Level07 : LevelContent
         }
         foreach (var x in new[] { -1.4f, -0.5f, 0.5f, 1.4f }) k.Terrain.Decor(new Vector3(x, 0.2f, 22), new Vector3(0.06f, 0.4f, 0.06f), KitColors.Metal);
         // the parked bikes stop a walker (they go when the ride takes over, and their colliders with them)
-        PropKit.Solidify(k.Props.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike", withRider: false), new Vector3(0, 0.5f, 21), Vector3.Zero, wall: false), 1.2f);
-        PropKit.Solidify(k.Props.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike2", withRider: false), new Vector3(-28, 0.5f, 140), Vector3.Zero, active: false, wall: false), 1.2f);
+        var parked = k.Props.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike", withRider: false), BikeRack, Vector3.Zero, wall: false);
+        PropKit.Solidify(parked, 1.2f);
+        var parked2 = k.Props.Switchable(Vehicles.Bike(k.Scenery, 0, "ParkedBike2", withRider: false), SecondRack, Vector3.Zero, active: false, wall: false);
+        PropKit.Solidify(parked2, 1.2f);
         // the puppy's flat rock and stepping stones across the stream
-        k.Draw.Cylinder(new Vector3(-20, 0, 158), 0.75f, 0.7f, 0.4f, 8, LevelKit.RockGrey);
-        k.Terrain.Slab(new Vector3(-20, 0.2f, 158), new Vector3(1.1f, 0.4f, 1.1f), LevelKit.RockGrey);
-        for (float z = 148; z < 170; z += 3) k.Draw.Cylinder(new Vector3(-24 + (z % 2), 0, z), 0.5f, 0.45f, 0.36f, 7, LevelKit.RockGrey);
+        var rock = new Vector3(PupRock.X, 0, PupRock.Z);
+        k.Draw.Cylinder(rock, 0.75f, 0.7f, PupRock.Y, 8, LevelKit.RockGrey);
+        k.Terrain.Slab(rock + new Vector3(0, PupRock.Y / 2, 0), new Vector3(1.1f, PupRock.Y, 1.1f), LevelKit.RockGrey);
+        for (float z = Stream.Z.From + 2; z < Stream.Z.To; z += 3) k.Draw.Cylinder(new Vector3(-24 + (z % 2), 0, z), 0.5f, 0.45f, 0.36f, 7, LevelKit.RockGrey);
         k.Props.SolidProp(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
         k.Props.Trees(V(20, 30), V(30, 80), V(-40, 50), V(25, 130), V(-45, 120), V(10, 185), V(-35, 195), V(35, 200));
-        k.Finish();
+        return new Layout(parked, parked2);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         var gm = refs.Gm;
         var goal = Zones.GoalZone(root, "GoalZone7", Goal, gated: true);
-        var parked = Required(root, "ParkedBike");
-        var parked2 = Required(root, "ParkedBike2");
 
         var owner = Characters.Person(root, 2, "Owner", withCarriedPup: false);
         owner.Transform.LocalPosition = Owner;
@@ -108,7 +112,7 @@ public sealed class Level07 : LevelContent
         Ambience.Barking(pup);
 
         // The bike from the rack, ridden until the stream; it switches to the bike controls when it appears.
-        var bike = Rideables.Bike(root, "RideBike7", BikeRack, 0, goal.Transform.Find("BeaconTop")).GameObject;
+        var bike = Rideables.Bike(root, "RideBike7", BikeRack, 0, goal.Top).GameObject;
         bike.AddComponent<changecontrols>().intoBike = true;
         bike.SetActive(false);
 
@@ -120,21 +124,14 @@ public sealed class Level07 : LevelContent
         dismount.AddComponent<changecontrols>().intonothing = true;
         dismount.SetActive(false);
 
-        Zones.PickZone(root, "RideZone", RideZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!, parked,
-            new[] { bike }, new[] { gm.Player, gm.Joystick, parked });
-        Zones.EventZone(root, "DismountZone", DismountZone, refs.NoButton, new[] { dismount, parked2 }, new[] { bike },
+        Zones.PickZone(root, "RideZone", RideZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!, layout.ParkedBike,
+            new[] { bike }, new[] { gm.Player, gm.Joystick, layout.ParkedBike });
+        Zones.EventZone(root, "DismountZone", DismountZone, refs.NoButton, new[] { dismount, layout.ParkedBike2 }, new[] { bike },
             size: new Vector3(6, 2, 4));
-        var carried = gm.Player.Transform.Find("CarriedPup")?.GameObject
-            ?? throw new InvalidOperationException("The person has no CarriedPup to carry");
         Zones.PickZone(root, "PupZone", PupZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
-            new[] { carried, goal.GameObject }, new[] { pup });
+            new[] { refs.CarriedPup, goal.Zone }, new[] { pup });
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
-    {
-        var root = context.Root;
+    protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs) =>
         Ambience.Flock(root, Animal.Duck, "swim", new Vector2(-40, 152), new Vector2(-10, 163), new Vector2(15, 150), new Vector2(40, 160));
-        if (Optional(root, "Pup") is { } pup && pup.GetComponent<barkdelay>() == null) Ambience.Barking(pup);
-        if (Optional(root, "Owner") is { } owner && owner.GetComponent<lookAtChecks>() == null) Ambience.Watch(owner, refs.Gm.Player.Transform);
-    }
 }

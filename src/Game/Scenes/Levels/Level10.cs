@@ -17,7 +17,7 @@ using static Morvane.Game.Frontend.Ui.UiKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Lighthouse Run: the east shore and jetty, the lake with rocks, the lighthouse island and the forest below the zipline.</summary>
-public sealed class Level10 : LevelContent
+public sealed class Level10 : LevelContent<Level10.Layout>
 {
     /// <summary>The jetski's berth at the jetty: the parked one in the layout, the ridden one in play, and the reset point.</summary>
     public static readonly Vector3 JetskiBerth = new(12, 0.3f, 10);
@@ -30,6 +30,10 @@ public sealed class Level10 : LevelContent
     public const float LogStart = 13f;
     public static readonly Vector3 Goal = new(-70, 0, 159);
     public static readonly (float Z, float Side)[] Branches = [(62f, 1f), (130f, -1f)];
+    /// <summary>The lake's east shore runs along z at this x; the jetty crosses it.</summary>
+    public const float Shore = 20;
+    /// <summary>The lighthouse island's top, where the zipline starts.</summary>
+    public const float IslandTop = 0.5f;
 
     public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
 
@@ -76,52 +80,51 @@ public sealed class Level10 : LevelContent
         Auto.WaitShown("zipline2/ZipPanel2"),
         Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Branches, brake: WaitForTheLog));
 
-    public override void Build(LevelBuildContext context)
+    public readonly record struct Layout(GameObject ParkedJetski, GameObject Cabin, Lighthouse Lighthouse);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(20, 60) * Z(-30, 60), k.Sand);
+        k.Terrain.Ground(X(Shore, 60) * Z(-30, 60), k.Sand);
         k.Terrain.Ground(X(-110, 60) * Z(60, 175), k.Grass);
-        k.Water.Deep(X(-110, 20) * Z(-30, 60), WaterKit.Sides.West | WaterKit.Sides.South | WaterKit.Sides.North);
+        k.Water.Deep(X(-110, Shore) * Z(-30, 60), WaterKit.Sides.West | WaterKit.Sides.South | WaterKit.Sides.North);
         // the shore side is walled too, except where the jetty crosses it, so the jetski stays afloat
-        k.Terrain.HiddenSolid(new Vector3(19.5f, 0.8f, -11.25f), new Vector3(1, 2, 37.5f));
-        k.Terrain.HiddenSolid(new Vector3(19.5f, 0.8f, 36.25f), new Vector3(1, 2, 47.5f));
-        k.Props.Deck("Jetty", new Vector3(20, 0.2f, 10), new Vector3(12, 0.3f, 4));
+        k.Terrain.HiddenSolid(new Vector3(Shore - 0.5f, 0.8f, -11.25f), new Vector3(1, 2, 37.5f));
+        k.Terrain.HiddenSolid(new Vector3(Shore - 0.5f, 0.8f, 36.25f), new Vector3(1, 2, 47.5f));
+        k.Props.Deck("Jetty", new Vector3(Shore, 0.2f, JetskiBerth.Z), new Vector3(12, 0.3f, 4));
         // the floor under the lake holds the jetski up; walkers must not step off the jetty onto it and walk on water
-        k.Terrain.HiddenSolid(new Vector3(13.9f, 1.2f, 10), new Vector3(0.2f, 2f, 4.4f));
-        k.Terrain.HiddenSolid(new Vector3(16.75f, 1.2f, 7.9f), new Vector3(5.7f, 2f, 0.2f));
-        k.Terrain.HiddenSolid(new Vector3(16.75f, 1.2f, 12.1f), new Vector3(5.7f, 2f, 0.2f));
-        PropKit.Solidify(k.Props.Switchable(Vehicles.Jetski(k.Scenery, 0, "ParkedJetski", withRider: false), JetskiBerth, Vector3.Zero, -94.01f, wall: false), 1f);
+        k.Terrain.HiddenSolid(new Vector3(13.9f, 1.2f, JetskiBerth.Z), new Vector3(0.2f, 2f, 4.4f));
+        k.Terrain.HiddenSolid(new Vector3(16.75f, 1.2f, JetskiBerth.Z - 2.1f), new Vector3(5.7f, 2f, 0.2f));
+        k.Terrain.HiddenSolid(new Vector3(16.75f, 1.2f, JetskiBerth.Z + 2.1f), new Vector3(5.7f, 2f, 0.2f));
+        var parked = k.Props.Switchable(Vehicles.Jetski(k.Scenery, 0, "ParkedJetski", withRider: false), JetskiBerth, Vector3.Zero, JetskiYaw, wall: false);
+        PropKit.Solidify(parked, 1f);
         foreach (var (x, z, d) in new[] { (0f, -2f, 4f), (-20f, 20f, 6f), (-35f, 5f, 3f) }) k.Props.SolidRock(V(x, z), d);
         foreach (var (x, z, red) in new[] { (-8f, 4f, true), (-8f, 16f, false), (-30f, 14f, true), (-30f, 28f, false), (-44f, 22f, true), (-44f, 36f, false) })
             k.Props.SolidProp(Effects.Buoy(k.Scenery, red), new Vector3(x, 0, z));
-        k.Water.Island(V(-65, 30), 30, 0.5f, k.Grass);
-        k.Props.Prop(Scenery.Lighthouse(k.Scenery), new Vector3(-70, 0.5f, 30));
-        k.Terrain.WallCollider(new Vector3(-70, 8.5f, 30), new Vector3(4, 16, 4));
-        k.Props.Prop(Rides.ZiplineRig(k.Scenery, new Vector3(-70, 14, 36), new Vector3(-70, 1, 160), 0.5f, 0f), Vector3.Zero);
-        k.Buildings.Building("Cabin", V(-70, 168), new Vector3(8, 4, 6), KitColors.Wood, BuildingStyle.Cabin);
+        k.Water.Island(V(-65, 30), 30, IslandTop, k.Grass);
+        var lighthouse = k.Props.Lighthouse(new Vector3(CableA.X, IslandTop, 30));
+        k.Props.Prop(Rides.ZiplineRig(k.Scenery, CableA, CableB, IslandTop, 0f), Vector3.Zero);
+        var cabin = k.Buildings.Building("Cabin", V(CableA.X, 168), new Vector3(8, 4, 6), KitColors.Wood, BuildingStyle.Cabin);
         // forest below the cable, kept clear of the ride's line and the cabin clearing
         var rng = new Random(10);
         for (float x = -106; x < -30; x += 11)
             for (float z = 66; z < 172; z += 11)
             {
                 float px = x + (float)rng.NextDouble() * 5, pz = z + (float)rng.NextDouble() * 5;
-                if (MathF.Abs(px + 70) < 9 || (MathF.Abs(px + 70) < 14 && pz > 150)) continue;
+                if (MathF.Abs(px - CableA.X) < 9 || (MathF.Abs(px - CableA.X) < 14 && pz > 150)) continue;
                 k.Props.Pine(V(px, pz));
             }
         k.Props.Palms(V(40, -20), V(52, 30), V(35, 45), V(55, 0));
-        k.Finish();
+        return new Layout(parked, cabin, lighthouse);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         var gm = refs.Gm;
-        var goal = Zones.GoalZone(root, "GoalZone10", Goal, rotatetarget: Required(root, "Cabin"));
-        goal.GetComponent<BoxCollider>()!.Size = new Vector3(4, 4, 6);
-        var top = goal.Transform.Find("BeaconTop");
+        var goal = Zones.GoalZone(root, "GoalZone10", Goal, rotatetarget: layout.Cabin);
+        goal.Box.Size = new Vector3(4, 4, 6);
 
         // Hidden, and frozen behind the black fade when reset; the joystick drives it once it is shown.
-        var jetski = Rideables.Jetski(root, "Jetski", JetskiBerth, JetskiYaw, top);
+        var jetski = Rideables.Jetski(root, "Jetski", JetskiBerth, JetskiYaw, goal.Top);
         gm.Jetski = jetski;
         gm.ResetPosition = root.TransformPoint(JetskiBerth);
         var reset = Button(refs.PlayCanvas, "JetResetBtn", label: "RESET", icon: "restart", accent: Accent.Orange, UiKit.BottomRight, new Vector2(-44, -44),
@@ -129,41 +132,35 @@ public sealed class Level10 : LevelContent
         reset.OnClick.AddListener(() => { gm.PlayerReset(); gm.Fading(); });
         reset.GameObject.SetActive(false);
 
-        var zip = Rideables.Zipline(root, "2", CableA, CableB, gm.zipline2, gm, top);
+        var zip = Rideables.Zipline(root, "2", CableA, CableB, gm.zipline2, gm, goal.Top);
         for (int i = 0; i < Branches.Length; i++) Rideables.Branch(root, "B" + (i + 1), Branches[i].Z, CableY(Branches[i].Z), Branches[i].Side);
         var log = Rides.SwingingLog(root, LogPivot.Y - 1f, "SwingingLog");
-        log.Transform.LocalPosition = LogPivot;
-        var pivot = log.Transform.Find("Pivot")!.GameObject;
-        var logPart = pivot.Transform.Find("Log")!.GameObject;
-        var hit = new GameObject("LogHit", logPart.Transform) { Tag = "Hurdle" };
+        log.Root.Transform.LocalPosition = LogPivot;
+        var hit = new GameObject("LogHit", log.Log.Transform) { Tag = "Hurdle" };
         hit.Transform.LocalPosition = new Vector3(0, -3.75f, 0);
         var box = hit.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f, 4.5f, 0.6f);
         box.IsTrigger = true;
         // a kinematic body, so the swinging trigger meets the rider's
         hit.AddComponent<Rigidbody>().IsKinematic = true;
-        var swing = log.AddComponent<bRotatePivot>();
-        swing.rotobj = pivot;
+        var swing = log.Root.AddComponent<bRotatePivot>();
+        swing.rotobj = log.Pivot;
         swing.z = true;
         swing.min = -50f;
         swing.max = 50f;
         swing.speed = 60f;
         swing.infinite = false;
-        var sweep = log.AddComponent<SwingingHurdle>();
-        sweep.pivot = pivot.Transform;
+        var sweep = log.Root.AddComponent<SwingingHurdle>();
+        sweep.pivot = log.Pivot.Transform;
         sweep.rider = zip.Rider.GetComponent<HurdleDetect>()!;
         sweep.swing = swing;
         sweep.startAngle = LogStart;
 
         Zones.PickZone(root, "JetZone", JetZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
-            Required(root, "ParkedJetski"), new[] { jetski, reset.GameObject }, new[] { gm.Player, Required(root, "ParkedJetski") });
+            layout.ParkedJetski, new[] { jetski, reset.GameObject }, new[] { gm.Player, layout.ParkedJetski });
         Zones.EventZone(root, "DockZone", DockZone, refs.NoButton,
             new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: new Vector3(4, 2, 6));
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
-    {
-        var root = context.Root;
-        if (Optional(root, "Lighthouse")?.Transform.Find("Lamp") is { } lamp) Ambience.Turn(lamp.GameObject);
-    }
+    protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs) => Ambience.Turn(layout.Lighthouse.Lamp);
 }

@@ -7,17 +7,22 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
+using Morvane.Game.Scenes.Levels.SetPieces;
 using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Ridge Relay: over the freight line, up the hill road to the station on the plateau.</summary>
-public sealed class Level12 : LevelContent
+public sealed class Level12 : LevelContent<Level12.Layout, Goal>
 {
     /// <summary>The freight loop's track runs along x at this z, across the road at x 0.</summary>
     public const float Railway = 80;
 
     public static readonly Vector3 Goal = new Vector3(0, 10.5f, 200);
+    /// <summary>The plateau's top, where the station stands.</summary>
+    public const float Plateau = 8;
+    /// <summary>The road reaches the platform by its ramp at this x.</summary>
+    public const float RampX = 0;
 
     private static readonly Vector3[] Way =
     [
@@ -49,45 +54,38 @@ public sealed class Level12 : LevelContent
         Auto.RideTo(0, 188, arriveSpeed: 5f),
         Auto.RideTo(0, 199));
 
-    public override void Build(LevelBuildContext context)
+    public readonly record struct Layout(Station Station, Windmill[] Mills);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
         k.Terrain.Ground(X(-100, 100) * Z(-10, 215), k.Grass);
-        k.Terrain.Ground(X(-240, -100) * Z(70, 90), k.Grass);
-        k.Terrain.Ground(X(100, 240) * Z(70, 90), k.Grass);
+        // the ground under the freight line's tunnel hills, out to the track's ends
+        k.Terrain.Ground(X(-240, -100) * Z(Railway - 10, Railway + 10), k.Grass);
+        k.Terrain.Ground(X(100, 240) * Z(Railway - 10, Railway + 10), k.Grass);
         // the hill: the road climbs at 11° to the plateau, whose top is 8 m up
-        k.Terrain.Ridge(X(-60, 60), k.Grass, new ZY(130, 0), new ZY(170, 8), new ZY(215, 8), new ZY(215, 0));
+        k.Terrain.Ridge(X(-60, 60), k.Grass, new ZY(130, 0), new ZY(170, Plateau), new ZY(215, Plateau), new ZY(215, 0));
         // embankments carry the station track off both ends of the plateau
-        k.Terrain.Ground(X(60, 240) * Z(200, 212), k.Grass, 8f, 8f);
-        k.Terrain.Ground(X(-100, -60) * Z(200, 212), k.Grass, 8f, 8f);
+        k.Terrain.Ground(X(60, 240) * Z(200, 212), k.Grass, Plateau, 8f);
+        k.Terrain.Ground(X(-100, -60) * Z(200, 212), k.Grass, Plateau, 8f);
         k.Rail.FreightLoop(Railway, 0);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
-        k.Paths.Slope(-30, LevelKit.BikePathWidth, new ZY(130, 0), new ZY(170, 8), k.Road);
-        k.Paths.PathAt(8, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(0, 188), V(0, 192));
-        k.Rail.Station(8f, 0f);
-        k.Props.Windmill(V(65, 30), "WindmillEast");
-        k.Props.Windmill(V(-70, 110), "WindmillWest");
+        k.Paths.Slope(-30, LevelKit.BikePathWidth, new ZY(130, 0), new ZY(170, Plateau), k.Road);
+        k.Paths.PathAt(Plateau, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(RampX, 188), V(RampX, Station.RampFoot));
+        var station = Station.Lay(k, Plateau, RampX);
+        var mills = new[] { k.Props.Windmill(V(65, 30), "WindmillEast"), k.Props.Windmill(V(-70, 110), "WindmillWest") };
         k.Props.Pines(V(-25, 20), V(25, 40), V(-40, 110), V(30, 120), V(-80, 180), V(80, 150), V(40, 185), V(-45, 185));
-        k.Finish();
+        return new Layout(station, mills);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
-    {
-        // A small goal inside the train's band over the platform, so the train is always touched first.
-        var goal = Zones.GoalZone(context.Root, "GoalZone12", Goal, vehicle: true);
-        goal.GetComponent<BoxCollider>()!.Size = Zones.StationGoalSize;
-    }
+    protected override Goal BuildPlay(Transform root, Layout layout, GameplayRefs refs) => Station.Goal(root, "GoalZone12", Goal);
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void BuildMovers(Transform root, Layout layout, Goal goal, GameplayRefs refs)
     {
-        var root = context.Root;
         // Built before the freight, so the passenger train's is the level's first follower: the one play starts.
-        var train = MoverKit.PassengerTrain(root, 8f, 52f);
-        Required(root, "GoalZone12").GetComponent<LevelComplete>()!.rotatetarget = train;
+        layout.Station.Train(root, goal, 52f);
         MoverKit.FreightTrain(root, Railway, 16f);
-        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, MoverKit.GoalTop(root, Goal));
-        foreach (var mill in new[] { "WindmillEast", "WindmillWest" })
-            Ambience.Spin(Required(root, mill).Transform.Find("Blades")!.GameObject, 0, 0, 3);
+        MoverKit.MapDot(root, refs.Gm.level3Bike.Transform, goal.Top);
+        foreach (var mill in layout.Mills) Ambience.Spin(mill.Blades, 0, 0, 3);
         Ambience.Flock(root, Animal.Sheep, "graze", new Vector2(40, 20), new Vector2(55, 45), new Vector2(-45, 60), new Vector2(-60, 30));
     }
 }

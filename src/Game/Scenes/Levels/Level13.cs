@@ -16,7 +16,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Funfair: the midway between the stalls, the rides, the Giant Mirror booth and the Haunted House by the exit.</summary>
-public sealed class Level13 : LevelContent
+public sealed class Level13 : LevelContent<Level13.Layout>
 {
     /// <summary>Centre of the zone in front of the burning popcorn cart.</summary>
     public static readonly Vector3 FireZone = new(0, 1, 45);
@@ -40,6 +40,9 @@ public sealed class Level13 : LevelContent
     public static readonly Vector3 BackPath = new(14, 0, 178);
     public static readonly Vector3 Goal = new(0, 3, 184);
     public static readonly Vector3 GoalSize = new(6, 6, 4);
+    /// <summary>The Haunted House, 20×6×18, stands across the midway's end with its front at z 147.</summary>
+    public static readonly Vector3 HouseSize = new(20, 6, 18);
+    public const float HouseFront = 147;
 
     private static readonly Vector3[] Way =
     [
@@ -74,13 +77,14 @@ public sealed class Level13 : LevelContent
         Auto.WalkTo(BackPath),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    public readonly record struct Layout(FerrisWheel Wheel, WhirlRide Whirl, SwingShip Ship, PrizeWheel Prize);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
         k.Terrain.Ground(X(-70, 70) * Z(-10, 192), k.Grass);
         k.Props.FenceRect(X(-70, 70) * Z(-10, 190), X(-4, 4));
-        k.Paths.Path(6, k.Sand, V(0, -10), V(0, 146));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 146), V(14, 150), V(14, 178), V(0, 184), V(0, 190));
+        k.Paths.Path(6, k.Sand, V(0, -10), V(0, HouseFront - 1));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, HouseFront - 1), V(HouseCorner.X, 150), V(BackPath.X, BackPath.Z), V(0, 184), V(0, 190));
         // stalls stand shoulder to shoulder, so the popcorn fire really closes the midway
         for (float z = 21.5f; z < 100; z += 3f)
         {
@@ -90,53 +94,46 @@ public sealed class Level13 : LevelContent
         // rope barriers between the midway's edge and the stall fronts at the fire
         foreach (var sx in new[] { -1f, 1f })
         {
-            k.Terrain.Decor(new Vector3(sx * 3.2f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
-            k.Terrain.Decor(new Vector3(sx * 4.4f, 0.5f, 50), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
-            k.Terrain.Decor(new Vector3(sx * 3.8f, 0.8f, 50), new Vector3(1.4f, 0.08f, 0.08f), Color.FromHex("#D62828"));
-            k.Terrain.WallCollider(new Vector3(sx * 3.8f, 0.75f, 50), new Vector3(1.6f, 1.5f, 0.3f));
+            k.Terrain.Decor(new Vector3(sx * 3.2f, 0.5f, PopcornCart.Z), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
+            k.Terrain.Decor(new Vector3(sx * 4.4f, 0.5f, PopcornCart.Z), new Vector3(0.15f, 1, 0.15f), KitColors.Metal);
+            k.Terrain.Decor(new Vector3(sx * 3.8f, 0.8f, PopcornCart.Z), new Vector3(1.4f, 0.08f, 0.08f), Color.FromHex("#D62828"));
+            k.Terrain.WallCollider(new Vector3(sx * 3.8f, 0.75f, PopcornCart.Z), new Vector3(1.6f, 1.5f, 0.3f));
         }
-        k.Props.Prop(Rides.FerrisWheel(k.Scenery, 22), new Vector3(-40, 12, 80));
-        k.Terrain.WallCollider(new Vector3(-40, 6, 80), new Vector3(8, 12, 3));
-        k.Props.Prop(Rides.WhirlRide(k.Scenery), new Vector3(35, 0.3f, 30));
-        k.Terrain.WallCollider(new Vector3(35, 0.6f, 30), new Vector3(8, 1.2f, 8));
-        k.Props.Prop(Rides.SwingShip(k.Scenery, 6), new Vector3(40, 6, 80));
-        k.Terrain.WallCollider(new Vector3(40, 3, 80), new Vector3(4, 6, 12));
-        k.Props.SolidProp(Rides.PrizeWheel(k.Scenery), new Vector3(-10, 0, 17));
+        var wheel = k.Rides.FerrisWheel(V(-40, 80), 22);
+        var whirl = k.Rides.WhirlRide(V(35, 30));
+        var ship = k.Rides.SwingShip(V(40, 80), 6);
+        var prize = k.Rides.PrizeWheel(V(-10, 17));
         // the Giant Mirror: a booth open to the south, with the mirror on its back wall
-        k.Terrain.Wall(new Vector3(0, 2, 111.9f), new Vector3(4, 4, 0.2f), k.Pastel(3));
-        k.Terrain.Wall(new Vector3(-1.9f, 2, 110), new Vector3(0.2f, 4, 4), k.Pastel(3));
-        k.Terrain.Wall(new Vector3(1.9f, 2, 110), new Vector3(0.2f, 4, 4), k.Pastel(3));
-        k.Terrain.Decor(new Vector3(0, 4.1f, 110), new Vector3(4.4f, 0.2f, 4.4f), KitColors.Roof);
-        k.Terrain.Decor(new Vector3(0, 2.2f, 111.75f), new Vector3(2.6f, 3, 0.05f), Color.FromHex("#CFE8F5"));
-        k.Buildings.HauntedHouse(new Vector3(0, 3, 156), new Vector3(20, 6, 18));
+        var booth = new Vector3(MirrorZone.X, 0, MirrorZone.Z);
+        k.Terrain.Wall(booth + new Vector3(0, 2, 1.9f), new Vector3(4, 4, 0.2f), k.Pastel(3));
+        k.Terrain.Wall(booth + new Vector3(-1.9f, 2, 0), new Vector3(0.2f, 4, 4), k.Pastel(3));
+        k.Terrain.Wall(booth + new Vector3(1.9f, 2, 0), new Vector3(0.2f, 4, 4), k.Pastel(3));
+        k.Terrain.Decor(booth + new Vector3(0, 4.1f, 0), new Vector3(4.4f, 0.2f, 4.4f), KitColors.Roof);
+        k.Terrain.Decor(booth + new Vector3(0, 2.2f, 1.75f), new Vector3(2.6f, 3, 0.05f), Color.FromHex("#CFE8F5"));
+        k.Buildings.HauntedHouse(new Vector3(0, HouseSize.Y / 2, HouseFront + HouseSize.Z / 2), HouseSize);
         // the exit arch over the way out
         k.Terrain.Wall(new Vector3(-4, 3, 188), new Vector3(0.8f, 6, 0.8f), KitColors.White);
         k.Terrain.Wall(new Vector3(4, 3, 188), new Vector3(0.8f, 6, 0.8f), KitColors.White);
         k.Terrain.Decor(new Vector3(0, 6.3f, 188), new Vector3(9, 0.8f, 0.6f), Color.FromHex("#E63946"));
-        k.Props.LampsAlong(4.5f, 20, V(0, 0), V(0, 146));
-        k.Finish();
+        k.Props.LampsAlong(4.5f, 20, V(0, 0), V(0, HouseFront - 1));
+        return new Layout(wheel, whirl, ship, prize);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         var gm = refs.Gm;
         FireSpot.Build(root, Fire, gm, refs.PlayCanvas);
 
         // The gate's goal is tall enough for the giant; its beacon still stands on the ground.
         var goal = Zones.GoalZone(root, "GoalZone13", Goal, gated: true);
-        goal.GetComponent<BoxCollider>()!.Size = GoalSize;
-        goal.Transform.GetChild(0).LocalPosition = new Vector3(0, -Goal.Y, 0);
+        goal.Box.Size = GoalSize;
+        goal.Beacon.Transform.LocalPosition = new Vector3(0, -Goal.Y, 0);
 
         // The mirror: the walker marvels, then stands at the giant spot three times as tall, framed from further back.
-        var anchor = gm.Player.Transform.Find("GiantCamAnchor")?.GameObject;
-        if (anchor == null)
-        {
-            anchor = new GameObject("GiantCamAnchor", gm.Player.Transform);
-            var view = anchor.AddComponent<CameraValues>();
-            (view.distance, view.height, view.angle) = (14f, 6f, 20f);
-            anchor.SetActive(false);
-        }
+        var anchor = new GameObject("GiantCamAnchor", gm.Player.Transform);
+        var view = anchor.AddComponent<CameraValues>();
+        (view.distance, view.height, view.angle) = (14f, 6f, 20f);
+        anchor.SetActive(false);
         var spot = new GameObject("GiantSpot", root);
         spot.Transform.LocalPosition = GiantSpot;
         var rig = new GameObject("GiantRig", root);
@@ -156,28 +153,23 @@ public sealed class Level13 : LevelContent
         pup.Transform.LocalPosition = RoofPup;
         pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         Ambience.Barking(pup);
-        var carried = gm.Player.Transform.Find("CarriedPup")?.GameObject
-            ?? throw new InvalidOperationException("The person has no CarriedPup to carry");
         Zones.PickZone(root, "RoofZone", RoofZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
-            new[] { carried, goal.GameObject }, new[] { pup });
+            new[] { refs.CarriedPup, goal.Zone }, new[] { pup });
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
-        Ambience.Spin(Required(root, "FerrisWheel").Transform.Find("Rim")!.GameObject, 0, 0, 1);
-        Ambience.Turn(Required(root, "WhirlRide").Transform.Find("Disc")!.GameObject);
-        Ambience.Swing(Required(root, "SwingShip").Transform.Find("Pivot")!.GameObject, 0, -45, 45, 40);
-        var prize = Required(root, "PrizeWheel").Transform.Find("Wheel")!.GameObject;
-        Ambience.Live(prize);
-        prize.AddComponent<ImageRotator>().MoveDirectionSpeed = 90;
-        foreach (var (x, z) in new[] { (-9f, 25f), (9f, 60f), (-9f, 95f), (9f, 120f) }) Ambience.Balloons(root, new Vector3(x, 0, z), x > 0);
+        Ambience.Spin(layout.Wheel.Rim, 0, 0, 1);
+        Ambience.Turn(layout.Whirl.Disc);
+        Ambience.Swing(layout.Ship.Pivot, 0, -45, 45, 40);
+        Ambience.Live(layout.Prize.Wheel);
+        layout.Prize.Wheel.AddComponent<ImageRotator>().MoveDirectionSpeed = 90;
+        foreach (var p in new[] { V(-9, 25), V(9, 60), V(-9, 95), V(9, 120) }) Ambience.Balloons(root, p, p.X > 0);
         for (int i = 0; i < 6; i++)
         {
             float x = i % 2 == 0 ? -2 : 2;
             float z0 = 58 + i * 3, z1 = 100 - i * 3;
-            MoverKit.Bystander(root, i, new Vector3(x, 0, i % 2 == 0 ? z0 : z1), new Vector3(x, 0, i % 2 == 0 ? z1 : z0));
+            MoverKit.Bystander(root, i, V(x, i % 2 == 0 ? z0 : z1), V(x, i % 2 == 0 ? z1 : z0));
         }
-        if (Optional(root, "RoofPup") is { } pup && pup.GetComponent<barkdelay>() == null) Ambience.Barking(pup);
     }
 }

@@ -16,7 +16,7 @@ namespace Morvane.Game.Scenes.Levels;
 /// Stream Gate: a woodland trail through the stream to the farm gate and the puppies' pen. The dog wades the
 /// stream, pushes the gate open and reaches the mother dog and her pups.
 /// </summary>
-public sealed class Level16 : LevelContent
+public sealed class Level16 : LevelContent<PropKit.Gate>
 {
     /// <summary>The farm gate's latch: the dog's second look-at marker.</summary>
     public static readonly Vector3 GateLatch = new(1.5f, 1, 60);
@@ -26,6 +26,10 @@ public sealed class Level16 : LevelContent
     public const float GateLine = 60;
     public static readonly Vector3 Goal = new(0, 1.5f, 91);
     public static readonly Vector3 Pen = new(0, 0, 97);
+    /// <summary>The stream the trail wades through, from bank to bank.</summary>
+    public static readonly SpanZ Stream = Z(30, 42);
+    /// <summary>The owl's tree beside the trail before the stream.</summary>
+    private static readonly Vector3 OwlTree = new(6.5f, 0, 20.5f);
 
     private static readonly Vector3[] Way =
     [
@@ -49,38 +53,32 @@ public sealed class Level16 : LevelContent
         Auto.Wait(2.2f),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    protected override PropKit.Gate BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-40, 40) * Z(-10, 30), k.Grass);
-        k.Terrain.Ground(X(-40, 40) * Z(42, 110), k.Grass);
-        k.Water.Wade(X(-40, 40) * Z(30, 42));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -8), V(0, 30));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 42), V(0, 92));
-        k.Props.Tree(V(6.5f, 20.5f));
-        k.Terrain.WallCollider(new Vector3(6.5f, 1.5f, 20.5f), new Vector3(0.4f, 3, 0.4f));
+        k.Terrain.Ground(X(-40, 40) * Z(-10, Stream.From), k.Grass);
+        k.Terrain.Ground(X(-40, 40) * Z(Stream.To, 110), k.Grass);
+        k.Water.Wade(X(-40, 40) * Stream);
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -8), V(0, Stream.From));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Stream.To), V(0, 92));
+        // the owl's tree by the trail, its branch reaching over the path
+        k.Props.Tree(V(OwlTree.X, OwlTree.Z));
+        k.Terrain.WallCollider(OwlTree + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f));
         k.Terrain.Decor(new Vector3(5.5f, 3.9f, 20.2f), new Vector3(2.2f, 0.2f, 0.2f), KitColors.DarkWood);
-        k.Props.GateFence(X(-40, 40), GateLine, "");
+        var gate = k.Props.GateFence(X(-40, 40), GateLine, "");
         k.Props.FenceRect(X(Pen.X - 5, Pen.X + 5) * Z(Pen.Z - 5, Pen.Z + 5), X(-1.5f, 1.5f));
-        k.Props.Prop(Scenery.Kennel(k.Scenery), Pen + new Vector3(3, 0.8f, 3));
-        k.Terrain.WallCollider(Pen + new Vector3(3, 0.8f, 3), new Vector3(2, 1.6f, 2));
+        k.Props.Kennel(Pen + new Vector3(3, 0.8f, 3));
         var rng = new Random(16);
         for (int i = 0; i < 40; i++)
         {
             float x = -38 + (float)rng.NextDouble() * 76, z = -8 + (float)rng.NextDouble() * 116;
-            if (MathF.Abs(x) < 9 || (z > 26 && z < 46) || (z > 56 && z < 64)) continue;
+            if (MathF.Abs(x) < 9 || (z > Stream.From - 4 && z < Stream.To + 4) || (z > GateLine - 4 && z < GateLine + 4)) continue;
             if (i % 3 == 0) k.Props.Tree(V(x, z)); else k.Props.Pine(V(x, z));
         }
-        k.Finish();
+        return gate;
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, PropKit.Gate gate, GameplayRefs refs)
     {
-        var root = context.Root;
-        if (Tagged(root, WaterTrigger.WaterTag) == null) throw new InvalidOperationException("Level 16 has no wadeable stream");
-        var closed = Required(root, "GateClosed");
-        var open = Required(root, "GateOpen");
-
         var mother = Characters.Dog(root, 6, "MotherDog", withMouthItems: false);
         mother.Transform.LocalPosition = Pen + new Vector3(-1.5f, 0, 1.5f);
         mother.Transform.LocalEulerAngles = new Vector3(0, 200, 0);
@@ -94,16 +92,15 @@ public sealed class Level16 : LevelContent
         }
 
         var goal = Zones.GoalZone(root, "GoalZone16", Goal, rotatetarget: mother, gated: true);
-        Zones.PawZone(root, "GateZone", GateZone, refs.PlayCanvas, new[] { open, goal.GameObject }, new[] { closed });
+        Zones.PawZone(root, "GateZone", GateZone, refs.PlayCanvas, new[] { gate.Open, goal.Zone }, new[] { gate.Closed });
     }
 
     private static void Animate(GameObject go, AnimatorController controller) => go.AddComponent<Animator>().Controller = controller;
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, PropKit.Gate gate, GameplayRefs refs)
     {
-        var root = context.Root;
         Ambience.Flock(root, Animal.Duck, "swim", new Vector2(-20, 34), new Vector2(-12, 38), new Vector2(18, 35));
-        var owl = Ambience.Animal(root, Animal.Owl, "idle", new Vector3(5, 4, 20), 180, "Owl");
+        var owl = Ambience.Animal(root, Animal.Owl, "idle", OwlTree + new Vector3(-1.5f, 4, -0.5f), 180, "Owl");
         Ambience.Watch(owl, refs.Gm.Dog.Transform);
         foreach (var z in new[] { 75f, 85f })
         {

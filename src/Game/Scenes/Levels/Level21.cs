@@ -12,7 +12,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Market Pups: a cobbled street lined with stalls, ending at the fountain.</summary>
-public sealed class Level21 : LevelContent
+public sealed class Level21 : LevelContent<NoParts>
 {
     /// <summary>The dog looks at the basket under the market stall.</summary>
     public static readonly Vector3 MarketBasket = new(-14, 0.3f, 80);
@@ -24,6 +24,10 @@ public sealed class Level21 : LevelContent
     /// <summary>The basket puppy's two brothers sit either side of it until it is picked up.</summary>
     public static readonly Vector3 PupA = new(-14, 0, 84), PupB = new(-14, 0, 76);
     public const float PupSpeed = 4f;
+    /// <summary>The fountain at the street's end, where the mother waits.</summary>
+    public static readonly Vector3 Fountain = new(0, 0, 152);
+    /// <summary>The two stall rows stand along x at ± this.</summary>
+    private const float StallRow = 10;
 
     private static readonly Vector3[] Way =
     [
@@ -51,28 +55,24 @@ public sealed class Level21 : LevelContent
         Auto.Wait(2.2f),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    protected override NoParts BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
         k.Terrain.Ground(X(-40, 40) * Z(-10, 170), LevelKit.Cobble);
         for (float z = 21.5f; z < 120; z += 4f)
         {
             if (z > 74 && z < 100) continue; // the gap by the basket, wide enough for the way back to the fountain
-            k.Buildings.Stall(V(-10, z), (int)z, -90f);
+            k.Buildings.Stall(V(-StallRow, z), (int)z, -90f);
         }
-        for (float z = 21.5f; z < 120; z += 4f) k.Buildings.Stall(V(10, z), (int)z + 2, 90f);
-        k.Props.Prop(Scenery.Fountain(k.Scenery, 8), new Vector3(0, 0, 152));
-        k.Terrain.WallCollider(new Vector3(0, 0.5f, 152), new Vector3(6.5f, 1, 6.5f));
+        for (float z = 21.5f; z < 120; z += 4f) k.Buildings.Stall(V(StallRow, z), (int)z + 2, 90f);
+        k.Props.Fountain(V(Fountain.X, Fountain.Z));
         static bool Open(Vector2 p) => p.Y < 8 || p.Y > 164;
         k.Buildings.Street(V(0, -10), V(0, 170), 20, 4, 211, Open, depth: 8f);
-        foreach (var z in new[] { 40f, 100f, 130f }) k.Props.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-10, 0.5f, z));
-        k.Finish();
+        foreach (var z in new[] { 40f, 100f, 130f }) k.Props.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-StallRow, 0.5f, z));
+        return default;
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, NoParts layout, GameplayRefs refs)
     {
-        var root = context.Root;
-        var gm = refs.Gm;
         var basket = Scenery.Basket(root, "Basket");
         basket.Transform.LocalPosition = new Vector3(MarketBasket.X, 0, MarketBasket.Z);
         var basketPup = Ambience.Puppy(root, "BasketPup", new Vector3(MarketBasket.X, 0.12f, MarketBasket.Z), 90, "shiver", barks: true, skin: 2);
@@ -89,19 +89,19 @@ public sealed class Level21 : LevelContent
 
         var goal = Zones.GoalZone(root, "GoalZone21", Goal, rotatetarget: mother, gated: true);
         Zones.PawZone(root, "PupZone21", PupZone, refs.PlayCanvas,
-            new[] { DogKit.Carried(gm, "Pup"), runA, runB, goal.GameObject }, new[] { basketPup, sitA, sitB });
+            new[] { refs.Mouth.Pup, runA, runB, goal.Zone }, new[] { basketPup, sitA, sitB });
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, NoParts layout, GameplayRefs refs)
     {
-        var root = context.Root;
-        Ambience.Balloons(root, new Vector3(10, 0, 60));
-        Ambience.Balloons(root, new Vector3(-10, 0, 130), growing: true);
+        Ambience.Balloons(root, V(StallRow, 60));
+        Ambience.Balloons(root, V(-StallRow, 130), growing: true);
         Ambience.Flock(root, Animal.Pigeon, "peck", new Vector2(2, 140), new Vector2(-3, 143), new Vector2(4, 160), new Vector2(-5, 158), new Vector2(1, 30));
+        // shoppers up and down four lanes between the stall rows, two a lane going opposite ways
         foreach (var x in new[] { -6f, -3f, 3f, 6f })
         {
-            MoverKit.Bystander(root, (int)x + 6, new Vector3(x, 0, 15), new Vector3(x, 0, 125));
-            MoverKit.Bystander(root, (int)x + 7, new Vector3(x, 0, 125), new Vector3(x, 0, 15));
+            MoverKit.Bystander(root, (int)x + 6, V(x, 15), V(x, 125));
+            MoverKit.Bystander(root, (int)x + 7, V(x, 125), V(x, 15));
         }
     }
 }

@@ -11,7 +11,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Pier Gangplank: beach, shallows, the long pier and the pontoon beyond the gap.</summary>
-public sealed class Level22 : LevelContent
+public sealed class Level22 : LevelContent<Level22.Layout>
 {
     /// <summary>The dog looks at the cart that slides the gangplank.</summary>
     public static readonly Vector3 PierCart = new(4, 0.6f, 100);
@@ -22,6 +22,15 @@ public sealed class Level22 : LevelContent
     public const float PlankSpeed = 2f;
     public static readonly Vector3 Goal = new(0, 2.5f, 125);
     public static readonly Vector3 Pup = new(0, 1, 127);
+    /// <summary>The shallows between the beach and the dry sand before the pier.</summary>
+    public static readonly SpanZ Shallows = Z(20, 35);
+    /// <summary>The pier, 10 m wide out over the sea, its deck's top at <see cref="DeckTop"/>; a ramp climbs to it over the last 5 m of sand.</summary>
+    public static readonly Area Pier = X(-5, 5) * Z(50, 114);
+    public const float DeckTop = 1;
+    public static readonly Vector3 PlankSize = new(3, 0.2f, 8);
+    public const string PlankMoverName = "PlankMover";
+    /// <summary>The breakwater's lighthouse, its lamp 12 m up.</summary>
+    private static readonly Vector3 Lighthouse = new(30, 12, 140);
 
     private static readonly Vector3[] Way =
     [
@@ -50,54 +59,54 @@ public sealed class Level22 : LevelContent
         Auto.WaitUntil("the gangplank is across", Auto.Local("PlankMover", p => p.Z >= PlankAcross.Z - 0.05f)),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    /// <summary>The stowed plank the cart slides away, and the railing across the pier's end.</summary>
+    public readonly record struct Layout(GameObject PlankStowed, GameObject GapBarrier);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-50, 50) * Z(-10, 20), k.Sand);
-        k.Terrain.Ground(X(-50, 50) * Z(20, 35), MeshBuilder.Shade(k.Sand, 0.85f));
-        k.Water.Wade(X(-50, 50) * Z(20, 35), "Shallows");
-        k.Terrain.Ground(X(-50, 50) * Z(35, 50), k.Sand);
-        k.Water.Deep(X(-50, 50) * Z(50, 150), WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
-        k.Terrain.Slope(X(-5, 5), new ZY(45, 0), new ZY(50, 1), KitColors.Wood);
-        k.Props.Deck("Pier", new Vector3(0, 0.85f, 82), new Vector3(10, 0.3f, 64));
-        k.Props.Railing(V(-5, 50), V(-5, 114), 1);
-        k.Props.Railing(V(5, 50), V(5, 114), 1);
-        k.Props.Deck("Pontoon", new Vector3(0, 0.75f, 125), new Vector3(8, 0.5f, 10));
-        k.Props.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, 114), new Vector3(10, 1, 0.15f), KitColors.White);
-        k.Props.SwitchableBox("PlankStowed", PlankStowed, new Vector3(3, 0.2f, 8), KitColors.Wood, solid: false);
+        k.Terrain.Ground(X(-50, 50) * Z(-10, Shallows.From), k.Sand);
+        k.Terrain.Ground(X(-50, 50) * Shallows, MeshBuilder.Shade(k.Sand, 0.85f));
+        k.Water.Wade(X(-50, 50) * Shallows, "Shallows");
+        k.Terrain.Ground(X(-50, 50) * Z(Shallows.To, Pier.Z.From), k.Sand);
+        k.Water.Deep(X(-50, 50) * Z(Pier.Z.From, 150), WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
+        k.Terrain.Slope(Pier.X, new ZY(Pier.Z.From - 5, 0), new ZY(Pier.Z.From, DeckTop), KitColors.Wood);
+        k.Props.Deck("Pier", Pier.Center(DeckTop - 0.15f), new Vector3(Pier.Width, 0.3f, Pier.Depth));
+        k.Props.Railing(V(Pier.X.From, Pier.Z.From), V(Pier.X.From, Pier.Z.To), DeckTop);
+        k.Props.Railing(V(Pier.X.To, Pier.Z.From), V(Pier.X.To, Pier.Z.To), DeckTop);
+        k.Props.Deck("Pontoon", new Vector3(0, 0.75f, Goal.Z), new Vector3(8, 0.5f, 10));
+        var barrier = k.Props.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, Pier.Z.To), new Vector3(Pier.Width, 1, 0.15f), KitColors.White);
+        var stowed = k.Props.SwitchableBox("PlankStowed", PlankStowed, PlankSize, KitColors.Wood, solid: false);
         // the cart the dog pushes, parked beside the plank
-        k.Terrain.Wall(new Vector3(4, 1.6f, 100), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
-        k.Draw.CylinderX(new Vector3(4, 1.3f, 99.2f), 0.3f, 1.8f, 8, KitColors.Rubber);
-        k.Draw.CylinderX(new Vector3(4, 1.3f, 100.8f), 0.3f, 1.8f, 8, KitColors.Rubber);
-        foreach (var z in new[] { 60f, 75f, 90f, 105f }) k.Terrain.Decor(new Vector3(-5.6f, 0.8f, z), new Vector3(0.4f, 2.4f, 0.4f), KitColors.DarkWood);
+        k.Terrain.Wall(PierCart + new Vector3(0, 1, 0), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
+        k.Draw.CylinderX(PierCart + new Vector3(0, 0.7f, -0.8f), 0.3f, 1.8f, 8, KitColors.Rubber);
+        k.Draw.CylinderX(PierCart + new Vector3(0, 0.7f, 0.8f), 0.3f, 1.8f, 8, KitColors.Rubber);
+        foreach (var z in new[] { 60f, 75f, 90f, 105f }) k.Terrain.Decor(new Vector3(Pier.X.From - 0.6f, 0.8f, z), new Vector3(0.4f, 2.4f, 0.4f), KitColors.DarkWood);
         // the lighthouse on the breakwater; its lamp at 12 m turns
-        k.Draw.Cylinder(new Vector3(30, -1, 140), 4, 3, 1.6f, 8, LevelKit.RockGrey);
-        k.Draw.Cylinder(new Vector3(30, 0.6f, 140), 1.6f, 1.2f, 10.8f, 8, KitColors.White);
-        k.Terrain.WallCollider(new Vector3(30, 5.5f, 140), new Vector3(5, 11, 5));
+        k.Draw.Cylinder(new Vector3(Lighthouse.X, -1, Lighthouse.Z), 4, 3, 1.6f, 8, LevelKit.RockGrey);
+        k.Draw.Cylinder(new Vector3(Lighthouse.X, 0.6f, Lighthouse.Z), 1.6f, 1.2f, 10.8f, 8, KitColors.White);
+        k.Terrain.WallCollider(new Vector3(Lighthouse.X, 5.5f, Lighthouse.Z), new Vector3(5, 11, 5));
         k.Props.Palms(V(-30, 0), V(25, 5), V(-40, 40), V(40, 42));
-        k.Finish();
+        return new Layout(stowed, barrier);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         // the plank that slides across: the stowed one's twin, walkable, hidden until the cart is pushed
-        var plank = MoverKit.Slider(root, "PlankMover", PlankStowed, PlankAcross, PlankSpeed, new Vector3(3, 0.2f, 8), KitColors.Wood);
+        var plank = MoverKit.Slider(root, PlankMoverName, PlankStowed, PlankAcross, PlankSpeed, PlankSize, KitColors.Wood);
 
         var pup = Ambience.Puppy(root, "Pup22", Pup, 180, "shiver", barks: true, skin: 1);
         var goal = Zones.GoalZone(root, "GoalZone22", Goal, rotatetarget: pup, gated: true);
         Zones.PawZone(root, "CartZone", CartZone, refs.PlayCanvas,
-            new[] { plank, goal.GameObject }, new[] { Required(root, "PlankStowed"), Required(root, "GapBarrier") });
+            new[] { plank, goal.Zone }, new[] { layout.PlankStowed, layout.GapBarrier });
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         foreach (var z in new[] { 60f, 90f })
-            Ambience.Animal(root, Animal.Seagull, "preen", new Vector3(-5.6f, 2f, z), 90, "Seagull");
+            Ambience.Animal(root, Animal.Seagull, "preen", new Vector3(Pier.X.From - 0.6f, 2f, z), 90, "Seagull");
         Ambience.Boat(root, "BoatA", new Vector3(-22, 0, 80), 10, Color.FromHex("#E63946"));
         Ambience.Boat(root, "BoatB", new Vector3(24, 0, 95), -15, Color.FromHex("#457B9D"));
-        var lamp = Ambience.Box(Ambience.Pivot(root, "LighthouseLamp", new Vector3(30, 12, 140)).Transform, "Lamp", Vector3.Zero,
+        var lamp = Ambience.Box(Ambience.Pivot(root, "LighthouseLamp", Lighthouse).Transform, "Lamp", Vector3.Zero,
             new Vector3(1.2f, 1.2f, 1.2f), KitColors.Lamp);
         lamp.GetComponent<MeshRenderer>()!.Material = MaterialKit.Glow(KitColors.Lamp, 1.2f);
         Ambience.Turn(lamp.Transform.Parent!.GameObject);

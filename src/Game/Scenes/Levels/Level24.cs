@@ -10,7 +10,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Campfire Night: tents, a hedge with the campfire in its gap, the big oak and the caravan.</summary>
-public sealed class Level24 : LevelContent
+public sealed class Level24 : LevelContent<Level24.Layout>
 {
     /// <summary>Centre of the zone in front of the campfire in the hedge gap.</summary>
     public static readonly Vector3 FireZone = new(0, 1, 45);
@@ -23,6 +23,8 @@ public sealed class Level24 : LevelContent
     /// <summary>Centre of the dig zone under the oak.</summary>
     public static readonly Vector3 OakZone = new(-15, 1, 93);
     public static readonly Vector3 Goal = new(20, 1.5f, 140);
+    /// <summary>The big oak, its roots a little in front of its trunk.</summary>
+    private static readonly Vector3 Oak = new(-15, 0, 98);
 
     private static readonly Vector3[] Way =
     [
@@ -52,48 +54,44 @@ public sealed class Level24 : LevelContent
         Auto.Wait(2.2f),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    /// <summary>The mound the dig raises over the bone under the oak, and the caravan the goal turns to.</summary>
+    public readonly record struct Layout(GameObject Mound, GameObject Caravan);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
         k.Terrain.Ground(X(-50, 50) * Z(-10, 150), k.Grass);
         foreach (var (x, z, c) in new[] { (-20f, 15f, 0), (-30f, 26f, 1), (25f, 20f, 2), (32f, 32f, 3), (-30f, 70f, 1), (30f, 75f, 0), (28f, 110f, 2), (-35f, 125f, 3) })
-        {
-            k.Props.Prop(Scenery.Tent(k.Scenery, k.Pastel(c)), new Vector3(x, 0, z), 180f);
-            k.Terrain.WallCollider(new Vector3(x, 1, z), new Vector3(3, 2, 3));
-        }
-        k.Props.Hedge(V(-26.5f, 50), 47, 4);
-        k.Props.Hedge(V(26.5f, 50), 47, 4);
+            k.Props.Tent(V(x, z), k.Pastel(c), 180f);
+        // the hedges either side of the gap the campfire burns in
+        k.Props.Hedge(V(-26.5f, Campfire.Z), 47, 4);
+        k.Props.Hedge(V(26.5f, Campfire.Z), 47, 4);
         // the stone ring round the campfire
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10;
-            k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.3f, 0.1f, 50 + MathF.Cos(a) * 1.3f), 0.25f, 5, LevelKit.RockGrey);
+            k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.3f, 0.1f, Campfire.Z + MathF.Cos(a) * 1.3f), 0.25f, 5, LevelKit.RockGrey);
         }
-        k.Props.Prop(Scenery.Oak(k.Scenery, k.P), new Vector3(-15, 0, 98));
-        k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots, Vector3.Zero, active: false, wall: false);
-        k.Terrain.WallCollider(new Vector3(-15, 2.5f, 98), new Vector3(1.2f, 5, 1.2f));
-        k.Props.Prop(Scenery.Caravan(k.Scenery, k.P), new Vector3(20, 1.5f, 145));
-        k.Terrain.WallCollider(new Vector3(20, 1.5f, 145), new Vector3(6, 3, 3));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 47));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(-15, 93));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 53), V(20, 140));
-        k.Props.LampsAlong(2.5f, 30, V(0, 0), V(0, 44));
-        k.Props.LampsAlong(2.5f, 30, V(0, 56), V(20, 140));
+        k.Props.Oak(V(Oak.X, Oak.Z));
+        var mound = k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots, Vector3.Zero, active: false, wall: false);
+        var caravan = k.Props.Caravan(new Vector3(Goal.X, 1.5f, Goal.Z + 5));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, FireZone.Z + 2));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Campfire.Z + 3), V(OakZone.X, OakZone.Z));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Campfire.Z + 3), V(Goal.X, Goal.Z));
+        k.Props.LampsAlong(2.5f, 30, V(0, 0), V(0, FireZone.Z - 1));
+        k.Props.LampsAlong(2.5f, 30, V(0, Campfire.Z + 6), V(Goal.X, Goal.Z));
         k.Props.Pines(V(-42, 5), V(42, 60), V(-42, 95), V(40, 135), V(0, 120));
-        k.Finish();
+        return new Layout(mound, caravan);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         FireSpot.Build(root, Fire, refs.Gm, refs.PlayCanvas);
-        var goal = Zones.GoalZone(root, "GoalZone24", Goal, rotatetarget: Required(root, "Caravan"), gated: true);
-        Zones.PawZone(root, "OakZone", OakZone, refs.PlayCanvas, new[] { Required(root, "Mound"), goal.GameObject }, new[] { refs.Gm.DogBone });
+        var goal = Zones.GoalZone(root, "GoalZone24", Goal, rotatetarget: layout.Caravan, gated: true);
+        Zones.PawZone(root, "OakZone", OakZone, refs.PlayCanvas, new[] { layout.Mound, goal.Zone }, new[] { refs.Gm.DogBone });
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         var rng = new Random(24);
         for (int i = 0; i < 12; i++)
             Ambience.Firefly(root, new Vector3(-40 + (float)rng.NextDouble() * 80, 0.8f + (float)rng.NextDouble() * 1.6f, 10 + (float)rng.NextDouble() * 130), i);
@@ -105,7 +103,7 @@ public sealed class Level24 : LevelContent
         }
         Ambience.BarkingDog(root, "TiedDog", new Vector3(-25, 0, 40), 60, 4);
         Ambience.Animal(root, Animal.Cat, "sleep", new Vector3(18, 0, 141), 30, "SleepingCat");
-        var owl = Ambience.Animal(root, Animal.Owl, "idle", new Vector3(-13.5f, 4.6f, 98), -90, "Owl");
+        var owl = Ambience.Animal(root, Animal.Owl, "idle", Oak + new Vector3(1.5f, 4.6f, 0), -90, "Owl");
         Ambience.Watch(owl, refs.Gm.Dog.Transform);
     }
 }

@@ -13,7 +13,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Toy Boat: the lawn with the boathouse and jetty, and the lake with its island.</summary>
-public sealed class Level25 : LevelContent
+public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
 {
     /// <summary>The dog looks at the boathouse window the dog barks at.</summary>
     public static readonly Vector3 BoathouseWindow = new(8, 3, 32);
@@ -27,6 +27,11 @@ public sealed class Level25 : LevelContent
     /// <summary>The goal on the water beside the jetty, where the dog waits for the boat.</summary>
     public static readonly Vector3 Goal = new(-6, 1, 45);
     public static readonly Vector3 Keeper = new(3.2f, 0, 31.2f);
+    /// <summary>The lawn meets the lake along x at this z.</summary>
+    public const float Shore = 35;
+    /// <summary>The island Ø16 with the stranded puppy; its top is half a metre above the water.</summary>
+    public static readonly Vector3 Island = new(0, 0, 95);
+    public const float IslandTop = 0.5f;
 
     private static readonly Vector3[] Way =
     [
@@ -58,23 +63,25 @@ public sealed class Level25 : LevelContent
         Auto.WalkTo(-6, 60),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    /// <summary>Lays out the lawn and the lake; hands on the boat moored at the jetty, which the barking replaces.</summary>
+    protected override GameObject BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-50, 50) * Z(-10, 35), k.Grass);
-        k.Water.Deep(X(-50, 50) * Z(35, 120), WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
+        k.Terrain.Ground(X(-50, 50) * Z(-10, Shore), k.Grass);
+        k.Water.Deep(X(-50, 50) * Z(Shore, 120), WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
         // the lawn's edge is walled for the boat, except where the jetty reaches out
-        k.Terrain.HiddenSolid(new Vector3(-26, 0.8f, 35.5f), new Vector3(49, 2, 1));
-        k.Terrain.HiddenSolid(new Vector3(26, 0.8f, 35.5f), new Vector3(49, 2, 1));
-        k.Buildings.Building("Boathouse", V(9, 35), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
-        k.Props.Deck("Jetty", new Vector3(0, 0.2f, 38), new Vector3(3, 0.3f, 8));
+        k.Terrain.HiddenSolid(new Vector3(-26, 0.8f, Shore + 0.5f), new Vector3(49, 2, 1));
+        k.Terrain.HiddenSolid(new Vector3(26, 0.8f, Shore + 0.5f), new Vector3(49, 2, 1));
+        k.Buildings.Building("Boathouse", V(9, Shore), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
+        k.Props.Deck("Jetty", new Vector3(Berth.X, 0.2f, 38), new Vector3(3, 0.3f, 8));
         // the dog stays on the jetty: its sides and end are walled, the boat's berth lies just beyond
-        k.Terrain.HiddenSolid(new Vector3(-1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
-        k.Terrain.HiddenSolid(new Vector3(1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
-        k.Terrain.HiddenSolid(new Vector3(0, 0.8f, 41.9f), new Vector3(3.5f, 2, 0.2f));
-        PropKit.Solidify(k.Props.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), Berth, Vector3.Zero, wall: false), 1f);
-        k.Water.Island(V(0, 95), 16, 0.5f, k.Grass);
-        k.Props.Tree(V(2, 99));
+        k.Terrain.HiddenSolid(new Vector3(Berth.X - 1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
+        k.Terrain.HiddenSolid(new Vector3(Berth.X + 1.65f, 0.8f, 38.75f), new Vector3(0.2f, 2, 6.5f));
+        k.Terrain.HiddenSolid(new Vector3(Berth.X, 0.8f, 41.9f), new Vector3(3.5f, 2, 0.2f));
+        var parked = k.Props.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), Berth, Vector3.Zero, wall: false);
+        PropKit.Solidify(parked, 1f);
+        k.Water.Island(V(Island.X, Island.Z), 16, IslandTop, k.Grass);
+        k.Props.Tree(V(Island.X + 2, Island.Z + 4));
+        // reeds and lily pads the boat steers round
         foreach (var (x, z) in new[] { (-10f, 65f), (12f, 75f) })
         {
             for (int i = 0; i < 9; i++)
@@ -83,48 +90,44 @@ public sealed class Level25 : LevelContent
             k.Draw.Disc(new Vector3(x - 2.2f, 0.02f, z - 0.8f), 0.6f, 8, Color.FromHex("#5C9E4A"));
             k.Terrain.WallCollider(new Vector3(x, 0.6f, z), new Vector3(3, 1.6f, 3));
         }
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(6, 29));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(BarkZone.X, BarkZone.Z - 1));
         k.Props.Trees(V(-30, 5), V(-20, 25), V(30, 10), V(40, 28));
-        k.Finish();
+        return parked;
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override Rideables.ToyBoatParts BuildPlay(Transform root, GameObject parked, GameplayRefs refs)
     {
-        var root = context.Root;
         var gm = refs.Gm;
         var boat = Rideables.ToyBoat(root, "ToyBoat", Berth, 0);
-        var boatPup = boat.Transform.Find("BoatPup")!.GameObject;
         var islandPup = Ambience.Puppy(root, "IslandPup", IslandPup, 180, "shiver", barks: true, skin: 1);
 
         // the boathouse keeper comes out at the barking and watches the boat go
         var keeper = Characters.Person(root, 5, "Keeper", withCarriedPup: false);
         keeper.Transform.LocalPosition = Keeper;
         keeper.AddComponent<Animator>().Controller = AnimatorKit.Bystander();
-        Ambience.Watch(keeper, boat.Transform);
+        Ambience.Watch(keeper, boat.Boat.Transform);
         keeper.SetActive(false);
 
         var goal = Zones.GoalZone(root, "GoalZone25", Goal, rotatetarget: gm.Dog, vehicle: true, gated: true);
-        Zones.PawZone(root, "BarkZone25", BarkZone, refs.PlayCanvas, new[] { boat, keeper }, new[] { Required(root, "ParkedBoat") });
-        Zones.EventZone(root, "IslandZone", IslandZone, refs.NoButton, new[] { boatPup, goal.GameObject }, new[] { islandPup },
+        Zones.PawZone(root, "BarkZone25", BarkZone, refs.PlayCanvas, new[] { boat.Boat, keeper }, new[] { parked });
+        Zones.EventZone(root, "IslandZone", IslandZone, refs.NoButton, new[] { boat.Pup, goal.Zone }, new[] { islandPup },
             size: new Vector3(4, 2, 4));
+        return boat;
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void BuildMovers(Transform root, GameObject parked, Rideables.ToyBoatParts boat, GameplayRefs refs)
     {
-        var root = context.Root;
         Ambience.Flock(root, Animal.Duck, "swim", new Vector2(-25, 60), new Vector2(20, 90), new Vector2(-30, 105));
-        if (Optional(root, "ToyBoat") is { } boat)
+        // three ducklings in a line behind the boat
+        Transform lead = boat.Boat.Transform;
+        for (int i = 0; i < 3; i++)
         {
-            Transform lead = boat.Transform;
-            for (int i = 0; i < 3; i++)
-            {
-                var duckling = Ambience.Animal(root, Animal.Duckling, "swim", new Vector3(-2 - i * 1.5f, 0.1f, 41), 0, "Duckling" + i);
-                var follow = duckling.AddComponent<FollowObject>();
-                follow.mTarget = lead;
-                follow.Speed = 4f;
-                follow.distance = 1.5f;
-                lead = duckling.Transform;
-            }
+            var duckling = Ambience.Animal(root, Animal.Duckling, "swim", new Vector3(-2 - i * 1.5f, 0.1f, 41), 0, "Duckling" + i);
+            var follow = duckling.AddComponent<FollowObject>();
+            follow.mTarget = lead;
+            follow.Speed = 4f;
+            follow.distance = 1.5f;
+            lead = duckling.Transform;
         }
     }
 }

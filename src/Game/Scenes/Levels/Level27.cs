@@ -10,7 +10,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Building Site: scaffold, puddles, the big pipe, the crane and the site office.</summary>
-public sealed class Level27 : LevelContent
+public sealed class Level27 : LevelContent<NoParts>
 {
     /// <summary>The squeaky toy lies on the dog's first look-at marker.</summary>
     public static readonly Vector3 ToySpot = new(-12, 0.15f, 30);
@@ -23,6 +23,9 @@ public sealed class Level27 : LevelContent
     public static readonly Vector3 PupOutSpot = new(30, 0, 66);
     public static readonly Vector3 Goal = new(0, 1.5f, 114);
     public const float PupSpeed = 4.5f;
+    public static readonly Area Site = X(-50, 50) * Z(-10, 130);
+    /// <summary>The crane's mast; its jib reaches out east over the site.</summary>
+    private static readonly Vector3 Crane = new(-42, 0, 80);
 
     private static readonly Vector3[] Way =
     [
@@ -50,11 +53,10 @@ public sealed class Level27 : LevelContent
         Auto.WalkTo(PipeZone.X, PipeZone.Z - 1),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    protected override NoParts BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-50, 50) * Z(-10, 130), LevelKit.Gravel);
-        k.Water.Wade(X(-9, -1) * Z(41, 49), "PuddleA");
+        k.Terrain.Ground(Site, LevelKit.Gravel);
+        k.Water.Wade(X(Puddle.X - 4, Puddle.X + 4) * Z(Puddle.Z - 4, Puddle.Z + 4), "PuddleA");
         k.Water.Wade(X(10, 20) * Z(82, 88), "PuddleB");
         // the scaffold: posts at the corners and every 5 m, planks at each 4 m lift
         var yellow = Color.FromHex("#D9A441");
@@ -64,30 +66,29 @@ public sealed class Level27 : LevelContent
         foreach (var y in new[] { 4f, 8f, 12f })
             foreach (var z in new[] { 14f, 26f })
                 k.Terrain.Decor(new Vector3(25, y, z), new Vector3(20, 0.1f, 1.6f), yellow);
-        k.Props.Prop(Scenery.Pipe(k.Scenery), Pipe);
-        k.Terrain.WallCollider(Pipe, new Vector3(6, 2.5f, 2.5f));
+        k.Props.Pipe(Pipe);
         // the crane whose load swings over the site
-        k.Terrain.Wall(new Vector3(-42, 8, 80), new Vector3(1.2f, 16, 1.2f), Color.FromHex("#F2C14E"));
-        k.Draw.Beam(new Vector3(-46, 16, 80), new Vector3(-26, 16, 80), 0.7f, Color.FromHex("#F2C14E"));
-        k.Terrain.Decor(new Vector3(-45, 15.2f, 80), new Vector3(2, 1.2f, 1.2f), LevelKit.Concrete);
-        k.Buildings.Building("SiteOffice", V(0, 120), new Vector3(8, 3, 3), k.Pastel(0), BuildingStyle.Office);
+        k.Terrain.Wall(new Vector3(Crane.X, 8, Crane.Z), new Vector3(1.2f, 16, 1.2f), Color.FromHex("#F2C14E"));
+        k.Draw.Beam(new Vector3(Crane.X - 4, 16, Crane.Z), new Vector3(Crane.X + 16, 16, Crane.Z), 0.7f, Color.FromHex("#F2C14E"));
+        k.Terrain.Decor(new Vector3(Crane.X - 3, 15.2f, Crane.Z), new Vector3(2, 1.2f, 1.2f), LevelKit.Concrete);
+        k.Buildings.Building("SiteOffice", V(Goal.X, Goal.Z + 6), new Vector3(8, 3, 3), k.Pastel(0), BuildingStyle.Office);
+        // brick pallets about the site
         foreach (var (x, z) in new[] { (-30f, 10f), (40f, 110f), (-35f, 115f) })
         {
             k.Terrain.Wall(new Vector3(x, 0.5f, z), new Vector3(2.4f, 1, 1.2f), Color.FromHex("#B5443A"));
             k.Terrain.Decor(new Vector3(x, 1.05f, z), new Vector3(2.4f, 0.1f, 1.2f), KitColors.Wood);
         }
-        k.Props.Fence(V(-50, -10), V(50, -10), Color.FromHex("#F4A261"));
-        k.Props.Fence(V(-50, 130), V(50, 130), Color.FromHex("#F4A261"));
-        k.Finish();
+        k.Props.Fence(V(Site.X.From, Site.Z.From), V(Site.X.To, Site.Z.From), Color.FromHex("#F4A261"));
+        k.Props.Fence(V(Site.X.From, Site.Z.To), V(Site.X.To, Site.Z.To), Color.FromHex("#F4A261"));
+        return default;
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, NoParts layout, GameplayRefs refs)
     {
-        var root = context.Root;
         var gm = refs.Gm;
         var toy = Characters.SqueakyDuck(root, "Toy");
         toy.Transform.LocalPosition = ToySpot;
-        var carried = DogKit.Carried(gm, "Toy");
+        var carried = refs.Mouth.Toy;
         // the puppy peeps out of the pipe's west end until the toy draws it out
         var inPipe = Ambience.Puppy(root, "PupInPipe", new Vector3(Pipe.X - 2.6f, 0.2f, Pipe.Z), -90, "shiver", barks: true, skin: 1);
         var pupOut = DogKit.RunningPup(root, "PupOut", PupOutSpot, 180, gm.Dog.Transform, PupSpeed, skin: 1);
@@ -96,24 +97,22 @@ public sealed class Level27 : LevelContent
         dropped.SetActive(false);
 
         var goal = Zones.GoalZone(root, "GoalZone27", Goal, rotatetarget: pupOut, gated: true);
-        var pipeZone = Zones.EventZone(root, "PipeZone", PipeZone, refs.NoButton, new[] { pupOut, dropped, goal.GameObject },
+        var pipeZone = Zones.EventZone(root, "PipeZone", PipeZone, refs.NoButton, new[] { pupOut, dropped, goal.Zone },
             new[] { inPipe, carried }, size: new Vector3(4, 2, 4));
         pipeZone.GameObject.SetActive(false);
         Zones.PawZone(root, "ToyZone", ToyZone, refs.PlayCanvas, new[] { carried, pipeZone.GameObject }, new[] { toy });
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, NoParts layout, GameplayRefs refs)
     {
-        var root = context.Root;
-        var load = Ambience.Hanging(root, "CraneLoad", new Vector3(-30, 15.6f, 80), 5.5f, new Vector3(3, 1, 1), Color.FromHex("#8C5A3C"));
+        var load = Ambience.Hanging(root, "CraneLoad", new Vector3(Crane.X + 12, 15.6f, Crane.Z), 5.5f, new Vector3(3, 1, 1), Color.FromHex("#8C5A3C"));
         Ambience.Swing(load, 2, -15, 15, 12);
         var mixer = Ambience.Pivot(root, "Mixer", new Vector3(-25, 1.6f, 30), new Vector3(0, 0, 0));
         Ambience.Box(root, "MixerFrame", new Vector3(-25, 0.5f, 30), new Vector3(1.6f, 1, 2.6f), Color.FromHex("#F4A261"));
-        var drum = Ambience.Box(mixer.Transform, "Drum", Vector3.Zero, new Vector3(1.4f, 1.4f, 2.2f), Color.FromHex("#E9C46A"));
+        Ambience.Box(mixer.Transform, "Drum", Vector3.Zero, new Vector3(1.4f, 1.4f, 2.2f), Color.FromHex("#E9C46A"));
         Ambience.Spin(mixer, 6, 0, 0);
-        _ = drum;
-        MoverKit.Bystander(root, 1, new Vector3(-20, 0, 30), new Vector3(20, 0, 30));
-        MoverKit.Bystander(root, 2, new Vector3(0, 0, 55), new Vector3(0, 0, 100));
-        MoverKit.Bystander(root, 3, new Vector3(20, 0, 100), new Vector3(-20, 0, 100));
+        MoverKit.Bystander(root, 1, V(-20, 30), V(20, 30));
+        MoverKit.Bystander(root, 2, V(0, 55), V(0, 100));
+        MoverKit.Bystander(root, 3, V(20, 100), V(-20, 100));
     }
 }

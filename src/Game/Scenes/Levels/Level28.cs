@@ -10,7 +10,7 @@ using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>Mountain Village: a snowy valley with the brook, the village gate, the street of chalets, the tram line and the ski hut.</summary>
-public sealed class Level28 : LevelContent
+public sealed class Level28 : LevelContent<Level28.Layout>
 {
     /// <summary>The tram line runs along x at this z, across the street at x −20.</summary>
     public const float Railway = 110;
@@ -25,6 +25,11 @@ public sealed class Level28 : LevelContent
     /// <summary>Where the street crosses the tram line.</summary>
     public const float Crossing = -20;
     public static readonly Vector3 Goal = new(-20, 1.5f, 153);
+    /// <summary>The brook the dog wades before the village gate.</summary>
+    public static readonly SpanZ Brook = Z(30, 42);
+    /// <summary>The chapel bell swings in the open belfry, 11 m up.</summary>
+    private static readonly Vector3 Bell = new(-30, 11, 90);
+    public const string TramName = "MountainTram";
 
     private static readonly Vector3[] Way =
     [
@@ -57,56 +62,58 @@ public sealed class Level28 : LevelContent
         Auto.WalkTo(PupZone),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    /// <summary>The village gate, and the ski hut the goal turns to.</summary>
+    public readonly record struct Layout(PropKit.Gate Gate, GameObject SkiHut);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-50, 50) * Z(-10, 30), k.P.Snow);
-        k.Terrain.Ground(X(-50, 50) * Z(30, 42), MeshBuilder.Shade(k.P.Snow, 0.85f));
-        k.Water.Wade(X(-50, 50) * Z(30, 42), "Brook");
-        k.Terrain.Ground(X(-50, 50) * Z(42, 166), k.P.Snow);
-        k.Terrain.Ground(X(-240, -50) * Z(100, 120), k.P.Snow);
-        k.Terrain.Ground(X(50, 240) * Z(100, 120), k.P.Snow);
-        k.Props.GateFence(X(-50, 50), GateLine, "28");
-        k.Paths.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, 42), V(0, 62), V(-20, 100), V(-20, 155));
+        k.Terrain.Ground(X(-50, 50) * Z(-10, Brook.From), k.P.Snow);
+        k.Terrain.Ground(X(-50, 50) * Brook, MeshBuilder.Shade(k.P.Snow, 0.85f));
+        k.Water.Wade(X(-50, 50) * Brook, "Brook");
+        k.Terrain.Ground(X(-50, 50) * Z(Brook.To, 166), k.P.Snow);
+        // the ground under the tram line's tunnel hills, out to the track's ends
+        k.Terrain.Ground(X(-240, -50) * Z(Railway - 10, Railway + 10), k.P.Snow);
+        k.Terrain.Ground(X(50, 240) * Z(Railway - 10, Railway + 10), k.P.Snow);
+        var gate = k.Props.GateFence(X(-50, 50), GateLine, "28");
+        k.Paths.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, Brook.To), V(0, GateLine + 2), V(Crossing, 100), V(Crossing, 155));
         static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;
-        k.Buildings.Street(V(-20, 100), V(-20, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
-        k.Buildings.Street(V(0, 62), V(-20, 100), 2.5f, 2, 282, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
-        k.Rail.FreightLoop(Railway, -20);
+        k.Buildings.Street(V(Crossing, 100), V(Crossing, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
+        k.Buildings.Street(V(0, GateLine + 2), V(Crossing, 100), 2.5f, 2, 282, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
+        k.Rail.FreightLoop(Railway, Crossing);
         // the chapel and its open belfry, where the bell swings
         k.Buildings.Building("Chapel", V(-40, 90), new Vector3(8, 8, 10), KitColors.White, BuildingStyle.House, -90f);
-        foreach (var (x, z) in new[] { (-31.5f, 88.5f), (-28.5f, 88.5f), (-31.5f, 91.5f), (-28.5f, 91.5f) })
-            k.Terrain.Wall(new Vector3(x, 5.5f, z), new Vector3(0.4f, 11, 0.4f), KitColors.Stone);
-        k.Terrain.Decor(new Vector3(-30, 11.3f, 90), new Vector3(4, 0.6f, 4), KitColors.Roof);
-        k.Buildings.Building("SkiHut", V(-20, 160), new Vector3(10, 5, 8), KitColors.Wood, BuildingStyle.Chalet);
+        foreach (var (x, z) in new[] { (-1.5f, -1.5f), (1.5f, -1.5f), (-1.5f, 1.5f), (1.5f, 1.5f) })
+            k.Terrain.Wall(new Vector3(Bell.X + x, 5.5f, Bell.Z + z), new Vector3(0.4f, 11, 0.4f), KitColors.Stone);
+        k.Terrain.Decor(new Vector3(Bell.X, 11.3f, Bell.Z), new Vector3(4, 0.6f, 4), KitColors.Roof);
+        var hut = k.Buildings.Building("SkiHut", V(Goal.X, Goal.Z + 7), new Vector3(10, 5, 8), KitColors.Wood, BuildingStyle.Chalet);
         var rng = new Random(28);
         for (int i = 0; i < 50; i++)
         {
             float x = -48 + (float)rng.NextDouble() * 96, z = -8 + (float)rng.NextDouble() * 170;
-            bool route = MathF.Abs(x) < 8 && z < 66 || x < -2 && x > -42 && z > 60 || (z > 26 && z < 46) || (z > 100 && z < 122) || (z > 56 && z < 64);
+            bool route = MathF.Abs(x) < 8 && z < 66 || x < -2 && x > -42 && z > 60 || (z > Brook.From - 4 && z < Brook.To + 4)
+                || (z > Railway - 10 && z < Railway + 12) || (z > GateLine - 4 && z < GateLine + 4);
             if (!route) k.Props.Pine(V(x, z), snowy: true);
         }
-        k.Finish();
+        return new Layout(gate, hut);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         var lost = Ambience.Puppy(root, "LostPup", LostPup, 200, "shiver", barks: true, skin: 0);
         var follow = MoverKit.FollowPup(root, "FollowPup28", LostPup, refs.Gm.Dog.Transform, skin: 0);
-        var goal = Zones.GoalZone(root, "GoalZone28", Goal, rotatetarget: Required(root, "SkiHut"), gated: true);
-        Zones.PawZone(root, "GateZone28", GateZone, refs.PlayCanvas, new[] { Required(root, "GateOpen28") }, new[] { Required(root, "GateClosed28") });
-        Zones.EventZone(root, "PupZone28", PupZone, refs.NoButton, new[] { follow, goal.GameObject }, new[] { lost }, size: new Vector3(3, 2, 3));
+        var goal = Zones.GoalZone(root, "GoalZone28", Goal, rotatetarget: layout.SkiHut, gated: true);
+        Zones.PawZone(root, "GateZone28", GateZone, refs.PlayCanvas, new[] { layout.Gate.Open }, new[] { layout.Gate.Closed });
+        Zones.EventZone(root, "PupZone28", PupZone, refs.NoButton, new[] { follow, goal.Zone }, new[] { lost }, size: new Vector3(3, 2, 3));
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
-        MoverKit.FreightTrain(root, Railway, 10f, tram: true, name: "MountainTram");
-        var bell = Ambience.Hanging(root, "ChapelBell", new Vector3(-30, 11, 90), 0.4f, new Vector3(1, 1.1f, 1), Color.FromHex("#D4A017"));
+        MoverKit.FreightTrain(root, Railway, 10f, tram: true, name: TramName);
+        var bell = Ambience.Hanging(root, "ChapelBell", Bell, 0.4f, new Vector3(1, 1.1f, 1), Color.FromHex("#D4A017"));
         Ambience.Swing(bell, 0, -30, 30, 40);
         Ambience.Flock(root, Animal.Goat, "graze", new Vector2(-32, 110), new Vector2(-8, 130), new Vector2(-34, 140), new Vector2(5, 80));
-        MoverKit.Bystander(root, 1, new Vector3(-17, 0, 125), new Vector3(-17, 0, 148));
-        MoverKit.Bystander(root, 3, new Vector3(-23, 0, 148), new Vector3(-23, 0, 125));
-        MoverKit.Bystander(root, 5, new Vector3(-8, 0, 78), new Vector3(-16, 0, 94));
+        MoverKit.Bystander(root, 1, V(Crossing + 3, 125), V(Crossing + 3, 148));
+        MoverKit.Bystander(root, 3, V(Crossing - 3, 148), V(Crossing - 3, 125));
+        MoverKit.Bystander(root, 5, V(-8, 78), V(-16, 94));
     }
 }

@@ -6,12 +6,13 @@ using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
+using Morvane.Game.Scenes.Levels.SetPieces;
 using static Morvane.Game.Scenes.Levels.Kit.LevelKit;
 
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>The Great Rescue: stream, hedge with the bonfire, junk corner, freight line, canal bridge, market plaza and the big shelter.</summary>
-public sealed class Level29 : LevelContent
+public sealed class Level29 : LevelContent<Level29.Layout>
 {
     /// <summary>Centre of the zone in front of the bonfire in the hedge gap.</summary>
     public static readonly Vector3 FireZone = new(0, 1, 45);
@@ -23,12 +24,19 @@ public sealed class Level29 : LevelContent
     public const float Railway = 100;
     /// <summary>Where the path crosses the railway.</summary>
     public const float Crossing = 5;
-    public static readonly Vector3 RopeEnd = Level17.RopeEnd;
-    public static readonly Vector3 CrateZone = new(15, 1, 64);
-    public static readonly Vector3 Crate = new(15, 0.75f, 70);
+    /// <summary>The junk corner's crate stands where the junkyard's does, so its rope end is the dog's same look-at marker.</summary>
+    public static readonly Vector3 Crate = Level17.Crate;
+    public static readonly Vector3 RopeEnd = TrappedCrate.RopeEndOf(Crate);
+    public static readonly Vector3 CrateZone = TrappedCrate.ZoneOf(Crate);
+    /// <summary>The stream the path wades before the hedge.</summary>
+    public static readonly SpanZ Stream = Z(20, 32);
+    /// <summary>The canal's banks; the lift bridge spans it on the path.</summary>
+    public static readonly SpanZ Canal = Z(135, 149);
     /// <summary>The lift bridge's zone, walked through on the way to the canal, lowers the deck.</summary>
     public static readonly Vector3 BridgeZone = new(0, 1, 122);
-    public const float BridgeDeck = 142;
+    /// <summary>The cobbled market plaza between the canal and the shelter, with a stall row along x at ± 22.</summary>
+    public static readonly Area Plaza = X(-30, 30) * Z(155, 185);
+    private const float StallRow = 22;
     /// <summary>Walking into the plaza sends two shelter puppies running out to meet the dog.</summary>
     public static readonly Vector3 GreetZone = new(0, 1, 160);
     public static readonly Vector3 Goal = new(0, 1.5f, 192);
@@ -70,71 +78,66 @@ public sealed class Level29 : LevelContent
         Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
         Auto.WalkTo(Goal));
 
-    public override void Build(LevelBuildContext context)
+    public readonly record struct Layout(TrappedCrate Crate, LiftBridge Bridge, GameObject Shelter);
+
+    protected override Layout BuildLayout(LevelKit k)
     {
-        var k = new LevelKit(context);
-        k.Terrain.Ground(X(-80, 80) * Z(-10, 20), k.Grass);
-        k.Terrain.Ground(X(-80, 80) * Z(20, 32), MeshBuilder.Shade(k.Grass, 0.8f));
-        k.Water.Wade(X(-80, 80) * Z(20, 32));
-        k.Terrain.Ground(X(-80, 80) * Z(32, 135), k.Grass, 0f, 3f);
-        k.Terrain.Ground(X(-80, 80) * Z(149, 212), k.Grass, 0f, 3f);
-        k.Terrain.Ground(X(-240, -80) * Z(90, 110), k.Grass);
-        k.Terrain.Ground(X(80, 240) * Z(90, 110), k.Grass);
-        k.Props.Hedge(V(-41.5f, 48), 77, 16);
-        k.Props.Hedge(V(41.5f, 48), 77, 16);
+        k.Terrain.Ground(X(-80, 80) * Z(-10, Stream.From), k.Grass);
+        k.Terrain.Ground(X(-80, 80) * Stream, MeshBuilder.Shade(k.Grass, 0.8f));
+        k.Water.Wade(X(-80, 80) * Stream);
+        k.Terrain.Ground(X(-80, 80) * Z(Stream.To, Canal.From), k.Grass, 0f, 3f);
+        k.Terrain.Ground(X(-80, 80) * Z(Canal.To, 212), k.Grass, 0f, 3f);
+        // the ground under the freight line's tunnel hills, out to the track's ends
+        k.Terrain.Ground(X(-240, -80) * Z(Railway - 10, Railway + 10), k.Grass);
+        k.Terrain.Ground(X(80, 240) * Z(Railway - 10, Railway + 10), k.Grass);
+        // the hedge line either side of the gap the bonfire burns in
+        k.Props.Hedge(V(-41.5f, Bonfire.Z - 2), 77, 16);
+        k.Props.Hedge(V(41.5f, Bonfire.Z - 2), 77, 16);
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10;
-            k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.4f, 0.1f, 50 + MathF.Cos(a) * 1.4f), 0.25f, 5, LevelKit.RockGrey);
+            k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.4f, 0.1f, Bonfire.Z + MathF.Cos(a) * 1.4f), 0.25f, 5, LevelKit.RockGrey);
         }
         // the junk corner round the crate
-        Level17.CrateWithDoor(k, Crate, "29");
-        k.Props.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#457B9D")), new Vector3(22, 0, 72), 20f);
-        k.Terrain.RotatedWall(new Vector3(22, 0.75f, 72), new Vector3(2, 1.5f, 4), 20f);
-        k.Props.Prop(Scenery.TyreStack(k.Scenery, 3), new Vector3(19, 0, 76));
-        k.Terrain.WallCollider(new Vector3(19, 0.5f, 76), new Vector3(1, 1, 1));
-        k.Props.Prop(Scenery.CarWreck(k.Scenery, Color.FromHex("#E76F51")), new Vector3(28, 0, 66), -75f);
-        k.Terrain.RotatedWall(new Vector3(28, 0.75f, 66), new Vector3(2, 1.5f, 4), -75f);
+        var crate = TrappedCrate.Lay(k, Crate, "29");
+        k.Props.Wreck(V(22, 72), 20f, Color.FromHex("#457B9D"));
+        k.Props.Tyres(V(19, 76));
+        k.Props.Wreck(V(28, 66), -75f, Color.FromHex("#E76F51"));
         k.Rail.FreightLoop(Railway, Crossing);
-        k.Water.Canal(X(-80, 80) * Z(135, 149), 30, k.Grass);
-        k.Water.LiftBridge(Z(135, 149), 132);
-        k.Terrain.Decor(new Vector3(0, 0.02f, 170), new Vector3(60, 0.04f, 30), LevelKit.Cobble);
+        k.Water.Canal(X(-80, 80) * Canal, 30, k.Grass);
+        var bridge = LiftBridge.Lay(k, Canal, 132);
+        k.Terrain.Decor(Plaza.Center(0.02f), new Vector3(Plaza.Width, 0.04f, Plaza.Depth), LevelKit.Cobble);
         for (float z = 157.5f; z < 184; z += 4.5f)
         {
-            k.Buildings.Stall(V(-22, z), (int)z, -90f);
-            k.Buildings.Stall(V(22, z), (int)z + 1, 90f);
+            k.Buildings.Stall(V(-StallRow, z), (int)z, -90f);
+            k.Buildings.Stall(V(StallRow, z), (int)z + 1, 90f);
         }
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, 20));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 32), V(0, 44));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 56), V(15, 64), V(5, 90), V(5, 108), V(0, 126), V(0, 135));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 149), V(0, 155));
-        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, 185), V(0, 199));
-        k.Buildings.Building("Shelter", V(0, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, Stream.From));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Stream.To), V(0, FireZone.Z - 1));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Bonfire.Z + 6), V(CrateZone.X, CrateZone.Z), V(Crossing, 90), V(Crossing, 108), V(0, 126), V(0, Canal.From));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Canal.To), V(0, Plaza.Z.From));
+        k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Plaza.Z.To), V(0, 199));
+        var shelter = k.Buildings.Building("Shelter", V(0, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
         k.Props.Trees(V(-40, 5), V(40, 10), V(-50, 70), V(50, 120), V(-55, 190), V(55, 195), V(-30, 125), V(35, 80));
-        k.Finish();
+        return new Layout(crate, bridge, shelter);
     }
 
-    public override void AddPlay(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
-        var gm = refs.Gm;
-        FireSpot.Build(root, Fire, gm, refs.PlayCanvas);
-        var trapped = Ambience.Puppy(root, "TrappedPup29", Crate + new Vector3(0, -0.75f, 0.1f), 180, "shiver", barks: true, skin: 2);
-        var freed = MoverKit.FollowPup(root, "FollowPup29", new Vector3(Crate.X, 0, Crate.Z - 2), gm.Dog.Transform, skin: 2);
-        var goal = Zones.GoalZone(root, "GoalZone29", Goal, rotatetarget: Required(root, "Shelter"), vehicle: true, gated: true);
-        Zones.PawZone(root, "CrateZone29", CrateZone, refs.PlayCanvas,
-            new[] { Required(root, "CrateOpen29"), freed, goal.GameObject }, new[] { Required(root, "CrateDoor29"), trapped });
+        FireSpot.Build(root, Fire, refs.Gm, refs.PlayCanvas);
+        var pups = layout.Crate.Pups(root, "TrappedPup29", "FollowPup29", refs.Gm.Dog.Transform, skin: 2);
+        var goal = Zones.GoalZone(root, "GoalZone29", Goal, rotatetarget: layout.Shelter, vehicle: true, gated: true);
+        layout.Crate.TugZone(root, "CrateZone29", refs.PlayCanvas, pups, goal);
     }
 
-    public override void AddMovers(LevelBuildContext context, GameplayRefs refs)
+    protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)
     {
-        var root = context.Root;
         MoverKit.FreightTrain(root, Railway, 14f);
-        MoverKit.LiftBridge(root, Required(root, "DeckUp"), BridgeDeck, BridgeZone, refs.NoButton);
+        layout.Bridge.Lower(root, BridgeZone, refs.NoButton);
         for (int i = 0; i < 6; i++)
         {
             float x = -15 + i * 6, z0 = 158 + (i % 3) * 3;
-            MoverKit.Bystander(root, i, new Vector3(x, 0, z0), new Vector3(x + (i % 2 == 0 ? 4 : -4), 0, 184 - (i % 2) * 4));
+            MoverKit.Bystander(root, i, V(x, z0), V(x + (i % 2 == 0 ? 4 : -4), 184 - (i % 2) * 4));
         }
         for (int i = 0; i < 4; i++)
             Ambience.Puppy(root, "ShelterPup" + i, new Vector3(-4.5f + i * 3, 0, 196), 180, "wag", barks: i == 1, skin: i);
@@ -150,8 +153,8 @@ public sealed class Level29 : LevelContent
             greeters[i] = pup;
         }
         Zones.EventZone(root, "GreetZone", GreetZone, refs.NoButton, greeters, Array.Empty<GameObject>());
-        Ambience.Balloons(root, new Vector3(-8, 0, 197));
-        Ambience.Balloons(root, new Vector3(8, 0, 197), growing: true);
+        Ambience.Balloons(root, V(-8, 197));
+        Ambience.Balloons(root, V(8, 197), growing: true);
         Ambience.Sunburst(root, new Vector3(0, 9, 198.9f), 45);
     }
 }

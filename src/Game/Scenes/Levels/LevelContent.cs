@@ -1,5 +1,5 @@
+using Morvane.Game.Scenes.Levels.Kit;
 using Morvane.Platform.Core;
-using Morvane.Platform.Physics;
 
 namespace Morvane.Game.Scenes.Levels;
 
@@ -31,36 +31,54 @@ public abstract class LevelContent
     /// animals, turning and pulsing things, the arrows) after the play objects, so arrows find the goal they point at.
     /// </summary>
     public virtual void AddMovers(LevelBuildContext context, GameplayRefs refs) { }
-
-    /// <summary>A rigid body that keeps upright and floats until its ride lets gravity in.</summary>
-    protected static void FrozenBody(GameObject go)
-    {
-        var rb = go.AddComponent<Rigidbody>();
-        rb.Constraints = RigidbodyConstraints.FreezeRotation;
-        rb.UseGravity = false;
-    }
-
-    /// <summary>The first object called <paramref name="name"/> at or below <paramref name="t"/>, depth first; the layout must have built it.</summary>
-    protected static GameObject Required(Transform t, string name) =>
-        Below(t, name) ?? throw new InvalidOperationException($"Level has no {name} under {t.GameObject.Name}");
-
-    /// <summary>The first object called <paramref name="name"/> at or below <paramref name="t"/>, or null when nothing built it (yet).</summary>
-    protected static GameObject? Optional(Transform t, string name) => Below(t, name);
-
-    private static GameObject? Below(Transform t, string name)
-    {
-        if (t.GameObject.Name == name) return t.GameObject;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (Below(t.GetChild(i), name) is { } found) return found;
-        return null;
-    }
-
-    /// <summary>The first object tagged <paramref name="tag"/> at or below <paramref name="t"/>.</summary>
-    protected static GameObject? Tagged(Transform t, string tag)
-    {
-        if (t.GameObject.CompareTag(tag)) return t.GameObject;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (Tagged(t.GetChild(i), tag) is { } found) return found;
-        return null;
-    }
 }
+
+/// <summary>
+/// A level built in three typed phases: its layout, laid out with the kit, returns the parts its play objects and
+/// movers use (<typeparamref name="TLayout"/>); its play objects return what the movers use (<typeparamref name="TPlay"/>).
+/// Nothing is looked up by name between the phases.
+/// </summary>
+public abstract class LevelContent<TLayout, TPlay> : LevelContent
+{
+    public sealed override void Build(LevelBuildContext context)
+    {
+        var k = new LevelKit(context);
+        context.Layout = BuildLayout(k);
+        k.Finish();
+    }
+
+    public sealed override void AddPlay(LevelBuildContext context, GameplayRefs refs) =>
+        context.Play = BuildPlay(context.Root, Parts(context), refs);
+
+    public sealed override void AddMovers(LevelBuildContext context, GameplayRefs refs) =>
+        BuildMovers(context.Root, Parts(context), context.Play is TPlay p ? p : default!, refs);
+
+    /// <summary>Lays out the level's world with <paramref name="k"/>, which is finished afterwards.</summary>
+    protected abstract TLayout BuildLayout(LevelKit k);
+
+    protected virtual TPlay BuildPlay(Transform root, TLayout layout, GameplayRefs refs) => default!;
+
+    protected virtual void BuildMovers(Transform root, TLayout layout, TPlay play, GameplayRefs refs) { }
+
+    private static TLayout Parts(LevelBuildContext context) =>
+        context.Layout is TLayout l ? l : throw new InvalidOperationException("the level's layout was not built in this context");
+}
+
+/// <summary>A level whose play objects hand nothing on to its movers.</summary>
+public abstract class LevelContent<TLayout> : LevelContent<TLayout, NoParts>
+{
+    protected sealed override NoParts BuildPlay(Transform root, TLayout layout, GameplayRefs refs)
+    {
+        AddPlay(root, layout, refs);
+        return default;
+    }
+
+    protected sealed override void BuildMovers(Transform root, TLayout layout, NoParts play, GameplayRefs refs) => AddMovers(root, layout, refs);
+
+    protected virtual void AddPlay(Transform root, TLayout layout, GameplayRefs refs) { }
+
+    protected virtual void AddMovers(Transform root, TLayout layout, GameplayRefs refs) { }
+}
+
+/// <summary>What a phase hands on when it has nothing to hand on.</summary>
+public readonly record struct NoParts;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Game.Content.Models;
+using Morvane.Game.Scenes.Levels.SetPieces;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
@@ -23,9 +24,7 @@ public sealed class SharedLevelObjects
     ];
 
     /// <summary>Lane x of the three race rivals (Patch, Rusty, Snowy); the hero runs at x 0.</summary>
-    public static readonly float[] RivalLanes = [-3f, 3f, 6f];
-
-    public const float RaceTargetZ = 92f;
+    public static IReadOnlyList<float> RivalLanes => RaceCourse.RivalLanes;
 
     private SharedLevelObjects(GameObject dogTargets, GameObject[] targets, GameObject depotPad, GameObject bike,
         GameObject race, Transform heroTarget, Transform[] rivalTargets, GameObject finish)
@@ -85,17 +84,17 @@ public sealed class SharedLevelObjects
         var race = new GameObject("RaceKit");
         race.Transform.Position = s;
         var hero = new GameObject("HeroTarget", race.Transform).Transform;
-        hero.LocalPosition = new Vector3(0, 0, RaceTargetZ);
-        var rivals = new Transform[RivalLanes.Length];
+        hero.LocalPosition = RaceCourse.HeroTarget;
+        var rivals = new Transform[RaceCourse.RivalLanes.Length];
         for (int i = 0; i < rivals.Length; i++)
         {
             rivals[i] = new GameObject("Kid" + (i + 1) + "Target", race.Transform).Transform;
-            rivals[i].LocalPosition = new Vector3(RivalLanes[i], 0, RaceTargetZ);
+            rivals[i].LocalPosition = new Vector3(RaceCourse.RivalLanes[i], 0, RaceCourse.TargetZ);
         }
         var finish = new GameObject("FinishVolume", race.Transform) { Tag = "FinalNextPoint" };
-        finish.Transform.LocalPosition = new Vector3(1.5f, 1, 87);
+        finish.Transform.LocalPosition = RaceCourse.Finish;
         var fc = finish.AddComponent<BoxCollider>();
-        fc.Size = new Vector3(16, 2, 2);
+        fc.Size = RaceCourse.FinishSize;
         fc.IsTrigger = true;
 
         return new SharedLevelObjects(dog, targets, pad, bike, race, hero, rivals, finish);

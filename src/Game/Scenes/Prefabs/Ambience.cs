@@ -75,10 +75,10 @@ public static class Ambience
     }
 
     /// <summary>A bunch of balloons that breathes between 1.1 and 0.85.</summary>
-    public static GameObject Balloons(Transform root, Vector3 at, bool growing = false)
+    public static GameObject Balloons(Transform root, Vector2 at, bool growing = false)
     {
         var go = Effects.Balloons(root);
-        Place(go, at, 0);
+        Place(go, new Vector3(at.X, 0, at.Y), 0);
         go.Transform.LocalScale = new Vector3(1.1f);
         Pulse(go, 0.85f, growing);
         return go;
@@ -126,15 +126,6 @@ public static class Ambience
         var l = go.AddComponent<lookAtChecks>();
         l.destination = target;
         return l;
-    }
-
-    /// <summary>A windmill at (x, z) whose blades turn about z at <paramref name="weight"/> × 15°/s.</summary>
-    public static GameObject Windmill(Transform root, float x, float z, int weight = 4, string name = "Windmill")
-    {
-        var mill = Scenery.Windmill(root, name);
-        Place(mill, new Vector3(x, 0, z), 0);
-        Spin(mill.Transform.Find("Blades")!.GameObject, 0, 0, weight);
-        return mill;
     }
 
     // ---------------------------------------------------------------- small moving pieces

@@ -12,11 +12,6 @@ namespace Morvane.Game.Scenes.Prefabs;
 /// </summary>
 public static class DogKit
 {
-    /// <summary>The hidden <paramref name="item"/> (Bone, Ball, Toy, Pup) under the dog's mouth.</summary>
-    public static GameObject Carried(GameManager gm, string item) =>
-        gm.Dog.Transform.Find("Head/Mouth/" + item)?.GameObject
-        ?? throw new InvalidOperationException($"The dog has no Head/Mouth/{item} to carry");
-
     /// <summary>A puppy that runs to <paramref name="goal"/> on its navigation agent once shown (<see cref="MoveTo"/>).</summary>
     public static GameObject RunningPup(Transform root, string name, Vector3 at, float yaw, Transform goal, float speed, int skin = 0)
     {

@@ -66,16 +66,6 @@ public static class MoverKit
         return arrow;
     }
 
-    /// <summary>Where a level's arrows point: its goal's BeaconTop when the goal is built, else a marker at the same spot.</summary>
-    public static Transform GoalTop(Transform root, Vector3 goal)
-    {
-        var top = Find(root, "BeaconTop");
-        if (top != null) return top;
-        var go = new GameObject("GoalTop", root);
-        go.Transform.LocalPosition = goal + new Vector3(0, Zones.BeaconTopHeight, 0);
-        return go.Transform;
-    }
-
     /// <summary>
     /// Region R's stand-in for the shared bike: an invisible dot that trails it (<see cref="FollowObject"/> 25, 0.3),
     /// takes the minimap (<see cref="MinimapTarget"/>) and carries the arrow to this level's goal. Each R level has its own,
@@ -201,6 +191,8 @@ public static class MoverKit
     /// <see cref="PatrolRoute"/> round <paramref name="route"/> (local points), and <see cref="playerdetect"/> on a 3 m
     /// trigger sphere so it stops beside the player.
     /// </summary>
+    public static GameObject Bystander(Transform root, int skin, params Vector2[] route) => Bystander(root, skin, OnGround(route));
+
     public static GameObject Bystander(Transform root, int skin, params Vector3[] route)
     {
         var go = Characters.Person(root, skin, "Bystander", withCarriedPup: false);
@@ -224,6 +216,8 @@ public static class MoverKit
     /// A patrolling vehicle or animal on a navigation agent (the tractor, traffic cars, the yard cat): <paramref name="go"/>
     /// placed on the first point and sent round the loop at <paramref name="speed"/>.
     /// </summary>
+    public static PatrolRoute Patrol(GameObject go, Transform root, float speed, params Vector2[] route) => Patrol(go, root, speed, OnGround(route));
+
     public static PatrolRoute Patrol(GameObject go, Transform root, float speed, params Vector3[] route)
     {
         go.Transform.LocalPosition = route[0];
@@ -235,6 +229,14 @@ public static class MoverKit
         patrol.index = route.Length > 1 ? 1 : 0;
         for (int i = 0; i < route.Length; i++) patrol.patrolPoints.Add(root.TransformPoint(route[i]));
         return patrol;
+    }
+
+    /// <summary>Ground points (x, z) of the level root as points on its ground.</summary>
+    private static Vector3[] OnGround(Vector2[] route)
+    {
+        var points = new Vector3[route.Length];
+        for (int i = 0; i < route.Length; i++) points[i] = new Vector3(route[i].X, 0, route[i].Y);
+        return points;
     }
 
     /// <summary>
@@ -302,43 +304,6 @@ public static class MoverKit
         m.speed = speed;
         go.SetActive(false);
         return go;
-    }
-
-    // ---------------------------------------------------------------- lift bridge
-
-    /// <summary>The lift bridge's deck takes 3 s to come down at 2 m/s.</summary>
-    public const float DeckSpeed = 2f;
-
-    /// <summary>
-    /// The lowering deck of a lift bridge whose raised deck <paramref name="deckUp"/> stands over x = 0 at
-    /// <paramref name="z"/>: DeckMover (hidden) slides from the raised deck's height to its top at y 0
-    /// (<see cref="MoveToDestination"/>, 2 m/s), and an event zone at <paramref name="zone"/> shows it and hides DeckUp.
-    /// </summary>
-    public static GameObject LiftBridge(Transform root, GameObject deckUp, float z, Vector3 zone, GameObject noButton)
-    {
-        var start = new GameObject("DeckTop", root);
-        start.Transform.LocalPosition = new Vector3(0, deckUp.Transform.LocalPosition.Y, z);
-        var end = new GameObject("DeckDown", root);
-        end.Transform.LocalPosition = new Vector3(0, -0.2f, z);
-        var deck = new GameObject("DeckMover", root);
-        deck.Transform.LocalPosition = start.Transform.LocalPosition;
-        var r = deck.AddComponent<MeshRenderer>();
-        r.Mesh = MeshKit.Get("bridge.deck", static b =>
-        {
-            b.Box(Vector3.Zero, new Vector3(6f, 0.4f, 18f), KitColors.DarkWood, KitColors.Wood);
-            for (int i = 0; i < 9; i++) b.Box(new Vector3(0, 0.205f, -8f + i * 2f), new Vector3(5.8f, 0.01f, 0.12f), KitColors.DarkWood);
-            b.Box(new Vector3(-2.9f, 0.6f, 0), new Vector3(0.15f, 0.8f, 18f), KitColors.White);
-            b.Box(new Vector3(2.9f, 0.6f, 0), new Vector3(0.15f, 0.8f, 18f), KitColors.White);
-        });
-        r.Material = MaterialKit.Vertex;
-        deck.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.4f, 18f);
-        var mover = deck.AddComponent<MoveToDestination>();
-        mover.startMarker = start.Transform;
-        mover.endMarker = end.Transform;
-        mover.speed = DeckSpeed;
-        deck.SetActive(false);
-        Zones.EventZone(root, "BridgeZone", zone, noButton, new[] { deck }, new[] { deckUp });
-        return deck;
     }
 
     // ---------------------------------------------------------------- the reckless car
@@ -414,11 +379,4 @@ public static class MoverKit
         return go;
     }
 
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.GameObject.Name == name) return t;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (Find(t.GetChild(i), name) is { } found) return found;
-        return null;
-    }
 }

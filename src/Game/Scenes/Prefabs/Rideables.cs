@@ -102,17 +102,21 @@ public static class Rideables
         return Craft(go, new Vector3(1f, 0.7f, 2.8f), 0.15f, 7f, 2.5f, 10f, arrowTarget, 2.5f);
     }
 
+    /// <summary>The toy boat and the puppy aboard it, hidden until the rescue.</summary>
+    public readonly record struct ToyBoatParts(GameObject Boat, GameObject Pup);
+
     /// <summary>
     /// The toy boat the dog steers from the shore: a floating body the joystick drives once it is shown (its
     /// <see cref="joysticktothis"/>), framing 6 / 3 / 20, on the minimap. Its BoatPup child stays hidden until the rescue.
     /// It starts hidden.
     /// </summary>
-    public static GameObject ToyBoat(Transform parent, string name, Vector3 position, float yaw)
+    public static ToyBoatParts ToyBoat(Transform parent, string name, Vector3 position, float yaw)
     {
         var go = Vehicles.ToyBoat(parent, name);
         Place(go, position, yaw);
         Voice(go, "boat.loop", joysticktothis.CraftSpeed, engine: true, 0.85f, 1.5f, 0.25f, 0.6f);
-        return Craft(go, new Vector3(1.2f, 0.5f, 2f), 0.25f, 6f, 3f, 20f, null, 0f);
+        Craft(go, new Vector3(1.2f, 0.5f, 2f), 0.25f, 6f, 3f, 20f, null, 0f);
+        return new ToyBoatParts(go, go.Transform.Find(Vehicles.BoatPupName)!.GameObject);
     }
 
     /// <summary>

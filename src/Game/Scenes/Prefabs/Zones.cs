@@ -17,6 +17,16 @@ namespace Morvane.Game.Scenes.Prefabs;
 /// The level zones: box triggers that win the level (GoalZone), fire a one-off action on entry (EventZone) or offer
 /// a pick button to the person (PickZone) or a paw button to the dog (PawZone). Positions are local to the parent.
 /// </summary>
+/// <summary>
+/// A goal zone as built: its <see cref="LevelComplete"/> and box, the beacon standing on the ground, and the empty
+/// <see cref="Top"/> six metres up that the arrows point at.
+/// </summary>
+public sealed record Goal(LevelComplete Complete, BoxCollider Box, GameObject Beacon, Transform Top)
+{
+    /// <summary>The zone's object, which a gated goal's earlier action shows.</summary>
+    public GameObject Zone => Complete.GameObject;
+}
+
 public static class Zones
 {
     public static readonly Vector3 WalkerGoalSize = new(4, 3, 4), VehicleGoalSize = new(6, 3, 6);
@@ -45,7 +55,7 @@ public static class Zones
     /// its first child the beacon standing on the ground, and an empty BeaconTop six metres up for the arrows.
     /// A gated goal starts hidden and is shown by an earlier action.
     /// </summary>
-    public static LevelComplete GoalZone(Transform parent, string name, Vector3 position, GameObject? rotatetarget = null,
+    public static Goal GoalZone(Transform parent, string name, Vector3 position, GameObject? rotatetarget = null,
         bool vehicle = false, bool gated = false)
     {
         var size = vehicle ? VehicleGoalSize : WalkerGoalSize;
@@ -62,7 +72,7 @@ public static class Zones
         var goal = go.AddComponent<LevelComplete>();
         goal.rotatetarget = rotatetarget;
         if (gated) go.SetActive(false);
-        return goal;
+        return new Goal(goal, go.GetComponent<BoxCollider>()!, beacon, top.Transform);
     }
 
     /// <summary>

@@ -134,16 +134,20 @@ public sealed class PropKit
         go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, height, new Vector2(x1 - x0, z1 - z0).Length());
     }
 
+    /// <summary>A gate's two leaves: the closed one across the way, and the open one swung back, hidden until the gate opens.</summary>
+    public readonly record struct Gate(GameObject Closed, GameObject Open);
+
     /// <summary>A fence over <paramref name="x"/> at z with a 3 m gate at x = 0: GateClosed (solid) and GateOpen (swung, hidden).</summary>
-    public void GateFence(SpanX x, float z, string suffix)
+    public Gate GateFence(SpanX x, float z, string suffix)
     {
         // the fence stops short of the leaf, so the open gate leaves a clear 3.4 m
         Fence(new(x.From, z), new(-1.7f, z));
         Fence(new(1.7f, z), new(x.To, z));
         w.Land.Box(new Vector3(-1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood, KitColors.DarkWood);
         w.Land.Box(new Vector3(1.6f, 0.7f, z), new Vector3(0.2f, 1.4f, 0.2f), KitColors.DarkWood, KitColors.DarkWood);
-        Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateClosed" + suffix), new Vector3(0, 0.7f, z), new Vector3(3f, 1.4f, 0.1f));
-        Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateOpen" + suffix), new Vector3(-1.5f, 0.7f, z + 1.5f), new Vector3(3f, 1.4f, 0.1f), 90f, active: false);
+        var closed = Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateClosed" + suffix), new Vector3(0, 0.7f, z), new Vector3(3f, 1.4f, 0.1f));
+        var open = Switchable(Content.Models.Scenery.GateLeaf(Scenery, "GateOpen" + suffix), new Vector3(-1.5f, 0.7f, z + 1.5f), new Vector3(3f, 1.4f, 0.1f), 90f, active: false);
+        return new Gate(closed, open);
     }
 
     /// <summary>A hedge centred at <paramref name="at"/>, running along x (or z), solid.</summary>
@@ -205,11 +209,94 @@ public sealed class PropKit
         }
     }
 
-    public GameObject Windmill(Vector2 at, string name = "Windmill")
+    /// <summary>A windmill on the ground at <paramref name="at"/>, its tower solid; its blades are the caller's to turn.</summary>
+    public Windmill Windmill(Vector2 at, string name = "Windmill")
     {
         var (x, z) = (at.X, at.Y);
-        var go = w.Place(Content.Models.Scenery.Windmill(Scenery, name), new Vector3(x, 0, z));
+        var mill = Content.Models.Scenery.Windmill(Scenery, name);
+        w.Place(mill.Root, new Vector3(x, 0, z));
         w.WallBox(new Vector3(x, 6, z), new Vector3(3, 12, 3));
+        return mill;
+    }
+
+    /// <summary>A kennel 2×1.6×2 centred at <paramref name="at"/>, solid.</summary>
+    public GameObject Kennel(Vector3 at, float yaw = 0f, string name = "Kennel")
+    {
+        var go = w.Place(Content.Models.Scenery.Kennel(Scenery, name), at, yaw);
+        w.WallBox(at, new Vector3(2, 1.6f, 2));
+        return go;
+    }
+
+    /// <summary>A park bench on the ground at <paramref name="at"/>, its backrest to +z, solid up to the seat's back.</summary>
+    public GameObject Bench(Vector3 at)
+    {
+        var go = w.Place(Content.Models.Scenery.Bench(Scenery), at);
+        w.WallBox(at + new Vector3(0, 0.5f, 0.1f), new Vector3(1.8f, 1, 0.6f));
+        return go;
+    }
+
+    /// <summary>A fountain Ø8 on the ground at <paramref name="at"/>, its basin solid.</summary>
+    public GameObject Fountain(Vector2 at)
+    {
+        var go = w.Place(Content.Models.Scenery.Fountain(Scenery, 8), new Vector3(at.X, 0, at.Y));
+        w.WallBox(new Vector3(at.X, 0.5f, at.Y), new Vector3(6.5f, 1, 6.5f));
+        return go;
+    }
+
+    /// <summary>A tent 3×2×3 on the ground at <paramref name="at"/>, opening to −z unless turned, solid.</summary>
+    public GameObject Tent(Vector2 at, Color color, float yaw = 0f)
+    {
+        var go = w.Place(Content.Models.Scenery.Tent(Scenery, color), new Vector3(at.X, 0, at.Y), yaw);
+        w.WallBox(new Vector3(at.X, 1, at.Y), new Vector3(3, 2, 3));
+        return go;
+    }
+
+    /// <summary>The big oak on the ground at <paramref name="at"/>: its trunk Ø1.2×5 is solid.</summary>
+    public GameObject Oak(Vector2 at)
+    {
+        var go = w.Place(Content.Models.Scenery.Oak(Scenery, w.P), new Vector3(at.X, 0, at.Y));
+        w.WallBox(new Vector3(at.X, 2.5f, at.Y), new Vector3(1.2f, 5, 1.2f));
+        return go;
+    }
+
+    /// <summary>A caravan 6×3×3 centred at <paramref name="at"/>, solid.</summary>
+    public GameObject Caravan(Vector3 at)
+    {
+        var go = w.Place(Content.Models.Scenery.Caravan(Scenery, w.P), at);
+        w.WallBox(at, new Vector3(6, 3, 3));
+        return go;
+    }
+
+    /// <summary>A concrete pipe Ø2.5×6 lying along x, centred at <paramref name="at"/>, solid.</summary>
+    public GameObject Pipe(Vector3 at)
+    {
+        var go = w.Place(Content.Models.Scenery.Pipe(Scenery), at);
+        w.WallBox(at, new Vector3(6, 2.5f, 2.5f));
+        return go;
+    }
+
+    /// <summary>A lighthouse standing at <paramref name="at"/>, its tower Ø4×16 solid; its lamp is the caller's to turn.</summary>
+    public Lighthouse Lighthouse(Vector3 at)
+    {
+        var house = Content.Models.Scenery.Lighthouse(Scenery);
+        w.Place(house.Root, at);
+        w.WallBox(at + new Vector3(0, 8, 0), new Vector3(4, 16, 4));
+        return house;
+    }
+
+    /// <summary>A car wreck 2×1.5×4 on the ground at <paramref name="at"/>, turned by <paramref name="yaw"/>, solid.</summary>
+    public GameObject Wreck(Vector2 at, float yaw, Color color)
+    {
+        var go = w.Place(Content.Models.Scenery.CarWreck(Scenery, color), new Vector3(at.X, 0, at.Y), yaw);
+        w.RotatedWall(new Vector3(at.X, 0.75f, at.Y), new Vector3(2f, 1.5f, 4f), yaw);
+        return go;
+    }
+
+    /// <summary>A stack of three tyres on the ground at <paramref name="at"/>, solid.</summary>
+    public GameObject Tyres(Vector2 at)
+    {
+        var go = w.Place(Content.Models.Scenery.TyreStack(Scenery, 3), new Vector3(at.X, 0, at.Y));
+        w.WallBox(new Vector3(at.X, 0.5f, at.Y), new Vector3(1f, 1f, 1f));
         return go;
     }
 
@@ -244,16 +331,8 @@ public sealed class PropKit
                 {
                     var p = a + dir * s + side * offset * sg;
                     if (skip != null && skip(p)) continue;
-                    if (k++ % 3 == 2)
-                    {
-                        Prop(Content.Models.Scenery.TyreStack(Scenery, 3), new Vector3(p.X, 0, p.Y));
-                        w.WallBox(new Vector3(p.X, 0.5f, p.Y), new Vector3(1f, 1f, 1f));
-                    }
-                    else
-                    {
-                        Prop(Content.Models.Scenery.CarWreck(Scenery, colours[k % colours.Length]), new Vector3(p.X, 0, p.Y), yaw);
-                        w.RotatedWall(new Vector3(p.X, 0.75f, p.Y), new Vector3(2f, 1.5f, 4f), yaw);
-                    }
+                    if (k++ % 3 == 2) Tyres(p);
+                    else Wreck(p, yaw, colours[k % colours.Length]);
                 }
         }
     }

@@ -43,22 +43,10 @@ public sealed class RailKit
     {
         foreach (var (name, dx) in new[] { ("CrossingLampW", -4f), ("CrossingLampE", 4f) })
         {
-            var post = k.Props.SolidProp(Content.Models.Scenery.CrossingLamp(w.Scenery, name), new Vector3(x + dx, y, zT - 4));
+            var post = Content.Models.Scenery.CrossingLamp(w.Scenery, name);
+            k.Props.SolidProp(post.Root, new Vector3(x + dx, y, zT - 4));
             // The lamp's scale when it first shows (1.0) is the large end of its pulse.
-            post.Transform.Find("Lamp")!.GameObject.AddComponent<Mechanics.Ambient.ChangeScale>().minscale = new Vector3(0.6f);
+            post.Lamp.AddComponent<Mechanics.Ambient.ChangeScale>().minscale = new Vector3(0.6f);
         }
-    }
-
-    /// <summary>
-    /// The station of the train levels, raised by <paramref name="y"/>: the platform 60×1×6 over x −30..30, z 196..202,
-    /// its 6 m ramp from the road at x = <paramref name="rampX"/>, the track at z 206 and the station house.
-    /// </summary>
-    public void Station(float y, float rampX)
-    {
-        k.Props.Prop(Content.Models.Scenery.Platform(w.Scenery, 60, 6, "Platform"), new Vector3(0, y + 0.5f, 199));
-        w.GroundBox(new Vector3(0, y + 0.5f, 199), new Vector3(60, 1, 6));
-        k.Terrain.Slope(new SpanX(rampX - 3, rampX + 3), new ZY(192, y), new ZY(196, y + 1), LevelKit.Concrete);
-        Track(new SpanX(-100, 240), 206, y);
-        k.Buildings.Building("StationHouse", new Vector2(-40, 199), new Vector3(12, 6, 6), w.P.Building(1), BuildingStyle.Station, floor: y);
     }
 }

@@ -37,6 +37,9 @@ public sealed class TerrainKit
     /// <summary>Decoration only: no collider.</summary>
     public void Decor(Vector3 center, Vector3 size, Color color, Color? top = null) => w.Land.Box(center, size, color, top ?? color);
 
+    /// <summary>An invisible solid that bodies stand on (under a kit prop that draws itself: a platform, a pier).</summary>
+    public void GroundCollider(Vector3 center, Vector3 size) => w.GroundBox(center, size);
+
     /// <summary>An invisible solid on the walls layer (the collider of a kit prop).</summary>
     public void WallCollider(Vector3 center, Vector3 size) => w.WallBox(center, size);
 

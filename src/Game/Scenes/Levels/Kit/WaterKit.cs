@@ -88,32 +88,6 @@ public sealed class WaterKit
         t.Slope(new SpanX(slipX - 3f, slipX + 3f), new ZY(z0 + 2f, -3f), new ZY(z1, 0f), bank);
     }
 
-    /// <summary>
-    /// The lift bridge's fixed parts over the canal's <paramref name="banks"/> at x = 0: four towers, and DeckUp (the
-    /// raised deck) with its barrier arm, at <paramref name="barrierZ"/>, as a child, so hiding DeckUp also opens the way.
-    /// </summary>
-    public GameObject LiftBridge(SpanZ banks, float barrierZ)
-    {
-        var (z0, z1) = (banks.From, banks.To);
-        var t = k.Terrain;
-        foreach (var x in new[] { -5f, 5f })
-            foreach (var z in new[] { z0, z1 })
-                t.Wall(new Vector3(x, 5f, z), new Vector3(2f, 10f, 2f), LevelKit.Concrete, MeshBuilder.Shade(LevelKit.Concrete, 1.1f));
-        float mid = (z0 + z1) / 2;
-        t.Decor(new Vector3(0, 9.8f, z0), new Vector3(12f, 0.4f, 1f), KitColors.DarkWood);
-        t.Decor(new Vector3(0, 9.8f, z1), new Vector3(12f, 0.4f, 1f), KitColors.DarkWood);
-        var deck = k.Props.SwitchableBox("DeckUp", new Vector3(0, 6f, mid), new Vector3(6f, 0.4f, 18f), KitColors.Wood);
-        var arm = Content.Models.Scenery.Block(deck.Transform, new Vector3(8f, 0.2f, 0.2f), Color.FromHex("#D62828"), KitColors.White, "BarrierArm");
-        arm.Transform.Position = w.Root.TransformPoint(new Vector3(0, 1f, barrierZ));
-        StaticWorld.Unmerge(arm);
-        // the arm's collider runs the full road width so nothing slips past it
-        var armCol = new GameObject("BarrierBlock", deck.Transform) { Layer = StaticWorld.WallsLayer };
-        armCol.Transform.Position = w.Root.TransformPoint(new Vector3(0, 1f, barrierZ));
-        armCol.AddComponent<BoxCollider>().Size = new Vector3(8f, 2f, 0.3f);
-        t.Decor(new Vector3(-4.3f, 0.6f, barrierZ), new Vector3(0.4f, 1.2f, 0.4f), KitColors.White);
-        return deck;
-    }
-
     /// <summary>A round island of <paramref name="diameter"/> at <paramref name="at"/> whose top is at <paramref name="top"/>, solid as a cross of boxes.</summary>
     public void Island(Vector2 at, float diameter, float top, Color color)
     {

@@ -73,26 +73,6 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(o.Error));
     }
 
-    [Theory]
-    [InlineData(2, "--no-such-option")]
-    [InlineData(2, "--scene", "NoSuchScene")]
-    [InlineData(2, "--fps", "9999")]
-    [InlineData(0, "--version")]
-    [InlineData(0, "--help")]
-    [InlineData(0, "--list-scenes")]
-    public void ExitCodesAndWhereTheTextGoes(int code, params string[] args)
-    {
-        var err = new StringWriter(); var output = new StringWriter();
-        var (oldErr, oldOut) = (Console.Error, Console.Out);
-        Console.SetError(err); Console.SetOut(output);
-        try { Assert.Equal(code, Program.Main(args)); }
-        finally { Console.SetError(oldErr); Console.SetOut(oldOut); }
-        if (code == 2) { Assert.Contains("Morvane:", err.ToString()); Assert.Equal("", output.ToString()); }
-        else Assert.NotEqual("", output.ToString());
-        if (args[0] == "--list-scenes") Assert.Contains("RenderCheck", output.ToString().Split('\n', StringSplitOptions.TrimEntries));
-        if (args[0] == "--version") Assert.Matches(@"^Morvane \d+\.\d+\.\d+( \(commit [0-9a-f]{12}\))?\n$", output.ToString().Replace("\r", ""));
-    }
-
     [Fact]
     public void VersionNamesTheCommitItWasBuiltFrom()
     {
@@ -157,5 +137,30 @@ public class CommandLineTests
         var o = CommandLine.Parse(args);
         Assert.Null(o.Error);
         Assert.Equal(scale, CommandLine.Choices(o).UiScale);
+    }
+}
+
+/// <summary>What the program prints, and where: read by swapping the process's console.</summary>
+[Collection(ProcessConsole.Name)]
+public class ProgramOutputTests
+{
+    [Theory]
+    [InlineData(2, "--no-such-option")]
+    [InlineData(2, "--scene", "NoSuchScene")]
+    [InlineData(2, "--fps", "9999")]
+    [InlineData(0, "--version")]
+    [InlineData(0, "--help")]
+    [InlineData(0, "--list-scenes")]
+    public void ExitCodesAndWhereTheTextGoes(int code, params string[] args)
+    {
+        var err = new StringWriter(); var output = new StringWriter();
+        var (oldErr, oldOut) = (Console.Error, Console.Out);
+        Console.SetError(err); Console.SetOut(output);
+        try { Assert.Equal(code, Program.Main(args)); }
+        finally { Console.SetError(oldErr); Console.SetOut(oldOut); }
+        if (code == 2) { Assert.Contains("Morvane:", err.ToString()); Assert.Equal("", output.ToString()); }
+        else Assert.NotEqual("", output.ToString());
+        if (args[0] == "--list-scenes") Assert.Contains("RenderCheck", output.ToString().Split('\n', StringSplitOptions.TrimEntries));
+        if (args[0] == "--version") Assert.Matches(@"^Morvane \d+\.\d+\.\d+( \(commit [0-9a-f]{12}\))?\n$", output.ToString().Replace("\r", ""));
     }
 }

@@ -155,11 +155,14 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public async Task A_reward_reported_off_the_main_thread_is_paid_on_it_in_the_next_frame()
+    public void A_reward_reported_off_the_main_thread_is_paid_on_it_in_the_next_frame()
     {
         using var h = new AdsHost(before: AdsHost.NoInterstitials);
         h.WaitReady();
-        await Task.Run(() => h.M0.HandleUserEarnedReward(new Reward("coins", 1)));
+        // An SDK thread of its own: a pooled thread may be the very one that ran the last frame.
+        var sdk = new Thread(() => h.M0.HandleUserEarnedReward(new Reward("coins", 1)));
+        sdk.Start();
+        sdk.Join();
         Assert.Equal(0, h.Host.Settings.GetInt(SettingsKeys.WatchYes));
         h.Host.Step();
         Assert.Equal(1, h.Host.Settings.GetInt(SettingsKeys.WatchYes));

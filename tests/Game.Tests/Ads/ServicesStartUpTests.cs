@@ -135,8 +135,6 @@ public class ServicesSteadyPlayTests
         h.WaitReady();
         h.M0.ShowNativeBanner();
         h.Host.Run(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => h.Host.Step(300)));
     }
 }

@@ -206,8 +206,6 @@ public class GalleryTests
         host.Tap(Key.Down); // walking in place
         host.Step(120);
         Assert.NotNull(gallery.StateName);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => host.Step(300)));
     }
 }

@@ -2,6 +2,8 @@ using Morvane.Game.Content;
 using Morvane.Game.Content.Audio;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Content.Sprites;
+using Morvane.Platform.Core;
+using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.Tests.Content;
 
@@ -15,9 +17,18 @@ public class KitTests
         var panel = SpriteKit.Get("panel");
         var click = SoundKit.Get("click");
         var menu = SoundKit.Get("music.menu");
+        var built = new HashSet<Mesh>(MeshKit.Snapshot(), ReferenceEqualityComparer.Instance);
         var second = ContentWarmup.Warm(musicInBackground: false);
-        Assert.Equal(first.Meshes, second.Meshes);
-        Assert.Equal(first.Triangles, second.Triangles);
+        // The kit is shared by every host in the process, and other tests may be adding their levels' own meshes;
+        // every prefab's mesh after the second warm-up is still one the first built.
+        Assert.InRange(second.Meshes, first.Meshes, int.MaxValue);
+        var again = new GameObject("Again");
+        again.SetActive(false);
+        foreach (var p in PrefabCatalog.All) p.Create(again.Transform);
+        var meshes = ContentHost.Renderers(again, includeInactive: true).Select(r => r.Mesh).OfType<Mesh>().ToList();
+        Assert.NotEmpty(meshes);
+        Assert.All(meshes, m => Assert.Contains(m, built));
+        Component.Destroy(again);
         Assert.Same(panel, SpriteKit.Get("panel"));
         Assert.Same(click, SoundKit.Get("click"));
         Assert.Same(menu, SoundKit.Get("music.menu"));

@@ -201,12 +201,14 @@ public class PrefabTests
         var r2 = d2.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Same(r1.Mesh, r2.Mesh);
         Assert.Same(r1.Material, r2.Material);
-        int before = MeshKit.Count;
         foreach (var p in PrefabCatalog.All) p.Create(null);
-        foreach (var p in PrefabCatalog.All) p.Create(null);
-        int after = MeshKit.Count;
-        foreach (var p in PrefabCatalog.All) p.Create(null);
-        Assert.Equal(after, MeshKit.Count); // a second full build adds nothing
-        Assert.True(after >= before);
+        // The kit is shared by the whole process (other tests may add their own meshes meanwhile): a second full
+        // build makes nothing new, every mesh it uses is one the first build made.
+        var built = new HashSet<Mesh>(MeshKit.Snapshot(), ReferenceEqualityComparer.Instance);
+        var again = new GameObject("Again");
+        foreach (var p in PrefabCatalog.All) p.Create(again.Transform);
+        var used = ContentHost.Renderers(again, includeInactive: true).Select(r => r.Mesh).OfType<Mesh>().ToList();
+        Assert.NotEmpty(used);
+        Assert.All(used, m => Assert.Contains(m, built));
     }
 }

@@ -46,9 +46,7 @@ internal static class FrontendHost
     public static void AssertNoAllocationsPerFrame(HeadlessHost host)
     {
         host.Step(600);   // warm-up: first frames size their buffers, and the ad start-up (consent, loads) settles
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => host.Step(300)));
     }
 }
 

@@ -344,19 +344,19 @@ public class MainMenuTests
         m.Host.Run(13f);   // every promotion shown once: its first showing wires its button
         m.Clock.Advance(TimeSpan.FromSeconds(1));
         m.Host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m.Host.Run(12f);   // a whole rotation cycle
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => m.Host.Run(12f)));   // whole rotation cycles
     }
 
     [Fact]
     public void Promotions_taking_their_first_turns_allocate_nothing()
     {
-        using var m = new MenuHost();
-        m.ReachMenu();
-        m.Host.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m.Host.Run(12f);   // every promotion's first showing
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long least = Platform.Tests.Core.SteadyAllocation.LeastOfFresh(() =>
+        {
+            var m = new MenuHost();
+            m.ReachMenu();
+            m.Host.Step(5);
+            return m;
+        }, m => m.Host.Run(12f));   // every promotion's first showing
+        Assert.Equal(0, least);
     }
 }

@@ -49,12 +49,52 @@ public class EngineScopeTests
     }
 
     [Fact]
-    public async Task Entering_an_engine_from_another_thread_does_not_make_that_thread_the_main_one()
+    public void Entering_an_engine_from_another_thread_does_not_make_that_thread_the_main_one()
     {
         using var host = TestHost.Started(_ => new GameObject("X"));
         host.Step();
         bool mainInside = true;
-        await Task.Run(() => { using (host.Engine.Enter()) mainInside = host.Engine.IsMainThread; });
+        // A thread of its own: a pooled one may be the very thread that ran the last frame.
+        var other = new Thread(() => { using (host.Engine.Enter()) mainInside = host.Engine.IsMainThread; });
+        other.Start();
+        other.Join();
         Assert.False(mainInside);
+    }
+
+    [Fact]
+    public async Task The_engine_follows_the_work_across_awaits_and_into_the_tasks_it_starts()
+    {
+        using var host = TestHost.Started(_ => new GameObject("X"));
+        host.Step();
+        await Task.Yield();
+        Assert.Same(host.Engine, Engine.Current);
+        Assert.Same(host.Engine, await Task.Run(() => Engine.CurrentOrNull));
+        // work not started from a host's flow runs in no engine, whatever that pooled thread ran before
+        Engine? unrelated = host.Engine;
+        Task apart;
+        using (ExecutionContext.SuppressFlow()) apart = Task.Run(() => unrelated = Engine.CurrentOrNull);
+        await apart;
+        Assert.Null(unrelated);
+        host.Step();
+        Assert.Same(host.Engine, Engine.Current);
+    }
+
+    [Fact]
+    public async Task Hosts_stepped_on_two_threads_at_once_each_run_in_their_own_engine()
+    {
+        async Task<bool> Drive(string name)
+        {
+            await Task.Yield();
+            using var host = TestHost.Started(_ => new GameObject(name).AddComponent<Counter>());
+            bool own = true;
+            for (int i = 0; i < 200; i++)
+            {
+                host.Step();
+                own &= Engine.Current == host.Engine && Counter.Created == 1;
+                if (i % 50 == 0) await Task.Yield();
+            }
+            return own && host.Find(name) != null;
+        }
+        Assert.Equal(new[] { true, true, true }, await Task.WhenAll(Drive("A"), Drive("B"), Drive("C")));
     }
 }

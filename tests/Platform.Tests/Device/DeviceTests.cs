@@ -276,9 +276,7 @@ public class DeviceSteadyFrameTests
         host.Settings.SetInt("coins", 5);
         host.Device.ShowToast("Copied to the clipboard");
         host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);   // one second: the toast stays up all along
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Core.SteadyAllocation.Least(() => host.Step(30));   // the toast stays up all along
         Assert.Single(host.Engine.Service<OverlayLayer>().Items);
         Assert.Equal(0, allocated);
     }

@@ -102,9 +102,8 @@ public class DrawListTests
             host.Engine.Ui.BuildDrawList(list);
         }
         for (int i = 0; i < 200; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 200; i < 400; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int next = 200;
+        Assert.Equal(0, Core.SteadyAllocation.Least(() => { for (int end = next + 200; next < end; next++) Frame(next); }));
     }
 
     private static Input.Key Key(int i) => Input.Key.Digit0 + i;

@@ -19,7 +19,9 @@ export PULSE_RUNTIME_PATH=$run PULSE_STATE_PATH=$run PULSE_SERVER=unix:$run/nati
 export PULSE_CLIENTCONFIG=$run/client.conf
 echo "autospawn = no" >"$run/client.conf"
 if ! pactl info >/dev/null 2>&1; then
-  pulseaudio -n --daemonize=yes --exit-idle-time=-1 --use-pid-file=yes --log-target=file:"$run/log" \
+  # Raised above the game and everything else, so a busy machine starves the game (which is what is judged),
+  # not the sink that times the recording.
+  nice -n -10 pulseaudio -n --daemonize=yes --exit-idle-time=-1 --use-pid-file=yes --log-target=file:"$run/log" \
     --load="module-native-protocol-unix socket=$run/native auth-anonymous=1"
   for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 fi
@@ -27,9 +29,11 @@ sink=rec$$
 module=$(pactl load-module module-null-sink sink_name=$sink rate=44100 format=float32le channels=2)
 trap 'pactl unload-module $module 2>/dev/null || true' EXIT
 
-parec -d $sink.monitor --format=float32le --rate=44100 --channels=2 --latency-msec=20 >"$out" &
+nice -n -10 parec -d $sink.monitor --format=float32le --rate=44100 --channels=2 --latency-msec=20 >"$out" &
 rec=$!
 data=$(mktemp -d)
+# The ads' consent question would hold a demo on its first frame: answered before the start, as by a returning player.
+echo Declined >"$data/consent.txt"
 set +e
 PULSE_SINK=$sink timeout "$seconds" xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet src/Morvane/bin/Release/net10.0/Morvane.dll --data-dir "$data" "$@" >"$out.log" 2>&1

@@ -58,16 +58,32 @@ public static class Program
                 catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
             using var host = new WindowHost(hostOptions, windowOptions);
-            Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o));
-            if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
-            if (o.Demo != null) Game.Demo.AttractSession.StartForRun(host.Engine, o.Demo[0]);
-            else host.Engine.Start(o.Level is int level ? LevelStart.Prepare(host.Engine, level) : o.Scene);
-            return host.Run();
+            CrashReport.WatchOtherThreads(host.Engine, args);
+            return CrashReport.Guard(() =>
+            {
+                Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o));
+                if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
+                if (o.Demo != null) Game.Demo.AttractSession.StartForRun(host.Engine, o.Demo[0]);
+                else host.Engine.Start(o.Level is int level ? LevelStart.Prepare(host.Engine, level) : o.Scene);
+                return host.Run();
+            }, host.Engine, args, Console.Error, host.ShowFailure);
         }
         catch (DataFolderException ex)
         {
             Console.Error.WriteLine($"Morvane: {ex.Message}");
             return 2;
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine($"Morvane: {ex.Message}");
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            // The window or the engine could not even be set up: the report says what there is to say.
+            string? folder = null;
+            try { folder = hostOptions.ResolvedDataDir; } catch (DataFolderException) { }
+            return CrashReport.Fail(ex, null, folder, args, Console.Error);
         }
     }
 

@@ -50,7 +50,9 @@ public sealed class WindowHost : IDisposable
         if (this.window.VSync && !this.window.Uncapped) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         SetConfigFlags(flags);
+        if (DisplayCheck.Problem() is { } noDisplay) throw new WindowUnavailableException(noDisplay);
         InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), string.IsNullOrWhiteSpace(this.window.Title) ? options.AppName : this.window.Title);
+        if (!IsWindowReady()) throw new WindowUnavailableException("no window could be opened: the display refused it");
         SetWindowMinSize(640, 360);
         if (this.window.Icons != null) WindowIcon.Set(this.window.Icons);
         SetExitKey(KeyboardKey.Null);
@@ -283,6 +285,15 @@ public sealed class WindowHost : IDisposable
             Engine.Log.Error($"Screenshot failed: {ex.Message}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The game has failed: the window shows <paramref name="title"/> and <paramref name="lines"/> until the player
+    /// closes it or presses a key. Drawn with raylib alone, since the game's renderer may be what failed.
+    /// </summary>
+    public void ShowFailure(string title, IReadOnlyList<string> lines)
+    {
+        if (!disposed) CrashScreen.Show(title, lines);
     }
 
     /// <summary>Renders one frame without advancing the game (benchmarks measure the renderer alone).</summary>

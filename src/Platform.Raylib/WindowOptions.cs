@@ -31,3 +31,6 @@ public sealed class WindowOptions
     /// <summary>Run without the frame cap (benchmarks).</summary>
     public bool Uncapped { get; set; }
 }
+
+/// <summary>The window could not be opened (no display, or the display refused it).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -43,6 +43,9 @@ public static class Auto
 
     public static AutoStep WalkTo(Vector3 anchor, float reach = 1f, Func<AutoDriver, bool>? until = null) => new WalkStep(anchor.X, anchor.Z, reach, until);
 
+    /// <summary>Walk to the ground point <paramref name="spot"/>, (x, z).</summary>
+    public static AutoStep WalkTo(Vector2 spot, float reach = 1f, Func<AutoDriver, bool>? until = null) => new WalkStep(spot.X, spot.Y, reach, until);
+
     /// <summary>Ride or drive to (x, z) by the pedal and steer keys; <paramref name="arriveSpeed"/> caps the speed on arrival.</summary>
     public static AutoStep RideTo(float x, float z, float reach = 3f, float arriveSpeed = float.PositiveInfinity, Func<AutoDriver, bool>? until = null,
         float maxSpeed = float.PositiveInfinity) =>
@@ -51,6 +54,19 @@ public static class Auto
     public static AutoStep RideTo(Vector3 anchor, float reach = 3f, float arriveSpeed = float.PositiveInfinity, Func<AutoDriver, bool>? until = null,
         float maxSpeed = float.PositiveInfinity) =>
         new RideStep(anchor.X, anchor.Z, reach, arriveSpeed, maxSpeed, until);
+
+    /// <summary>Ride or drive to the ground point <paramref name="spot"/>, (x, z).</summary>
+    public static AutoStep RideTo(Vector2 spot, float reach = 3f, float arriveSpeed = float.PositiveInfinity, Func<AutoDriver, bool>? until = null,
+        float maxSpeed = float.PositiveInfinity) =>
+        new RideStep(spot.X, spot.Y, reach, arriveSpeed, maxSpeed, until);
+
+    /// <summary>Ride through each of <paramref name="bends"/> in turn, arriving at each no faster than <paramref name="arriveSpeed"/>.</summary>
+    public static AutoStep[] RideAlong(float arriveSpeed, params Vector2[] bends)
+    {
+        var steps = new AutoStep[bends.Length];
+        for (int i = 0; i < bends.Length; i++) steps[i] = RideTo(bends[i], arriveSpeed: arriveSpeed);
+        return steps;
+    }
 
     /// <summary>
     /// Brake (and stand) while <paramref name="danger"/> holds — a tractor on the lane, traffic in the cross street —

@@ -1,4 +1,12 @@
+using System.Numerics;
+
 namespace Morvane.Game.Demo;
+
+/// <summary>
+/// A point of a level's route, in the level root's space. <see cref="HandOver"/> marks a point the player is put at by
+/// the level (a mount, a ride taking over, a jump by the mirror), not one travelled to.
+/// </summary>
+public readonly record struct RoutePoint(Vector3 At, bool HandOver = false);
 
 /// <summary>
 /// One step of a level's autopilot route. It acts only through what the player has — the stick, keys, the buttons
@@ -23,6 +31,33 @@ public abstract class AutoStep
 
     private float? patience;
     internal float Allowed => patience ?? Patience;
+
+    private RoutePoint[]? way;
+
+    /// <summary>
+    /// The points of the level this step takes the player through, in order: a walk's or ride's target, or what
+    /// <see cref="From"/> and <see cref="Through"/> declared. The level's route is the start followed by these.
+    /// </summary>
+    public IReadOnlyList<RoutePoint> Way => way ?? Target;
+
+    /// <summary>The step's own point of the route (a walk's or ride's target), if it has one.</summary>
+    protected virtual IReadOnlyList<RoutePoint> Target => [];
+
+    /// <summary>The step begins where the level puts the player or a craft at <paramref name="handOver"/> (a mount, a launch).</summary>
+    public AutoStep From(Vector3 handOver)
+    {
+        way = [new RoutePoint(handOver, HandOver: true), .. Way];
+        return this;
+    }
+
+    /// <summary>The step carries the player through <paramref name="points"/> without steering there (a zipline, a race).</summary>
+    public AutoStep Through(params Vector3[] points)
+    {
+        var list = new List<RoutePoint>(Way);
+        foreach (var p in points) list.Add(new RoutePoint(p));
+        way = [.. list];
+        return this;
+    }
 
     /// <summary>Called on the step's first frame.</summary>
     public virtual void Begin(AutoDriver d) { }

@@ -13,6 +13,8 @@ internal sealed class WalkStep(float x, float z, float reach, Func<AutoDriver, b
 {
     private Platform.Core.Transform? steered;
 
+    protected override IReadOnlyList<RoutePoint> Target { get; } = [new RoutePoint(new Vector3(x, 0, z))];
+
     public override void Begin(AutoDriver d) => steered = null;
 
     public override bool Tick(AutoDriver d)
@@ -49,6 +51,8 @@ internal sealed class RideStep(float x, float z, float reach, float arriveSpeed,
     : AutoStep($"ride to ({x:0.#}, {z:0.#})")
 {
     public const float TurnSpeed = 8f;
+
+    protected override IReadOnlyList<RoutePoint> Target { get; } = [new RoutePoint(new Vector3(x, 0, z))];
 
     public override bool Tick(AutoDriver d)
     {

@@ -76,7 +76,7 @@ public class LevelLayoutTests
         for (int i = 0; i + 1 < spec.Route.Count; i++)
         {
             var a = spec.Route[i]; var b = spec.Route[i + 1];
-            if (IsHandOver(number, i)) continue;
+            if (!spec.Route.Travelled(i)) continue;
             int steps = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
             for (int s = 0; s <= steps; s++)
             {
@@ -87,11 +87,6 @@ public class LevelLayoutTests
             }
         }
     }
-
-    // Legs that nobody travels: the Giant Mirror moves the person from the booth to (0,0,124), and the toy boat takes
-    // over from the barking dog at the jetty. The stretch from the Haunted House's front to (14,150) cuts the
-    // house's corner, which the giant slides along.
-    private static bool IsHandOver(int level, int leg) => (level, leg) is (13, 2) or (13, 3) or (25, 1);
 
     // Things the mechanics hide to open the way must take their collider with them.
     public static TheoryData<int, string, float, float, float> Openings => new()

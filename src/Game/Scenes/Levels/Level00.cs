@@ -34,28 +34,19 @@ public sealed class Level00 : LevelContent<NoParts>
 
     public static readonly FirePlan Fire = new(FireZone, KennelRoof, FireScale: 1.1f, FacingYaw: 0, Blocker: null, Dog: false);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        PathBend,
-        Flat(Goal),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 0,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 30,
         Objective: "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.",
         Goal: Goal,
-        Route: Way,
+        Autopilot: Auto.Route(
+            Auto.Press(Auto.FireButton),
+            Auto.WaitUntil("the stick shows", Auto.StickShown),
+            Auto.WalkTo(PathBend),
+            Auto.WalkTo(Goal)),
         IntroBack: 3.5f);   // the house stands 4 m behind the start: the last view stays in the garden
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.Press(Auto.FireButton),
-        Auto.WaitUntil("the stick shows", Auto.StickShown),
-        Auto.WalkTo(PathBend),
-        Auto.WalkTo(Goal));
 
     protected override NoParts BuildLayout(LevelKit k)
     {

@@ -15,40 +15,25 @@ public sealed class Level01 : LevelContent<Level01.Layout>
     public static readonly Vector3 BikeStart = new(0, 0.5f, 0);
     public static readonly Vector3 Goal = new(0, 1.5f, 192);
     public static readonly Area Meadow = X(-60, 60) * Z(-10, 210);
+    /// <summary>The bike path's bends between the start and the shelter.</summary>
+    public static readonly Vector2[] Bends = [V(0, 60), V(20, 90), V(20, 120), V(0, 150)];
     /// <summary>The fenced field where the cows graze.</summary>
     public static readonly Area CowField = X(25, 55) * Z(20, 70);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 60),
-        new Vector3(20, 0, 90),
-        new Vector3(20, 0, 120),
-        new Vector3(0, 0, 150),
-        new Vector3(0, 0, 192),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 1,
-        Spawn: new Vector3(0, 0.5f, 0),
+        Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 60, arriveSpeed: 9f),
-        Auto.RideTo(20, 90, arriveSpeed: 9f),
-        Auto.RideTo(20, 120, arriveSpeed: 9f),
-        Auto.RideTo(0, 150, arriveSpeed: 9f),
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route([.. Auto.RideAlong(9f, Bends), Auto.RideTo(Goal)]));
 
     public readonly record struct Layout(GameObject Shelter, Windmill Mill);
 
     protected override Layout BuildLayout(LevelKit k)
     {
-        var path = new[] { V(0, -8), V(0, 60), V(20, 90), V(20, 120), V(0, 150), V(0, 200) };
+        Vector2[] path = [V(0, -8), .. Bends, V(0, 200)];
         k.Terrain.Ground(Meadow, k.Grass);
         k.Terrain.Boundary(Meadow);
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);

@@ -15,39 +15,31 @@ public sealed class Level02 : LevelContent<GameObject>
     public static readonly Vector3 VanStart = new(0, 0.6f, 0);
     public static readonly Vector3 Goal = new(60, 1.5f, 200);
     public static readonly Area Town = X(-30, 100) * Z(-10, 220);
+    /// <summary>The avenue runs north from the start, turns east at the corner and north again at the east turn.</summary>
+    public static readonly Vector2 Corner = V(0, 80), EastTurn = V(60, 80);
     /// <summary>The cross street the reckless car comes down runs along x at this z, east of the avenue.</summary>
     public const float CrossStreet = 140;
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 72),
-        new Vector3(60, 0, 80),
-        new Vector3(60, 0, 200),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 2,
-        Spawn: new Vector3(0, 0.6f, 0),
+        Spawn: VanStart,
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 60),
-        Auto.Press("CarCanvas/CameraSwitch"),
-        Auto.Press("CarCanvas/CameraSwitch"),
-        Auto.Press("CarCanvas/CameraSwitch"),
-        Auto.RideTo(0, 72, arriveSpeed: 8f),
-        Auto.RideTo(60, 80, arriveSpeed: 8f),
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.RideTo(0, 60),
+            Auto.Press("CarCanvas/CameraSwitch"),
+            Auto.Press("CarCanvas/CameraSwitch"),
+            Auto.Press("CarCanvas/CameraSwitch"),
+            Auto.RideTo(0, Corner.Y - 8, arriveSpeed: 8f),   // the corner is cut from 8 m short of it
+            Auto.RideTo(EastTurn, arriveSpeed: 8f),
+            Auto.RideTo(Goal)));
 
     /// <summary>Lays out the town; hands on the night shelter, which the goal turns to.</summary>
     protected override GameObject BuildLayout(LevelKit k)
     {
-        var avenue = new[] { V(0, -10), V(0, 80), V(60, 80), V(60, 212) };
+        var avenue = new[] { V(0, -10), Corner, EastTurn, V(60, 212) };
         k.Terrain.Ground(Town, k.Pavement);
         k.Terrain.Boundary(Town);
         k.Paths.Path(LevelKit.RoadWidth, k.Road, avenue);

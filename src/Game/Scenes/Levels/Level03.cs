@@ -16,28 +16,20 @@ public sealed class Level03 : LevelContent<GameObject, Goal>
     public const float Railway = 100;
 
     public static readonly Vector3 Goal = new Vector3(-30, 1.5f, 190);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 100),
-        new Vector3(-30, 0, 170),
-        new Vector3(-30, 0, 190),
-    ];
+    /// <summary>Past the railway the road bends north towards the cottage here.</summary>
+    public static readonly Vector2 Bend = V(-30, 170);
 
     public override LevelSpec Spec { get; } = new(
         Number: 3,
-        Spawn: new Vector3(0, 0.5f, 0),
+        Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, Railway),
-        Auto.RideTo(-30, 170, arriveSpeed: 8f),
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.RideTo(0, Railway),
+            Auto.RideTo(Bend, arriveSpeed: 8f),
+            Auto.RideTo(Goal)));
 
     /// <summary>Lays out the hills; hands on the cottage, which the goal turns to.</summary>
     protected override GameObject BuildLayout(LevelKit k)
@@ -46,7 +38,7 @@ public sealed class Level03 : LevelContent<GameObject, Goal>
         // the ground under the freight line's tunnel hills, out to the track's ends
         k.Terrain.Ground(X(-240, -100) * Z(Railway - 10, Railway + 10), k.Grass);
         k.Terrain.Ground(X(100, 240) * Z(Railway - 10, Railway + 10), k.Grass);
-        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, Railway), V(-30, 170), V(-30, 197));
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, Railway), Bend, V(Bend.X, 197));
         k.Rail.FreightLoop(Railway, 0);
         k.Rail.Track(X(175, 240), Railway);
         k.Rail.Track(X(-190, -175), Railway);

@@ -26,27 +26,17 @@ public sealed class Level04 : LevelContent<GameObject>
 
     public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 44),
-        new Vector3(0, 2.5f, 46),
-        new Vector3(0, -10, 186),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 4,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 40,
         Objective: "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(MountZone),
-        Auto.WaitShown("zipline/ZipPanel"),
-        Auto.Zipline("zipline/ZipPanel", "ZipRider", Branches));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(MountZone),
+            Auto.WaitShown("zipline/ZipPanel"),
+            Auto.Zipline("zipline/ZipPanel", "ZipRider", Branches).From(CableA).Through(CableB)));
 
     /// <summary>Lays out the plateau, the gorge and the terrace; hands on the landing deck, which the goal turns to.</summary>
     protected override GameObject BuildLayout(LevelKit k)

@@ -26,42 +26,35 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
 
     public static readonly Vector3 Goal = new Vector3(20, 1.5f, 175);
 
+    public static readonly Vector3 BikeStart = new(0, 0.5f, 0);
+    /// <summary>The paved lane's bends on its way round the fields: east from the mud's corner, then north to the barn's turn.</summary>
+    public static readonly Vector2 LaneEast = V(60, 100), LaneNorth = V(60, 150);
+
     /// <summary>The tractor's round along z 125, across the lane at x 60: the autopilot brakes while it is near there.</summary>
     public static readonly Vector2[] TractorRound = [V(25, 125), V(95, 125)];
     public static readonly Vector2 TractorCrossing = V(60, 125);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 60),
-        new Vector3(60, 0, 100),
-        new Vector3(60, 0, 115),
-        new Vector3(60, 0, 150),
-        new Vector3(20, 0, 175),
-    ];
+    public const string TractorName = "Tractor";
 
     public override LevelSpec Spec { get; } = new(
         Number: 5,
-        Spawn: new Vector3(0, 0.5f, 0),
+        Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 60, arriveSpeed: 8f),
-        Auto.RideTo(60, 100, arriveSpeed: 8f),
-        Auto.RideTo(60, 115),
-        Auto.BrakeWhile("the tractor crosses the lane", Auto.Near("Tractor", 60, 125, 12)),
-        Auto.RideTo(60, 150, arriveSpeed: 8f),
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.RideTo(V(MudStart.X, MudStart.Z), arriveSpeed: 8f),
+            Auto.RideTo(LaneEast, arriveSpeed: 8f),
+            Auto.RideTo(TractorCrossing.X, TractorCrossing.Y - 10),
+            Auto.BrakeWhile("the tractor crosses the lane", Auto.Near(TractorName, TractorCrossing.X, TractorCrossing.Y, 12)),
+            Auto.RideTo(LaneNorth, arriveSpeed: 8f),
+            Auto.RideTo(Goal)));
 
     public readonly record struct Layout(GameObject Barn, Windmill Mill, GameObject Scarecrow);
 
     protected override Layout BuildLayout(LevelKit k)
     {
-        var lane = new[] { V(0, -8), V(MudStart.X, MudStart.Z), V(60, 100), V(60, 150), V(20, 175) };
+        var lane = new[] { V(0, -8), V(MudStart.X, MudStart.Z), LaneEast, LaneNorth, V(Goal.X, Goal.Z) };
         k.Terrain.Ground(X(-100, 100) * Z(-10, 195), k.Grass);
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(MudStart.X, MudStart.Z), V(MudEnd.X, MudEnd.Z));
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, lane);
@@ -78,7 +71,7 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
     protected override ArcadeVehicle BuildPlay(Transform root, Layout layout, GameplayRefs refs)
     {
         var goal = Zones.GoalZone(root, "GoalZone5", Goal, rotatetarget: layout.Barn, vehicle: true);
-        return Rideables.Bike(root, "Bike5", Spec.Spawn, 0, goal.Top);
+        return Rideables.Bike(root, "Bike5", BikeStart, 0, goal.Top);
     }
 
     protected override void BuildMovers(Transform root, Layout layout, ArcadeVehicle bike, GameplayRefs refs)
@@ -89,7 +82,7 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
         var from = MudStart + along * MudClear;
         Zones.DragZone(root, "MudDrag", (from + MudEnd) / 2 + Vector3.UnitY, new Vector3(8, 2, Vector3.Distance(from, MudEnd)),
             MathF.Atan2(along.X, along.Z) * Transform.Rad2Deg);
-        var tractor = Vehicles.Tractor(root, "Tractor");
+        var tractor = Vehicles.Tractor(root, TractorName);
         MoverKit.Patrol(tractor, root, 4f, TractorRound);
         MoverKit.TrafficIcon(tractor);
         Ambience.Spin(layout.Mill.Blades, 0, 0, 4);

@@ -14,6 +14,7 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Market Town: the high street through the market square, over the canal by the lift bridge, to the pet shop.</summary>
 public sealed class Level06 : LevelContent<Level06.Layout, ArcadeVehicle>
 {
+    public static readonly Vector3 BikeStart = new(0, 0.5f, 0);
     public static readonly Vector3 Goal = new Vector3(0, 1.5f, 195);
 
     /// <summary>The canal's banks; the lift bridge spans it on the high street.</summary>
@@ -25,35 +26,23 @@ public sealed class Level06 : LevelContent<Level06.Layout, ArcadeVehicle>
     /// <summary>The bridge keeper stands in his booth beside the road, before the barrier.</summary>
     public static readonly Vector3 Keeper = new(8, 0, 117);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 66),
-        new Vector3(-18, 0, 76),
-        new Vector3(-18, 0, 96),
-        new Vector3(0, 0, 106),
-        new Vector3(0, 0, 118),
-        new Vector3(0, 0, 195),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 6,
-        Spawn: new Vector3(0, 0.5f, 0),
+        Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "Ride through the busy market to the pet shop. Go gently near people and wait for the bridge to come down.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 66, arriveSpeed: 8f),
-        Auto.RideTo(-18, 76, arriveSpeed: 8f),
-        Auto.RideTo(-18, 96, arriveSpeed: 8f),
-        Auto.RideTo(0, 106, arriveSpeed: 6f),
-        Auto.RideTo(0, 116, arriveSpeed: 2f),
-        Auto.Stop(),
-        Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route(
+            // round the square's west side, clear of the walkers' turning points
+            Auto.RideTo(0, Square.Z.From - 4, arriveSpeed: 8f),
+            Auto.RideTo(-18, 76, arriveSpeed: 8f),
+            Auto.RideTo(-18, 96, arriveSpeed: 8f),
+            Auto.RideTo(0, BridgeZone.Z - 2, arriveSpeed: 6f),
+            Auto.RideTo(0, Canal.From - 6, arriveSpeed: 2f),   // short of the barrier arm
+            Auto.Stop(),
+            Auto.WaitUntil("the bridge is down", LiftBridge.Down),
+            Auto.RideTo(Goal)));
 
     public readonly record struct Layout(GameObject PetShop, LiftBridge Bridge);
 
@@ -87,7 +76,7 @@ public sealed class Level06 : LevelContent<Level06.Layout, ArcadeVehicle>
     protected override ArcadeVehicle BuildPlay(Transform root, Layout layout, GameplayRefs refs)
     {
         var goal = Zones.GoalZone(root, "GoalZone6", Goal, rotatetarget: layout.PetShop, vehicle: true);
-        return Rideables.Bike(root, "Bike6", Spec.Spawn, 0, goal.Top);
+        return Rideables.Bike(root, "Bike6", BikeStart, 0, goal.Top);
     }
 
     protected override void BuildMovers(Transform root, Layout layout, ArcadeVehicle bike, GameplayRefs refs)

@@ -25,48 +25,39 @@ public sealed class Level07 : LevelContent<Level07.Layout>
     public static readonly Vector3 PupZone = new(-20, 1, 156);
     public static readonly Vector3 Owner = new(-20, 0, 186);
     public static readonly Vector3 Goal = new(-20, 1.5f, 183);
+    /// <summary>The park path's bends from the rack, and its end by the stream, where the dismount zone takes the bike.</summary>
+    public static readonly Vector2[] PathBends = [V(0, 60), V(-25, 100)];
+    public static readonly Vector2 PathEnd = V(-25, 141);
+    public const string RideZoneName = "RideZone", PupZoneName = "PupZone";
     /// <summary>The stream the rider wades across, from bank to bank of the park.</summary>
     public static readonly Area Stream = X(-60, 60) * Z(146, 170);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 18),
-        new Vector3(0, 0, 60),
-        new Vector3(-25, 0, 100),
-        new Vector3(-25, 0, 139),
-        new Vector3(-20, 0, 156),
-        new Vector3(-20, 0, 183),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 7,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(RideZone),
-        Auto.Press(Auto.ZoneButton("RideZone")),
-        Auto.WaitUntil("the bike controls show", d => d.Gm.BikeCanvas.Enabled && d.Vehicle != null),
-        Auto.RideTo(0, 60, arriveSpeed: 8f),
-        Auto.RideTo(-25, 100, arriveSpeed: 8f),
-        Auto.RideTo(-25, 141, until: d => d.Vehicle == null),
-        Auto.WaitUntil("the stick shows", d => Auto.StickShown(d) && d.Gm.Player.ActiveInHierarchy),
-        Auto.WalkTo(PupZone),
-        Auto.Press(Auto.ZoneButton("PupZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(RideZone),
+            Auto.Press(Auto.ZoneButton(RideZoneName)),
+            Auto.WaitUntil("the bike controls show", d => d.Gm.BikeCanvas.Enabled && d.Vehicle != null).From(BikeRack),
+            Auto.RideTo(PathBends[0], arriveSpeed: 8f),
+            Auto.RideTo(PathBends[1], arriveSpeed: 8f),
+            Auto.RideTo(PathEnd, until: d => d.Vehicle == null),
+            Auto.WaitUntil("the stick shows", d => Auto.StickShown(d) && d.Gm.Player.ActiveInHierarchy),
+            Auto.WalkTo(PupZone).From(StepOff),
+            Auto.Press(Auto.ZoneButton(PupZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Goal)));
 
     /// <summary>The bike in the rack, and the second one the dismount leaves by the stream.</summary>
     public readonly record struct Layout(GameObject ParkedBike, GameObject ParkedBike2);
 
     protected override Layout BuildLayout(LevelKit k)
     {
-        var path = new[] { V(BikeRack.X, BikeRack.Z), V(0, 60), V(-25, 100), V(-25, 141) };
+        Vector2[] path = [V(BikeRack.X, BikeRack.Z), .. PathBends, PathEnd];
         k.Terrain.Ground(X(-60, 60) * Z(-10, Stream.Z.From), k.Grass);
         k.Terrain.Ground(X(-60, 60) * Z(Stream.Z.To, 210), k.Grass);
         k.Terrain.Boundary(X(-60, 60) * Z(-10, 210));
@@ -124,11 +115,11 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         dismount.AddComponent<changecontrols>().intonothing = true;
         dismount.SetActive(false);
 
-        Zones.PickZone(root, "RideZone", RideZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!, layout.ParkedBike,
+        Zones.PickZone(root, RideZoneName, RideZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!, layout.ParkedBike,
             new[] { bike }, new[] { gm.Player, gm.Joystick, layout.ParkedBike });
         Zones.EventZone(root, "DismountZone", DismountZone, refs.NoButton, new[] { dismount, layout.ParkedBike2 }, new[] { bike },
             size: new Vector3(6, 2, 4));
-        Zones.PickZone(root, "PupZone", PupZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
+        Zones.PickZone(root, PupZoneName, PupZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
             new[] { refs.CarriedPup, goal.Zone }, new[] { pup });
     }
 

@@ -32,12 +32,6 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
     /// <summary>The disco ball turns over the stage on the plaza.</summary>
     public static readonly Vector3 DiscoBall = new(-20, 4, 130);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 172),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 8,
         Spawn: BoardStart,
@@ -45,10 +39,8 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
         TimeLeft: 45,
         Objective: "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.RideTo(Goal)));
 
     public readonly record struct Layout(GameObject Kiosk, SpotlightTower[] Spotlights);
 

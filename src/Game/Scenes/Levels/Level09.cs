@@ -20,35 +20,23 @@ public sealed class Level09 : LevelContent<Station, Goal>
     public const float RidgeTop = 6;
     /// <summary>The road reaches the platform by its ramp at this x.</summary>
     public const float RampX = 10;
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 50),
-        new Vector3(0, 6, 85),
-        new Vector3(0, 0, 120),
-        new Vector3(30, 0, 140),
-        new Vector3(30, 0, 170),
-        new Vector3(10, 0, 188),
-        new Vector3(10, 1, 199),
-    ];
+    /// <summary>The road's bends from the ridge's foot to the ramp.</summary>
+    public static readonly Vector2[] RoadBends = [V(0, 120), V(30, 140), V(30, 170), V(RampX, 188)];
 
     public override LevelSpec Spec { get; } = new(
         Number: 9,
-        Spawn: new Vector3(0, 0.5f, 0),
+        Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 50),
-        Auto.RideTo(0, 120, arriveSpeed: 8f),
-        Auto.RideTo(30, 140, arriveSpeed: 8f),
-        Auto.RideTo(30, 170, arriveSpeed: 8f),
-        Auto.RideTo(10, 188, arriveSpeed: 5f),
-        Auto.RideTo(10, 199));
+        Autopilot: Auto.Route(
+            Auto.RideTo(0, 50),
+            Auto.RideTo(RoadBends[0], arriveSpeed: 8f),
+            Auto.RideTo(RoadBends[1], arriveSpeed: 8f),
+            Auto.RideTo(RoadBends[2], arriveSpeed: 8f),
+            Auto.RideTo(RoadBends[3], arriveSpeed: 5f),
+            Auto.RideTo(RampX, Station.PlatformZ)));
 
     protected override Station BuildLayout(LevelKit k)
     {
@@ -60,7 +48,7 @@ public sealed class Level09 : LevelContent<Station, Goal>
         k.Paths.Slope(0, LevelKit.BikePathWidth, new ZY(55, 0), new ZY(85, RidgeTop), k.Road);
         k.Paths.PathAt(RidgeTop, LevelKit.BikePathWidth, k.Road, V(0, 85), V(0, 95));
         k.Paths.Slope(0, LevelKit.BikePathWidth, new ZY(95, RidgeTop), new ZY(120, 0), k.Road);
-        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, 120), V(30, 140), V(30, 170), V(RampX, 188), V(RampX, Station.RampFoot));
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, [.. RoadBends, V(RampX, Station.RampFoot)]);
         var station = Station.Lay(k, 0f, RampX);
         k.Props.Pines(V(-20, 20), V(25, 30), V(-40, 60), V(40, 70), V(-30, 130), V(60, 130), V(-60, 170), V(55, 180), V(-15, 160), V(70, 20));
         return station;

@@ -34,19 +34,9 @@ public sealed class Level10 : LevelContent<Level10.Layout>
     public const float Shore = 20;
     /// <summary>The lighthouse island's top, where the zipline starts.</summary>
     public const float IslandTop = 0.5f;
+    public const string JetZoneName = "JetZone";
 
     public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(45, 0, 10),
-        new Vector3(15, 0, 10),
-        new Vector3(-20, 0, 10),
-        new Vector3(-40, 0, 28),
-        new Vector3(-51, 0, 30),
-        new Vector3(-70, 14, 36),
-        new Vector3(-70, 1, 160),
-    ];
 
     public override LevelSpec Spec { get; } = new(
         Number: 10,
@@ -55,7 +45,16 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         TimeLeft: 70,
         Objective: "Ride the jetski to the lighthouse island, then zip down to the rescue cabin. Time the swinging log and dodge the branches.",
         Goal: Goal,
-        Route: Way);
+        Autopilot: Auto.Route(
+            Auto.WalkTo(JetZone),
+            Auto.Press(Auto.ZoneButton(JetZoneName)),
+            Auto.Wait(2.2f),
+            // from the berth the stick steers the jetski, round the rocks and between the buoys
+            Auto.WalkTo(-20, 10, reach: 2f).From(JetskiBerth),
+            Auto.WalkTo(-40, 28, reach: 2f),
+            Auto.WalkTo(DockZone, reach: 2f, until: d => d.Shown("zipline2/ZipPanel2")),
+            Auto.WaitShown("zipline2/ZipPanel2"),
+            Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Branches, brake: WaitForTheLog).From(CableA).Through(CableB)));
 
     /// <summary>
     /// Brake from z 85 and go once the log is at an end of its swing while the rider is at z 89..93: it swings back
@@ -69,16 +68,6 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         if (z >= 89f && MathF.Abs(Auto.Angle(d, "Pivot", 2)) >= 45f) { d.Mark("log"); return false; }
         return true;
     }
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(JetZone),
-        Auto.Press(Auto.ZoneButton("JetZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(-20, 10, reach: 2f),
-        Auto.WalkTo(-40, 28, reach: 2f),
-        Auto.WalkTo(DockZone, reach: 2f, until: d => d.Shown("zipline2/ZipPanel2")),
-        Auto.WaitShown("zipline2/ZipPanel2"),
-        Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Branches, brake: WaitForTheLog));
 
     public readonly record struct Layout(GameObject ParkedJetski, GameObject Cabin, Lighthouse Lighthouse);
 
@@ -156,7 +145,7 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         sweep.swing = swing;
         sweep.startAngle = LogStart;
 
-        Zones.PickZone(root, "JetZone", JetZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
+        Zones.PickZone(root, JetZoneName, JetZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
             layout.ParkedJetski, new[] { jetski, reset.GameObject }, new[] { gm.Player, layout.ParkedJetski });
         Zones.EventZone(root, "DockZone", DockZone, refs.NoButton,
             new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: new Vector3(4, 2, 6));

@@ -17,40 +17,32 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
     /// <summary>The flooded underpass under the fork's west road: its cut, and the floor 3 m down between its ramps.</summary>
     public static readonly SpanZ Underpass = Z(70, 120);
     public const float UnderpassFloor = -3;
+    public static readonly Vector3 VanStart = new(0, 0.6f, 0);
+    /// <summary>The avenue, the fork's east road, runs north along this x.</summary>
+    public const float Avenue = 40;
     /// <summary>The cross street where the traffic loops runs along x at this z.</summary>
     public const float CrossStreet = 140;
+    public const string CarA = "TrafficCarA", CarB = "TrafficCarB";
     /// <summary>The runaway dog's hiding place, in front of the farm shed.</summary>
     public static readonly Vector3 Shed = new(55, 0, 202);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 55),
-        new Vector3(40, 0, 62),
-        new Vector3(40, 0, 100),
-        new Vector3(40, 0, 132),
-        new Vector3(40, 0, 188),
-        new Vector3(50, 0, 194),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 11,
-        Spawn: new Vector3(0, 0.6f, 0),
+        Spawn: VanStart,
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A frightened dog ran off in the storm. Follow it in the rescue van to its hiding place, and keep out of the flooded underpass.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 55, arriveSpeed: 8f),
-        Auto.RideTo(40, 62, arriveSpeed: 8f),
-        Auto.RideTo(40, 100, arriveSpeed: 5f),
-        Auto.RideTo(40, 115, maxSpeed: 5f),
-        Auto.RideTo(40, 132, arriveSpeed: 4f),
-        Auto.BrakeWhile("traffic crosses", d => Auto.Near("TrafficCarA", 40, 142, 10)(d) || Auto.Near("TrafficCarB", 40, 142, 10)(d)),
-        Auto.RideTo(40, 188, arriveSpeed: 8f),
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.RideTo(0, 55, arriveSpeed: 8f),
+            Auto.RideTo(40, 62, arriveSpeed: 8f),
+            // gently past the walkers crossing the avenue, then wait for the traffic in the cross street
+            Auto.RideTo(Avenue, 100, arriveSpeed: 5f),
+            Auto.RideTo(Avenue, 115, maxSpeed: 5f),
+            Auto.RideTo(Avenue, CrossStreet - 8, arriveSpeed: 4f),
+            Auto.BrakeWhile("traffic crosses", d => Auto.Near(CarA, Avenue, CrossStreet + 2, 10)(d) || Auto.Near(CarB, Avenue, CrossStreet + 2, 10)(d)),
+            Auto.RideTo(Avenue, 188, arriveSpeed: 8f),
+            Auto.RideTo(Goal)));
 
     protected override NoParts BuildLayout(LevelKit k)
     {
@@ -64,15 +56,15 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
         k.Terrain.Ground(cut * Z(Underpass.From + 10, Underpass.To - 10), k.Road, UnderpassFloor, 1f);
         k.Terrain.Slope(cut, new ZY(Underpass.To - 10, UnderpassFloor), new ZY(Underpass.To, 0), k.Road);
         k.Water.Surface(cut * Z(Underpass.From + 10, Underpass.To - 10), -1.8f);
-        k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, -8), V(0, 60), V(40, 60), V(40, 190), V(50, 196));
+        k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, -8), V(0, 60), V(Avenue, 60), V(Avenue, 190), V(50, 196));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, 60), V(0, Underpass.From));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, Underpass.To), V(0, 190), V(50, 196));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, CrossStreet), V(100, CrossStreet));
-        k.Props.LampsAlong(5, 25, V(0, 0), V(0, 60), V(40, 60), V(40, 190));
+        k.Props.LampsAlong(5, 25, V(0, 0), V(0, 60), V(Avenue, 60), V(Avenue, 190));
         k.Buildings.Building("Shed", V(Shed.X, 207), new Vector3(4, 3, 4), KitColors.Wood, BuildingStyle.Hut);
         k.Buildings.Building("Farmhouse", V(70, 206), new Vector3(12, 6, 8), k.Pastel(0), BuildingStyle.Cottage);
         static bool Open(Vector2 p) => (p.Y > 130 && p.Y < 150) || (p.Y > 100 && p.Y < 118) || p.Y > 186 || p.Y < 70;
-        k.Buildings.Street(V(40, 60), V(40, 190), 4, 4, 111, Open, left: false);
+        k.Buildings.Street(V(Avenue, 60), V(Avenue, 190), 4, 4, 111, Open, left: false);
         k.Props.Trees(V(15, 80), V(25, 95), V(14, 110), V(26, 125), V(-20, 30), V(-25, 100), V(-20, 170), V(20, 165), V(75, 40), V(85, 100));
         return default;
     }
@@ -80,7 +72,7 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
     protected override Goal BuildPlay(Transform root, NoParts layout, GameplayRefs refs)
     {
         var goal = Zones.GoalZone(root, "GoalZone11", Goal, vehicle: true);
-        var van = Rideables.Van(root, "Van11", Spec.Spawn, 0, goal.Top);
+        var van = Rideables.Van(root, "Van11", VanStart, 0, goal.Top);
         // The storm: rain falls round the van wherever it drives, from high enough to streak past the follow camera.
         var rain = ParticlePresets.Emitter(van.Transform, ParticlePresets.Rain, new Vector3(0, 12, 8), -Vector3.UnitY, 11, 16f);
         // heavier and paler than a shower, so it reads against the night
@@ -103,10 +95,10 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
             MoverKit.Bystander(root, i + 2, there, back);
         }
         var loop = new[] { V(5, CrossStreet), V(95, CrossStreet), V(95, CrossStreet + 4), V(5, CrossStreet + 4) };
-        var carA = Vehicles.Car(root, Color.FromHex("#E9C46A"), 4f, "TrafficCarA");
+        var carA = Vehicles.Car(root, Color.FromHex("#E9C46A"), 4f, CarA);
         MoverKit.Patrol(carA, root, 7f, loop);
         MoverKit.TrafficIcon(carA);
-        var carB = Vehicles.Car(root, Color.FromHex("#4EA8DE"), 4f, "TrafficCarB");
+        var carB = Vehicles.Car(root, Color.FromHex("#4EA8DE"), 4f, CarB);
         MoverKit.Patrol(carB, root, 7f, loop[2], loop[3], loop[0], loop[1]);
         MoverKit.TrafficIcon(carB);
         // The runaway dog, shown by the zone just ahead of the van, leads along the avenue to the shed and idles there.

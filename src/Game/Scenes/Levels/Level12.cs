@@ -23,36 +23,25 @@ public sealed class Level12 : LevelContent<Level12.Layout, Goal>
     public const float Plateau = 8;
     /// <summary>The road reaches the platform by its ramp at this x.</summary>
     public const float RampX = 0;
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 72),
-        new Vector3(0, 0, 110),
-        new Vector3(-30, 0, 130),
-        new Vector3(-30, 8, 172),
-        new Vector3(0, 8, 188),
-        new Vector3(0, 9, 199),
-    ];
+    /// <summary>The road turns up the hill here.</summary>
+    public static readonly Vector2 HillFoot = V(-30, 130);
 
     public override LevelSpec Spec { get; } = new(
         Number: 12,
-        Spawn: new Vector3(0, 0.5f, 0),
+        Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 60,
         Objective: "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 70, arriveSpeed: 2f),
-        Auto.Stop(),
-        Auto.WaitUntil("the crossing is clear", Auto.CrossingClear("FreightTrain", 0)),
-        Auto.RideTo(0, 110, arriveSpeed: 8f),
-        Auto.RideTo(-30, 130, arriveSpeed: 8f),
-        Auto.RideTo(-30, 172, arriveSpeed: 8f),
-        Auto.RideTo(0, 188, arriveSpeed: 5f),
-        Auto.RideTo(0, 199));
+        Autopilot: Auto.Route(
+            Auto.RideTo(0, Railway - 10, arriveSpeed: 2f),
+            Auto.Stop(),
+            Auto.WaitUntil("the crossing is clear", Auto.CrossingClear(MoverKit.FreightTrainName, 0)),
+            Auto.RideTo(0, 110, arriveSpeed: 8f),
+            Auto.RideTo(HillFoot, arriveSpeed: 8f),
+            Auto.RideTo(HillFoot.X, 172, arriveSpeed: 8f),
+            Auto.RideTo(RampX, 188, arriveSpeed: 5f),
+            Auto.RideTo(RampX, Station.PlatformZ)));
 
     public readonly record struct Layout(Station Station, Windmill[] Mills);
 
@@ -63,14 +52,14 @@ public sealed class Level12 : LevelContent<Level12.Layout, Goal>
         k.Terrain.Ground(X(-240, -100) * Z(Railway - 10, Railway + 10), k.Grass);
         k.Terrain.Ground(X(100, 240) * Z(Railway - 10, Railway + 10), k.Grass);
         // the hill: the road climbs at 11° to the plateau, whose top is 8 m up
-        k.Terrain.Ridge(X(-60, 60), k.Grass, new ZY(130, 0), new ZY(170, Plateau), new ZY(215, Plateau), new ZY(215, 0));
+        k.Terrain.Ridge(X(-60, 60), k.Grass, new ZY(HillFoot.Y, 0), new ZY(170, Plateau), new ZY(215, Plateau), new ZY(215, 0));
         // embankments carry the station track off both ends of the plateau
         k.Terrain.Ground(X(60, 240) * Z(200, 212), k.Grass, Plateau, 8f);
         k.Terrain.Ground(X(-100, -60) * Z(200, 212), k.Grass, Plateau, 8f);
         k.Rail.FreightLoop(Railway, 0);
-        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), V(-30, 130));
-        k.Paths.Slope(-30, LevelKit.BikePathWidth, new ZY(130, 0), new ZY(170, Plateau), k.Road);
-        k.Paths.PathAt(Plateau, LevelKit.BikePathWidth, k.Road, V(-30, 170), V(-30, 172), V(RampX, 188), V(RampX, Station.RampFoot));
+        k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), HillFoot);
+        k.Paths.Slope(HillFoot.X, LevelKit.BikePathWidth, new ZY(HillFoot.Y, 0), new ZY(170, Plateau), k.Road);
+        k.Paths.PathAt(Plateau, LevelKit.BikePathWidth, k.Road, V(HillFoot.X, 170), V(HillFoot.X, 172), V(RampX, 188), V(RampX, Station.RampFoot));
         var station = Station.Lay(k, Plateau, RampX);
         var mills = new[] { k.Props.Windmill(V(65, 30), "WindmillEast"), k.Props.Windmill(V(-70, 110), "WindmillWest") };
         k.Props.Pines(V(-25, 20), V(25, 40), V(-40, 110), V(30, 120), V(-80, 180), V(80, 150), V(40, 185), V(-45, 185));

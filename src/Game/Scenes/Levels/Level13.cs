@@ -43,39 +43,28 @@ public sealed class Level13 : LevelContent<Level13.Layout>
     /// <summary>The Haunted House, 20×6×18, stands across the midway's end with its front at z 147.</summary>
     public static readonly Vector3 HouseSize = new(20, 6, 18);
     public const float HouseFront = 147;
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        Flat(FireZone),
-        Flat(MirrorZone),
-        Flat(RoofZone),
-        HouseCorner,
-        BackPath,
-        Flat(Goal),
-    ];
+    public const string GiantRigName = "GiantRig", RoofZoneName = "RoofZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 13,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 75,
         Objective: "A puppy is stuck on the roof of the Haunted House! Put out the popcorn fire, grow tall in the Giant Mirror, then lift the puppy down and take it to the gate.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(FireZone),
-        Auto.Press(Auto.FireButton),
-        Auto.Wait(3.5f),
-        Auto.WalkTo(MirrorZone, until: Auto.Showing("GiantRig")),
-        Auto.WaitUntil("the giant has the stick again", d => Auto.StickLive(d) && d.Object("GiantRig")?.ActiveInHierarchy == true),
-        Auto.WalkTo(RoofZone.X, RoofZone.Z - 1, reach: 0.5f),   // into the pick zone, well short of the house front
-        Auto.Press(Auto.ZoneButton("RoofZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(HouseCorner),
-        Auto.WalkTo(BackPath),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(FireZone),
+            Auto.Press(Auto.FireButton),
+            Auto.Wait(3.5f),
+            Auto.WalkTo(MirrorZone, until: Auto.Showing(GiantRigName)),
+            Auto.WaitUntil("the giant has the stick again", d => Auto.StickLive(d) && d.Object(GiantRigName)?.ActiveInHierarchy == true),
+            // the mirror sets the giant down on its spot; from there into the pick zone, well short of the house front
+            Auto.WalkTo(RoofZone.X, RoofZone.Z - 1, reach: 0.5f).From(GiantSpot),
+            Auto.Press(Auto.ZoneButton(RoofZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(HouseCorner),
+            Auto.WalkTo(BackPath),
+            Auto.WalkTo(Goal)));
 
     public readonly record struct Layout(FerrisWheel Wheel, WhirlRide Whirl, SwingShip Ship, PrizeWheel Prize);
 
@@ -136,7 +125,7 @@ public sealed class Level13 : LevelContent<Level13.Layout>
         anchor.SetActive(false);
         var spot = new GameObject("GiantSpot", root);
         spot.Transform.LocalPosition = GiantSpot;
-        var rig = new GameObject("GiantRig", root);
+        var rig = new GameObject(GiantRigName, root);
         var grow = rig.AddComponent<PlayerPosChanger>();
         grow.newpos = spot;
         grow.rescale = true;
@@ -153,7 +142,7 @@ public sealed class Level13 : LevelContent<Level13.Layout>
         pup.Transform.LocalPosition = RoofPup;
         pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         Ambience.Barking(pup);
-        Zones.PickZone(root, "RoofZone", RoofZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
+        Zones.PickZone(root, RoofZoneName, RoofZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
             new[] { refs.CarriedPup, goal.Zone }, new[] { pup });
     }
 

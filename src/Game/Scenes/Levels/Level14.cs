@@ -16,6 +16,7 @@ public sealed class Level14 : LevelContent<Level14.Layout>
     /// <summary>The freight loop's track runs along x at this z, across the lane at x 0.</summary>
     public const float Railway = 175;
 
+    public static readonly Vector3 BikeStart = new(0, 0.5f, 0);
     public static readonly Vector3 Goal = new(0, 1.5f, 196);
     /// <summary>The lane forks round the hedges here: the paved bend to the east, the mud straight between them.</summary>
     public static readonly SpanZ Fork = Z(50, 100);
@@ -26,38 +27,27 @@ public sealed class Level14 : LevelContent<Level14.Layout>
     /// <summary>Riding through this zone lowers the bridge.</summary>
     public static readonly Vector3 BridgeZone = new(0, 1, 132);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 50),
-        new Vector3(30, 0, 75),
-        new Vector3(0, 0, 100),
-        new Vector3(0, 0, 140),
-        new Vector3(0, 0, 168),
-        new Vector3(0, 0, 196),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 14,
-        Spawn: new Vector3(0, 0.5f, 0),
+        Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 70,
         Objective: "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.RideTo(0, 50, arriveSpeed: 8f),
-        Auto.RideTo(30, 75, arriveSpeed: 8f),
-        Auto.RideTo(0, 100, arriveSpeed: 5f),
-        Auto.RideTo(0, 125, maxSpeed: 5f),
-        Auto.RideTo(0, 138, arriveSpeed: 2f),
-        Auto.Stop(),
-        Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
-        Auto.RideTo(0, 166, arriveSpeed: 2f),
-        Auto.Stop(),
-        Auto.WaitUntil("the crossing is clear", Auto.CrossingClear("FreightTrain", 0)),
-        Auto.RideTo(Goal));
+        Autopilot: Auto.Route(
+            // round the paved bend, not the mud
+            Auto.RideTo(0, Fork.From, arriveSpeed: 8f),
+            Auto.RideTo(30, Fork.Mid, arriveSpeed: 8f),
+            Auto.RideTo(0, Fork.To, arriveSpeed: 5f),
+            // gently down the street among the walkers, to a stop before the barrier arm
+            Auto.RideTo(0, 125, maxSpeed: 5f),
+            Auto.RideTo(0, Canal.From - 4, arriveSpeed: 2f),
+            Auto.Stop(),
+            Auto.WaitUntil("the bridge is down", LiftBridge.Down),
+            Auto.RideTo(0, Railway - 9, arriveSpeed: 2f),
+            Auto.Stop(),
+            Auto.WaitUntil("the crossing is clear", Auto.CrossingClear(MoverKit.FreightTrainName, 0)),
+            Auto.RideTo(Goal)));
 
     public readonly record struct Layout(GameObject Shelter, LiftBridge Bridge);
 
@@ -91,7 +81,7 @@ public sealed class Level14 : LevelContent<Level14.Layout>
     protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
         var goal = Zones.GoalZone(root, "GoalZone14", Goal, rotatetarget: layout.Shelter, vehicle: true);
-        Rideables.Bike(root, "Bike14", Spec.Spawn, 0, goal.Top);
+        Rideables.Bike(root, "Bike14", BikeStart, 0, goal.Top);
     }
 
     protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)

@@ -30,29 +30,21 @@ public sealed class Level15 : LevelContent<NoParts>
 
     // How far the seated owner's parts sink from the standing pose.
     private const float SeatDrop = 0.42f;
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        Flat(BallZone),
-        Flat(Goal),
-    ];
+    public const string BallZoneName = "BallZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 15,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 35,
         Objective: "Fetch the red ball from under the rope swing and bring it back to your owner on the bench.",
         Goal: Goal,
-        Route: Way,
+        Autopilot: Auto.Route(
+            Auto.WalkTo(BallZone),
+            Auto.Press(Auto.ZoneButton(BallZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Goal)),
         IntroBack: 3.5f);   // the house stands 4 m behind the start: the last view stays in the garden
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(BallZone),
-        Auto.Press(Auto.ZoneButton("BallZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Goal));
 
     protected override NoParts BuildLayout(LevelKit k)
     {
@@ -82,7 +74,7 @@ public sealed class Level15 : LevelContent<NoParts>
         Characters.PoseSeatedOn(owner, SeatDrop);
 
         var goal = Zones.GoalZone(root, "GoalZone15", Goal, rotatetarget: owner, gated: true);
-        Zones.PawZone(root, "BallZone", BallZone, refs.PlayCanvas, new[] { refs.Mouth.Ball, goal.Zone }, new[] { ball });
+        Zones.PawZone(root, BallZoneName, BallZone, refs.PlayCanvas, new[] { refs.Mouth.Ball, goal.Zone }, new[] { ball });
     }
 
     protected override void AddMovers(Transform root, NoParts layout, GameplayRefs refs)

@@ -30,28 +30,20 @@ public sealed class Level16 : LevelContent<PropKit.Gate>
     public static readonly SpanZ Stream = Z(30, 42);
     /// <summary>The owl's tree beside the trail before the stream.</summary>
     private static readonly Vector3 OwlTree = new(6.5f, 0, 20.5f);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(GateZone.X, 0, GateZone.Z - 1),
-        Flat(Goal),
-    ];
+    public const string GateZoneName = "GateZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 16,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 40,
         Objective: "Splash across the stream and push open the farm gate. The puppies are waiting on the other side!",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(GateZone.X, GateZone.Z - 1),
-        Auto.Press(Auto.ZoneButton("GateZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(GateZone.X, GateZone.Z - 1),
+            Auto.Press(Auto.ZoneButton(GateZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Goal)));
 
     protected override PropKit.Gate BuildLayout(LevelKit k)
     {
@@ -92,7 +84,7 @@ public sealed class Level16 : LevelContent<PropKit.Gate>
         }
 
         var goal = Zones.GoalZone(root, "GoalZone16", Goal, rotatetarget: mother, gated: true);
-        Zones.PawZone(root, "GateZone", GateZone, refs.PlayCanvas, new[] { gate.Open, goal.Zone }, new[] { gate.Closed });
+        Zones.PawZone(root, GateZoneName, GateZone, refs.PlayCanvas, new[] { gate.Open, goal.Zone }, new[] { gate.Closed });
     }
 
     private static void Animate(GameObject go, AnimatorController controller) => go.AddComponent<Animator>().Controller = controller;

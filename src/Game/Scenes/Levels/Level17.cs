@@ -23,32 +23,24 @@ public sealed class Level17 : LevelContent<TrappedCrate>
     /// <summary>The gate out of the yard, in the middle of the 8 m gap in its north fence.</summary>
     private static readonly Vector3 Exit = new(-30, 0, 106);
     private static readonly Vector3 Crane = new(30, 0, 50);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 40),
-        Flat(CrateZone),
-        new Vector3(-10, 0, 80),
-        Flat(Goal),
-    ];
+    /// <summary>The path's bends on the way to the crate and from it back to the gate.</summary>
+    public static readonly Vector2 FirstBend = V(0, 40), BackBend = V(-10, 80);
+    public const string CrateZoneName = "CrateZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 17,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is trapped in a crate! Tug the rope to open it, then lead the puppy out through the junkyard gate.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(0, 40),
-        Auto.WalkTo(CrateZone),
-        Auto.Press(Auto.ZoneButton("CrateZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(-10, 80),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(FirstBend),
+            Auto.WalkTo(CrateZone),
+            Auto.Press(Auto.ZoneButton(CrateZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(BackBend),
+            Auto.WalkTo(Goal)));
 
     protected override TrappedCrate BuildLayout(LevelKit k)
     {
@@ -59,11 +51,11 @@ public sealed class Level17 : LevelContent<TrappedCrate>
         k.Props.Fence(V(Yard.X.To, Yard.Z.From), V(Yard.X.To, Yard.Z.To), KitColors.Metal);
         k.Props.Fence(V(Yard.X.From, Yard.Z.To), V(Exit.X - 4, Yard.Z.To), KitColors.Metal);
         k.Props.Fence(V(Exit.X + 4, Yard.Z.To), V(Yard.X.To, Yard.Z.To), KitColors.Metal);
-        k.Paths.Path(LevelKit.FootpathWidth, LevelKit.Gravel, V(0, -8), V(0, 40), V(Crate.X, 62), V(-10, 80), V(Exit.X, 100), V(Exit.X, Yard.Z.To));
+        k.Paths.Path(LevelKit.FootpathWidth, LevelKit.Gravel, V(0, -8), FirstBend, V(Crate.X, 62), BackBend, V(Exit.X, 100), V(Exit.X, Yard.Z.To));
         // wrecks and tyres make the lanes; gaps stay open where the cat's round crosses them
         static bool Open(Vector2 p) => MathF.Abs(p.Y - 20) < 4 || MathF.Abs(p.Y - 60) < 4 || (p.X > 8 && p.X < 22 && p.Y > 56 && p.Y < 76) || p.Y > 96;
-        k.Props.WreckLane(5, 7, Open, V(0, 0), V(0, 40), V(Crate.X, 62));
-        k.Props.WreckLane(5, 7, Open, V(Crate.X, 62), V(-10, 80), V(Exit.X, 100));
+        k.Props.WreckLane(5, 7, Open, V(0, 0), FirstBend, V(Crate.X, 62));
+        k.Props.WreckLane(5, 7, Open, V(Crate.X, 62), BackBend, V(Exit.X, 100));
         // the crane: mast, jib out over the yard, and a counterweight
         k.Terrain.Wall(new Vector3(Crane.X, 7, Crane.Z), new Vector3(1, 14, 1), Color.FromHex("#F2C14E"));
         k.Draw.Beam(new Vector3(Crane.X - 8, 14, Crane.Z), new Vector3(Crane.X + 8, 14, Crane.Z), 0.6f, Color.FromHex("#F2C14E"));
@@ -80,7 +72,7 @@ public sealed class Level17 : LevelContent<TrappedCrate>
     {
         var pups = crate.Pups(root, "TrappedPup", "FreedPup", refs.Gm.Dog.Transform, skin: 1);
         var goal = Zones.GoalZone(root, "GoalZone17", Goal, rotatetarget: pups.Freed, gated: true);
-        crate.TugZone(root, "CrateZone", refs.PlayCanvas, pups, goal);
+        crate.TugZone(root, CrateZoneName, refs.PlayCanvas, pups, goal);
     }
 
     protected override void AddMovers(Transform root, TrappedCrate crate, GameplayRefs refs)

@@ -21,28 +21,20 @@ public sealed class Level18 : LevelContent<Level18.Layout>
     public static readonly Area Orchard = X(-40, 40) * Z(-10, 110);
     /// <summary>The searchlight on the shed's roof follows the dog.</summary>
     private static readonly Vector3 Searchlight = new(-15, 3.4f, 40);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        Flat(DigZone),
-        Flat(Goal),
-    ];
+    public const string DigZoneName = "DigZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 18,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 45,
         Objective: "Before bedtime, hide your bone! Carry it through the dark garden, dig a hole in the soft soil, then go to your kennel.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(DigZone),
-        Auto.Press(Auto.ZoneButton("DigZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(DigZone),
+            Auto.Press(Auto.ZoneButton(DigZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Goal)));
 
     /// <summary>The kennel the goal turns to, and the soil the dig turns into a mound over the bone.</summary>
     public readonly record struct Layout(GameObject Kennel, GameObject SoilFlat, GameObject BoneMound);
@@ -82,7 +74,7 @@ public sealed class Level18 : LevelContent<Level18.Layout>
         light.Range = 10f;
         lamp.SetActive(false);
         var goal = Zones.GoalZone(root, "GoalZone18", Goal, rotatetarget: layout.Kennel, gated: true);
-        Zones.PawZone(root, "DigZone", DigZone, refs.PlayCanvas,
+        Zones.PawZone(root, DigZoneName, DigZone, refs.PlayCanvas,
             new[] { layout.BoneMound, lamp, goal.Zone }, new[] { refs.Gm.DogBone, layout.SoilFlat });
     }
 

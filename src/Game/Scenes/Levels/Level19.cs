@@ -28,31 +28,22 @@ public sealed class Level19 : LevelContent<Level19.Layout>
     private static readonly Vector3 DoorSize = new(4, 4, 0.3f);
     private static readonly Color DoorColor = Color.FromHex("#8C2F23");
     private static readonly Vector3 WindowSize = new(1.6f, 1.2f, 0.1f);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        Flat(BarkZone),
-        BarnFront,
-        Flat(Goal),
-    ];
+    public const string BarkZoneName = "BarkZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 19,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(BarkZone),
-        Auto.Press(Auto.ZoneButton("BarkZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(BarnFront),
-        Auto.WaitUntil("the barn door is open", Auto.Local("BarnDoorMover", p => p.X >= DoorOpen.X - 0.5f)),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(BarkZone),
+            Auto.Press(Auto.ZoneButton(BarkZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(BarnFront),
+            Auto.WaitUntil("the barn door is open", Auto.Local(DoorMoverName, p => p.X >= DoorOpen.X - 0.5f)),
+            Auto.WalkTo(Goal)));
 
     /// <summary>The barn the goal turns to, its closed door, the farmer's window dark and lit, and the windmill.</summary>
     public readonly record struct Layout(GameObject Barn, GameObject DoorClosed, GameObject WindowDark, GameObject WindowLit, Windmill Mill);
@@ -91,7 +82,7 @@ public sealed class Level19 : LevelContent<Level19.Layout>
 
         Ambience.Puppy(root, "BarnPup", new Vector3(DoorClosed.X, 0, 120), 180, "shiver", barks: true, skin: 2);
         var goal = Zones.GoalZone(root, "GoalZone19", Goal, rotatetarget: layout.Barn, gated: true);
-        Zones.PawZone(root, "BarkZone", BarkZone, refs.PlayCanvas,
+        Zones.PawZone(root, BarkZoneName, BarkZone, refs.PlayCanvas,
             new[] { layout.WindowLit, farmer, door, goal.Zone }, new[] { layout.WindowDark, layout.DoorClosed });
     }
 

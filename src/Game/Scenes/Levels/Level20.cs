@@ -13,23 +13,16 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Park Dash: the park race track to the finish arch and the treat bowl.</summary>
 public sealed class Level20 : LevelContent<NoParts>
 {
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 92),
-    ];
 
     public override LevelSpec Spec { get; } = new(
         Number: 20,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 30,
         Objective: "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.",
         Goal: RaceCourse.Finish,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.4f));
+        Autopilot: Auto.Route(
+            Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.4f).Through(RaceCourse.HeroTarget)));
 
     protected override NoParts BuildLayout(LevelKit k)
     {

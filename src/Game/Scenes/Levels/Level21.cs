@@ -28,32 +28,22 @@ public sealed class Level21 : LevelContent<NoParts>
     public static readonly Vector3 Fountain = new(0, 0, 152);
     /// <summary>The two stall rows stand along x at ± this.</summary>
     private const float StallRow = 10;
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 20),
-        new Vector3(-6, 0, 76),
-        Flat(PupZone),
-        Flat(Goal),
-    ];
+    public const string PupZoneName = "PupZone21";
 
     public override LevelSpec Spec { get; } = new(
         Number: 21,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(0, 20),
-        Auto.WalkTo(-6, 76),
-        Auto.WalkTo(PupZone),
-        Auto.Press(Auto.ZoneButton("PupZone21")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(0, 20),
+            Auto.WalkTo(-6, 76),
+            Auto.WalkTo(PupZone),
+            Auto.Press(Auto.ZoneButton(PupZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Goal)));
 
     protected override NoParts BuildLayout(LevelKit k)
     {
@@ -88,7 +78,7 @@ public sealed class Level21 : LevelContent<NoParts>
         var runB = DogKit.RunningPup(root, "PupB_run", PupB, 80, mother.Transform, PupSpeed, skin: 0);
 
         var goal = Zones.GoalZone(root, "GoalZone21", Goal, rotatetarget: mother, gated: true);
-        Zones.PawZone(root, "PupZone21", PupZone, refs.PlayCanvas,
+        Zones.PawZone(root, PupZoneName, PupZone, refs.PlayCanvas,
             new[] { refs.Mouth.Pup, runA, runB, goal.Zone }, new[] { basketPup, sitA, sitB });
     }
 

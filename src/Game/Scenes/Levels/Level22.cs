@@ -31,33 +31,23 @@ public sealed class Level22 : LevelContent<Level22.Layout>
     public const string PlankMoverName = "PlankMover";
     /// <summary>The breakwater's lighthouse, its lamp 12 m up.</summary>
     private static readonly Vector3 Lighthouse = new(30, 12, 140);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 45),
-        new Vector3(0, 1, 60),
-        new Vector3(CartZone.X, 1, CartZone.Z - 1),
-        new Vector3(Goal.X, 1, Goal.Z),
-    ];
+    public const string CartZoneName = "CartZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 22,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,
         Objective: "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(0, 45),
-        Auto.WalkTo(0, 60),
-        Auto.WalkTo(CartZone.X, CartZone.Z - 1),
-        Auto.Press(Auto.ZoneButton("CartZone")),
-        Auto.Wait(2.2f),
-        Auto.WaitUntil("the gangplank is across", Auto.Local("PlankMover", p => p.Z >= PlankAcross.Z - 0.05f)),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(0, Pier.Z.From - 5),   // the ramp's foot
+            Auto.WalkTo(0, 60),
+            Auto.WalkTo(CartZone.X, CartZone.Z - 1),
+            Auto.Press(Auto.ZoneButton(CartZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WaitUntil("the gangplank is across", Auto.Local(PlankMoverName, p => p.Z >= PlankAcross.Z - 0.05f)),
+            Auto.WalkTo(Goal)));
 
     /// <summary>The stowed plank the cart slides away, and the railing across the pier's end.</summary>
     public readonly record struct Layout(GameObject PlankStowed, GameObject GapBarrier);
@@ -96,7 +86,7 @@ public sealed class Level22 : LevelContent<Level22.Layout>
 
         var pup = Ambience.Puppy(root, "Pup22", Pup, 180, "shiver", barks: true, skin: 1);
         var goal = Zones.GoalZone(root, "GoalZone22", Goal, rotatetarget: pup, gated: true);
-        Zones.PawZone(root, "CartZone", CartZone, refs.PlayCanvas,
+        Zones.PawZone(root, CartZoneName, CartZone, refs.PlayCanvas,
             new[] { plank, goal.Zone }, new[] { layout.PlankStowed, layout.GapBarrier });
     }
 

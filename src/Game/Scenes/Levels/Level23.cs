@@ -24,38 +24,26 @@ public sealed class Level23 : LevelContent<Level23.Layout>
     public static readonly Vector3 TarpZone = new(20, 1, 63);
     public static readonly Vector3 Handcart = new(20, 0.55f, 68);
     public static readonly Vector3 Goal = new(-20, 1.5f, 127);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(0, 0, 33),
-        new Vector3(0, 0, 47),
-        Flat(TarpZone),
-        new Vector3(-10, 0, 88),
-        new Vector3(-10, 0, 102),
-        Flat(Goal),
-    ];
+    public const string TarpZoneName = "TarpZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 23,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 65,
         Objective: "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(0, TrackA - 6),
-        Auto.WaitUntil("crossing A clear", Auto.CrossingClear("FreightTrainA", 0, lead: 25)),
-        Auto.WalkTo(0, TrackA + 7),
-        Auto.WalkTo(TarpZone),
-        Auto.Press(Auto.ZoneButton("TarpZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(-10, TrackB - 6),
-        Auto.WaitUntil("crossing B clear", Auto.CrossingClear("FreightTrainB", -10, lead: 25)),
-        Auto.WalkTo(-10, TrackB + 7),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(CrossingA, TrackA - 6),
+            Auto.WaitUntil("crossing A clear", Auto.CrossingClear(TrainA, CrossingA, lead: 25)),
+            Auto.WalkTo(CrossingA, TrackA + 7),
+            Auto.WalkTo(TarpZone),
+            Auto.Press(Auto.ZoneButton(TarpZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(CrossingB, TrackB - 6),
+            Auto.WaitUntil("crossing B clear", Auto.CrossingClear(TrainB, CrossingB, lead: 25)),
+            Auto.WalkTo(CrossingB, TrackB + 7),
+            Auto.WalkTo(Goal)));
 
     /// <summary>The tarp over the handcart, the tarp tugged off, and the station hut the goal turns to.</summary>
     public readonly record struct Layout(GameObject Tarp, GameObject TarpOff, GameObject Hut);
@@ -96,7 +84,7 @@ public sealed class Level23 : LevelContent<Level23.Layout>
         var hiding = Ambience.Puppy(root, "PupUnderTarp", new Vector3(TarpCorner.X, 0, 66.1f), 180, "shiver", barks: true, skin: 2);
         var follow = MoverKit.FollowPup(root, "FollowPup23", new Vector3(TarpCorner.X, 0, 65.5f), refs.Gm.Dog.Transform, skin: 2);
         var goal = Zones.GoalZone(root, "GoalZone23", Goal, rotatetarget: layout.Hut, gated: true);
-        Zones.PawZone(root, "TarpZone", TarpZone, refs.PlayCanvas,
+        Zones.PawZone(root, TarpZoneName, TarpZone, refs.PlayCanvas,
             new[] { layout.TarpOff, follow, goal.Zone }, new[] { layout.Tarp, hiding });
     }
 

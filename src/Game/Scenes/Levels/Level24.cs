@@ -25,34 +25,24 @@ public sealed class Level24 : LevelContent<Level24.Layout>
     public static readonly Vector3 Goal = new(20, 1.5f, 140);
     /// <summary>The big oak, its roots a little in front of its trunk.</summary>
     private static readonly Vector3 Oak = new(-15, 0, 98);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        Flat(FireZone) - new Vector3(0, 0, 1),
-        new Vector3(0, 0, 56),
-        Flat(OakZone),
-        Flat(Goal),
-    ];
+    public const string OakZoneName = "OakZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 24,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 60,
         Objective: "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry
-        Auto.Press(Auto.FireButton),
-        Auto.Wait(3.5f),
-        Auto.WalkTo(0, 56),
-        Auto.WalkTo(OakZone),
-        Auto.Press(Auto.ZoneButton("OakZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry
+            Auto.Press(Auto.FireButton),
+            Auto.Wait(3.5f),
+            Auto.WalkTo(0, Campfire.Z + 6),   // through the gap, past the put-out fire
+            Auto.WalkTo(OakZone),
+            Auto.Press(Auto.ZoneButton(OakZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Goal)));
 
     /// <summary>The mound the dig raises over the bone under the oak, and the caravan the goal turns to.</summary>
     public readonly record struct Layout(GameObject Mound, GameObject Caravan);
@@ -87,7 +77,7 @@ public sealed class Level24 : LevelContent<Level24.Layout>
     {
         FireSpot.Build(root, Fire, refs.Gm, refs.PlayCanvas);
         var goal = Zones.GoalZone(root, "GoalZone24", Goal, rotatetarget: layout.Caravan, gated: true);
-        Zones.PawZone(root, "OakZone", OakZone, refs.PlayCanvas, new[] { layout.Mound, goal.Zone }, new[] { refs.Gm.DogBone });
+        Zones.PawZone(root, OakZoneName, OakZone, refs.PlayCanvas, new[] { layout.Mound, goal.Zone }, new[] { refs.Gm.DogBone });
     }
 
     protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)

@@ -32,36 +32,24 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
     /// <summary>The island Ø16 with the stranded puppy; its top is half a metre above the water.</summary>
     public static readonly Vector3 Island = new(0, 0, 95);
     public const float IslandTop = 0.5f;
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(BarkZone.X, 0, BarkZone.Z - 1),
-        Berth,
-        new Vector3(0, 0, 60),
-        new Vector3(IslandZone.X, 0, IslandZone.Z - 1),
-        new Vector3(-6, 0, 60),
-        Flat(Goal),
-    ];
+    public const string BarkZoneName = "BarkZone25", GoalName = "GoalZone25";
 
     public override LevelSpec Spec { get; } = new(
         Number: 25,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(BarkZone.X, BarkZone.Z - 1),
-        Auto.Press(Auto.ZoneButton("BarkZone25")),
-        Auto.Wait(2.3f),
-        // from here the stick steers the boat
-        Auto.WalkTo(0, 60),
-        Auto.WalkTo(IslandZone.X, IslandZone.Z - 1, until: d => d.Object("GoalZone25")?.ActiveSelf == true),
-        Auto.WalkTo(-6, 60),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(BarkZone.X, BarkZone.Z - 1),
+            Auto.Press(Auto.ZoneButton(BarkZoneName)),
+            Auto.Wait(2.3f),
+            // from here the stick steers the boat, from its berth
+            Auto.WalkTo(0, 60).From(Berth),
+            Auto.WalkTo(IslandZone.X, IslandZone.Z - 1, until: d => d.Object(GoalName)?.ActiveSelf == true),
+            Auto.WalkTo(-6, 60),
+            Auto.WalkTo(Goal)));
 
     /// <summary>Lays out the lawn and the lake; hands on the boat moored at the jetty, which the barking replaces.</summary>
     protected override GameObject BuildLayout(LevelKit k)
@@ -108,8 +96,8 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
         Ambience.Watch(keeper, boat.Boat.Transform);
         keeper.SetActive(false);
 
-        var goal = Zones.GoalZone(root, "GoalZone25", Goal, rotatetarget: gm.Dog, vehicle: true, gated: true);
-        Zones.PawZone(root, "BarkZone25", BarkZone, refs.PlayCanvas, new[] { boat.Boat, keeper }, new[] { parked });
+        var goal = Zones.GoalZone(root, GoalName, Goal, rotatetarget: gm.Dog, vehicle: true, gated: true);
+        Zones.PawZone(root, BarkZoneName, BarkZone, refs.PlayCanvas, new[] { boat.Boat, keeper }, new[] { parked });
         Zones.EventZone(root, "IslandZone", IslandZone, refs.NoButton, new[] { boat.Pup, goal.Zone }, new[] { islandPup },
             size: new Vector3(4, 2, 4));
         return boat;

@@ -15,12 +15,6 @@ public sealed class Level26 : LevelContent<NoParts>
 {
     private static readonly Vector2 IceCreamCart = new(12, 92);
 
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, -6),
-        new Vector3(0, 0, 92),
-    ];
-
     public override LevelSpec Spec { get; } = new(
         Number: 26,
         Spawn: new Vector3(0, 0, -6),
@@ -28,10 +22,8 @@ public sealed class Level26 : LevelContent<NoParts>
         TimeLeft: 30,
         Objective: "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.",
         Goal: RaceCourse.Finish,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.35f));
+        Autopilot: Auto.Route(
+            Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.35f).Through(RaceCourse.HeroTarget)));
 
     protected override NoParts BuildLayout(LevelKit k)
     {

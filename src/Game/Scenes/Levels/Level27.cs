@@ -26,32 +26,22 @@ public sealed class Level27 : LevelContent<NoParts>
     public static readonly Area Site = X(-50, 50) * Z(-10, 130);
     /// <summary>The crane's mast; its jib reaches out east over the site.</summary>
     private static readonly Vector3 Crane = new(-42, 0, 80);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        Flat(ToyZone),
-        Puddle,
-        new Vector3(PipeZone.X, 0, PipeZone.Z - 2),
-        Flat(Goal),
-    ];
+    public const string ToyZoneName = "ToyZone";
 
     public override LevelSpec Spec { get; } = new(
         Number: 27,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
         Objective: "A puppy is hiding in a big pipe on the building site. Fetch the squeaky toy, take it to the pipe, then lead the puppy to the site office.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(ToyZone),
-        Auto.Press(Auto.ZoneButton("ToyZone")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Puddle),
-        Auto.WalkTo(PipeZone.X, PipeZone.Z - 1),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(ToyZone),
+            Auto.Press(Auto.ZoneButton(ToyZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Puddle),
+            Auto.WalkTo(PipeZone.X, PipeZone.Z - 1),
+            Auto.WalkTo(Goal)));
 
     protected override NoParts BuildLayout(LevelKit k)
     {
@@ -100,7 +90,7 @@ public sealed class Level27 : LevelContent<NoParts>
         var pipeZone = Zones.EventZone(root, "PipeZone", PipeZone, refs.NoButton, new[] { pupOut, dropped, goal.Zone },
             new[] { inPipe, carried }, size: new Vector3(4, 2, 4));
         pipeZone.GameObject.SetActive(false);
-        Zones.PawZone(root, "ToyZone", ToyZone, refs.PlayCanvas, new[] { carried, pipeZone.GameObject }, new[] { toy });
+        Zones.PawZone(root, ToyZoneName, ToyZone, refs.PlayCanvas, new[] { carried, pipeZone.GameObject }, new[] { toy });
     }
 
     protected override void AddMovers(Transform root, NoParts layout, GameplayRefs refs)

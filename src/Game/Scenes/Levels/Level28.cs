@@ -30,37 +30,25 @@ public sealed class Level28 : LevelContent<Level28.Layout>
     /// <summary>The chapel bell swings in the open belfry, 11 m up.</summary>
     private static readonly Vector3 Bell = new(-30, 11, 90);
     public const string TramName = "MountainTram";
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        new Vector3(GateZone.X, 0, GateZone.Z - 1),
-        new Vector3(0, 0, 70),
-        new Vector3(Crossing, 0, 100),
-        new Vector3(Crossing, 0, 120),
-        Flat(PupZone),
-        Flat(Goal),
-    ];
+    public const string GateZoneName = "GateZone28";
 
     public override LevelSpec Spec { get; } = new(
         Number: 28,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 65,
         Objective: "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.WalkTo(GateZone.X, GateZone.Z - 1),
-        Auto.Press(Auto.ZoneButton("GateZone28")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(0, 70),
-        Auto.WalkTo(Crossing, Railway - 6),
-        Auto.WaitUntil("the tram crossing clear", Auto.CrossingClear("MountainTram", Crossing, lead: 25)),
-        Auto.WalkTo(Crossing, Railway + 10),
-        Auto.WalkTo(PupZone),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.WalkTo(GateZone.X, GateZone.Z - 1),
+            Auto.Press(Auto.ZoneButton(GateZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(0, 70),
+            Auto.WalkTo(Crossing, Railway - 6),
+            Auto.WaitUntil("the tram crossing clear", Auto.CrossingClear(TramName, Crossing, lead: 25)),
+            Auto.WalkTo(Crossing, Railway + 10),
+            Auto.WalkTo(PupZone),
+            Auto.WalkTo(Goal)));
 
     /// <summary>The village gate, and the ski hut the goal turns to.</summary>
     public readonly record struct Layout(PropKit.Gate Gate, GameObject SkiHut);
@@ -102,7 +90,7 @@ public sealed class Level28 : LevelContent<Level28.Layout>
         var lost = Ambience.Puppy(root, "LostPup", LostPup, 200, "shiver", barks: true, skin: 0);
         var follow = MoverKit.FollowPup(root, "FollowPup28", LostPup, refs.Gm.Dog.Transform, skin: 0);
         var goal = Zones.GoalZone(root, "GoalZone28", Goal, rotatetarget: layout.SkiHut, gated: true);
-        Zones.PawZone(root, "GateZone28", GateZone, refs.PlayCanvas, new[] { layout.Gate.Open }, new[] { layout.Gate.Closed });
+        Zones.PawZone(root, GateZoneName, GateZone, refs.PlayCanvas, new[] { layout.Gate.Open }, new[] { layout.Gate.Closed });
         Zones.EventZone(root, "PupZone28", PupZone, refs.NoButton, new[] { follow, goal.Zone }, new[] { lost }, size: new Vector3(3, 2, 3));
     }
 

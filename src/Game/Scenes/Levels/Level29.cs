@@ -40,43 +40,30 @@ public sealed class Level29 : LevelContent<Level29.Layout>
     /// <summary>Walking into the plaza sends two shelter puppies running out to meet the dog.</summary>
     public static readonly Vector3 GreetZone = new(0, 1, 160);
     public static readonly Vector3 Goal = new(0, 1.5f, 192);
-
-    private static readonly Vector3[] Way =
-    [
-        new Vector3(0, 0, 0),
-        Flat(FireZone) - new Vector3(0, 0, 1),
-        new Vector3(0, 0, 56),
-        Flat(CrateZone),
-        new Vector3(Crossing, 0, 90),
-        new Vector3(Crossing, 0, 108),
-        new Vector3(0, 0, 126),
-        Flat(Goal),
-    ];
+    public const string CrateZoneName = "CrateZone29";
 
     public override LevelSpec Spec { get; } = new(
         Number: 29,
-        Spawn: new Vector3(0, 0, 0),
+        Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 90,
         Objective: "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!",
         Goal: Goal,
-        Route: Way);
-
-    public override IReadOnlyList<AutoStep> Autopilot { get; } = Auto.Route(
-        Auto.Press("PlayCanvas/RunButton"),
-        Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry
-        Auto.Press(Auto.FireButton),
-        Auto.Wait(3.5f),
-        Auto.WalkTo(0, 56),
-        Auto.WalkTo(CrateZone),
-        Auto.Press(Auto.ZoneButton("CrateZone29")),
-        Auto.Wait(2.2f),
-        Auto.WalkTo(Crossing, Railway - 6),
-        Auto.WaitUntil("crossing clear", Auto.CrossingClear("FreightTrain", Crossing, lead: 25)),
-        Auto.WalkTo(Crossing, Railway + 8),
-        Auto.WalkTo(BridgeZone.X, BridgeZone.Z + 4),
-        Auto.WaitUntil("the bridge is down", Auto.Local("DeckMover", p => p.Y <= 0)),
-        Auto.WalkTo(Goal));
+        Autopilot: Auto.Route(
+            Auto.Press("PlayCanvas/RunButton"),
+            Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry
+            Auto.Press(Auto.FireButton),
+            Auto.Wait(3.5f),
+            Auto.WalkTo(0, Bonfire.Z + 6),   // through the gap, past the put-out fire
+            Auto.WalkTo(CrateZone),
+            Auto.Press(Auto.ZoneButton(CrateZoneName)),
+            Auto.Wait(2.2f),
+            Auto.WalkTo(Crossing, Railway - 6),
+            Auto.WaitUntil("crossing clear", Auto.CrossingClear(MoverKit.FreightTrainName, Crossing, lead: 25)),
+            Auto.WalkTo(Crossing, Railway + 8),
+            Auto.WalkTo(BridgeZone.X, BridgeZone.Z + 4),
+            Auto.WaitUntil("the bridge is down", LiftBridge.Down),
+            Auto.WalkTo(Goal)));
 
     public readonly record struct Layout(TrappedCrate Crate, LiftBridge Bridge, GameObject Shelter);
 
@@ -127,7 +114,7 @@ public sealed class Level29 : LevelContent<Level29.Layout>
         FireSpot.Build(root, Fire, refs.Gm, refs.PlayCanvas);
         var pups = layout.Crate.Pups(root, "TrappedPup29", "FollowPup29", refs.Gm.Dog.Transform, skin: 2);
         var goal = Zones.GoalZone(root, "GoalZone29", Goal, rotatetarget: layout.Shelter, vehicle: true, gated: true);
-        layout.Crate.TugZone(root, "CrateZone29", refs.PlayCanvas, pups, goal);
+        layout.Crate.TugZone(root, CrateZoneName, refs.PlayCanvas, pups, goal);
     }
 
     protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)

@@ -12,10 +12,10 @@ public abstract class LevelContent
     public abstract LevelSpec Spec { get; }
 
     /// <summary>
-    /// How the autopilot (the demo mode) plays the level after its objective's OK, in the words of <see cref="Demo.Auto"/>.
-    /// Empty for a level that has no route yet.
+    /// How the autopilot (the demo mode) plays the level after its objective's OK, in the words of <see cref="Demo.Auto"/>;
+    /// its way through is the level's route.
     /// </summary>
-    public virtual IReadOnlyList<Demo.AutoStep> Autopilot => [];
+    public IReadOnlyList<Demo.AutoStep> Autopilot => Spec.Autopilot;
 
     /// <summary>
     /// Lays out the level's world under the root: ground, solids, scenery and decorations. Needs no controller, so the

@@ -38,6 +38,9 @@ public sealed class SharedLevelObjects
     public GameObject[] Targets { get; }
     public GameObject DepotPad { get; }
 
+    /// <summary>Where the depot bike stands on its pad, in region R's coordinates: the start of every R level.</summary>
+    public static readonly Vector3 DepotBikeStart = new(0, 0.5f, 0);
+
     /// <summary>Height of the depot pad's top above the region's ground, and of its stripe above the pad.</summary>
     public const float DepotPadTop = 0.04f, DepotStripeLift = 0.03f;
 
@@ -76,7 +79,7 @@ public sealed class SharedLevelObjects
         pad.AddComponent<BoxCollider>().Size = new Vector3(10, 0.2f, 10);
 
         var bike = Vehicles.Bike(null, 0, "level3Bike", withRider: true, basketPup: true);
-        bike.Transform.Position = r + new Vector3(0, 0.5f, 0);
+        bike.Transform.Position = r + DepotBikeStart;
         // Its arrowhead shows on the map wherever the camera looks down from: each R level's map dot follows it.
         Prefabs.MoverKit.PlayerIcon(bike);
 

@@ -126,7 +126,9 @@ public static class MoverKit
     /// The freight loop's train: dangerous to touch, running on its own from play's first frame from x −160 to 160 at
     /// <paramref name="speed"/> and starting again from −160 (period 320 / speed), both ends hidden in the tunnel hills.
     /// </summary>
-    public static TrainReached FreightTrain(Transform root, float zT, float speed, float y = 0f, bool tram = false, string name = "FreightTrain")
+    public const string FreightTrainName = "FreightTrain";
+
+    public static TrainReached FreightTrain(Transform root, float zT, float speed, float y = 0f, bool tram = false, string name = FreightTrainName)
     {
         var (go, reached, follower) = Train(root, name, zT, y, FreightWagons, passenger: false, tram, dangerous: true);
         follower.End = PathEnd.Restart;

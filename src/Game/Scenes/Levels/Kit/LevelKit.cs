@@ -66,23 +66,7 @@ public sealed class LevelKit
     /// <summary>Turns the gathered ground and water into their two static meshes.</summary>
     public void Finish() => world.Finish();
 
-    // ---------------------------------------------------------------- route helpers
-
-    /// <summary>The point halfway along a polyline (by length), for the intro's overhead view.</summary>
-    public static Vector3 Midpoint(params Vector3[] route)
-    {
-        if (route.Length == 0) return Vector3.Zero;
-        float total = 0;
-        for (int i = 0; i + 1 < route.Length; i++) total += Vector3.Distance(route[i], route[i + 1]);
-        float half = total / 2;
-        for (int i = 0; i + 1 < route.Length; i++)
-        {
-            float seg = Vector3.Distance(route[i], route[i + 1]);
-            if (half <= seg && seg > 0) return Vector3.Lerp(route[i], route[i + 1], half / seg);
-            half -= seg;
-        }
-        return route[^1];
-    }
+    // ---------------------------------------------------------------- values
 
     /// <summary>A point of the ground, (x, z).</summary>
     public static Vector2 V(float x, float z) => new(x, z);
@@ -92,7 +76,4 @@ public sealed class LevelKit
 
     /// <summary>A stretch of the z axis.</summary>
     public static SpanZ Z(float from, float to) => new(from, to);
-
-    /// <summary>The point on the ground below <paramref name="p"/>: anchors carry their height, route points do not.</summary>
-    public static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
 }

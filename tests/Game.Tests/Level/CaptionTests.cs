@@ -29,7 +29,23 @@ public class CaptionTests
         Assert.True(h.Host.RunUntil(() => !h.Shown(Box), 8f));
     }
 
+    [Fact]
+    public void The_vans_engine_is_captioned_when_it_starts_not_while_it_stands()
+    {
+        using var h = new LevelHost(2);
+        GameOptions.Of(h.Host.Engine).Captions = true;
+        h.StartPlay();
+        if (h.Host.IsClickable("RateusCanvas/RateUs_PopUp/Card/Later")) { h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later"); h.Host.Step(); }
+        string Line() => h.Shown(Box) ? h.Host.Find(Box + "/Line")!.GetComponent<Text>()!.Content : "";
+        h.Host.Run(2f);
+        Assert.NotEqual("[Engine running]", Line());
+        h.Host.Press(Platform.Input.Key.W);
+        Assert.True(h.Host.RunUntil(() => Line() == "[Engine running]", 5f), "no caption as the engine started");
+        h.Host.Release(Platform.Input.Key.W);
+    }
+
     [Theory]
+    [InlineData("van.loop", "[Engine running]")]
     [InlineData("bark", "[Dog barks]")]
     [InlineData("horn", "[Train horn]")]
     [InlineData("beep", "[Countdown beep]")]

@@ -88,9 +88,9 @@ public static class OptionsPanel
         var done = Button(card, "Done", label: "Done", icon: "check", accent: Accent.Green, BottomRight, new Vector2(-40, -28), new Vector2(220, 64), onClick: menu.Close);
         done.IsCancel = true;
 
-        var listen = Popup(dim, "Listening", "New binding", new Vector2(620, 300), out var listenCard);
-        menu.listeningText = Label(listenCard, "Ask", "", 28, Ink, Top, new Vector2(0, 70), new Vector2(560, 40), TextAlign.Center, bold: true);
-        menu.keyNote = Label(listenCard, "Note", "", 22, new Color(0.75f, 0.2f, 0.2f), Top, new Vector2(0, 120), new Vector2(560, 32), TextAlign.Center);
+        var listen = Popup(dim, "Listening", "New binding", new Vector2(720, 300), out var listenCard);
+        menu.listeningText = Label(listenCard, "Ask", "", 28, Ink, Top, new Vector2(0, 70), new Vector2(680, 40), TextAlign.Center, bold: true);
+        menu.keyNote = Label(listenCard, "Note", "", 22, new Color(0.75f, 0.2f, 0.2f), Top, new Vector2(0, 124), new Vector2(680, 32), TextAlign.Center);
         var cancel = Button(listenCard, "Cancel", label: "Cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(0, -28), new Vector2(220, 64), onClick: menu.StopListening);
         cancel.IsCancel = true;
         menu.listening = listen.GameObject;

@@ -38,6 +38,12 @@ public sealed class RectTransform : Component
     internal Canvas? Canvas;
     internal BackKey? Back;
 
+    /// <summary>
+    /// A modal layer (a popup's backdrop): while it is shown, the keys and actions of controls drawn under it do not
+    /// reach them, as the pointer does not. A fade or a caption over the screen is not modal.
+    /// </summary>
+    public bool Modal { get; set; }
+
     public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
     public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }

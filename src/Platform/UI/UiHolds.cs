@@ -16,11 +16,14 @@ internal sealed class UiHolds
 
     public void Step(InputState input)
     {
+        int floor = keys.ModalFloor();
         for (int i = 0; i < layout.Count; i++)
         {
             if (layout[i].Rt.Selectable is not HoldButton h || h.SeenFrame != layout.Serial || !h.IsActiveAndEnabled) continue;
-            bool down = h.EffectiveInteractable && (h.IsPressed || AnyDown(input, h));
-            if (h.EffectiveInteractable) keys.TakePressed(input, h);
+            // Not from under a popup.
+            bool byKey = i >= floor && h.EffectiveInteractable && AnyDown(input, h);
+            bool down = h.EffectiveInteractable && (h.IsPressed || byKey);
+            if (byKey) keys.TakePressed(input, h);
             if (down && !h.IsHeld) held.Add(h);
             else if (!down && h.IsHeld) held.Remove(h);
             h.SetHeld(down);

@@ -129,13 +129,17 @@ internal sealed class UiKeys
 
     /// <summary>
     /// One pass over the controls, top-most first, one click per key: the keys of their actions, or their own keys.
+    /// Controls under the top-most modal layer (a popup's backdrop) are out of reach: the menu's Q must not quit from
+    /// under the options panel.
     /// </summary>
     private void Controls(InputState input, bool actions)
     {
-        for (int i = layout.Count - 1; i >= 0; i--)
+        int floor = ModalFloor();
+        for (int i = layout.Count - 1; i >= floor; i--)
         {
             var s = layout[i].Rt.Selectable;
             if (s == null || s.SeenFrame != layout.Serial || !s.IsActiveAndEnabled) continue;
+            if (actions ? !AnyFree(input, s.Actions) : !AnyFree(input, s.Keys, s.PadButtons)) continue;
             bool hit = false;
             if (actions)
             {
@@ -161,6 +165,26 @@ internal sealed class UiKeys
             }
             if (hit && s.EffectiveInteractable && s is Button b) b.RaiseClick();
         }
+    }
+
+    private bool AnyFree(InputState input, IReadOnlyList<GameAction> actions)
+    {
+        for (int a = 0; a < actions.Count; a++) if (Free(input, actions[a], alt: false)) return true;
+        return false;
+    }
+
+    private bool AnyFree(InputState input, IReadOnlyList<Key> keys, IReadOnlyList<GamepadButton> pads)
+    {
+        for (int k = 0; k < keys.Count; k++) if (!taken[(int)keys[k]] && Pressed(input, keys[k])) return true;
+        for (int k = 0; k < pads.Count; k++) if (!padTaken[(int)pads[k]] && input.WasPressed(pads[k])) return true;
+        return false;
+    }
+
+    /// <summary>The first element keys may reach this frame: the top-most shown modal layer, else the bottom.</summary>
+    internal int ModalFloor()
+    {
+        for (int i = layout.Count - 1; i >= 0; i--) if (layout[i].Rt.Modal) return i;
+        return 0;
     }
 
     private Button? TopButton(bool cancel)

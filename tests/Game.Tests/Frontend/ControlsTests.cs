@@ -190,6 +190,12 @@ public class ControlsTests
         var o = GameOptions.Of(m.Host.Engine);
         Assert.Equal((Key.Q, Key.Backspace), (o.KeyFor(GameAction.PickUp), o.KeyFor(GameAction.Water)));
         Assert.True(m.Shown(MenuPanel));
+        // Nor do the menu's own keys reach it from under the panel: Q (Exit) and G (More games).
+        m.Host.Tap(Key.Q); m.Host.Step(3);
+        m.Host.Tap(Key.G); m.Host.Step(3);
+        Assert.False(m.Shown("ExitCanvas/ExitPopup"));
+        Assert.Empty(m.Host.Device.OpenedAddresses);
+        Assert.True(m.Shown(MenuPanel));
     }
 
     [Fact]

@@ -228,4 +228,38 @@ public class KeyCarryTests
         host.Step(3);
         Assert.Equal(new[] { "Play" }, clicks);
     }
+
+    [Fact]
+    public void A_control_under_a_modal_backdrop_answers_neither_its_keys_nor_its_actions()
+    {
+        var clicks = new List<string>();
+        var log = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Menu");
+            Ui.Button(canvas, "Quit", "Quit", 100, 100, clicks: clicks).SetKeys(Key.Q);
+            Ui.Button(canvas, "Pick", "Pick", 400, 100, clicks: clicks).SetActions(GameAction.PickUp);
+            var go = new GameObject("Brake", canvas.Transform);
+            go.AddComponent<Image>().RectTransform.At(700, 100, 160, 160);
+            var brake = go.AddComponent<HoldButton>();
+            brake.SetActions(GameAction.Brake);
+            brake.OnDown.AddListener(() => log.Add("down"));
+            var popup = Ui.Canvas("Popup", 5);
+            Ui.Panel(popup, "Backdrop", 0, 0, 1280, 720).RectTransform.Modal = true;
+            Ui.Button(popup, "Ok", "OK", 500, 500, clicks: clicks).SetKeys(Key.K);
+        });
+        host.Tap(Key.Q); host.Step();
+        host.Tap(Key.E); host.Step();
+        host.Press(Key.Space); host.Step(2); host.Release(Key.Space); host.Step();
+        host.Tap(Key.K); host.Step();
+        Assert.Equal(new[] { "Ok" }, clicks);
+        Assert.Empty(log);
+
+        host.Find("Popup")!.SetActive(false);
+        host.Tap(Key.Q); host.Step();
+        host.Tap(Key.E); host.Step();
+        host.Press(Key.Space); host.Step(2); host.Release(Key.Space); host.Step();
+        Assert.Equal(new[] { "Ok", "Quit", "Pick" }, clicks);
+        Assert.Equal(new[] { "down" }, log);
+    }
 }

@@ -154,6 +154,8 @@ public static class UiKit
         var dim = go.AddComponent<Image>();
         dim.Color = Dim;
         dim.RectTransform.Stretch();
+        // What the popup covers answers no keys while it is up.
+        dim.RectTransform.Modal = true;
         card = Panel(dim, "Card", Center, Vector2.Zero, cardSize, Paper);
         if (title.Length > 0)
         {

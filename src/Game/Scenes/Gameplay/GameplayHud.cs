@@ -250,6 +250,7 @@ internal sealed class GameplayHud
         var dim = root.AddComponent<Image>();
         dim.Color = Dim;
         dim.RectTransform.Stretch();
+        dim.RectTransform.Modal = true;
         var card = Panel(dim, "Card", Center, Vector2.Zero, new Vector2(640, 400), Paper);
         var starsNode = Node(card, "Stars", Top, new Vector2(0, 120), new Vector2(560, 100));
         Label(card, "Ask", "Enjoying Morvane? Rate the rescue!", 30, Ink, Top, new Vector2(0, 50), new Vector2(580, 48), TextAlign.Center, bold: true);
@@ -428,6 +429,7 @@ internal sealed class GameplayHud
         var panel = panelObject.AddComponent<Image>();
         panel.Color = Dim;
         panel.RectTransform.Stretch();
+        panel.RectTransform.Modal = true;
         // The keys the player has now, named as the buttons' badges name them.
         var bindings = gm.Engine.Input.Bindings;
         string K(GameAction a) => KeyNames.Short(bindings.KeyOf(a));

@@ -5,7 +5,7 @@ using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Services;
-using Morvane.Platform.Tests.Web;
+using Morvane.TestSupport;
 
 namespace Morvane.Bench;
 

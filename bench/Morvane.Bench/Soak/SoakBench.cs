@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Morvane.Platform.Core;
 using Morvane.Platform.Settings;
+using Morvane.SoakPlayer;
 
 namespace Morvane.Bench.Soak;
 

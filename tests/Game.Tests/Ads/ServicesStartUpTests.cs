@@ -4,6 +4,7 @@ using Morvane.Game.Scenes.Inspect;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Services;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Ads;
 
@@ -135,6 +136,6 @@ public class ServicesSteadyPlayTests
         h.WaitReady();
         h.M0.ShowNativeBanner();
         h.Host.Run(1f);
-        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => h.Host.Step(300)));
+        Assert.Equal(0, SteadyAllocation.Least(() => h.Host.Step(300)));
     }
 }

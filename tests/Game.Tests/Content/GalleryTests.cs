@@ -7,6 +7,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
 using Morvane.Platform.UI;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Content;
 
@@ -206,6 +207,6 @@ public class GalleryTests
         host.Tap(Key.Down); // walking in place
         host.Step(120);
         Assert.NotNull(gallery.StateName);
-        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => host.Step(300)));
+        Assert.Equal(0, SteadyAllocation.Least(() => host.Step(300)));
     }
 }

@@ -11,6 +11,7 @@ using Morvane.Platform.Input;
 using Morvane.Platform.Rendering;
 using Morvane.Platform.Settings;
 using Morvane.Platform.UI;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Frontend;
 
@@ -46,7 +47,7 @@ internal static class FrontendHost
     public static void AssertNoAllocationsPerFrame(HeadlessHost host)
     {
         host.Step(600);   // warm-up: first frames size their buffers, and the ad start-up (consent, loads) settles
-        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => host.Step(300)));
+        Assert.Equal(0, SteadyAllocation.Least(() => host.Step(300)));
     }
 }
 

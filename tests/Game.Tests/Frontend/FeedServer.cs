@@ -6,7 +6,7 @@ using System.Text.Json;
 using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
-using Morvane.Platform.Tests.Web;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Frontend;
 

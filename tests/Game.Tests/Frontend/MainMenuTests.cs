@@ -10,6 +10,7 @@ using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.UI;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Frontend;
 
@@ -344,13 +345,13 @@ public class MainMenuTests
         m.Host.Run(13f);   // every promotion shown once: its first showing wires its button
         m.Clock.Advance(TimeSpan.FromSeconds(1));
         m.Host.Step();
-        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => m.Host.Run(12f)));   // whole rotation cycles
+        Assert.Equal(0, SteadyAllocation.Least(() => m.Host.Run(12f)));   // whole rotation cycles
     }
 
     [Fact]
     public void Promotions_taking_their_first_turns_allocate_nothing()
     {
-        long least = Platform.Tests.Core.SteadyAllocation.LeastOfFresh(() =>
+        long least = SteadyAllocation.LeastOfFresh(() =>
         {
             var m = new MenuHost();
             m.ReachMenu();

@@ -5,7 +5,7 @@ using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;
 using Morvane.Platform.Device;
 using Morvane.Platform.Hosting;
-using Morvane.Platform.Tests.Web;
+using Morvane.TestSupport;
 using Morvane.Platform.UI;
 using Morvane.Platform.Web;
 

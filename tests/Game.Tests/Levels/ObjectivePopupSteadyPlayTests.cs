@@ -1,5 +1,6 @@
 using Morvane.Game.Frontend.Panels;
 using Morvane.Game.Tests.Level;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Levels;
 
@@ -21,7 +22,7 @@ public class ObjectivePopupSteadyPlayTests
         // The countdown's text is rebuilt each second by design; keep it out of the figure.
         h.Gm.decreasetime = false;
         h.Host.Run(3f);   // the start of play settles (music, first sounds)
-        Assert.Equal(0, Platform.Tests.Core.SteadyAllocation.Least(() => h.Host.Step(600)));
+        Assert.Equal(0, SteadyAllocation.Least(() => h.Host.Step(600)));
         // What the popup showed is the whole objective, typed to its end.
         Assert.Equal(objective, typer.objective_textField.Content);
         Assert.False(h.Shown("Subcanvas/LvlInfo_PopUp"));

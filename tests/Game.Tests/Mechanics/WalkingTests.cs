@@ -6,6 +6,7 @@ using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;
 using Morvane.Platform.Input;
 using Morvane.Platform.Kits;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Mechanics;
 
@@ -170,7 +171,7 @@ public class WalkingSteadyPlayTests
     [Fact]
     public void Running_and_pulling_back_in_the_stream_allocate_nothing_and_log_once_per_streak()
     {
-        long allocated = Platform.Tests.Core.SteadyAllocation.LeastOfFresh(() =>
+        long allocated = SteadyAllocation.LeastOfFresh(() =>
         {
             var w = new Walker();
             // The countdown's text is rebuilt each second by design; keep it out of the walker's figure.

@@ -1,4 +1,4 @@
-using Morvane.Bench.Soak;
+using Morvane.SoakPlayer;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Frontend;
 

@@ -3,6 +3,7 @@ using Morvane.Platform.Animation;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Tests.Core;
+using Morvane.TestSupport;
 
 namespace Morvane.Platform.Tests.Animation;
 

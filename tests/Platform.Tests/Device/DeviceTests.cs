@@ -3,6 +3,7 @@ using Morvane.Platform.Device;
 using Morvane.Platform.Services;
 using Morvane.Platform.Tests.Core;
 using Morvane.Platform.Tests.Settings;
+using Morvane.TestSupport;
 
 namespace Morvane.Platform.Tests.Device;
 
@@ -276,7 +277,7 @@ public class DeviceSteadyFrameTests
         host.Settings.SetInt("coins", 5);
         host.Device.ShowToast("Copied to the clipboard");
         host.Step(10);
-        long allocated = Core.SteadyAllocation.Least(() => host.Step(30));   // the toast stays up all along
+        long allocated = SteadyAllocation.Least(() => host.Step(30));   // the toast stays up all along
         Assert.Single(host.Engine.Service<OverlayLayer>().Items);
         Assert.Equal(0, allocated);
     }

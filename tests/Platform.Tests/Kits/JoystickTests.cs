@@ -6,6 +6,7 @@ using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Tests.Core;
 using Morvane.Platform.UI;
+using Morvane.TestSupport;
 
 namespace Morvane.Platform.Tests.Kits;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Tests.Core;
+using Morvane.TestSupport;
 
 namespace Morvane.Platform.Tests.Kits;
 

@@ -3,6 +3,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Platform.Tests.Core;
 using Morvane.Platform.UI;
+using Morvane.TestSupport;
 
 namespace Morvane.Platform.Tests.UI;
 
@@ -103,7 +104,7 @@ public class DrawListTests
         }
         for (int i = 0; i < 200; i++) Frame(i);
         int next = 200;
-        Assert.Equal(0, Core.SteadyAllocation.Least(() => { for (int end = next + 200; next < end; next++) Frame(next); }));
+        Assert.Equal(0, SteadyAllocation.Least(() => { for (int end = next + 200; next < end; next++) Frame(next); }));
     }
 
     private static Input.Key Key(int i) => Input.Key.Digit0 + i;

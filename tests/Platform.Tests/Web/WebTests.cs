@@ -4,6 +4,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Tests.Core;
 using Morvane.Platform.Web;
+using Morvane.TestSupport;
 
 namespace Morvane.Platform.Tests.Web;
 

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Morvane.Platform.Tests.Web;
+namespace Morvane.TestSupport;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, answering each path with raw bytes the test controls

@@ -8,7 +8,7 @@ using Morvane.Platform.Input;
 using Morvane.Platform.Services;
 using Morvane.Platform.UI;
 
-namespace Morvane.Bench.Soak;
+namespace Morvane.SoakPlayer;
 
 public sealed class MonkeyOptions
 {

@@ -1,4 +1,4 @@
-namespace Morvane.Platform.Tests.Core;
+namespace Morvane.TestSupport;
 
 /// <summary>
 /// Bytes a stretch of steady play allocates on the test's thread. A per-frame allocation shows in every stretch;

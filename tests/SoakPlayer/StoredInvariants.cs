@@ -1,7 +1,7 @@
 using Morvane.Game.Frontend.Shop;
 using Morvane.Game.State;
 
-namespace Morvane.Bench.Soak;
+namespace Morvane.SoakPlayer;
 
 /// <summary>
 /// What the game's stored keys must look like after any kill: every group whole, coins never negative, and no

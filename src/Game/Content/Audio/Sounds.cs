@@ -23,7 +23,7 @@ public static class Sounds
         "success" => ToClip(name, Success(), 0.7f, gain: 2.3f),
         "fail" => ToClip(name, Fail(), 0.6f, gain: 0.45f),
         "scream" => ToClip(name, Scream(), 0.7f, gain: 0.6f),
-        "bark" => ToClip(name, Bark(), 0.75f, gain: 1.6f),
+        "bark" => ToClip(name, Bark(), 0.75f, gain: 1.3f),
         "coin" => ToClip(name, Coin(), 0.6f),
         "beep" => ToClip(name, Beep(880, 0.18f), 0.55f, gain: 0.3f),
         "beep.go" => ToClip(name, Beep(1320, 0.45f), 0.6f, gain: 0.3f),

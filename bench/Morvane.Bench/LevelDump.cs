@@ -66,12 +66,13 @@ public sealed class LevelDump : IBenchmark
     {
         var content = LevelCatalog.Get(n);
         var s = content.Spec;
-        sb.Append("level ").Append(n).Append(": ").Append(LevelTable.KindOf(n)).Append(", region ").Append(LevelTable.RegionOf(n))
-            .Append(", night ").Append(s.Night).Append(", time ").Append(F(s.TimeLeft)).AppendLine();
-        sb.Append("  extras: zipline ").Append(LevelTable.HasZipline(n)).Append(", second zipline ").Append(LevelTable.ResumesSecondZipline(n))
-            .Append(", no reset ").Append(LevelTable.HidesResetButton(n)).Append(", starts mover ").Append(LevelTable.StartsWaypointMover(n))
-            .Append(", basket ").Append(LevelTable.DeliversBasketPuppy(n)).Append(", bone ").Append(LevelTable.DogCarriesBone(n))
-            .Append(", fire start ").Append(LevelTable.OpensOnFire(n)).Append(", dog target ").Append(LevelTable.DogTargetIndex(n)).AppendLine();
+        var f = s.Facts;
+        sb.Append("level ").Append(n).Append(": ").Append(f.Kind).Append(", region ").Append(f.Region)
+            .Append(", night ").Append(f.Night).Append(", time ").Append(F(f.Seconds)).AppendLine();
+        sb.Append("  extras: zipline ").Append(f.Zipline).Append(", second zipline ").Append(f.SecondZipline)
+            .Append(", no reset ").Append(f.NoReset).Append(", starts mover ").Append(f.StartsMover)
+            .Append(", basket ").Append(f.BasketDelivery).Append(", bone ").Append(f.CarriesBone)
+            .Append(", fire start ").Append(f.FireStart).Append(", dog target ").Append(f.DogTarget).Append(", dog clip ").Append(f.DogClip).AppendLine();
         sb.Append("  objective: ").AppendLine(s.Objective);
         sb.Append("  origin ").Append(V(s.RootOrigin)).Append(" spawn ").Append(V(s.Spawn)).Append(" yaw ").Append(F(s.SpawnYaw))
             .Append(" goal ").Append(V(s.Goal)).Append(" intro back ").Append(F(s.IntroBack)).AppendLine();

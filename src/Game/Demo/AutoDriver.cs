@@ -342,7 +342,7 @@ public sealed class AutoDriver : IRealTimeTicker
         Root = gm!.Levels[Level].Transform;
         Root.GameObject.GetComponentsInChildren(goals, includeInactive: true);
         Root.GameObject.GetComponentsInChildren(vehicles, includeInactive: true);
-        if (LevelTable.InRegionR(Level) && gm.level3Bike.GetComponent<ArcadeVehicle>() is { } bike) vehicles.Add(bike);
+        if (Spec.Facts.InRegionR && gm.level3Bike.GetComponent<ArcadeVehicle>() is { } bike) vehicles.Add(bike);
         if (gm.SkidePlayer.GetComponent<ArcadeVehicle>() is { } board && !vehicles.Contains(board)) vehicles.Add(board);
         var trains = new List<TrainReached>();
         Root.GameObject.GetComponentsInChildren(trains, includeInactive: true);

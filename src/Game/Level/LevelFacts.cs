@@ -20,25 +20,13 @@ public sealed record LevelFacts(
     bool CarriesBone = false,    // the dog carries its bone from the start of play
     bool FireStart = false,      // opens on the kennel fire: no music, and the stick waits for the fire to be out
     int DogTarget = -1,          // index into the dog's look-at targets; -1 in human mode
-    int DogClip = -1)            // index into the dog's action clips; -1 in human mode
+    int DogClip = -1,            // index into the dog's action clips; -1 in human mode
+    LevelRegion Region = LevelRegion.Origin) // where the level's root sits; region R shares the depot bike
 {
     public bool IsBike => Kind == ControlKind.Bike;
     public bool IsCar => Kind == ControlKind.Car;
     public bool IsRunner => Kind == ControlKind.DogRunner;
+    public bool InRegionR => Region == LevelRegion.R;
     public bool DogMode => LevelTable.IsDogMode(Number);
     public bool LastOfMode => LevelTable.IsLastOfMode(Number);
-
-    /// <summary>The level table's answers for <paramref name="number"/>, with the time the level allows.</summary>
-    public static LevelFacts FromTable(int number, float seconds) => new(
-        number, seconds, LevelTable.KindOf(number),
-        Night: LevelTable.UsesAlternativeLight(number),
-        Zipline: LevelTable.HasZipline(number),
-        SecondZipline: LevelTable.ResumesSecondZipline(number),
-        NoReset: LevelTable.HidesResetButton(number),
-        StartsMover: LevelTable.StartsWaypointMover(number),
-        BasketDelivery: LevelTable.DeliversBasketPuppy(number),
-        CarriesBone: LevelTable.DogCarriesBone(number),
-        FireStart: LevelTable.OpensOnFire(number),
-        DogTarget: LevelTable.DogTargetIndex(number),
-        DogClip: LevelTable.DogClipIndex(number));
 }

@@ -71,7 +71,7 @@ internal sealed class VehicleHandOver(GameManager gm)
     {
         if (gm.IsDestroyed) return null;
         int lvl = gm.Lvl;
-        if (bike && LevelTable.IsValid(lvl) && LevelTable.InRegionR(lvl) && gm.level3Bike != null)
+        if (bike && (uint)lvl < (uint)gm.Facts.Length && gm.Facts[lvl].InRegionR && gm.level3Bike != null)
         {
             var shared = gm.level3Bike.GetComponent<ArcadeVehicle>();
             return shared is { IsActiveAndEnabled: true } ? shared : null;

@@ -23,8 +23,8 @@ public class LevelSetUpTests
         using var h = new LevelHost(level);
         var gm = h.Gm;
         h.Host.Step();
-        var kind = LevelTable.KindOf(level);
         var spec = LevelCatalog.Get(level).Spec;
+        var kind = spec.Kind;
 
         Assert.Equal(level, gm.Lvl);
         Assert.True(gm.Levels[level].ActiveInHierarchy);
@@ -42,7 +42,7 @@ public class LevelSetUpTests
         Assert.Equal(kind == ControlKind.Bike, gm.enteredbike);
         Assert.Equal(kind == ControlKind.Car, gm.enteredcar);
 
-        bool night = LevelTable.UsesAlternativeLight(level);
+        bool night = spec.Night;
         Assert.Equal(!night, gm.Light.ActiveSelf);
         Assert.Equal(night, gm.Lightfs.ActiveSelf);
         Assert.Equal(!LevelTable.IsLastOfMode(level), gm.skipBtn.ActiveSelf);
@@ -51,7 +51,7 @@ public class LevelSetUpTests
         if (kind == ControlKind.Dog) Assert.Same(gm.Dog.Transform, stick.YAxisTarget);
         if (level >= 15)
         {
-            int t = LevelTable.DogTargetIndex(level);
+            int t = spec.DogTarget;
             Assert.Same(gm.targets[t], gm.target);
             Assert.Same(gm.anims[t % 5], gm.anim);
         }
@@ -64,7 +64,7 @@ public class LevelSetUpTests
         Assert.Equal(kind is ControlKind.OnFoot or ControlKind.Dog && level != 0, gm.Joystick.ActiveSelf);
         Assert.Equal(kind == ControlKind.Bike, gm.BikeCanvas.Enabled);
         Assert.Equal(kind == ControlKind.Car, gm.CarCanvas.Enabled);
-        Assert.Equal(LevelTable.IsCar(level), gm.RateUs_PopUp.ActiveSelf);
+        Assert.Equal(kind == ControlKind.Car, gm.RateUs_PopUp.ActiveSelf);
         Assert.Equal(level is 18 or 24, gm.DogBone.ActiveSelf);
         var started = h.Host.Analytics.Events.Where(e => e.Name.Contains("LevelStart")).Select(e => e.Name).ToList();
         Assert.Contains((level < 15 ? "Human_Mode_LevelStart" : "Dog_Mode_LevelStart") + (level + 1), started);

@@ -56,7 +56,7 @@ public class DogObjectiveTests
                 foreach (var n in shows) Assert.False(Thing(d, n).ActiveSelf, $"{n} shows before the action");
             }
             // The bone levels carry the bone from the start of play up to the dig.
-            if (d.CurrentStep?.What == press) Assert.Equal(State.LevelTable.DogCarriesBone(level), d.Gm.DogBone.ActiveInHierarchy);
+            if (d.CurrentStep?.What == press) Assert.Equal(LevelCatalog.Get(level).Spec.Facts.CarriesBone, d.Gm.DogBone.ActiveInHierarchy);
             if (d.CurrentStep?.What.StartsWith("wait 2.3", StringComparison.Ordinal) == true && d.StepTime is > 0.3f and < 1.5f)
             {
                 var anim = d.Gm.Dog.GetComponent<Animator>()!;
@@ -74,7 +74,7 @@ public class DogObjectiveTests
         {
             Assert.Equal("stuck at: wait until the check", d.Reason);
             var gm = h.Gm;
-            Assert.Same(gm.targets[State.LevelTable.DogTargetIndex(level)], gm.target);
+            Assert.Same(gm.targets[LevelCatalog.Get(level).Spec.DogTarget], gm.target);
             Assert.Equal(clip, gm.anim!.Name);
             Assert.True(sawClip, $"the dog never played {clip}");
             Assert.True(worstFacing < 5f, $"the dog looked {worstFacing:0}° away from its marker during the action");

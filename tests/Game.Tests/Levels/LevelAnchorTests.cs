@@ -31,7 +31,7 @@ public class LevelAnchorTests
         var goals = new List<LevelComplete>();
         root.GameObject.GetComponentsInChildren(goals, includeInactive: true);
         BoxCollider box;
-        if (LevelTable.IsRunner(number))
+        if (spec.Kind == ControlKind.DogRunner)
         {
             Assert.Empty(goals);
             var finish = h.Host.Find("RaceKit/FinishVolume")!;
@@ -48,11 +48,11 @@ public class LevelAnchorTests
 
         // The start: the player's mark, and in bike and car levels the vehicle waiting on it.
         Near(spec.Spawn, root.InverseTransformPoint(gm.PlayerPos[number].Transform.Position), $"level {number}'s PlayerPos");
-        if (LevelTable.KindOf(number) is ControlKind.Bike or ControlKind.Car)
+        if (spec.Kind is ControlKind.Bike or ControlKind.Car)
         {
             var vehicles = new List<ArcadeVehicle>();
             root.GameObject.GetComponentsInChildren(vehicles, includeInactive: true);
-            if (LevelTable.InRegionR(number)) vehicles.Add(gm.level3Bike.GetComponent<ArcadeVehicle>()!);
+            if (spec.Region == LevelRegion.R) vehicles.Add(gm.level3Bike.GetComponent<ArcadeVehicle>()!);
             Assert.Contains(vehicles, v => Vector3.Distance(root.InverseTransformPoint(v.Transform.Position), spec.Spawn) < 0.01f);
         }
 

@@ -69,7 +69,7 @@ public class LevelLayoutTests
         scene.Host.Step();
 
         // a van needs its half width, a bike a little more than a walker
-        float radius = LevelTable.KindOf(number) switch { ControlKind.Car => 1.2f, ControlKind.Bike => 0.45f, _ => 0.3f };
+        float radius = spec.Kind switch { ControlKind.Car => 1.2f, ControlKind.Bike => 0.45f, _ => 0.3f };
         var world = scene.Host.Engine.Physics;
         var hits = new List<Collider>();
         var origin = spec.RootOrigin;

@@ -205,7 +205,7 @@ public static class GameplayScene
             root.SetActive(false);
             gm.Levels[l] = root;
             gm.PlayerPos[l] = start;
-            gm.Facts[l] = LevelFacts.FromTable(l, spec.TimeLeft);
+            gm.Facts[l] = spec.Facts;
             gm.Cutscene[l] = IntroClips.Build(spec);
         }
     }

@@ -6,6 +6,7 @@ using Morvane.Game.Demo;
 using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Audio;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -36,6 +37,7 @@ public sealed class Level00 : LevelContent<NoParts>
 
     public override LevelSpec Spec { get; } = new(
         Number: 0,
+        Kind: ControlKind.OnFoot, Extras: LevelExtras.FireStart,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 30,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -22,6 +23,7 @@ public sealed class Level02 : LevelContent<GameObject>
 
     public override LevelSpec Spec { get; } = new(
         Number: 2,
+        Kind: ControlKind.Car, Extras: LevelExtras.Night,
         Spawn: VanStart,
         SpawnYaw: 0,
         TimeLeft: 50,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -21,6 +22,7 @@ public sealed class Level03 : LevelContent<GameObject, Goal>
 
     public override LevelSpec Spec { get; } = new(
         Number: 3,
+        Kind: ControlKind.Bike, Region: LevelRegion.R, Extras: LevelExtras.NoReset | LevelExtras.StartsMover | LevelExtras.BasketDelivery,
         Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,

@@ -3,6 +3,7 @@ using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
@@ -28,6 +29,7 @@ public sealed class Level04 : LevelContent<GameObject>
 
     public override LevelSpec Spec { get; } = new(
         Number: 4,
+        Kind: ControlKind.OnFoot, Extras: LevelExtras.Zipline,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 40,

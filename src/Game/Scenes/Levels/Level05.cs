@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Rendering;
@@ -37,6 +38,7 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
 
     public override LevelSpec Spec { get; } = new(
         Number: 5,
+        Kind: ControlKind.Bike, Extras: LevelExtras.NoReset,
         Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Rendering;
@@ -28,6 +29,7 @@ public sealed class Level06 : LevelContent<Level06.Layout, ArcadeVehicle>
 
     public override LevelSpec Spec { get; } = new(
         Number: 6,
+        Kind: ControlKind.Bike,
         Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 55,

@@ -6,6 +6,7 @@ using Morvane.Game.Demo;
 using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -34,6 +35,7 @@ public sealed class Level07 : LevelContent<Level07.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 7,
+        Kind: ControlKind.OnFoot,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Rendering;
@@ -34,6 +35,7 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
 
     public override LevelSpec Spec { get; } = new(
         Number: 8,
+        Kind: ControlKind.Car, Extras: LevelExtras.Night,
         Spawn: BoardStart,
         SpawnYaw: 0,
         TimeLeft: 45,

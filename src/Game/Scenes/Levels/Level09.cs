@@ -3,6 +3,7 @@ using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
@@ -25,6 +26,7 @@ public sealed class Level09 : LevelContent<Station, Goal>
 
     public override LevelSpec Spec { get; } = new(
         Number: 9,
+        Kind: ControlKind.Bike, Region: LevelRegion.R, Extras: LevelExtras.NoReset | LevelExtras.StartsMover | LevelExtras.BasketDelivery,
         Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,

@@ -7,6 +7,7 @@ using Morvane.Game.Frontend.Ui;
 using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
@@ -40,6 +41,7 @@ public sealed class Level10 : LevelContent<Level10.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 10,
+        Kind: ControlKind.OnFoot, Extras: LevelExtras.Zipline | LevelExtras.SecondZipline,
         Spawn: new Vector3(45, 0, 10),
         SpawnYaw: -90,
         TimeLeft: 70,

@@ -3,6 +3,7 @@ using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -28,6 +29,7 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
 
     public override LevelSpec Spec { get; } = new(
         Number: 11,
+        Kind: ControlKind.Car, Extras: LevelExtras.Night,
         Spawn: VanStart,
         SpawnYaw: 0,
         TimeLeft: 55,

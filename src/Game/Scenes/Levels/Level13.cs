@@ -7,6 +7,7 @@ using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Mechanics.View;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
@@ -47,6 +48,7 @@ public sealed class Level13 : LevelContent<Level13.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 13,
+        Kind: ControlKind.OnFoot,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 75,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -29,6 +30,7 @@ public sealed class Level14 : LevelContent<Level14.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 14,
+        Kind: ControlKind.Bike,
         Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 70,

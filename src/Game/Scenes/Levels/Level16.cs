@@ -5,6 +5,7 @@ using Morvane.Game.Demo;
 using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Animation;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -34,6 +35,7 @@ public sealed class Level16 : LevelContent<PropKit.Gate>
 
     public override LevelSpec Spec { get; } = new(
         Number: 16,
+        Kind: ControlKind.Dog, DogTarget: 1,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 40,

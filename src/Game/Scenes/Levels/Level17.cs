@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -29,6 +30,7 @@ public sealed class Level17 : LevelContent<TrappedCrate>
 
     public override LevelSpec Spec { get; } = new(
         Number: 17,
+        Kind: ControlKind.Dog, DogTarget: 2,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,

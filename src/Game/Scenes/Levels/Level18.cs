@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -25,6 +26,7 @@ public sealed class Level18 : LevelContent<Level18.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 18,
+        Kind: ControlKind.Dog, Extras: LevelExtras.Night | LevelExtras.CarriesBone, DogTarget: 3,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 45,

@@ -3,6 +3,7 @@ using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -32,6 +33,7 @@ public sealed class Level19 : LevelContent<Level19.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 19,
+        Kind: ControlKind.Dog, DogTarget: 4,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,

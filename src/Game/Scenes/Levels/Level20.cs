@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -16,6 +17,7 @@ public sealed class Level20 : LevelContent<NoParts>
 
     public override LevelSpec Spec { get; } = new(
         Number: 20,
+        Kind: ControlKind.DogRunner, Region: LevelRegion.S, DogTarget: 4,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 30,

@@ -4,6 +4,7 @@ using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Animation;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -32,6 +33,7 @@ public sealed class Level21 : LevelContent<NoParts>
 
     public override LevelSpec Spec { get; } = new(
         Number: 21,
+        Kind: ControlKind.Dog, DogTarget: 5,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,

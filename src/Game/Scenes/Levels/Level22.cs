@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Physics;
 using Morvane.Platform.Rendering;
@@ -35,6 +36,7 @@ public sealed class Level22 : LevelContent<Level22.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 22,
+        Kind: ControlKind.Dog, DogTarget: 6,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -28,6 +29,7 @@ public sealed class Level23 : LevelContent<Level23.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 23,
+        Kind: ControlKind.Dog, DogTarget: 7,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 65,

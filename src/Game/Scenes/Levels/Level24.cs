@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -29,6 +30,7 @@ public sealed class Level24 : LevelContent<Level24.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 24,
+        Kind: ControlKind.Dog, Extras: LevelExtras.Night | LevelExtras.CarriesBone, DogTarget: 8,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 60,

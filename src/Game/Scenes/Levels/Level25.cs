@@ -5,6 +5,7 @@ using Morvane.Game.Demo;
 using Morvane.Game.Mechanics.Ambient;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Platform.Animation;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -36,6 +37,7 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
 
     public override LevelSpec Spec { get; } = new(
         Number: 25,
+        Kind: ControlKind.Dog, DogTarget: 9,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -17,6 +18,7 @@ public sealed class Level26 : LevelContent<NoParts>
 
     public override LevelSpec Spec { get; } = new(
         Number: 26,
+        Kind: ControlKind.DogRunner, Region: LevelRegion.S, DogTarget: 9,
         Spawn: new Vector3(0, 0, -6),
         SpawnYaw: 0,
         TimeLeft: 30,

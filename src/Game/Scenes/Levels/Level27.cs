@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -30,6 +31,7 @@ public sealed class Level27 : LevelContent<NoParts>
 
     public override LevelSpec Spec { get; } = new(
         Number: 27,
+        Kind: ControlKind.Dog, DogTarget: 0,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -34,6 +35,7 @@ public sealed class Level28 : LevelContent<Level28.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 28,
+        Kind: ControlKind.Dog, DogTarget: 1,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 65,

@@ -3,6 +3,7 @@ using Morvane.Game.Content.Animation;
 using Morvane.Game.Content.Models;
 using Morvane.Game.Demo;
 using Morvane.Game.Scenes.Prefabs;
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 using Morvane.Game.Scenes.Levels.Kit;
@@ -44,6 +45,7 @@ public sealed class Level29 : LevelContent<Level29.Layout>
 
     public override LevelSpec Spec { get; } = new(
         Number: 29,
+        Kind: ControlKind.Dog, DogTarget: 2,
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 90,

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Morvane.Game.Demo;
+using Morvane.Game.Level;
 using Morvane.Game.State;
 
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>
-/// The fixed facts of one level: where the player starts, its time and objective, the goal, and how the autopilot
-/// plays it, whose way through is the level's one route. Positions are local to the level root. Where the root sits
-/// and which light it uses are the level table's answers, not restated here.
+/// The fixed facts of one level, all in its home: where the player starts, its time and objective, the goal, how the
+/// autopilot plays it (whose way through is the level's one route), how the player moves, where its root sits and
+/// the extras of its set-up. Positions are local to the level root.
 /// </summary>
 public sealed record LevelSpec(
     int Number,
@@ -17,13 +18,34 @@ public sealed record LevelSpec(
     string Objective,          // the objective text, exactly as shown
     Vector3 Goal,              // centre of the goal zone
     IReadOnlyList<AutoStep> Autopilot, // how the demo plays the level after its objective's OK, in the words of Auto
+    ControlKind Kind,          // how the player moves
+    LevelRegion Region = LevelRegion.Origin, // levels sharing scene-root objects sit in a region of their own
+    LevelExtras Extras = LevelExtras.None,
+    int DogTarget = -1,        // the dog mode's look-at marker (and, modulo 5, its action clip); -1 in human mode
     float IntroBack = 7f)      // how far behind the start the intro's last view stands (clear of what is behind it)
 {
     /// <summary>World position of the level root (the regions R and S sit far from the origin).</summary>
-    public Vector3 RootOrigin => LevelCatalog.OriginOf(LevelTable.RegionOf(Number));
+    public Vector3 RootOrigin => LevelCatalog.OriginOf(Region);
 
     /// <summary>Lit by the alternative (night) light.</summary>
-    public bool Night => LevelTable.UsesAlternativeLight(Number);
+    public bool Night => Extras.HasFlag(LevelExtras.Night);
+
+    /// <summary>What the level controller is told about the level.</summary>
+    public LevelFacts Facts { get; } = new(Number, TimeLeft, Kind,
+        Night: Extras.HasFlag(LevelExtras.Night),
+        Zipline: Extras.HasFlag(LevelExtras.Zipline),
+        SecondZipline: Extras.HasFlag(LevelExtras.SecondZipline),
+        NoReset: Extras.HasFlag(LevelExtras.NoReset),
+        StartsMover: Extras.HasFlag(LevelExtras.StartsMover),
+        BasketDelivery: Extras.HasFlag(LevelExtras.BasketDelivery),
+        CarriesBone: Extras.HasFlag(LevelExtras.CarriesBone),
+        FireStart: Extras.HasFlag(LevelExtras.FireStart),
+        DogTarget: DogTarget,
+        DogClip: DogTarget >= 0 ? DogTarget % DogActions : -1,
+        Region: Region);
+
+    /// <summary>The dog's five action clips: a level's clip is its look-at marker's index modulo five.</summary>
+    private const int DogActions = 5;
 
     /// <summary>The level's way through: the start, then the points the autopilot plays it through.</summary>
     public LevelRoute Route { get; } = LevelRoute.Of(Spawn, Autopilot);

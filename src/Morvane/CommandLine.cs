@@ -38,7 +38,8 @@ public static class CommandLine
           --data-dir DIR       keep settings and logs in DIR
           --windowed WxH       open a window of W×H pixels (at least 640x360)
           --fullscreen         start full screen (F11 or Alt+Enter toggles)
-          --fps N              frame cap, 10..500 (default 60)
+          --fps N              frames a second for this run, 10..500 (default 60); vsync is off for the
+                               run, so the cap holds on any screen; with --headless each frame is 1/N s
           --ui-scale S         UI scale for this run: auto, 100, 125, 150, 175 or 200 (percent)
           --scene NAME         first scene (default MainMenu)
           --level N            start level N (0-29) as choosing its tile would
@@ -52,7 +53,8 @@ public static class CommandLine
                                nothing of a demo run is kept (coins, progress, bests, events)
           --demo all --headless
                                with --headless: no window, as fast as the machine allows, one line per
-                               level; exit 0 when every level played was won, 3 when one was lost
+                               level; exit 0 when every level played was won, 3 when one was lost;
+                               --fps N plays it at N frames a second of game time
           --headless           run a --demo without a window
         """;
 

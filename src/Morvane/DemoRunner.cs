@@ -17,14 +17,14 @@ public static class DemoRunner
     /// <summary>Exit code when a level was lost.</summary>
     public const int LostCode = 3;
 
-    public static int Run(IReadOnlyList<int> levels, TextWriter output)
+    public static int Run(IReadOnlyList<int> levels, TextWriter output, int frameRate = 60)
     {
         int won = 0;
         float gameSeconds = 0;
         var clock = Stopwatch.StartNew();
         foreach (int level in levels)
         {
-            var (line, ok, seconds) = Play(level);
+            var (line, ok, seconds) = Play(level, frameRate);
             output.WriteLine(line);
             output.Flush();
             if (ok) won++;
@@ -36,12 +36,12 @@ public static class DemoRunner
         return won == levels.Count ? 0 : LostCode;
     }
 
-    private static (string Line, bool Won, float Seconds) Play(int level)
+    private static (string Line, bool Won, float Seconds) Play(int level, int frameRate)
     {
         string dir = Directory.CreateTempSubdirectory("morvane-demo-").FullName;
         try
         {
-            using var host = new HeadlessHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register, FrameRate = 60, Mute = true });
+            using var host = new HeadlessHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register, FrameRate = frameRate, Mute = true });
             host.Settings.SetInt(SettingsKeys.Tutorial, 0);
             host.Start(LevelStart.Prepare(host.Engine, level));
             var driver = AutoDriver.Attach(host.Engine, level);

@@ -23,7 +23,7 @@ public static class Program
         if (o.ListScenes) { foreach (var n in SceneNames()) Console.WriteLine(n); return 0; }
         if (o.Install || o.Uninstall) return Install.Run(o.Install, Console.Out, Console.Error);
 
-        if (o.Demo != null && o.Headless) return DemoRunner.Run(o.Demo, Console.Out);
+        if (o.Demo != null && o.Headless) return DemoRunner.Run(o.Demo, Console.Out, o.Fps);
 
         var names = SceneNames();
         if (!names.Contains(o.Scene))
@@ -41,6 +41,8 @@ public static class Program
         var windowOptions = new WindowOptions
         {
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+            // A rate asked for on the command line is the rate of the run: the display's refresh must not hold it.
+            VSync = !o.FpsGiven,
             ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames, Msaa = o.Msaa, ShowFrameStats = o.Stats,
         };
         // The menu's pictures and sounds are painted on other cores while the window and its context open.

@@ -477,8 +477,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         var icon = new Vector2(r.X + pad + 28, r.Y + pad + AdControl.ConsentHeader * 0.5f + 4);
         DrawCircleV(icon, 28, SceneRenderer.ToRl(Teal));
         DrawText("i", null, new RectF(icon.X - 28, icon.Y - 28, 56, 56), 34, true, TextAlign.Center, false, Color.White, 0, default);
-        var body = new RectF(r.X + pad + 72, r.Y + pad + 22, r.Width - 2 * pad - 72, r.Height - 2 * pad - AdControl.ConsentButtonHeight - 22);
+        var body = new RectF(r.X + pad + 72, r.Y + pad + 22, r.Width - 2 * pad - 72,
+            r.Height - 2 * pad - AdControl.ConsentButtonHeight - AdControl.ConsentFootnoteHeight - 22);
         DrawText(o.Body, null, body, AdControl.ConsentFontSize, false, TextAlign.TopLeft, true, CardInk, 0, default);
+        if (o.Footnote.Length > 0)
+        {
+            var foot = new RectF(r.X + pad, r.Bottom - pad - AdControl.ConsentFootnoteHeight + 8, r.Width - 2 * pad, AdControl.ConsentFootnoteHeight - 8);
+            DrawText(o.Footnote, null, foot, AdControl.ConsentFootnoteSize, false, TextAlign.Center, false, CardInk.WithAlpha(0.75f), 0, default);
+        }
         foreach (var b in o.Buttons)
         {
             if (!b.Visible) continue;

@@ -36,10 +36,10 @@ public sealed class WindowHost : IDisposable
     private bool focused = true, seenFocus, showDebug, disposed;
     private readonly FrameStats stats = new();
     private readonly Screenshots screenshots;
-    private int mapFrame;
+    private double mapDrawnAt = double.NegativeInfinity;
 
-    /// <summary>The minimap picture is drawn on every this many frames.</summary>
-    public const int MinimapFrameInterval = 3;
+    /// <summary>Real seconds between two drawings of a minimap picture that already has one (20 a second at any frame rate).</summary>
+    public const float MinimapInterval = 0.05f;
 
     public WindowHost(HostOptions options, WindowOptions? window = null)
     {
@@ -210,12 +210,14 @@ public sealed class WindowHost : IDisposable
             if (uiList[i].Kind == UiDrawKind.CameraTexture && cam != null && cam.IsActiveAndEnabled && !requested.Contains(cam)) requested.Add(cam);
         }
         BeginDrawing();
-        mapFrame++;
+        // A map picture drawn and then sampled in the same frame stalls a software renderer: a map that already has
+        // a picture is redrawn 20 times a second only, on a fast screen as on a slow one (every third frame at 60).
+        double now = Engine.Time.RealTimeSinceStart;
+        bool mapDue = now - mapDrawnAt + 1e-4 >= MinimapInterval;
+        if (mapDue) mapDrawnAt = now;
         for (int i = 0; world == null && i < requested.Count; i++)
         {
-            // A map picture drawn and then sampled in the same frame stalls a software renderer: a map that already
-            // has a picture is redrawn every few frames only (its markers move at 20 Hz at 60 fps).
-            if (ui.HasTarget(requested[i]) && mapFrame % MinimapFrameInterval != 0) continue;
+            if (ui.HasTarget(requested[i]) && !mapDue) continue;
             var rt = ui.TargetFor(requested[i]);
             scene.PrepareMinimap(requested[i]);
             BeginTextureMode(rt);

@@ -47,6 +47,7 @@ public sealed class AutoDriver : IRealTimeTicker
     private readonly List<string> tutorialSkips = new();
     private readonly HashSet<string> marks = new(StringComparer.Ordinal);
     private GameObject? tag;
+    private Text? tagHint;
     private readonly bool[] held = new bool[(int)Platform.Input.Key.Count];
     private readonly bool[] heldActions = new bool[(int)GameAction.Count];
     private AutoStep? current, interrupt;
@@ -80,6 +81,9 @@ public sealed class AutoDriver : IRealTimeTicker
 
     /// <summary>The line under the "DEMO" tag: what the first key does.</summary>
     public string TagHint { get; init; } = "Press any key to play";
+
+    /// <summary>The tag's line while the consent question is up: its own keys answer it, and the demo waits.</summary>
+    public const string ConsentHint = "The demo goes on once you answer";
 
     public AutoOutcome Outcome { get; private set; }
 
@@ -240,7 +244,16 @@ public sealed class AutoDriver : IRealTimeTicker
     /// <summary>Holds or lets go of what works the button at <paramref name="path"/>.</summary>
     public void Work(string path, bool down) => Work(ControlOf(path), down);
 
-    public void Stick(float x, float y) => engine.Input.VirtualStick = new Vector2(Math.Clamp(x, -1, 1), Math.Clamp(y, -1, 1));
+    /// <summary>
+    /// Holds the stick at (x, y), as a thumb could: never further out than the rim, so full speed and a full turn
+    /// at once come out as a diagonal push, each a share of its full value.
+    /// </summary>
+    public void Stick(float x, float y)
+    {
+        var v = new Vector2(float.IsFinite(x) ? x : 0, float.IsFinite(y) ? y : 0);
+        float length = v.Length();
+        engine.Input.VirtualStick = length > 1f ? v / length : v;
+    }
 
     public void StickOff() => engine.Input.VirtualStick = null;
 
@@ -276,11 +289,14 @@ public sealed class AutoDriver : IRealTimeTicker
 
     private void Play()
     {
+        bool asking = engine.TryService<OverlayLayer>()?.TopFullScreen?.Kind == OverlayKind.ConsentForm;
+        // Under the question no key takes the demo over, so the tag does not say that any would.
+        if (tagHint != null) SetHint(asking ? ConsentHint : TagHint);
         if (engine.Suspended)
         {
             // A full-screen ad: its close button, once it shows. The consent question is the player's alone to answer,
             // and answering it does not take the demo over.
-            engine.TryService<AdControl>()?.Press("close");
+            if (!asking) engine.TryService<AdControl>()?.Press("close");
             return;
         }
         if (HandsBack && engine.Input.PlayerActed) { Stop(AutoOutcome.HandedBack); return; }
@@ -395,6 +411,14 @@ public sealed class AutoDriver : IRealTimeTicker
         var hint = Frontend.Ui.UiKit.Label(pill, "Hint", TagHint, 15, Frontend.Ui.UiKit.Paper, Frontend.Ui.UiKit.Top,
             new System.Numerics.Vector2(0, 29), new System.Numerics.Vector2(280, 20));
         hint.RaycastTarget = false;
+        tagHint = hint;
+        if (engine.TryService<OverlayLayer>()?.TopFullScreen?.Kind == OverlayKind.ConsentForm) SetHint(ConsentHint);
+    }
+
+    private void SetHint(string text)
+    {
+        // Compared by reference: both texts are constants, so a steady frame builds nothing.
+        if (tagHint != null && !tagHint.IsDestroyed && !ReferenceEquals(tagHint.Content, text)) tagHint.Content = text;
     }
 
     private void Lose(string reason)

@@ -195,7 +195,9 @@ public sealed class GameOptions
         // A choice given on the command line wins for this run.
         var launch = LaunchChoices.Of(engine);
         if (store.HasKey(FullscreenKey) && !launch.WindowMode) Window.Fullscreen = store.GetInt(FullscreenKey) != 0;
-        if (store.HasKey(VSyncKey)) Window.VSync = store.GetInt(VSyncKey) != 0;
+        // A rate asked for at launch is the run's rate: the display's refresh must not hold it down.
+        if (launch.FrameCap) Window.VSync = false;
+        else if (store.HasKey(VSyncKey)) Window.VSync = store.GetInt(VSyncKey) != 0;
         if (store.HasKey(FrameCapKey) && !launch.FrameCap) Window.FrameCap = store.GetInt(FrameCapKey);
         if (store.HasKey(MsaaKey)) Window.Msaa = store.GetInt(MsaaKey) != 0;
         int scale = launch.UiScale ?? store.GetInt(UiScaleKey, UiSystem.AutoScale);

@@ -10,7 +10,7 @@ public sealed class LaunchChoices
 {
     /// <summary>Full screen or a window was asked for (<c>--fullscreen</c>, <c>--windowed</c>).</summary>
     public bool WindowMode { get; init; }
-    /// <summary>A frame cap was asked for (<c>--fps</c>).</summary>
+    /// <summary>A frame rate was asked for (<c>--fps</c>): the cap holds for the run, with vsync off.</summary>
     public bool FrameCap { get; init; }
     /// <summary>A UI scale was asked for (<c>--ui-scale</c>; 0 is auto); null when not.</summary>
     public int? UiScale { get; init; }

@@ -11,5 +11,5 @@ public sealed class SceneLoadOperation : IWaitCondition
     /// <summary>Ended without switching because another load replaced it.</summary>
     public bool IsSuperseded { get; internal set; }
     public bool KeepWaiting => !IsDone;
-    internal int FramesLeft;
+    internal float Elapsed;
 }

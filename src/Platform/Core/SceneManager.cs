@@ -6,8 +6,11 @@ namespace Morvane.Platform.Core;
 /// </summary>
 public sealed class SceneManager
 {
-    /// <summary>Frames over which a background load reports progress before it switches.</summary>
-    public const int BackgroundLoadFrames = 6;
+    /// <summary>
+    /// Real seconds over which a background load reports progress before it switches (six frames at 60 Hz), the
+    /// same on any screen: counted in frames, a 240 Hz screen would flash the loading bar by.
+    /// </summary>
+    public const float BackgroundLoadSeconds = 0.1f;
 
     private readonly Engine engine;
     private readonly SceneRegistry registry;
@@ -68,7 +71,7 @@ public sealed class SceneManager
             return null;
         }
         Supersede();
-        background = new SceneLoadOperation(name, index) { FramesLeft = BackgroundLoadFrames };
+        background = new SceneLoadOperation(name, index);
         return background;
     }
 
@@ -110,9 +113,10 @@ public sealed class SceneManager
         if (background != null && pendingIndex < 0)
         {
             var op = background;
-            op.FramesLeft--;
-            op.Progress = 0.9f * (BackgroundLoadFrames - op.FramesLeft) / BackgroundLoadFrames;
-            if (op.FramesLeft <= 0)
+            op.Elapsed += engine.Time.UnscaledDeltaTime;
+            op.Progress = 0.9f * MathF.Min(1f, op.Elapsed / BackgroundLoadSeconds);
+            // A hair of slack, so six 60 Hz frames (which add up a rounding short of 0.1 s) make the whole load.
+            if (op.Elapsed + 1e-4f >= BackgroundLoadSeconds)
             {
                 background = null;
                 Switch(op.BuildIndex);

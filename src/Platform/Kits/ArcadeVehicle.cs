@@ -39,7 +39,10 @@ public sealed class ArcadeVehicle : Script
     private float stoppedFor;     // seconds the brake has been held at a standstill
     private float airTime;
     private bool touching;        // against a wall since the last move
-    private int idleFrames;
+    private float idleFor;        // seconds parked since the last look at the ground
+
+    /// <summary>How often a parked vehicle looks at the ground below it (a lift or a ramp going away).</summary>
+    private const float IdleCheckSeconds = 0.25f;
     private bool placed;
 
     private float throttle, brake, steer;
@@ -241,12 +244,16 @@ public sealed class ArcadeVehicle : Script
         UpdateHeading(dt);
         // Parked with nothing pressed: nothing to sweep; a look at the ground now and then notices it going away.
         bool idle = speed == 0 && grounded && throttle == 0 && brake == 0 && !touching;
-        if (idle && ++idleFrames % 15 != 0)
+        if (idle)
         {
-            SyncBody();
-            return;
+            idleFor += dt;
+            if (idleFor + 1e-4f < IdleCheckSeconds)
+            {
+                SyncBody();
+                return;
+            }
         }
-        if (!idle) idleFrames = 0;
+        idleFor = 0;
         Move(dt);
         UpdateLooks(dt);
         ApplyRotation();

@@ -219,7 +219,7 @@ public sealed class AdControl : IRealTimeTicker
 
     // The consent card: as wide as the game's own cards, as tall as its text needs.
     public const float ConsentWidth = 720f, ConsentPadding = 36f, ConsentHeader = 64f, ConsentFontSize = 22f,
-        ConsentLineHeight = 30f, ConsentButtonHeight = 72f;
+        ConsentLineHeight = 30f, ConsentButtonHeight = 72f, ConsentFootnoteHeight = 34f, ConsentFootnoteSize = 20f;
 
     /// <summary>Lines <paramref name="text"/> takes at the consent card's body size (a generous estimate of the glyph width).</summary>
     public static int ConsentLines(string text)
@@ -240,13 +240,22 @@ public sealed class AdControl : IRealTimeTicker
 
     private static void LayOutConsent(Overlay o)
     {
-        float h = ConsentPadding + ConsentContentHeight(o.Body) + 28f + ConsentButtonHeight + ConsentPadding;
+        float h = ConsentPadding + ConsentContentHeight(o.Body) + 28f + ConsentButtonHeight + ConsentFootnoteHeight + ConsentPadding;
         var r = new RectF((CanvasWidth - ConsentWidth) / 2, MathF.Round((CanvasHeight - h) / 2), ConsentWidth, h);
         o.Rect = r;
-        float by = r.Bottom - ConsentPadding - ConsentButtonHeight, bw = 280f;
+        float by = r.Bottom - ConsentPadding - ConsentFootnoteHeight - ConsentButtonHeight, bw = 280f;
                 // N and Y rather than Esc and Enter: neither answer is the one a player gives by reflex.
         o.Buttons.Add(new OverlayButton("decline", "Do not consent") { Rect = new RectF(r.X + r.Width / 2 - 16 - bw, by, bw, ConsentButtonHeight), Keys = [Key.N], PadButtons = [GamepadButton.East] });
         o.Buttons.Add(new OverlayButton("accept", "Consent") { Rect = new RectF(r.X + r.Width / 2 + 16, by, bw, ConsentButtonHeight), Keys = [Key.Y], PadButtons = [GamepadButton.South] });
+        // Nothing else moves while the question is up (a demo behind it waits too): the card says what answers it.
+        o.Footnote = $"Answer with {Answers(o, "accept")} to consent, {Answers(o, "decline")} not to";
+    }
+
+    /// <summary>"Y or A on a gamepad": the first key and pad button of the answer <paramref name="id"/>.</summary>
+    private static string Answers(Overlay o, string id)
+    {
+        var b = Find(o, id)!;
+        return $"{KeyNames.Short(b.Keys[0])} (pad {UiSystem.PadGlyph(b.PadButtons[0])})";
     }
 
     private static string Title(OverlayKind kind) => kind switch

@@ -54,6 +54,8 @@ public sealed class Overlay
     public OverlayKind Kind { get; }
     public string Title { get; set; }
     public string Body { get; set; } = "";
+    /// <summary>A small line at the foot of a card (which keys answer it); empty for none.</summary>
+    public string Footnote { get; set; } = "";
     /// <summary>Who shows it ("primary", "fallback", "device" …), drawn small in a corner.</summary>
     public string Source { get; set; } = "";
     /// <summary>

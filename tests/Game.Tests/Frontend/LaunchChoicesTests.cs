@@ -14,6 +14,7 @@ public class LaunchChoicesTests
         var saved = new Morvane.Platform.Settings.SettingsStore(dir, new Log(), GameOptions.FileName);
         saved.SetInt(GameOptions.FullscreenKey, 1);
         saved.SetInt(GameOptions.FrameCapKey, 60);
+        saved.SetInt(GameOptions.VSyncKey, 1);
         saved.SetInt(GameOptions.MusicVolumeKey, 100);
         return dir;
     }
@@ -42,6 +43,7 @@ public class LaunchChoicesTests
             var window = host.Engine.Service<IWindowSettings>();
             Assert.False(window.Fullscreen);
             Assert.Equal(144, window.FrameCap);
+            Assert.False(window.VSync);   // a 60 Hz display would hold the rate asked for down to 60
             Assert.True(host.Engine.Audio.MusicMuted);   // saved volumes do not bring the music back
             host.Step(30);
         }
@@ -51,6 +53,7 @@ public class LaunchChoicesTests
         var w = plain.Engine.Service<IWindowSettings>();
         Assert.True(w.Fullscreen);
         Assert.Equal(60, w.FrameCap);
+        Assert.True(w.VSync);
         Assert.False(plain.Engine.Audio.MusicMuted);
     }
 

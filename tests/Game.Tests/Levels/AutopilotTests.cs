@@ -20,9 +20,9 @@ public class AutopilotTests
     }
 
     /// <summary>Plays <paramref name="level"/> by <paramref name="route"/> (its own when null) until the autopilot is done.</summary>
-    public static (LevelHost Host, AutoDriver Driver) Play(int level, IReadOnlyList<AutoStep>? route = null, Action<AutoDriver>? eachFrame = null)
+    public static (LevelHost Host, AutoDriver Driver) Play(int level, IReadOnlyList<AutoStep>? route = null, Action<AutoDriver>? eachFrame = null, int frameRate = 60)
     {
-        var h = new LevelHost(level, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40));
+        var h = new LevelHost(level, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40), frameRate: frameRate);
         var d = AutoDriver.Attach(h.Host.Engine, level, route: route);
         float limit = LevelCatalog.Get(level).Spec.TimeLeft + 40f;
         h.Host.RunUntil(() => { eachFrame?.Invoke(d); return d.Outcome != AutoOutcome.Playing; }, limit);
@@ -44,6 +44,28 @@ public class AutopilotTests
             Assert.Equal(240, h.Host.Settings.GetInt(SettingsKeys.TotalScore));
             Assert.Equal($"level {level}: won in {d.Seconds:0.0} s", d.Summary.Replace(',', '.'));
         }
+    }
+
+    /// <summary>
+    /// Levels where the route waits for a train at a crossing: arriving a frame's worth of time later can mean waiting
+    /// for the train to go by (a whole pass longer), so their times may part by more than the frames' rounding.
+    /// </summary>
+    public static readonly int[] TrainWaits = [23];
+
+    [Theory]
+    [MemberData(nameof(Playable))]
+    public void The_autopilot_wins_the_level_alike_at_30_60_and_144_frames_a_second(int level)
+    {
+        var seconds = new Dictionary<int, float>();
+        foreach (int fps in new[] { 60, 30, 144 })
+        {
+            var (h, d) = Play(level, frameRate: fps);
+            using (h) Assert.True(d.Outcome == AutoOutcome.Won, $"at {fps} fps: {d.Summary}; step: {d.CurrentStep}");
+            seconds[fps] = d.Seconds;
+        }
+        if (TrainWaits.Contains(level)) return;
+        foreach (int fps in new[] { 30, 144 })
+            Assert.True(MathF.Abs(seconds[fps] - seconds[60]) <= 0.5f, $"level {level}: {seconds[fps]:0.00} s at {fps} fps, {seconds[60]:0.00} s at 60");
     }
 
     [Theory]

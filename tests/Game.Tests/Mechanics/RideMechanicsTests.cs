@@ -15,9 +15,9 @@ namespace Morvane.Game.Tests.Mechanics;
 /// <summary>The zipline controls, the skateboarder's poses, the vehicle camera and the control hand-over in their levels.</summary>
 public class RideMechanicsTests
 {
-    private static LevelHost Start(int level)
+    private static LevelHost Start(int level, int frameRate = 60)
     {
-        var h = new LevelHost(level);
+        var h = new LevelHost(level, frameRate: frameRate);
         h.StartPlay();
         if (h.Host.IsClickable("RateusCanvas/RateUs_PopUp/Card/Later")) { h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later"); h.Host.Step(); }
         return h;
@@ -31,9 +31,9 @@ public class RideMechanicsTests
     }
 
     /// <summary>Level 4 with the rider on the cable, as its mount zone puts it there.</summary>
-    private static (LevelHost H, ZiplineControlsHandler Controls, WaypointFollower Follower, Animator Rider) Mounted()
+    private static (LevelHost H, ZiplineControlsHandler Controls, WaypointFollower Follower, Animator Rider) Mounted(int frameRate = 60)
     {
-        var h = Start(4);
+        var h = Start(4, frameRate);
         var root = h.Gm.Levels[4].Transform;
         // the first frame's camera fix-up is over before the ride starts; the branches are cleared from the way
         h.Host.Run(0.2f);
@@ -44,25 +44,34 @@ public class RideMechanicsTests
         return (h, controls, rider.GetComponent<WaypointFollower>()!, rider.GetComponent<Animator>()!);
     }
 
-    public static TheoryData<string, int, float> ZiplineRuns() => new()
+    public static TheoryData<string, float, float, int> ZiplineRuns()
     {
-        { "speed", 200, 30f },     // +0.1 a frame from 10
-        { "none", 50, 5f },        // −0.1 a frame from 10
-        { "none", 400, 5f },       // and no lower
-        { "speed+brake", 100, 20f }, // Speed wins over Brake
-    };
+        var data = new TheoryData<string, float, float, int>();
+        foreach (int fps in new[] { 30, 60, 144, 240 })
+        {
+            data.Add("speed", 200 / 60f, 30f, fps);        // a tenth each 60 Hz frame from 10: 6 a second, at any rate
+            data.Add("speed", 2f, 22f, fps);               // half-way, the same on every screen
+            data.Add("speed", 6f, 30f, fps);               // and no higher
+            data.Add("none", 50 / 60f, 5f, fps);           // back down at the same pace
+            data.Add("none", 400 / 60f, 5f, fps);          // and no lower
+            data.Add("speed+brake", 100 / 60f, 20f, fps);  // Speed wins over Brake
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(ZiplineRuns))]
-    public void The_zipline_speed_moves_a_tenth_a_frame_between_five_and_thirty(string held, int frames, float expected)
+    public void The_zipline_speed_moves_six_a_second_between_five_and_thirty_at_any_frame_rate(string held, float seconds, float expected, int fps)
     {
-        var (h, controls, follower, _) = Mounted();
+        var (h, controls, follower, _) = Mounted(fps);
         using var _ = h;
         Assert.Equal(10f, controls.ziplineSpeed);
         if (held.Contains("speed")) h.Host.Press(Key.W);
         if (held.Contains("brake")) h.Host.Press(Key.S);
-        h.Host.Step(frames);
-        Assert.InRange(controls.ziplineSpeed, expected - 0.1f, expected + 0.1f);
+        h.Host.Run(seconds);
+        // Within a frame's step (a 30 Hz frame is two 60 Hz ones) of where the 60 Hz rule puts it.
+        float slack = 0.1f * MathF.Max(1f, 60f / fps);
+        Assert.InRange(controls.ziplineSpeed, expected - slack, expected + slack);
         Assert.Equal(controls.ziplineSpeed, follower.Speed, 4);
         Assert.InRange(controls.ziplineSpeed, 4.9f, 30.1f);
     }

@@ -70,11 +70,14 @@ public class ConsentTests
 
         // A card sized to its text: header, the body's lines, the two answers, and no empty field between.
         var card = host.Ads.FullScreen!.Rect;
-        float needed = 2 * AdControl.ConsentPadding + AdControl.ConsentContentHeight(host.Ads.FullScreen.Body) + 28f + AdControl.ConsentButtonHeight;
+        float needed = 2 * AdControl.ConsentPadding + AdControl.ConsentContentHeight(host.Ads.FullScreen.Body) + 28f + AdControl.ConsentButtonHeight
+            + AdControl.ConsentFootnoteHeight;
         Assert.InRange(card.Height, needed - 1, needed + 1);
         Assert.InRange(card.Height, 200f, 300f);
         Assert.Equal(640f, card.Center.X, 1f);
         Assert.Equal(360f, card.Center.Y, 1f);
+        // Nothing but the card answers while it is up: it says which keys and pad buttons do.
+        Assert.Equal("Answer with Y (pad A) to consent, N (pad B) not to", host.Ads.FullScreen.Footnote);
         foreach (var b in host.Ads.FullScreen.Buttons)
         {
             Assert.True(b.Rect.X >= card.X && b.Rect.Right <= card.Right && b.Rect.Y >= card.Y && b.Rect.Bottom <= card.Bottom, $"{b.Id} outside the card");

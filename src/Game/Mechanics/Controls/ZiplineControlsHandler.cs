@@ -7,8 +7,14 @@ namespace Morvane.Game.Mechanics.Controls;
 
 /// <summary>
 /// The zipline's Speed, Brake, Left and Right buttons. The speed kept by the controls climbs while Speed is held and
-/// sinks back without it, a fixed step per frame; the brake only holds the rider at a crawl, so letting go returns to
+/// sinks back without it; the brake only holds the rider at a crawl, so letting go returns to
 /// the kept speed. Left and Right set the rider's lean crosswise ("right" for Left), as the rider's poses are built.
+/// <para>
+/// The steps were tuned per frame at 60 Hz; they are taken as rates of that (6 km/h a second), so the climb to the top
+/// speed takes the same time on any screen. Were they counted per frame, a fast screen would reach the top in a
+/// fraction of the time and a rider braking late would be left crawling. A step never carries the speed further past
+/// either end than one 60 Hz step did.
+/// </para>
 /// </summary>
 public sealed class ZiplineControlsHandler : Script
 {
@@ -49,11 +55,12 @@ public sealed class ZiplineControlsHandler : Script
 
     protected override void OnUpdate()
     {
+        float step = PerFrame.Step(Step, Engine.Time.DeltaTime);
         if (isSpeedIncrease)
         {
             if (ziplineSpeed <= MaxSpeed)
             {
-                ziplineSpeed += Step;
+                ziplineSpeed = MathF.Min(ziplineSpeed + step, MaxSpeed + Step);
                 moveSplineScript.ChangeSpeed(ziplineSpeed);
             }
         }
@@ -63,7 +70,7 @@ public sealed class ZiplineControlsHandler : Script
         }
         else if (ziplineSpeed > MinSpeed)
         {
-            ziplineSpeed -= Step;
+            ziplineSpeed = MathF.Max(ziplineSpeed - step, MinSpeed - Step);
             moveSplineScript.ChangeSpeed(ziplineSpeed);
         }
     }

@@ -24,6 +24,9 @@ public sealed class VehicleCamera : Script
     public float yVelocity;
     public int Switch;
 
+    /// <summary>Share of the remaining turn towards a fixed view closed each 60 Hz frame (5 per second × 1/60 s).</summary>
+    public const float ViewTurnShare = 5f / PerFrame.ReferenceRate;
+
     protected override void OnLateUpdate()
     {
         var input = Engine.Input;
@@ -35,7 +38,8 @@ public sealed class VehicleCamera : Script
             if (views == null || Switch - 1 >= views.Length) return;
             var v = views[Switch - 1];
             Transform.Position = v.Position;
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, v.Rotation, Math.Min(1f, 5f * dt));
+            // A twelfth of the remaining turn each 60 Hz frame, eased the same on any screen.
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, v.Rotation, PerFrame.Share(ViewTurnShare, dt));
             return;
         }
         if (target == null || target.IsDestroyed) return;

@@ -17,6 +17,7 @@ public static class DemoRunner
     /// <summary>Exit code when a level was lost.</summary>
     public const int LostCode = 3;
 
+    /// <summary>Plays <paramref name="levels"/> in turn, each frame <c>1/<paramref name="frameRate"/></c> s of real time.</summary>
     public static int Run(IReadOnlyList<int> levels, TextWriter output, int frameRate = 60)
     {
         int won = 0;
@@ -31,8 +32,8 @@ public static class DemoRunner
             gameSeconds += seconds;
         }
         if (levels.Count > 1)
-            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} levels won, {2:0.0} game seconds in {3:0.0} s",
-                won, levels.Count, gameSeconds, clock.Elapsed.TotalSeconds));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} levels won at {2} frames a second, {3:0.0} game seconds in {4:0.0} s",
+                won, levels.Count, frameRate, gameSeconds, clock.Elapsed.TotalSeconds));
         return won == levels.Count ? 0 : LostCode;
     }
 

@@ -97,19 +97,22 @@ public class CommandLineTests
         Assert.Equal(levels, o.Demo);
         Assert.Equal(headless, o.Headless);
         Assert.Equal(Enumerable.Range(0, 30), CommandLine.Parse(["--demo", "all", "--headless"]).Demo);
+        var paced = CommandLine.Parse(["--demo", "all", "--headless", "--fps", "144"]);
+        Assert.Null(paced.Error);
+        Assert.Equal(144, paced.Fps);
     }
 
     [Fact]
     public void The_headless_demo_prints_a_line_per_level_and_a_summary()
     {
         var output = new StringWriter();
-        int code = DemoRunner.Run([15, 20], output);
+        int code = DemoRunner.Run([15, 20], output, frameRate: 30);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(0, code);
         Assert.Equal(3, lines.Length);
         Assert.Matches(@"^level 15: won in \d+\.\d s$", lines[0]);
         Assert.Matches(@"^level 20: won in \d+\.\d s$", lines[1]);
-        Assert.StartsWith("2 of 2 levels won", lines[2]);
+        Assert.StartsWith("2 of 2 levels won at 30 frames a second", lines[2]);
     }
 
     [Theory]

@@ -180,14 +180,22 @@ public class AutopilotTests
         Platform.Services.ConsentForm? form = null;
         Platform.Services.ConsentForm.Load((f, _) => form = f);
         Assert.True(h.Host.RunUntil(() => form != null, 2f));
+        string Hint() => h.Host.Find("DemoCanvas/Tag/Hint")!.GetComponent<Platform.UI.Text>()!.Content;
+        Assert.Equal("Press any key to play", Hint());
         form!.Show(_ => { });
         h.Host.Step(2);
         Assert.True(h.Host.Ads.IsShowingFullScreen);
+        // Under the question no key takes the demo over: the tag does not say any would.
+        Assert.Equal(AutoDriver.ConsentHint, Hint());
+        var dog = h.Gm.Dog.Transform.Position;
+        h.Host.Run(1f);
+        Assert.Equal(dog, h.Gm.Dog.Transform.Position);   // the demo waits for the answer
 
         h.Host.Tap(Platform.Input.Key.Y);
         h.Host.Step();
         Assert.False(h.Host.Ads.IsShowingFullScreen);
         Assert.Equal(AutoOutcome.Playing, d.Outcome);   // the key answered the question, not the demo
+        Assert.Equal("Press any key to play", Hint());
         Assert.True(h.Host.RunUntil(() => d.Outcome != AutoOutcome.Playing, 60f));
         Assert.Equal(AutoOutcome.Won, d.Outcome);
     }

@@ -25,7 +25,8 @@ internal sealed class UiFocus
     /// </summary>
     public void Navigate(InputState input, ReadOnlySpan<bool> taken)
     {
-        if (Focused != null && !layout.IsLive(Focused)) Focused = null;
+        // A popup that comes up over the focused button takes the focus away from it.
+        if (Focused != null && (!layout.IsLive(Focused) || Focused.ElementIndex < layout.ModalFloor)) Focused = null;
 
         if (ByKey(input, taken, GameAction.FocusNext)) Move(input.AnyShift ? -1 : 1);
         else if (Focused != null)
@@ -56,14 +57,18 @@ internal sealed class UiFocus
         return false;
     }
 
-    /// <summary>The next (or previous) live button in drawing order after the focused one, wrapping round.</summary>
+    /// <summary>
+    /// The next (or previous) live button in drawing order after the focused one, wrapping round; under a popup only
+    /// the popup's own buttons and what is above it take part.
+    /// </summary>
     private void Move(int dir)
     {
-        int count = layout.Count;
-        int start = Focused != null && Focused.SeenFrame == layout.Serial ? Focused.ElementIndex : (dir > 0 ? -1 : count);
+        int floor = layout.ModalFloor, count = layout.Count - floor;
+        if (count <= 0) return;
+        int start = Focused != null && Focused.SeenFrame == layout.Serial ? Focused.ElementIndex - floor : (dir > 0 ? -1 : count);
         for (int step = 1; step <= count; step++)
         {
-            int i = ((start + dir * step) % count + count) % count;
+            int i = floor + ((start + dir * step) % count + count) % count;
             if (layout[i].Rt.Selectable is Button b && layout.IsLive(b)) { Focused = b; return; }
         }
     }

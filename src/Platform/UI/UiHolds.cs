@@ -16,7 +16,7 @@ internal sealed class UiHolds
 
     public void Step(InputState input)
     {
-        int floor = keys.ModalFloor();
+        int floor = layout.ModalFloor;
         for (int i = 0; i < layout.Count; i++)
         {
             if (layout[i].Rt.Selectable is not HoldButton h || h.SeenFrame != layout.Serial || !h.IsActiveAndEnabled) continue;

@@ -134,7 +134,7 @@ internal sealed class UiKeys
     /// </summary>
     private void Controls(InputState input, bool actions)
     {
-        int floor = ModalFloor();
+        int floor = layout.ModalFloor;
         for (int i = layout.Count - 1; i >= floor; i--)
         {
             var s = layout[i].Rt.Selectable;
@@ -180,12 +180,7 @@ internal sealed class UiKeys
         return false;
     }
 
-    /// <summary>The first element keys may reach this frame: the top-most shown modal layer, else the bottom.</summary>
-    internal int ModalFloor()
-    {
-        for (int i = layout.Count - 1; i >= 0; i--) if (layout[i].Rt.Modal) return i;
-        return 0;
-    }
+
 
     private Button? TopButton(bool cancel)
     {

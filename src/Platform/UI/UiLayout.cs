@@ -39,6 +39,12 @@ internal sealed class UiLayout
 
     public ref UiElement this[int index] => ref elements[index];
 
+    /// <summary>
+    /// The top-most shown modal layer (a popup's backdrop), else 0: keys and the focus reach only what is drawn from
+    /// there on, the popup and what is above it.
+    /// </summary>
+    public int ModalFloor { get; private set; }
+
     /// <summary>Shown in the last walk, live and interactable through its groups.</summary>
     public bool IsLive(Selectable s) =>
         !s.IsDestroyed && s.IsActiveAndEnabled && s.SeenFrame == Serial && s.EffectiveInteractable;
@@ -47,6 +53,7 @@ internal sealed class UiLayout
     {
         Serial++;
         Count = 0;
+        ModalFloor = 0;
         var canvases = order.Sorted();
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -74,6 +81,7 @@ internal sealed class UiLayout
             rt.Ensure();
             if (Count == elements.Length) Array.Resize(ref elements, elements.Length * 2);
             index = Count++;
+            if (rt.Modal) ModalFloor = index;
             ref var e = ref elements[index];
             e.Rt = rt;
             e.Screen = rt.ScreenRect;

@@ -167,9 +167,73 @@ public class KeyboardTests
         host.ReleaseButton();
         Assert.Equal(new[] { "down", "up", "down", "up", "down", "up" }, log);
     }
+
+    [Fact]
+    public void A_control_under_a_modal_backdrop_answers_neither_its_keys_nor_its_actions()
+    {
+        var clicks = new List<string>();
+        var log = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Menu");
+            Ui.Button(canvas, "Quit", "Quit", 100, 100, clicks: clicks).SetKeys(Key.Q);
+            Ui.Button(canvas, "Pick", "Pick", 400, 100, clicks: clicks).SetActions(GameAction.PickUp);
+            var go = new GameObject("Brake", canvas.Transform);
+            go.AddComponent<Image>().RectTransform.At(700, 100, 160, 160);
+            var brake = go.AddComponent<HoldButton>();
+            brake.SetActions(GameAction.Brake);
+            brake.OnDown.AddListener(() => log.Add("down"));
+            var popup = Ui.Canvas("Popup", 5);
+            Ui.Panel(popup, "Backdrop", 0, 0, 1280, 720).RectTransform.Modal = true;
+            Ui.Button(popup, "Ok", "OK", 500, 500, clicks: clicks).SetKeys(Key.K);
+        });
+        host.Tap(Key.Q); host.Step();
+        host.Tap(Key.E); host.Step();
+        host.Press(Key.Space); host.Step(2); host.Release(Key.Space); host.Step();
+        host.Tap(Key.K); host.Step();
+        Assert.Equal(new[] { "Ok" }, clicks);
+        Assert.Empty(log);
+
+        host.Find("Popup")!.SetActive(false);
+        host.Tap(Key.Q); host.Step();
+        host.Tap(Key.E); host.Step();
+        host.Press(Key.Space); host.Step(2); host.Release(Key.Space); host.Step();
+        Assert.Equal(new[] { "Ok", "Quit", "Pick" }, clicks);
+        Assert.Equal(new[] { "down" }, log);
+    }
+
+    [Fact]
+    public void Under_a_modal_popup_the_focus_moves_among_the_popups_buttons_only()
+    {
+        var clicks = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            var canvas = Ui.Canvas("Menu");
+            Ui.Button(canvas, "Play", "Play", 100, 100, clicks: clicks);
+            Ui.Button(canvas, "Quit", "Quit", 100, 300, clicks: clicks);
+            var popup = Ui.Canvas("Popup", 5);
+            Ui.Panel(popup, "Backdrop", 0, 0, 1280, 720).RectTransform.Modal = true;
+            Ui.Button(popup, "Yes", "Yes", 500, 500, clicks: clicks);
+            Ui.Button(popup, "No", "No", 800, 500, clicks: clicks);
+            popup.GameObject.SetActive(false);
+        });
+        var ui = host.Engine.Ui;
+        host.Tap(Key.Tab); host.Step();
+        host.Tap(Key.Tab); host.Step();
+        Assert.Equal("Quit", ui.Focused!.GameObject.Name);
+
+        host.Find("Popup")!.SetActive(true);
+        host.Step();
+        host.Tap(Key.Enter); host.Step(2);
+        Assert.Empty(clicks);   // the focus under the popup went with it
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++) { host.Tap(GamepadButton.DpadDown); host.Step(); seen.Add(ui.Focused!.GameObject.Name); }
+        Assert.Equal(new[] { "Yes", "No", "Yes", "No" }, seen);
+        host.Tap(GamepadButton.South); host.Step();
+        Assert.Equal(new[] { "No" }, clicks);
+    }
 }
 
-/// <summary>Shows its target in its own update, as a sequence or a script brings up a popup mid-frame.</summary>
 public class ShowLater : Script
 {
     public GameObject? Target;
@@ -227,39 +291,5 @@ public class KeyCarryTests
         host.Tap(Key.Enter);
         host.Step(3);
         Assert.Equal(new[] { "Play" }, clicks);
-    }
-
-    [Fact]
-    public void A_control_under_a_modal_backdrop_answers_neither_its_keys_nor_its_actions()
-    {
-        var clicks = new List<string>();
-        var log = new List<string>();
-        using var host = TestHost.Started(_ =>
-        {
-            var canvas = Ui.Canvas("Menu");
-            Ui.Button(canvas, "Quit", "Quit", 100, 100, clicks: clicks).SetKeys(Key.Q);
-            Ui.Button(canvas, "Pick", "Pick", 400, 100, clicks: clicks).SetActions(GameAction.PickUp);
-            var go = new GameObject("Brake", canvas.Transform);
-            go.AddComponent<Image>().RectTransform.At(700, 100, 160, 160);
-            var brake = go.AddComponent<HoldButton>();
-            brake.SetActions(GameAction.Brake);
-            brake.OnDown.AddListener(() => log.Add("down"));
-            var popup = Ui.Canvas("Popup", 5);
-            Ui.Panel(popup, "Backdrop", 0, 0, 1280, 720).RectTransform.Modal = true;
-            Ui.Button(popup, "Ok", "OK", 500, 500, clicks: clicks).SetKeys(Key.K);
-        });
-        host.Tap(Key.Q); host.Step();
-        host.Tap(Key.E); host.Step();
-        host.Press(Key.Space); host.Step(2); host.Release(Key.Space); host.Step();
-        host.Tap(Key.K); host.Step();
-        Assert.Equal(new[] { "Ok" }, clicks);
-        Assert.Empty(log);
-
-        host.Find("Popup")!.SetActive(false);
-        host.Tap(Key.Q); host.Step();
-        host.Tap(Key.E); host.Step();
-        host.Press(Key.Space); host.Step(2); host.Release(Key.Space); host.Step();
-        Assert.Equal(new[] { "Ok", "Quit", "Pick" }, clicks);
-        Assert.Equal(new[] { "down" }, log);
     }
 }

@@ -116,6 +116,7 @@ public sealed class AnimatorController
     private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     private int compiledVersion = -1;
+    private readonly object compileGate = new();
     private string? defaultState;
 
     public AnimatorController(string name = "Controller") { Name = name; }
@@ -187,8 +188,20 @@ public sealed class AnimatorController
     /// <summary>Resolves transition names to indices after a change; problems go to <paramref name="log"/>.</summary>
     internal void Compile(Log log)
     {
-        if (compiledVersion == Version) return;
-        compiledVersion = Version;
+        // Kit controllers are shared by every host in the process, and hosts may step on several threads at once:
+        // one compiles, the others wait, and the version is published only once the indices are all in place.
+        int version = Version;
+        if (Volatile.Read(ref compiledVersion) == version) return;
+        lock (compileGate)
+        {
+            if (compiledVersion == version) return;
+            CompileTransitions(log);
+            Volatile.Write(ref compiledVersion, version);
+        }
+    }
+
+    private void CompileTransitions(Log log)
+    {
         foreach (var t in transitions)
         {
             t.fromIndex = t.From == null ? -1 : IndexOfState(t.From);

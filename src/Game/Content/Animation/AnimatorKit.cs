@@ -20,6 +20,7 @@ public static class AnimNames
 /// <summary>
 /// Ready animator controllers for the kit's prefabs, each built once per process and shared by every animator
 /// that uses it. Locomotion states are "idle", "walk" and "run", driven by "Vertical" (−1..1), "Horizontal" and "Run".
+/// A controller is a description (each animator keeps its own state and parameters), so every host shares them.
 /// </summary>
 public static class AnimatorKit
 {

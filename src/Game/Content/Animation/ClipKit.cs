@@ -6,7 +6,8 @@ namespace Morvane.Game.Content.Animation;
 
 /// <summary>
 /// Clips of every animated prefab, built once per process. Lists for <see cref="ClipAnimation"/> users carry the
-/// clip names their scripts ask for ("Run", "Walk", "Idled"; "idle", "run", "eat").
+/// clip names their scripts ask for ("Run", "Walk", "Idled"; "idle", "run", "eat"). Clips are read-only curves,
+/// shared by every host in the process.
 /// </summary>
 public static class ClipKit
 {

@@ -7,6 +7,8 @@ namespace Morvane.Game.Content.Audio;
 /// Every sound and music clip by name, synthesised once per process. Music takes the longest, so it can be made on a
 /// worker thread at start-up (<see cref="PrepareMusic"/>); asking for a clip that a worker is still making waits for
 /// that work instead of repeating it.
+/// Process-wide on purpose, unlike anything a running game owns: what it holds is made the same every time, is
+/// never changed once made, and is made thread-safely, so hosts side by side only save each other the work.
 /// </summary>
 public static class SoundKit
 {

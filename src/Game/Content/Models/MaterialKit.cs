@@ -2,7 +2,11 @@ using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.Content.Models;
 
-/// <summary>Shared materials: one per look, so every prop of a look batches together and skins swap by reference.</summary>
+/// <summary>
+/// Shared materials: one per look, so every prop of a look batches together and skins swap by reference. Nothing
+/// changes a kit material (a look of its own is a <see cref="Material.Clone"/>), so they are shared by every host in
+/// the process as the meshes are.
+/// </summary>
 public static class MaterialKit
 {
     private static readonly Dictionary<string, Material> cache = new(StringComparer.Ordinal);

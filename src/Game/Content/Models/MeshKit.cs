@@ -5,6 +5,8 @@ namespace Morvane.Game.Content.Models;
 /// <summary>
 /// Every mesh of the kit, built once per process on first request and shared by every scene after that. Parametric
 /// props (a house of a given size) are keyed by their parameters, so a scene reload finds them already built.
+/// Process-wide on purpose, unlike anything a running game owns: what it holds is made the same every time, is
+/// never changed once made, and is made thread-safely, so hosts side by side only save each other the work.
 /// </summary>
 public static class MeshKit
 {

@@ -6,6 +6,8 @@ namespace Morvane.Game.Content.Sprites;
 /// <summary>
 /// Every UI sprite by name, painted once per process on first use and shared after. Different sprites may be painted
 /// on different threads at once; the same sprite is only ever painted once.
+/// Process-wide on purpose, unlike anything a running game owns: what it holds is made the same every time, is
+/// never changed once made, and is made thread-safely, so hosts side by side only save each other the work.
 /// </summary>
 public static class SpriteKit
 {

@@ -59,7 +59,21 @@ public static class Program
                 try { windowOptions.Msaa = Game.State.GameOptions.SavedMsaa(hostOptions.ResolvedDataDir, new Log()) ?? windowOptions.Msaa; }
                 catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
+            // The window opens where the player left it, unless this run's command line chose the window itself.
+            bool keepsPlace = !o.Fullscreen && !o.WindowedGiven && o.ScreenshotPath == null;
+            if (keepsPlace)
+            {
+                try
+                {
+                    if (Game.State.GameOptions.SavedWindow(hostOptions.ResolvedDataDir, new Log()) is { } saved)
+                        (windowOptions.Placement, windowOptions.Width, windowOptions.Height, windowOptions.Fullscreen) = (saved, saved.Width, saved.Height, saved.Fullscreen);
+                }
+                catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+            Engine? running = null;
+            if (keepsPlace) windowOptions.PlacementChanged = p => { if (running != null) Game.State.GameOptions.Of(running).SaveWindow(p); };
             using var host = new WindowHost(hostOptions, windowOptions);
+            running = host.Engine;
             CrashReport.WatchOtherThreads(host.Engine, args);
             return CrashReport.Guard(() =>
             {

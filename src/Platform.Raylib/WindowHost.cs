@@ -37,6 +37,8 @@ public sealed class WindowHost : IDisposable
     private readonly FrameStats stats = new();
     private readonly Screenshots screenshots;
     private double mapDrawnAt = double.NegativeInfinity;
+    private readonly WindowPlacementTracker? placement;
+    private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
 
     /// <summary>Real seconds between two drawings of a minimap picture that already has one (20 a second at any frame rate).</summary>
     public const float MinimapInterval = 0.05f;
@@ -57,6 +59,7 @@ public sealed class WindowHost : IDisposable
         if (this.window.Icons != null) WindowIcon.Set(this.window.Icons);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate));
+        placement = WindowPlacementTracker.Start(this.window.Placement, this.window.PlacementChanged);
         if (this.window.Fullscreen) ToggleBorderlessWindowed();
 
         showDebug = this.window.ShowFrameStats;
@@ -166,6 +169,8 @@ public sealed class WindowHost : IDisposable
             input.GamepadLeftStick = Vector2.Zero;
             input.GamepadLeftTrigger = input.GamepadRightTrigger = 0;
         }
+
+        placement?.Track(sinceOpen.Elapsed.TotalSeconds);
 
         bool nowFocused = IsWindowFocused();
         if (nowFocused) seenFocus = true;
@@ -325,6 +330,8 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        try { placement?.Flush(); }
+        catch (Exception ex) { Engine.Log.Exception(this, "window placement", ex); }
         // The engine first: settings are already on disk, services flush and close their files.
         Engine.Dispose();
         audio.Dispose();

@@ -28,6 +28,12 @@ public sealed class WindowOptions
     /// </summary>
     public Func<IReadOnlyList<Morvane.Platform.Rendering.ImageData>>? Icons { get; set; }
 
+    /// <summary>Where the window was last time: it opens there again (on a screen still connected). Null: wherever the system puts it.</summary>
+    public WindowPlacement? Placement { get; set; }
+
+    /// <summary>Told where the window is whenever that settles after a change, and as it closes. Null: nobody keeps it.</summary>
+    public Action<WindowPlacement>? PlacementChanged { get; set; }
+
     /// <summary>Run without the frame cap (benchmarks).</summary>
     public bool Uncapped { get; set; }
 }

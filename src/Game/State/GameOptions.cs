@@ -21,6 +21,10 @@ public sealed class GameOptions
         MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", UiScaleKey = "UiScale",
         KeyBindingsKey = "KeyBindings", PadBindingsKey = "PadBindings";
 
+    /// <summary>Where the window was: its content's position and size as an ordinary window, and whether it was maximised.</summary>
+    public const string WindowXKey = "WindowX", WindowYKey = "WindowY", WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight",
+        WindowMaximizedKey = "WindowMaximized";
+
     /// <summary>
     /// Where the key bindings were kept before actions had names of their own: "W=J;J=W", the key that did an action
     /// by default = the key that does it now. Read once when no <see cref="KeyBindingsKey"/> exists, then replaced.
@@ -85,6 +89,38 @@ public sealed class GameOptions
         if (!File.Exists(path)) return null;
         var s = new SettingsStore(dataDir, log, FileName);
         return s.HasKey(MsaaKey) ? s.GetInt(MsaaKey) != 0 : null;
+    }
+
+    /// <summary>Where the window was when the game last closed (full screen included), read before a window opens; null when never kept.</summary>
+    public static WindowPlacement? SavedWindow(string dataDir, Log log)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return null;
+        return ReadWindow(new SettingsStore(dataDir, log, FileName));
+    }
+
+    private static WindowPlacement? ReadWindow(SettingsStore s)
+    {
+        if (!s.HasKey(WindowWidthKey) || !s.HasKey(WindowHeightKey)) return null;
+        return new WindowPlacement(s.GetInt(WindowXKey), s.GetInt(WindowYKey),
+            Math.Clamp(s.GetInt(WindowWidthKey), WindowPlacement.MinWidth, 16384), Math.Clamp(s.GetInt(WindowHeightKey), WindowPlacement.MinHeight, 16384),
+            s.GetInt(WindowMaximizedKey) != 0, s.GetInt(FullscreenKey) != 0);
+    }
+
+    /// <summary>The window's place as the window host last reported it; the next start opens there.</summary>
+    public WindowPlacement? SavedPlacement => ReadWindow(store);
+
+    /// <summary>Keeps where the window is now, in one write.</summary>
+    public void SaveWindow(WindowPlacement p)
+    {
+        using var batch = store.BeginBatch();
+        store.SetInt(WindowXKey, p.X);
+        store.SetInt(WindowYKey, p.Y);
+        store.SetInt(WindowWidthKey, p.Width);
+        store.SetInt(WindowHeightKey, p.Height);
+        store.SetInt(WindowMaximizedKey, p.Maximized ? 1 : 0);
+        store.SetInt(FullscreenKey, p.Fullscreen ? 1 : 0);
+        batch.Commit();
     }
 
     public SettingsStore Store => store;

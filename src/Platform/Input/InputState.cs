@@ -164,9 +164,6 @@ public sealed class InputState
         CapturedPad = null;
     }
 
-    /// <summary>Waiting for the press <see cref="BeginCapture"/> asked for.</summary>
-    public bool Capturing => capturing;
-
     /// <summary>The key the capture caught (None until one is).</summary>
     public Key CapturedKey { get; private set; }
 

@@ -199,6 +199,35 @@ public class ControlsTests
     }
 
     [Fact]
+    public void A_pad_player_moves_a_pad_button_with_the_pad_alone()
+    {
+        using var m = new MenuHost();
+        m.ReachMenu();
+        OpenFromMenu(m);
+        var row = m.Host.Find(PadButton(MenuPanel, GameAction.PickUp))!.GetComponent<Button>()!;
+        // The d-pad walks the panel's buttons only, never the menu's behind it.
+        for (int i = 0; i < 60 && m.Host.Engine.Ui.Focused != row; i++)
+        {
+            m.Host.Tap(GamepadButton.DpadDown);
+            m.Host.Step();
+            Assert.StartsWith(MenuPanel, m.Host.Engine.Ui.Focused!.GameObject.Path);
+        }
+        Assert.Same(row, m.Host.Engine.Ui.Focused);
+        m.Host.Tap(GamepadButton.South);
+        m.Host.Step(2);
+        Assert.True(m.Shown(MenuPanel + "/Listening"));
+        Assert.Equal("Press a pad button for \"Pick up\"", m.TextOf(MenuPanel + "/Listening/Card/Ask"));
+        m.Host.Tap(GamepadButton.North);
+        m.Host.Step(2);
+        Assert.False(m.Shown(MenuPanel + "/Listening"));
+        Assert.Equal("Y", Label(m.Host, PadButton(MenuPanel, GameAction.PickUp)));
+        // B leaves the panel as Esc does.
+        m.Host.Tap(GamepadButton.East);
+        m.Host.Step(2);
+        Assert.False(m.Shown(MenuPanel));
+    }
+
+    [Fact]
     public void A_pad_button_moved_in_the_options_opens_the_gate_and_its_hint_follows()
     {
         string dir = TempData.NewDir();

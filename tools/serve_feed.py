@@ -6,6 +6,12 @@
 
 The feed lists two other games and Morvane itself (whose tile is never shown). Every picture is drawn here, in
 the three tile formats: banner 400x100, interstitial 320x180, native 150x150. Ctrl+C stops the server.
+
+    --pictures bomb    every picture is a 1024x1024 PNG of 3.9 MB whose data unpacks to 3.75 GiB (to check
+                       that the game refuses it at the size its header gives, and does not ask for it again)
+    --pictures huge    every picture is an honest 1024x1024 PNG (the most pixels the game takes)
+
+Each request is printed, so a picture asked for twice shows.
 """
 
 import argparse
@@ -190,20 +196,61 @@ def feed(port):
     } for g in GAMES]}, indent=2).encode()
 
 
+def png_file(w, h, idat):
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+
+    head = struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)
+    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", head) + chunk(b"IDAT", idat) + chunk(b"IEND", b"")
+
+
+def bomb(w=1024, h=1024, unpacked=15 << 28):
+    """Zeros: rows of an honest size, then far more. One block of 16 MiB of zeros is compressed once and repeated
+    (each ends on a byte boundary and only refers back to zeros), so making it takes a moment, not minutes."""
+    step = 16 << 20
+    c = zlib.compressobj(9)
+    zeros = bytes(step)
+    head = c.compress(zeros) + c.flush(zlib.Z_SYNC_FLUSH)
+    block = c.compress(zeros) + c.flush(zlib.Z_SYNC_FLUSH)
+    count = unpacked // step
+    total = step * count
+    adler = ((total % 65521) << 16) | 1
+    data = head + block * (count - 1) + b"\x03\x00" + struct.pack(">I", adler)
+    return png_file(w, h, data)
+
+
+def huge(w=1024, h=1024):
+    """An honest picture of the largest size the game takes: soft bands that compress well."""
+    rows = bytearray()
+    for y in range(h):
+        band = bytes(((x // 8) & 255, (y // 8) & 255, ((x + y) // 16) & 255, 255)[c] for x in range(0, 16) for c in range(4))
+        rows.append(0)
+        rows += (band * (w // 16))[: w * 4]
+    return png_file(w, h, zlib.compress(bytes(rows), 9))
+
+
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--port", type=int, default=8765)
-    port = parser.parse_args().port
+    parser.add_argument("--pictures", choices=("drawn", "bomb", "huge"), default="drawn")
+    args = parser.parse_args()
+    port = args.port
 
     print("drawing pictures…", flush=True)
     files = {"/feed.json": ("application/json; charset=utf-8", feed(port))}
+    special = {"bomb": bomb, "huge": huge}.get(args.pictures)
+    shared = special() if special else None
     for g in GAMES:
         for fmt in SIZES:
-            files[f"/pictures/{g[0]}-{fmt}.png"] = ("image/png", picture(g, fmt))
+            files[f"/pictures/{g[0]}-{fmt}.png"] = ("image/png", shared if shared else picture(g, fmt))
 
     class Handler(BaseHTTPRequestHandler):
+        def log_message(self, *args):
+            pass
+
         def do_GET(self):
             kind, body = files.get(self.path.split("?")[0], ("text/plain", None))
+            print(f"GET {self.path}", flush=True)
             if body is None:
                 self.send_error(404)
                 return

@@ -64,7 +64,8 @@ public sealed class WebGet : IWaitCondition
     }
 }
 
-internal readonly record struct WebOutcome(bool NetworkError, bool HttpError, int Status, string? Error, string? Text, ImageData? Picture)
+/// <param name="Lasting">The server answered, and its answer would be the same again: not worth asking twice.</param>
+internal readonly record struct WebOutcome(bool NetworkError, bool HttpError, int Status, string? Error, string? Text, ImageData? Picture, bool Lasting = false)
 {
     public static WebOutcome Network(string error) => new(true, false, 0, error, null, null);
 }

@@ -16,8 +16,12 @@ public sealed class WebService : IDisposable
     public const int MaxTextBytes = 1 << 20;
     public const int MaxPictureBytes = 4 << 20;
     public const int MaxPictureSide = 4096;
-    /// <summary>Width × height; a picture this size is already 16 MiB of pixels once decoded.</summary>
-    public const int MaxPicturePixels = 2048 * 2048;
+    /// <summary>
+    /// Width × height: 4 MiB of pixels once decoded, and as much again as a texture. A promotion tile is at most
+    /// 400 pixels wide, so this is room to spare, while a scene's few tiles stay a few megabytes however large
+    /// the pictures a feed names.
+    /// </summary>
+    public const int MaxPicturePixels = 1024 * 1024;
 
     private readonly Engine engine;
     private readonly HttpClient client;
@@ -49,7 +53,18 @@ public sealed class WebService : IDisposable
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
 
     public WebGet GetText(string url) => Begin(url, WebGetKind.Text);
+
+    /// <summary>
+    /// A picture. An address whose server answered with something that is not a usable picture (an error status,
+    /// a body over the cap, a picture that does not decode) is not asked again while this engine runs: the same
+    /// failure comes back at once. One that could not be reached (no connection, a time-out) is tried again.
+    /// </summary>
     public WebGet GetPicture(string url) => Begin(url, WebGetKind.Picture);
+
+    private readonly Dictionary<string, WebOutcome> refusedPictures = new(StringComparer.Ordinal);
+
+    /// <summary>Picture addresses that are not fetched again, for the log and tests.</summary>
+    public int RefusedPictureCount { get { lock (refusedPictures) return refusedPictures.Count; } }
 
     private WebGet Begin(string url, WebGetKind kind)
     {
@@ -58,6 +73,17 @@ public sealed class WebService : IDisposable
         {
             Complete(request, WebOutcome.Network("only http and https addresses can be fetched"));
             return request;
+        }
+        if (kind == WebGetKind.Picture)
+        {
+            WebOutcome known;
+            bool refused;
+            lock (refusedPictures) refused = refusedPictures.TryGetValue(request.Url, out known);
+            if (refused)
+            {
+                Complete(request, known);
+                return request;
+            }
         }
         var timeout = Timeout;
         _ = Task.Run(() => RunAsync(request, uri, timeout));
@@ -82,14 +108,18 @@ public sealed class WebService : IDisposable
         {
             outcome = WebOutcome.Network(ex.Message);
         }
-        catch (Exception ex) when (ex is IOException or SocketException or InvalidOperationException or ObjectDisposedException)
+        catch (Exception ex)
         {
-            outcome = WebOutcome.Network(ex.Message);
+            // Whatever a hostile answer makes the client throw (a redirect to another scheme, a header it cannot
+            // read) ends this request as a failure; a request that never completes would stall its caller for good.
+            outcome = WebOutcome.Network(LogText.Cut(ex.Message));
         }
         finally
         {
             linked?.Dispose();
         }
+        if (outcome.Lasting && request.Kind == WebGetKind.Picture)
+            lock (refusedPictures) refusedPictures.TryAdd(request.Url, outcome);
         Complete(request, outcome);
     }
 
@@ -104,21 +134,21 @@ public sealed class WebService : IDisposable
         using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
         int status = (int)response.StatusCode;
         if (status < 200 || status > 299)
-            return new WebOutcome(false, true, status, $"HTTP/{status} {response.ReasonPhrase}", null, null);
+            return new WebOutcome(false, true, status, LogText.Cut($"HTTP/{status} {response.ReasonPhrase}"), null, null, Lasting: true);
 
         int cap = kind == WebGetKind.Text ? MaxTextBytes : MaxPictureBytes;
         if (response.Content.Headers.ContentLength is long announced && announced > cap)
-            return new WebOutcome(true, false, status, $"body over the {cap} byte limit", null, null);
+            return new WebOutcome(true, false, status, $"body over the {cap} byte limit", null, null, Lasting: true);
 
         var body = await ReadCappedAsync(response.Content, cap, ct).ConfigureAwait(false);
-        if (body == null) return new WebOutcome(true, false, status, $"body over the {cap} byte limit", null, null);
+        if (body == null) return new WebOutcome(true, false, status, $"body over the {cap} byte limit", null, null, Lasting: true);
 
         if (kind == WebGetKind.Text)
             return new WebOutcome(false, false, status, null, DecodeText(body, response.Content.Headers.ContentType?.CharSet), null);
 
         var picture = DecodePicture(body, uri.AbsolutePath, out var error);
         return picture == null
-            ? new WebOutcome(false, true, status, error, null, null)
+            ? new WebOutcome(false, true, status, error, null, null, Lasting: true)
             : new WebOutcome(false, false, status, null, null, picture);
     }
 
@@ -126,7 +156,10 @@ public sealed class WebService : IDisposable
     private static async Task<ArraySegment<byte>?> ReadCappedAsync(HttpContent content, int cap, CancellationToken ct)
     {
         await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        var buffer = new byte[Math.Min(cap + 1, 64 * 1024)];
+        // Sized by the announced length when there is one (checked against the cap already), so a picture is read
+        // into one buffer instead of a chain of doublings; a length that lies only costs a resize.
+        int start = content.Headers.ContentLength is long announced && announced <= cap ? (int)announced + 1 : 64 * 1024;
+        var buffer = new byte[Math.Min(cap + 1, start)];
         int length = 0;
         while (true)
         {
@@ -148,7 +181,9 @@ public sealed class WebService : IDisposable
         Encoding encoding = Encoding.UTF8;
         if (!string.IsNullOrWhiteSpace(charset))
         {
-            try { encoding = Encoding.GetEncoding(charset.Trim('"')); } catch (ArgumentException) { }
+            // A character set the runtime refuses (unknown, or one it no longer decodes, such as UTF-7) reads as UTF-8.
+            try { encoding = Encoding.GetEncoding(charset.Trim('"')); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException) { }
         }
         var b = body!.Value;
         return encoding.GetString(b.Array!, b.Offset, b.Count);
@@ -156,19 +191,27 @@ public sealed class WebService : IDisposable
 
     /// <summary>
     /// Decodes a PNG or a JPEG, known by its signature (no other format's decoder ever sees outside bytes); a picture
-    /// that lies about its size, is too large or breaks off only fails.
+    /// that lies about its size, is too large or breaks off only fails. A PNG is inflated only as far as its header
+    /// allows, so a small file that would unpack to gigabytes is refused at the picture's own size.
     /// </summary>
     internal static ImageData? DecodePicture(ArraySegment<byte>? body, string name, out string error)
     {
         error = "";
         var b = body!.Value;
-        if (!IsPngOrJpeg(b))
+        if (PngDecoder.HasSignature(b.AsSpan()))
+        {
+            var png = PngDecoder.Decode(b.Array!, b.Offset, b.Count, MaxPictureSide, MaxPicturePixels, name, out error);
+            if (png == null) error = "picture could not be decoded: " + error;
+            return png;
+        }
+        if (!IsJpeg(b))
         {
             error = "not a PNG or JPEG picture";
             return null;
         }
         try
         {
+            // A JPEG's decoder needs memory in proportion to the size its header gives, which is checked first.
             using (var probe = new MemoryStream(b.Array!, b.Offset, b.Count, writable: false))
             {
                 var info = ImageInfo.FromStream(probe);
@@ -198,12 +241,10 @@ public sealed class WebService : IDisposable
         }
     }
 
-    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
-    private static bool IsPngOrJpeg(ArraySegment<byte> b)
+    private static bool IsJpeg(ArraySegment<byte> b)
     {
         var span = b.AsSpan();
-        return span.StartsWith(PngSignature) || (span.Length >= 3 && span[0] == 0xFF && span[1] == 0xD8 && span[2] == 0xFF);
+        return span.Length >= 3 && span[0] == 0xFF && span[1] == 0xD8 && span[2] == 0xFF;
     }
 
     private async ValueTask<Stream> Connect(SocketsHttpConnectionContext context, CancellationToken ct)

@@ -57,11 +57,6 @@ public sealed class Log : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var kind = SafeFile.KindOf(path, followLinks: false);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
-            {
-                Write(LogLevel.Warning, $"Log file '{LogText.Cut(path)}' is not a regular file ({kind}); the log is not written to disk");
-                return;
-            }
             var mode = FileMode.CreateNew;
             if (kind == FileKind.Regular)
             {
@@ -79,8 +74,8 @@ public sealed class Log : IDisposable
                     Write(LogLevel.Warning, "Previous log could not be kept aside: " + ex.Message);
                 }
             }
-            // CreateNew never follows a link that appeared since the check; it fails instead.
-            var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read);
+            // Never through a link, never waiting on a FIFO: anything but a file at the name is moved aside.
+            var stream = SafeFile.OpenForWrite(path, mode, what => Write(LogLevel.Warning, "Log file: " + what), FileAccess.Write, 4096);
             lock (gate)
             {
                 fileBytes = stream.Length;
@@ -125,7 +120,9 @@ public sealed class Log : IDisposable
                         file = null;
                     }
                 }
-                catch (IOException) { file = null; }
+                // A file past what the file system (or a size limit) allows is reported by the runtime as an
+                // argument out of range: the log goes on in memory either way.
+                catch (Exception ex) when (ex is IOException or ArgumentOutOfRangeException) { file = null; }
             }
         }
         if (Echo) Console.WriteLine(Prefix(level) + text);

@@ -66,10 +66,9 @@ public sealed class ConsentSimulation
         if (StorePath == null) return;
         try
         {
-            // Write beside and rename over, so a crash never leaves a half-written answer.
-            var tmp = StorePath + ".tmp";
-            File.WriteAllText(tmp, choice.ToString());
-            File.Move(tmp, StorePath, overwrite: true);
+            // Written beside and renamed over, so a crash never leaves a half-written answer; only ever into a
+            // regular file of its own (a link or FIFO at either name is moved aside, never written through).
+            SafeFile.WriteReplacing(StorePath, System.Text.Encoding.UTF8.GetBytes(choice.ToString()), what => log.Warning("Consent choice: " + what));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -43,14 +43,10 @@ public sealed class JsonlAnalyticsWriter : IDisposable
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             var kind = SafeFile.KindOf(path, followLinks: false);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
-            {
-                log?.Warning($"Analytics log '{LogText.Cut(path)}' is not a regular file; events are not written to disk");
-                return null;
-            }
             if (kind == FileKind.Regular && new FileInfo(path).Length >= MaxFileBytes)
                 File.Move(path, path + ".1", overwrite: true);
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 4096, useAsync: false);
+            // Never through a link, never waiting on a FIFO: anything but a file at the name is moved aside.
+            var file = SafeFile.OpenForWrite(path, FileMode.OpenOrCreate, what => log?.Warning("Analytics log: " + what), FileAccess.ReadWrite, 4096);
             long length = file.Length;
             if (length > 0)
             {
@@ -96,9 +92,14 @@ public sealed class JsonlAnalyticsWriter : IDisposable
                         }
                         file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                     }
-                    catch (IOException ex) { log?.Warning("Analytics log write failed: " + ex.Message); file?.Dispose(); file = null; }
+                    catch (Exception ex) when (ex is IOException or ArgumentOutOfRangeException)
+                    {
+                        log?.Warning("Analytics log write failed: " + ex.Message);
+                        file?.Dispose();
+                        file = null;
+                    }
                 }
-                try { file?.Flush(); } catch (IOException) { }
+                try { file?.Flush(); } catch (Exception ex) when (ex is IOException or ArgumentOutOfRangeException) { }
             }
         }
         finally

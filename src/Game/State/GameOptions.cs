@@ -87,7 +87,8 @@ public sealed class GameOptions
     {
         var path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return null;
-        var s = new SettingsStore(dataDir, log, FileName);
+        // Read before the game's own store opens the folder: this look changes nothing there.
+        var s = SettingsStore.OpenToRead(dataDir, log, FileName);
         return s.HasKey(MsaaKey) ? s.GetInt(MsaaKey) != 0 : null;
     }
 

@@ -9,7 +9,9 @@ public sealed class DataFolderException(string message) : Exception(message);
 /// <summary>
 /// The data folder, checked and claimed for the life of the process: it is a folder this process can write, and
 /// no other copy of the game uses it. Two copies on one folder would overwrite each other's saves, so the second
-/// one is refused before it writes anything (not even its log).
+/// one is refused before it writes anything (not even its log). The claim is a lock on the folder itself, which no
+/// rename or deletion inside it can undo, and on the lock file in it (which copies of the game from before the
+/// folder lock look for).
 /// </summary>
 public sealed class DataFolder : IDisposable
 {
@@ -19,14 +21,28 @@ public sealed class DataFolder : IDisposable
     private const int MaxPath = 4095, MaxName = 255;
 
     private FileStream? lockStream;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? folderLock;
+    private readonly SafeFile.FileIdentity? identity;
 
-    private DataFolder(string path, FileStream lockStream)
+    private DataFolder(string path, FileStream lockStream, Microsoft.Win32.SafeHandles.SafeFileHandle? folderLock)
     {
         Path = path;
         this.lockStream = lockStream;
+        this.folderLock = folderLock;
+        identity = folderLock != null ? SafeFile.IdentityOf(folderLock) : null;
     }
 
     public string Path { get; }
+
+    /// <summary>
+    /// True while the folder at <see cref="Path"/> is still the one claimed. False once it was moved away or
+    /// replaced by another folder: writing there then would write where no claim holds.
+    /// </summary>
+    public bool IsStillAtPath()
+    {
+        if (identity == null) return true;   // a system that cannot tell
+        return SafeFile.IdentityOf(Path) == identity;
+    }
 
     /// <summary>Checks and claims <paramref name="path"/>; throws <see cref="DataFolderException"/> when it cannot be used.</summary>
     public static DataFolder Claim(string path)
@@ -34,6 +50,9 @@ public sealed class DataFolder : IDisposable
         string shown = LogText.Cut(path, 120);
         string Fail(string reason) => $"data folder '{shown}' cannot be used: {reason}";
 
+        // A name that was not valid UTF-8 reached the game with U+FFFD in place of its bytes; that string names
+        // another folder (or none), so using it would put the saves somewhere the player never chose.
+        if (path.Contains('\uFFFD')) throw new DataFolderException(Fail("its name is not valid UTF-8 text, which the game cannot address; rename it or choose another"));
         if (Encoding.UTF8.GetByteCount(path) > MaxPath) throw new DataFolderException(Fail("the path is too long"));
         foreach (var part in path.Split(System.IO.Path.DirectorySeparatorChar))
             if (Encoding.UTF8.GetByteCount(part) > MaxName) throw new DataFolderException(Fail("a name in the path is too long"));
@@ -51,43 +70,85 @@ public sealed class DataFolder : IDisposable
             default: throw new DataFolderException(Fail("it is not a folder"));
         }
 
-        string lockPath = System.IO.Path.Combine(path, LockFileName);
-        if (SafeFile.KindOf(lockPath, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
-            throw new DataFolderException(Fail($"'{LockFileName}' in it is not a regular file"));
-        FileStream stream;
-        try
-        {
-            // An exclusive share is an advisory lock that the system drops when the process ends, even by a kill.
-            stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
-        }
-        catch (UnauthorizedAccessException)
-        {
-            throw new DataFolderException(Fail("it cannot be written"));
-        }
-        catch (IOException ex) when (InUse(ex))
-        {
-            throw new DataFolderException(Fail("another copy of the game is using it"));
-        }
-        catch (IOException ex)
-        {
-            throw new DataFolderException(Fail("it cannot be written (" + LogText.Cut(ex.Message) + ")"));
-        }
+        // The folder itself first: a lock on it holds whatever happens to the files in it.
+        var folderLock = SafeFile.LockFolder(path, out var lockReason);
+        if (folderLock == null && lockReason == "busy") throw new DataFolderException(Fail("another copy of the game is using it"));
+        if (folderLock == null && lockReason != "unsupported") throw new DataFolderException(Fail("it cannot be opened (" + LogText.Cut(lockReason) + ")"));
 
+        string lockPath = System.IO.Path.Combine(path, LockFileName);
+        FileStream? stream = null;
         try
         {
-            // The lock file may have been there already: prove that a new file can be made and removed here.
-            string probe = System.IO.Path.Combine(path, $".probe-{Environment.ProcessId}");
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
-            stream.Flush();
+            if (SafeFile.KindOf(lockPath, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
+                throw new DataFolderException(Fail($"'{LockFileName}' in it is not a regular file"));
+            try
+            {
+                // Elsewhere than Linux the exclusive share is the lock.
+                stream = OperatingSystem.IsLinux()
+                    ? SafeFile.OpenRegular(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite)
+                    : new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            }
+            catch (IOException ex) when (InUse(ex))
+            {
+                throw new DataFolderException(Fail("another copy of the game is using it"));
+            }
+            catch (NotRegularFileException)
+            {
+                throw new DataFolderException(Fail($"'{LockFileName}' in it is not a regular file"));
+            }
+            catch (UnauthorizedAccessException)
+            {
+                throw new DataFolderException(Fail("it cannot be written"));
+            }
+            catch (IOException ex)
+            {
+                throw new DataFolderException(Fail("it cannot be written (" + LogText.Cut(ex.Message) + ")"));
+            }
+            // An exclusive lock on the file too, which the system drops when the process ends, even by a kill.
+            if (!SafeFile.TryLock(stream.SafeFileHandle)) throw new DataFolderException(Fail("another copy of the game is using it"));
+
+            try
+            {
+                // A probe left by a copy killed while it started: only a holder of the claim makes one.
+                foreach (var leftover in Directory.EnumerateFiles(path, ".probe-*"))
+                    if (SafeFile.KindOf(leftover, followLinks: false) == FileKind.Regular) File.Delete(leftover);
+                // The lock file may have been there already: prove that a new file can be made here.
+                SafeFile.ProveWritable(path);
+                stream.SetLength(0);
+                stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"));
+                stream.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFolderException(Fail("it cannot be written (" + LogText.Cut(ex.Message) + ")"));
+            }
+            return new DataFolder(path, stream, folderLock);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch
         {
-            stream.Dispose();
-            throw new DataFolderException(Fail("it cannot be written (" + LogText.Cut(ex.Message) + ")"));
+            stream?.Dispose();
+            folderLock?.Dispose();
+            throw;
         }
-        return new DataFolder(path, stream);
+    }
+
+    /// <summary>
+    /// Whether a copy of the game has <paramref name="path"/> claimed right now (a folder nobody holds can be
+    /// cleaned up). Looks without claiming for longer than the look.
+    /// </summary>
+    public static bool IsClaimed(string path)
+    {
+        var probe = SafeFile.LockFolder(path, out var reason);
+        if (probe != null) { probe.Dispose(); }
+        else if (reason == "busy") return true;
+        string lockPath = System.IO.Path.Combine(path, LockFileName);
+        if (SafeFile.KindOf(lockPath, followLinks: false) != FileKind.Regular) return false;
+        try
+        {
+            using var s = SafeFile.OpenRegular(lockPath, FileMode.Open, FileAccess.ReadWrite);
+            return !SafeFile.TryLock(s.SafeFileHandle);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     // The share check reports a lock held by someone else as a sharing violation.
@@ -98,5 +159,7 @@ public sealed class DataFolder : IDisposable
     {
         lockStream?.Dispose();
         lockStream = null;
+        folderLock?.Dispose();
+        folderLock = null;
     }
 }

@@ -23,7 +23,7 @@ public static class HostCore
         try
         {
             engine.Log.OpenFile(Path.Combine(folder.Path, options.LogFileName));
-            using (engine.Enter()) Install(engine, folder.Path, options, services);
+            using (engine.Enter()) Install(engine, folder, options, services);
         }
         catch
         {
@@ -35,14 +35,23 @@ public static class HostCore
         return engine;
     }
 
-    private static void Install(Engine engine, string dir, HostOptions options, HostServices services)
+    /// <summary>What the player reads when progress stops being saved, and when it is saved again.</summary>
+    public const string SaveFailedToast = "Progress could not be saved: {0}. The game keeps trying.";
+    public const string SavedAgainToast = "Progress is saved again";
+
+    private static void Install(Engine engine, DataFolder folder, HostOptions options, HostServices services)
     {
-        engine.SetService(new SettingsStore(dir, engine.Log));
+        string dir = folder.Path;
+        var store = new SettingsStore(dir, engine.Log) { FolderStillOurs = folder.IsStillAtPath };
+        engine.SetService(store);
         engine.SetService(new FocusPolicy(engine));
         engine.SetService(services.Window ?? new HeadlessWindowSettings { FrameCap = options.FrameRate });
         var device = services.Device(engine, ToastPresenter.Install(engine));
         engine.SetService(device);
         engine.SetService<IDevice>(device);
+        // A save that fails is the player's business, not only the log's: once when it starts, once when it ends.
+        store.SaveFailed += reason => device.ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, SaveFailedToast, reason));
+        store.SavedAgain += () => device.ShowToast(SavedAgainToast);
         engine.SetService(new WebService(engine, services.WebLoopbackOnly));
         if (services.Audio != null) engine.Audio.SetBackend(services.Audio);
 

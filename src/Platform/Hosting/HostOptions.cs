@@ -52,8 +52,10 @@ public sealed class HostOptions
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FileNameOf(appName));
         var home = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
+        if (string.IsNullOrWhiteSpace(home))
             throw new DataFolderException("no data folder: HOME is not set (give --data-dir DIR or set XDG_DATA_HOME)");
+        if (!Path.IsPathRooted(home))
+            throw new DataFolderException($"no data folder: HOME is not an absolute path ('{LogText.Cut(home, 120)}'); give --data-dir DIR or set XDG_DATA_HOME");
         if (SafeFile.KindOf(home) != FileKind.Directory)
             throw new DataFolderException($"no data folder: the home folder '{LogText.Cut(home, 120)}' does not exist (give --data-dir DIR)");
         return Path.Combine(home, ".local", "share", FileNameOf(appName));

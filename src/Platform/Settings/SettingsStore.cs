@@ -6,12 +6,13 @@ namespace Morvane.Platform.Settings;
 
 /// <summary>
 /// The persistent key-value store of integers and texts. Reads come from memory; every write is on disk before it
-/// returns, so nothing is lost when the game is killed. A write is one checked record added to a journal kept beside
-/// the file, flushed in place (one data flush, no renames); now and then the whole store is written again as a new
-/// file with an identical backup (temporary files, flushed, renamed into place) and the journal starts over.
-/// A damaged file is moved aside and the backup loaded with the journal on top, never half-read.
+/// returns, so nothing is lost when the game is killed. The disk holds two copies of everything: the file with its
+/// journal, and an identical backup with a journal of its own. A write is one checked record added to both journals,
+/// flushed in place (no renames); now and then the whole store is written again as a new file and backup (temporary
+/// files, flushed, renamed into place) and the journals start over. So no single damaged file loses a saved write:
+/// a damaged file is moved aside and the other copy read, never half-read.
 /// </summary>
-public sealed partial class SettingsStore
+public sealed partial class SettingsStore : IDisposable
 {
     public const string DefaultFileName = "settings.dat";
 
@@ -23,8 +24,11 @@ public sealed partial class SettingsStore
     private bool saveFailing;
     private bool dirty;
 
-    public SettingsStore(string folder, Log log, string fileName = DefaultFileName)
+    public SettingsStore(string folder, Log log, string fileName = DefaultFileName) : this(folder, log, fileName, readOnly: false) { }
+
+    private SettingsStore(string folder, Log log, string fileName, bool readOnly)
     {
+        this.readOnly = readOnly;
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         this.log = log;
@@ -35,6 +39,8 @@ public sealed partial class SettingsStore
         BackupTempPath = BackupPath + ".tmp";
         JournalPath = FilePath + ".journal";
         JournalTempPath = JournalPath + ".tmp";
+        BackupJournalPath = BackupPath + ".journal";
+        BackupJournalTempPath = BackupJournalPath + ".tmp";
         Load();
     }
 
@@ -49,6 +55,24 @@ public sealed partial class SettingsStore
     /// <summary>The writes since the file was last written whole.</summary>
     public string JournalPath { get; }
     internal string JournalTempPath { get; }
+    /// <summary>The same writes again, following the backup.</summary>
+    public string BackupJournalPath { get; }
+    internal string BackupJournalTempPath { get; }
+
+    /// <summary>
+    /// Asked before the whole store is written: false when the folder at <see cref="Folder"/> is no longer the one
+    /// this game claimed (moved, or replaced by another), and nothing may be written there any more.
+    /// </summary>
+    public Func<bool>? FolderStillOurs { get; set; }
+
+    /// <summary>
+    /// Raised once when saving starts to fail (with a short reason a player can read), and not again until a save
+    /// has worked; the values still hold in memory meanwhile. Raised on the thread that wrote.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Raised once when saving works again after a failure.</summary>
+    public event Action? SavedAgain;
 
     /// <summary>How the last load went; for the log and tests.</summary>
     public SettingsLoadResult LoadResult { get; private set; }
@@ -171,7 +195,7 @@ public sealed partial class SettingsStore
 
     private void SaveOrDefer(byte op, string? key)
     {
-        if (sandbox != null) return;   // nothing of a sandbox reaches the disk
+        if (sandbox != null || readOnly) return;   // nothing of a sandbox reaches the disk
         if (batchDepth > 0) batchPending = true;
         else WriteOne(op, key);
     }
@@ -211,24 +235,37 @@ public sealed partial class SettingsStore
     private const int MaxFileSize = 64 * 1024 * 1024;
 
     /// <summary>
-    /// Writes the whole store: the new file and an identical backup, then a fresh journal that follows them. Each
-    /// lands by a rename, in that order, so at every moment the files on disk read back to the last saved state:
-    /// until the new file is in place the old file and its journal still agree, and the old journal is ignored once
-    /// the new file is in (it no longer follows it).
+    /// Writes the whole store: the new file, its backup and a fresh journal for each, all first at temporary names
+    /// and flushed, then renamed into place in this order: file, journal, backup, backup journal. At every moment one
+    /// of the two copies on disk reads back whole to the last saved state, and the other to that or to the state
+    /// before: until the new file is in, both old copies stand; after it, the new file alone holds everything (the
+    /// old journal no longer follows it), and the old backup with its journals still holds everything before.
     /// </summary>
     private void Save()
     {
         dirty = true;
         journalReady = false;
+        mirrored = false;
+        Close(ref openJournal);
+        Close(ref openBackupJournal);
         try
         {
+            if (FolderStillOurs != null && !FolderStillOurs())
+                throw new FolderLostException($"the data folder '{Folder}' was moved or replaced while the game ran");
             Serialize();
-            Directory.CreateDirectory(Folder);
-            WriteWhole(TempPath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-            WriteBackup();
-            bool journalMade = MakeJournalFile();
+            if (FolderStillOurs == null) Directory.CreateDirectory(Folder);
+            var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+            WriteWhole(TempPath, bytes);
+            byte[]? journal = MakeJournalImage();
+            bool journalMade = journal != null && WriteJournalTemp(JournalTempPath, journal);
+            bool backupMade = WriteBackupTemp(bytes);
+            bool backupJournalMade = backupMade && journal != null && WriteJournalTemp(BackupJournalTempPath, journal);
+
             File.Move(TempPath, FilePath, overwrite: true);
-            if (journalMade) journalMade = MoveJournalIntoPlace();
+            if (journalMade) journalMade = MoveJournalIntoPlace(JournalTempPath, JournalPath);
+            if (backupMade) backupMade = MoveBackupIntoPlace();
+            if (backupMade && backupJournalMade) backupJournalMade = MoveJournalIntoPlace(BackupJournalTempPath, BackupJournalPath);
+            else DropTemp(BackupJournalTempPath);
             // The renames live in the folder's entries, which a file flush does not reach: sync the folder too.
             if (SafeFile.SyncFolder(Folder)) folderSyncs++;
             else if (!folderSyncFailing)
@@ -237,7 +274,11 @@ public sealed partial class SettingsStore
                 log.Warning($"Settings folder '{Folder}' could not be synced; a power cut may undo the last save");
             }
             buffer.GetBuffer().AsSpan(16, 32).CopyTo(journalBase);
-            journalReady = journalMade;
+            // Records go to both journals, so each write is in two places. With a backup but no journal of its own,
+            // a record would be in one: every write saves the whole store instead. Without a backup there is one
+            // copy whatever is done, and the journal alone keeps writes fast.
+            mirrored = backupJournalMade;
+            journalReady = journalMade && (backupJournalMade || !backupMade);
             journalEnd = JournalBodyStart;
             dirty = false;
             wholeSaves++;
@@ -245,47 +286,104 @@ public sealed partial class SettingsStore
             {
                 saveFailing = false;
                 log.Info("Settings saved again");
+                SavedAgain?.Invoke();
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            DropTemp(TempPath);
+            DropTemp(JournalTempPath);
+            DropTemp(BackupTempPath);
+            DropTemp(BackupJournalTempPath);
             // One line per failing stretch, not one per write; the values still hold in memory.
-            if (!saveFailing) log.Error($"Settings could not be saved to '{FilePath}': {ex.Message}");
-            saveFailing = true;
+            if (!saveFailing)
+            {
+                log.Error($"Settings could not be saved to '{FilePath}': {ex.Message}");
+                saveFailing = true;
+                SaveFailed?.Invoke(ReasonForPlayer(ex));
+            }
         }
     }
 
-    private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>The data folder this store was given is no longer the one at its path.</summary>
+    private sealed class FolderLostException(string message) : IOException(message);
+
+    private static string ReasonForPlayer(Exception ex)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
-        fs.Write(bytes);
-        fs.Flush(true);
+        if (ex is FolderLostException) return "the data folder was moved while the game ran";
+        if (ex is UnauthorizedAccessException) return "the data folder cannot be written";
+        int errno = ex.HResult & 0xFFFF;
+        // What the runtime reports for a full disk or a full quota (and, for a file too large, the same to a player).
+        if (errno is 28 or 122 or 27 || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return "the disk is full";
+        return "the disk could not be written";
+    }
+
+    private void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = SafeFile.OpenForWrite(path, FileMode.Create, MovedAside);
+        try
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            // How the runtime reports a file larger than the file system (or a size limit) allows.
+            throw new IOException("File too large", ex) { HResult = 27 };
+        }
+    }
+
+    private void MovedAside(string what) => log.Warning("Settings: " + what);
+
+    private void DropTemp(string path)
+    {
+        try { if (SafeFile.KindOf(path, followLinks: false) == FileKind.Regular) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private bool rotationFailing, folderSyncFailing;
 
     /// <summary>
-    /// The backup becomes a copy of the new file. When that fails (something that is not a file stands at the
-    /// backup's place, or it cannot be replaced) the new file is still written: losing the backup is better than
-    /// losing every save. Logged once per failing stretch.
+    /// The backup's new content at its temporary name. When that fails (it cannot be written) the new file is still
+    /// written: losing the backup is better than losing every save. Logged once per failing stretch.
     /// </summary>
-    private void WriteBackup()
+    private bool WriteBackupTemp(ReadOnlySpan<byte> bytes)
     {
         try
         {
-            if (SafeFile.KindOf(BackupPath, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
-                throw new IOException("something other than a file is in the way");
-            WriteWhole(BackupTempPath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
-            File.Move(BackupTempPath, BackupPath, overwrite: true);
-            rotationFailing = false;
+            WriteWhole(BackupTempPath, bytes);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (!rotationFailing) log.Warning($"Settings backup '{BackupPath}' could not be updated ({ex.Message}); saving the main file without it");
-            rotationFailing = true;
-            try { if (SafeFile.KindOf(BackupTempPath, followLinks: false) == FileKind.Regular) File.Delete(BackupTempPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            BackupFailed(ex.Message);
+            DropTemp(BackupTempPath);
+            return false;
         }
+    }
+
+    private bool MoveBackupIntoPlace()
+    {
+        try
+        {
+            if (SafeFile.KindOf(BackupPath, followLinks: false) == FileKind.Directory && SafeFile.MoveAside(BackupPath) is { } aside)
+                MovedAside($"'{BackupPath}' was a folder, not a file; moved to '{aside}'");
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
+            rotationFailing = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            BackupFailed(ex.Message);
+            DropTemp(BackupTempPath);
+            return false;
+        }
+    }
+
+    private void BackupFailed(string why)
+    {
+        if (!rotationFailing) log.Warning($"Settings backup '{BackupPath}' could not be updated ({why}); saving the main file without it");
+        rotationFailing = true;
     }
 
     private void Serialize()
@@ -365,49 +463,78 @@ public sealed partial class SettingsStore
         ClearTemp(TempPath);
         ClearTemp(BackupTempPath);
         ClearTemp(JournalTempPath);
+        ClearTemp(BackupJournalTempPath);
 
         var main = TryRead(FilePath, out var mainReason, out bool mainExists, out var mainData);
+        var backup = TryRead(BackupPath, out var backupReason, out bool backupExists, out var backupData);
+        bool repair = false;
         if (main != null)
         {
             Fill(main);
             LoadResult = SettingsLoadResult.Main;
-            journalReady = ReplayJournal(mainData!, fromBackup: false);
-            return;
+            if (backup == null && backupExists)
+            {
+                // Only the file's own copy is left: moved aside and written again below.
+                log.Warning($"Settings backup '{BackupPath}' was damaged ({backupReason}); moved to '{Aside(BackupPath) ?? "(could not move)"}', the file itself is good");
+            }
+            repair |= backup == null;   // damaged or gone: the second copy is made again below
+            journalReady = ReplayJournals(mainData!, fromBackup: false, ref repair);
+            mirrored = journalReady;
         }
-        string? mainAside = mainExists ? MoveAside(FilePath) : null;
-
-        var backup = TryRead(BackupPath, out var backupReason, out bool backupExists, out var backupData);
-        if (backup != null)
+        else
         {
-            Fill(backup);
-            LoadResult = SettingsLoadResult.Backup;
-            if (mainExists)
-                log.Warning($"Settings file '{FilePath}' was damaged ({mainReason}); moved to '{mainAside ?? "(could not move)"}', loaded the backup");
+            string? mainAside = mainExists ? Aside(FilePath) : null;
+            if (backup != null)
+            {
+                Fill(backup);
+                LoadResult = SettingsLoadResult.Backup;
+                if (mainExists)
+                    log.Warning($"Settings file '{FilePath}' was damaged ({mainReason}); moved to '{mainAside ?? "(could not move)"}', loaded the backup");
+                else
+                    log.Info($"Settings file '{FilePath}' missing; loaded the backup");
+                ReplayJournals(backupData!, fromBackup: true, ref repair);
+                journalReady = false;
+                repair = true;   // the file again, so that two copies stand
+            }
             else
-                log.Info($"Settings file '{FilePath}' missing; loaded the backup");
-            // The backup is a copy of the file the journal follows. The next write makes a new file (and journal).
-            ReplayJournal(backupData!, fromBackup: true);
-            return;
+            {
+                string? backupAside = backupExists ? Aside(BackupPath) : null;
+                LoadResult = mainExists || backupExists ? SettingsLoadResult.Damaged : SettingsLoadResult.Empty;
+                if (mainExists && backupExists)
+                    log.Error($"Settings file '{FilePath}' ({mainReason}) and its backup ({backupReason}) were damaged; moved to '{mainAside}' and '{backupAside}', starting empty");
+                else if (mainExists)
+                    log.Error($"Settings file '{FilePath}' was damaged ({mainReason}) and there is no backup; moved to '{mainAside}', starting empty");
+                else if (backupExists)
+                    log.Error($"Settings backup '{BackupPath}' was damaged ({backupReason}) and there is no main file; moved to '{backupAside}', starting empty");
+                return;
+            }
         }
-        string? backupAside = backupExists ? MoveAside(BackupPath) : null;
-
-        LoadResult = mainExists || backupExists ? SettingsLoadResult.Damaged : SettingsLoadResult.Empty;
-        if (mainExists && backupExists)
-            log.Error($"Settings file '{FilePath}' ({mainReason}) and its backup ({backupReason}) were damaged; moved to '{mainAside}' and '{backupAside}', starting empty");
-        else if (mainExists)
-            log.Error($"Settings file '{FilePath}' was damaged ({mainReason}) and there is no backup; moved to '{mainAside}', starting empty");
-        else if (backupExists)
-            log.Error($"Settings backup '{BackupPath}' was damaged ({backupReason}) and there is no main file; moved to '{backupAside}', starting empty");
+        // Something was damaged or lost a copy: both copies are written again now, not at the next write, so a
+        // second mishap before then cannot take what the first one left in a single place.
+        if (repair && !readOnly) Save();
     }
+
+    private readonly bool readOnly;
+
+    /// <summary>
+    /// A store opened only to read a value before the game starts: it loads as usual (the other copy if one is
+    /// damaged) but changes nothing on disk, so the game's own store still finds and reports whatever is wrong.
+    /// Writes to it change memory only.
+    /// </summary>
+    public static SettingsStore OpenToRead(string folder, Log log, string fileName = DefaultFileName) => new(folder, log, fileName, readOnly: true);
+
+    /// <summary>Moves a damaged file aside (not in a store opened only to read).</summary>
+    private string? Aside(string path) => readOnly ? null : SafeFile.MoveAside(path);
 
     private void ClearTemp(string path)
     {
+        if (readOnly) return;
         var kind = SafeFile.KindOf(path, followLinks: false);
         if (kind == FileKind.Regular)
         {
             try { File.Delete(path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
-        else if (kind != FileKind.Missing && MoveAside(path) is { } aside)
+        else if (kind != FileKind.Missing && SafeFile.MoveAside(path) is { } aside)
             log.Warning($"Settings temp name '{path}' was taken by something that is not a file; moved to '{aside}'");
     }
 
@@ -420,27 +547,6 @@ public sealed partial class SettingsStore
         if (!exists) return null;
         data = SafeFile.ReadCapped(path, MaxFileSize, out reason);
         return data == null ? null : Parse(data, out reason);
-    }
-
-    /// <summary>Keeps a damaged file for inspection under a timestamped name instead of overwriting it.</summary>
-    private static string? MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        for (int n = 0; n < 100; n++)
-        {
-            string target = n == 0 ? $"{path}.broken-{stamp}" : $"{path}.broken-{stamp}-{n}";
-            if (File.Exists(target)) continue;
-            try
-            {
-                // A folder in the way is moved like a file (a link is moved, never what it points at).
-                if (SafeFile.KindOf(path, followLinks: false) == FileKind.Directory) Directory.Move(path, target);
-                else File.Move(path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target)) { }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-        }
-        return null;
     }
 
     private void Fill(Dictionary<string, Entry> from)

@@ -7,7 +7,7 @@ namespace Morvane.Platform.Tests.Settings;
 public class SettingsDurabilityTests
 {
     /// <summary>The writer program, built beside this test project with the same configuration.</summary>
-    private static string WriterDll()
+    internal static string WriterDll()
     {
         var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string tfm = tfmDir.Name, configuration = tfmDir.Parent!.Name;

@@ -45,12 +45,18 @@ public class SettingsJournalTests
 
     public enum Harm { LastRecordTorn, LastRecordFlipped, HeaderFlipped, Truncated }
 
+    // One journal harmed: its copy beside the backup has every write. Both harmed alike (what no single mishap
+    // does, but a power cut in the middle of the last record can come close to): the writes before the damage.
     [Theory]
-    [InlineData(Harm.LastRecordTorn, "b", 1)]      // power cut in the middle of the last record
-    [InlineData(Harm.LastRecordFlipped, "b", 1)]
-    [InlineData(Harm.HeaderFlipped, "a", 1)]       // its writes are lost, and said so
-    [InlineData(Harm.Truncated, "b", 1)]
-    public void A_damaged_journal_is_kept_aside_with_the_writes_before_the_damage_and_the_next_write_makes_a_clean_one(Harm harm, string expected, int warnings)
+    [InlineData(Harm.LastRecordTorn, false, "c")]
+    [InlineData(Harm.LastRecordFlipped, false, "c")]
+    [InlineData(Harm.HeaderFlipped, false, "c")]
+    [InlineData(Harm.Truncated, false, "c")]
+    [InlineData(Harm.LastRecordTorn, true, "b")]
+    [InlineData(Harm.LastRecordFlipped, true, "b")]
+    [InlineData(Harm.HeaderFlipped, true, "a")]       // its writes are lost, and said so
+    [InlineData(Harm.Truncated, true, "b")]
+    public void A_damaged_journal_is_kept_aside_and_its_copy_or_the_writes_before_the_damage_read_back(Harm harm, bool both, string expected)
     {
         using var dir = new TempFolder();
         var store = Open(dir.Path);
@@ -58,26 +64,35 @@ public class SettingsJournalTests
         store.SetString("v", "b");
         long lastRecordAt = JournalEnd(store.JournalPath);
         store.SetString("v", "c");
-        var bytes = File.ReadAllBytes(store.JournalPath);
         long end = JournalEnd(store.JournalPath);
-        switch (harm)
+        var harmed = new List<byte[]>();
+        foreach (var path in both ? new[] { store.JournalPath, store.BackupJournalPath } : new[] { store.JournalPath })
         {
-            case Harm.LastRecordTorn: Array.Clear(bytes, (int)(lastRecordAt + end) / 2, (int)(end - (lastRecordAt + end) / 2)); break;
-            case Harm.LastRecordFlipped: bytes[end - 1] ^= 0x20; break;
-            case Harm.HeaderFlipped: bytes[20] ^= 0x01; break;
-            case Harm.Truncated: bytes = bytes[..(int)(end - 2)]; break;
+            var bytes = File.ReadAllBytes(path);
+            switch (harm)
+            {
+                case Harm.LastRecordTorn: Array.Clear(bytes, (int)(lastRecordAt + end) / 2, (int)(end - (lastRecordAt + end) / 2)); break;
+                case Harm.LastRecordFlipped: bytes[end - 1] ^= 0x20; break;
+                case Harm.HeaderFlipped: bytes[20] ^= 0x01; break;
+                case Harm.Truncated: bytes = bytes[..(int)(end - 2)]; break;
+            }
+            File.WriteAllBytes(path, bytes);
+            harmed.Add(bytes);
         }
-        File.WriteAllBytes(store.JournalPath, bytes);
 
         var log = new Log();
         var reopened = Open(dir.Path, log);
         Assert.Equal(expected, reopened.GetString("v"));
-        Assert.Equal(warnings, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("journal", StringComparison.Ordinal)));
-        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Path, "*.journal.broken-*"))));   // kept for a look
-        reopened.SetString("v", "d");
+        Assert.Equal(harmed.Count, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("journal", StringComparison.Ordinal)));
+        var aside = Directory.GetFiles(dir.Path, "*.journal.broken-*").Select(File.ReadAllBytes).ToList();   // kept for a look
+        Assert.Equal(harmed.Count, aside.Count);
+        foreach (var bytes in harmed) Assert.Contains(aside, a => a.SequenceEqual(bytes));
+        // Both copies stand again at once, before any new write.
         var cleanLog = new Log();
-        Assert.Equal("d", Open(dir.Path, cleanLog).GetString("v"));
+        Assert.Equal(expected, Open(dir.Path, cleanLog).GetString("v"));
         Assert.Empty(cleanLog.Lines);
+        reopened.SetString("v", "d");
+        Assert.Equal("d", Open(dir.Path).GetString("v"));
     }
 
     [Fact]

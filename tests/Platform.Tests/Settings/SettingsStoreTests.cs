@@ -192,10 +192,14 @@ public class SettingsStoreTests
         var log = new Log();
         var store = new SettingsStore(dir.Path, log);
         store.SetInt("coins", 10);
-        // Folders where the journal and the temporary file must go make every save fail, even for a privileged user.
+        // Folders where the file and its journal must go make every save fail, even for a privileged user (a
+        // folder at a temporary name is moved aside, but the file itself is only ever replaced by a rename).
         File.Delete(store.JournalPath);
-        Directory.CreateDirectory(store.JournalPath);
-        Directory.CreateDirectory(store.TempPath);
+        Directory.CreateDirectory(Path.Combine(store.JournalPath, "x"));
+        File.Delete(store.FilePath);
+        Directory.CreateDirectory(Path.Combine(store.FilePath, "x"));
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
 
         store.SetInt("coins", 20);
         store.SetString("name", "kept");
@@ -203,11 +207,12 @@ public class SettingsStoreTests
         Assert.Equal(20, store.GetInt("coins"));
         Assert.Equal("kept", store.GetString("name"));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(["the disk could not be written"], told);   // said once for the whole failing stretch
         // The disk still holds the last good save (read without a second store, whose start would clear the way).
-        Assert.Equal(10, SettingsStore.Parse(File.ReadAllBytes(store.FilePath), out _)!["coins"].Int);
+        Assert.Equal(10, SettingsStore.Parse(File.ReadAllBytes(store.BackupPath), out _)!["coins"].Int);
 
-        Directory.Delete(store.TempPath);
-        Directory.Delete(store.JournalPath);
+        Directory.Delete(store.FilePath, recursive: true);
+        Directory.Delete(store.JournalPath, recursive: true);
         store.SetInt("coins", 20);   // same value, but the file is behind: it is written now
         Assert.False(store.SaveFailing);
         var again = new SettingsStore(dir.Path, new Log());

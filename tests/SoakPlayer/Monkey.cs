@@ -25,6 +25,10 @@ public sealed class MonkeyOptions
     public long MemoryEvery { get; set; } = 50_000;
     /// <summary>Seconds with no clickable way out that count as stuck.</summary>
     public float StuckSeconds { get; set; } = 30f;
+    /// <summary>How many of the last actions a finding quotes.</summary>
+    public int TrailLength { get; set; } = 40;
+    /// <summary>Each action in the trail also says which popups were up after it (slower; for tracing a finding).</summary>
+    public bool TrailState { get; set; }
 }
 
 public sealed class MonkeyReport
@@ -73,14 +77,29 @@ public sealed class Monkey : IDisposable
     private bool recovering;
     private string lastSaved = "";
     private readonly Queue<string> trail = new();
+    private string? pendingNote;
+
+    /// <summary>The shown popups of the level's popup canvas and the time scale, for a trail.</summary>
+    private string PopupState()
+    {
+        var gm = GameManager.instance;
+        if (SceneName() != SceneNames.Gameplay || !EngineObject.IsAlive(gm)) return SceneName();
+        var parts = new List<string> { gm!.Subcanvas.Enabled ? "popups on" : "popups OFF", $"ts {host.Engine.Time.TimeScale}" };
+        var t = gm.Subcanvas.Transform;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).GameObject.ActiveSelf) parts.Add(t.GetChild(i).GameObject.Name);
+        if (gm.othercanvas.GameObject.ActiveSelf) parts.Add("hud");
+        return string.Join(" ", parts);
+    }
 
     /// <summary>The last actions, oldest first: what led to a finding.</summary>
     public string Trail => string.Join(" | ", trail);
 
     private void Note(string what)
     {
-        if (trail.Count == 40) trail.Dequeue();
-        trail.Enqueue($"{report.Frames} {what}");
+        if (trail.Count >= options.TrailLength) trail.Dequeue();
+        if (options.TrailState && pendingNote != null) trail.Enqueue(pendingNote + " → " + PopupState());
+        pendingNote = $"{report.Frames} {what}";
+        if (!options.TrailState) trail.Enqueue(pendingNote);
     }
 
     public Monkey(MonkeyOptions options)
@@ -231,6 +250,7 @@ public sealed class Monkey : IDisposable
         var gm = GameManager.instance;
         if (SceneName() == SceneNames.Gameplay && EngineObject.IsAlive(gm) && gm!.decreasetime && !gm.levelup)
         {
+            Note("goal reached");
             using (host.Engine.Enter()) gm.levelcomplete();
             report.LevelsFinished++;
         }

@@ -53,7 +53,11 @@ public sealed class SoakBench : IBenchmark
         int seed = (int)Number(o, "seed", 1);
         string dir = Folder(o, "monkey");
         var sw = Stopwatch.StartNew();
-        using var monkey = new Monkey(new MonkeyOptions { Seed = seed, Frames = frames, DataDir = dir, MemoryEvery = Math.Max(1000, frames / 20) });
+        using var monkey = new Monkey(new MonkeyOptions
+        {
+            Seed = seed, Frames = frames, DataDir = dir, MemoryEvery = Math.Max(1000, frames / 20), TrailLength = (int)Number(o, "trail", 40),
+            TrailState = o.ContainsKey("trail-state"),
+        });
         var r = monkey.Run();
         Console.WriteLine($"soak monkey seed {seed}: {r}; {sw.Elapsed.TotalSeconds:F0} s");
         Console.WriteLine("frames per scene: " + string.Join(", ", r.FramesPerScene.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));

@@ -56,6 +56,7 @@ public class LaunchRefusalTests
         { "--data-dir=/proc/self", "cannot be written" },
         { "XDG_DATA_HOME=/etc/hostname", "could not be created" },
         { "HOME=", "HOME is not set" },
+        { "HOME=relative/home", "HOME is not an absolute path" },
         { "HOME=/nonexistent/home", "does not exist" },
     };
 
@@ -77,6 +78,26 @@ public class LaunchRefusalTests
         Assert.StartsWith("Morvane: ", line);
         Assert.Contains(reason, line);
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
+    }
+
+    [Fact]
+    public void A_folder_name_that_is_not_utf8_is_refused_rather_than_replaced_by_another_name()
+    {
+        string cwd = NewDir();
+        // Bytes no UTF-8 text has, as a file manager may hand them over; the runtime sees U+FFFD in their place.
+        var (code, errors) = Launch(cwd, psi =>
+        {
+            string dotnet = psi.FileName, game = psi.ArgumentList[0];
+            psi.FileName = "bash";
+            psi.ArgumentList.Clear();
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("exec \"$0\" \"$1\" --data-dir \"$(printf 'data-\\377\\376-folder')\"");
+            psi.ArgumentList.Add(dotnet);
+            psi.ArgumentList.Add(game);
+        });
+        Assert.Equal(2, code);
+        Assert.Contains("not valid UTF-8", Assert.Single(errors));
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));   // neither that folder nor one with another name
     }
 
     [Fact]

@@ -70,8 +70,15 @@ public sealed class DataFolder : IDisposable
             default: throw new DataFolderException(Fail("it is not a folder"));
         }
 
-        // The folder itself first: a lock on it holds whatever happens to the files in it.
+        // The folder itself first: a lock on it holds whatever happens to the files in it. A lock that was let go
+        // a moment ago can still be held for a moment by a child process started then (until it runs its program,
+        // it shares the open folder), so "busy" is asked again for a short while before it counts.
         var folderLock = SafeFile.LockFolder(path, out var lockReason);
+        for (var until = DateTime.UtcNow.AddMilliseconds(500); folderLock == null && lockReason == "busy" && DateTime.UtcNow < until;)
+        {
+            Thread.Sleep(10);
+            folderLock = SafeFile.LockFolder(path, out lockReason);
+        }
         if (folderLock == null && lockReason == "busy") throw new DataFolderException(Fail("another copy of the game is using it"));
         if (folderLock == null && lockReason != "unsupported") throw new DataFolderException(Fail("it cannot be opened (" + LogText.Cut(lockReason) + ")"));
 
@@ -105,7 +112,13 @@ public sealed class DataFolder : IDisposable
                 throw new DataFolderException(Fail("it cannot be written (" + LogText.Cut(ex.Message) + ")"));
             }
             // An exclusive lock on the file too, which the system drops when the process ends, even by a kill.
-            if (!SafeFile.TryLock(stream.SafeFileHandle)) throw new DataFolderException(Fail("another copy of the game is using it"));
+            bool locked = SafeFile.TryLock(stream.SafeFileHandle);
+            for (var until = DateTime.UtcNow.AddMilliseconds(500); !locked && DateTime.UtcNow < until;)
+            {
+                Thread.Sleep(10);
+                locked = SafeFile.TryLock(stream.SafeFileHandle);
+            }
+            if (!locked) throw new DataFolderException(Fail("another copy of the game is using it"));
 
             try
             {

@@ -1,3 +1,4 @@
+using Morvane.TestSupport;
 using System.Text;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;

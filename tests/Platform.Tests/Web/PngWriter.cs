@@ -1,3 +1,4 @@
+using Morvane.TestSupport;
 using System.IO.Compression;
 using System.Text;
 

@@ -19,6 +19,12 @@ public static class Auto
     /// <summary>The fire button of a fire spot.</summary>
     public const string FireButton = "PlayCanvas/" + Scenes.Prefabs.FireSpot.ControlsName + "/" + Scenes.Prefabs.FireSpot.ButtonName;
 
+    /// <summary>The car controls' button that steps through the fixed camera views.</summary>
+    public const string CameraButton = "CarCanvas/CameraSwitch";
+
+    /// <summary>The play canvas's Run toggle.</summary>
+    public const string RunButton = "PlayCanvas/RunButton";
+
     /// <summary>The race's two tap buttons.</summary>
     public const string RaceLeft = "PlayCanvas/" + Scenes.Prefabs.RaceKit.PanelName + "/LeftButton";
     public const string RaceRight = "PlayCanvas/" + Scenes.Prefabs.RaceKit.PanelName + "/RightButton";

@@ -31,9 +31,9 @@ public sealed class Level02 : LevelContent<GameObject>
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(0, 60),
-            Auto.Press("CarCanvas/CameraSwitch"),
-            Auto.Press("CarCanvas/CameraSwitch"),
-            Auto.Press("CarCanvas/CameraSwitch"),
+            Auto.Press(Auto.CameraButton),
+            Auto.Press(Auto.CameraButton),
+            Auto.Press(Auto.CameraButton),
             Auto.RideTo(0, Corner.Y - 8, arriveSpeed: 8f),   // the corner is cut from 8 m short of it
             Auto.RideTo(EastTurn, arriveSpeed: 8f),
             Auto.RideTo(Goal)));

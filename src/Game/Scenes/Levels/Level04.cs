@@ -25,6 +25,9 @@ public sealed class Level04 : LevelContent<GameObject>
     /// <summary>The gorge runs from the plateau's rim to the landing terrace; its floor is 40 m down, the terrace's top 12 m.</summary>
     public const float Rim = 50, Terrace = 180, GorgeFloor = -40, TerraceTop = -12;
 
+    /// <summary>The zipline's buttons, shown by the mount.</summary>
+    private const string ZipPanel = "zipline/ZipPanel";
+
     public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
 
     public override LevelSpec Spec { get; } = new(
@@ -37,8 +40,8 @@ public sealed class Level04 : LevelContent<GameObject>
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(MountZone),
-            Auto.WaitShown("zipline/ZipPanel"),
-            Auto.Zipline("zipline/ZipPanel", "ZipRider", Branches).From(CableA).Through(CableB)));
+            Auto.WaitShown(ZipPanel),
+            Auto.Zipline(ZipPanel, "ZipRider", Branches).From(CableA).Through(CableB)));
 
     /// <summary>Lays out the plateau, the gorge and the terrace; hands on the landing deck, which the goal turns to.</summary>
     protected override GameObject BuildLayout(LevelKit k)

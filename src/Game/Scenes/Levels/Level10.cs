@@ -37,6 +37,9 @@ public sealed class Level10 : LevelContent<Level10.Layout>
     public const float IslandTop = 0.5f;
     public const string JetZoneName = "JetZone";
 
+    /// <summary>The second zipline's buttons, shown by the dock, and its rider.</summary>
+    private const string ZipPanel = "zipline2/ZipPanel2", ZipRider = "ZipRider2";
+
     public static float CableY(float z) => CableA.Y + (CableB.Y - CableA.Y) * (z - CableA.Z) / (CableB.Z - CableA.Z);
 
     public override LevelSpec Spec { get; } = new(
@@ -54,9 +57,9 @@ public sealed class Level10 : LevelContent<Level10.Layout>
             // from the berth the stick steers the jetski, round the rocks and between the buoys
             Auto.WalkTo(-20, 10, reach: 2f).From(JetskiBerth),
             Auto.WalkTo(-40, 28, reach: 2f),
-            Auto.WalkTo(DockZone, reach: 2f, until: d => d.Shown("zipline2/ZipPanel2")),
-            Auto.WaitShown("zipline2/ZipPanel2"),
-            Auto.Zipline("zipline2/ZipPanel2", "ZipRider2", Branches, brake: WaitForTheLog).From(CableA).Through(CableB)));
+            Auto.WalkTo(DockZone, reach: 2f, until: d => d.Shown(ZipPanel)),
+            Auto.WaitShown(ZipPanel),
+            Auto.Zipline(ZipPanel, ZipRider, Branches, brake: WaitForTheLog).From(CableA).Through(CableB)));
 
     /// <summary>
     /// Brake from z 85 and go once the log is at an end of its swing while the rider is at z 89..93: it swings back
@@ -64,7 +67,7 @@ public sealed class Level10 : LevelContent<Level10.Layout>
     /// </summary>
     private static bool WaitForTheLog(AutoDriver d)
     {
-        if (d.Marked("log") || d.Object("ZipRider2") is not { } rider) return false;
+        if (d.Marked("log") || d.Object(ZipRider) is not { } rider) return false;
         float z = d.Root.InverseTransformPoint(rider.Transform.Position).Z;
         if (z < 85f || z > 93f) return false;
         if (z >= 89f && MathF.Abs(Auto.Angle(d, "Pivot", 2)) >= 45f) { d.Mark("log"); return false; }

@@ -52,7 +52,7 @@ public sealed class Level29 : LevelContent<Level29.Layout>
         Objective: "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!",
         Goal: Goal,
         Autopilot: Auto.Route(
-            Auto.Press("PlayCanvas/RunButton"),
+            Auto.Press(Auto.RunButton),
             Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry
             Auto.Press(Auto.FireButton),
             Auto.Wait(3.5f),

@@ -238,6 +238,7 @@ public sealed class Engine : IDisposable
         Time.FixedAccumulator += Time.DeltaTime;
         int steps = 0;
         var fixedList = Lifecycle.Fixed;
+        Physics.BeforeSteps();
         while (Time.FixedAccumulator + 1e-7 >= step && steps < Time.MaxFixedStepsPerFrame)
         {
             Time.FixedAccumulator -= step;
@@ -256,6 +257,8 @@ public sealed class Engine : IDisposable
         // After a stall, drop what is left instead of spiralling.
         if (Time.FixedAccumulator >= step) Time.FixedAccumulator = 0;
         LastFixedSteps = steps;
+        // Bodies that ask for it are drawn between their last two steps by the time left over.
+        Physics.AfterSteps((float)(Time.FixedAccumulator / step));
     }
 
     /// <summary>How many fixed steps the last frame ran.</summary>

@@ -28,6 +28,9 @@ public sealed class NavAgent : Script
     /// <summary>While true the agent keeps its path but does not move.</summary>
     public bool IsStopped { get; set; }
 
+    /// <summary>How close to the stopping distance counts as arrived (metres).</summary>
+    public const float ArrivalSlack = 1e-3f;
+
     public Vector3 Velocity { get; private set; }
     public bool HasPath => !pathPending && corners.Count > 1;
     public bool PathPending => pathPending;
@@ -95,7 +98,9 @@ public sealed class NavAgent : Script
             nextCorner = 1;
         }
         float dt = Engine.Time.DeltaTime;
-        if (corners.Count < 2 || IsStopped || speed <= 0 || dt <= 0 || RemainingDistance <= stoppingDistance)
+        // Within a millimetre of the stop counts as there: far from the origin a float cannot close the last hair,
+        // and an agent chasing it would creep on the spot for ever, never reporting a standstill.
+        if (corners.Count < 2 || IsStopped || speed <= 0 || dt <= 0 || RemainingDistance <= stoppingDistance + ArrivalSlack)
         {
             Velocity = Vector3.Zero;
             return;

@@ -97,12 +97,69 @@ public sealed class PhysicsWorld
         stepIndex++;
         DispatchPendingExits();
         AttachBodies();
+        MarkStepStarts();
         Integrate(dt);
         SortColliders();
         ResolveSolids();
         SortColliders();
         FindTriggerContacts();
         DispatchContacts();
+    }
+
+    // ---- drawing between steps ----
+
+    /// <summary>A body that moves further than this in one step was put somewhere (a trigger's reset), not moved: it is drawn there at once.</summary>
+    private const float JumpPerStep = 2f;
+
+    private static bool Interpolated(Rigidbody b) => b.Interpolate && b.IsDynamic;
+
+    /// <summary>
+    /// Before a frame's fixed steps: interpolated bodies go back to where the last step left them, so the steps go on
+    /// from there — unless their transform was moved since it was drawn (a reset, a level placing the body, code
+    /// walking it), which is then where the body is.
+    /// </summary>
+    internal void BeforeSteps()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!Interpolated(b)) { b.poseKnown = false; continue; }
+            var t = b.Transform;
+            if (!b.poseKnown || t.LocalPosition != b.shownLocal)
+            {
+                b.stepFrom = b.stepTo = t.Position;
+                b.poseKnown = true;
+                b.shownLocal = t.LocalPosition;
+                continue;
+            }
+            t.Position = b.stepTo;
+        }
+    }
+
+    private void MarkStepStarts()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (Interpolated(bodies[i]) && bodies[i].poseKnown) bodies[i].stepFrom = bodies[i].Transform.Position;
+    }
+
+    /// <summary>
+    /// After a frame's fixed steps: each interpolated body is drawn <paramref name="alpha"/> of the way through its
+    /// last step (the time left over in the accumulator), so it moves on every frame, smoothly, whatever the rate.
+    /// </summary>
+    internal void AfterSteps(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!Interpolated(b) || !b.poseKnown) continue;
+            var t = b.Transform;
+            b.stepTo = t.Position;
+            if (Vector3.DistanceSquared(b.stepFrom, b.stepTo) > JumpPerStep * JumpPerStep) b.stepFrom = b.stepTo;
+            var shown = Vector3.Lerp(b.stepFrom, b.stepTo, alpha);
+            if (shown != b.stepTo) t.Position = shown;
+            b.shownLocal = t.LocalPosition;
+        }
     }
 
     private int attachedFor = -1;

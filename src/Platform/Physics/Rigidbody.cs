@@ -43,6 +43,24 @@ public sealed class Rigidbody : Component
     public bool IsKinematic { get; set; }
 
     /// <summary>
+    /// Drawn between its last two fixed steps instead of where the last step left it: fixed steps come at their own
+    /// pace, which a 144 Hz (or a 60 Hz) screen does not share, so a body the camera follows would judder. Its
+    /// transform then shows the motion up to one step late between the steps; physics, triggers and contacts use where
+    /// the steps put it (<see cref="Position"/>). Moving the transform (a reset, a level placing it) moves the body there.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set { if (interpolate != value) { interpolate = value; poseKnown = false; } }
+    }
+    private bool interpolate;
+
+    // The interpolation: where the last step began and ended, and what the transform was last given (in its
+    // parent's space, read back exactly) to tell a pose drawn from one someone else set.
+    internal Vector3 stepFrom, stepTo, shownLocal;
+    internal bool poseKnown;
+
+    /// <summary>
     /// The tallest ledge, in metres above its lowest point, this body steps up onto when it walks into one
     /// (a kerb, a deck's edge); 0 for none. Anything taller stops it like a wall.
     /// </summary>
@@ -88,7 +106,8 @@ public sealed class Rigidbody : Component
         set { constraints = value; velocity = MaskPosition(velocity); angularVelocity = MaskRotation(angularVelocity); }
     }
 
-    public Vector3 Position => Transform.Position;
+    /// <summary>Where the body is for physics: where the last step put it, also while an interpolated pose is drawn.</summary>
+    public Vector3 Position => interpolate && poseKnown && Transform.LocalPosition == shownLocal ? stepTo : Transform.Position;
 
     /// <summary>Moves the body to <paramref name="position"/> at the next fixed step (through triggers on the way).</summary>
     public void MovePosition(Vector3 position)
@@ -131,7 +150,7 @@ public sealed class Rigidbody : Component
     private static Vector3 Finite(Vector3 v) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
 
-    internal override void EngineActivated() => Engine.Physics.Register(this);
+    internal override void EngineActivated() { poseKnown = false; Engine.Physics.Register(this); }
     internal override void EngineDeactivated() => Engine.Physics.Unregister(this);
     internal override void EngineDestroyed() => Engine.Physics.Unregister(this);
 }

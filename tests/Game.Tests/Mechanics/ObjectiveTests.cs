@@ -274,9 +274,10 @@ public class GoalTests
         h.Host.ReleaseJoystick();
 
         // 30° a second about the vertical through the centre, looking at it, at a fixed distance.
+        // The walker is drawn between its physics steps: its last one, under way when it stopped, ends first.
+        h.Host.Step(3);
         var centre = (withTarget ? centreObject : gm.Player).Transform.Position;
         var cam = gm.SecCamera.Transform;
-        h.Host.Step();
         Vector2 Flat(Vector3 v) => new(v.X - centre.X, v.Z - centre.Z);
         var from = Flat(cam.Position);
         float height = cam.Position.Y;

@@ -227,6 +227,8 @@ public static class GameplayScene
         var rb = body.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
         rb.UseGravity = true;
+        // The camera follows it every frame: drawn between its physics steps, it walks smoothly on any screen.
+        rb.Interpolate = true;
         // Decks, jetties and kerbs are walked onto; a wall is not.
         rb.StepOffset = 0.4f;
         var col = body.AddComponent<BoxCollider>();

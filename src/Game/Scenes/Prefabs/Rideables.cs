@@ -133,6 +133,7 @@ public static class Rideables
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        rb.Interpolate = true;   // followed by the camera: smooth between physics steps
         go.AddComponent<joysticktothis>();
         Frame(go, distance, height, angle);
         go.AddComponent<Bob>();

@@ -61,7 +61,12 @@ public sealed class AutoDriver : IRealTimeTicker
     {
         this.engine = engine;
         Level = level;
-        steps = [.. route ?? LevelCatalog.Get(level).Autopilot];
+        // A level declares its route once for the whole process, and hosts side by side may play it at the same
+        // time: each run plays its own copies of the steps, so what a step holds mid-run (a press half done, the
+        // body it steers) is this run's alone.
+        var declared = route ?? LevelCatalog.Get(level).Autopilot;
+        steps = new AutoStep[declared.Count];
+        for (int i = 0; i < steps.Length; i++) steps[i] = declared[i].ForRun();
         Spec = LevelCatalog.Get(level).Spec;
     }
 

@@ -59,6 +59,9 @@ public abstract class AutoStep
         return this;
     }
 
+    /// <summary>A copy of this step for one run of its route; what it declares (its way, its patience) is shared.</summary>
+    internal AutoStep ForRun() => (AutoStep)MemberwiseClone();
+
     /// <summary>Called on the step's first frame.</summary>
     public virtual void Begin(AutoDriver d) { }
 

@@ -1,3 +1,4 @@
+using Morvane.Game.Demo;
 using Morvane.Game.Frontend.LevelMap;
 using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Frontend.Shop;
@@ -85,5 +86,23 @@ public class HostIsolationTests
             return (GameManager.instance!.Lvl, ownAllAlong);
         })));
         Assert.Equal([(4, true), (24, true)], seen);
+    }
+
+    [Fact]
+    public void Two_hosts_playing_the_same_route_frame_for_frame_both_win()
+    {
+        const int level = 15;   // a walk, a press, a wait, a walk
+        using var a = new LevelHost(level);
+        var da = AutoDriver.Attach(a.Host.Engine, level);
+        using var b = new LevelHost(level);
+        var db = AutoDriver.Attach(b.Host.Engine, level);
+        int frames = (int)((Scenes.Levels.LevelCatalog.Get(level).Spec.TimeLeft + 40f) * 60f);
+        for (int i = 0; i < frames && (da.Outcome == AutoOutcome.Playing || db.Outcome == AutoOutcome.Playing); i++)
+        {
+            a.Host.Step();
+            b.Host.Step();
+        }
+        Assert.Equal((AutoOutcome.Won, AutoOutcome.Won), (da.Outcome, db.Outcome));
+        Assert.Equal(da.Seconds, db.Seconds);
     }
 }

@@ -53,12 +53,12 @@ public sealed class Level00 : LevelContent<NoParts>
     protected override NoParts BuildLayout(LevelKit k)
     {
         Garden.Lay(k, X(-32, 32) * Z(-16, 66), Lawn, k.Pastel(0));
-        k.Props.Hedge(V(-5, 20), 10);
+        k.Nature.Hedge(V(-5, 20), 10);
         k.Buildings.Building("Shed", V(10, 44), new Vector3(4, 3, 4), k.Pastel(2), BuildingStyle.Hut);
         k.Props.Kennel(Kennel, 180f);
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(PathBend.X, -3.5f), V(PathBend.X, PathBend.Z), V(Pup.X, Pup.Z - 4));
         foreach (var bed in new[] { V(-15, 4), V(15, 4), V(-16, 40) }) k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(bed.X, 0, bed.Y));
-        k.Props.Trees(V(-19, 10), V(-20, 46), V(19, 22), V(20, 54), V(-10, 52), V(-21, 28));
+        k.Nature.Trees(V(-19, 10), V(-20, 46), V(19, 22), V(20, 54), V(-10, 52), V(-21, 28));
         return default;
     }
 

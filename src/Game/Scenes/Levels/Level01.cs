@@ -39,11 +39,11 @@ public sealed class Level01 : LevelContent<Level01.Layout>
         k.Terrain.Ground(Meadow, k.Grass);
         k.Terrain.Boundary(Meadow);
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
-        k.Props.TreesAlong(6, 15, path);
-        k.Props.FenceRect(CowField);
+        k.Nature.TreesAlong(6, 15, path);
+        k.Fences.FenceRect(CowField);
         var mill = k.Props.Windmill(V(-30, 110));
         var shelter = k.Buildings.Building("Shelter", V(0, 205), new Vector3(14, 5, 10), k.Pastel(1), BuildingStyle.Shelter);
-        k.Props.Trees(V(-40, 30), V(-45, 60), V(-35, 150), V(40, 100), V(45, 160), V(-50, 185), V(35, 190));
+        k.Nature.Trees(V(-40, 30), V(-45, 60), V(-35, 150), V(40, 100), V(45, 160), V(-50, 185), V(35, 190));
         return new Layout(shelter, mill);
     }
 

@@ -48,8 +48,8 @@ public sealed class Level03 : LevelContent<GameObject, Goal>
         // rolling hills away from the road, where the sheep graze
         k.Terrain.Ridge(X(45, 95), k.Grass, new ZY(125, 0), new ZY(145, 4), new ZY(165, 4), new ZY(190, 0));
         k.Terrain.Ridge(X(-95, -45), k.Grass, new ZY(20, 0), new ZY(40, 5), new ZY(55, 5), new ZY(75, 0));
-        k.Props.FenceRect(X(15, 65) * Z(125, 185));
-        k.Props.Trees(V(-20, 20), V(15, 35), V(-25, 60), V(20, 70), V(-50, 130), V(10, 150), V(-60, 195), V(5, 200), V(-15, 120));
+        k.Fences.FenceRect(X(15, 65) * Z(125, 185));
+        k.Nature.Trees(V(-20, 20), V(15, 35), V(-25, 60), V(20, 70), V(-50, 130), V(10, 150), V(-60, 195), V(5, 200), V(-15, 120));
         return cottage;
     }
 

@@ -63,9 +63,9 @@ public sealed class Level04 : LevelContent<GameObject>
             k.Props.Prop(Rides.RockPillar(k.Scenery, h), new Vector3(4 * side, GorgeFloor, z));
             k.Terrain.WallCollider(new Vector3(4 * side, GorgeFloor + h / 2, z), new Vector3(2.6f, h, 2.6f));
         }
-        foreach (var (x, z, d) in new[] { (-15f, 10f, 3f), (18f, 25f, 2.5f), (-20f, 38f, 4f), (12f, -5f, 2f), (22f, 42f, 3f) }) k.Props.SolidRock(V(x, z), d);
-        k.Props.Pines(V(-24, 0), V(24, 5), V(-25, 28), V(26, 36), V(-10, -7), V(8, 15));
-        foreach (var p in new[] { V(-8, 192), V(14, 205), V(-18, 212) }) k.Props.Pine(p, y: TerraceTop);
+        foreach (var (x, z, d) in new[] { (-15f, 10f, 3f), (18f, 25f, 2.5f), (-20f, 38f, 4f), (12f, -5f, 2f), (22f, 42f, 3f) }) k.Nature.SolidRock(V(x, z), d);
+        k.Nature.Pines(V(-24, 0), V(24, 5), V(-25, 28), V(26, 36), V(-10, -7), V(8, 15));
+        foreach (var p in new[] { V(-8, 192), V(14, 205), V(-18, 212) }) k.Nature.Pine(p, y: TerraceTop);
         return landing;
     }
 

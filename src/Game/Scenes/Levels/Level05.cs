@@ -64,9 +64,9 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
         var mill = k.Props.Windmill(V(-40, 120));
         var scarecrow = k.Props.SolidProp(Scenery.Scarecrow(k.Scenery), Scarecrow);
         // fields: a sheep paddock to the west and crop strips inside the lane's loop
-        k.Props.FenceRect(X(-85, -35) * Z(20, 90));
+        k.Fences.FenceRect(X(-85, -35) * Z(20, 90));
         for (int i = 0; i < 5; i++) k.Terrain.Decor(new Vector3(36 + i * 3, 0.15f, 60), new Vector3(1.5f, 0.3f, 30), Color.FromHex("#A3B86C"));
-        k.Props.Trees(V(-20, 10), V(15, 20), V(-15, 45), V(75, 80), V(80, 160), V(-60, 150), V(-20, 175), V(45, 180));
+        k.Nature.Trees(V(-20, 10), V(15, 20), V(-15, 45), V(75, 80), V(80, 160), V(-60, 150), V(-20, 175), V(45, 180));
         return new Layout(barn, mill, scarecrow);
     }
 

@@ -66,7 +66,7 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         k.Water.Wade(Stream);
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(BikeRack.X, BikeRack.Z));
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
-        k.Props.TreesAlong(7, 18, path);
+        k.Nature.TreesAlong(7, 18, path);
         // the bike rack ahead of the parked bike: two bays either side of the slot the bike stands in (and rides
         // out through); the bays stop a walker
         foreach (var side in new[] { -1f, 1f })
@@ -86,7 +86,7 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         k.Terrain.Slab(rock + new Vector3(0, PupRock.Y / 2, 0), new Vector3(1.1f, PupRock.Y, 1.1f), LevelKit.RockGrey);
         for (float z = Stream.Z.From + 2; z < Stream.Z.To; z += 3) k.Draw.Cylinder(new Vector3(-24 + (z % 2), 0, z), 0.5f, 0.45f, 0.36f, 7, LevelKit.RockGrey);
         k.Props.SolidProp(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
-        k.Props.Trees(V(20, 30), V(30, 80), V(-40, 50), V(25, 130), V(-45, 120), V(10, 185), V(-35, 195), V(35, 200));
+        k.Nature.Trees(V(20, 30), V(30, 80), V(-40, 50), V(25, 130), V(-45, 120), V(10, 185), V(-35, 195), V(35, 200));
         return new Layout(parked, parked2);
     }
 

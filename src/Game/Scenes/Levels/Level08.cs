@@ -62,8 +62,8 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
         k.Terrain.Decor(new Vector3(0, -1, ChannelNear + 0.1f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
         k.Terrain.Decor(new Vector3(0, -1, ChannelFar - 0.1f), new Vector3(60, 2, 0.2f), LevelKit.Concrete);
         k.Terrain.Boundary(X(-30, 30) * Z(-10, 190));
-        k.Props.Fence(V(-30, -10), V(-30, 190), KitColors.Metal);
-        k.Props.Fence(V(30, -10), V(30, 190), KitColors.Metal);
+        k.Fences.Fence(V(-30, -10), V(-30, 190), KitColors.Metal);
+        k.Fences.Fence(V(30, -10), V(30, 190), KitColors.Metal);
         k.Paths.Path(6, KitColors.Wood, V(0, 0), V(0, 66));
         k.Terrain.Slope(Ramps, new ZY(KickerFoot, 0), new ZY(KickerLip, KickerHeight), LevelKit.Concrete);
         // the kicker's lip face drops into the channel; the landing ramp's back face rises out of it

@@ -52,7 +52,7 @@ public sealed class Level09 : LevelContent<Station, Goal>
         k.Paths.Slope(0, LevelKit.BikePathWidth, new ZY(95, RidgeTop), new ZY(120, 0), k.Road);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, [.. RoadBends, V(RampX, Station.RampFoot)]);
         var station = Station.Lay(k, 0f, RampX);
-        k.Props.Pines(V(-20, 20), V(25, 30), V(-40, 60), V(40, 70), V(-30, 130), V(60, 130), V(-60, 170), V(55, 180), V(-15, 160), V(70, 20));
+        k.Nature.Pines(V(-20, 20), V(25, 30), V(-40, 60), V(40, 70), V(-30, 130), V(60, 130), V(-60, 170), V(55, 180), V(-15, 160), V(70, 20));
         return station;
     }
 

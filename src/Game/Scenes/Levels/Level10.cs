@@ -91,7 +91,7 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         k.Terrain.HiddenSolid(new Vector3(16.75f, 1.2f, JetskiBerth.Z + 2.1f), new Vector3(5.7f, 2f, 0.2f));
         var parked = k.Props.Switchable(Vehicles.Jetski(k.Scenery, 0, "ParkedJetski", withRider: false), JetskiBerth, Vector3.Zero, JetskiYaw, wall: false);
         PropKit.Solidify(parked, 1f);
-        foreach (var (x, z, d) in new[] { (0f, -2f, 4f), (-20f, 20f, 6f), (-35f, 5f, 3f) }) k.Props.SolidRock(V(x, z), d);
+        foreach (var (x, z, d) in new[] { (0f, -2f, 4f), (-20f, 20f, 6f), (-35f, 5f, 3f) }) k.Nature.SolidRock(V(x, z), d);
         foreach (var (x, z, red) in new[] { (-8f, 4f, true), (-8f, 16f, false), (-30f, 14f, true), (-30f, 28f, false), (-44f, 22f, true), (-44f, 36f, false) })
             k.Props.SolidProp(Effects.Buoy(k.Scenery, red), new Vector3(x, 0, z));
         k.Water.Island(V(-65, 30), 30, IslandTop, k.Grass);
@@ -105,9 +105,9 @@ public sealed class Level10 : LevelContent<Level10.Layout>
             {
                 float px = x + (float)rng.NextDouble() * 5, pz = z + (float)rng.NextDouble() * 5;
                 if (MathF.Abs(px - CableA.X) < 9 || (MathF.Abs(px - CableA.X) < 14 && pz > 150)) continue;
-                k.Props.Pine(V(px, pz));
+                k.Nature.Pine(V(px, pz));
             }
-        k.Props.Palms(V(40, -20), V(52, 30), V(35, 45), V(55, 0));
+        k.Nature.Palms(V(40, -20), V(52, 30), V(35, 45), V(55, 0));
         return new Layout(parked, cabin, lighthouse);
     }
 

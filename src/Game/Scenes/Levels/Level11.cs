@@ -67,7 +67,7 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
         k.Buildings.Building("Farmhouse", V(70, 206), new Vector3(12, 6, 8), k.Pastel(0), BuildingStyle.Cottage);
         static bool Open(Vector2 p) => (p.Y > 130 && p.Y < 150) || (p.Y > 100 && p.Y < 118) || p.Y > 186 || p.Y < 70;
         k.Buildings.Street(V(Avenue, 60), V(Avenue, 190), 4, 4, 111, Open, left: false);
-        k.Props.Trees(V(15, 80), V(25, 95), V(14, 110), V(26, 125), V(-20, 30), V(-25, 100), V(-20, 170), V(20, 165), V(75, 40), V(85, 100));
+        k.Nature.Trees(V(15, 80), V(25, 95), V(14, 110), V(26, 125), V(-20, 30), V(-25, 100), V(-20, 170), V(20, 165), V(75, 40), V(85, 100));
         return default;
     }
 

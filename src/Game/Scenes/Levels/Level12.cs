@@ -64,7 +64,7 @@ public sealed class Level12 : LevelContent<Level12.Layout, Goal>
         k.Paths.PathAt(Plateau, LevelKit.BikePathWidth, k.Road, V(HillFoot.X, 170), V(HillFoot.X, 172), V(RampX, 188), V(RampX, Station.RampFoot));
         var station = Station.Lay(k, Plateau, RampX);
         var mills = new[] { k.Props.Windmill(V(65, 30), "WindmillEast"), k.Props.Windmill(V(-70, 110), "WindmillWest") };
-        k.Props.Pines(V(-25, 20), V(25, 40), V(-40, 110), V(30, 120), V(-80, 180), V(80, 150), V(40, 185), V(-45, 185));
+        k.Nature.Pines(V(-25, 20), V(25, 40), V(-40, 110), V(30, 120), V(-80, 180), V(80, 150), V(40, 185), V(-45, 185));
         return new Layout(station, mills);
     }
 

@@ -73,7 +73,7 @@ public sealed class Level13 : LevelContent<Level13.Layout>
     protected override Layout BuildLayout(LevelKit k)
     {
         k.Terrain.Ground(X(-70, 70) * Z(-10, 192), k.Grass);
-        k.Props.FenceRect(X(-70, 70) * Z(-10, 190), X(-4, 4));
+        k.Fences.FenceRect(X(-70, 70) * Z(-10, 190), X(-4, 4));
         k.Paths.Path(6, k.Sand, V(0, -10), V(0, HouseFront - 1));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, HouseFront - 1), V(HouseCorner.X, 150), V(BackPath.X, BackPath.Z), V(0, 184), V(0, 190));
         // stalls stand shoulder to shoulder, so the popcorn fire really closes the midway

@@ -63,8 +63,8 @@ public sealed class Level14 : LevelContent<Level14.Layout>
         k.Water.Canal(X(-100, 100) * Canal, 30, k.Grass);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, Fork.From), V(30, Fork.Mid), V(0, Fork.To));
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(0, Fork.From), V(0, Fork.To));
-        k.Props.Hedge(V(10, Fork.Mid), 30, 1f, alongZ: true);
-        k.Props.Hedge(V(-6, Fork.Mid), 46, 1f, alongZ: true);
+        k.Nature.Hedge(V(10, Fork.Mid), 30, 1f, alongZ: true);
+        k.Nature.Hedge(V(-6, Fork.Mid), 46, 1f, alongZ: true);
         // the town street with its paving and the cross street the speeding car comes down
         k.Terrain.Decor(new Vector3(0, 0.02f, 121), new Vector3(60, 0.04f, 42), k.Pavement);
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, Fork.To), V(0, Canal.From));
@@ -75,8 +75,8 @@ public sealed class Level14 : LevelContent<Level14.Layout>
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, Canal.To), V(0, 201));
         k.Rail.FreightLoop(Railway, 0);
         var shelter = k.Buildings.Building("Shelter", V(0, 205), new Vector3(20, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
-        k.Props.TreesAlong(6, 15, V(0, 0), V(0, 48));
-        k.Props.Trees(V(45, 60), V(50, 90), V(-40, 70), V(-50, 30), V(60, 195), V(-55, 195));
+        k.Nature.TreesAlong(6, 15, V(0, 0), V(0, 48));
+        k.Nature.Trees(V(45, 60), V(50, 90), V(-40, 70), V(-50, 30), V(60, 195), V(-55, 195));
         return new Layout(shelter, bridge);
     }
 

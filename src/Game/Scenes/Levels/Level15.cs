@@ -52,15 +52,15 @@ public sealed class Level15 : LevelContent<NoParts>
     {
         Garden.Lay(k, X(-36, 36) * Z(-16, 76), Lawn, k.Pastel(1));
         foreach (var bed in new[] { V(-18, 5), V(18, 5), V(-22, 55), V(-5, 62) }) k.Props.SolidProp(Scenery.FlowerBed(k.Scenery), new Vector3(bed.X, 0, bed.Y));
-        k.Props.Tree(V(SwingTree.X, SwingTree.Z));
+        k.Nature.Tree(V(SwingTree.X, SwingTree.Z));
         k.Terrain.WallCollider(SwingTree + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f));
         // the swing's branch, reaching from the crown out over the rope's pivot
         k.Terrain.Decor(new Vector3(-13, 4.1f, 30.5f), new Vector3(2.4f, 0.25f, 0.25f), KitColors.DarkWood);
-        k.Props.FenceRect(HenRun, X(18.5f, 21.5f));
+        k.Fences.FenceRect(HenRun, X(18.5f, 21.5f));
         k.Terrain.Decor(new Vector3(22, 0.6f, 42.5f), new Vector3(1.6f, 1.2f, 1.4f), KitColors.Wood, KitColors.Roof);
         k.Props.Bench(Bench);
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -3.5f), V(0, 20), V(Bench.X, Bench.Z - 2));
-        k.Props.Trees(V(22, 60), V(-24, 14), V(25, 20));
+        k.Nature.Trees(V(22, 60), V(-24, 14), V(25, 20));
         return default;
     }
 

@@ -17,7 +17,7 @@ namespace Morvane.Game.Scenes.Levels;
 /// Stream Gate: a woodland trail through the stream to the farm gate and the puppies' pen. The dog wades the
 /// stream, pushes the gate open and reaches the mother dog and her pups.
 /// </summary>
-public sealed class Level16 : LevelContent<PropKit.Gate>
+public sealed class Level16 : LevelContent<FenceKit.Gate>
 {
     /// <summary>The farm gate's latch: the dog's second look-at marker.</summary>
     public static readonly Vector3 GateLatch = new(1.5f, 1, 60);
@@ -47,7 +47,7 @@ public sealed class Level16 : LevelContent<PropKit.Gate>
             Auto.Wait(2.2f),
             Auto.WalkTo(Goal)));
 
-    protected override PropKit.Gate BuildLayout(LevelKit k)
+    protected override FenceKit.Gate BuildLayout(LevelKit k)
     {
         k.Terrain.Ground(X(-40, 40) * Z(-10, Stream.From), k.Grass);
         k.Terrain.Ground(X(-40, 40) * Z(Stream.To, 110), k.Grass);
@@ -55,23 +55,23 @@ public sealed class Level16 : LevelContent<PropKit.Gate>
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -8), V(0, Stream.From));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Stream.To), V(0, 92));
         // the owl's tree by the trail, its branch reaching over the path
-        k.Props.Tree(V(OwlTree.X, OwlTree.Z));
+        k.Nature.Tree(V(OwlTree.X, OwlTree.Z));
         k.Terrain.WallCollider(OwlTree + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f));
         k.Terrain.Decor(new Vector3(5.5f, 3.9f, 20.2f), new Vector3(2.2f, 0.2f, 0.2f), KitColors.DarkWood);
-        var gate = k.Props.GateFence(X(-40, 40), GateLine, "");
-        k.Props.FenceRect(X(Pen.X - 5, Pen.X + 5) * Z(Pen.Z - 5, Pen.Z + 5), X(-1.5f, 1.5f));
+        var gate = k.Fences.GateFence(X(-40, 40), GateLine, "");
+        k.Fences.FenceRect(X(Pen.X - 5, Pen.X + 5) * Z(Pen.Z - 5, Pen.Z + 5), X(-1.5f, 1.5f));
         k.Props.Kennel(Pen + new Vector3(3, 0.8f, 3));
         var rng = new Random(16);
         for (int i = 0; i < 40; i++)
         {
             float x = -38 + (float)rng.NextDouble() * 76, z = -8 + (float)rng.NextDouble() * 116;
             if (MathF.Abs(x) < 9 || (z > Stream.From - 4 && z < Stream.To + 4) || (z > GateLine - 4 && z < GateLine + 4)) continue;
-            if (i % 3 == 0) k.Props.Tree(V(x, z)); else k.Props.Pine(V(x, z));
+            if (i % 3 == 0) k.Nature.Tree(V(x, z)); else k.Nature.Pine(V(x, z));
         }
         return gate;
     }
 
-    protected override void AddPlay(Transform root, PropKit.Gate gate, GameplayRefs refs)
+    protected override void AddPlay(Transform root, FenceKit.Gate gate, GameplayRefs refs)
     {
         var mother = Characters.Dog(root, 6, "MotherDog", withMouthItems: false);
         mother.Transform.LocalPosition = Pen + new Vector3(-1.5f, 0, 1.5f);
@@ -91,7 +91,7 @@ public sealed class Level16 : LevelContent<PropKit.Gate>
 
     private static void Animate(GameObject go, AnimatorController controller) => go.AddComponent<Animator>().Controller = controller;
 
-    protected override void AddMovers(Transform root, PropKit.Gate gate, GameplayRefs refs)
+    protected override void AddMovers(Transform root, FenceKit.Gate gate, GameplayRefs refs)
     {
         Ambience.Flock(root, Animal.Duck, "swim", new Vector2(-20, 34), new Vector2(-12, 38), new Vector2(18, 35));
         var owl = Ambience.Animal(root, Animal.Owl, "idle", OwlTree + new Vector3(-1.5f, 4, -0.5f), 180, "Owl");

@@ -48,11 +48,11 @@ public sealed class Level17 : LevelContent<TrappedCrate>
     {
         k.Terrain.Ground(Yard, MeshBuilder.Shade(k.Mud, 1.3f));
         // the yard's metal fence, with the gate out in its north side
-        k.Props.Fence(V(Yard.X.From, Yard.Z.From), V(Yard.X.To, Yard.Z.From), KitColors.Metal);
-        k.Props.Fence(V(Yard.X.From, Yard.Z.From), V(Yard.X.From, Yard.Z.To), KitColors.Metal);
-        k.Props.Fence(V(Yard.X.To, Yard.Z.From), V(Yard.X.To, Yard.Z.To), KitColors.Metal);
-        k.Props.Fence(V(Yard.X.From, Yard.Z.To), V(Exit.X - 4, Yard.Z.To), KitColors.Metal);
-        k.Props.Fence(V(Exit.X + 4, Yard.Z.To), V(Yard.X.To, Yard.Z.To), KitColors.Metal);
+        k.Fences.Fence(V(Yard.X.From, Yard.Z.From), V(Yard.X.To, Yard.Z.From), KitColors.Metal);
+        k.Fences.Fence(V(Yard.X.From, Yard.Z.From), V(Yard.X.From, Yard.Z.To), KitColors.Metal);
+        k.Fences.Fence(V(Yard.X.To, Yard.Z.From), V(Yard.X.To, Yard.Z.To), KitColors.Metal);
+        k.Fences.Fence(V(Yard.X.From, Yard.Z.To), V(Exit.X - 4, Yard.Z.To), KitColors.Metal);
+        k.Fences.Fence(V(Exit.X + 4, Yard.Z.To), V(Yard.X.To, Yard.Z.To), KitColors.Metal);
         k.Paths.Path(LevelKit.FootpathWidth, LevelKit.Gravel, V(0, -8), FirstBend, V(Crate.X, 62), BackBend, V(Exit.X, 100), V(Exit.X, Yard.Z.To));
         // wrecks and tyres make the lanes; gaps stay open where the cat's round crosses them
         static bool Open(Vector2 p) => MathF.Abs(p.Y - 20) < 4 || MathF.Abs(p.Y - 60) < 4 || (p.X > 8 && p.X < 22 && p.Y > 56 && p.Y < 76) || p.Y > 96;

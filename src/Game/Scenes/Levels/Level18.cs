@@ -55,14 +55,14 @@ public sealed class Level18 : LevelContent<Level18.Layout>
                 bool nearKennel = x < 0 && x > -20 && z > 88;
                 bool nearSoil = MathF.Abs(x - 12) < 6 && MathF.Abs(z - 70) < 6;
                 bool onRoute = z > 66 && MathF.Abs(x - (12 - (z - 68) / 28f * 22f)) < 6;
-                if (!nearPath && !nearShed && !nearKennel && !nearSoil && !onRoute) k.Props.AppleTree(V(x, z));
+                if (!nearPath && !nearShed && !nearKennel && !nearSoil && !onRoute) k.Nature.AppleTree(V(x, z));
             }
         k.Props.LampsAlong(2.5f, 15, V(0, 0), V(SoftSoil.X, DigZone.Z - 2));
         k.Buildings.Building("Shed", V(Searchlight.X, Searchlight.Z), new Vector3(6, 3, 4), KitColors.Wood, BuildingStyle.Hut);
         var kennel = k.Props.Kennel(Kennel);
         var flat = k.Props.Switchable(Scenery.Soil(k.Scenery, mound: false, "SoilFlat"), SoftSoil + new Vector3(0, 0.02f, 0), Vector3.Zero, wall: false);
         var mound = k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "BoneMound"), SoftSoil, Vector3.Zero, active: false, wall: false);
-        k.Props.FenceRect(Orchard);
+        k.Fences.FenceRect(Orchard);
         return new Layout(kennel, flat, mound);
     }
 

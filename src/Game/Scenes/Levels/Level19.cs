@@ -63,9 +63,9 @@ public sealed class Level19 : LevelContent<Level19.Layout>
         var dark = k.Props.SwitchableBox("WindowDark", pane, WindowSize, Color.FromHex("#2B3440"), solid: false);
         var lit = k.Props.SwitchableBox("WindowLit", pane, WindowSize, KitColors.Lamp, active: false, solid: false);
         lit.GetComponent<MeshRenderer>()!.Material = MaterialKit.Glow(KitColors.Lamp, 1.4f);
-        k.Props.FenceRect(X(20, 50) * Z(20, 60));
+        k.Fences.FenceRect(X(20, 50) * Z(20, 60));
         var mill = k.Props.Windmill(V(-45, 120));
-        k.Props.Trees(V(-45, 20), V(-40, 90), V(10, 140), V(45, 140), V(-15, 130), V(50, 85));
+        k.Nature.Trees(V(-45, 20), V(-40, 90), V(10, 140), V(45, 140), V(-15, 130), V(50, 85));
         return new Layout(barn, door, dark, lit, mill);
     }
 

@@ -37,7 +37,7 @@ public sealed class Level20 : LevelContent<NoParts>
         }
         foreach (var z in new[] { 20f, 45f, 70f }) k.Props.Prop(Effects.Bunting(k.Scenery, 16), new Vector3(-6, 0, z));
         RaceCourse.Arch(k);
-        k.Props.Trees(V(-15, -10), V(-15, 25), V(-15, 60), V(-15, 95), V(16, 5), V(16, 40), V(16, 75), V(16, 104));
+        k.Nature.Trees(V(-15, -10), V(-15, 25), V(-15, 60), V(-15, 95), V(16, 5), V(16, 40), V(16, 75), V(16, 104));
         return default;
     }
 

@@ -63,8 +63,8 @@ public sealed class Level22 : LevelContent<Level22.Layout>
         k.Water.Deep(X(-50, 50) * Z(Pier.Z.From, 150), WaterKit.Sides.West | WaterKit.Sides.East | WaterKit.Sides.North);
         k.Terrain.Slope(Pier.X, new ZY(Pier.Z.From - 5, 0), new ZY(Pier.Z.From, DeckTop), KitColors.Wood);
         k.Props.Deck("Pier", Pier.Center(DeckTop - 0.15f), new Vector3(Pier.Width, 0.3f, Pier.Depth));
-        k.Props.Railing(V(Pier.X.From, Pier.Z.From), V(Pier.X.From, Pier.Z.To), DeckTop);
-        k.Props.Railing(V(Pier.X.To, Pier.Z.From), V(Pier.X.To, Pier.Z.To), DeckTop);
+        k.Fences.Railing(V(Pier.X.From, Pier.Z.From), V(Pier.X.From, Pier.Z.To), DeckTop);
+        k.Fences.Railing(V(Pier.X.To, Pier.Z.From), V(Pier.X.To, Pier.Z.To), DeckTop);
         k.Props.Deck("Pontoon", new Vector3(0, 0.75f, Goal.Z), new Vector3(8, 0.5f, 10));
         var barrier = k.Props.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, Pier.Z.To), new Vector3(Pier.Width, 1, 0.15f), KitColors.White);
         var stowed = k.Props.SwitchableBox("PlankStowed", PlankStowed, PlankSize, KitColors.Wood, solid: false);
@@ -77,7 +77,7 @@ public sealed class Level22 : LevelContent<Level22.Layout>
         k.Draw.Cylinder(new Vector3(Lighthouse.X, -1, Lighthouse.Z), 4, 3, 1.6f, 8, LevelKit.RockGrey);
         k.Draw.Cylinder(new Vector3(Lighthouse.X, 0.6f, Lighthouse.Z), 1.6f, 1.2f, 10.8f, 8, KitColors.White);
         k.Terrain.WallCollider(new Vector3(Lighthouse.X, 5.5f, Lighthouse.Z), new Vector3(5, 11, 5));
-        k.Props.Palms(V(-30, 0), V(25, 5), V(-40, 40), V(40, 42));
+        k.Nature.Palms(V(-30, 0), V(25, 5), V(-40, 40), V(40, 42));
         return new Layout(stowed, barrier);
     }
 

@@ -55,15 +55,15 @@ public sealed class Level24 : LevelContent<Level24.Layout>
         foreach (var (x, z, c) in new[] { (-20f, 15f, 0), (-30f, 26f, 1), (25f, 20f, 2), (32f, 32f, 3), (-30f, 70f, 1), (30f, 75f, 0), (28f, 110f, 2), (-35f, 125f, 3) })
             k.Props.Tent(V(x, z), k.Pastel(c), 180f);
         // the hedges either side of the gap the campfire burns in
-        k.Props.Hedge(V(-26.5f, Campfire.Z), 47, 4);
-        k.Props.Hedge(V(26.5f, Campfire.Z), 47, 4);
+        k.Nature.Hedge(V(-26.5f, Campfire.Z), 47, 4);
+        k.Nature.Hedge(V(26.5f, Campfire.Z), 47, 4);
         // the stone ring round the campfire
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10;
             k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.3f, 0.1f, Campfire.Z + MathF.Cos(a) * 1.3f), 0.25f, 5, LevelKit.RockGrey);
         }
-        k.Props.Oak(V(Oak.X, Oak.Z));
+        k.Nature.Oak(V(Oak.X, Oak.Z));
         var mound = k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots, Vector3.Zero, active: false, wall: false);
         var caravan = k.Props.Caravan(new Vector3(Goal.X, 1.5f, Goal.Z + 5));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, FireZone.Z + 2));
@@ -71,7 +71,7 @@ public sealed class Level24 : LevelContent<Level24.Layout>
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Campfire.Z + 3), V(Goal.X, Goal.Z));
         k.Props.LampsAlong(2.5f, 30, V(0, 0), V(0, FireZone.Z - 1));
         k.Props.LampsAlong(2.5f, 30, V(0, Campfire.Z + 6), V(Goal.X, Goal.Z));
-        k.Props.Pines(V(-42, 5), V(42, 60), V(-42, 95), V(40, 135), V(0, 120));
+        k.Nature.Pines(V(-42, 5), V(42, 60), V(-42, 95), V(40, 135), V(0, 120));
         return new Layout(mound, caravan);
     }
 

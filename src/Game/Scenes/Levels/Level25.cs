@@ -70,7 +70,7 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
         var parked = k.Props.Switchable(Vehicles.ToyBoat(k.Scenery, "ParkedBoat"), Berth, Vector3.Zero, wall: false);
         PropKit.Solidify(parked, 1f);
         k.Water.Island(V(Island.X, Island.Z), 16, IslandTop, k.Grass);
-        k.Props.Tree(V(Island.X + 2, Island.Z + 4));
+        k.Nature.Tree(V(Island.X + 2, Island.Z + 4));
         // reeds and lily pads the boat steers round
         foreach (var (x, z) in new[] { (-10f, 65f), (12f, 75f) })
         {
@@ -81,7 +81,7 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
             k.Terrain.WallCollider(new Vector3(x, 0.6f, z), new Vector3(3, 1.6f, 3));
         }
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(BarkZone.X, BarkZone.Z - 1));
-        k.Props.Trees(V(-30, 5), V(-20, 25), V(30, 10), V(40, 28));
+        k.Nature.Trees(V(-30, 5), V(-20, 25), V(30, 10), V(40, 28));
         return parked;
     }
 

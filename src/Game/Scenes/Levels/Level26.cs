@@ -33,7 +33,7 @@ public sealed class Level26 : LevelContent<NoParts>
         k.Terrain.Ground(X(-60, -20) * Z(-20, 110), MeshBuilder.Shade(k.Sand, 0.95f));
         k.Water.Deep(X(20, 90) * Z(-20, 110), WaterKit.Sides.East | WaterKit.Sides.South | WaterKit.Sides.North);
         k.Terrain.Decor(new Vector3(1.5f, 0.02f, 45), new Vector3(13, 0.04f, 130), MeshBuilder.Shade(k.Sand, 1.08f));
-        foreach (var z in new[] { -10f, 15f, 40f, 65f, 95f }) k.Props.Palm(V(-16, z));
+        foreach (var z in new[] { -10f, 15f, 40f, 65f, 95f }) k.Nature.Palm(V(-16, z));
         k.Rides.LifeguardTower(V(-14, 52));
         foreach (var (x, z, c) in new[] { (-11f, 20f, "#E63946"), (12f, 60f, "#FFD23F"), (-9f, 75f, "#4EA8DE") })
             k.Draw.Sphere(new Vector3(x, 0.3f, z), 0.3f, 8, Color.FromHex(c));

@@ -53,7 +53,7 @@ public sealed class Level28 : LevelContent<Level28.Layout>
             Auto.WalkTo(Goal)));
 
     /// <summary>The village gate, and the ski hut the goal turns to.</summary>
-    public readonly record struct Layout(PropKit.Gate Gate, GameObject SkiHut);
+    public readonly record struct Layout(FenceKit.Gate Gate, GameObject SkiHut);
 
     protected override Layout BuildLayout(LevelKit k)
     {
@@ -64,7 +64,7 @@ public sealed class Level28 : LevelContent<Level28.Layout>
         // the ground under the tram line's tunnel hills, out to the track's ends
         k.Terrain.Ground(X(-240, -50) * Z(Railway - 10, Railway + 10), k.P.Snow);
         k.Terrain.Ground(X(50, 240) * Z(Railway - 10, Railway + 10), k.P.Snow);
-        var gate = k.Props.GateFence(X(-50, 50), GateLine, "28");
+        var gate = k.Fences.GateFence(X(-50, 50), GateLine, "28");
         k.Paths.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, Brook.To), V(0, GateLine + 2), V(Crossing, 100), V(Crossing, 155));
         static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;
         k.Buildings.Street(V(Crossing, 100), V(Crossing, 150), 2.5f, 2, 281, Open, depth: 8f, minH: 7f, maxH: 7f, minW: 10f, maxW: 10f, style: BuildingStyle.Chalet, name: "Chalet");
@@ -82,7 +82,7 @@ public sealed class Level28 : LevelContent<Level28.Layout>
             float x = -48 + (float)rng.NextDouble() * 96, z = -8 + (float)rng.NextDouble() * 170;
             bool route = MathF.Abs(x) < 8 && z < 66 || x < -2 && x > -42 && z > 60 || (z > Brook.From - 4 && z < Brook.To + 4)
                 || (z > Railway - 10 && z < Railway + 12) || (z > GateLine - 4 && z < GateLine + 4);
-            if (!route) k.Props.Pine(V(x, z), snowy: true);
+            if (!route) k.Nature.Pine(V(x, z), snowy: true);
         }
         return new Layout(gate, hut);
     }

@@ -80,8 +80,8 @@ public sealed class Level29 : LevelContent<Level29.Layout>
         k.Terrain.Ground(X(-240, -80) * Z(Railway - 10, Railway + 10), k.Grass);
         k.Terrain.Ground(X(80, 240) * Z(Railway - 10, Railway + 10), k.Grass);
         // the hedge line either side of the gap the bonfire burns in
-        k.Props.Hedge(V(-41.5f, Bonfire.Z - 2), 77, 16);
-        k.Props.Hedge(V(41.5f, Bonfire.Z - 2), 77, 16);
+        k.Nature.Hedge(V(-41.5f, Bonfire.Z - 2), 77, 16);
+        k.Nature.Hedge(V(41.5f, Bonfire.Z - 2), 77, 16);
         for (int i = 0; i < 10; i++)
         {
             float a = i * MathF.Tau / 10;
@@ -107,7 +107,7 @@ public sealed class Level29 : LevelContent<Level29.Layout>
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Canal.To), V(0, Plaza.Z.From));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Plaza.Z.To), V(0, 199));
         var shelter = k.Buildings.Building("Shelter", V(0, 205), new Vector3(24, 8, 12), k.Pastel(2), BuildingStyle.Shelter);
-        k.Props.Trees(V(-40, 5), V(40, 10), V(-50, 70), V(50, 120), V(-55, 190), V(55, 195), V(-30, 125), V(35, 80));
+        k.Nature.Trees(V(-40, 5), V(40, 10), V(-50, 70), V(50, 120), V(-55, 190), V(55, 195), V(-30, 125), V(35, 80));
         return new Layout(crate, bridge, shelter);
     }
 

@@ -7,8 +7,8 @@ namespace Morvane.Game.Scenes.Levels.Kit;
 
 /// <summary>
 /// Lays out one level's static world, by what it builds: <see cref="Terrain"/> (ground, solids, slopes),
-/// <see cref="Paths"/> (roads and paths), <see cref="Water"/>, <see cref="Buildings"/>, <see cref="Props"/>,
-/// <see cref="Rides"/> and <see cref="Rail"/>. They all draw into one <see cref="StaticWorld"/>, which <see cref="Finish"/> turns into the
+/// <see cref="Paths"/> (roads and paths), <see cref="Water"/>, <see cref="Buildings"/>, <see cref="Nature"/> (trees,
+/// rocks, hedges), <see cref="Fences"/>, <see cref="Props"/>, <see cref="Rides"/> and <see cref="Rail"/>. They all draw into one <see cref="StaticWorld"/>, which <see cref="Finish"/> turns into the
 /// level's two merged meshes.
 /// </summary>
 public sealed class LevelKit
@@ -27,6 +27,8 @@ public sealed class LevelKit
         Water = new WaterKit(world, this);
         Buildings = new BuildingKit(world);
         Props = new PropKit(world);
+        Nature = new NatureKit(world);
+        Fences = new FenceKit(world, Props);
         Rides = new RideKit(world, Props);
         Rail = new RailKit(world, this);
     }
@@ -36,6 +38,8 @@ public sealed class LevelKit
     public WaterKit Water { get; }
     public BuildingKit Buildings { get; }
     public PropKit Props { get; }
+    public NatureKit Nature { get; }
+    public FenceKit Fences { get; }
     public RideKit Rides { get; }
     public RailKit Rail { get; }
 

@@ -22,7 +22,7 @@ public static class Garden
     {
         k.Terrain.Ground(ground, k.Grass);
         // the fence stops 0.2 m short of the house, whose walls close its south side
-        k.Props.FenceRect(lawn, gap: new SpanX(lawn.X.Mid - 7.2f, lawn.X.Mid + 7.2f));
+        k.Fences.FenceRect(lawn, gap: new SpanX(lawn.X.Mid - 7.2f, lawn.X.Mid + 7.2f));
         var at = new Vector2(lawn.X.Mid, lawn.Z.From + HouseOverhang);
         return k.Buildings.Building("House", at, HouseSize, houseWall, BuildingStyle.House, 180f);
     }

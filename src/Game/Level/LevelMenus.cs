@@ -34,6 +34,17 @@ internal sealed class LevelMenus(GameManager gm)
         gm.Subcanvas.Enabled = true;
     }
 
+    /// <summary>
+    /// An outcome panel takes the popup canvas for itself: what play may have left open on it (the pause panel, its
+    /// options, the instruction) closes, so no button of theirs can later take the canvas down from under the panel.
+    /// </summary>
+    public void ClosePlayPopups()
+    {
+        gm.Pause_PopUp.GameObject.SetActive(false);
+        gm.LvlInfo_PopUp.GameObject.SetActive(false);
+        gm.Subcanvas.GetComponentInChildren<Frontend.Options.OptionsMenu>(includeInactive: true)?.Close();
+    }
+
     // Before the first frame no level is set up and there are no race buttons to hide.
     private bool IsRunner => LevelTable.IsValid(gm.Lvl) && gm.Current.IsRunner;
 

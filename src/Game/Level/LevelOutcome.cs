@@ -131,6 +131,7 @@ internal sealed class LevelOutcome(GameManager gm)
     // ---- D. congratulation ----
     public void showSuccess()
     {
+        gm.Menus.ClosePlayPopups();
         gm.Menus.OnSubCanvas();
         foreach (var c in gm.CrossPromo) c.SetActive(false);
         gm.Congra_PopUp.GameObject.SetActive(true);
@@ -187,6 +188,7 @@ internal sealed class LevelOutcome(GameManager gm)
 
     public void Failedwindow()
     {
+        gm.Menus.ClosePlayPopups();
         gm.Report.SendLevelMoment(LevelReport.Moment.Failed);
         gm.CarCanvas.Enabled = false;
         gm.Joystick.SetActive(false);

@@ -182,9 +182,11 @@ internal sealed class UiKeys
 
 
 
+    // Enter and Esc stop at the top-most modal layer too: with the options panel open over the pause panel, Enter
+    // must not resume the game from under it.
     private Button? TopButton(bool cancel)
     {
-        for (int i = layout.Count - 1; i >= 0; i--)
+        for (int i = layout.Count - 1; i >= layout.ModalFloor; i--)
         {
             if (layout[i].Rt.Selectable is Button b && (cancel ? b.IsCancel : b.IsDefault) && layout.IsLive(b)) return b;
         }
@@ -193,7 +195,7 @@ internal sealed class UiKeys
 
     private BackKey? TopBackKey()
     {
-        for (int i = layout.Count - 1; i >= 0; i--)
+        for (int i = layout.Count - 1; i >= layout.ModalFloor; i--)
         {
             var k = layout[i].Rt.Back;
             if (k != null && k.IsActiveAndEnabled) return k;

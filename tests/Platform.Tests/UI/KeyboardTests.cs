@@ -203,6 +203,34 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Enter_and_escape_answer_a_modal_popup_or_nothing_never_the_default_and_cancel_buttons_under_it()
+    {
+        var clicks = new List<string>();
+        var backs = new List<string>();
+        using var host = TestHost.Started(_ =>
+        {
+            // The pause panel (Resume is both its default and its cancel) with the options opened over it; the
+            // options have neither (a page of switches and steppers).
+            var canvas = Ui.Canvas("Pause");
+            var resume = Ui.Button(canvas, "Resume", "Resume", 100, 100, clicks: clicks);
+            resume.IsDefault = true; resume.IsCancel = true;
+            canvas.GameObject.AddComponent<BackKey>().OnBack.AddListener(() => backs.Add("pause"));
+            var options = Ui.Canvas("Options", 5);
+            Ui.Panel(options, "Backdrop", 0, 0, 1280, 720).RectTransform.Modal = true;
+            Ui.Button(options, "Music", "Music", 500, 500, clicks: clicks);
+        });
+        host.Tap(Key.Enter); host.Step(2);
+        host.Tap(Key.Escape); host.Step(2);
+        Assert.Empty(clicks);
+        Assert.Empty(backs);
+
+        host.Find("Options")!.SetActive(false);
+        host.Step();
+        host.Tap(Key.Enter); host.Step(2);
+        Assert.Equal(new[] { "Resume" }, clicks);
+    }
+
+    [Fact]
     public void Under_a_modal_popup_the_focus_moves_among_the_popups_buttons_only()
     {
         var clicks = new List<string>();

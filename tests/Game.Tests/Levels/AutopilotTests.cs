@@ -46,28 +46,6 @@ public class AutopilotTests
         }
     }
 
-    /// <summary>
-    /// Levels where the route waits for a train at a crossing: arriving a frame's worth of time later can mean waiting
-    /// for the train to go by (a whole pass longer), so their times may part by more than the frames' rounding.
-    /// </summary>
-    public static readonly int[] TrainWaits = [23];
-
-    [Theory]
-    [MemberData(nameof(Playable))]
-    public void The_autopilot_wins_the_level_alike_at_30_60_and_144_frames_a_second(int level)
-    {
-        var seconds = new Dictionary<int, float>();
-        foreach (int fps in new[] { 60, 30, 144 })
-        {
-            var (h, d) = Play(level, frameRate: fps);
-            using (h) Assert.True(d.Outcome == AutoOutcome.Won, $"at {fps} fps: {d.Summary}; step: {d.CurrentStep}");
-            seconds[fps] = d.Seconds;
-        }
-        if (TrainWaits.Contains(level)) return;
-        foreach (int fps in new[] { 30, 144 })
-            Assert.True(MathF.Abs(seconds[fps] - seconds[60]) <= 0.5f, $"level {level}: {seconds[fps]:0.00} s at {fps} fps, {seconds[60]:0.00} s at 60");
-    }
-
     [Theory]
     [InlineData(2)]    // rides the bike
     [InlineData(10)]   // picks up, rides the jetski, leans and brakes on the zipline
@@ -257,25 +235,6 @@ public class AutopilotTests
         }
     }
 
-    /// <summary>The levels whose only way to lose is the clock.</summary>
-    public static TheoryData<int> ClockOnly() => new(0, 1, 2, 5, 6, 7, 8, 11, 13, 15, 16, 17, 18, 19, 21, 22, 24, 25, 27);
-
-    [Theory]
-    [MemberData(nameof(ClockOnly))]
-    public void A_level_left_alone_is_lost_when_its_time_runs_out(int level)
-    {
-        float limit = LevelCatalog.Get(level).Spec.TimeLeft;
-        var (h, d) = Play(level, [Auto.Wait(limit + 5f)]);
-        using (h)
-        {
-            Assert.True(d.Outcome == AutoOutcome.Lost && d.Reason == "time ran out", d.Summary);
-            Assert.InRange(d.Seconds, limit - 0.5f, limit + 0.5f);
-            Assert.True(h.Shown(AutoDriver.FailedPanel));
-            Assert.False(h.Shown(AutoDriver.SuccessPanel));
-            Assert.Equal(40, h.Host.Settings.GetInt(SettingsKeys.TotalScore));
-        }
-    }
-
     [Fact]
     public void The_giant_walks_round_the_haunted_house_corner_without_touching_it()
     {
@@ -314,5 +273,56 @@ public class AutopilotTests
         // 120 frames: fewer bytes than frames means nothing is allocated per frame (a first contact with the lawn's
         // patches may set itself up once on the way).
         Assert.True(allocated < 120, $"{allocated} bytes in 120 frames");
+    }
+}
+
+// The long theories have classes of their own, so they run beside the others instead of after them.
+
+/// <summary>Every level won alike at 30, 60 and 144 frames a second.</summary>
+public class AutopilotFrameRateTests
+{
+    /// <summary>
+    /// Levels where the route waits for a train at a crossing: arriving a frame's worth of time later can mean waiting
+    /// for the train to go by (a whole pass longer), so their times may part by more than the frames' rounding.
+    /// </summary>
+    public static readonly int[] TrainWaits = [23];
+
+    [Theory]
+    [MemberData(nameof(AutopilotTests.Playable), MemberType = typeof(AutopilotTests))]
+    public void The_autopilot_wins_the_level_alike_at_30_60_and_144_frames_a_second(int level)
+    {
+        var seconds = new Dictionary<int, float>();
+        foreach (int fps in new[] { 60, 30, 144 })
+        {
+            var (h, d) = AutopilotTests.Play(level, frameRate: fps);
+            using (h) Assert.True(d.Outcome == AutoOutcome.Won, $"at {fps} fps: {d.Summary}; step: {d.CurrentStep}");
+            seconds[fps] = d.Seconds;
+        }
+        if (TrainWaits.Contains(level)) return;
+        foreach (int fps in new[] { 30, 144 })
+            Assert.True(MathF.Abs(seconds[fps] - seconds[60]) <= 0.5f, $"level {level}: {seconds[fps]:0.00} s at {fps} fps, {seconds[60]:0.00} s at 60");
+    }
+}
+
+/// <summary>A level left alone runs out of time and is lost.</summary>
+public class AutopilotTimeOutTests
+{
+    /// <summary>The levels whose only way to lose is the clock.</summary>
+    public static TheoryData<int> ClockOnly() => new(0, 1, 2, 5, 6, 7, 8, 11, 13, 15, 16, 17, 18, 19, 21, 22, 24, 25, 27);
+
+    [Theory]
+    [MemberData(nameof(ClockOnly))]
+    public void A_level_left_alone_is_lost_when_its_time_runs_out(int level)
+    {
+        float limit = LevelCatalog.Get(level).Spec.TimeLeft;
+        var (h, d) = AutopilotTests.Play(level, [Auto.Wait(limit + 5f)]);
+        using (h)
+        {
+            Assert.True(d.Outcome == AutoOutcome.Lost && d.Reason == "time ran out", d.Summary);
+            Assert.InRange(d.Seconds, limit - 0.5f, limit + 0.5f);
+            Assert.True(h.Shown(AutoDriver.FailedPanel));
+            Assert.False(h.Shown(AutoDriver.SuccessPanel));
+            Assert.Equal(40, h.Host.Settings.GetInt(SettingsKeys.TotalScore));
+        }
     }
 }

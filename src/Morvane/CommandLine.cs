@@ -78,7 +78,7 @@ public static class CommandLine
                     if (Value(args, ref i, a, o) is { } msaa)
                     {
                         if (msaa is "on" or "off") o.Msaa = msaa == "on";
-                        else o.Error = $"--msaa: expected on or off, got '{msaa}'";
+                        else o.Error = $"--msaa: expected on or off, got '{Shown(msaa)}'";
                     }
                     break;
                 case "--data-dir":
@@ -149,7 +149,7 @@ public static class CommandLine
                     {
                         feed = feed.Trim();
                         if (feed.Length > 0 && (!Uri.TryCreate(feed, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
-                            o.Error = $"--feed: expected an http or https address, got '{feed}'";
+                            o.Error = $"--feed: expected an http or https address, got '{Shown(feed)}'";
                         else o.FeedUrl = feed;
                     }
                     break;
@@ -163,6 +163,9 @@ public static class CommandLine
         if (o.Error == null && o.Headless && o.Demo == null) o.Error = "--headless only goes with --demo";
         if (o.Error == null && o.Demo is { Length: > 1 } && !o.Headless) o.Error = "--demo all only goes with --headless";
         if (o.Error == null && o.Demo != null && o.Level != null) o.Error = "--demo and --level both choose the level: give one";
+        // A headless demo plays each level in a folder of its own that it throws away; a folder given for it would
+        // be ignored, so it is refused instead.
+        if (o.Error == null && o.Headless && o.DataDir != null) o.Error = "--data-dir does not go with --headless: a headless demo keeps nothing and plays in a folder of its own";
         return o;
     }
 

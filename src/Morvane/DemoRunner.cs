@@ -20,6 +20,7 @@ public static class DemoRunner
     /// <summary>Plays <paramref name="levels"/> in turn, each frame <c>1/<paramref name="frameRate"/></c> s of real time.</summary>
     public static int Run(IReadOnlyList<int> levels, TextWriter output, int frameRate = 60)
     {
+        SweepLeftovers(Path.GetTempPath());
         int won = 0;
         float gameSeconds = 0;
         var clock = Stopwatch.StartNew();
@@ -37,9 +38,43 @@ public static class DemoRunner
         return won == levels.Count ? 0 : LostCode;
     }
 
+    public const string FolderPrefix = "morvane-demo-";
+
+    /// <summary>
+    /// Removes the folders of demos that were killed before they could remove their own: a demo's folder that no
+    /// running demo holds. One that was made but never claimed is left alone for a while (a demo starting right
+    /// now makes its folder before it claims it).
+    /// </summary>
+    public static void SweepLeftovers(string tempFolder)
+    {
+        IEnumerable<string> candidates;
+        try { candidates = Directory.EnumerateDirectories(tempFolder, FolderPrefix + "*").ToList(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var dir in candidates)
+        {
+            try
+            {
+                // A link is not a demo's folder, whatever its name; nor is another user's.
+                if (Morvane.Platform.Core.SafeFile.KindOf(dir, followLinks: false) != Morvane.Platform.Core.FileKind.Directory) continue;
+                if (!OwnedByMe(dir)) continue;
+                bool claimedOnce = File.Exists(Path.Combine(dir, DataFolder.LockFileName));
+                if (!claimedOnce && DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) < TimeSpan.FromMinutes(10)) continue;
+                if (DataFolder.IsClaimed(dir)) continue;
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool OwnedByMe(string path)
+    {
+        var owner = Morvane.Platform.Core.SafeFile.OwnerOf(path);
+        return owner == null || owner == Morvane.Platform.Core.SafeFile.CurrentUser;
+    }
+
     private static (string Line, bool Won, float Seconds) Play(int level, int frameRate)
     {
-        string dir = Directory.CreateTempSubdirectory("morvane-demo-").FullName;
+        string dir = Directory.CreateTempSubdirectory(FolderPrefix).FullName;
         try
         {
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register, FrameRate = frameRate, Mute = true });

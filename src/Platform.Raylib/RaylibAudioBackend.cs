@@ -24,7 +24,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
-        if (openBackends++ == 0) InitAudioDevice();
+        // ALSA prints its search for a device to standard error (thirty lines without a sound card): into the log.
+        if (openBackends++ == 0) NativeLog.Quietly("Sound", InitAudioDevice);
         IsAvailable = IsAudioDeviceReady();
         if (!IsAvailable || playing != null) { IsAvailable = false; return; }
         stream = LoadAudioStream(Mixer.Rate, 32, 1);

@@ -47,6 +47,26 @@ public sealed class WindowHost : IDisposable
     {
         this.options = options;
         this.window = window ?? new WindowOptions();
+        // raylib's and the sound libraries' own lines go to the game's log, not the terminal.
+        NativeLog.Install();
+        try
+        {
+            Engine = Open(out textures, out scene, out ui, out audio, out placement, out screenshots);
+        }
+        catch
+        {
+            NativeLog.SpillToStandardError();
+            throw;
+        }
+        cameraTexture = CameraTextureFor;
+        uiSource = Engine.Ui.BuildDrawList;
+        NativeLog.AttachTo(Engine.Log);
+        Engine.Random.Reseed(Environment.TickCount);
+    }
+
+    private Engine Open(out Textures textures, out SceneRenderer scene, out UiRenderer ui, out RaylibAudioBackend audio,
+        out WindowPlacementTracker? placement, out Screenshots screenshots)
+    {
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         if (this.window.Msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         if (this.window.VSync && !this.window.Uncapped) flags |= Raylib_cs.ConfigFlags.VSyncHint;
@@ -55,6 +75,7 @@ public sealed class WindowHost : IDisposable
         if (DisplayCheck.Problem() is { } noDisplay) throw new WindowUnavailableException(noDisplay);
         InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), string.IsNullOrWhiteSpace(this.window.Title) ? options.AppName : this.window.Title);
         if (!IsWindowReady()) throw new WindowUnavailableException("no window could be opened: the display refused it");
+        NativeLog.WindowOpened();
         SetWindowMinSize(640, 360);
         if (this.window.Icons != null) WindowIcon.Set(this.window.Icons);
         SetExitKey(KeyboardKey.Null);
@@ -67,8 +88,7 @@ public sealed class WindowHost : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
         audio = new RaylibAudioBackend();
-        cameraTexture = CameraTextureFor;
-        Engine = HostCore.CreateEngine(options, new HostServices
+        var engine = HostCore.CreateEngine(options, new HostServices
         {
             Device = (engine, toasts) => new DesktopDevice(engine, toasts, new SystemUrlOpener(), SetClipboardText),
             Clock = options.Clock,
@@ -77,10 +97,9 @@ public sealed class WindowHost : IDisposable
             RemembersConsent = true,
             Window = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Msaa, this.window.Uncapped),
         });
-        uiSource = Engine.Ui.BuildDrawList;
         string dataDir = options.ResolvedDataDir;
-        screenshots = new Screenshots(Engine, () => Screenshots.FolderFor(dataDir));
-        Engine.Random.Reseed(Environment.TickCount);
+        screenshots = new Screenshots(engine, () => Screenshots.FolderFor(dataDir));
+        return engine;
     }
 
     public Engine Engine { get; }
@@ -333,6 +352,7 @@ public sealed class WindowHost : IDisposable
         try { placement?.Flush(); }
         catch (Exception ex) { Engine.Log.Exception(this, "window placement", ex); }
         // The engine first: settings are already on disk, services flush and close their files.
+        NativeLog.Detach(Engine.Log);
         Engine.Dispose();
         audio.Dispose();
         ui.Dispose();

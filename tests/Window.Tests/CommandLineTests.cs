@@ -61,6 +61,7 @@ public class CommandLineTests
     [InlineData("--demo", "all")]               // the thirty only run headless
     [InlineData("--headless")]
     [InlineData("--demo", "3", "--level", "4")]
+    [InlineData("--demo", "0", "--headless", "--data-dir", "/tmp/somewhere")]   // a headless demo keeps nothing
     [InlineData("--msaa")]
     [InlineData("--msaa", "8")]
     [InlineData("--ui-scale")]
@@ -71,6 +72,26 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(args);
         Assert.False(string.IsNullOrWhiteSpace(o.Error));
+    }
+
+    [Theory]
+    [InlineData("--feed")]
+    [InlineData("--fps")]
+    [InlineData("--windowed")]
+    [InlineData("--level")]
+    [InlineData("--demo")]
+    [InlineData("--msaa")]
+    [InlineData("--ui-scale")]
+    [InlineData("--screenshot")]
+    [InlineData("--frames")]
+    public void Every_error_line_shows_a_bad_value_cut_short_and_without_control_characters(string option)
+    {
+        // Escape codes a terminal would act on, then far more text than a line should carry.
+        string value = "\u001b[2J\u001b]0;owned\u0007x" + new string('a', 100_000);
+        var o = CommandLine.Parse(option == "--frames" ? ["--screenshot", "a.png", option, value] : [option, value]);
+        Assert.NotNull(o.Error);
+        Assert.True(o.Error.Length < 200, $"{o.Error.Length} characters");
+        Assert.DoesNotContain(o.Error, char.IsControl);
     }
 
     [Fact]

@@ -295,6 +295,30 @@ public static class SafeFile
         return Identity(buf);
     }
 
+    /// <summary>The user id that owns what <paramref name="path"/> names (links not followed); null when it cannot be told.</summary>
+    public static uint? OwnerOf(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var buf = new byte[256];
+        try
+        {
+            if (Native.statx(Native.AT_FDCWD, path, Native.AT_SYMLINK_NOFOLLOW, Native.STATX_UID, buf) != 0) return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        return BitConverter.ToUInt32(buf, 8);
+    }
+
+    /// <summary>This process's user id; null where there is none to tell.</summary>
+    public static uint? CurrentUser
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            try { return Native.geteuid(); }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        }
+    }
+
     private static FileIdentity Identity(byte[] statx) =>
         new(((ulong)BitConverter.ToUInt32(statx, 136) << 32) | BitConverter.ToUInt32(statx, 140), BitConverter.ToUInt64(statx, 32));
 
@@ -402,7 +426,7 @@ public static class SafeFile
     {
         public const int AT_FDCWD = -100;
         public const int AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
-        public const uint STATX_TYPE = 1, STATX_INO = 0x100;
+        public const uint STATX_TYPE = 1, STATX_UID = 8, STATX_INO = 0x100;
         public const int O_RDONLY = 0, O_WRONLY = 1, O_RDWR = 2, O_CREAT = 0x40, O_EXCL = 0x80, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
         public const int LOCK_EX = 2, LOCK_NB = 4;
         public const int EPERM = 1, ENOENT = 2, ENXIO = 6, EWOULDBLOCK = 11, EACCES = 13, EEXIST = 17, ENOTDIR = 20, EISDIR = 21,
@@ -444,6 +468,9 @@ public static class SafeFile
 
         [DllImport("libc")]
         public static extern IntPtr strerror(int errnum);
+
+        [DllImport("libc")]
+        public static extern uint geteuid();
     }
 }
 

@@ -73,7 +73,7 @@ public sealed class LevelDump : IBenchmark
             .Append(", no reset ").Append(f.NoReset).Append(", starts mover ").Append(f.StartsMover)
             .Append(", basket ").Append(f.BasketDelivery).Append(", bone ").Append(f.CarriesBone)
             .Append(", fire start ").Append(f.FireStart).Append(", dog target ").Append(f.DogTarget).Append(", dog clip ").Append(f.DogClip).AppendLine();
-        sb.Append("  objective: ").AppendLine(s.Objective);
+        sb.Append("  objective: ").AppendLine(Morvane.Game.Texts.English.Table[LevelCatalog.ObjectiveKey(n)]);
         sb.Append("  origin ").Append(V(s.RootOrigin)).Append(" spawn ").Append(V(s.Spawn)).Append(" yaw ").Append(F(s.SpawnYaw))
             .Append(" goal ").Append(V(s.Goal)).Append(" intro back ").Append(F(s.IntroBack)).AppendLine();
         sb.Append("  route:");

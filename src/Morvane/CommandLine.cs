@@ -12,6 +12,8 @@ public sealed class LaunchOptions
     public int Fps = 60;
     /// <summary>The UI scale asked for by <c>--ui-scale</c> (0 = auto); null when not given.</summary>
     public int? UiScale;
+    /// <summary>The language asked for by <c>--lang</c> (its code); null when not given.</summary>
+    public string? Language;
     public string Scene = "MainMenu";
     public bool SceneGiven, WindowedGiven, FpsGiven;
     public int? Level;
@@ -41,6 +43,8 @@ public static class CommandLine
           --fps N              frames a second for this run, 10..500 (default 60); vsync is off for the
                                run, so the cap holds on any screen; with --headless each frame is 1/N s
           --ui-scale S         UI scale for this run: auto, 100, 125, 150, 175 or 200 (percent)
+          --lang CODE          language for this run: en, de, fr, es, pt-BR or it (default: the one
+                               chosen in the options, else the system's, else English)
           --scene NAME         first scene (default MainMenu)
           --level N            start level N (0-29) as choosing its tile would
           --mute               start with the music switched off (the sound button turns it on)
@@ -110,6 +114,14 @@ public static class CommandLine
                         else o.Error = $"--ui-scale: expected auto, 100, 125, 150, 175 or 200, got '{Shown(scale)}'";
                     }
                     break;
+                case "--lang":
+                    if (Value(args, ref i, a, o) is { } lang)
+                    {
+                        var language = Morvane.Game.Texts.Languages.Of(lang) ?? Morvane.Game.Texts.Languages.FromLocale(lang);
+                        if (language == null) o.Error = $"--lang: expected one of {LanguageCodes()}, got '{Shown(lang)}'";
+                        else o.Language = language.Code;
+                    }
+                    break;
                 case "--scene":
                     if (Value(args, ref i, a, o) is { } scene)
                     {
@@ -169,9 +181,18 @@ public static class CommandLine
         return o;
     }
 
-    /// <summary>The choices this command line makes over the player's saved options, for this run.</summary>
-    public static Morvane.Game.State.LaunchChoices Choices(LaunchOptions o) =>
-        new() { WindowMode = o.Fullscreen || o.WindowedGiven, FrameCap = o.FpsGiven, UiScale = o.UiScale };
+    /// <summary>
+    /// The choices this command line makes over the player's saved options, for this run, with the language the
+    /// system's locale names (read through <paramref name="environment"/>).
+    /// </summary>
+    public static Morvane.Game.State.LaunchChoices Choices(LaunchOptions o, Func<string, string?> environment) =>
+        new()
+        {
+            WindowMode = o.Fullscreen || o.WindowedGiven, FrameCap = o.FpsGiven, UiScale = o.UiScale, Language = o.Language,
+            SystemLanguage = Morvane.Game.Texts.Languages.FromEnvironment(environment)?.Code,
+        };
+
+    private static string LanguageCodes() => string.Join(", ", Array.ConvertAll(Morvane.Game.Texts.Languages.All, l => l.Code));
 
     private static string? Value(string[] args, ref int i, string name, LaunchOptions o)
     {

@@ -77,7 +77,7 @@ public static class Program
             CrashReport.WatchOtherThreads(host.Engine, args);
             return CrashReport.Guard(() =>
             {
-                Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o));
+                Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o, Environment.GetEnvironmentVariable));
                 if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
                 if (o.Demo != null) Game.Demo.AttractSession.StartForRun(host.Engine, o.Demo[0]);
                 else host.Engine.Start(o.Level is int level ? LevelStart.Prepare(host.Engine, level) : o.Scene);

@@ -5,6 +5,8 @@ using Morvane.Platform.Device;
 using Morvane.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
+using Morvane.Platform.UI;
+
 namespace Morvane.Platform.Raylib;
 
 /// <summary>
@@ -15,8 +17,9 @@ namespace Morvane.Platform.Raylib;
 /// </summary>
 internal sealed class Screenshots
 {
-    public const string SavedToast = "Screenshot saved to {0}";
-    public const string FailedToast = "The screenshot could not be saved";
+    /// <summary>The toasts' English (their texts come from the language tables).</summary>
+    public static readonly string SavedToast = PlatformWords.English[PlatformWords.ToastScreenshotSaved],
+        FailedToast = PlatformWords.English[PlatformWords.ToastScreenshotFailed];
 
     private readonly Engine engine;
     private readonly Func<string> folder;
@@ -85,7 +88,7 @@ internal sealed class Screenshots
             engine.RunOnMainThread(() =>
             {
                 engine.Log.Info("Screenshot saved: " + path);
-                engine.Service<IDevice>().ShowToast(string.Format(CultureInfo.InvariantCulture, SavedToast, where));
+                engine.Service<IDevice>().ShowToast(engine.Ui.Words.Format(PlatformWords.ToastScreenshotSaved, where));
             });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -100,7 +103,7 @@ internal sealed class Screenshots
     private static void Failed(Engine engine, string where, string why)
     {
         engine.Log.Error($"Screenshot could not be saved{(where.Length > 0 ? " in " + where : "")}: {why}");
-        engine.Service<IDevice>().ShowToast(FailedToast);
+        engine.Service<IDevice>().ShowToast(engine.Ui.Words[PlatformWords.ToastScreenshotFailed]);
     }
 
     /// <summary>"Morvane-2026-03-14_09-30-05.png", or with "-2", "-3"… when that name is taken: a file is never replaced.</summary>

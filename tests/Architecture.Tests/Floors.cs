@@ -23,6 +23,7 @@ public static class Floors
     /// <summary>Inside the game, by namespace under <see cref="Game"/>.</summary>
     public static readonly Floor[] GameFloors =
     [
+        new(["Texts"]),                                     // every text a player reads, one table per language
         new(["State"]),                                     // stored values, keys, options, the level table
         new(["Content", "Content.Animation", "Content.Audio", "Content.Models", "Content.Sprites"]),
         new(["Analytics"]),

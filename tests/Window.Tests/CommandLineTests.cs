@@ -147,7 +147,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(args);
         Assert.Null(o.Error);
-        var c = CommandLine.Choices(o);
+        var c = CommandLine.Choices(o, _ => null);
         Assert.Equal((windowMode, frameCap), (c.WindowMode, c.FrameCap));
     }
 
@@ -160,7 +160,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(args);
         Assert.Null(o.Error);
-        Assert.Equal(scale, CommandLine.Choices(o).UiScale);
+        Assert.Equal(scale, CommandLine.Choices(o, _ => null).UiScale);
     }
 }
 

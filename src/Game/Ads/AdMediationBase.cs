@@ -287,7 +287,7 @@ public abstract class AdMediationBase : Script
         RequestAdmobRewarded();
         if (showtxt)
         {
-            MyShowToastMethod("You Win 100 Coins");
+            MyShowToastMethod(Engine.Ui.Words["toast.freeCoins"]);
             showtxt = false;
         }
     }

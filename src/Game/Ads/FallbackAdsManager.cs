@@ -71,7 +71,7 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
             Network.Show(REWARDED_VIDEO_PLACEMENT, this);
             return;
         }
-        MyShowToastMethod("Rewarded Video Not Loaded! Please Try Again Later");
+        MyShowToastMethod(Engine.Ui.Words["toast.videoNotLoaded"]);
     }
 
     public void ShowFallbackInterstitial() => Network.Show(VIDEO_PLACEMENT, this);
@@ -158,7 +158,7 @@ public sealed class FallbackAdsManager : Script, IFallbackInitializationListener
         watchedvideo();
         LoadFallbackRewardedAd();
         isvideoLoaded = false;
-        MyShowToastMethod("You Win 100 Coins");
+        MyShowToastMethod(Engine.Ui.Words["toast.freeCoins"]);
     }
 
     // ---- debug event and toast ----

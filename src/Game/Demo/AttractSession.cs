@@ -17,7 +17,7 @@ namespace Morvane.Game.Demo;
 /// </summary>
 public sealed class AttractSession : IRealTimeTicker
 {
-    public const string TagHint = "Press any key to return";
+    public const string TagHint = "demo.hint.return";
     private const float AfterWin = 4f, AfterLoss = 2.5f;
 
     private readonly Engine engine;

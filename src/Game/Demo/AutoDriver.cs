@@ -73,7 +73,7 @@ public sealed class AutoDriver : IRealTimeTicker
     /// <summary>Starts the autopilot on <paramref name="level"/>: it waits for the level's scene and plays it.</summary>
     public static AutoDriver Attach(Engine engine, int level, bool handsBack = false, IReadOnlyList<AutoStep>? route = null, string? tagHint = null)
     {
-        var d = new AutoDriver(engine, level, route) { HandsBack = handsBack, TagHint = tagHint ?? "Press any key to play" };
+        var d = new AutoDriver(engine, level, route) { HandsBack = handsBack, TagHint = tagHint ?? PlayHint };
         engine.AddTicker(d);
         return d;
     }
@@ -84,11 +84,11 @@ public sealed class AutoDriver : IRealTimeTicker
     /// <summary>A real key, click or pad press stops the autopilot and leaves the level to the player.</summary>
     public bool HandsBack { get; init; }
 
-    /// <summary>The line under the "DEMO" tag: what the first key does.</summary>
-    public string TagHint { get; init; } = "Press any key to play";
+    /// <summary>The text key of the line under the "DEMO" tag: what the first key does.</summary>
+    public string TagHint { get; init; } = PlayHint;
 
-    /// <summary>The tag's line while the consent question is up: its own keys answer it, and the demo waits.</summary>
-    public const string ConsentHint = "The demo goes on once you answer";
+    /// <summary>Text keys of the tag's line: any key plays; while the consent question is up, its own keys answer it and the demo waits.</summary>
+    public const string PlayHint = "demo.hint.play", ConsentHint = "demo.hint.consent";
 
     public AutoOutcome Outcome { get; private set; }
 
@@ -410,7 +410,7 @@ public sealed class AutoDriver : IRealTimeTicker
         var pill = Frontend.Ui.UiKit.Panel(canvas, "Tag", Frontend.Ui.UiKit.Bottom, new System.Numerics.Vector2(0, -18),
             new System.Numerics.Vector2(300, 60), Frontend.Ui.UiKit.Dim);
         pill.RaycastTarget = false;
-        var title = Frontend.Ui.UiKit.Label(pill, "Title", "DEMO", 26, Frontend.Ui.UiKit.Gold, Frontend.Ui.UiKit.Top,
+        var title = Frontend.Ui.UiKit.Label(pill, "Title", "demo.title", 26, Frontend.Ui.UiKit.Gold, Frontend.Ui.UiKit.Top,
             new System.Numerics.Vector2(0, 2), new System.Numerics.Vector2(280, 30), bold: true);
         title.RaycastTarget = false;
         var hint = Frontend.Ui.UiKit.Label(pill, "Hint", TagHint, 15, Frontend.Ui.UiKit.Paper, Frontend.Ui.UiKit.Top,
@@ -420,10 +420,10 @@ public sealed class AutoDriver : IRealTimeTicker
         if (engine.TryService<OverlayLayer>()?.TopFullScreen?.Kind == OverlayKind.ConsentForm) SetHint(ConsentHint);
     }
 
-    private void SetHint(string text)
+    private void SetHint(string key)
     {
-        // Compared by reference: both texts are constants, so a steady frame builds nothing.
-        if (tagHint != null && !tagHint.IsDestroyed && !ReferenceEquals(tagHint.Content, text)) tagHint.Content = text;
+        // The same key again is nothing to do, so a steady frame builds nothing.
+        if (tagHint != null && !tagHint.IsDestroyed) tagHint.Say(key);
     }
 
     private void Lose(string reason)

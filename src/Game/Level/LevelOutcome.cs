@@ -102,8 +102,8 @@ internal sealed class LevelOutcome(GameManager gm)
         NewBest = GameManager.RecordRuns && LevelBests.Record(Store, lvl, RunSeconds, total);
         int paws = LevelBests.PawsFor(total - RunSeconds, total);
         var best = LevelBests.Get(Store, lvl);
-        if (gm.RunTimeText != null) gm.RunTimeText.Content = "Time " + FormatTime(RunSeconds);
-        if (gm.BestTimeText != null) gm.BestTimeText.Content = best.Won ? "Best " + FormatTime(best.Seconds) : "Best " + FormatTime(RunSeconds);
+        gm.RunTimeText?.Say("success.time", FormatTime(RunSeconds));
+        gm.BestTimeText?.Say("success.best", FormatTime(best.Won ? best.Seconds : RunSeconds));
         gm.NewBestTag?.SetActive(NewBest);
         for (int i = 0; i < gm.RunPaws.Length; i++) gm.RunPaws[i].Color = i < paws ? GameManager.PawLit : GameManager.PawDark;
     }

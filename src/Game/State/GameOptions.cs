@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Morvane.Game.Texts;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
@@ -19,7 +20,7 @@ public sealed class GameOptions
     public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume", FullscreenKey = "Fullscreen",
         VSyncKey = "VSync", FrameCapKey = "FrameCap", MsaaKey = "Msaa", PauseOnFocusLossKey = "PauseOnFocusLoss",
         MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", UiScaleKey = "UiScale",
-        KeyBindingsKey = "KeyBindings", PadBindingsKey = "PadBindings";
+        KeyBindingsKey = "KeyBindings", PadBindingsKey = "PadBindings", LanguageKey = "Language";
 
     /// <summary>Where the window was: its content's position and size as an ordinary window, and whether it was maximised.</summary>
     public const string WindowXKey = "WindowX", WindowYKey = "WindowY", WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight",
@@ -37,14 +38,17 @@ public sealed class GameOptions
     /// <summary>The frame caps the options offer, in order.</summary>
     public static readonly int[] FrameCaps = [30, 60, 90, 120, 144, 165, 240];
 
-    /// <summary>The actions a player may move to other keys and pad buttons, in the order the controls page lists them.</summary>
-    public static readonly (GameAction Action, string Name)[] Actions =
+    /// <summary>
+    /// The actions a player may move to other keys and pad buttons, in the order the controls page lists them, with
+    /// the text key of each one's name.
+    /// </summary>
+    public static readonly (GameAction Action, string NameKey)[] Actions =
     [
-        (GameAction.MoveForward, "Forward"), (GameAction.MoveBack, "Back"), (GameAction.MoveLeft, "Left"), (GameAction.MoveRight, "Right"),
-        (GameAction.Run, "Run"), (GameAction.PickUp, "Pick up"), (GameAction.Water, "Water"), (GameAction.Pause, "Pause"),
-        (GameAction.Brake, "Brake"), (GameAction.Reset, "Reset / restart"), (GameAction.Music, "Music on/off"), (GameAction.MissionInfo, "Mission info"),
-        (GameAction.LeanLeft, "Lean left"), (GameAction.LeanRight, "Lean right"), (GameAction.Camera, "Camera view"),
-        (GameAction.RaceLeft, "Race left"), (GameAction.RaceRight, "Race right"),
+        (GameAction.MoveForward, "action.forward"), (GameAction.MoveBack, "action.back"), (GameAction.MoveLeft, "action.left"), (GameAction.MoveRight, "action.right"),
+        (GameAction.Run, "action.run"), (GameAction.PickUp, "action.pickUp"), (GameAction.Water, "action.water"), (GameAction.Pause, "action.pause"),
+        (GameAction.Brake, "action.brake"), (GameAction.Reset, "action.reset"), (GameAction.Music, "action.music"), (GameAction.MissionInfo, "action.missionInfo"),
+        (GameAction.LeanLeft, "action.leanLeft"), (GameAction.LeanRight, "action.leanRight"), (GameAction.Camera, "action.camera"),
+        (GameAction.RaceLeft, "action.raceLeft"), (GameAction.RaceRight, "action.raceRight"),
     ];
 
     /// <summary>Keys the game keeps for itself: back, confirm, full screen, the frame stats and the screenshot.</summary>
@@ -165,6 +169,24 @@ public sealed class GameOptions
     public static string UiScaleName(int percent) =>
         percent == UiSystem.AutoScale ? "Auto" : percent.ToString(CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>
+    /// The language every text is shown in: the one chosen here (kept in the options file), else the system's, else
+    /// English. <c>--lang</c> beats the saved choice for one run; choosing here applies at once and is kept.
+    /// </summary>
+    public Language Language
+    {
+        get => Languages.Of(engine.Ui.Words.Language) ?? Languages.English;
+        set
+        {
+            Languages.Use(engine, value);
+            store.SetString(LanguageKey, value.Code);
+        }
+    }
+
+    /// <summary>The language a start is shown in, by the rules of <see cref="Language"/>.</summary>
+    private Language StartLanguage(LaunchChoices launch) =>
+        Languages.Of(launch.Language) ?? Languages.Of(store.GetString(LanguageKey)) ?? Languages.Of(launch.SystemLanguage) ?? Languages.English;
+
     /// <summary>Short on-screen lines for the sounds a player needs (off by default).</summary>
     public bool Captions { get => store.GetInt(CaptionsKey) != 0; set => store.SetInt(CaptionsKey, value ? 1 : 0); }
 
@@ -241,6 +263,7 @@ public sealed class GameOptions
         engine.Ui.ScalePercent = Array.IndexOf(UiScales, scale) >= 0 ? scale : UiSystem.AutoScale;
         Focus.PauseOnFocusLoss = store.GetInt(PauseOnFocusLossKey, 1) != 0;
         Focus.MuteOnFocusLoss = store.GetInt(MuteOnFocusLossKey) != 0;
+        Languages.Use(engine, StartLanguage(launch));
         LoadBindings();
     }
 
@@ -343,14 +366,24 @@ public sealed class GameOptions
     /// <summary>How a pad button is named on screen (its glyph); a dash for none.</summary>
     public static string PadName(GamepadButton? b) => b is { } button ? UiSystem.PadGlyph(button) : "—";
 
-    /// <summary>How a key is named on screen.</summary>
-    public static string KeyName(Key k) => k switch
+    /// <summary>How a key is named in the options (in English without <paramref name="words"/>).</summary>
+    public static string KeyName(Key k, Words? words = null)
     {
-        Key.LeftShift => "L-Shift", Key.RightShift => "R-Shift", Key.LeftControl => "L-Ctrl", Key.RightControl => "R-Ctrl",
-        Key.Space => "Space", Key.Up => "Up", Key.Down => "Down", Key.Left => "Left", Key.Right => "Right",
-        Key.Backspace => "Backspace", Key.PageUp => "PgUp", Key.PageDown => "PgDn",
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
-        Key.None => "—",
-        _ => k.ToString(),
-    };
+        string? key = k switch
+        {
+            Key.LeftShift => "keyname.leftShift", Key.RightShift => "keyname.rightShift", Key.LeftControl => "keyname.leftControl",
+            Key.RightControl => "keyname.rightControl", Key.Space => "keyname.space", Key.Up => "keyname.up", Key.Down => "keyname.down",
+            Key.Left => "keyname.left", Key.Right => "keyname.right", Key.Backspace => "keyname.backspace", Key.PageUp => "keyname.pageUp",
+            Key.PageDown => "keyname.pageDown",
+            _ => null,
+        };
+        if (key != null) return words != null ? words[key] : English.Table[key];
+        return k switch
+        {
+            >= Key.Digit0 and <= Key.Digit9 => ((int)(k - Key.Digit0)).ToString(CultureInfo.InvariantCulture),
+            Key.None => "—",
+            _ => k.ToString(),
+        };
+    }
+
 }

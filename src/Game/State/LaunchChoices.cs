@@ -14,6 +14,13 @@ public sealed class LaunchChoices
     public bool FrameCap { get; init; }
     /// <summary>A UI scale was asked for (<c>--ui-scale</c>; 0 is auto); null when not.</summary>
     public int? UiScale { get; init; }
+    /// <summary>The language asked for by <c>--lang</c> (its code); null when not.</summary>
+    public string? Language { get; init; }
+    /// <summary>
+    /// The language the system's locale names (its code, read by the program from the environment); the game starts
+    /// in it until the player chooses one. Null when the locale names none of the game's languages.
+    /// </summary>
+    public string? SystemLanguage { get; init; }
 
     /// <summary>Hands the choices to <paramref name="engine"/>; before its first scene, when the options are read.</summary>
     public static void Give(Engine engine, LaunchChoices choices) => engine.SetService(choices);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Morvane.Platform.Core;
+using Morvane.Platform.UI;
 
 namespace Morvane.Platform.Device;
 
@@ -21,14 +22,14 @@ public abstract class DeviceBase : IDevice
     public void Quit() => Engine.RequestQuit();
 
     /// <summary>What the player is told when a link they chose did not open.</summary>
-    public const string OpenFailedToast = "The link could not be opened";
+    public static readonly string OpenFailedToast = PlatformWords.English[PlatformWords.ToastLinkFailed];
 
     public bool OpenAddress(string? address)
     {
         if (!AddressPolicy.IsAllowed(address, out var reason))
         {
             Engine.Log.Warning($"Address refused ({reason}): {AddressPolicy.Printable(address)}");
-            ShowToast(OpenFailedToast);
+            ShowToast(Engine.Ui.Words[PlatformWords.ToastLinkFailed]);
             return false;
         }
         try
@@ -50,7 +51,7 @@ public abstract class DeviceBase : IDevice
     protected void OpenFailed(string address, string why)
     {
         Engine.Log.Error($"Address could not be opened: {AddressPolicy.Printable(address)}: {why}");
-        ShowToast(OpenFailedToast);
+        ShowToast(Engine.Ui.Words[PlatformWords.ToastLinkFailed]);
     }
 
     public bool OpenDataFolder(string? path)
@@ -73,7 +74,7 @@ public abstract class DeviceBase : IDevice
         catch (Exception ex)
         {
             Engine.Log.Error($"Folder could not be opened: {AddressPolicy.Printable(path)}: {ex.Message}");
-            ShowToast(OpenFailedToast);
+            ShowToast(Engine.Ui.Words[PlatformWords.ToastLinkFailed]);
             return false;
         }
     }
@@ -131,7 +132,7 @@ public abstract class DeviceBase : IDevice
     protected virtual void ShareOnMain(string subject, string text)
     {
         SetClipboardOnMain(subject + "\n" + text);
-        ShowToastOnMain("Copied to the clipboard");
+        ShowToastOnMain(Engine.Ui.Words[PlatformWords.ToastCopied]);
     }
 
     protected virtual void SetClipboardOnMain(string text) => clipboard = text;

@@ -26,7 +26,7 @@ public sealed class ToastPresenter : IRealTimeTicker
     public static OverlayLayer LayerOf(Engine engine)
     {
         var layer = engine.TryService<OverlayLayer>();
-        if (layer == null) { layer = new OverlayLayer(); engine.SetService(layer); }
+        if (layer == null) { layer = new OverlayLayer(engine.Ui.Words); engine.SetService(layer); }
         return layer;
     }
 

@@ -185,32 +185,34 @@ public sealed class AdControl : IRealTimeTicker
 
     private Overlay BuildOverlay(IFullScreenContent c)
     {
+        var w = engine.Ui.Words;
         string source = c.Network == AdNetwork.Primary ? "primary" : "fallback";
         // An ad covers the whole screen, its buttons keep to their corners; the consent card stays centred.
-        var o = new Overlay(c.Kind, Title(c.Kind)) { Source = source, Rect = new RectF(0, 0, CanvasWidth, CanvasHeight), Stretches = c.Kind != OverlayKind.ConsentForm };
+        var o = new Overlay(c.Kind, Title(c.Kind, w)) { Source = source, Rect = new RectF(0, 0, CanvasWidth, CanvasHeight), Stretches = c.Kind != OverlayKind.ConsentForm };
         var closeRect = new RectF(CanvasWidth - 88, 24, 64, 64);
         if (c.Kind != OverlayKind.ConsentForm)
-            o.Buttons.Add(new OverlayButton("learn", "Learn more") { Rect = new RectF(CanvasWidth * 0.5f - 140, CanvasHeight - 120, 280, 72), Anchor = new(0.5f, 1f) });
+            o.Buttons.Add(new OverlayButton("learn", w[PlatformWords.AdLearnMore]) { Rect = new RectF(CanvasWidth * 0.5f - 140, CanvasHeight - 120, 280, 72), Anchor = new(0.5f, 1f) });
         switch (c.Kind)
         {
             case OverlayKind.Interstitial:
-                o.Body = "An ad. You can close it in a moment.";
+                o.Body = w[PlatformWords.AdInterstitialBody];
                 o.Buttons.Add(new OverlayButton("close", "X") { Rect = closeRect, Anchor = new(1f, 0f), Visible = InterstitialCloseDelay <= 0, Actions = CloseActions });
                 break;
             case OverlayKind.Rewarded:
-                o.Body = "Watch to the end to earn the reward.";
+                o.Body = w[PlatformWords.AdRewardedBody];
                 o.Progress = 0f;
-                o.Buttons.Add(new OverlayButton("close", "Close") { Rect = new RectF(CanvasWidth - 184, 24, 160, 64), Anchor = new(1f, 0f), Actions = CloseActions });
+                o.Buttons.Add(new OverlayButton("close", w[PlatformWords.AdClose]) { Rect = new RectF(CanvasWidth - 184, 24, 160, 64), Anchor = new(1f, 0f), Actions = CloseActions });
                 break;
             case OverlayKind.AppOpen:
-                o.Body = "Welcome back.";
-                o.Buttons.Add(new OverlayButton("close", "Continue to app") { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64), Anchor = Vector2.One, Actions = [GameAction.Confirm, GameAction.Back] });
+                o.Body = w[PlatformWords.AdAppOpenBody];
+                o.Buttons.Add(new OverlayButton("close", w[PlatformWords.AdContinue]) { Rect = new RectF(CanvasWidth - 304, CanvasHeight - 96, 280, 64), Anchor = Vector2.One, Actions = [GameAction.Confirm, GameAction.Back] });
                 break;
             case OverlayKind.ConsentForm:
-                o.Body = "We and our partners use data to show you ads. Do you agree?";
-                LayOutConsent(o);
+                o.Body = w[PlatformWords.ConsentBody];
+                LayOutConsent(o, w);
                 break;
         }
+        foreach (var b in o.Buttons) b.Words = w;
         return o;
     }
 
@@ -238,32 +240,32 @@ public sealed class AdControl : IRealTimeTicker
     /// <summary>The icon and the body text beside it: the taller of the two.</summary>
     public static float ConsentContentHeight(string body) => MathF.Max(ConsentHeader, 22f + ConsentLines(body) * ConsentLineHeight);
 
-    private static void LayOutConsent(Overlay o)
+    private static void LayOutConsent(Overlay o, Words w)
     {
         float h = ConsentPadding + ConsentContentHeight(o.Body) + 28f + ConsentButtonHeight + ConsentFootnoteHeight + ConsentPadding;
         var r = new RectF((CanvasWidth - ConsentWidth) / 2, MathF.Round((CanvasHeight - h) / 2), ConsentWidth, h);
         o.Rect = r;
         float by = r.Bottom - ConsentPadding - ConsentFootnoteHeight - ConsentButtonHeight, bw = 280f;
-                // N and Y rather than Esc and Enter: neither answer is the one a player gives by reflex.
-        o.Buttons.Add(new OverlayButton("decline", "Do not consent") { Rect = new RectF(r.X + r.Width / 2 - 16 - bw, by, bw, ConsentButtonHeight), Keys = [Key.N], PadButtons = [GamepadButton.East] });
-        o.Buttons.Add(new OverlayButton("accept", "Consent") { Rect = new RectF(r.X + r.Width / 2 + 16, by, bw, ConsentButtonHeight), Keys = [Key.Y], PadButtons = [GamepadButton.South] });
+        // N and Y rather than Esc and Enter: neither answer is the one a player gives by reflex.
+        o.Buttons.Add(new OverlayButton("decline", w[PlatformWords.ConsentDecline]) { Rect = new RectF(r.X + r.Width / 2 - 16 - bw, by, bw, ConsentButtonHeight), Keys = [Key.N], PadButtons = [GamepadButton.East] });
+        o.Buttons.Add(new OverlayButton("accept", w[PlatformWords.ConsentAccept]) { Rect = new RectF(r.X + r.Width / 2 + 16, by, bw, ConsentButtonHeight), Keys = [Key.Y], PadButtons = [GamepadButton.South] });
         // Nothing else moves while the question is up (a demo behind it waits too): the card says what answers it.
-        o.Footnote = $"Answer with {Answers(o, "accept")} to consent, {Answers(o, "decline")} not to";
+        o.Footnote = w.Format(PlatformWords.ConsentFootnote, Answers(o, "accept", w), Answers(o, "decline", w));
     }
 
-    /// <summary>"Y or A on a gamepad": the first key and pad button of the answer <paramref name="id"/>.</summary>
-    private static string Answers(Overlay o, string id)
+    /// <summary>"Y (pad A)": the first key and pad button of the answer <paramref name="id"/>.</summary>
+    private static string Answers(Overlay o, string id, Words w)
     {
         var b = Find(o, id)!;
-        return $"{KeyNames.Short(b.Keys[0])} (pad {UiSystem.PadGlyph(b.PadButtons[0])})";
+        return w.Format(PlatformWords.ConsentPad, KeyNames.Short(b.Keys[0], w), UiSystem.PadGlyph(b.PadButtons[0]));
     }
 
-    private static string Title(OverlayKind kind) => kind switch
+    private static string Title(OverlayKind kind, Words w) => kind switch
     {
-        OverlayKind.Interstitial => "Advertisement",
-        OverlayKind.Rewarded => "Rewarded video",
-        OverlayKind.AppOpen => "Advertisement",
-        OverlayKind.ConsentForm => "Your privacy",
+        OverlayKind.Interstitial => w[PlatformWords.AdTitle],
+        OverlayKind.Rewarded => w[PlatformWords.AdRewardedTitle],
+        OverlayKind.AppOpen => w[PlatformWords.AdTitle],
+        OverlayKind.ConsentForm => w[PlatformWords.ConsentTitle],
         _ => "",
     };
 
@@ -283,7 +285,7 @@ public sealed class AdControl : IRealTimeTicker
                 if (s.Overlay.Progress >= 1f && !s.Watched)
                 {
                     s.Watched = true;
-                    s.Overlay.Body = "Reward earned.";
+                    s.Overlay.Body = engine.Ui.Words[PlatformWords.AdRewardEarned];
                 }
                 break;
         }

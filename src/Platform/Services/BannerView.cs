@@ -32,11 +32,14 @@ public sealed class BannerView : IPendingWork
         AdUnitId = adUnitId ?? "";
         Size = size;
         Format = size == AdSize.MediumRectangle ? AdFormat.MediumRectangle : AdFormat.Banner;
-        overlay = new Overlay(Format == AdFormat.MediumRectangle ? OverlayKind.MediumRectangle : OverlayKind.TopBanner, "Advertisement")
+        var words = control.Engine.Ui.Words;
+        overlay = new Overlay(Format == AdFormat.MediumRectangle ? OverlayKind.MediumRectangle : OverlayKind.TopBanner, words[PlatformWords.AdTitle])
         {
             Source = "primary",
         };
-        overlay.Buttons.Add(new OverlayButton("ad", "Learn more"));
+        var button = new OverlayButton("ad", words[PlatformWords.AdLearnMore]) { Words = words };
+        overlay.Buttons.Add(button);
+        overlay.Retext = () => { overlay.Title = words[PlatformWords.AdTitle]; button.Label = words[PlatformWords.AdLearnMore]; };
     }
 
     public string AdUnitId { get; }

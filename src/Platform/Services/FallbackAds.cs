@@ -46,7 +46,9 @@ public sealed class FallbackAdNetwork
     public FallbackAdNetwork(AdControl control)
     {
         this.control = control;
-        banner = new Overlay(OverlayKind.Banner, "Advertisement") { Source = "fallback" };
+        var words = control.Engine.Ui.Words;
+        banner = new Overlay(OverlayKind.Banner, words[PlatformWords.AdTitle]) { Source = "fallback" };
+        banner.Retext = () => banner.Title = words[PlatformWords.AdTitle];
         SetBannerPosition(FallbackBannerPosition.BottomCenter);
     }
 

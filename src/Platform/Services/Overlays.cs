@@ -34,10 +34,16 @@ public sealed class OverlayButton
     /// <summary>Fixed actions that press it (an ad's close answers back); shown before its own keys.</summary>
     public GameAction[] Actions { get; init; } = [];
 
-    /// <summary>The name of its first key for the badge drawn on it; null when it has none.</summary>
-    public string? KeyLabel =>
-        Actions.Length > 0 && ActionBindings.DefaultKeys(Actions[0]) is { Length: > 0 } k ? KeyNames.Short(k[0])
-        : Keys.Length > 0 ? KeyNames.Short(Keys[0]) : null;
+    /// <summary>The first key that presses it, or None.</summary>
+    public Key FirstKey =>
+        Actions.Length > 0 && ActionBindings.DefaultKeys(Actions[0]) is { Length: > 0 } k ? k[0]
+        : Keys.Length > 0 ? Keys[0] : Key.None;
+
+    /// <summary>The name of its first key for the badge drawn on it (in the language of <see cref="Words"/>); null when it has none.</summary>
+    public string? KeyLabel => FirstKey is var k && k != Key.None ? KeyNames.Short(k, Words) : null;
+
+    /// <summary>The texts its key badge is named from; English when none is given.</summary>
+    public Words? Words { get; set; }
 }
 
 /// <summary>
@@ -101,6 +107,9 @@ public sealed class Overlay
     /// <summary>Full-screen overlays stop game frames while up.</summary>
     public bool IsFullScreen => Kind is OverlayKind.Interstitial or OverlayKind.Rewarded or OverlayKind.AppOpen or OverlayKind.ConsentForm;
     internal Action<string>? OnPress;
+
+    /// <summary>Writes its texts again in the language in force; the layer calls it when the language changes.</summary>
+    public Action? Retext { get; set; }
 }
 
 /// <summary>The overlays on screen now, in drawing order (bottom first). One per engine, a service like the others.</summary>
@@ -121,6 +130,14 @@ public sealed class OverlayLayer
     }
 
     private float canvasWidth = AdControl.CanvasWidth, canvasHeight = AdControl.CanvasHeight;
+
+    public OverlayLayer() { }
+
+    /// <summary>A layer whose overlays are written again when the language of <paramref name="words"/> changes.</summary>
+    public OverlayLayer(Words words)
+    {
+        words.Changed += () => { for (int i = 0; i < items.Count; i++) items[i].Retext?.Invoke(); };
+    }
 
     /// <summary>The canvas size now (the UI reports it when the window or the UI scale changes).</summary>
     public void SetCanvas(float width, float height)

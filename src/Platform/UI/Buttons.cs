@@ -112,8 +112,9 @@ public abstract class Selectable : Behaviour
         get
         {
             var a = HintAction;
-            if (a != GameAction.None) return KeyNames.Short(IsAttachedLive ? Engine.Input.Bindings.KeyOf(a) : ActionBindings.DefaultKeys(a)[0]);
-            return keys.Length > 0 ? keyLabels[0] : null;
+            var words = IsAttachedLive ? Engine.Ui.Words : null;
+            if (a != GameAction.None) return KeyNames.Short(IsAttachedLive ? Engine.Input.Bindings.KeyOf(a) : ActionBindings.DefaultKeys(a)[0], words);
+            return keys.Length > 0 ? KeyNames.Short(keys[0], words) : null;
         }
     }
 
@@ -182,7 +183,9 @@ public sealed class Button : Selectable
     public bool IsCancel { get; set; }
 
     /// <summary>A default or cancel button without keys of its own still names the key that works it.</summary>
-    public override string? BadgeLabel => base.BadgeLabel ?? (IsDefault ? "Enter" : IsCancel ? "Esc" : null);
+    public override string? BadgeLabel => base.BadgeLabel
+        ?? (IsDefault ? KeyNames.Short(Key.Enter, IsAttachedLive ? Engine.Ui.Words : null)
+            : IsCancel ? KeyNames.Short(Key.Escape, IsAttachedLive ? Engine.Ui.Words : null) : null);
 
     /// <summary>How many times it was clicked (the headless host checks a click really landed).</summary>
     public int ClickCount { get; private set; }
@@ -247,6 +250,22 @@ public static class KeyNames
     private static readonly string[] names = Build();
 
     public static string Short(Key k) => (uint)k < (uint)names.Length ? names[(int)k] : "";
+
+    /// <summary>The short name of <paramref name="k"/> in the language of <paramref name="words"/> (English without).</summary>
+    public static string Short(Key k, Words? words)
+    {
+        if (words == null) return Short(k);
+        string? key = k switch
+        {
+            Key.Escape => PlatformWords.KeyEscape, Key.Enter => PlatformWords.KeyEnter, Key.Backspace => PlatformWords.KeyBackspace,
+            Key.LeftShift or Key.RightShift => PlatformWords.KeyShift,
+            Key.LeftControl or Key.RightControl => PlatformWords.KeyControl,
+            Key.LeftAlt or Key.RightAlt => PlatformWords.KeyAlt,
+            Key.Space => PlatformWords.KeySpace,
+            _ => null,
+        };
+        return key == null ? Short(k) : words[key];
+    }
 
     private static string[] Build()
     {

@@ -16,27 +16,74 @@ public sealed class Text : Graphic
     private TextRun[]? runs;
     private TextRun[]? drawRuns;
 
+    private string? key;
+    private object?[]? args;
+    private int keyVersion = -1;
+
     public Text() { RaycastTarget = false; }
 
-    /// <summary>The text with its mark-up.</summary>
+    /// <summary>
+    /// The text with its mark-up. Setting it writes the text as given and lets go of a key (<see cref="Say(string)"/>);
+    /// reading it gives a keyed text in the language in force.
+    /// </summary>
     public string Content
     {
-        get => content;
+        get { Sync(); return content; }
         set
         {
-            value ??= "";
-            if (ReferenceEquals(value, content) || value == content) return;
-            content = value;
-            visible = RichText.Parse(value, out runs);
-            drawRuns = runs == null ? null : new TextRun[runs.Length];
+            key = null;
+            args = null;
+            Set(value);
         }
     }
 
+    private void Set(string? value)
+    {
+        value ??= "";
+        if (ReferenceEquals(value, content) || value == content) return;
+        content = value;
+        visible = RichText.Parse(value, out runs);
+        drawRuns = runs == null ? null : new TextRun[runs.Length];
+    }
+
+    /// <summary>The key the text follows, or null when it was written as given.</summary>
+    public string? Key => key;
+
+    /// <summary>Shows the text of <paramref name="textKey"/> and follows it when the language changes.</summary>
+    public void Say(string textKey)
+    {
+        if (key == textKey && args == null && keyVersion == WordsVersion) return;
+        key = textKey;
+        args = null;
+        keyVersion = -1;
+        Sync();
+    }
+
+    /// <summary>Shows the text of <paramref name="textKey"/> filled with <paramref name="arguments"/> (see <see cref="Words"/>).</summary>
+    public void Say(string textKey, params object?[] arguments)
+    {
+        key = textKey;
+        args = arguments;
+        keyVersion = -1;
+        Sync();
+    }
+
+    private int WordsVersion => IsDestroyed ? keyVersion : Engine.Ui.Words.Version;
+
+    private void Sync()
+    {
+        if (key == null || IsDestroyed) return;
+        var words = Engine.Ui.Words;
+        if (words.Version == keyVersion) return;
+        keyVersion = words.Version;
+        Set(args == null ? words[key] : words.Format(key, args));
+    }
+
     /// <summary>What is shown: <see cref="Content"/> without its mark-up.</summary>
-    public string VisibleText => visible;
+    public string VisibleText { get { Sync(); return visible; } }
 
     /// <summary>The coloured runs over <see cref="VisibleText"/>; null when the text has no colour mark-up.</summary>
-    public IReadOnlyList<TextRun>? Runs => runs;
+    public IReadOnlyList<TextRun>? Runs { get { Sync(); return runs; } }
 
     public float FontSize { get; set; } = 28f;
     public bool Bold { get; set; }
@@ -47,6 +94,7 @@ public sealed class Text : Graphic
 
     internal override void Emit(UiDrawList list, in UiElement e, Color tint)
     {
+        Sync();
         if (visible.Length == 0) return;
         ref var c = ref list.Add();
         c.Kind = UiDrawKind.Text;

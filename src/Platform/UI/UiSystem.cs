@@ -42,9 +42,13 @@ public sealed class UiSystem
         keys = new UiKeys(layout, focus);
         holds = new UiHolds(layout, keys);
         draw = new UiDrawBuilder(layout, this);
+        Words = new Words(engine.Log);
     }
 
     internal Engine Engine => engine;
+
+    /// <summary>Every text a player reads, in the language in force.</summary>
+    public Words Words { get; }
 
     /// <summary>The button Enter/Space click; set by Tab and the arrows, cleared by a pointer press.</summary>
     public Button? Focused => focus.Focused;

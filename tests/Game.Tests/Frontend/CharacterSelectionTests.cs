@@ -64,7 +64,7 @@ public class CharacterSelectionTests
         Assert.Equal(character, gameplay.count);
         Assert.Equal(character, shop.p);
         for (int c = 0; c < shop.bikes.Length; c++) Assert.Equal(c == character, shop.bikes[c].ActiveSelf);
-        Assert.Equal(shop.characterNames[character], shop.characterName!.Content);
+        Assert.Equal(host.Engine.Ui.Words[shop.characterNames[character]], shop.characterName!.Content);
     }
 
     [Theory]
@@ -293,7 +293,7 @@ public class CharacterSelectionTests
             Assert.Equal(0, host.Settings.GetInt(SettingsKeys.WatchYes));
             Assert.False(host.Shown("CoinCanvas/ConfirmPanel"));
             Assert.True(host.Shown("CoinCanvas/RewardPanel"));
-            Assert.Equal(gameplay.RewardPaidText, shop.rewardMessage!.Content);
+            Assert.Equal("+100 coins!", shop.rewardMessage!.Content);
             host.Click("CoinCanvas/RewardPanel/Card/Collect");
         }
         Assert.Equal("1250", shop.shopScrTxt.Content);
@@ -313,7 +313,7 @@ public class CharacterSelectionTests
         host.Step();
         Assert.Equal(50, host.Settings.GetInt(SettingsKeys.TotalScore));
         Assert.True(host.Shown("CoinCanvas/RewardPanel"));
-        Assert.Equal(gameplay.RewardLimitText, shop.rewardMessage!.Content);
+        Assert.Equal("That's all for today. Come back when the timer runs out!", shop.rewardMessage!.Content);
         host.Click("CoinCanvas/RewardPanel/Card/Collect");
 
         clock.Advance(TimeSpan.FromHours(21) + TimeSpan.FromMinutes(54) + TimeSpan.FromSeconds(51));

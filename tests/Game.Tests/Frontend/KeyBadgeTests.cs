@@ -21,6 +21,8 @@ public class KeyBadgeTests
             if (b.GameObject.Path.Contains("/Board/Scroll/", StringComparison.Ordinal)) continue;
             // So are the controls page's 34 binding buttons.
             if (b.GameObject.Path.Contains("/ControlsPage/Bindings/", StringComparison.Ordinal)) continue;
+            // And the six languages, each named in itself.
+            if (b.GameObject.Path.Contains("/LanguagePage/", StringComparison.Ordinal)) continue;
             if (b.BadgeLabel == null || !b.ShowKeyBadge) missing.Add(b.GameObject.Path);
         }
         Assert.True(missing.Count == 0, string.Join("\n", missing));

@@ -27,7 +27,7 @@ public class PopupFlowTests
         }
         Assert.True(h.Host.RunUntil(() => h.Host.IsClickable(LevelHost.OkButton), 20f),
             $"no OK after the intro; typed so far: '{h.Host.Find(Objective)!.GetComponent<Text>()!.Content}'");
-        Assert.Equal(Scenes.Levels.LevelCatalog.Get(level).Spec.Objective, h.Host.Find(Objective)!.GetComponent<Text>()!.Content);
+        Assert.Equal(Morvane.Game.Texts.English.Table[Scenes.Levels.LevelCatalog.ObjectiveKey(level)], h.Host.Find(Objective)!.GetComponent<Text>()!.Content);
         Assert.Equal(0f, h.TimeScale);
 
         // And it still leads into play.
@@ -102,8 +102,9 @@ public class PopupFlowTests
         var buttons = new List<Button>();
         foreach (var root in scene.Roots) root.GetComponentsInChildren(buttons, includeInactive: true);
         foreach (var b in buttons)
-            // The options' binding buttons are picked with the arrows and Enter, as on the menu.
-            if (b.BadgeLabel == null && !b.GameObject.Path.Contains("/ControlsPage/Bindings/", StringComparison.Ordinal)) missing.Add(b.GameObject.Path);
+            // The options' binding and language buttons are picked with the arrows and Enter, as on the menu.
+            if (b.BadgeLabel == null && !b.GameObject.Path.Contains("/ControlsPage/Bindings/", StringComparison.Ordinal)
+                && !b.GameObject.Path.Contains("/LanguagePage/", StringComparison.Ordinal)) missing.Add(b.GameObject.Path);
         Assert.Empty(missing);
         Assert.Equal("P", h.Host.Find("Subcanvas/Pause_PopUp/Card/Resume")!.GetComponent<Button>()!.BadgeLabel);
         Assert.Equal("Enter", h.Host.Find("Subcanvas/Success_PopUp/Card/Next")!.GetComponent<Button>()!.BadgeLabel);

@@ -164,7 +164,7 @@ public class AutopilotTests
         h.Host.Step(2);
         Assert.True(h.Host.Ads.IsShowingFullScreen);
         // Under the question no key takes the demo over: the tag does not say any would.
-        Assert.Equal(AutoDriver.ConsentHint, Hint());
+        Assert.Equal("The demo goes on once you answer", Hint());
         var dog = h.Gm.Dog.Transform.Position;
         h.Host.Run(1f);
         Assert.Equal(dog, h.Gm.Dog.Transform.Position);   // the demo waits for the answer

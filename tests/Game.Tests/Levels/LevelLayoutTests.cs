@@ -23,7 +23,7 @@ public class LevelLayoutTests
         var spec = LevelCatalog.Get(number).Spec;
         Assert.Equal(number, spec.Number);
         Assert.True(spec.TimeLeft > 0, $"level {number} allows no time");
-        Assert.False(string.IsNullOrWhiteSpace(spec.Objective), $"level {number} has no objective text");
+        Assert.False(string.IsNullOrWhiteSpace(Morvane.Game.Texts.English.Table[LevelCatalog.ObjectiveKey(number)]), $"level {number} has no objective text");
 
         using var scene = LevelScene.Start(number);
         var origin = spec.RootOrigin;

@@ -18,7 +18,7 @@ public class ObjectivePopupSteadyPlayTests
         using var h = new LevelHost(level);
         h.StartPlay();
         var typer = h.Host.Engine.FindObjectOfType<InstructionPanelTextList>(includeInactive: true)!;
-        string objective = typer.List_of_objectives[typer.currentLevel_neumber];
+        string objective = h.Host.Engine.Ui.Words[typer.List_of_objectives[typer.currentLevel_neumber]];
         // The countdown's text is rebuilt each second by design; keep it out of the figure.
         h.Gm.decreasetime = false;
         h.Host.Run(3f);   // the start of play settles (music, first sounds)

@@ -16,7 +16,7 @@ public static class Icons
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "arrow.down", "pause", "info", "sound.on", "sound.off",
         "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "drop", "share", "gear",
-        "keyboard", "gamepad",
+        "keyboard", "gamepad", "globe",
     ];
 
     private static readonly Color W = Color.White;
@@ -128,6 +128,19 @@ public static class Icons
                     float cross = MathF.Min(Painter.RoundRect(x, y, 14, 25, 28, 30, 1), Painter.RoundRect(x, y, 18.5f, 20.5f, 23.5f, 34.5f, 1));
                     float face = MathF.Min(Painter.Circle(x, y, 41, 24, 3.6f), Painter.Circle(x, y, 48, 31, 3.6f));
                     return MathF.Max(body, -MathF.Min(cross, face));
+                }, W);
+                break;
+            case "globe":
+                // A ring with its equator and a meridian's two arcs, the sign for languages.
+                p.Fill(0, 0, Size, Size, (x, y) =>
+                {
+                    float ring = MathF.Abs(Painter.Circle(x, y, 32, 32, 25)) - 3.5f;
+                    float inside = Painter.Circle(x, y, 32, 32, 25);
+                    float equator = MathF.Max(MathF.Abs(y - 32) - 2.5f, inside);
+                    float dx = (x - 32) / 11f, dy = (y - 32) / 25f;
+                    float meridian = MathF.Max(MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 1f) * 11f - 2.5f, inside);
+                    float middle = MathF.Max(MathF.Abs(x - 32) - 2.5f, inside);
+                    return MathF.Min(MathF.Min(ring, equator), MathF.Min(meridian, middle));
                 }, W);
                 break;
             default: throw new ArgumentException("No icon called '" + name + "'", nameof(name));

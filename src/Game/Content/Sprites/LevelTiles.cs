@@ -15,7 +15,8 @@ public enum TileFeature
     Kennel = 16777216, Ball = 33554432, Fence = 67108864, Lamps = 134217728, Fountain = 268435456,
 }
 
-public readonly record struct TileTheme(string Title, Color Ground, TileFeature Features);
+/// <summary>A level's thumbnail look; <see cref="TitleKey"/> names its title in the language tables.</summary>
+public readonly record struct TileTheme(string TitleKey, Color Ground, TileFeature Features);
 
 /// <summary>Thumbnails for the thirty level tiles: small illustrations in each level's own colours, with rounded corners.</summary>
 public static class LevelTiles
@@ -27,36 +28,36 @@ public static class LevelTiles
 
     public static readonly TileTheme[] Themes =
     [
-        new("Kennel Fire", Grass, TileFeature.Houses | TileFeature.Kennel | TileFeature.Fire | TileFeature.Fence),
-        new("First Ride", Grass, TileFeature.Path | TileFeature.Trees | TileFeature.Windmill),
-        new("Night Lights", H("#24452E"), TileFeature.Night | TileFeature.Road | TileFeature.Houses | TileFeature.Lamps),
-        new("Level Crossing", Grass, TileFeature.Road | TileFeature.Rail | TileFeature.Train),
-        new("Gorge Zipline", H("#8FA36A"), TileFeature.Gorge | TileFeature.Pines),
-        new("Muddy Shortcut", H("#A8C66C"), TileFeature.Path | TileFeature.Barn | TileFeature.Windmill),
-        new("Market Town", Cobble, TileFeature.Stalls | TileFeature.Houses | TileFeature.Water),
-        new("Ride and Wade", Grass, TileFeature.Path | TileFeature.Water | TileFeature.Trees),
-        new("Night Skatepark", H("#3A3F4B"), TileFeature.Night | TileFeature.Neon | TileFeature.Water),
-        new("Catch the Train", H("#9CC77A"), TileFeature.Rail | TileFeature.Train | TileFeature.Houses),
-        new("Lighthouse Run", Sand, TileFeature.Sea | TileFeature.Lighthouse | TileFeature.Pines),
-        new("Storm Chase", H("#2F4A3A"), TileFeature.Night | TileFeature.Rain | TileFeature.Road | TileFeature.Water),
-        new("Ridge Relay", H("#9CC77A"), TileFeature.Rail | TileFeature.Windmill | TileFeature.Train),
-        new("Funfair", H("#C9B79C"), TileFeature.Ferris | TileFeature.Stalls | TileFeature.Fire),
-        new("Grand Delivery", Grass, TileFeature.Road | TileFeature.Rail | TileFeature.Houses | TileFeature.Water),
-        new("Garden Fetch", H("#8BD17C"), TileFeature.Trees | TileFeature.Ball | TileFeature.Fence),
-        new("Stream Gate", H("#6DB362"), TileFeature.Water | TileFeature.Pines | TileFeature.Path),
-        new("Junkyard", Gravel, TileFeature.Crane | TileFeature.Path),
-        new("Bone at Night", H("#24452E"), TileFeature.Night | TileFeature.Trees | TileFeature.Path | TileFeature.Kennel),
-        new("Barn Alarm", H("#A8C66C"), TileFeature.Barn | TileFeature.Houses | TileFeature.Windmill),
-        new("Park Dash", Grass, TileFeature.Finish | TileFeature.Trees | TileFeature.Path),
-        new("Market Pups", H("#C7B299"), TileFeature.Stalls | TileFeature.Fountain),
-        new("Pier Gangplank", Sand, TileFeature.Sea | TileFeature.Path),
-        new("Rail Yard", Gravel, TileFeature.Rail | TileFeature.Train | TileFeature.Houses),
-        new("Campfire Night", H("#24452E"), TileFeature.Night | TileFeature.Tents | TileFeature.Fire | TileFeature.Trees),
-        new("Toy Boat", Grass, TileFeature.Sea | TileFeature.Trees | TileFeature.Houses),
-        new("Beach Dash", Sand, TileFeature.Sea | TileFeature.Palms | TileFeature.Finish),
-        new("Building Site", Gravel, TileFeature.Crane | TileFeature.Water),
-        new("Mountain Village", Palettes.Day.Snow, TileFeature.Snow | TileFeature.Pines | TileFeature.Houses | TileFeature.Rail),
-        new("The Great Rescue", Grass, TileFeature.Water | TileFeature.Fire | TileFeature.Rail | TileFeature.Houses | TileFeature.Stalls),
+        new("level.0.name", Grass, TileFeature.Houses | TileFeature.Kennel | TileFeature.Fire | TileFeature.Fence),
+        new("level.1.name", Grass, TileFeature.Path | TileFeature.Trees | TileFeature.Windmill),
+        new("level.2.name", H("#24452E"), TileFeature.Night | TileFeature.Road | TileFeature.Houses | TileFeature.Lamps),
+        new("level.3.name", Grass, TileFeature.Road | TileFeature.Rail | TileFeature.Train),
+        new("level.4.name", H("#8FA36A"), TileFeature.Gorge | TileFeature.Pines),
+        new("level.5.name", H("#A8C66C"), TileFeature.Path | TileFeature.Barn | TileFeature.Windmill),
+        new("level.6.name", Cobble, TileFeature.Stalls | TileFeature.Houses | TileFeature.Water),
+        new("level.7.name", Grass, TileFeature.Path | TileFeature.Water | TileFeature.Trees),
+        new("level.8.name", H("#3A3F4B"), TileFeature.Night | TileFeature.Neon | TileFeature.Water),
+        new("level.9.name", H("#9CC77A"), TileFeature.Rail | TileFeature.Train | TileFeature.Houses),
+        new("level.10.name", Sand, TileFeature.Sea | TileFeature.Lighthouse | TileFeature.Pines),
+        new("level.11.name", H("#2F4A3A"), TileFeature.Night | TileFeature.Rain | TileFeature.Road | TileFeature.Water),
+        new("level.12.name", H("#9CC77A"), TileFeature.Rail | TileFeature.Windmill | TileFeature.Train),
+        new("level.13.name", H("#C9B79C"), TileFeature.Ferris | TileFeature.Stalls | TileFeature.Fire),
+        new("level.14.name", Grass, TileFeature.Road | TileFeature.Rail | TileFeature.Houses | TileFeature.Water),
+        new("level.15.name", H("#8BD17C"), TileFeature.Trees | TileFeature.Ball | TileFeature.Fence),
+        new("level.16.name", H("#6DB362"), TileFeature.Water | TileFeature.Pines | TileFeature.Path),
+        new("level.17.name", Gravel, TileFeature.Crane | TileFeature.Path),
+        new("level.18.name", H("#24452E"), TileFeature.Night | TileFeature.Trees | TileFeature.Path | TileFeature.Kennel),
+        new("level.19.name", H("#A8C66C"), TileFeature.Barn | TileFeature.Houses | TileFeature.Windmill),
+        new("level.20.name", Grass, TileFeature.Finish | TileFeature.Trees | TileFeature.Path),
+        new("level.21.name", H("#C7B299"), TileFeature.Stalls | TileFeature.Fountain),
+        new("level.22.name", Sand, TileFeature.Sea | TileFeature.Path),
+        new("level.23.name", Gravel, TileFeature.Rail | TileFeature.Train | TileFeature.Houses),
+        new("level.24.name", H("#24452E"), TileFeature.Night | TileFeature.Tents | TileFeature.Fire | TileFeature.Trees),
+        new("level.25.name", Grass, TileFeature.Sea | TileFeature.Trees | TileFeature.Houses),
+        new("level.26.name", Sand, TileFeature.Sea | TileFeature.Palms | TileFeature.Finish),
+        new("level.27.name", Gravel, TileFeature.Crane | TileFeature.Water),
+        new("level.28.name", Palettes.Day.Snow, TileFeature.Snow | TileFeature.Pines | TileFeature.Houses | TileFeature.Rail),
+        new("level.29.name", Grass, TileFeature.Water | TileFeature.Fire | TileFeature.Rail | TileFeature.Houses | TileFeature.Stalls),
     ];
 
     public static Sprite Make(int level)

@@ -198,7 +198,7 @@ public sealed class CLManager : Script
         if (congratsText != null)
         {
             int shown = unlocked - (mainmenu.Choice != 0 ? LevelTable.FirstDog : LevelTable.FirstHuman) + 1;
-            congratsText.Content = "Level " + shown.ToString(CultureInfo.InvariantCulture) + " is open. Go for it!";
+            congratsText.Say("levelmap.unlocked.text", shown);
         }
         // The win's jingle, as loud over the map's music as it is over a level's (where it plays at half volume).
         if (audiosrc != null && sound_unlock != null) audiosrc.PlayOneShot(sound_unlock, 0.45f);

@@ -117,7 +117,7 @@ public static class LevelSelectionScene
         bool dog = mainmenu.Choice == 1;
         var ribbon = Image(canvas, "Title", SpriteKit.Button(Content.Sprites.Accent.Green), Color.White, Top, new Vector2(0, 18), new Vector2(440, 72));
         ribbon.RaycastTarget = false;
-        var title = Label(ribbon, "Label", dog ? "Dog adventures" : "Rescue missions", 34, Color.White, Center, Vector2.Zero, new Vector2(420, 64), TextAlign.Center, bold: true);
+        var title = Label(ribbon, "Label", dog ? "levelmap.title.dog" : "levelmap.title.human", 34, Color.White, Center, Vector2.Zero, new Vector2(420, 64), TextAlign.Center, bold: true);
         title.Outline = 2f; title.OutlineColor = new Color(0, 0, 0, 0.3f);
 
         var board = Panel(canvas, "Board", Top, new Vector2(0, 110), new Vector2(ViewSize.X + 40, ViewSize.Y + 40), new Color(1f, 0.973f, 0.925f, 0.92f));
@@ -153,7 +153,7 @@ public static class LevelSelectionScene
         for (int l = 0; l < icons.Length; l++) icons[l] = SpriteKit.LevelTile(l);
         cl.levelIcons = icons;
 
-        var hint = Label(canvas, "Hint", "Scroll for more levels", 22, new Color(1, 1, 1, 0.95f), Bottom, new Vector2(0, -14), new Vector2(400, 30), TextAlign.Center, bold: true);
+        var hint = Label(canvas, "Hint", "levelmap.scrollHint", 22, new Color(1, 1, 1, 0.95f), Bottom, new Vector2(0, -14), new Vector2(400, 30), TextAlign.Center, bold: true);
         hint.Outline = 2f;
         var hinting = canvas.GameObject.AddComponent<ScrollHint>();
         hinting.view = scroll;
@@ -196,12 +196,12 @@ public static class LevelSelectionScene
 
         var band = Image(picture, "Band", SpriteKit.Get("bar.track"), new Color(0.1f, 0.1f, 0.16f, 0.6f), Bottom, new Vector2(0, -6), new Vector2(TileSize.X - 14, 32));
         band.RaycastTarget = false;
-        var name = Label(band, "Name", LevelTiles.Themes[level].Title, 20, Color.White, Center, new Vector2(-10, 0), new Vector2(TileSize.X - 56, 30), TextAlign.Center, bold: true);
+        var name = Label(band, "Name", LevelTiles.Themes[level].TitleKey, 20, Color.White, Center, new Vector2(-10, 0), new Vector2(TileSize.X - 56, 30), TextAlign.Center, bold: true);
         name.Wrap = false;
 
         var badge = Image(picture, "Number", SpriteKit.Get("circle"), Gold, TopLeft, new Vector2(-8, -8), new Vector2(48, 48));
         badge.RaycastTarget = false;
-        Label(badge, "Label", (n + 1).ToString(CultureInfo.InvariantCulture), 26, Ink, Center, Vector2.Zero, new Vector2(44, 40), TextAlign.Center, bold: true);
+        Label(badge, "Label", "", 26, Ink, Center, Vector2.Zero, new Vector2(44, 40), TextAlign.Center, bold: true).Content = (n + 1).ToString(CultureInfo.InvariantCulture);
 
         var mark = Image(picture, "Current", SpriteKit.Button(Content.Sprites.Accent.Green), Color.White, TopRight, new Vector2(10, -10), new Vector2(58, 58));
         mark.RaycastTarget = false;
@@ -214,7 +214,7 @@ public static class LevelSelectionScene
 
         BestStrip(picture, level, bests);
 
-        var lockText = Label(picture, "LockText", "Locked", 24, Color.White, Center, new Vector2(0, 12), new Vector2(180, 32), TextAlign.Center, bold: true);
+        var lockText = Label(picture, "LockText", "levelmap.locked", 24, Color.White, Center, new Vector2(0, 12), new Vector2(180, 32), TextAlign.Center, bold: true);
         lockText.Outline = 3f;
         lockText.OutlineColor = new Color(0.1f, 0.1f, 0.16f, 0.8f);
         var lockIcon = Icon(lockText, "lock", Center, new Vector2(0, -42), 48, Color.White);
@@ -225,7 +225,7 @@ public static class LevelSelectionScene
         // Entry n-1 of a mode's skip buttons offers this tile's level, so the first tile has none.
         if (n >= 1)
         {
-            var skip = Button(picture, "Skip", label: "Unlock", icon: "video", accent: Content.Sprites.Accent.Orange, Center, new Vector2(0, -8), new Vector2(172, 60), onClick: null);
+            var skip = Button(picture, "Skip", label: "levelmap.unlock", icon: "video", accent: Content.Sprites.Accent.Orange, Center, new Vector2(0, -8), new Vector2(172, 60), onClick: null);
             skip.ShowKeyBadge = false;
             skip.OnClick.AddListener(() =>
             {
@@ -260,24 +260,24 @@ public static class LevelSelectionScene
     {
         var canvas = Canvas("PopupCanvas", 20);
 
-        var offer = Popup(canvas, "watchvideoUnlock", "Unlock level", new Vector2(620, 380), out var card);
+        var offer = Popup(canvas, "watchvideoUnlock", "levelmap.offer.title", new Vector2(620, 380), out var card);
         Icon(card, "video", Top, new Vector2(-50, 64), 70, Color.FromHex("#F4A261"));
         Icon(card, "lock", Top, new Vector2(50, 64), 70, Gold);
-        Label(card, "Offer", "Watch a short video to unlock the next level right away.", 28, Ink, Top, new Vector2(0, 150), new Vector2(540, 80));
-        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: cl.UnlockYes);
+        Label(card, "Offer", "levelmap.offer.text", 28, Ink, Top, new Vector2(0, 150), new Vector2(540, 80));
+        var watch = Button(card, "Watch", label: "common.watch", icon: "video", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: cl.UnlockYes);
         watch.IsDefault = true;
-        var later = Button(card, "Later", label: "Not now", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: null);
+        var later = Button(card, "Later", label: "common.notNow", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: null);
         later.IsCancel = true;
         later.OnClick.AddListener(() => { cl.Play_ButtonClickSound(); offer.GameObject.SetActive(false); });
         Pop(offer, card);
         offer.GameObject.SetActive(false);
         cl.watchvideoUnlock = offer.GameObject;
 
-        var done = Popup(canvas, "congratsPanel", "Level unlocked!", new Vector2(600, 360), out card);
+        var done = Popup(canvas, "congratsPanel", "levelmap.unlocked.title", new Vector2(600, 360), out card);
         for (int k = 0; k < 3; k++)
             Icon(card, "star", Top, new Vector2(-100 + k * 100, k == 1 ? 56 : 72), k == 1 ? 96 : 76, Gold);
         cl.congratsText = Label(card, "Message", "", 30, Ink, Top, new Vector2(0, 176), new Vector2(540, 44), TextAlign.Center, bold: true);
-        var go = Button(card, "Continue", label: "Continue", icon: "arrow.right", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(280, 76), onClick: cl.Congrats);
+        var go = Button(card, "Continue", label: "common.continue", icon: "arrow.right", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(280, 76), onClick: cl.Congrats);
         go.IsDefault = true;
         Pop(done, card);
         done.GameObject.SetActive(false);

@@ -14,8 +14,8 @@ public static class LoadingScene
         ServicesBootstrap.Place(scene.Engine);
         FrontendPieces.Diorama(withMusic: false);
         var canvas = Canvas("LoadingCanvas", 10);
-        var run = Platform.UI.KeyNames.Short(scene.Engine.Input.Bindings.KeyOf(Platform.Input.GameAction.Run));
-        var screen = FrontendPieces.LoadingCard(canvas, "loadobj", "Tip: press " + run + " or the Run button to run twice as fast.", out var fill, out var percent);
+        var screen = FrontendPieces.LoadingCard(canvas, "loadobj", "", out var fill, out var percent, out var tip);
+        tip.Say("loading.tip", scene.Engine.Input.Bindings.KeyOf(Platform.Input.GameAction.Run));
         var loader = canvas.GameObject.AddComponent<loadingscene>();
         loader.loadobj = screen.GameObject;
         loader.loadingBarFiller = fill.GameObject;

@@ -40,8 +40,8 @@ public sealed class loadingscene : Script
         if (progress != shownProgress)
         {
             shownProgress = progress;
-            string number = progress >= 0.9f ? "100" : (progress * 100f).ToString("F0", CultureInfo.InvariantCulture);
-            textPercentage.Content = "Loading... " + number + "%";
+            int number = progress >= 0.9f ? 100 : (int)MathF.Round(progress * 100f, MidpointRounding.AwayFromZero);
+            textPercentage.Say("loading.progress", new Words.Pct(number));
         }
         var bar = loadingBarFiller.GetComponent<Image>();
         if (bar == null) return;

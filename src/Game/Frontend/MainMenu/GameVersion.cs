@@ -9,6 +9,6 @@ public sealed class GameVersion : Morvane.Platform.Core.Script
     protected override void OnStart()
     {
         var text = GetComponent<Text>();
-        if (text != null) text.Content = "Version:" + Engine.Service<IDevice>().AppVersion;
+        if (text != null) text.Say("menu.version", Engine.Service<IDevice>().AppVersion);
     }
 }

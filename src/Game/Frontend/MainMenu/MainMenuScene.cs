@@ -48,7 +48,7 @@ public static class MainMenuScene
         // Coins, free coins and the sound switch.
         var coins = Panel(main, "CoinPanel", TopRight, new Vector2(-118, 22), new Vector2(240, 76));
         Icon(coins, "coin", Left, new Vector2(18, 0), 52, Gold);
-        menu.ScoreTxt = Label(coins, "ScoreTxt", "0", 40, Ink, Right, new Vector2(-22, 0), new Vector2(160, 64), TextAlign.Right, bold: true);
+        menu.ScoreTxt = Label(coins, "ScoreTxt", "", 40, Ink, Right, new Vector2(-22, 0), new Vector2(160, 64), TextAlign.Right, bold: true);
         var sound = RoundButton(main, "SoundButton", icon: "sound.on", accent: Accent.Purple, TopRight, new Vector2(-22, 22), 76, onClick: null).WithActions(GameAction.Music);
         menu.Soundbutton = sound;
         menu.Mutesound = SpriteKit.Icon("sound.off");
@@ -58,7 +58,7 @@ public static class MainMenuScene
 
         var popups = Canvas("PopupCanvas", 25);
         FreeCoins(popups, menu, out var confirm, out var reward);
-        var coinButton = Button(main, "CoinButton", label: "Free coins", icon: "video", accent: Accent.Orange, TopRight, new Vector2(-118, 110), new Vector2(240, 68), onClick: null, Key.F);
+        var coinButton = Button(main, "CoinButton", label: "menu.freeCoins", icon: "video", accent: Accent.Orange, TopRight, new Vector2(-118, 110), new Vector2(240, 68), onClick: null, Key.F);
         coinButton.OnClick.AddListener(menu.Play_ButtonClickSound);
         coinButton.OnClick.AddListener(() => confirm.SetActive(true));
         menu.CoinButton = coinButton.GameObject;
@@ -71,18 +71,18 @@ public static class MainMenuScene
         menu.coinstimer = timer;
 
         // Play.
-        var play = Button(main, "PlayButton", label: "Play", icon: "play", accent: Accent.Green, Bottom, new Vector2(0, -96), new Vector2(340, 104), onClick: menu.PlayLevel, Key.Enter, Key.Space);
+        var play = Button(main, "PlayButton", label: "menu.play", icon: "play", accent: Accent.Green, Bottom, new Vector2(0, -96), new Vector2(340, 104), onClick: menu.PlayLevel, Key.Enter, Key.Space);
         play.IsDefault = true;
         menu.Play = play.GameObject;
         main.GameObject.AddComponent<AttractMode>().play = play;
         play.GameObject.SetActive(false);   // the menu brings it in two seconds after it shows
 
         // Small buttons along the bottom right, each with a caption.
-        Small(main, "MoreButton", "More games", "paw", Accent.Blue, -264, menu.more, Key.G);
-        var reset = Small(main, "ResetButton", "Erase", "restart", Accent.Gray, -150, null, Key.E);
-        var exit = Small(main, "ExitButton", "Exit", "close", Accent.Red, -36, menu.ExitScreen, Key.Q);
+        Small(main, "MoreButton", "menu.moreGames", "paw", Accent.Blue, -264, menu.more, Key.G);
+        var reset = Small(main, "ResetButton", "menu.erase", "restart", Accent.Gray, -150, null, Key.E);
+        var exit = Small(main, "ExitButton", "menu.exit", "close", Accent.Red, -36, menu.ExitScreen, Key.Q);
         var options = OptionsPanel.Build(popups);
-        var optionsButton = Small(main, "OptionsButton", "Options", "gear", Accent.Purple, -378, options.Open, Key.K);
+        var optionsButton = Small(main, "OptionsButton", "menu.options", "gear", Accent.Purple, -378, options.Open, Key.K);
         optionsButton.OnClick.AddListener(menu.Play_ButtonClickSound);
         var back = main.GameObject.AddComponent<BackKey>();
         back.OnBack.AddListener(menu.ExitScreen);
@@ -107,7 +107,7 @@ public static class MainMenuScene
 
         // First entry: privacy question, then the loading bar; main canvas after it.
         var loadingCanvas = Canvas("LoadingCanvas", 35);
-        var loading = FrontendPieces.LoadingCard(loadingCanvas, "LoadingScreen", "Getting the puppies ready…", out var fill, out _);
+        var loading = FrontendPieces.LoadingCard(loadingCanvas, "LoadingScreen", "menu.loading", out var fill, out _, out _);
         var bar = loading.GameObject.AddComponent<LoadingOnMainMenu>();
         bar.loadingBarFiller = fill.GameObject;
         bar.MainCanvas = main.GameObject;
@@ -131,18 +131,18 @@ public static class MainMenuScene
     {
         var plate = Panel(main, "TitlePlate", TopLeft, new Vector2(26, 22), new Vector2(430, 150), new Color(1, 1, 1, 0.92f));
         Icon(plate, "paw", Left, new Vector2(22, -8), 92, Accent1);
-        var t = Label(plate, "Title", "Morvane", 66, Ink, TopLeft, new Vector2(128, 18), new Vector2(290, 80), TextAlign.Left, bold: true);
+        var t = Label(plate, "Title", "game.name", 66, Ink, TopLeft, new Vector2(128, 18), new Vector2(290, 80), TextAlign.Left, bold: true);
         t.Outline = 0;
         var sub = Image(plate, "Ribbon", SpriteKit.Button(Accent.Orange), Color.White, TopLeft, new Vector2(128, 96), new Vector2(260, 40));
         sub.RaycastTarget = false;
-        var st = Label(sub, "Subtitle", "Puppy Rescue", 24, Color.White, Center, Vector2.Zero, new Vector2(250, 36), TextAlign.Center, bold: true);
+        var st = Label(sub, "Subtitle", "game.subtitle", 24, Color.White, Center, Vector2.Zero, new Vector2(250, 36), TextAlign.Center, bold: true);
         st.Outline = 2f; st.OutlineColor = new Color(0, 0, 0, 0.25f);
     }
 
     private static GameObject Promotions(Canvas main)
     {
         var card = Panel(main, "MoreGamesCard", BottomLeft, new Vector2(24, -46), new Vector2(300, 168), new Color(1, 1, 1, 0.94f));
-        Label(card, "Caption", "Our other games", 22, Soft, Top, new Vector2(0, 12), new Vector2(280, 28), TextAlign.Center, bold: true);
+        Label(card, "Caption", "menu.otherGames", 22, Soft, Top, new Vector2(0, 12), new Vector2(280, 28), TextAlign.Center, bold: true);
         var mgr = card.GameObject.AddComponent<crosspromomanager>();
         var buttons = new GameObject[PromoGames.All.Length];
         for (int i = 0; i < buttons.Length; i++)
@@ -157,7 +157,7 @@ public static class MainMenuScene
             b.SetKeys(Key.O);   // one of them shows at a time
             var name = Image(img, "NamePlate", SpriteKit.Button(Accent.Blue), Color.White, Bottom, new Vector2(0, -6), new Vector2(230, 38));
             name.RaycastTarget = false;
-            var label = Label(name, "Label", e.Title, 22, Color.White, Center, Vector2.Zero, new Vector2(220, 34), TextAlign.Center, bold: true);
+            var label = Label(name, "Label", e.TitleKey, 22, Color.White, Center, Vector2.Zero, new Vector2(220, 34), TextAlign.Center, bold: true);
             label.Outline = 2f; label.OutlineColor = new Color(0, 0, 0, 0.3f);
             var link = go.AddComponent<CrossPromoLinks>();
             link.gamename = e.Game;
@@ -173,12 +173,12 @@ public static class MainMenuScene
     private static void FeedTiles(Canvas main)
     {
         var featured = Panel(main, "FeaturedPlate", TopRight, new Vector2(-22, 240), new Vector2(344, 238), new Color(1, 1, 1, 0.94f));
-        Label(featured, "Caption", "Featured game", 22, Soft, Top, new Vector2(0, 10), new Vector2(320, 28), TextAlign.Center, bold: true);
+        Label(featured, "Caption", "menu.featured", 22, Soft, Top, new Vector2(0, 10), new Vector2(320, 28), TextAlign.Center, bold: true);
         featured.RaycastTarget = false;
         PromoTiles.Tile(main, "FeaturedTile", AdType.Intersitital, TopRight, new Vector2(-34, 284), PromoTiles.InterstitialSize, Key.N, featured.GameObject);
 
         var native = Panel(main, "NativePlate", TopLeft, new Vector2(26, 190), new Vector2(180, 212), new Color(1, 1, 1, 0.94f));
-        Label(native, "Caption", "Try it!", 22, Soft, Top, new Vector2(0, 10), new Vector2(160, 28), TextAlign.Center, bold: true);
+        Label(native, "Caption", "menu.tryIt", 22, Soft, Top, new Vector2(0, 10), new Vector2(160, 28), TextAlign.Center, bold: true);
         native.RaycastTarget = false;
         PromoTiles.Tile(main, "NativeTile", AdType.Native, TopLeft, new Vector2(41, 240), PromoTiles.NativeSize, Key.T, native.GameObject);
     }
@@ -186,14 +186,14 @@ public static class MainMenuScene
     private static Canvas ModeChoice(mainmenu menu, out Text score)
     {
         var canvas = Canvas("PlayerChoiceCanvas", 20);
-        Popup(canvas, "PlayerChoicePanel", "Choose your hero", new Vector2(860, 470), out var card);
+        Popup(canvas, "PlayerChoicePanel", "mode.title", new Vector2(860, 470), out var card);
         card.GameObject.AddComponent<PopIn>();
-        Mode(card, "HumanMode", "Rescuer", "Ride, drive and zip to the rescue", 0, -200, Accent.Blue, menu.Player1, Key.Digit1);
-        Mode(card, "DogMode", "Hero Dog", "Sniff, race and fetch as the dog", 15, 200, Accent.Orange, menu.Player2, Key.Digit2);
+        Mode(card, "HumanMode", "mode.human.name", "mode.human.line", 0, -200, Accent.Blue, menu.Player1, Key.Digit1);
+        Mode(card, "DogMode", "mode.dog.name", "mode.dog.line", 15, 200, Accent.Orange, menu.Player2, Key.Digit2);
         var pill = Panel(card, "Coins", TopRight, new Vector2(-22, 22), new Vector2(150, 48), new Color(0.96f, 0.92f, 0.84f));
         Icon(pill, "coin", Left, new Vector2(10, 0), 34, Gold);
-        score = Label(pill, "score", "0", 28, Ink, Right, new Vector2(-14, 0), new Vector2(100, 40), TextAlign.Right, bold: true);
-        var back = Button(card, "Back", label: "Back", icon: "arrow.left", accent: Accent.Gray, Bottom, new Vector2(0, -26), new Vector2(220, 64), onClick: menu.back);
+        score = Label(pill, "score", "", 28, Ink, Right, new Vector2(-14, 0), new Vector2(100, 40), TextAlign.Right, bold: true);
+        var back = Button(card, "Back", label: "common.back", icon: "arrow.left", accent: Accent.Gray, Bottom, new Vector2(0, -26), new Vector2(220, 64), onClick: menu.back);
         back.IsCancel = true;
         canvas.Enabled = false;
         return canvas;
@@ -219,25 +219,25 @@ public static class MainMenuScene
 
     private static GameObject FreeCoins(Canvas popups, mainmenu menu, out GameObject confirm, out GameObject reward)
     {
-        var ask = Popup(popups, "ConfirmPanel", "Free coins", new Vector2(620, 380), out var card);
+        var ask = Popup(popups, "ConfirmPanel", "menu.freeCoins", new Vector2(620, 380), out var card);
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "video", Top, new Vector2(-200, 70), 96, Accent1);
-        Label(card, "Offer", "Watch a short video and get " + State.FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " coins!", 28, Ink, Top, new Vector2(60, 68), new Vector2(380, 110), TextAlign.Left, bold: true);
-        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: menu.freecoins);
+        Label(card, "Offer", "", 28, Ink, Top, new Vector2(60, 68), new Vector2(380, 110), TextAlign.Left, bold: true).Say("freeCoins.offer", State.FreeCoins.Reward);
+        var watch = Button(card, "Watch", label: "common.watch", icon: "video", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: menu.freecoins);
         watch.IsDefault = true;
-        var no = Button(card, "NotNow", label: "Not now", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: null);
+        var no = Button(card, "NotNow", label: "common.notNow", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: null);
         no.IsCancel = true;
         no.OnClick.AddListener(menu.Play_ButtonClickSound);
         no.OnClick.AddListener(() => ask.GameObject.SetActive(false));
         ask.GameObject.SetActive(false);
         confirm = ask.GameObject;
 
-        var got = Popup(popups, "RewardPanel", "Reward!", new Vector2(560, 360), out card);
+        var got = Popup(popups, "RewardPanel", "reward.title", new Vector2(560, 360), out card);
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "coin", Top, new Vector2(-100, 82), 104, Gold);
-        Label(card, "Amount", Plus(State.FreeCoins.Reward), 56, Ink, Top, new Vector2(70, 92), new Vector2(200, 80), TextAlign.Left, bold: true);
-        Label(card, "Thanks", "Thanks for watching!", 26, Soft, Top, new Vector2(0, 196), new Vector2(500, 36));
-        var collect = Button(card, "Collect", label: "Collect", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
+        Label(card, "Amount", "", 56, Ink, Top, new Vector2(70, 92), new Vector2(200, 80), TextAlign.Left, bold: true).Say("common.plus", State.FreeCoins.Reward);
+        Label(card, "Thanks", "reward.thanks", 26, Soft, Top, new Vector2(0, 196), new Vector2(500, 36));
+        var collect = Button(card, "Collect", label: "common.collect", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
         collect.IsDefault = true; collect.IsCancel = true;
         collect.OnClick.AddListener(menu.Play_ButtonClickSound);
         collect.OnClick.AddListener(() => got.GameObject.SetActive(false));
@@ -250,23 +250,23 @@ public static class MainMenuScene
     {
         var card = confirm.Transform.Find("Card")!.GameObject.GetComponent<Image>()!;
         var pill = Panel(card, "Balance", Top, new Vector2(60, 190), new Vector2(220, 52), new Color(0.96f, 0.92f, 0.84f));
-        Label(pill, "Have", "You have", 20, Soft, Left, new Vector2(14, 0), new Vector2(90, 40), TextAlign.Left);
+        Label(pill, "Have", "menu.youHave", 20, Soft, Left, new Vector2(14, 0), new Vector2(90, 40), TextAlign.Left);
         Icon(pill, "coin", Left, new Vector2(104, 0), 30, Gold);
-        return Label(pill, "shopScrTxt", "0", 28, Ink, Right, new Vector2(-14, 0), new Vector2(80, 40), TextAlign.Right, bold: true);
+        return Label(pill, "shopScrTxt", "", 28, Ink, Right, new Vector2(-14, 0), new Vector2(80, 40), TextAlign.Right, bold: true);
     }
 
     private static GameObject ResetQuestion(Canvas popups, mainmenu menu)
     {
-        var q = Popup(popups, "ResetPopup", "Erase progress?", new Vector2(640, 380), out var card);
+        var q = Popup(popups, "ResetPopup", "erase.title", new Vector2(640, 380), out var card);
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "restart", Top, new Vector2(0, 62), 80, Color.FromHex("#E63946"));
-        Label(card, "Warning", "All coins, levels and characters will be erased. This cannot be undone.", 26, Ink, Top, new Vector2(0, 150), new Vector2(560, 80));
-        var yes = Button(card, "Erase", label: "Erase", icon: "restart", accent: Accent.Red, Bottom, new Vector2(-140, -30), Mid, onClick: null, Key.Y);
+        Label(card, "Warning", "erase.warning", 26, Ink, Top, new Vector2(0, 150), new Vector2(560, 80));
+        var yes = Button(card, "Erase", label: "menu.erase", icon: "restart", accent: Accent.Red, Bottom, new Vector2(-140, -30), Mid, onClick: null, Key.Y);
         yes.OnClick.AddListener(menu.Play_ButtonClickSound);
         yes.OnClick.AddListener(menu.BTN_Reset);
         yes.OnClick.AddListener(menu.noreset);
         yes.OnClick.AddListener(() => q.GameObject.SetActive(false));
-        var keep = Button(card, "Keep", label: "Keep", icon: "check", accent: Accent.Green, Bottom, new Vector2(140, -30), Mid, onClick: null);
+        var keep = Button(card, "Keep", label: "erase.keep", icon: "check", accent: Accent.Green, Bottom, new Vector2(140, -30), Mid, onClick: null);
         keep.IsCancel = true; keep.IsDefault = true;
         keep.OnClick.AddListener(menu.noreset);
         keep.OnClick.AddListener(() => q.GameObject.SetActive(false));
@@ -277,14 +277,14 @@ public static class MainMenuScene
     private static Canvas ExitQuestion(mainmenu menu)
     {
         var canvas = Canvas("ExitCanvas", 30);
-        Popup(canvas, "ExitPopup", "Leaving already?", new Vector2(680, 400), out var card);
+        Popup(canvas, "ExitPopup", "exit.title", new Vector2(680, 400), out var card);
         card.GameObject.AddComponent<PopIn>();
         Icon(card, "paw", Top, new Vector2(0, 60), 80, Accent1);
-        Label(card, "Ask", "The puppies will miss you! Do you really want to quit?", 28, Ink, Top, new Vector2(0, 150), new Vector2(580, 80));
-        var stay = Button(card, "Stay", label: "Stay", icon: "check", accent: Accent.Green, Bottom, new Vector2(-210, -30), new Vector2(190, 72), onClick: menu.noexit);
+        Label(card, "Ask", "exit.ask", 28, Ink, Top, new Vector2(0, 150), new Vector2(580, 80));
+        var stay = Button(card, "Stay", label: "exit.stay", icon: "check", accent: Accent.Green, Bottom, new Vector2(-210, -30), new Vector2(190, 72), onClick: menu.noexit);
         stay.IsCancel = true; stay.IsDefault = true;
-        Button(card, "RateUs", label: "Rate us", icon: "star", accent: Accent.Purple, Bottom, new Vector2(0, -30), new Vector2(190, 72), onClick: menu.Rateus, Key.R);
-        Button(card, "Quit", label: "Quit", icon: "close", accent: Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), onClick: menu.Exit, Key.Q);
+        Button(card, "RateUs", label: "exit.rateUs", icon: "star", accent: Accent.Purple, Bottom, new Vector2(0, -30), new Vector2(190, 72), onClick: menu.Rateus, Key.R);
+        Button(card, "Quit", label: "exit.quit", icon: "close", accent: Accent.Red, Bottom, new Vector2(210, -30), new Vector2(190, 72), onClick: menu.Exit, Key.Q);
         canvas.Enabled = false;
         canvas.GameObject.SetActive(false);
         return canvas;
@@ -293,9 +293,9 @@ public static class MainMenuScene
     private static GameObject RateUs(mainmenu menu)
     {
         var canvas = Canvas("RateusCanvas", 32);
-        Popup(canvas, "RateUs_PopUp", "Rate Morvane", new Vector2(660, 420), out var card);
+        Popup(canvas, "RateUs_PopUp", "rate.title", new Vector2(660, 420), out var card);
         card.GameObject.AddComponent<PopIn>();
-        Label(card, "Ask", "How do you like the rescue?", 30, Ink, Top, new Vector2(0, 60), new Vector2(580, 44), TextAlign.Center, bold: true);
+        Label(card, "Ask", "rate.ask", 30, Ink, Top, new Vector2(0, 60), new Vector2(580, 44), TextAlign.Center, bold: true);
         var starsNode = Node(card, "Stars", Top, new Vector2(0, 118), new Vector2(560, 100));
         var mgr = starsNode.GameObject.AddComponent<RateUsStarManager>();
         var stars = new GameObject[5];
@@ -318,19 +318,19 @@ public static class MainMenuScene
             stars[i] = lit.GameObject;
         }
         mgr.stars = stars;
-        var rate = Button(card, "RateButton", label: "Rate now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.Rateus);
+        var rate = Button(card, "RateButton", label: "rate.now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.Rateus);
         rate.IsDefault = true;   // one of the two is shown at a time
         rate.OnClick.AddListener(menu.HideRateus);
-        var write = Button(card, "WriteButton", label: "Write to us", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.SendEmail);
+        var write = Button(card, "WriteButton", label: "rate.write", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.SendEmail);
         write.IsDefault = true;
         write.OnClick.AddListener(menu.HideRateus);
-        var later = Button(card, "Later", label: "Later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: menu.HideRateus);
+        var later = Button(card, "Later", label: "common.later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: menu.HideRateus);
         later.IsCancel = true;
         mgr.buttonRateUs = rate.GameObject;
         mgr.buttonWriteUs = write.GameObject;
         mgr.mailto = FrontendPieces.FeedbackAddress;
-        mgr.subject = "Morvane feedback & ideas";
-        mgr.body = "Hi! Here is what I think about Morvane & how it could be better:";
+        mgr.subjectKey = "rate.mail.subject";
+        mgr.bodyKey = "rate.mail.body";
         canvas.GameObject.SetActive(false);
         return canvas.GameObject;
     }
@@ -338,15 +338,16 @@ public static class MainMenuScene
     private static void Privacy(GameObject loading, GameObject loadingCanvas)
     {
         var canvas = Canvas("PrivacyCanvas", 40);
-        var panel = Popup(canvas, "PrivacyPanel", "Your privacy", new Vector2(900, 520), out var card);
+        var panel = Popup(canvas, "PrivacyPanel", "privacy.title", new Vector2(900, 520), out var card);
         var policy = panel.GameObject.AddComponent<PrivacyPolicy>();
         policy.loadingobj = loading;
         policy.LoadingCanvas = loadingCanvas;
         Icon(card, "info", TopLeft, new Vector2(36, 56), 56, Color.FromHex("#2A9D8F"));
-        var text = Label(card, "Text", FrontendPieces.PrivacyText, 22, Ink, Top, new Vector2(30, 54), new Vector2(760, 380), TextAlign.TopLeft);
+        var text = Label(card, "Text", "", 22, Ink, Top, new Vector2(30, 54), new Vector2(760, 380), TextAlign.TopLeft);
+        text.Say("privacy.text", FrontendPieces.FeedbackAddress);
         text.RectTransform.Pivot = new Vector2(0.5f, 0);
-        var accept = Button(card, "Accept", label: "Accept", icon: "check", accent: Accent.Green, Bottom, new Vector2(150, -30), new Vector2(260, 72), onClick: policy.AcceptPolicy, Key.Enter);
+        var accept = Button(card, "Accept", label: "privacy.accept", icon: "check", accent: Accent.Green, Bottom, new Vector2(150, -30), new Vector2(260, 72), onClick: policy.AcceptPolicy, Key.Enter);
         accept.IsDefault = true;
-        Button(card, "Decline", label: "Decline", icon: "close", accent: Accent.Gray, Bottom, new Vector2(-150, -30), new Vector2(260, 72), onClick: policy.Exit, Key.Q);
+        Button(card, "Decline", label: "privacy.decline", icon: "close", accent: Accent.Gray, Bottom, new Vector2(-150, -30), new Vector2(260, 72), onClick: policy.Exit, Key.Q);
     }
 }

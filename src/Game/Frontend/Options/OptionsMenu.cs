@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morvane.Game.Content.Sprites;
+using Morvane.Game.Texts;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
@@ -43,6 +44,8 @@ public sealed class OptionsMenu : Script
     public Text uiScaleCaption = null!;
     /// <summary>Says why a key or pad button cannot be taken.</summary>
     public Text keyNote = null!;
+    /// <summary>Per language of <see cref="Languages.All"/>: its button on the language page.</summary>
+    public Button[] languageButtons = Array.Empty<Button>();
     public AudioSource? clicks;
     public AudioClip? sound_touch;
 
@@ -54,7 +57,7 @@ public sealed class OptionsMenu : Script
 
     private GameOptions options = null!;
     private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1, shownPixels = -1;
-    private int shownBindings = -1;
+    private int shownBindings = -1, shownLanguage = -1, shownWords = -1;
     private bool listenPad;
 
     /// <summary>The panel is up.</summary>
@@ -73,7 +76,8 @@ public sealed class OptionsMenu : Script
         panel.SetActive(true);
         ShowPage(page < 0 ? 0 : page);
         dataPath.Content = options.DataFolder;
-        logPath.Content = options.LogFile ?? "(no log file)";
+        if (options.LogFile is { } log) logPath.Content = log;
+        else logPath.Say("options.noLogFile");
         Refresh(force: true);
     }
 
@@ -110,8 +114,7 @@ public sealed class OptionsMenu : Script
     {
         listenFor = row;
         listenPad = pad;
-        var name = GameOptions.Actions[row].Name;
-        listeningText.Content = pad ? "Press a pad button for \"" + name + "\"" : "Press a key for \"" + name + "\"";
+        listeningText.Say(pad ? "options.binding.askPad" : "options.binding.askKey", new Words.Ref(GameOptions.Actions[row].NameKey));
         keyNote.Content = "";
         listening.SetActive(true);
         // The press that asked is already down: the next new one is the answer, and nothing else sees it.
@@ -156,51 +159,73 @@ public sealed class OptionsMenu : Script
         if (!listenPad && key != Key.None)
         {
             if (options.Bind(action, key)) { StopListening(); Refresh(); return; }
-            keyNote.Content = GameOptions.KeyName(key) + " is kept for the game";
+            keyNote.Say("options.binding.kept", GameOptions.KeyName(key, Engine.Ui.Words));
         }
         else if (listenPad && pad is { } b)
         {
             if (options.Bind(action, b)) { StopListening(); Refresh(); return; }
-            keyNote.Content = GameOptions.PadName(b) + " is kept for the game";
+            keyNote.Say("options.binding.kept", GameOptions.PadName(b));
         }
-        else keyNote.Content = listenPad ? "Press a button on the pad (Esc cancels)" : "Press a key on the keyboard (B cancels)";
+        else keyNote.Say(listenPad ? "options.binding.wantPad" : "options.binding.wantKey");
         input.BeginCapture();
     }
 
     private void Refresh(bool force = false)
     {
-        if (force) { shownMusic = shownEffects = shownCap = shownScale = shownPixels = shownBindings = -1; foreach (var s in switches) s.shown = -1; }
-        Show(musicValue, options.MusicVolume, ref shownMusic, "%");
-        Show(effectsValue, options.EffectsVolume, ref shownEffects, "%");
-        Show(frameCapValue, options.FrameCap, ref shownCap, " fps");
-        if (options.UiScale != shownScale) { shownScale = options.UiScale; uiScaleValue.Content = GameOptions.UiScaleName(shownScale); }
+        // Texts composed here follow the language like the keyed ones: a change of language writes them again.
+        if (Engine.Ui.Words.Version != shownWords) { force = true; shownWords = Engine.Ui.Words.Version; }
+        if (force) { shownMusic = shownEffects = shownCap = shownScale = shownPixels = shownBindings = shownLanguage = -1; foreach (var s in switches) s.shown = -1; }
+        Show(musicValue, options.MusicVolume, ref shownMusic, "options.percent", percent: true);
+        Show(effectsValue, options.EffectsVolume, ref shownEffects, "options.percent", percent: true);
+        Show(frameCapValue, options.FrameCap, ref shownCap, "options.fps", percent: false);
+        if (options.UiScale != shownScale)
+        {
+            shownScale = options.UiScale;
+            if (shownScale == UiSystem.AutoScale) uiScaleValue.Say("options.auto");
+            else uiScaleValue.Say("options.percent", new Words.Pct(shownScale));
+        }
         int pixels = (int)MathF.Round(Engine.Ui.CanvasScale * 100f);
         if (pixels != shownPixels)
         {
             shownPixels = pixels;
-            uiScaleCaption.Content = "UI scale (now " + pixels.ToString(CultureInfo.InvariantCulture) + "% in this window)";
+            uiScaleCaption.Say("options.uiScaleNow", new Words.Pct(pixels));
+        }
+        int language = Array.IndexOf(Languages.All, options.Language);
+        if (language != shownLanguage)
+        {
+            shownLanguage = language;
+            for (int i = 0; i < languageButtons.Length; i++)
+                if (languageButtons[i].TargetGraphic is Image img) img.Sprite = SpriteKit.Button(i == language ? Accent.Green : Accent.Blue);
         }
         foreach (var s in switches)
         {
             int on = s.Get(options) ? 1 : 0;
             if (on == s.shown) continue;
             s.shown = on;
-            s.Label.Content = on == 1 ? "On" : "Off";
+            s.Label.Say(on == 1 ? "options.on" : "options.off");
             if (s.Button.TargetGraphic is Image img) img.Sprite = SpriteKit.Button(on == 1 ? Accent.Green : Accent.Gray);
         }
         int version = Engine.Input.Bindings.Version;
         if (version != shownBindings)
         {
             shownBindings = version;
-            for (int i = 0; i < keyLabels.Length; i++) keyLabels[i].Content = GameOptions.KeyName(options.KeyFor(GameOptions.Actions[i].Action));
+            for (int i = 0; i < keyLabels.Length; i++) keyLabels[i].Content = GameOptions.KeyName(options.KeyFor(GameOptions.Actions[i].Action), Engine.Ui.Words);
             for (int i = 0; i < padLabels.Length; i++) padLabels[i].Content = GameOptions.PadName(options.PadFor(GameOptions.Actions[i].Action));
         }
     }
 
-    private static void Show(Text t, int value, ref int shown, string unit)
+    private static void Show(Text t, int value, ref int shown, string key, bool percent)
     {
         if (value == shown) return;
         shown = value;
-        t.Content = value.ToString(CultureInfo.InvariantCulture) + unit;
+        if (percent) t.Say(key, new Words.Pct(value));
+        else t.Say(key, value);
+    }
+
+    /// <summary>Shows every text in <paramref name="language"/> from now on, and keeps the choice.</summary>
+    public void ChooseLanguage(Language language)
+    {
+        options.Language = language;
+        Refresh();
     }
 }

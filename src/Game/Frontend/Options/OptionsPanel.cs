@@ -23,35 +23,36 @@ public static class OptionsPanel
 
     public static OptionsMenu Build(Component canvas)
     {
-        var dim = Popup(canvas, Name, "Options", CardSize, out var card);
+        var dim = Popup(canvas, Name, "options.title", CardSize, out var card);
         var menu = dim.GameObject.AddComponent<OptionsMenu>();
         menu.panel = dim.GameObject;
 
-        string[] names = ["Sound", "Display", "Controls", "Files"];
-        string[] icons = ["sound.on", "play", "arrow.up", "home"];
+        string[] names = ["Sound", "Display", "Controls", "Files", "Language"];
+        string[] labels = ["options.tab.sound", "options.tab.display", "options.tab.controls", "options.tab.files", "options.tab.language"];
+        string[] icons = ["sound.on", "play", "arrow.up", "home", "globe"];
         menu.tabs = new Button[names.Length];
         menu.pages = new GameObject[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             int index = i;
-            menu.tabs[i] = Button(card, names[i] + "Tab", label: names[i], icon: icons[i], accent: Accent.Gray, Top,
-                new Vector2(-345 + i * 230, 54), new Vector2(210, 60), onClick: () => menu.ShowPage(index), Key.Digit1 + i);
+            menu.tabs[i] = Button(card, names[i] + "Tab", label: labels[i], icon: icons[i], accent: Accent.Gray, Top,
+                new Vector2((i - (names.Length - 1) / 2f) * TabStep, 54), new Vector2(TabWidth, 60), onClick: () => menu.ShowPage(index), Key.Digit1 + i);
             menu.pages[i] = FullNode(card, names[i] + "Page").GameObject;
         }
 
         var sound = menu.pages[0].GetComponent<RectTransform>()!;
-        menu.musicValue = Stepper(sound, "Music", "Music volume", 0, d => menu.StepMusic(d), Key.Q, Key.W);
-        menu.effectsValue = Stepper(sound, "Effects", "Effects volume", 1, d => menu.StepEffects(d), Key.A, Key.S);
-        Switch(menu, sound, "Captions", "Captions for important sounds", 2, o => o.Captions, (o, v) => o.Captions = v, Key.C);
-        Switch(menu, sound, "MuteUnfocused", "Mute when the window is in the background", 3, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v, Key.M);
+        menu.musicValue = Stepper(sound, "Music", "options.musicVolume", 0, d => menu.StepMusic(d), Key.Q, Key.W);
+        menu.effectsValue = Stepper(sound, "Effects", "options.effectsVolume", 1, d => menu.StepEffects(d), Key.A, Key.S);
+        Switch(menu, sound, "Captions", "options.captions", 2, o => o.Captions, (o, v) => o.Captions = v, Key.C);
+        Switch(menu, sound, "MuteUnfocused", "options.muteUnfocused", 3, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v, Key.M);
 
         var display = menu.pages[1].GetComponent<RectTransform>()!;
-        Switch(menu, display, "Fullscreen", "Full screen (F11)", 0, o => o.Fullscreen, (o, v) => o.Fullscreen = v, Key.F);
-        Switch(menu, display, "VSync", "Vertical sync", 1, o => o.VSync, (o, v) => o.VSync = v, Key.V);
-        menu.frameCapValue = Stepper(display, "FrameCap", "Frame cap", 2, d => menu.StepFrameCap(d), Key.Z, Key.X);
-        Switch(menu, display, "Msaa", "Smooth edges (from the next start)", 3, o => o.Msaa, (o, v) => o.Msaa = v, Key.E);
-        Switch(menu, display, "PauseUnfocused", "Pause when the window is in the background", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
-        menu.uiScaleValue = Stepper(display, "UiScale", "UI scale", 5, d => menu.StepUiScale(d), Key.U, Key.I);
+        Switch(menu, display, "Fullscreen", "options.fullscreen", 0, o => o.Fullscreen, (o, v) => o.Fullscreen = v, Key.F);
+        Switch(menu, display, "VSync", "options.vsync", 1, o => o.VSync, (o, v) => o.VSync = v, Key.V);
+        menu.frameCapValue = Stepper(display, "FrameCap", "options.frameCap", 2, d => menu.StepFrameCap(d), Key.Z, Key.X);
+        Switch(menu, display, "Msaa", "options.msaa", 3, o => o.Msaa, (o, v) => o.Msaa = v, Key.E);
+        Switch(menu, display, "PauseUnfocused", "options.pauseUnfocused", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
+        menu.uiScaleValue = Stepper(display, "UiScale", "options.uiScale", 5, d => menu.StepUiScale(d), Key.U, Key.I);
         menu.uiScaleCaption = display.Transform.Find("UiScaleCaption")!.GameObject.GetComponent<Text>()!;
 
         var controls = menu.pages[2].GetComponent<RectTransform>()!;
@@ -63,35 +64,37 @@ public static class OptionsPanel
         {
             int index = i;
             float x = i < perColumn ? 44 : 504, y = BindTop + (i % perColumn) * BindStep;
-            Label(rows, "Key" + i + "Name", GameOptions.Actions[i].Name, 22, Ink, TopLeft, new Vector2(x, y + (BindHeight - 30) / 2), new Vector2(196, 30), TextAlign.Left, bold: true);
+            Label(rows, "Key" + i + "Name", GameOptions.Actions[i].NameKey, 22, Ink, TopLeft, new Vector2(x, y + (BindHeight - 30) / 2), new Vector2(196, 30), TextAlign.Left, bold: true);
             // Rows are picked with the arrows or the d-pad and Enter or A: a key for each of 34 buttons would be noise.
-            var key = Button(rows, "Key" + i, label: "—", icon: "keyboard", accent: Accent.Blue, TopLeft, new Vector2(x + 196, y), new Vector2(136, BindHeight), onClick: () => menu.Listen(index));
+            var key = Button(rows, "Key" + i, label: "", icon: "keyboard", accent: Accent.Blue, TopLeft, new Vector2(x + 196, y), new Vector2(136, BindHeight), onClick: () => menu.Listen(index));
             key.ShowKeyBadge = false;
             menu.keyLabels[i] = key.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
             menu.keyLabels[i].FontSize = 22;
-            var pad = Button(rows, "Pad" + i, label: "—", icon: "gamepad", accent: Accent.Purple, TopLeft, new Vector2(x + 340, y), new Vector2(108, BindHeight), onClick: () => menu.ListenPad(index));
+            var pad = Button(rows, "Pad" + i, label: "", icon: "gamepad", accent: Accent.Purple, TopLeft, new Vector2(x + 340, y), new Vector2(108, BindHeight), onClick: () => menu.ListenPad(index));
             pad.ShowKeyBadge = false;
             menu.padLabels[i] = pad.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
             menu.padLabels[i].FontSize = 20;
         }
-        var reset = Button(controls, "ResetKeys", label: "Defaults", icon: "restart", accent: Accent.Orange, BottomLeft, new Vector2(40, -28), new Vector2(240, 64), onClick: menu.ResetKeys, Key.Backspace);
+        var reset = Button(controls, "ResetKeys", label: "options.defaults", icon: "restart", accent: Accent.Orange, BottomLeft, new Vector2(40, -28), new Vector2(240, 64), onClick: menu.ResetKeys, Key.Backspace);
 
         var files = menu.pages[3].GetComponent<RectTransform>()!;
-        Label(files, "DataCaption", "Save data and options", 24, Soft, TopLeft, new Vector2(50, 140), new Vector2(600, 32), TextAlign.Left, bold: true);
+        Label(files, "DataCaption", "options.dataCaption", 24, Soft, TopLeft, new Vector2(50, 140), new Vector2(600, 32), TextAlign.Left, bold: true);
         var dataBox = Panel(files, "DataBox", TopLeft, new Vector2(50, 176), new Vector2(880, 64), new Color(0.95f, 0.9f, 0.8f));
         menu.dataPath = Label(dataBox, "Path", "", 22, Ink, Left, new Vector2(18, 0), new Vector2(840, 56), TextAlign.Left);
-        Label(files, "LogCaption", "Log file", 24, Soft, TopLeft, new Vector2(50, 262), new Vector2(600, 32), TextAlign.Left, bold: true);
+        Label(files, "LogCaption", "options.logCaption", 24, Soft, TopLeft, new Vector2(50, 262), new Vector2(600, 32), TextAlign.Left, bold: true);
         var logBox = Panel(files, "LogBox", TopLeft, new Vector2(50, 298), new Vector2(880, 64), new Color(0.95f, 0.9f, 0.8f));
         menu.logPath = Label(logBox, "Path", "", 22, Ink, Left, new Vector2(18, 0), new Vector2(840, 56), TextAlign.Left);
-        var open = Button(files, "OpenFolder", label: "Open folder", icon: "home", accent: Accent.Blue, TopLeft, new Vector2(50, 390), new Vector2(280, 66), onClick: menu.OpenDataFolder, Key.O);
+        var open = Button(files, "OpenFolder", label: "options.openFolder", icon: "home", accent: Accent.Blue, TopLeft, new Vector2(50, 390), new Vector2(280, 66), onClick: menu.OpenDataFolder, Key.O);
 
-        var done = Button(card, "Done", label: "Done", icon: "check", accent: Accent.Green, BottomRight, new Vector2(-40, -28), new Vector2(220, 64), onClick: menu.Close);
+        Language(menu, menu.pages[4].GetComponent<RectTransform>()!);
+
+        var done = Button(card, "Done", label: "common.done", icon: "check", accent: Accent.Green, BottomRight, new Vector2(-40, -28), new Vector2(220, 64), onClick: menu.Close);
         done.IsCancel = true;
 
-        var listen = Popup(dim, "Listening", "New binding", new Vector2(720, 300), out var listenCard);
+        var listen = Popup(dim, "Listening", "options.binding.title", new Vector2(720, 300), out var listenCard);
         menu.listeningText = Label(listenCard, "Ask", "", 28, Ink, Top, new Vector2(0, 70), new Vector2(680, 40), TextAlign.Center, bold: true);
         menu.keyNote = Label(listenCard, "Note", "", 22, new Color(0.75f, 0.2f, 0.2f), Top, new Vector2(0, 124), new Vector2(680, 32), TextAlign.Center);
-        var cancel = Button(listenCard, "Cancel", label: "Cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(0, -28), new Vector2(220, 64), onClick: menu.StopListening);
+        var cancel = Button(listenCard, "Cancel", label: "common.cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(0, -28), new Vector2(220, 64), onClick: menu.StopListening);
         cancel.IsCancel = true;
         menu.listening = listen.GameObject;
         listen.GameObject.SetActive(false);
@@ -112,6 +115,27 @@ public static class OptionsPanel
         return menu;
     }
 
+    // Five tabs across the card.
+    private const float TabWidth = 180, TabStep = 190;
+
+    // The languages in two columns of three, each named in itself, so a player finds theirs whatever is shown now.
+    private static void Language(OptionsMenu menu, RectTransform page)
+    {
+        Label(page, "LanguageCaption", "options.language.caption", 26, Ink, Top, new Vector2(0, RowTop), new Vector2(860, 36), TextAlign.Center, bold: true);
+        var all = Texts.Languages.All;
+        menu.languageButtons = new Button[all.Length];
+        int perColumn = (all.Length + 1) / 2;
+        for (int i = 0; i < all.Length; i++)
+        {
+            var language = all[i];
+            float x = i < perColumn ? -220 : 220, y = RowTop + 62 + (i % perColumn) * 92;
+            var b = Button(page, "Language_" + language.Code, label: "language." + language.Code, icon: null, accent: Accent.Blue, Top,
+                new Vector2(x, y), new Vector2(400, 76), onClick: () => menu.ChooseLanguage(language));
+            b.ShowKeyBadge = false;
+            menu.languageButtons[i] = b;
+        }
+    }
+
     // Nine rows of bindings a column between the tabs and the Defaults button.
     private const float BindTop = 114, BindStep = 45, BindHeight = 42;
 
@@ -130,7 +154,7 @@ public static class OptionsPanel
         float y = RowTop + row * RowStep;
         Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(640, 36), TextAlign.Left, bold: true);
         OptionSwitch? s = null;
-        var b = Button(page, name, label: "Off", icon: null, accent: Accent.Gray, TopRight, new Vector2(-50, y), new Vector2(160, RowHeight), onClick: () => menu.Flip(s!), key);
+        var b = Button(page, name, label: "options.off", icon: null, accent: Accent.Gray, TopRight, new Vector2(-50, y), new Vector2(160, RowHeight), onClick: () => menu.Flip(s!), key);
         s = new OptionSwitch { Button = b, Label = b.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!, Get = get, Set = set };
         menu.switches.Add(s);
     }

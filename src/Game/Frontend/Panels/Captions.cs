@@ -21,21 +21,24 @@ public sealed class Captions : Script
     private float left;
     private string? shown;
 
-    /// <summary>The caption for a clip, or null when it needs none.</summary>
-    public static string? For(string clip) => clip switch
+    /// <summary>The text key of the caption for a clip, or null when it needs none.</summary>
+    public static string? KeyFor(string clip) => clip switch
     {
-        "bark" => "[Dog barks]",
-        "horn" => "[Train horn]",
-        "beep" => "[Countdown beep]",
-        "beep.go" => "[Go!]",
-        "scream" => "[Someone screams]",
-        "van.loop" => "[Engine running]",
-        "jetski.loop" => "[Jetski engine roars]",
-        "boat.loop" => "[Toy boat motor hums]",
-        "freewheel.loop" => "[Bike wheels whir]",
-        "board.loop" => "[Skateboard wheels rumble]",
+        "bark" => "caption.bark",
+        "horn" => "caption.horn",
+        "beep" => "caption.beep",
+        "beep.go" => "caption.beep.go",
+        "scream" => "caption.scream",
+        "van.loop" => "caption.van",
+        "jetski.loop" => "caption.jetski",
+        "boat.loop" => "caption.boat",
+        "freewheel.loop" => "caption.freewheel",
+        "board.loop" => "caption.board",
         _ => null,
     };
+
+    /// <summary>The caption for a clip in English, or null when it needs none.</summary>
+    public static string? For(string clip) => KeyFor(clip) is { } key ? Texts.English.Table[key] : null;
 
     protected override void OnCreate()
     {
@@ -47,9 +50,9 @@ public sealed class Captions : Script
 
     private void OnClip(AudioClip clip)
     {
-        var text = For(clip.Name);
-        if (text == null || !GameOptions.Of(Engine).Captions) return;
-        if (!ReferenceEquals(text, shown)) { line.Content = text; shown = text; }
+        var key = KeyFor(clip.Name);
+        if (key == null || !GameOptions.Of(Engine).Captions) return;
+        if (!ReferenceEquals(key, shown)) { line.Say(key); shown = key; }
         left = ShowSeconds;
         box.SetActive(true);
     }

@@ -8,7 +8,10 @@ using Morvane.Platform.UI;
 
 namespace Morvane.Game.Frontend.Panels;
 
-/// <summary>Types the current level's objective into the level-information popup, then shows its OK button.</summary>
+/// <summary>
+/// Types the current level's objective into the level-information popup, then shows its OK button. The objectives
+/// are text keys: a change of language shows the typed text anew in the new language.
+/// </summary>
 public sealed class InstructionPanelTextList : Script
 {
     public GameObject ok_btn = null!;
@@ -27,6 +30,7 @@ public sealed class InstructionPanelTextList : Script
     private Canvas? canvas;
     private SequenceHandle typing;
     private bool wasShown, typingNow, typedOnce;
+    private int wordsVersion = -1;
 
     protected override void OnStart()
     {
@@ -47,6 +51,14 @@ public sealed class InstructionPanelTextList : Script
     {
         // The text is typed where it can be read: when the card comes up, not under the intro or a tutorial page.
         bool shown = CardShown;
+        int version = Engine.Ui.Words.Version;
+        if (version != wordsVersion)
+        {
+            bool changed = wordsVersion >= 0;
+            wordsVersion = version;
+            if (changed && typedOnce) objective_textField.Content = Objective();
+            else if (changed && typingNow) { StopSequence(typing); typing = StartSequence(TypeText()); }
+        }
         // Once typed to its end it comes back whole (the instruction button), ready to be closed.
         if (shown && !wasShown && !typedOnce)
         {
@@ -63,6 +75,14 @@ public sealed class InstructionPanelTextList : Script
         wasShown = shown;
     }
 
+    /// <summary>The current level's objective in the language in force.</summary>
+    private string Objective()
+    {
+        // A stored level outside the list (a hand-edited settings file) types nothing rather than failing.
+        var key = currentLevel_neumber >= 0 && currentLevel_neumber < List_of_objectives.Length ? List_of_objectives[currentLevel_neumber] : null;
+        return string.IsNullOrEmpty(key) ? "" : Engine.Ui.Words[key];
+    }
+
     /// <summary>Characters typed per real second.</summary>
     public const float CharactersPerSecond = 60f;
 
@@ -75,9 +95,7 @@ public sealed class InstructionPanelTextList : Script
         ok_btn.SetActive(false);
         typing_sound.Mute = false;
         objective_textField.Content = "";
-        // A stored level outside the list (a hand-edited settings file) types nothing rather than failing.
-        string text = currentLevel_neumber >= 0 && currentLevel_neumber < List_of_objectives.Length
-            ? List_of_objectives[currentLevel_neumber] ?? "" : "";
+        string text = Objective();
         var own = GetComponent<AudioSource>();
         // Typed against real time, not frames or game time: the card stops game time while it is up, and a slow or
         // stalled frame must not leave it without its button. A long frame types more at once, with one tick.

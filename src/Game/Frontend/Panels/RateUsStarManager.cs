@@ -17,6 +17,8 @@ public sealed class RateUsStarManager : Script
     public string mailto = "";
     public string subject = "";
     public string body = "";
+    /// <summary>The texts' keys: when set, the mail is written in the language in force as it is sent.</summary>
+    public string? subjectKey, bodyKey;
 
     protected override void OnCreate()
     {
@@ -43,6 +45,9 @@ public sealed class RateUsStarManager : Script
     /// <summary>Opens the feedback mail. Subject and body are percent-escaped so the mail app receives exactly these texts.</summary>
     public void SendEmail()
     {
+        var words = Engine.Ui.Words;
+        if (subjectKey != null) subject = words[subjectKey];
+        if (bodyKey != null) body = words[bodyKey];
         string url = "mailto:" + mailto + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
         Engine.Log.Info("url to open : " + url);
         Engine.Service<IDevice>().OpenAddress(url);

@@ -8,6 +8,14 @@ public sealed class sharetext : Script
 {
     public string subject = "";
     public string body = "";
+    /// <summary>The texts' keys (the body's with its one argument): when set, the share is written in the language in force.</summary>
+    public string? subjectKey, bodyKey, bodyArgument;
 
-    public void shareText() => Engine.Service<IDevice>().Share(subject, body);
+    public void shareText()
+    {
+        var words = Engine.Ui.Words;
+        if (subjectKey != null) subject = words[subjectKey];
+        if (bodyKey != null) body = words.Format(bodyKey, bodyArgument);
+        Engine.Service<IDevice>().Share(subject, body);
+    }
 }

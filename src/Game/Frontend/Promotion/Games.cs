@@ -13,16 +13,16 @@ public sealed class Game
     public string Native = "";
 }
 
-/// <summary>The publisher's other games: store link, title and a look for the promotion button, one row per <see cref="Games"/>.</summary>
+/// <summary>The publisher's other games: store link, title (its text key) and a look for the promotion button, one row per <see cref="Games"/>.</summary>
 public static class PromoGames
 {
-    public readonly record struct Entry(Games Game, string StoreLink, string Title, int TileLevel);
+    public readonly record struct Entry(Games Game, string StoreLink, string TitleKey, int TileLevel);
 
     public static readonly Entry[] All =
     {
-        new(Games.PromoA, "market://details?id=com.tandrel.puppyparkour", "Puppy Parkour", 22),
-        new(Games.PromoB, "market://details?id=com.tandrel.firetruckhero", "Fire Truck Hero", 9),
-        new(Games.PromoC, "market://details?id=com.tandrel.farmfriends", "Farm Friends", 17),
+        new(Games.PromoA, "market://details?id=com.tandrel.puppyparkour", "promo.puppyParkour", 22),
+        new(Games.PromoB, "market://details?id=com.tandrel.firetruckhero", "promo.fireTruckHero", 9),
+        new(Games.PromoC, "market://details?id=com.tandrel.farmfriends", "promo.farmFriends", 17),
     };
 
     /// <summary>The row of <paramref name="game"/>, or null for a value that names no promoted game.</summary>

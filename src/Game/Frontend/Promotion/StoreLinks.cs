@@ -32,7 +32,7 @@ public static class StoreLinks
         if (page == null)
         {
             engine.Log.Warning("Store link has no web page: " + LogText.Cut(storeAddress));
-            device.ShowToast(DeviceBase.OpenFailedToast);
+            device.ShowToast(engine.Ui.Words[Platform.UI.PlatformWords.ToastLinkFailed]);
             return false;
         }
         return device.OpenAddress(page);

@@ -122,7 +122,7 @@ public static class CharacterSelectionScene
             body.SetBlobShadows(false);
             bikes[c] = body;
             riders[c] = body.Transform;
-            names[c] = dog ? Skins.Dogs[c].Name : Skins.People[c].Name;
+            names[c] = (dog ? "character.dog." : "character.person.") + c.ToString(CultureInfo.InvariantCulture);
         }
         turn.Riders = riders;
         shop.stage = turn;
@@ -162,14 +162,15 @@ public static class CharacterSelectionScene
 
         var ribbon = Image(main, "Title", SpriteKit.Button(Content.Sprites.Accent.Purple), Color.White, TopLeft, new Vector2(116, 18), new Vector2(400, 72));
         ribbon.RaycastTarget = false;
-        var title = Label(ribbon, "Label", dog ? "Choose your dog" : "Choose your hero", 34, Color.White, Center, Vector2.Zero, new Vector2(400, 64), TextAlign.Center, bold: true);
+        var title = Label(ribbon, "Label", dog ? "shop.title.dog" : "shop.title.human", 34, Color.White, Center, Vector2.Zero, new Vector2(400, 64), TextAlign.Center, bold: true);
         title.Outline = 2f; title.OutlineColor = new Color(0, 0, 0, 0.3f);
 
         // Coins: balance pill and the free-coins button with its countdown under it.
         var pill = Panel(main, "Coins", TopRight, new Vector2(-22, 18), new Vector2(210, 70));
         Icon(pill, "coin", Left, new Vector2(14, 0), 48);
-        shop.shopScrTxt = Label(pill, "Balance", "0", 34, Ink, Center, new Vector2(26, 0), new Vector2(140, 60), TextAlign.Center, bold: true);
-        var coinBtn = Button(main, "CoinButton", label: Plus(FreeCoins.Reward), icon: "video", accent: Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), onClick: null, Key.F);
+        shop.shopScrTxt = Label(pill, "Balance", "", 34, Ink, Center, new Vector2(26, 0), new Vector2(140, 60), TextAlign.Center, bold: true);
+        var coinBtn = Button(main, "CoinButton", label: "common.plus", icon: "video", accent: Content.Sprites.Accent.Green, TopRight, new Vector2(-250, 18), new Vector2(190, 70), onClick: null, Key.F);
+        LabelOf(coinBtn).Say("common.plus", FreeCoins.Reward);
         shop.CoinButton = coinBtn.GameObject;
         var timer = Label(main, "CoinsTimer", "", 24, Ink, TopRight, new Vector2(-250, 96), new Vector2(150, 32), TextAlign.Left, bold: true);
         timer.Outline = 3f;
@@ -198,17 +199,17 @@ public static class CharacterSelectionScene
         // Price card beside the stage for a locked character.
         var card = Panel(main, "Prices", Right, new Vector2(-28, 30), new Vector2(310, 250), Paper);
         card.RaycastTarget = false;
-        Label(card, "Caption", "Price", 26, Muted, Top, new Vector2(0, 22), new Vector2(300, 34), TextAlign.Center, bold: true);
+        Label(card, "Caption", "shop.priceCaption", 26, Muted, Top, new Vector2(0, 22), new Vector2(300, 34), TextAlign.Center, bold: true);
         Icon(card, "coin", Top, new Vector2(-78, 64), 56);
         shop.carprice = Label(card, "Price", "", 46, Ink, Top, new Vector2(30, 62), new Vector2(200, 60), TextAlign.Center, bold: true);
         var lockLine = Label(card, "LockText", "", 22, Ink, Top, new Vector2(0, 140), new Vector2(290, 120), TextAlign.Center);
         shop.unlocktext = lockLine;
         shop.prices = card.GameObject;
 
-        var buyBtn = Button(main, "Buy", label: "Buy", icon: "coin", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(0, -34), new Vector2(320, 84), onClick: shop.bikeselect, Key.B);
+        var buyBtn = Button(main, "Buy", label: "shop.buy", icon: "coin", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(0, -34), new Vector2(320, 84), onClick: shop.bikeselect, Key.B);
         buyBtn.IsDefault = true;
         shop.buy = buyBtn;
-        var playBtn = Button(main, "Play", label: "Play", icon: "play", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -34), new Vector2(320, 84), onClick: shop.playlevel);
+        var playBtn = Button(main, "Play", label: "menu.play", icon: "play", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -34), new Vector2(320, 84), onClick: shop.playlevel);
         playBtn.IsDefault = true;
         shop.play = playBtn;
     }
@@ -217,32 +218,32 @@ public static class CharacterSelectionScene
 
     private static void BuildDialogs(gameplay shop)
     {
-        var buy = DialogCanvas("BuyCanvas", "Unlock character?", new Vector2(620, 380), out var card);
+        var buy = DialogCanvas("BuyCanvas", "shop.buy.title", new Vector2(620, 380), out var card);
         Icon(card, "lock", Top, new Vector2(0, 62), 76, Accent);
         shop.buyQuestion = Label(card, "Ask", "", 28, Ink, Top, new Vector2(0, 150), new Vector2(560, 40));
         var have = Node(card, "Have", Top, new Vector2(0, 196), new Vector2(360, 44));
-        Label(have, "Caption", "You have", 26, Muted, Left, new Vector2(0, 0), new Vector2(130, 40), TextAlign.Left);
+        Label(have, "Caption", "menu.youHave", 26, Muted, Left, new Vector2(0, 0), new Vector2(130, 40), TextAlign.Left);
         Icon(have, "coin", Left, new Vector2(138, 0), 36);
-        shop.score = Label(have, "Score", "0", 30, Ink, Left, new Vector2(182, 0), new Vector2(170, 40), TextAlign.Left, bold: true);
-        var yes = Button(card, "Yes", label: "Buy", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: shop.BUYCAR);
+        shop.score = Label(have, "Score", "", 30, Ink, Left, new Vector2(182, 0), new Vector2(170, 40), TextAlign.Left, bold: true);
+        var yes = Button(card, "Yes", label: "shop.buy", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: shop.BUYCAR);
         yes.IsDefault = true;
-        var no = Button(card, "No", label: "No", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: shop.DNTBUYCAR);
+        var no = Button(card, "No", label: "common.no", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: shop.DNTBUYCAR);
         no.IsCancel = true;
         shop.buycar = buy;
 
-        var poor = DialogCanvas("NotEnoughCanvas", "Not enough coins", new Vector2(640, 400), out card, Color.White);
+        var poor = DialogCanvas("NotEnoughCanvas", "shop.poor.title", new Vector2(640, 400), out card, Color.White);
         Icon(card, "coin", Top, new Vector2(0, 62), 80);
-        Label(card, "Why", "Finish levels to earn coins, or watch a short video for " + FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " free coins.", 27, Ink, Top, new Vector2(0, 150), new Vector2(560, 90));
-        var free = Button(card, "FreeCoins", label: "Free coins", icon: "video", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(-145, -30), new Vector2(260, 76), onClick: null, Key.F);
-        var ok = Button(card, "Ok", label: "OK", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(145, -30), new Vector2(240, 76), onClick: shop.OK);
+        Label(card, "Why", "", 27, Ink, Top, new Vector2(0, 150), new Vector2(560, 90)).Say("shop.poor.text", FreeCoins.Reward);
+        var free = Button(card, "FreeCoins", label: "menu.freeCoins", icon: "video", accent: Content.Sprites.Accent.Orange, Bottom, new Vector2(-145, -30), new Vector2(260, 76), onClick: null, Key.F);
+        var ok = Button(card, "Ok", label: "common.ok", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(145, -30), new Vector2(240, 76), onClick: shop.OK);
         ok.IsDefault = true; ok.IsCancel = true;
         shop.notEnoughscr = poor;
         free.OnClick.AddListener(() => { shop.OK(); shop.ConfirmPanel.SetActive(true); });
 
-        var note = DialogCanvas("PopupCanvas", "Good news", new Vector2(600, 340), out card);
+        var note = DialogCanvas("PopupCanvas", "shop.news.title", new Vector2(600, 340), out card);
         Icon(card, "star", Top, new Vector2(0, 64), 76, Gold);
-        Label(card, "Message", "New characters arrive with every update. Check back soon!", 27, Ink, Top, new Vector2(0, 150), new Vector2(540, 80));
-        var gotIt = Button(card, "Ok", label: "OK", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), onClick: shop.popupok);
+        Label(card, "Message", "shop.news.text", 27, Ink, Top, new Vector2(0, 150), new Vector2(540, 80));
+        var gotIt = Button(card, "Ok", label: "common.ok", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), onClick: shop.popupok);
         gotIt.IsDefault = true; gotIt.IsCancel = true;
         shop.popup = note;
     }
@@ -263,27 +264,28 @@ public static class CharacterSelectionScene
     {
         var canvas = Canvas("CoinCanvas", 24);
 
-        var ask = Popup(canvas, "ConfirmPanel", "Free coins", new Vector2(600, 360), out var card);
+        var ask = Popup(canvas, "ConfirmPanel", "menu.freeCoins", new Vector2(600, 360), out var card);
         Icon(card, "video", Top, new Vector2(-50, 64), 70, Accent);
         Icon(card, "coin", Top, new Vector2(50, 64), 70);
-        Label(card, "Ask", "Watch a short video and get " + FreeCoins.Reward.ToString(CultureInfo.InvariantCulture) + " coins. Up to three times a day.", 27, Ink, Top, new Vector2(0, 148), new Vector2(540, 80));
-        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: shop.freecoins);
+        Label(card, "Ask", "", 27, Ink, Top, new Vector2(0, 148), new Vector2(540, 80)).Say("shop.freeCoins.text", FreeCoins.Reward);
+        var watch = Button(card, "Watch", label: "common.watch", icon: "video", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(-140, -30), new Vector2(240, 76), onClick: shop.freecoins);
         watch.IsDefault = true;
-        var later = Button(card, "Later", label: "Later", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: null);
+        var later = Button(card, "Later", label: "common.later", icon: "close", accent: Content.Sprites.Accent.Gray, Bottom, new Vector2(140, -30), new Vector2(240, 76), onClick: null);
         later.IsCancel = true;
         later.OnClick.AddListener(() => { shop.Play_ButtonClickSound(); ask.GameObject.SetActive(false); });
         Pop(ask, card);
         ask.GameObject.SetActive(false);
         shop.ConfirmPanel = ask.GameObject;
 
-        var reward = Popup(canvas, "RewardPanel", "Reward", new Vector2(560, 380), out card);
+        var reward = Popup(canvas, "RewardPanel", "shop.reward.title", new Vector2(560, 380), out card);
         Icon(card, "coin", Top, new Vector2(0, 56), 84);
-        shop.rewardMessage = Label(card, "Message", gameplay.RewardPaidText, 30, Ink, Top, new Vector2(0, 150), new Vector2(500, 70), TextAlign.Center, bold: true);
+        shop.rewardMessage = Label(card, "Message", "", 30, Ink, Top, new Vector2(0, 150), new Vector2(500, 70), TextAlign.Center, bold: true);
+        shop.rewardMessage.Say(gameplay.RewardPaidText, FreeCoins.Reward);
         var balance = Node(card, "Balance", Top, new Vector2(0, 216), new Vector2(300, 40));
-        Label(balance, "Caption", "Balance", 24, Muted, Left, Vector2.Zero, new Vector2(110, 36), TextAlign.Left);
+        Label(balance, "Caption", "shop.balance", 24, Muted, Left, Vector2.Zero, new Vector2(110, 36), TextAlign.Left);
         Icon(balance, "coin", Left, new Vector2(118, 0), 32);
-        shop.ScoreTxt = Label(balance, "Score", "0", 28, Ink, Left, new Vector2(158, 0), new Vector2(140, 36), TextAlign.Left, bold: true);
-        var collect = Button(card, "Collect", label: "OK", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), onClick: null);
+        shop.ScoreTxt = Label(balance, "Score", "", 28, Ink, Left, new Vector2(158, 0), new Vector2(140, 36), TextAlign.Left, bold: true);
+        var collect = Button(card, "Collect", label: "common.ok", icon: "check", accent: Content.Sprites.Accent.Green, Bottom, new Vector2(0, -30), new Vector2(240, 76), onClick: null);
         collect.IsDefault = true; collect.IsCancel = true;
         collect.OnClick.AddListener(() => { shop.Play_ButtonClickSound(); reward.GameObject.SetActive(false); });
         Pop(reward, card);

@@ -27,18 +27,12 @@ public sealed partial class gameplay : Script
 
     /// <summary>Price of each character in coins; character 0 is free.</summary>
     public static readonly int[] Prices = [0, 1200, 2000];
-    public static readonly string[] PriceTexts = ["FREE", "1,200", "2,000"];
-    public static readonly string[] LockTexts =
-    [
-        "",
-        "This item will automatically Unlocked after <color=red> 4TH Level </color>",
-        "This item will automatically Unlocked after <color=red> 7th Level </color>",
-    ];
+    /// <summary>The text key of the line under each character's price (none for the free one).</summary>
+    public static readonly string[] LockTexts = ["", "shop.lock.1", "shop.lock.2"];
     private static readonly string[] Keys = ["", SettingsKeys.car1, SettingsKeys.car2];
 
-    public const string FreeText = "FREE";
-    public static readonly string RewardPaidText = "+" + FreeCoins.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins!";
-    public const string RewardLimitText = "That's all for today. Come back when the timer runs out!";
+    /// <summary>Text keys: the price of a free character, the free coins paid ("+{0} coins!", the reward) and the day's limit reached.</summary>
+    public const string FreeText = "shop.free", RewardPaidText = "shop.reward.paid", RewardLimitText = "shop.reward.limit";
 
     public GameObject[] bikes = Array.Empty<GameObject>();
     public Canvas maincanvas = null!;
@@ -136,7 +130,11 @@ public sealed partial class gameplay : Script
         var lockEnd = nexttade;
         bool paid = coins.Grant(Engine.Clock.Now, ref lockEnd);
         nexttade = lockEnd;
-        if (rewardMessage != null) rewardMessage.Content = paid ? RewardPaidText : RewardLimitText;
+        if (rewardMessage != null)
+        {
+            if (paid) rewardMessage.Say(RewardPaidText, FreeCoins.Reward);
+            else rewardMessage.Say(RewardLimitText);
+        }
         if (!paid) return;
         ShowBalance(StoredValues.Coins(Store));
         coinstimer.GameObject.SetActive(false);
@@ -203,7 +201,7 @@ public sealed partial class gameplay : Script
         if (IsUnlocked(n))
         {
             prices.SetActive(false);
-            carprice.Content = FreeText;
+            carprice.Say(FreeText);
             buy.GameObject.SetActive(false);
             play.GameObject.SetActive(true);
             LockedBike.SetActive(false);
@@ -211,8 +209,8 @@ public sealed partial class gameplay : Script
         else
         {
             prices.SetActive(true);
-            carprice.Content = PriceTexts[n];
-            unlocktext.Content = LockTexts[n];
+            carprice.Say("shop.price", new Words.Grouped(Prices[n]));
+            unlocktext.Say(LockTexts[n]);
             buy.GameObject.SetActive(true);
             play.GameObject.SetActive(false);
             LockedBike.SetActive(true);
@@ -221,7 +219,7 @@ public sealed partial class gameplay : Script
 
     private void ShowName(int n)
     {
-        if (characterName != null && (uint)n < (uint)characterNames.Length) characterName.Content = characterNames[n];
+        if (characterName != null && (uint)n < (uint)characterNames.Length) characterName.Say(characterNames[n]);
     }
 
     // ---- buying ----
@@ -243,7 +241,7 @@ public sealed partial class gameplay : Script
         else
         {
             if (buyQuestion != null && count < characterNames.Length)
-                buyQuestion.Content = "Unlock " + characterNames[count] + " for " + PriceTexts[count] + " coins?";
+                buyQuestion.Say("shop.buy.question", new Words.Ref(characterNames[count]), new Words.Grouped(Prices[count]));
             buycar.Enabled = true;
         }
         maincanvas.Enabled = false;

@@ -20,15 +20,6 @@ internal static class FrontendPieces
 {
     public const string FeedbackAddress = "support@tandrel.games";
 
-    public const string PrivacyText =
-        "Morvane keeps your progress (coins, levels and characters) only on this device.\n\n" +
-        "To keep the game free, our ad partners may show ads and use an advertising identifier and coarse device " +
-        "information to pick them and to count how often they are seen. We send anonymous game events, such as " +
-        "a level started or finished, so we can make levels fairer and more fun.\n\n" +
-        "We never ask for your name, contacts or location, and we do not sell personal data. You can erase your " +
-        "progress at any time from the menu. Questions? Write to " + FeedbackAddress + ".\n\n" +
-        "Choose Accept to agree and start playing.";
-
     /// <summary>
     /// A house with its garden, trees, the person and the dog idling, a day light and a camera that circles them.
     /// Returns the camera object; with music its audio source plays the menu tune.
@@ -100,19 +91,19 @@ internal static class FrontendPieces
         return camGo;
     }
 
-    /// <summary>A full-screen loading look: dimmed sky, the title, a card with the bar and a line under it.</summary>
-    public static Image LoadingCard(Component parent, string name, string line, out Image fill, out Text percent)
+    /// <summary>A full-screen loading look: dimmed sky, the title, a card with the bar and a line under it (its text key).</summary>
+    public static Image LoadingCard(Component parent, string name, string lineKey, out Image fill, out Text percent, out Text line)
     {
         var go = new GameObject(name, parent.Transform);
         var dim = go.AddComponent<Image>();
         dim.Color = new Color(0.08f, 0.12f, 0.22f, 0.55f);
         dim.RectTransform.Stretch();
-        var logo = Label(dim, "Title", ids.GAME_FULLNAME, 96, Color.White, Top, new Vector2(0, 120), new Vector2(800, 120), TextAlign.Center, bold: true);
+        var logo = Label(dim, "Title", "game.name", 96, Color.White, Top, new Vector2(0, 120), new Vector2(800, 120), TextAlign.Center, bold: true);
         logo.Outline = 5f; logo.OutlineColor = new Color(0.16f, 0.12f, 0.3f, 0.8f);
         Icon(dim, "paw", Top, new Vector2(-290, 150), 72, Color.FromHex("#F4A261"));
         Icon(dim, "paw", Top, new Vector2(290, 150), 72, Color.FromHex("#F4A261"));
         var card = Panel(dim, "Card", Bottom, new Vector2(0, -90), new Vector2(760, 190), Paper);
-        percent = Label(card, "Percent", "Loading...", 30, Ink, Top, new Vector2(0, 18), new Vector2(700, 42), TextAlign.Center, bold: true);
+        percent = Label(card, "Percent", "loading.title", 30, Ink, Top, new Vector2(0, 18), new Vector2(700, 42), TextAlign.Center, bold: true);
         var track = Image(card, "Track", SpriteKit.Get("bar.track"), Color.White, Top, new Vector2(0, 72), new Vector2(680, 36));
         track.RaycastTarget = false;
         // A plain fill: a cut sliced sprite would squeeze its round end as the bar grows.
@@ -120,7 +111,7 @@ internal static class FrontendPieces
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        Label(card, "Line", line, 22, new Color(0.35f, 0.36f, 0.42f), Top, new Vector2(0, 128), new Vector2(700, 40));
+        line = Label(card, "Line", lineKey, 22, new Color(0.35f, 0.36f, 0.42f), Top, new Vector2(0, 128), new Vector2(700, 40));
         return dim;
     }
 

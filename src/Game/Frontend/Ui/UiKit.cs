@@ -80,12 +80,16 @@ public static class UiKit
     /// <summary>"+N": a reward as the panels show it, from its constant.</summary>
     public static string Plus(int amount) => "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static Text Label(Component parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 offset, Vector2 box,
+    /// <summary>
+    /// A text from the language tables: <paramref name="key"/> names it (see <see cref="Content.Words.English"/>); an
+    /// empty key leaves it empty for code to fill.
+    /// </summary>
+    public static Text Label(Component parent, string name, string key, float size, Color color, Vector2 anchor, Vector2 offset, Vector2 box,
         TextAlign align = TextAlign.Center, bool bold = false)
     {
         var go = new GameObject(name, parent.Transform);
         var t = go.AddComponent<Text>();
-        t.Content = text;
+        if (key.Length > 0) t.Say(key);
         t.FontSize = size;
         t.Color = color;
         t.Align = align;
@@ -95,11 +99,12 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A big rounded button with an optional icon left of its label, answering to <paramref name="keys"/> too.
-    /// Callers name <c>label:</c>, <c>icon:</c>, <c>accent:</c> and <c>onClick:</c>, so the object's name and its
-    /// visible text never swap unnoticed.
+    /// A big rounded button with an optional icon left of its label (a key of the language tables; null for an icon
+    /// alone, empty for a text the code writes), answering to
+    /// <paramref name="keys"/> too. Callers name <c>label:</c>, <c>icon:</c>, <c>accent:</c> and <c>onClick:</c>, so
+    /// the object's name and its visible text never swap unnoticed.
     /// </summary>
-    public static Button Button(Component parent, string name, string label, string? icon, Accent accent,
+    public static Button Button(Component parent, string name, string? label, string? icon, Accent accent,
         Vector2 anchor, Vector2 offset, Vector2 size, Action? onClick, params Key[] keys)
     {
         var go = new GameObject(name, parent.Transform);
@@ -111,7 +116,7 @@ public static class UiKit
         if (keys.Length > 0) b.SetKeys(keys);
         if (onClick != null) b.OnClick.AddListener(onClick);
         float fontSize = MathF.Min(30f, size.Y * 0.44f);
-        if (icon != null && label.Length == 0)
+        if (icon != null && label == null)
         {
             Icon(img, icon, Center, Vector2.Zero, size.Y * 0.56f);
         }
@@ -119,16 +124,19 @@ public static class UiKit
         {
             float iconSize = size.Y * 0.52f;
             Icon(img, icon, Left, new Vector2(size.Y * 0.3f, 0), iconSize);
-            var t = Label(img, "Label", label, fontSize, Color.White, Center, new Vector2(iconSize * 0.4f, 0), new Vector2(size.X - iconSize - 24, size.Y), TextAlign.Center, bold: true);
+            var t = Label(img, "Label", label ?? "", fontSize, Color.White, Center, new Vector2(iconSize * 0.4f, 0), new Vector2(size.X - iconSize - 24, size.Y), TextAlign.Center, bold: true);
             t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.25f);
         }
         else
         {
-            var t = Label(img, "Label", label, fontSize, Color.White, Center, Vector2.Zero, new Vector2(size.X - 16, size.Y), TextAlign.Center, bold: true);
+            var t = Label(img, "Label", label ?? "", fontSize, Color.White, Center, Vector2.Zero, new Vector2(size.X - 16, size.Y), TextAlign.Center, bold: true);
             t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.25f);
         }
         return b;
     }
+
+    /// <summary>The text of a button made by <see cref="Button"/>.</summary>
+    public static Text LabelOf(Button button) => button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
 
     /// <summary>
     /// Lets <paramref name="actions"/> work the control: whatever keys and pad buttons the player has put them on,
@@ -142,11 +150,11 @@ public static class UiKit
 
     /// <summary>A round icon-only button (pause, info, sound).</summary>
     public static Button RoundButton(Component parent, string name, string icon, Accent accent, Vector2 anchor, Vector2 offset, float size, Action? onClick, params Key[] keys) =>
-        Button(parent, name, label: "", icon: icon, accent: accent, anchor, offset, new Vector2(size, size), onClick: onClick, keys);
+        Button(parent, name, label: null, icon: icon, accent: accent, anchor, offset, new Vector2(size, size), onClick: onClick, keys);
 
     /// <summary>
     /// A popup: a full-screen dimmed backdrop (the returned image — showing and hiding it shows the popup) with a
-    /// centred card and a title. The card is returned in <paramref name="card"/> for the content.
+    /// centred card and a title (a key of the language tables). The card is returned in <paramref name="card"/> for the content.
     /// </summary>
     public static Image Popup(Component parent, string name, string title, Vector2 cardSize, out Image card, Color? titleColor = null)
     {

@@ -38,8 +38,6 @@ internal sealed class GameplayHud
 
     private static readonly Vector2 Wide = new(300, 76), Mid = new(250, 72);
 
-    public const string ShareSubject = "Morvane: Puppy Rescue";
-    public static string ShareBody(string storePage) => "I just rescued a puppy in Morvane! Can you beat my time? " + storePage;
 
     public void BuildPopups()
     {
@@ -71,7 +69,7 @@ internal sealed class GameplayHud
         typer.typing_sound = typing;
         typer.TickSound = SoundKit.Get("tick");
         var objectives = new string[LevelTable.Count];
-        for (int l = 0; l < objectives.Length; l++) objectives[l] = LevelCatalog.Get(l).Spec.Objective;
+        for (int l = 0; l < objectives.Length; l++) objectives[l] = LevelCatalog.ObjectiveKey(l);
         typer.List_of_objectives = objectives;
         return typer;
     }
@@ -79,13 +77,13 @@ internal sealed class GameplayHud
     /// <summary>Level information: the typed objective and OK.</summary>
     private void BuildLevelInfo(InstructionPanelTextList typer)
     {
-        lvlInfo = Popup(popups, "LvlInfo_PopUp", "Your mission", new Vector2(760, 400), out var card);
+        lvlInfo = Popup(popups, "LvlInfo_PopUp", "mission.title", new Vector2(760, 400), out var card);
         Icon(card, "paw", TopLeft, new Vector2(40, 60), 64, Color.FromHex("#F4A261"));
         var field = Label(card, "Objective", "", 30, Ink, Top, new Vector2(40, 70), new Vector2(600, 210), TextAlign.TopLeft);
         field.RectTransform.Pivot = new Vector2(0.5f, 0);
         field.RectTransform.AnchoredPosition = new Vector2(40, 70);
         typer.objective_textField = field;
-        okButton = Button(card, "OkButton", label: "Let's go!", icon: "play", accent: Accent.Green, Bottom, new Vector2(0, -36), Wide, onClick: null, Key.Enter);
+        okButton = Button(card, "OkButton", label: "mission.ok", icon: "play", accent: Accent.Green, Bottom, new Vector2(0, -36), Wide, onClick: null, Key.Enter);
         okButton.IsDefault = true;
         On(okButton, g => g.startok());
         typer.ok_btn = okButton.GameObject;
@@ -93,13 +91,13 @@ internal sealed class GameplayHud
 
     private void BuildPause()
     {
-        pause = Popup(popups, "Pause_PopUp", "Paused", new Vector2(560, 470), out var card);
+        pause = Popup(popups, "Pause_PopUp", "pause.title", new Vector2(560, 470), out var card);
         // P toggles: the key that paused resumes.
-        var resume = Button(card, "Resume", label: "Resume", icon: "play", accent: Accent.Green, Top, new Vector2(0, 78), Wide, onClick: null).WithActions(GameAction.Pause);
+        var resume = Button(card, "Resume", label: "pause.resume", icon: "play", accent: Accent.Green, Top, new Vector2(0, 78), Wide, onClick: null).WithActions(GameAction.Pause);
         resume.IsCancel = true; resume.IsDefault = true;
         On(resume, g => g.Resume());
-        On(Button(card, "Restart", label: "Restart", icon: "restart", accent: Accent.Orange, Top, new Vector2(0, 172), Wide, onClick: null).WithActions(GameAction.Reset), g => g.Restart());
-        On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(0, 266), Wide, onClick: null, Key.H), g => g.Home());
+        On(Button(card, "Restart", label: "pause.restart", icon: "restart", accent: Accent.Orange, Top, new Vector2(0, 172), Wide, onClick: null).WithActions(GameAction.Reset), g => g.Restart());
+        On(Button(card, "Home", label: "common.home", icon: "home", accent: Accent.Blue, Top, new Vector2(0, 266), Wide, onClick: null, Key.H), g => g.Home());
         soundButton = RoundButton(card, "Sound", icon: mainmenu.muted ? "sound.off" : "sound.on", accent: Accent.Purple, Bottom, new Vector2(-56, -30), 72, onClick: null).WithActions(GameAction.Music);
         RoundButton(card, "Options", icon: "gear", accent: Accent.Blue, Bottom, new Vector2(56, -30), 72, onClick: () => options.Open(), Key.O);
         On(soundButton, g => { g.soundbtn(); ToggleMusic(); });
@@ -108,11 +106,11 @@ internal sealed class GameplayHud
     /// <summary>The congratulation the success panel follows.</summary>
     private void BuildCongratulation()
     {
-        congra = Popup(popups, "Congra_PopUp", "Well done!", new Vector2(600, 380), out var card);
+        congra = Popup(popups, "Congra_PopUp", "congra.title", new Vector2(600, 380), out var card);
         for (int i = 0; i < 3; i++)
             Icon(card, "star", Top, new Vector2(-110 + i * 110, i == 1 ? 64 : 84), i == 1 ? 110 : 90, Gold);
-        Label(card, "Saved", "The puppy is safe!", 30, Ink, Top, new Vector2(0, 200), new Vector2(520, 44), TextAlign.Center, bold: true);
-        var cont = Button(card, "Continue", label: "Continue", icon: "arrow.right", accent: Accent.Green, Bottom, new Vector2(0, -34), Wide, onClick: null);
+        Label(card, "Saved", "congra.saved", 30, Ink, Top, new Vector2(0, 200), new Vector2(520, 44), TextAlign.Center, bold: true);
+        var cont = Button(card, "Continue", label: "common.continue", icon: "arrow.right", accent: Accent.Green, Bottom, new Vector2(0, -34), Wide, onClick: null);
         cont.IsDefault = true;
         On(cont, g => g.ShowSuccessPanel());
     }
@@ -120,22 +118,23 @@ internal sealed class GameplayHud
     private void BuildSuccess()
     {
         // Narrow enough to clear the medium-rectangle banner the success panel brings up at the left.
-        success = Popup(popups, "Success_PopUp", "Level complete", new Vector2(640, 540), out var card);
+        success = Popup(popups, "Success_PopUp", "success.title", new Vector2(640, 540), out var card);
         Icon(card, "coin", Top, new Vector2(-80, 80), 72, Gold);
-        Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(64, 80), new Vector2(200, 72), TextAlign.Left, bold: true);
+        Label(card, "Reward", "", 48, Ink, Top, new Vector2(64, 80), new Vector2(200, 72), TextAlign.Left, bold: true).Say("common.plus", GameManager.LevelReward);
         BuildRunTime(card);
-        var next = Button(card, "Next", label: "Next", icon: "arrow.right", accent: Accent.Green, Top, new Vector2(-145, 270), Mid, onClick: null);
+        var next = Button(card, "Next", label: "common.next", icon: "arrow.right", accent: Accent.Green, Top, new Vector2(-145, 270), Mid, onClick: null);
         next.IsDefault = true;
         On(next, g => g.next());
-        On(Button(card, "DoubleCoins", label: "x2 Coins", icon: "video", accent: Accent.Orange, Top, new Vector2(145, 270), Mid, onClick: null, Key.V), g => g.DoubleCoins());
+        On(Button(card, "DoubleCoins", label: "success.double", icon: "video", accent: Accent.Orange, Top, new Vector2(145, 270), Mid, onClick: null, Key.V), g => g.DoubleCoins());
         var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
         // Centred while the row holds only Share; the banner, when a feed brings one, takes the right side.
-        var share = Button(promoRow, "Share", label: "Share", icon: "share", accent: Accent.Blue, Center, Vector2.Zero, new Vector2(200, 68), onClick: null, Key.S);
+        var share = Button(promoRow, "Share", label: "success.share", icon: "share", accent: Accent.Blue, Center, Vector2.Zero, new Vector2(200, 68), onClick: null, Key.S);
         var sharer = share.GameObject.AddComponent<sharetext>();
-        sharer.subject = ShareSubject;
-        sharer.body = ShareBody(PromoSettings.StorePagePrefix(card.GameObject.Engine) + ids.PACKAGE_NAME);
+        sharer.subjectKey = "share.subject";
+        sharer.bodyKey = "share.body";
+        sharer.bodyArgument = PromoSettings.StorePagePrefix(card.GameObject.Engine) + ids.PACKAGE_NAME;
         share.OnClick.AddListener(sharer.shareText);
-        var caption = Label(promoRow, "Caption", "More games", 20, new Color(0.3f, 0.3f, 0.35f), TopRight, new Vector2(-2, -6), new Vector2(304, 24), TextAlign.Left, bold: true);
+        var caption = Label(promoRow, "Caption", "menu.moreGames", 20, new Color(0.3f, 0.3f, 0.35f), TopRight, new Vector2(-2, -6), new Vector2(304, 24), TextAlign.Left, bold: true);
         caption.GameObject.SetActive(false);
         var room = caption.GameObject.AddComponent<MakeRoom>();
         room.Neighbour = share.RectTransform;
@@ -170,11 +169,11 @@ internal sealed class GameplayHud
             runPaws[i] = Icon(row, "paw", Left, new Vector2(20 + i * 50, 0), 44, GameManager.PawLit);
             runPaws[i].GameObject.Name = "Paw" + i;
         }
-        runTime = Label(row, "Time", "Time 00:00", 28, Ink, Left, new Vector2(180, -16), new Vector2(200, 36), TextAlign.Left, bold: true);
-        bestTime = Label(row, "Best", "Best 00:00", 24, new Color(0.3f, 0.3f, 0.36f), Left, new Vector2(180, 18), new Vector2(200, 32), TextAlign.Left, bold: true);
+        runTime = Label(row, "Time", "", 28, Ink, Left, new Vector2(180, -16), new Vector2(200, 36), TextAlign.Left, bold: true);
+        bestTime = Label(row, "Best", "", 24, new Color(0.3f, 0.3f, 0.36f), Left, new Vector2(180, 18), new Vector2(200, 32), TextAlign.Left, bold: true);
         var tag = Image(row, "NewBest", SpriteKit.Button(Accent.Yellow), Color.White, Right, new Vector2(-16, 0), new Vector2(180, 56));
         tag.RaycastTarget = false;
-        Label(tag, "Label", "New best!", 26, Ink, Center, Vector2.Zero, new Vector2(170, 50), TextAlign.Center, bold: true);
+        Label(tag, "Label", "success.newBest", 26, Ink, Center, Vector2.Zero, new Vector2(170, 50), TextAlign.Center, bold: true);
         tag.GameObject.AddComponent<Pulse>().Target = tag.RectTransform;
         newBest = tag.GameObject;
         newBest.SetActive(false);
@@ -182,14 +181,14 @@ internal sealed class GameplayHud
 
     private void BuildFailure()
     {
-        failed = Popup(popups, "Failed_PopUp", "Level failed", new Vector2(640, 440), out var card);
+        failed = Popup(popups, "Failed_PopUp", "failed.title", new Vector2(640, 440), out var card);
         Icon(card, "timer", Top, new Vector2(0, 70), 84, Color.FromHex("#E63946"));
-        Label(card, "Why", "Don't give up, the puppy needs you!", 26, Ink, Top, new Vector2(0, 166), new Vector2(560, 40));
-        var again = Button(card, "Restart", label: "Try again", icon: "restart", accent: Accent.Green, Top, new Vector2(-150, 232), Mid, onClick: null).WithActions(GameAction.Reset);
+        Label(card, "Why", "failed.why", 26, Ink, Top, new Vector2(0, 166), new Vector2(560, 40));
+        var again = Button(card, "Restart", label: "failed.again", icon: "restart", accent: Accent.Green, Top, new Vector2(-150, 232), Mid, onClick: null).WithActions(GameAction.Reset);
         again.IsDefault = true;
         On(again, g => g.Restart());
-        On(Button(card, "Home", label: "Home", icon: "home", accent: Accent.Blue, Top, new Vector2(150, 232), Mid, onClick: null, Key.H), g => g.Home());
-        var skipBtn = Button(card, "Skip", label: "Skip level", icon: "skip", accent: Accent.Orange, Bottom, new Vector2(0, -30), Wide, onClick: null, Key.K);
+        On(Button(card, "Home", label: "common.home", icon: "home", accent: Accent.Blue, Top, new Vector2(150, 232), Mid, onClick: null, Key.H), g => g.Home());
+        var skipBtn = Button(card, "Skip", label: "failed.skip", icon: "skip", accent: Accent.Orange, Bottom, new Vector2(0, -30), Wide, onClick: null, Key.K);
         skipBtn.OnClick.AddListener(() => { failed.GameObject.SetActive(false); skip.GameObject.SetActive(true); });
         skipButton = skipBtn.GameObject;
     }
@@ -197,12 +196,12 @@ internal sealed class GameplayHud
     /// <summary>The offer to skip a failed level for a rewarded video.</summary>
     private void BuildSkipOffer()
     {
-        skip = Popup(popups, "SkipLevel_PopUp", "Skip level?", new Vector2(620, 360), out var card);
-        Label(card, "Offer", "Watch a short video and go straight to the next level.", 28, Ink, Top, new Vector2(0, 80), new Vector2(540, 110));
-        var watch = Button(card, "Watch", label: "Watch", icon: "video", accent: Accent.Green, Bottom, new Vector2(-140, -34), Mid, onClick: null);
+        skip = Popup(popups, "SkipLevel_PopUp", "skip.title", new Vector2(620, 360), out var card);
+        Label(card, "Offer", "skip.offer", 28, Ink, Top, new Vector2(0, 80), new Vector2(540, 110));
+        var watch = Button(card, "Watch", label: "common.watch", icon: "video", accent: Accent.Green, Bottom, new Vector2(-140, -34), Mid, onClick: null);
         watch.IsDefault = true;
         On(watch, g => g.UnlockYes());
-        var cancel = Button(card, "Cancel", label: "Cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -34), Mid, onClick: null);
+        var cancel = Button(card, "Cancel", label: "common.cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -34), Mid, onClick: null);
         cancel.IsCancel = true;
         On(cancel, g => g.skiplevelcancel());
         skip.GameObject.SetActive(false);
@@ -211,9 +210,9 @@ internal sealed class GameplayHud
     /// <summary>The skip was paid for: on to the next level.</summary>
     private void BuildSkipGranted()
     {
-        var granted = Popup(popups, "congratsPanel", "Level skipped!", new Vector2(600, 340), out var card);
+        var granted = Popup(popups, "congratsPanel", "skipped.title", new Vector2(600, 340), out var card);
         Icon(card, "check", Top, new Vector2(0, 72), 84, Color.FromHex("#2A9D8F"));
-        var go = Button(card, "Continue", label: "Next level", icon: "arrow.right", accent: Accent.Green, Bottom, new Vector2(0, -34), Wide, onClick: null);
+        var go = Button(card, "Continue", label: "skipped.next", icon: "arrow.right", accent: Accent.Green, Bottom, new Vector2(0, -34), Wide, onClick: null);
         go.IsDefault = true;
         On(go, g => g.Congrats());
         congrats = granted.GameObject;
@@ -222,10 +221,10 @@ internal sealed class GameplayHud
 
     private void BuildDoubleCoins()
     {
-        var doubled = Popup(popups, "DoubleCoinConfirm", "Coins doubled!", new Vector2(520, 320), out var card);
+        var doubled = Popup(popups, "DoubleCoinConfirm", "doubled.title", new Vector2(520, 320), out var card);
         Icon(card, "coin", Top, new Vector2(-70, 80), 80, Gold);
-        Label(card, "Reward", Plus(GameManager.LevelReward), 48, Ink, Top, new Vector2(70, 84), new Vector2(180, 72), TextAlign.Left, bold: true);
-        var close = Button(card, "Close", label: "OK", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
+        Label(card, "Reward", "", 48, Ink, Top, new Vector2(70, 84), new Vector2(180, 72), TextAlign.Left, bold: true).Say("common.plus", GameManager.LevelReward);
+        var close = Button(card, "Close", label: "common.ok", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
         close.IsDefault = true; close.IsCancel = true;
         close.OnClick.AddListener(() => doubleConfirm.SetActive(false));
         doubleConfirm = doubled.GameObject;
@@ -234,9 +233,9 @@ internal sealed class GameplayHud
 
     private void BuildUnlocked()
     {
-        unlocked = Popup(popups, "Unlocked_PopUp", "New level unlocked", new Vector2(560, 320), out var card);
+        unlocked = Popup(popups, "Unlocked_PopUp", "unlocked.title", new Vector2(560, 320), out var card);
         Icon(card, "lock", Top, new Vector2(0, 80), 84, Gold);
-        var ok2 = Button(card, "Ok", label: "OK", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
+        var ok2 = Button(card, "Ok", label: "common.ok", icon: "check", accent: Accent.Green, Bottom, new Vector2(0, -30), Mid, onClick: null);
         ok2.IsDefault = true;
         On(ok2, g => g.unlockedok());
     }
@@ -253,7 +252,7 @@ internal sealed class GameplayHud
         dim.RectTransform.Modal = true;
         var card = Panel(dim, "Card", Center, Vector2.Zero, new Vector2(640, 400), Paper);
         var starsNode = Node(card, "Stars", Top, new Vector2(0, 120), new Vector2(560, 100));
-        Label(card, "Ask", "Enjoying Morvane? Rate the rescue!", 30, Ink, Top, new Vector2(0, 50), new Vector2(580, 48), TextAlign.Center, bold: true);
+        Label(card, "Ask", "rate.askLevel", 30, Ink, Top, new Vector2(0, 50), new Vector2(580, 48), TextAlign.Center, bold: true);
         var mgr = starsNode.GameObject.AddComponent<RateUsStarManager>();
         var stars = new GameObject[5];
         for (int i = 0; i < 5; i++)
@@ -266,22 +265,22 @@ internal sealed class GameplayHud
             stars[i] = b.GameObject;
         }
         mgr.stars = stars;
-        var rate = Button(card, "RateButton", label: "Rate now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -34), Mid, onClick: null);
+        var rate = Button(card, "RateButton", label: "rate.now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -34), Mid, onClick: null);
         rate.IsDefault = true;   // one of the two is shown at a time
         rate.OnClick.AddListener(mgr.Rateus);
         On(rate, g => { g.HideRateus(); g.rateusclose(); });
-        var write = Button(card, "WriteButton", label: "Write to us", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -34), Mid, onClick: null);
+        var write = Button(card, "WriteButton", label: "rate.write", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -34), Mid, onClick: null);
         write.IsDefault = true;   // one of the two is shown at a time
         write.OnClick.AddListener(mgr.SendEmail);
         On(write, g => { g.HideRateus(); g.rateusclose(); });
-        var later = Button(card, "Later", label: "Later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -34), Mid, onClick: null);
+        var later = Button(card, "Later", label: "common.later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -34), Mid, onClick: null);
         later.IsCancel = true;
         On(later, g => { g.HideRateus(); g.rateusclose(); });
         mgr.buttonRateUs = rate.GameObject;
         mgr.buttonWriteUs = write.GameObject;
         mgr.mailto = "support@tandrel.games";
-        mgr.subject = "Morvane feedback";
-        mgr.body = "Hi! Here is what I think about Morvane & how it could be better:";
+        mgr.subjectKey = "rate.mail.subjectLevel";
+        mgr.bodyKey = "rate.mail.body";
         rateUs = root;
     }
 
@@ -306,7 +305,8 @@ internal sealed class GameplayHud
         gm.othercanvas = play;
         var bar = Panel(play, "Timebar", Top, new Vector2(0, 14), new Vector2(250, 70));
         Icon(bar, "timer", Left, new Vector2(22, 0), 44, Color.FromHex("#E76F51"));
-        var time = Label(bar, "Timeremain", "00:00", 38, Ink, Center, new Vector2(26, 0), new Vector2(150, 60), TextAlign.Center, bold: true);
+        var time = Label(bar, "Timeremain", "", 38, Ink, Center, new Vector2(26, 0), new Vector2(150, 60), TextAlign.Center, bold: true);
+        time.Content = "00:00";
         gm.Timebar = bar.GameObject;
         gm.Timeremain = time;
         var pauseBtn = RoundButton(play, "PauseButton", icon: "pause", accent: Accent.Blue, TopRight, new Vector2(-20, 14), 76, onClick: null).WithActions(GameAction.Pause);
@@ -317,7 +317,7 @@ internal sealed class GameplayHud
         gm.Instruct_button = infoBtn.GetComponent<Image>()!;
         gm.infopause = new[] { infoBtn, pauseBtn };
         // Run: a toggle for the walker in play (the dog in dog levels, else the person); Shift works it too.
-        var run = Button(play, "RunButton", label: "Run", icon: "arrow.up", accent: Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), onClick: null).WithActions(GameAction.Run);
+        var run = Button(play, "RunButton", label: "hud.run", icon: "arrow.up", accent: Accent.Orange, BottomRight, new Vector2(-44, -190), new Vector2(200, 84), onClick: null).WithActions(GameAction.Run);
         // Only walking runs: while the stick drives a craft the button is hidden and Shift does nothing.
         On(run, g => { if (WalkerOnStick(g) is { } walker) walker.GetComponent<JoystickEvent>()?.Run(); });
         var runGate = play.GameObject.AddComponent<MirrorActive>();
@@ -430,28 +430,29 @@ internal sealed class GameplayHud
         panel.Color = Dim;
         panel.RectTransform.Stretch();
         panel.RectTransform.Modal = true;
-        // The keys the player has now, named as the buttons' badges name them.
+        // The keys the player has now, named as the buttons' badges name them (in the language in force).
         var bindings = gm.Engine.Input.Bindings;
-        string K(GameAction a) => KeyNames.Short(bindings.KeyOf(a));
-        (string Icon, string Title, string Text)[] pages =
+        Key K(GameAction a) => bindings.KeyOf(a);
+        (string Icon, string Page, object[] Keys)[] pages =
         {
-            ("paw", "Move", $"Drag the joystick at the bottom left, or use {K(GameAction.MoveForward)} {K(GameAction.MoveLeft)} {K(GameAction.MoveBack)} {K(GameAction.MoveRight)} or the arrow keys, to walk around."),
-            ("arrow.up", "Run", $"Press the Run button or {K(GameAction.Run)} to run twice as fast. Every second counts!"),
-            ("check", "Pick up", $"When a puppy or an object is close, a PICK button appears. Tap it or press {K(GameAction.PickUp)}."),
-            ("timer", "Beat the clock", "The timer at the top shows how long you have left. Reach the goal before it runs out."),
-            ("pause", "Take a break", "The pause button (or Esc) stops the game. You can resume, restart or go home."),
+            ("paw", "tutorial.move", [K(GameAction.MoveForward), K(GameAction.MoveLeft), K(GameAction.MoveBack), K(GameAction.MoveRight)]),
+            ("arrow.up", "tutorial.run", [K(GameAction.Run)]),
+            ("check", "tutorial.pickUp", [K(GameAction.PickUp)]),
+            ("timer", "tutorial.clock", []),
+            ("pause", "tutorial.pause", []),
         };
         for (int i = 0; i < pages.Length; i++)
         {
-            var (icon, title, text) = pages[i];
+            var (icon, key, keys) = pages[i];
             var page = Panel(panel, "Step" + i, Center, Vector2.Zero, new Vector2(720, 420), Paper);
-            Label(page, "Step", $"{i + 1} / {pages.Length}", 22, new Color(0.4f, 0.4f, 0.45f), TopRight, new Vector2(-28, 22), new Vector2(100, 30), TextAlign.Right);
+            Label(page, "Step", "", 22, new Color(0.4f, 0.4f, 0.45f), TopRight, new Vector2(-28, 22), new Vector2(100, 30), TextAlign.Right)
+                .Say("tutorial.step", i + 1, pages.Length);
             Icon(page, icon, Top, new Vector2(0, 40), 96, Color.FromHex("#F4A261"));
-            Label(page, "Title", title, 40, Ink, Top, new Vector2(0, 146), new Vector2(640, 54), TextAlign.Center, bold: true);
-            Label(page, "Text", text, 28, Ink, Top, new Vector2(0, 206), new Vector2(620, 110));
-            var nextBtn = Button(page, "Next", label: i == pages.Length - 1 ? "Play!" : "Next", icon: "arrow.right", accent: Accent.Green, BottomRight, new Vector2(-30, -28), new Vector2(220, 72), onClick: tutorials.tutorialOk);
+            Label(page, "Title", key + ".title", 40, Ink, Top, new Vector2(0, 146), new Vector2(640, 54), TextAlign.Center, bold: true);
+            Label(page, "Text", "", 28, Ink, Top, new Vector2(0, 206), new Vector2(620, 110)).Say(key + ".text", keys);
+            var nextBtn = Button(page, "Next", label: i == pages.Length - 1 ? "tutorial.play" : "common.next", icon: "arrow.right", accent: Accent.Green, BottomRight, new Vector2(-30, -28), new Vector2(220, 72), onClick: tutorials.tutorialOk);
             nextBtn.IsDefault = true;
-            var skipBtn = Button(page, "Skip", label: "Skip", icon: null, accent: Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(160, 72), onClick: tutorials.CompleteTutorial);
+            var skipBtn = Button(page, "Skip", label: "tutorial.skip", icon: null, accent: Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(160, 72), onClick: tutorials.CompleteTutorial);
             skipBtn.IsCancel = true;
             page.GameObject.SetActive(false);
         }

@@ -41,7 +41,6 @@ public sealed class Level00 : LevelContent<NoParts>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 30,
-        Objective: "The kennel is on fire! Tap the fire button to put it out, then find the frightened puppy in the garden.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.Press(Auto.FireButton),

@@ -27,7 +27,6 @@ public sealed class Level01 : LevelContent<Level01.Layout>
         Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
-        Objective: "Hop on your bike and ride to the animal shelter. Follow the arrow and stay on the path.",
         Goal: Goal,
         Autopilot: Auto.Route([.. Auto.RideAlong(9f, Bends), Auto.RideTo(Goal)]));
 

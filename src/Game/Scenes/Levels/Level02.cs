@@ -27,7 +27,6 @@ public sealed class Level02 : LevelContent<GameObject>
         Spawn: VanStart,
         SpawnYaw: 0,
         TimeLeft: 50,
-        Objective: "Drive the rescue van through town to the night shelter. Watch out for reckless drivers at the crossroads!",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(0, 60),

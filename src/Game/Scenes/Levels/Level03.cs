@@ -26,7 +26,6 @@ public sealed class Level03 : LevelContent<GameObject, Goal>
         Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
-        Objective: "Carry the puppy in your basket to its new home. Cross the railway only when no train is coming!",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(0, Railway),

@@ -36,7 +36,6 @@ public sealed class Level04 : LevelContent<GameObject>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 40,
-        Objective: "Walk to the zipline and ride across the gorge. Hold Speed to go faster and lean left or right to dodge the branches.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(MountZone),

@@ -42,7 +42,6 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
         Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
-        Objective: "Ride across the farm to the big red barn, where a puppy is waiting. The muddy track looks shorter, but is it faster?",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(V(MudStart.X, MudStart.Z), arriveSpeed: 8f),

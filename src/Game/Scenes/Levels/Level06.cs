@@ -33,7 +33,6 @@ public sealed class Level06 : LevelContent<Level06.Layout, ArcadeVehicle>
         Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 55,
-        Objective: "Ride through the busy market to the pet shop. Go gently near people and wait for the bridge to come down.",
         Goal: Goal,
         Autopilot: Auto.Route(
             // round the square's west side, clear of the walkers' turning points

@@ -39,7 +39,6 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
-        Objective: "Grab a bike from the rack and ride to the stream. Then wade across, pick up the stranded puppy and carry it to its owner.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(RideZone),
@@ -117,11 +116,11 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         dismount.AddComponent<changecontrols>().intonothing = true;
         dismount.SetActive(false);
 
-        Zones.PickZone(root, RideZoneName, RideZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!, layout.ParkedBike,
+        Zones.PickZone(root, RideZoneName, RideZone, refs.PlayCanvas, "zone.ride", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!, layout.ParkedBike,
             new[] { bike }, new[] { gm.Player, gm.Joystick, layout.ParkedBike });
         Zones.EventZone(root, "DismountZone", DismountZone, refs.NoButton, new[] { dismount, layout.ParkedBike2 }, new[] { bike },
             size: new Vector3(6, 2, 4));
-        Zones.PickZone(root, PupZoneName, PupZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
+        Zones.PickZone(root, PupZoneName, PupZone, refs.PlayCanvas, "zone.pick", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
             new[] { refs.CarriedPup, goal.Zone }, new[] { pup });
     }
 

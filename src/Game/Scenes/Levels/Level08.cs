@@ -39,7 +39,6 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
         Spawn: BoardStart,
         SpawnYaw: 0,
         TimeLeft: 45,
-        Objective: "Skate through the night park to the lost dog by the ice-cream kiosk. Build up speed to jump the water channel!",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(Goal)));

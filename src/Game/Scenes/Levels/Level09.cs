@@ -30,7 +30,6 @@ public sealed class Level09 : LevelContent<Station, Goal>
         Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 45,
-        Objective: "The puppy's family is leaving on the train! Ride to the station and reach the train before it departs.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(0, 50),

@@ -48,7 +48,6 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         Spawn: new Vector3(45, 0, 10),
         SpawnYaw: -90,
         TimeLeft: 70,
-        Objective: "Ride the jetski to the lighthouse island, then zip down to the rescue cabin. Time the swinging log and dodge the branches.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(JetZone),
@@ -121,7 +120,7 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         var jetski = Rideables.Jetski(root, "Jetski", JetskiBerth, JetskiYaw, goal.Top);
         gm.Jetski = jetski;
         gm.ResetPosition = root.TransformPoint(JetskiBerth);
-        var reset = Button(refs.PlayCanvas, "JetResetBtn", label: "RESET", icon: "restart", accent: Accent.Orange, UiKit.BottomRight, new Vector2(-44, -44),
+        var reset = Button(refs.PlayCanvas, "JetResetBtn", label: "level.10.reset", icon: "restart", accent: Accent.Orange, UiKit.BottomRight, new Vector2(-44, -44),
             new Vector2(200, 84), onClick: null).WithActions(Platform.Input.GameAction.Reset);
         reset.OnClick.AddListener(() => { gm.PlayerReset(); gm.Fading(); });
         reset.GameObject.SetActive(false);
@@ -150,7 +149,7 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         sweep.swing = swing;
         sweep.startAngle = LogStart;
 
-        Zones.PickZone(root, JetZoneName, JetZone, refs.PlayCanvas, "RIDE", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
+        Zones.PickZone(root, JetZoneName, JetZone, refs.PlayCanvas, "zone.ride", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
             layout.ParkedJetski, new[] { jetski, reset.GameObject }, new[] { gm.Player, layout.ParkedJetski });
         Zones.EventZone(root, "DockZone", DockZone, refs.NoButton,
             new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: new Vector3(4, 2, 6));

@@ -33,7 +33,6 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
         Spawn: VanStart,
         SpawnYaw: 0,
         TimeLeft: 55,
-        Objective: "A frightened dog ran off in the storm. Follow it in the rescue van to its hiding place, and keep out of the flooded underpass.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(0, 55, arriveSpeed: 8f),

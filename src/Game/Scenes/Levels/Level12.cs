@@ -33,7 +33,6 @@ public sealed class Level12 : LevelContent<Level12.Layout, Goal>
         Spawn: SharedLevelObjects.DepotBikeStart,
         SpawnYaw: 0,
         TimeLeft: 60,
-        Objective: "Last trip over the ridge! Cross the railway safely, climb the hill and catch the train before it leaves.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.RideTo(0, Railway - 10, arriveSpeed: 2f),

@@ -52,7 +52,6 @@ public sealed class Level13 : LevelContent<Level13.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 75,
-        Objective: "A puppy is stuck on the roof of the Haunted House! Put out the popcorn fire, grow tall in the Giant Mirror, then lift the puppy down and take it to the gate.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(FireZone),
@@ -144,7 +143,7 @@ public sealed class Level13 : LevelContent<Level13.Layout>
         pup.Transform.LocalPosition = RoofPup;
         pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         Ambience.Barking(pup);
-        Zones.PickZone(root, RoofZoneName, RoofZone, refs.PlayCanvas, "PICK", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
+        Zones.PickZone(root, RoofZoneName, RoofZone, refs.PlayCanvas, "zone.pick", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
             new[] { refs.CarriedPup, goal.Zone }, new[] { pup });
     }
 

@@ -34,7 +34,6 @@ public sealed class Level14 : LevelContent<Level14.Layout>
         Spawn: BikeStart,
         SpawnYaw: 0,
         TimeLeft: 70,
-        Objective: "The grand delivery! Ride the last puppy to the big shelter. Skip the mud, wait for the bridge and look out for trains.",
         Goal: Goal,
         Autopilot: Auto.Route(
             // round the paved bend, not the mud

@@ -39,7 +39,6 @@ public sealed class Level15 : LevelContent<NoParts>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 35,
-        Objective: "Fetch the red ball from under the rope swing and bring it back to your owner on the bench.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(BallZone),

@@ -39,7 +39,6 @@ public sealed class Level16 : LevelContent<FenceKit.Gate>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 40,
-        Objective: "Splash across the stream and push open the farm gate. The puppies are waiting on the other side!",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(GateZone.X, GateZone.Z - 1),

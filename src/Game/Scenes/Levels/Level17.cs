@@ -34,7 +34,6 @@ public sealed class Level17 : LevelContent<TrappedCrate>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,
-        Objective: "A puppy is trapped in a crate! Tug the rope to open it, then lead the puppy out through the junkyard gate.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(FirstBend),

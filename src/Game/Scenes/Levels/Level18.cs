@@ -30,7 +30,6 @@ public sealed class Level18 : LevelContent<Level18.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 45,
-        Objective: "Before bedtime, hide your bone! Carry it through the dark garden, dig a hole in the soft soil, then go to your kennel.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(DigZone),

@@ -37,7 +37,6 @@ public sealed class Level19 : LevelContent<Level19.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,
-        Objective: "A puppy is locked in the barn! Bark under the farmer's window to wake him, then run into the barn when the door opens.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(BarkZone),

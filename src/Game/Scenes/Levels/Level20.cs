@@ -21,7 +21,6 @@ public sealed class Level20 : LevelContent<NoParts>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 30,
-        Objective: "Race the three park dogs to the treat bowl! Tap Right and Left in turn, as fast as you can.",
         Goal: RaceCourse.Finish,
         Autopilot: Auto.Route(
             Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.4f).Through(RaceCourse.HeroTarget)));

@@ -37,7 +37,6 @@ public sealed class Level21 : LevelContent<NoParts>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
-        Objective: "A puppy is stuck in a basket under a market stall. Carry it to its mother at the fountain, and the other puppies will follow!",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(0, 20),

@@ -40,7 +40,6 @@ public sealed class Level22 : LevelContent<Level22.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 50,
-        Objective: "A puppy is stranded on the floating pontoon. Run to the end of the pier and push the cart to slide the gangplank across.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(0, Pier.Z.From - 5),   // the ramp's foot

@@ -33,7 +33,6 @@ public sealed class Level23 : LevelContent<Level23.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 65,
-        Objective: "A puppy is hiding under a tarp in the rail yard. Cross the tracks only when no train is coming, then lead it to the station hut.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(CrossingA, TrackA - 6),

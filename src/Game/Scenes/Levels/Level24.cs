@@ -34,7 +34,6 @@ public sealed class Level24 : LevelContent<Level24.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 60,
-        Objective: "Someone left the campfire burning! Kick sand on it, bury your bone under the big oak, then go back to the caravan.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(FireZone.X, FireZone.Z - 1, until: d => d.CanUse(Auto.FireButton)),   // the fire zone takes the stick on entry

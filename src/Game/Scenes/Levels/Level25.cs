@@ -41,7 +41,6 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
-        Objective: "A puppy is stuck on the island! Bark at the boathouse to get the toy boat, then steer it to the island and bring the puppy back.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(BarkZone.X, BarkZone.Z - 1),

@@ -22,7 +22,6 @@ public sealed class Level26 : LevelContent<NoParts>
         Spawn: new Vector3(0, 0, -6),
         SpawnYaw: 0,
         TimeLeft: 30,
-        Objective: "Beach race! This time you start a little behind the others, so keep tapping Right and Left without a pause.",
         Goal: RaceCourse.Finish,
         Autopilot: Auto.Route(
             Auto.Alternate(Auto.RaceRight, Auto.RaceLeft, 0.35f).Through(RaceCourse.HeroTarget)));

@@ -35,7 +35,6 @@ public sealed class Level27 : LevelContent<NoParts>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 55,
-        Objective: "A puppy is hiding in a big pipe on the building site. Fetch the squeaky toy, take it to the pipe, then lead the puppy to the site office.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(ToyZone),

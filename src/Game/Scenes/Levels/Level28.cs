@@ -39,7 +39,6 @@ public sealed class Level28 : LevelContent<Level28.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 65,
-        Objective: "A puppy is lost near the ski hut. Push open the village gate, cross the tram line with care and bring the puppy to the hut.",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.WalkTo(GateZone.X, GateZone.Z - 1),

@@ -49,7 +49,6 @@ public sealed class Level29 : LevelContent<Level29.Layout>
         Spawn: Vector3.Zero,
         SpawnYaw: 0,
         TimeLeft: 90,
-        Objective: "The great rescue! Cross the stream, put out the bonfire, free the last puppy and lead it over the railway and the bridge to the big shelter. Tap Run to go faster!",
         Goal: Goal,
         Autopilot: Auto.Route(
             Auto.Press(Auto.RunButton),

@@ -58,6 +58,9 @@ public static class LevelCatalog
     public static IReadOnlyList<LevelContent> All => all;
 
     /// <summary>The level with this number; anything outside 0..29 is a caller's mistake and throws.</summary>
+    /// <summary>The text key of a level's objective, as the mission card types it.</summary>
+    public static string ObjectiveKey(int level) => "level." + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".objective";
+
     public static LevelContent Get(int level)
     {
         if ((uint)level >= (uint)all.Length)

@@ -6,7 +6,7 @@ using Morvane.Game.State;
 namespace Morvane.Game.Scenes.Levels;
 
 /// <summary>
-/// The fixed facts of one level, all in its home: where the player starts, its time and objective, the goal, how the
+/// The fixed facts of one level, all in its home: where the player starts, its time, the goal, how the
 /// autopilot plays it (whose way through is the level's one route), how the player moves, where its root sits and
 /// the extras of its set-up. Positions are local to the level root.
 /// </summary>
@@ -15,7 +15,6 @@ public sealed record LevelSpec(
     Vector3 Spawn,             // PlayerPos: the person's or dog's start (the vehicle's start in bike and car levels)
     float SpawnYaw,            // degrees; 0 faces +z
     float TimeLeft,            // seconds allowed
-    string Objective,          // the objective text, exactly as shown
     Vector3 Goal,              // centre of the goal zone
     IReadOnlyList<AutoStep> Autopilot, // how the demo plays the level after its objective's OK, in the words of Auto
     ControlKind Kind,          // how the player moves

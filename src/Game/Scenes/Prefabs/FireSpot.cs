@@ -94,7 +94,7 @@ public static class FireSpot
         var gate = playCanvas.GameObject.AddComponent<MirrorActive>();
         gate.source = gm.Timebar;
         gate.target = group.GameObject;
-        var b = UiKit.Button(group, ButtonName, "Put out", "drop", Accent.Red, BottomRight, new Vector2(-44, -44), new Vector2(250, 100),
+        var b = UiKit.Button(group, ButtonName, "fire.putOut", "drop", Accent.Red, BottomRight, new Vector2(-44, -44), new Vector2(250, 100),
             null).WithActions(GameAction.Water);
         var button = b.GameObject;
         // The button goes once pressed, as a pick button does: there is nothing more to put out.

@@ -29,6 +29,7 @@ public static class RaceKit
     /// <summary>Patch, Rusty and Snowy.</summary>
     public static readonly float[] RivalSpeeds = [6.0f, 6.4f, 6.8f];
     public const string PanelName = "RacePanel";
+    /// <summary>The countdown's steps as their objects are named; the last one's text is "race.go" in the language tables.</summary>
     public static readonly string[] CountCaptions = ["3", "2", "1", "GO!"];
 
     /// <summary>Both buttons are this big before their scale (0.37 for the one to press next, 0.25 for the other).</summary>
@@ -131,8 +132,9 @@ public static class RaceKit
     private static GameObject Countdown(Canvas canvas, int i)
     {
         bool go = i == CountCaptions.Length - 1;
-        var t = Label(canvas, "Count" + CountCaptions[i].TrimEnd('!'), CountCaptions[i], go ? 150 : 190,
+        var t = Label(canvas, "Count" + CountCaptions[i].TrimEnd('!'), go ? "race.go" : "", go ? 150 : 190,
             go ? Color.FromHex("#2A9D8F") : Gold, Center, new Vector2(0, -60), new Vector2(600, 240), TextAlign.Center, bold: true);
+        if (!go) t.Content = CountCaptions[i];
         t.Outline = 6f;
         t.OutlineColor = new Color(0, 0, 0, 0.45f);
         t.RaycastTarget = false;

@@ -103,7 +103,7 @@ public static class Zones
         return p;
     }
 
-    /// <summary>The person's pick-up: a 3×2×3 zone with its own PICK or RIDE button (hidden; key E) wired to it.</summary>
+    /// <summary>The person's pick-up: a 3×2×3 zone with its own PICK or RIDE button (its label a text key; hidden; key E) wired to it.</summary>
     public static pickup PickZone(Transform parent, string name, Vector3 position, Canvas playCanvas, string label,
         AnimationClip anim, GameObject? target, GameObject[] show, GameObject[] hide)
     {

@@ -25,6 +25,8 @@ public sealed class MonkeyOptions
     public long MemoryEvery { get; set; } = 50_000;
     /// <summary>Seconds with no clickable way out that count as stuck.</summary>
     public float StuckSeconds { get; set; } = 30f;
+    /// <summary>The run also ends at this moment (a time budget), whatever frame it has reached.</summary>
+    public DateTime? StopAt { get; set; }
     /// <summary>How many of the last actions a finding quotes.</summary>
     public int TrailLength { get; set; } = 40;
     /// <summary>Each action in the trail also says which popups were up after it (slower; for tracing a finding).</summary>
@@ -154,7 +156,13 @@ public sealed class Monkey : IDisposable
     /// <summary>Runs until the options' frame count is reached; returns the report.</summary>
     public MonkeyReport Run()
     {
-        while (report.Frames < options.Frames) Act();
+        var stopAt = options.StopAt;
+        for (int n = 0; report.Frames < options.Frames; n++)
+        {
+            // The clock is asked now and then, not at every action.
+            if (stopAt != null && (n & 255) == 0 && DateTime.UtcNow >= stopAt) break;
+            Act();
+        }
         Sample();
         return report;
     }

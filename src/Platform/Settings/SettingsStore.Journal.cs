@@ -112,6 +112,12 @@ public sealed partial class SettingsStore
         {
             AppendTo(JournalPath, ref openJournal, bytes);
             if (mirrored) AppendTo(BackupJournalPath, ref openBackupJournal, bytes);
+            // Both records are written; the two flushes run side by side, so a durable write waits for the slower
+            // of them rather than for both in turn.
+            var second = mirrored ? openBackupJournal!.File : null;
+            Task? flushing = second == null ? null : Task.Run(() => SafeFile.FlushData(second));
+            try { SafeFile.FlushData(openJournal!.File); }
+            finally { flushing?.GetAwaiter().GetResult(); }
             journalEnd += bytes.Length;
             journalWrites++;
         }
@@ -147,7 +153,6 @@ public sealed partial class SettingsStore
             if (RandomAccess.Read(handle, slot, journalEnd) != RecordHeaderSize || slot.AsSpan().IndexOfAnyExcept((byte)0) >= 0)
                 throw new IOException("the journal changed under the store");
             RandomAccess.Write(handle, bytes, journalEnd);
-            SafeFile.FlushData(open.File);
         }
         catch (ArgumentOutOfRangeException ex)
         {

@@ -24,6 +24,8 @@ public sealed class ArcadeVehicle : Script
     /// <summary>Longest single move as a share of the box's narrowest horizontal side.</summary>
     private const float MoveShare = 0.5f;
     private const float ProbeAbove = 0.05f;
+    /// <summary>Longest single move while pressed against a wall, in metres.</summary>
+    private const float SlideMove = 0.1f;
 
     private readonly List<Collider> overlaps = new(16);
     private Collider[] own = Array.Empty<Collider>();
@@ -89,8 +91,14 @@ public sealed class ArcadeVehicle : Script
     /// <summary>Degrees it leans into a turn at full lock and top speed (bikes and boards lean; cars barely).</summary>
     public float MaxLean { get; set; } = 4f;
 
-    /// <summary>Metres per second lost each second while pressed against a wall head-on (less at a slant).</summary>
+    /// <summary>
+    /// Metres per second lost each second while pressed against a wall, down to the share of its top speed that runs
+    /// along the wall (nothing head-on).
+    /// </summary>
     public float ScrapeDeceleration { get; set; } = 12f;
+
+    /// <summary>Share of its slow turn rate a vehicle held against a wall with a pedal down still turns at.</summary>
+    public const float WallGrip = 0.6f;
 
     /// <summary>Layers it collides with and stands on.</summary>
     public int CollisionMask { get; set; } = Physics.Physics.DefaultRaycastLayers;
@@ -241,7 +249,10 @@ public sealed class ArcadeVehicle : Script
         SyncFromTransform();
 
         UpdateSpeed(dt);
+        float yawBefore = yaw;
         UpdateHeading(dt);
+        // A turn that would leave the box stuck in something (between two walls, in a corner) is not taken.
+        if (yaw != yawBefore && touching && Stuck(Transform.Position, yaw) > MathF.Max(0.01f, Stuck(Transform.Position, yawBefore))) yaw = yawBefore;
         // Parked with nothing pressed: nothing to sweep; a look at the ground now and then notices it going away.
         bool idle = speed == 0 && grounded && throttle == 0 && brake == 0 && !touching;
         if (idle)
@@ -318,7 +329,15 @@ public sealed class ArcadeVehicle : Script
         float grip = Math.Clamp(abs / MathF.Max(FullTurnSpeed, 0.01f), 0f, 1f);
         if (!grounded) grip *= AirControl;
         // Reversing turns the nose the other way, as a car's does.
-        float turn = rate * grip * MathF.Sign(speed);
+        float way = MathF.Sign(speed);
+        if (touching && grounded && (throttle > 0 || brake > 0))
+        {
+            // Pressed against something with the pedal down, the wheels still push it round: held up by a tree or a
+            // wall, it would otherwise stand at nought and never answer the steering.
+            grip = MathF.Max(grip, WallGrip);
+            if (way == 0) way = throttle > 0 ? 1f : -1f;
+        }
+        float turn = rate * grip * way;
         if (grounded && standingTurnRate > 0) turn += standingTurnRate * (1f - grip) * (speed < 0 ? -1f : 1f);
         yaw += steer * turn * dt;
         yaw = Transform.Wrap360(yaw);
@@ -331,7 +350,8 @@ public sealed class ArcadeVehicle : Script
         var h = Heading;
         float horizontal = MathF.Abs(speed) * dt;
         float fall = grounded ? 0f : MathF.Abs(verticalSpeed) * dt + 0.5f * Gravity * dt * dt;
-        float maxMove = MathF.Max(0.02f, MoveShare * MinSide());
+        // Sliding along a wall, each move runs partly into it: short moves keep a thin fence from being slid through.
+        float maxMove = MathF.Max(0.02f, MathF.Min(MoveShare * MinSide(), touching ? SlideMove : float.MaxValue));
         int steps = Math.Clamp((int)MathF.Ceiling(MathF.Max(horizontal, fall) / maxMove), 1, 400);
         float sub = dt / steps;
         var p = Transform.Position;
@@ -350,15 +370,19 @@ public sealed class ArcadeVehicle : Script
 
         if (PushOutOfWalls(ref p, out var wallNormal))
         {
+            // Pushed from one wall into another (a gap narrower than the vehicle): it stays where it was.
+            if (Stuck(p, yaw) > 0.01f && Stuck(before, yaw) <= 0.01f) p = before;
             // The push-out already slides it along the wall; the speed loses what ran into it.
             float facing = Vector3.Dot(heading * MathF.Sign(speed), wallNormal);
             if (facing < 0)
             {
                 float hit = -facing * MathF.Abs(speed);
+                // What runs along the wall may go on: head-on nothing, at a slant the share along it.
+                float along = MathF.Sqrt(MathF.Max(0f, 1f - facing * facing));
                 if (!touching)
                 {
                     // Head-on stops it dead; a glancing blow keeps most of its speed.
-                    speed *= 1f - facing * facing;
+                    speed *= along * along;
                     if (hit > 2f)
                     {
                         ImpactCount++;
@@ -366,7 +390,13 @@ public sealed class ArcadeVehicle : Script
                         try { Impact?.Invoke(hit); } catch (Exception ex) { Engine.Log.Exception(this, "Impact", ex); }
                     }
                 }
-                else speed = MoveTowards(speed, 0, ScrapeDeceleration * -facing * dt);
+                else
+                {
+                    // Kept pressed against it, it scrapes down to what the wall lets along, and the throttle may keep
+                    // that: it slides along a wall instead of sticking to it.
+                    float cap = (speed > 0 ? TopSpeedKmh : ReverseTopSpeedKmh) / 3.6f * along;
+                    if (MathF.Abs(speed) > cap) speed = MathF.Sign(speed) * MathF.Max(cap, MathF.Abs(speed) - ScrapeDeceleration * dt);
+                }
             }
             touching = true;
         }
@@ -452,6 +482,28 @@ public sealed class ArcadeVehicle : Script
             if (!pushed) break;
         }
         return any;
+    }
+
+    /// <summary>How deep the box at <paramref name="p"/>, heading <paramref name="heading"/>, is still in a wall once pushed out (0: it comes clear).</summary>
+    private float Stuck(Vector3 p, float heading)
+    {
+        float kept = yaw;
+        yaw = heading;
+        PushOutOfWalls(ref p, out _);
+        var probe = WallProbe(p);
+        yaw = kept;
+        float deepest = 0f;
+        overlaps.Clear();
+        Engine.Physics.Overlap(probe, CollisionMask, overlaps, includeTriggers: false);
+        for (int i = 0; i < overlaps.Count; i++)
+        {
+            var c = overlaps[i];
+            if (IsOwn(c) || IsMovedByPhysics(c)) continue;
+            if (!Geometry.Penetration(probe, c.Shape, out var n, out float depth)) continue;
+            if (n.Y >= PhysicsWorld.WalkableNormalY || n.Y <= -PhysicsWorld.WalkableNormalY) continue;
+            deepest = MathF.Max(deepest, depth);
+        }
+        return deepest;
     }
 
     /// <summary>The vehicle's box without the part below the step height, turned by heading only (lean and pitch are looks).</summary>

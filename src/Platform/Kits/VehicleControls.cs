@@ -52,11 +52,28 @@ public sealed class VehicleControls : Script
         keySteer = 0;
     }
 
-    /// <summary>Sets the target upright where it is (the reset button).</summary>
+    /// <summary>
+    /// Where the reset button puts the vehicle: a place on its way and the heading there (degrees about the vertical);
+    /// null, or no answer, sets it upright where it stands.
+    /// </summary>
+    public Func<ArcadeVehicle, (System.Numerics.Vector3 Position, float Yaw)?>? ResetPlace { get; set; }
+
+    /// <summary>Puts the target back on its way, facing along it, upright and stopped (the reset button).</summary>
     public void ResetVehicle()
     {
         var v = Live();
-        v?.ResetUpright();
+        if (v == null) return;
+        (System.Numerics.Vector3 Position, float Yaw)? place = null;
+        try { place = ResetPlace?.Invoke(v); }
+        catch (Exception ex) { Engine.Log.Exception(this, "ResetPlace", ex); }
+        if (place is { } p)
+        {
+            // From a little above, so it comes down on the ground there rather than inside it.
+            var t = v.Transform;
+            t.Position = new System.Numerics.Vector3(p.Position.X, MathF.Max(t.Position.Y, p.Position.Y) + 1f, p.Position.Z);
+            t.Rotation = Transform.FromEuler(new System.Numerics.Vector3(0, p.Yaw, 0));
+        }
+        v.ResetUpright();
     }
 
     private ArcadeVehicle? Live()

@@ -109,6 +109,33 @@ internal static class Geometry
 
     public static bool Overlaps(in WorldShape a, in WorldShape b) => Penetration(a, b, out _, out _);
 
+    /// <summary>
+    /// The shallowest way out for a body that can only move level (a craft held on the water): like
+    /// <see cref="Penetration"/>, but only over the boxes' level axes. False when they do not overlap or have no level
+    /// axis to part along (spheres, boxes on their side).
+    /// </summary>
+    public static bool LevelPenetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
+    {
+        normal = default; depth = float.MaxValue;
+        if (a.Kind != ShapeKind.Box || b.Kind != ShapeKind.Box || !a.BoundsOverlap(b)) return false;
+        var t = a.Center - b.Center;
+        bool found = false;
+        for (int i = 0; i < 3; i++)
+        {
+            if (!Level(a, b, a.Axis(i), t, ref normal, ref depth, ref found)) return false;
+            if (!Level(a, b, b.Axis(i), t, ref normal, ref depth, ref found)) return false;
+        }
+        return found;
+
+        static bool Level(in WorldShape a, in WorldShape b, Vector3 axis, Vector3 t, ref Vector3 normal, ref float depth, ref bool found)
+        {
+            var flat = new Vector3(axis.X, 0, axis.Z);
+            float len = flat.Length();
+            if (len < 0.7f) return true;   // a mostly upright axis: not a way out for this body
+            return TestAxis(a, b, flat / len, t, 1f, ref normal, ref depth, ref found);
+        }
+    }
+
     private static bool SphereSphere(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
         var d = a.Center - b.Center;

@@ -265,8 +265,23 @@ public sealed class PhysicsWorld
             Push(ra, n, depth * share);
             Push(rb, -n, depth * (1 - share));
         }
-        else if (da) { if (!StepUp(ra!, a, b, n)) Push(ra!, n, depth); }
-        else if (!StepUp(rb!, b, a, -n)) Push(rb!, -n, depth);
+        else if (da) { if (!StepUp(ra!, a, b, n)) PushLevelIfHeld(ra!, a, b, n, depth); }
+        else if (!StepUp(rb!, b, a, -n)) PushLevelIfHeld(rb!, b, a, -n, depth);
+    }
+
+    /// <summary>
+    /// A body held at its height (a craft on the water) cannot be lifted out of what it ran into: where the way out is
+    /// up or down, it goes out level instead, or it would stay inside.
+    /// </summary>
+    private static void PushLevelIfHeld(Rigidbody body, Collider own, Collider other, Vector3 n, float depth)
+    {
+        if ((body.Constraints & RigidbodyConstraints.FreezePositionY) != 0 && MathF.Abs(n.Y) >= WalkableNormalY
+            && Geometry.LevelPenetration(own.Shape, other.Shape, out var level, out float d))
+        {
+            Push(body, level, d);
+            return;
+        }
+        Push(body, n, depth);
     }
 
     /// <summary>

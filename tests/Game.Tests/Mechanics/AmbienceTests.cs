@@ -57,20 +57,41 @@ public class AmbienceTests
         Assert.True(head.ActiveSelf);
     }
 
+    // Target (x, z) from the arrow, the view's heading, and where the arrow's x axis points on screen (90° = up = ahead).
     [Theory]
-    [InlineData(0f, 30f, 90f)]      // straight above
-    [InlineData(0f, -30f, -90f)]    // straight below
-    [InlineData(30f, 30f, 45f)]
-    [InlineData(-30f, 0f, 180f)]
-    public void The_arrow_turns_about_the_world_forward_axis_so_its_x_axis_points_at_the_target(float x, float y, float degrees)
+    [InlineData(0f, 30f, 0f, 90f)]       // straight ahead of a view along +z
+    [InlineData(0f, -30f, 0f, -90f)]     // behind
+    [InlineData(30f, 30f, 0f, 45f)]      // ahead and to the right
+    [InlineData(-30f, 0f, 0f, 180f)]     // to the left
+    [InlineData(30f, 0f, 90f, 90f)]      // a view along +x: +x is ahead
+    [InlineData(0f, 30f, 90f, 180f)]     // ... and +z is to its left
+    [InlineData(-20f, -20f, 225f, 90f)]  // a view along −x−z
+    public void The_arrow_stands_square_to_the_view_and_turns_so_up_reads_as_ahead(float x, float z, float viewYaw, float degrees)
     {
         using var host = Empty();
-        var (arrow, _, _) = Arrow(new Vector3(x, y, 25));
+        var (arrow, _, _) = Arrow(new Vector3(x, 6f, z));
+        var view = new GameObject("View");
+        view.Transform.EulerAngles = new Vector3(12f, viewYaw, 0);
+        arrow.view = view.Transform;
         host.Step();
-        float r = degrees * MathF.PI / 180f;
-        var want = new Vector3(MathF.Cos(r), MathF.Sin(r), 0);
+        float yr = viewYaw * MathF.PI / 180f, r = degrees * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Sin(yr), 0, MathF.Cos(yr));
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        var want = right * MathF.Cos(r) + Vector3.UnitY * MathF.Sin(r);
         Assert.True(Vector3.Distance(arrow.Transform.Right, want) < 1e-3f, $"x axis {arrow.Transform.Right}, wanted {want}");
-        Assert.True(MathF.Abs(arrow.Transform.Forward.Z - 1f) < 1e-3f);
+        Assert.True(Vector3.Distance(arrow.Transform.Forward, forward) < 1e-3f, $"faces {arrow.Transform.Forward}, the view looks along {forward}");
+    }
+
+    [Fact]
+    public void A_target_straight_above_keeps_the_arrow_as_it_was()
+    {
+        using var host = Empty();
+        var (arrow, _, target) = Arrow(new Vector3(20, 0, 0));
+        host.Step();
+        var before = arrow.Transform.Rotation;
+        target.Position = new Vector3(0, 40, 0);
+        host.Step();
+        Assert.Equal(before, arrow.Transform.Rotation);
     }
 
     private static float Angle(GameObject go, int axis)

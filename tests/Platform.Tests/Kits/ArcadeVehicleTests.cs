@@ -65,7 +65,7 @@ public class ArcadeVehicleTests
     {
         var (size, top) = kind switch { "van" => (Van, 80f), "board" => (Board, 36f), _ => (Bike, 43.2f) };
         BoxCollider wall = null!;
-        var (host, v) = Scene(fps, size, top, () => wall = Kit.Box("Fence", new Vector3(0, 0.5f, 30), new Vector3(60, 1f, 0.1f)), yaw: yaw);
+        var (host, v) = Scene(fps, size, top, () => wall = Kit.Box("Fence", new Vector3(0, 0.5f, 30), new Vector3(400, 1f, 0.1f)), yaw: yaw);
         using var _ = host;
         v.Speed = top / 3.6f;
         v.Throttle = 1;

@@ -262,4 +262,30 @@ public class SteppingTests
             Assert.True(p.Z < 6f, $"passed the {degrees}° slope: {p}");
         }
     }
+
+    /// <summary>
+    /// A craft held at its height (no gravity, y frozen) that has run deep into a low post, deeper than the post is
+    /// tall above its keel, leaves it sideways: lifting it out is not a way it can go.
+    /// </summary>
+    [Theory]
+    [InlineData(0.7f, 0f)]     // its nose in the post
+    [InlineData(0.6f, 25f)]    // turned, its side in the post
+    public void A_body_held_at_its_height_is_pushed_out_of_a_low_post_level_not_left_inside(float into, float yaw)
+    {
+        Rigidbody? craft = null;
+        using var host = TestHost.Started(_ =>
+        {
+            Kit.Box("Post", new Vector3(0, 0.2f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+            craft = Kit.Body("Craft", new Vector3(0, 0.45f, -1.8f + into), new Vector3(1f, 0.7f, 2.8f), gravity: false);
+            craft.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+            craft.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        });
+        host.Step(3);
+        var post = host.Engine.Physics;
+        var hits = new List<Collider>();
+        post.OverlapBox(craft!.Transform.Position, new Vector3(0.48f, 0.33f, 1.38f), craft.Transform.Rotation, Platform.Physics.Physics.AllLayers, hits);
+        hits.RemoveAll(c => c.GameObject == craft.GameObject);
+        Assert.True(hits.Count == 0, $"still inside the post at {craft.Transform.Position}");
+        Assert.Equal(0.45f, craft.Transform.Position.Y, 3);
+    }
 }

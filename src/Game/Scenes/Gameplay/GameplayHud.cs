@@ -410,6 +410,9 @@ internal sealed class GameplayHud
         controls.BrakeButton = Hold("Brake", "arrow.down", BottomRight, new Vector2(-180, -40), GameAction.MoveBack, GameAction.Brake);
         controls.Accelerate = Hold("Accelerate", "arrow.up", BottomRight, new Vector2(-40, -40), GameAction.MoveForward);
         controls.Resolve = () => gm.VehicleFor(bike);
+        // Reset puts the vehicle back on the level's way, facing along it: wedged or lost, the player goes on from there.
+        controls.ResetPlace = v => Mechanics.View.Wayfinder.Current is { } way && way.ResetPlace(v.Transform.Position, out var at, out float yaw)
+            ? (at, yaw) : null;
         var r = RoundButton(c, "Reset", icon: "restart", accent: Accent.Orange, BottomRight, new Vector2(-40, -180), 76, onClick: controls.ResetVehicle).WithActions(GameAction.Reset);
         reset = r.GameObject;
         if (!bike)

@@ -151,11 +151,14 @@ public static class GameplayScene
         stick.XAxisTarget = person.Transform;
         stick.YAxisTarget = person.Transform;
         MoverKit.PlayerIcon(person);
+        // On foot the arrow shows the way too, a little above the head where the follow camera frames it.
+        MoverKit.Arrow(person.Transform, new Vector3(0, 2.7f, 0), null, scale: 0.45f);
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");
         var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, AnimatorKit.Dog());
         MoverKit.PlayerIcon(dog);
+        MoverKit.Arrow(dog.Transform, new Vector3(0, 1.6f, 0), null, scale: 0.35f);
         dog.SetActive(false);
         gm.Dog = dog;
         gm.DogBone = dog.Transform.Find("Head/Mouth/Bone")?.GameObject ?? Characters.Bone(dog.Transform);
@@ -199,6 +202,7 @@ public static class GameplayScene
             DressWater(root.Transform);
             content.AddPlay(ctx, play);
             content.AddMovers(ctx, play);
+            LevelWay.Lay(root.Transform, spec);
             var start = new GameObject("PlayerPos", root.Transform);
             start.Transform.LocalPosition = spec.Spawn;
             start.Transform.LocalEulerAngles = new Vector3(0, spec.SpawnYaw, 0);

@@ -53,13 +53,13 @@ public static class MoverKit
 
     /// <summary>
     /// The direction arrow: a <see cref="TragetArrow"/> at <paramref name="localPosition"/> above its carrier whose only
-    /// part is the orange shaft, aimed at <paramref name="target"/> (a goal's BeaconTop).
+    /// part is the orange shaft, aimed along the level's way (at <paramref name="target"/>, a goal's BeaconTop, where there is none).
     /// </summary>
-    public static TragetArrow Arrow(Transform carrier, Vector3 localPosition, Transform target, float hideDistance = ArrowHideDistance)
+    public static TragetArrow Arrow(Transform carrier, Vector3 localPosition, Transform? target, float hideDistance = ArrowHideDistance, float scale = 1f)
     {
         var go = new GameObject("TargetArrow", carrier);
         go.Transform.LocalPosition = localPosition;
-        Effects.Arrow(go.Transform, "Shaft");
+        Effects.Arrow(go.Transform, "Shaft").Transform.LocalScale = new Vector3(scale);
         var arrow = go.AddComponent<TragetArrow>();
         arrow.target = target;
         arrow.HideDistance = hideDistance;

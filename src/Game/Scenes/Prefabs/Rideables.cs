@@ -169,7 +169,7 @@ public static class Rideables
         var box = body.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f, 1.6f, 0.6f);
         box.IsTrigger = true;
-        Dress(rider, arrowTarget, true, 3.3f, 0.4f);
+        Dress(rider, arrowTarget, true, 3.15f, 0.4f);
         rider.SetActive(false);
 
         var panel = FullNode(canvas, "ZipPanel" + suffix).GameObject;

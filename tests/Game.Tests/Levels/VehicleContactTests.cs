@@ -1,0 +1,202 @@
+using System.Numerics;
+using Morvane.Game.Scenes.Levels;
+using Morvane.Game.State;
+using Morvane.Game.Tests.Level;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Kits;
+using Morvane.Platform.Physics;
+
+namespace Morvane.Game.Tests.Levels;
+
+/// <summary>Vehicles meeting trees, buildings and buoys in the real levels: they slide, turn away, and never end up inside.</summary>
+public class VehicleContactTests
+{
+    private static LevelHost Start(int level)
+    {
+        var h = new LevelHost(level, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40));
+        h.StartPlay();
+        if (h.Host.IsClickable("RateusCanvas/RateUs_PopUp/Card/Later")) { h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later"); h.Host.Step(); }
+        return h;
+    }
+
+    private static T Named<T>(Transform root, string name) where T : Component
+    {
+        var list = new List<Transform>();
+        root.GameObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(t => t.GameObject.Name == name).GameObject.GetComponent<T>()!;
+    }
+
+    private static void Keys(LevelHost h, params Key[] down)
+    {
+        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D })
+            if (down.Contains(k)) h.Host.Press(k); else h.Host.Release(k);
+    }
+
+    /// <summary>Solid colliders (not the vehicle's own) that the vehicle's box overlaps above its wheels.</summary>
+    private static List<Collider> Inside(LevelHost h, ArcadeVehicle v)
+    {
+        var box = v.GetComponent<BoxCollider>()!;
+        var t = v.Transform;
+        var found = new List<Collider>();
+        h.Host.Engine.Physics.OverlapBox(t.TransformPoint(box.Center + new Vector3(0, 0.35f, 0)), box.Size / 2 - new Vector3(0.05f, 0.4f, 0.05f),
+            t.Rotation, Physics.AllLayers, found);
+        found.RemoveAll(c => c.Transform.IsChildOf(t) || c.AttachedRigidbody is { IsKinematic: false });
+        return found;
+    }
+
+    // A bike against the first trunk beside the meadow path; the van into a house's corner set back from the avenue.
+    public static TheoryData<int, string, float, float, float, Key> Wedged => new()
+    {
+        { 1, "Bike1", 6f, 11f, 0f, Key.A },       // the tree at (6, 14.5)
+        { 1, "Bike1", 6f, 11f, 0f, Key.D },
+        { 2, "Van2", 3.5f, 26f, 35f, Key.A },     // the house over x 8..18, z 33..49: its south-west corner
+        { 2, "Van2", 4.5f, 56f, 30f, Key.A },     // the house over x 8..18, z 53..63: its north-west corner
+        { 2, "Van2", 3f, 48f, 90f, Key.D },       // square on to that house's side, turning away to the south
+    };
+
+    [Theory]
+    [MemberData(nameof(Wedged))]
+    public void Pressed_against_a_tree_or_a_corner_it_turns_away_with_the_throttle_held_and_drives_clear(
+        int level, string name, float x, float z, float yaw, Key steer)
+    {
+        using var h = Start(level);
+        var root = h.Gm.Levels[level].Transform;
+        var v = Named<ArcadeVehicle>(root, name);
+        v.Transform.Position = root.TransformPoint(new Vector3(x, v.Transform.LocalPosition.Y, z));
+        v.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        h.Host.Step();
+
+        // full throttle into it until it stands against it
+        Keys(h, Key.W);
+        h.Host.Run(2.5f);
+        var stuck = v.Transform.Position;
+        float heading = MathF.Atan2(v.Heading.X, v.Heading.Z);
+
+        // steering with the throttle still held turns it and takes it away
+        Keys(h, Key.W, steer);
+        var inside = new List<string>();
+        for (int f = 0; f < 180; f++)
+        {
+            h.Host.Step();
+            foreach (var c in Inside(h, v)) inside.Add($"{c.GameObject.Path} at {v.Transform.Position}");
+        }
+        Keys(h);
+        float turned = MathF.Abs(Auto(MathF.Atan2(v.Heading.X, v.Heading.Z) - heading)) * 180f / MathF.PI;
+        float gone = Vector3.Distance(stuck, v.Transform.Position);
+        Assert.True(turned > 25f, $"{name} (stuck at {stuck}) turned only {turned:0.#}° while steering against it");
+        Assert.True(gone > 6f, $"{name} moved only {gone:0.0} m from where it stood against it (at {v.Transform.Position})");
+        Assert.True(inside.Count == 0, $"{name} ended inside: {inside.FirstOrDefault()}");
+    }
+
+    // Wedged where steering cannot help (the van nosed into the gap between two houses), or simply lost off the path.
+    public static TheoryData<int, string, float, float, float> Lost => new()
+    {
+        { 1, "Bike1", 6f, 13.3f, 0f },       // against the first tree by the meadow path
+        { 1, "Bike1", 30f, 100f, 200f },     // out on the meadow past the windmill, facing away
+        { 2, "Van2", 8.8f, 30.7f, 60f },     // in the gap between two houses off the avenue
+    };
+
+    [Theory]
+    [MemberData(nameof(Lost))]
+    public void Reset_puts_the_vehicle_back_on_its_way_facing_along_it_and_it_rides_on(int level, string name, float x, float z, float yaw)
+    {
+        using var h = Start(level);
+        var root = h.Gm.Levels[level].Transform;
+        var v = Named<ArcadeVehicle>(root, name);
+        v.Transform.Position = root.TransformPoint(new Vector3(x, v.Transform.LocalPosition.Y, z));
+        v.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        h.Host.Step(5);
+
+        h.Host.Tap(Key.R);
+        h.Host.Step(2);
+        var route = LevelCatalog.Get(level).Spec.Route;
+        var p = root.InverseTransformPoint(v.Transform.Position);
+        int leg = 0; float best = float.MaxValue;
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            float d = FlatDistance(p, route[i], route[i + 1]);
+            if (d < best) { best = d; leg = i; }
+        }
+        Assert.True(best < 0.5f, $"{name} was reset to {p}, {best:0.0} m off its way");
+        var along = Vector3.Normalize(route[leg + 1] - route[leg]);
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(v.Heading, new Vector3(along.X, 0, along.Z) / new Vector2(along.X, along.Z).Length()), -1, 1)) * 180 / MathF.PI;
+        Assert.True(off < 5f, $"{name} faces {off:0}° off its way after the reset");
+        Assert.Empty(Inside(h, v));
+        Assert.Equal(0f, v.Speed);
+
+        var from = v.Transform.Position;
+        Keys(h, Key.W);
+        h.Host.Run(2f);
+        Keys(h);
+        Assert.True(Vector3.Distance(from, v.Transform.Position) > 5f, $"{name} did not ride on after the reset");
+    }
+
+    private static float FlatDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var p2 = new Vector2(p.X, p.Z); var a2 = new Vector2(a.X, a.Z); var ab = new Vector2(b.X, b.Z) - a2;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p2 - a2, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p2, a2 + ab * t);
+    }
+
+    private static float Auto(float radians)
+    {
+        while (radians > MathF.PI) radians -= 2 * MathF.PI;
+        while (radians < -MathF.PI) radians += 2 * MathF.PI;
+        return radians;
+    }
+}
+
+public class CraftContactTests
+{
+    /// <summary>Level 10 with the player walked onto the jetty and mounted on the jetski by its RIDE key.</summary>
+    private static (LevelHost H, GameObject Jetski) Mounted()
+    {
+        var h = new LevelHost(10, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40));
+        h.StartPlay();
+        var root = h.Gm.Levels[10].Transform;
+        h.WalkTo(h.Gm.Player, root, Level10.JetZone.X, Level10.JetZone.Z);
+        h.Host.Tap(Key.E);
+        Assert.True(h.Host.RunUntil(() => h.Gm.Jetski.ActiveInHierarchy, 4f), "the jetski was never mounted");
+        h.Host.Run(0.5f);
+        return (h, h.Gm.Jetski);
+    }
+
+    [Theory]
+    [InlineData(-2f, 4f, -90f, -8f, 4f)]    // head-on at the first red buoy
+    [InlineData(-2f, 5f, -100f, -8f, 4f)]   // a glancing run at it
+    [InlineData(-36f, 22f, -90f, -44f, 22f)]
+    public void The_jetski_driven_into_a_channel_buoy_never_ends_up_inside_it_and_turns_away(float x, float z, float yaw, float bx, float bz)
+    {
+        var (h, jetski) = Mounted();
+        using (h)
+        {
+            var root = h.Gm.Levels[10].Transform;
+            jetski.Transform.Position = root.TransformPoint(new Vector3(x, Level10.JetskiBerth.Y, z));
+            jetski.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            h.Host.Step();
+            var buoy = root.TransformPoint(new Vector3(bx, 0.3f, bz));
+            var box = jetski.GetComponent<BoxCollider>()!;
+            var found = new List<Collider>();
+            var inside = new List<string>();
+            void Check()
+            {
+                found.Clear();
+                h.Host.Engine.Physics.OverlapBox(jetski.Transform.TransformPoint(box.Center), box.Size / 2 - new Vector3(0.05f), jetski.Transform.Rotation,
+                    Physics.AllLayers, found);
+                foreach (var c in found)
+                    if (!c.Transform.IsChildOf(jetski.Transform) && c.Bounds.Contains(new Vector3(buoy.X, c.Bounds.Center.Y, buoy.Z)))
+                        inside.Add($"{c.GameObject.Path} with the jetski at {jetski.Transform.Position}");
+            }
+            h.Host.Press(Key.W);
+            for (int f = 0; f < 150; f++) { h.Host.Step(); Check(); }
+            var stopped = jetski.Transform.Position;
+            h.Host.Press(Key.A);
+            for (int f = 0; f < 150; f++) { h.Host.Step(); Check(); }
+            h.Host.Release(Key.A);
+            h.Host.Release(Key.W);
+            Assert.True(inside.Count == 0, $"{inside.Count} frames inside the buoy, first: {inside.FirstOrDefault()}");
+            Assert.True(Vector3.Distance(stopped, jetski.Transform.Position) > 4f, $"the jetski stays by the buoy at {jetski.Transform.Position}");
+        }
+    }
+}

@@ -74,7 +74,11 @@ public sealed class AttractSession : IRealTimeTicker
         HoldRecords(engine.Service<SettingsStore>(), engine.TryService<AnalyticsHub>());
         engine.Log.Info($"Demo: level {level}, nothing of this run is kept");
         engine.Start(LevelStart.Prepare(engine, level));
-        return AutoDriver.Attach(engine, level, handsBack: true);
+        var driver = AutoDriver.Attach(engine, level, handsBack: true);
+        // The log says how the show went, and at what pace the screen really ran it.
+        driver.Finished += d => engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Demo: {0}, at {1:0} frames a second", d.Summary, d.FrameRate));
+        return driver;
     }
 
     private static void HoldRecords(SettingsStore store, AnalyticsHub? hub)

@@ -52,7 +52,8 @@ public sealed class AutoDriver : IRealTimeTicker
     private readonly bool[] heldActions = new bool[(int)GameAction.Count];
     private AutoStep? current, interrupt;
     private int index = -1;
-    private double stepStart, stepStartReal;
+    private double stepStart, stepStartReal, hostSeconds;
+    private int hostFrames;
     private bool started, reachedGoal, pointerHeld;
     private Vector2 pointerAt;
     private GameManager? gm;
@@ -97,6 +98,9 @@ public sealed class AutoDriver : IRealTimeTicker
 
     /// <summary>Game seconds of the level's time used when the goal was reached or the level was lost.</summary>
     public float Seconds { get; private set; }
+
+    /// <summary>Host frames a second since the level began (a question or an ad on screen included): the screen's real pace.</summary>
+    public float FrameRate => hostSeconds > 0 ? (float)(hostFrames / hostSeconds) : 0f;
 
     /// <summary>The step the route got stuck at (it waited too long), or null.</summary>
     public string? StuckAt { get; private set; }
@@ -284,6 +288,7 @@ public sealed class AutoDriver : IRealTimeTicker
     public void Tick(float realDelta)
     {
         if (Outcome != AutoOutcome.Playing) return;
+        if (started) { hostFrames++; hostSeconds += realDelta; }
         try { Play(); }
         catch (Exception ex)
         {

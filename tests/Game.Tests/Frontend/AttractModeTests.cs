@@ -109,9 +109,9 @@ public class AttractModeTests
     }
 
     /// <summary>A launch demo on its own folder, started as the window's <c>--demo N</c> starts it.</summary>
-    private static (HeadlessHost Host, AutoDriver Driver, byte[] Disk) LaunchDemo(string dir, int level)
+    private static (HeadlessHost Host, AutoDriver Driver, byte[] Disk) LaunchDemo(string dir, int level, int frameRate = 60)
     {
-        var host = new HeadlessHost(new Platform.Hosting.HostOptions { DataDir = dir, Scenes = Scenes.GameScenes.Register });
+        var host = new HeadlessHost(new Platform.Hosting.HostOptions { DataDir = dir, Scenes = Scenes.GameScenes.Register, FrameRate = frameRate });
         host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
         host.Settings.SetInt(SettingsKeys.TotalScore, 700);
         var disk = DiskOf(host.Settings.FilePath);
@@ -133,12 +133,14 @@ public class AttractModeTests
     public void A_launch_demo_played_to_the_end_keeps_no_coins_best_progress_or_events()
     {
         string dir = MenuHost.NewDir();
-        var (host, driver, disk) = LaunchDemo(dir, 15);
+        var (host, driver, disk) = LaunchDemo(dir, 15, frameRate: 144);
         using (host)
         {
             int events = host.Analytics.Events.Count;
             Assert.True(host.RunUntil(() => driver.Outcome != AutoOutcome.Playing, 120f), "the demo never ended");
             Assert.Equal(AutoOutcome.Won, driver.Outcome);
+            // The log tells how the show went and the pace the screen ran it at.
+            Assert.Contains($"Demo: {driver.Summary}, at 144 frames a second", host.Log.Texts);
             host.Run(3f);
             Assert.Equal(events, host.Analytics.Events.Count);
             Assert.Equal(disk, DiskOf(host.Settings.FilePath));

@@ -8,11 +8,13 @@ namespace Morvane.Platform.Raylib;
 internal sealed class RaylibWindowSettings : IWindowSettings
 {
     private readonly bool uncapped;
+    private readonly FramePacer pacer;
     private int frameCap;
     private bool vsync;
 
-    public RaylibWindowSettings(int frameCap, bool vsync, bool msaa, bool uncapped)
+    public RaylibWindowSettings(int frameCap, bool vsync, bool msaa, bool uncapped, FramePacer pacer)
     {
+        this.pacer = pacer;
         this.frameCap = Math.Clamp(frameCap, WindowLimits.MinFrameCap, WindowLimits.MaxFrameCap);
         this.vsync = vsync;
         this.uncapped = uncapped;
@@ -43,7 +45,7 @@ internal sealed class RaylibWindowSettings : IWindowSettings
         set
         {
             frameCap = Math.Clamp(value, WindowLimits.MinFrameCap, WindowLimits.MaxFrameCap);
-            if (!uncapped) SetTargetFPS(frameCap);
+            if (!uncapped) pacer.Rate = frameCap;
         }
     }
 

@@ -39,6 +39,16 @@ public sealed class WindowHost : IDisposable
     private double mapDrawnAt = double.NegativeInfinity;
     private readonly WindowPlacementTracker? placement;
     private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
+    private readonly FramePacer pacer = new(new SystemPaceClock(), 0);
+
+    /// <summary>The window's pace by the system's steady clock: sleeps on the thread, spins with a short busy wait.</summary>
+    private sealed class SystemPaceClock : IPaceClock
+    {
+        private readonly Stopwatch watch = Stopwatch.StartNew();
+        public double Now => watch.Elapsed.TotalSeconds;
+        public void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        public void Spin() => Thread.SpinWait(64);
+    }
 
     /// <summary>Real seconds between two drawings of a minimap picture that already has one (20 a second at any frame rate).</summary>
     public const float MinimapInterval = 0.05f;
@@ -79,7 +89,9 @@ public sealed class WindowHost : IDisposable
         SetWindowMinSize(640, 360);
         if (this.window.Icons != null) WindowIcon.Set(this.window.Icons);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate));
+        // The host holds the frame rate itself (raylib's own wait loses each late wake-up: a 144 cap gave 135).
+        SetTargetFPS(0);
+        pacer.Rate = this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate);
         placement = WindowPlacementTracker.Start(this.window.Placement, this.window.PlacementChanged);
         if (this.window.Fullscreen) ToggleBorderlessWindowed();
 
@@ -95,7 +107,7 @@ public sealed class WindowHost : IDisposable
             Audio = audio,
             Analytics = AnalyticsSink.JsonlFile,
             RemembersConsent = true,
-            Window = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Msaa, this.window.Uncapped),
+            Window = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Msaa, this.window.Uncapped, pacer),
         });
         string dataDir = options.ResolvedDataDir;
         screenshots = new Screenshots(engine, () => Screenshots.FolderFor(dataDir));
@@ -134,6 +146,7 @@ public sealed class WindowHost : IDisposable
             int rc = RenderFrame(shoot ? window.ScreenshotPath : null);
             stats.Record(dt * 1000f, LastDrawCalls, LastTriangles);
             if (shoot) return rc;
+            pacer.EndFrame();
         }
         return 0;
     }

@@ -251,6 +251,9 @@ public class FireTests
         zone.Transform.Position += new Vector3(0, 0, 30);
         h.Host.Step(2);
         Assert.False(fe.ActiveSelf);
+        // the button itself stays a moment, for a press a little late
+        Assert.True(h.Shown("PlayCanvas/TestPickButton"));
+        h.Host.Run(pickup.ButtonLinger);
         Assert.False(h.Shown("PlayCanvas/TestPickButton"));
     }
 

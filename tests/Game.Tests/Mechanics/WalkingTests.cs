@@ -237,7 +237,8 @@ public class FollowCameraTests
         using var h = new LevelHost(15);
         h.StartPlay();
         var dog = h.Gm.Dog;
-        h.WalkTo(dog, h.Gm.Levels[15].Transform, Scenes.Levels.Level15.BallZone.X, Scenes.Levels.Level15.BallZone.Z);
+        // into the zone beside the ball, not onto it, so the dog has to turn to it
+        h.WalkTo(dog, h.Gm.Levels[15].Transform, Scenes.Levels.Level15.BallZone.X + 1.3f, Scenes.Levels.Level15.BallZone.Z - 1.3f);
         h.Host.Run(0.3f);
         float before = Yaw(dog.Transform);
         Assert.True(h.Host.IsClickable("PlayCanvas/BallZoneButton"));

@@ -9,8 +9,9 @@ using Morvane.Platform.Physics;
 namespace Morvane.Game.Mechanics.Objectives;
 
 /// <summary>
-/// A dog's paw zone: standing in it offers the paw button; pressing it freezes the dog, turns it to the level's
-/// target, plays the level's action and two seconds of game time later applies the three object lists.
+/// A dog's paw zone: standing in it offers the paw button (kept for <see cref="pickup.ButtonLinger"/> after the dog
+/// leaves); pressing it freezes the dog, turns it to the level's target, plays the level's action and two seconds of
+/// game time later applies the three object lists.
 /// </summary>
 public sealed class dogpickup : Script
 {
@@ -33,6 +34,7 @@ public sealed class dogpickup : Script
         if (!other.CompareTag("Player")) return;
         if (!startontrigger)
         {
+            lingering = 0;
             pickbutton.SetActive(true);
             return;
         }
@@ -43,7 +45,17 @@ public sealed class dogpickup : Script
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag("Player")) pickbutton.SetActive(false);
+        // The button stays a moment after the dog has run out, so a late press still does the job.
+        if (other.CompareTag("Player")) lingering = pickup.ButtonLinger;
+    }
+
+    private float lingering; // seconds the button still stays after the walker left; 0 while in or gone
+
+    protected override void OnUpdate()
+    {
+        if (lingering <= 0 || (lingering -= Engine.Time.DeltaTime) > 0) return;
+        lingering = 0;
+        pickbutton.SetActive(false);
     }
 
     /// <summary>The paw button.</summary>
@@ -53,6 +65,7 @@ public sealed class dogpickup : Script
         var stick = Stick;
         if (stick != null) stick.Enabled = false;
         Engine.Log.Info("PickPi");
+        lingering = 0;
         pickbutton.SetActive(false);
         StartSequence(picking());
     }

@@ -10,13 +10,20 @@ using Morvane.Platform.Physics;
 namespace Morvane.Game.Mechanics.Objectives;
 
 /// <summary>
-/// A person's pick-up zone: standing in it offers the pick button; pressing it freezes the walker, turns it to
+/// A person's pick-up zone: standing in it offers the pick button (kept for <see cref="ButtonLinger"/> after the walker
+/// leaves); pressing it freezes the walker, turns it to
 /// <see cref="target"/>, plays <see cref="anim"/> and two seconds of game time later applies the three object lists.
 /// With <see cref="startontrigger"/> the lists apply as soon as the walker enters.
 /// </summary>
 public sealed class pickup : Script
 {
     public const float PickSeconds = 2f;
+
+    /// <summary>
+    /// Seconds a zone's button stays after the walker has left it: running through at full speed a player still has
+    /// time to press it (the action then happens where the walker stands).
+    /// </summary>
+    public const float ButtonLinger = 0.8f;
 
     public ILevelRig gm = null!;
     public AnimationClip? anim;
@@ -38,6 +45,7 @@ public sealed class pickup : Script
         if (!other.CompareTag("Player")) return;
         if (!startontrigger)
         {
+            lingering = 0;
             player = other.GameObject;
             pickbutton.SetActive(true);
             return;
@@ -54,9 +62,24 @@ public sealed class pickup : Script
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.CompareTag("Player")) return;
+        pickupFire.ins?.fe.SetActive(false);
+        // The button stays a moment after the walker has gone through, so a late press still does the job.
+        if (startontrigger) Leave();
+        else lingering = ButtonLinger;
+    }
+
+    private float lingering; // seconds the button still stays after the walker left; 0 while in or gone
+
+    private void Leave()
+    {
+        lingering = 0;
         player = null;
         pickbutton.SetActive(false);
-        pickupFire.ins?.fe.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (lingering > 0 && (lingering -= Engine.Time.DeltaTime) <= 0) Leave();
     }
 
     /// <summary>The pick button.</summary>
@@ -67,6 +90,7 @@ public sealed class pickup : Script
         var stick = Stick;
         if (stick != null) stick.Enabled = false;
         player.GetComponent<JoystickEvent>()?.Stop();
+        lingering = 0;
         pickbutton.SetActive(false);
         StartSequence(picking());
     }

@@ -17,13 +17,15 @@ namespace Morvane.Game.Scenes.Levels;
 /// <summary>Ride and Wade: the bike rack, the park path, and the stream the rider wades across to the owner.</summary>
 public sealed class Level07 : LevelContent<Level07.Layout>
 {
-    public static readonly Vector3 RideZone = new(0, 1, 18);
+    /// <summary>The ride zone, on the parked bike in its rack, reaching out onto the path before it.</summary>
+    public static readonly Vector3 RideZone = new(0, 1, 19.5f);
     public static readonly Vector3 BikeRack = new(0, 0.5f, 21);
     public static readonly Vector3 DismountZone = new(-25, 1, 139);
     public static readonly Vector3 SecondRack = new(-28, 0.5f, 140);
     public static readonly Vector3 StepOff = new(-25, 0, 143);
     public static readonly Vector3 PupRock = new(-20, 0.4f, 158);
-    public static readonly Vector3 PupZone = new(-20, 1, 156);
+    /// <summary>The pick zone round the puppy's rock, reaching out towards the way in.</summary>
+    public static readonly Vector3 PupZone = new(-20, 1, 157);
     public static readonly Vector3 Owner = new(-20, 0, 186);
     public static readonly Vector3 Goal = new(-20, 1.5f, 183);
     /// <summary>The park path's bends from the rack, and its end by the stream, where the dismount zone takes the bike.</summary>

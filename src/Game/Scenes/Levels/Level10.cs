@@ -23,7 +23,8 @@ public sealed class Level10 : LevelContent<Level10.Layout>
     /// <summary>The jetski's berth at the jetty: the parked one in the layout, the ridden one in play, and the reset point.</summary>
     public static readonly Vector3 JetskiBerth = new(12, 0.3f, 10);
     public const float JetskiYaw = -94.01f;
-    public static readonly Vector3 JetZone = new(15, 1, 10);
+    /// <summary>The ride zone at the jetty's end, over the parked jetski's stern.</summary>
+    public static readonly Vector3 JetZone = new(14, 1, 10);
     public static readonly Vector3 DockZone = new(-51, 1, 30);
     public static readonly Vector3 CableA = new(-70, 14, 36), CableB = new(-70, 1, 160);
     public static readonly Vector3 LogPivot = new(-70, 10.3f, 95);
@@ -150,7 +151,8 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         sweep.startAngle = LogStart;
 
         Zones.PickZone(root, JetZoneName, JetZone, refs.PlayCanvas, "zone.ride", ClipKit.Find(ClipKit.Person, AnimNames.Mount)!,
-            layout.ParkedJetski, new[] { jetski, reset.GameObject }, new[] { gm.Player, layout.ParkedJetski });
+            layout.ParkedJetski, new[] { jetski, reset.GameObject }, new[] { gm.Player, layout.ParkedJetski },
+            markAt: new Vector3(JetZone.X + 1.2f, JetskiBerth.Y + 0.05f, JetZone.Z));   // on the jetty's end, where the walker stands
         Zones.EventZone(root, "DockZone", DockZone, refs.NoButton,
             new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: new Vector3(4, 2, 6));
     }

@@ -31,8 +31,8 @@ public sealed class Level13 : LevelContent<Level13.Layout>
     public static readonly Vector3 GiantSpot = new(0, 0, 124);
     /// <summary>The puppy on the Haunted House roof, at its front edge (the front face is at z 147, the roof at y 6).</summary>
     public static readonly Vector3 RoofPup = new(0, 6.2f, 148);
-    /// <summary>The pick zone in front of the roof, high enough that only the giant reaches into it.</summary>
-    public static readonly Vector3 RoofZone = new(0, 5.5f, 145);
+    /// <summary>The pick zone at the roof's front edge under the puppy, high enough that only the giant reaches into it.</summary>
+    public static readonly Vector3 RoofZone = new(0, 5.5f, 146);
     /// <summary>
     /// The way past the house's south-east corner (x 10, z 147): a straight walk from the roof zone to the back path
     /// would scrape it, so the giant steps east in front of the house first, 4 m clear of its side wall.
@@ -144,7 +144,7 @@ public sealed class Level13 : LevelContent<Level13.Layout>
         pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         Ambience.Barking(pup);
         Zones.PickZone(root, RoofZoneName, RoofZone, refs.PlayCanvas, "zone.pick", ClipKit.Find(ClipKit.Person, AnimNames.PickUp)!, pup,
-            new[] { refs.CarriedPup, goal.Zone }, new[] { pup });
+            new[] { refs.CarriedPup, goal.Zone }, new[] { pup }, markAt: new Vector3(RoofZone.X, 0, RoofZone.Z - 1.5f));   // on the ground where the giant stands
     }
 
     protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)

@@ -19,8 +19,8 @@ public sealed class Level15 : LevelContent<NoParts>
 {
     /// <summary>Where the ball lies under the swing: the dog's first look-at marker.</summary>
     public static readonly Vector3 BallSpot = new(-12, 0.15f, 30);
-    /// <summary>Centre of the paw zone, just short of the ball on the garden side.</summary>
-    public static readonly Vector3 BallZone = new(-12, 1, 28);
+    /// <summary>Centre of the paw zone, on the ball.</summary>
+    public static readonly Vector3 BallZone = new(-12, 1, 30);
     public static readonly Vector3 Goal = new(10, 1.5f, 54);
     public static readonly Vector3 Bench = new(10, 0, 57);
     private static readonly Vector3 SwingTree = new(-14, 0, 32);

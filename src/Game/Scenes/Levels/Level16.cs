@@ -21,8 +21,8 @@ public sealed class Level16 : LevelContent<FenceKit.Gate>
 {
     /// <summary>The farm gate's latch: the dog's second look-at marker.</summary>
     public static readonly Vector3 GateLatch = new(1.5f, 1, 60);
-    /// <summary>Centre of the push zone, in front of the latch.</summary>
-    public static readonly Vector3 GateZone = new(1.5f, 1, 58);
+    /// <summary>Centre of the push zone, reaching from the latch out to the way in.</summary>
+    public static readonly Vector3 GateZone = new(1.5f, 1, 58.5f);
     /// <summary>The gate fence runs across the level at this z.</summary>
     public const float GateLine = 60;
     public static readonly Vector3 Goal = new(0, 1.5f, 91);

@@ -15,8 +15,8 @@ public sealed class Level18 : LevelContent<Level18.Layout>
 {
     /// <summary>The dog looks at the soft soil where the bone is buried.</summary>
     public static readonly Vector3 SoftSoil = new(12, 0, 70);
-    /// <summary>Centre of the dig zone, on the path side of the soil.</summary>
-    public static readonly Vector3 DigZone = new(12, 1, 68);
+    /// <summary>Centre of the dig zone, on the soil.</summary>
+    public static readonly Vector3 DigZone = new(12, 1, 70);
     public static readonly Vector3 Goal = new(-10, 1.5f, 96);
     public static readonly Vector3 Kennel = new(-10, 0.8f, 100);
     public static readonly Area Orchard = X(-40, 40) * Z(-10, 110);

@@ -16,8 +16,8 @@ public sealed class Level19 : LevelContent<Level19.Layout>
 {
     /// <summary>The dog looks at the farmer's window the dog barks under.</summary>
     public static readonly Vector3 FarmhouseWindow = new(-20, 3, 56);
-    /// <summary>Centre of the bark zone under the window.</summary>
-    public static readonly Vector3 BarkZone = new(-20, 1, 53);
+    /// <summary>Centre of the bark zone under the window, from the farmhouse wall out.</summary>
+    public static readonly Vector3 BarkZone = new(-20, 1, 55);
     /// <summary>The barn door slides from here 5 m along +x, clearing the 3 m opening.</summary>
     public static readonly Vector3 DoorClosed = new(23, 2, 110), DoorOpen = new(28, 2, 110);
     /// <summary>Where the dog waits in front of the barn door.</summary>

@@ -17,8 +17,8 @@ public sealed class Level21 : LevelContent<NoParts>
 {
     /// <summary>The dog looks at the basket under the market stall.</summary>
     public static readonly Vector3 MarketBasket = new(-14, 0.3f, 80);
-    /// <summary>Centre of the paw zone beside the basket, in the gap of the west stalls.</summary>
-    public static readonly Vector3 PupZone = new(-12, 1, 80);
+    /// <summary>Centre of the paw zone over the basket, reaching into the gap of the west stalls.</summary>
+    public static readonly Vector3 PupZone = new(-13, 1, 80);
     public static readonly Vector3 Goal = new(0, 1.5f, 146);
     /// <summary>The mother waits at the foot of the fountain, facing the street.</summary>
     public static readonly Vector3 Mother = new(0, 0, 148.3f);
@@ -44,6 +44,7 @@ public sealed class Level21 : LevelContent<NoParts>
             Auto.WalkTo(PupZone),
             Auto.Press(Auto.ZoneButton(PupZoneName)),
             Auto.Wait(2.2f),
+            Auto.WalkTo(-6, 82),   // back out through the gap in the stalls
             Auto.WalkTo(Goal)));
 
     protected override NoParts BuildLayout(LevelKit k)

@@ -16,8 +16,8 @@ public sealed class Level22 : LevelContent<Level22.Layout>
 {
     /// <summary>The dog looks at the cart that slides the gangplank.</summary>
     public static readonly Vector3 PierCart = new(4, 0.6f, 100);
-    /// <summary>Centre of the push zone on the pier beside the cart.</summary>
-    public static readonly Vector3 CartZone = new(2, 2, 100);
+    /// <summary>Centre of the push zone on the pier, from the cart inwards.</summary>
+    public static readonly Vector3 CartZone = new(2.5f, 2, 100);
     /// <summary>The gangplank slides from its stowed place over the gap onto the pontoon.</summary>
     public static readonly Vector3 PlankStowed = new(0, 1.1f, 108), PlankAcross = new(0, 1.1f, 117);
     public const float PlankSpeed = 2f;

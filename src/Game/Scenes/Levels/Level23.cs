@@ -21,8 +21,8 @@ public sealed class Level23 : LevelContent<Level23.Layout>
 
     /// <summary>The dog looks at the corner of the tarp the puppy hides under.</summary>
     public static readonly Vector3 TarpCorner = new(20, 0.5f, 65);
-    /// <summary>Centre of the tug zone in front of the tarp.</summary>
-    public static readonly Vector3 TarpZone = new(20, 1, 63);
+    /// <summary>Centre of the tug zone on the tarp's corner.</summary>
+    public static readonly Vector3 TarpZone = new(20, 1, 64);
     public static readonly Vector3 Handcart = new(20, 0.55f, 68);
     public static readonly Vector3 Goal = new(-20, 1.5f, 127);
     public const string TarpZoneName = "TarpZone";

@@ -21,8 +21,8 @@ public sealed class Level24 : LevelContent<Level24.Layout>
 
     /// <summary>The dog looks at the roots of the big oak where the bone goes.</summary>
     public static readonly Vector3 OakRoots = new(-15, 0, 95);
-    /// <summary>Centre of the dig zone under the oak.</summary>
-    public static readonly Vector3 OakZone = new(-15, 1, 93);
+    /// <summary>Centre of the dig zone, on the oak's roots.</summary>
+    public static readonly Vector3 OakZone = new(-15, 1, 95);
     public static readonly Vector3 Goal = new(20, 1.5f, 140);
     /// <summary>The big oak, its roots a little in front of its trunk.</summary>
     private static readonly Vector3 Oak = new(-15, 0, 98);

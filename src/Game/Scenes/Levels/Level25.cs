@@ -18,8 +18,8 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
 {
     /// <summary>The dog looks at the boathouse window the dog barks at.</summary>
     public static readonly Vector3 BoathouseWindow = new(8, 3, 32);
-    /// <summary>Centre of the bark zone on the lawn before the boathouse.</summary>
-    public static readonly Vector3 BarkZone = new(6, 1, 30);
+    /// <summary>Centre of the bark zone on the lawn under the boathouse window.</summary>
+    public static readonly Vector3 BarkZone = new(8, 1, 30.5f);
     /// <summary>Where the toy boat lies at the jetty's end, bow to the lake.</summary>
     public static readonly Vector3 Berth = new(0, 0.2f, 43);
     /// <summary>The boat's landing at the island: entering it takes the puppy aboard.</summary>

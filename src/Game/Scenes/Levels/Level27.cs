@@ -15,7 +15,8 @@ public sealed class Level27 : LevelContent<NoParts>
 {
     /// <summary>The squeaky toy lies on the dog's first look-at marker.</summary>
     public static readonly Vector3 ToySpot = new(-12, 0.15f, 30);
-    public static readonly Vector3 ToyZone = new(-12, 1, 28);
+    /// <summary>Centre of the paw zone, on the toy.</summary>
+    public static readonly Vector3 ToyZone = new(-12, 1, 30);
     /// <summary>The puddle the way to the pipe splashes through.</summary>
     public static readonly Vector3 Puddle = new(-5, 0, 45);
     public static readonly Vector3 Pipe = new(30, 1.25f, 70);

@@ -18,7 +18,8 @@ public sealed class Level28 : LevelContent<Level28.Layout>
 
     /// <summary>The village gate's latch: the dog's look-at marker (shared with the farm gate).</summary>
     public static readonly Vector3 GateLatch = Level16.GateLatch;
-    public static readonly Vector3 GateZone = new(1.5f, 1, 58);
+    /// <summary>Centre of the push zone, reaching from the latch out to the way in.</summary>
+    public static readonly Vector3 GateZone = new(1.5f, 1, 58.5f);
     public const float GateLine = 60;
     /// <summary>The lost puppy shivers by the last chalet; walking up to it makes it follow.</summary>
     public static readonly Vector3 LostPup = new(-14, 0, 148);

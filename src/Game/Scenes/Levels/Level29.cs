@@ -56,7 +56,7 @@ public sealed class Level29 : LevelContent<Level29.Layout>
             Auto.Press(Auto.FireButton),
             Auto.Wait(3.5f),
             Auto.WalkTo(0, Bonfire.Z + 6),   // through the gap, past the put-out fire
-            Auto.WalkTo(CrateZone),
+            Auto.WalkTo(CrateZone.X, CrateZone.Z - 1.5f),   // into the zone short of the rope, so the way north clears the crate
             Auto.Press(Auto.ZoneButton(CrateZoneName)),
             Auto.Wait(2.2f),
             Auto.WalkTo(Crossing, Railway - 6),

@@ -32,7 +32,11 @@ public static class Zones
     public static readonly Vector3 WalkerGoalSize = new(4, 3, 4), VehicleGoalSize = new(6, 3, 6);
     /// <summary>The station goal: smaller than a rider's, it sits inside the waiting train's trigger over the platform.</summary>
     public static readonly Vector3 StationGoalSize = new(3, 3, 3);
-    public static readonly Vector3 EventSize = new(8, 2, 4), PickSize = new(3, 2, 3);
+    /// <summary>
+    /// An action zone is 4 m across: a dog running through it at full speed is in it for half a second, and its button
+    /// stays a moment longer (<see cref="pickup.ButtonLinger"/>), so a player who reacts late still gets the action.
+    /// </summary>
+    public static readonly Vector3 EventSize = new(8, 2, 4), PickSize = new(4, 2, 4);
     public const float BeaconTopHeight = 6f;
     public const float GoalBeaconMinScale = 0.8f;
 
@@ -103,11 +107,28 @@ public static class Zones
         return p;
     }
 
-    /// <summary>The person's pick-up: a 3×2×3 zone with its own PICK or RIDE button (its label a text key; hidden; key E) wired to it.</summary>
+    /// <summary>
+    /// Where to stand for an action, as the fire spots show it: a glowing ring on the ground under the zone, gone with
+    /// the zone once its action is done.
+    /// </summary>
+    private static void Mark(GameObject zone, Vector3 size, Vector3? at)
+    {
+        var ring = Effects.FloorRing(zone.Transform, "Marker");
+        ring.Transform.LocalPosition = at is { } p ? p - zone.Transform.LocalPosition : new Vector3(0, -size.Y / 2, 0);
+        float r = MathF.Min(size.X, size.Z) * 0.4f;
+        ring.Transform.LocalScale = new Vector3(r, 1, r);
+    }
+
+    /// <summary>
+    /// The person's pick-up: a 4×2×4 zone, marked (on the ground under it, or at <paramref name="markAt"/> where the
+    /// walker stands elsewhere than under it), with its own PICK or RIDE button (its label a text key; hidden; key E)
+    /// wired to it.
+    /// </summary>
     public static pickup PickZone(Transform parent, string name, Vector3 position, Canvas playCanvas, string label,
-        AnimationClip anim, GameObject? target, GameObject[] show, GameObject[] hide)
+        AnimationClip anim, GameObject? target, GameObject[] show, GameObject[] hide, Vector3? markAt = null)
     {
         var go = Trigger(parent, name, position, PickSize);
+        Mark(go, PickSize, markAt);
         var p = go.AddComponent<pickup>();
         p.anim = anim;
         p.target = target;
@@ -119,11 +140,12 @@ public static class Zones
         return p;
     }
 
-    /// <summary>The dog's action: a 3×2×3 zone with its own paw button (hidden; key E) wired to it.</summary>
+    /// <summary>The dog's action: a 4×2×4 zone, marked, with its own paw button (hidden; key E) wired to it.</summary>
     public static dogpickup PawZone(Transform parent, string name, Vector3 position, Canvas playCanvas,
         GameObject[] show, GameObject[] hide)
     {
         var go = Trigger(parent, name, position, PickSize);
+        Mark(go, PickSize, null);
         var p = go.AddComponent<dogpickup>();
         p.objtobetrue = show;
         p.objtobefalse = Prepend(go, hide);

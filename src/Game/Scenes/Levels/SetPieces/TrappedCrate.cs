@@ -36,8 +36,8 @@ public sealed class TrappedCrate
 
     public static Vector3 RopeEndOf(Vector3 crate) => new(crate.X, 0.3f, crate.Z - 4);
 
-    /// <summary>The tug zone's centre, just short of the rope's end.</summary>
-    public static Vector3 ZoneOf(Vector3 crate) => new(crate.X, 1, crate.Z - 6);
+    /// <summary>The tug zone's centre, on the rope's end.</summary>
+    public static Vector3 ZoneOf(Vector3 crate) => new(crate.X, 1, crate.Z - 4);
 
     /// <summary>
     /// Lays the crate centred at <paramref name="at"/>: CrateDoor (closed) and CrateOpen (swung back, hidden), named

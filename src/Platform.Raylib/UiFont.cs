@@ -1,3 +1,4 @@
+using Morvane.Platform.UI;
 using static Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
 using Rectangle = Raylib_cs.Rectangle;
@@ -9,11 +10,12 @@ namespace Morvane.Platform.Raylib;
 /// A font weight whose glyphs are rasterised on first use, each at the size step nearest above the size it is
 /// drawn at, into the UI atlas. Nothing is baked up front: start-up only reads the file, and a screen rasterises
 /// just the characters it shows. Layout uses the advances at <see cref="MasterSize"/> whatever the drawn size, so
-/// line breaks do not depend on the window's size. Without the TrueType file it falls back to raylib's built-in font.
+/// line breaks do not depend on the window's size; they come from <see cref="FontMetrics"/>, which the headless
+/// layout check measures with too. Without the TrueType file it falls back to raylib's built-in font.
 /// </summary>
-internal sealed unsafe class UiFont
+internal sealed unsafe class UiFont : IGlyphAdvances
 {
-    public const int MasterSize = 64;
+    public const int MasterSize = FontMetrics.MasterSize;
 
     /// <summary>What a quad needs: the texture, the source texels and their offset from the pen, at size <see cref="Base"/>.</summary>
     public struct Glyph
@@ -28,6 +30,7 @@ internal sealed unsafe class UiFont
     private static readonly int[] Steps = MakeSteps();
 
     private readonly byte[]? ttf;
+    private readonly FontMetrics? metrics;
     private readonly UiAtlas atlas;
     private readonly Font builtin;
     private readonly float[] asciiAdvance = new float[128];
@@ -36,9 +39,9 @@ internal sealed unsafe class UiFont
     private readonly HashSet<int> missing = new();
     private int generation;
 
-    private UiFont(byte[]? ttf, UiAtlas atlas)
+    private UiFont(byte[]? ttf, FontMetrics? metrics, UiAtlas atlas)
     {
-        this.ttf = ttf; this.atlas = atlas;
+        this.ttf = ttf; this.metrics = metrics; this.atlas = atlas;
         Array.Fill(asciiAdvance, float.NaN);
         if (ttf == null) builtin = GetFontDefault();
         generation = atlas.Generation;
@@ -55,13 +58,16 @@ internal sealed unsafe class UiFont
         {
             try
             {
-                var font = new UiFont(File.ReadAllBytes(path), atlas);
-                if (font.Rasterise('A', MasterSize, out _)) return font;
+                var bytes = File.ReadAllBytes(path);
+                var metrics = path == FontMetrics.RegularPath ? FontMetrics.Regular
+                    : path == FontMetrics.BoldPath ? FontMetrics.Bold : FontMetrics.Parse(bytes);
+                var font = new UiFont(bytes, metrics, atlas);
+                if (metrics != null && font.Rasterise('A', MasterSize, out _)) return font;
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
-        return new UiFont(null, atlas);
+        return new UiFont(null, null, atlas);
     }
 
     private static int[] MakeSteps()
@@ -107,15 +113,13 @@ internal sealed unsafe class UiFont
             float adv = builtin.Glyphs[g].AdvanceX;
             return adv == 0 ? builtin.Recs[g].Width : adv;
         }
-        int cp = Known(codepoint);
-        if (!Rasterise(cp, MasterSize, out var info)) return cp == '?' ? 0 : Advance('?');
-        return info.Advance == 0 ? info.Width : info.Advance;
+        return metrics!.Advance(Known(codepoint));
     }
 
     /// <summary>Characters the font lacks (and control characters) are drawn as '?', as raylib's fonts do.</summary>
     private int Known(int codepoint)
     {
-        if (codepoint < 32 || missing.Contains(codepoint)) return '?';
+        if (codepoint < 32 || missing.Contains(codepoint) || (metrics != null && !metrics.Has(codepoint))) return '?';
         return codepoint;
     }
 

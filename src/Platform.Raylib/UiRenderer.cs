@@ -21,16 +21,15 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly UiAtlas atlas;
     private readonly UiFont regular, bold;
     private readonly GpuCache<Camera, Raylib_cs.RenderTexture2D> cameraTargets = new(static rt => UnloadRenderTexture(rt));
-    private Line[] lines = new Line[32];
+    private TextLayout.Line[] lines = new TextLayout.Line[32];
     private readonly char[] numberBuffer = new char[64];
     private uint lastTexture = uint.MaxValue;
     private int flushesAtBegin;
     private Letterbox box;
 
-    private struct Line { public int Start, End; public float Width; }
 
-    public const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string RegularFontPath = FontMetrics.RegularPath;
+    public const string BoldFontPath = FontMetrics.BoldPath;
 
     public UiRenderer(Textures textures)
     {
@@ -220,21 +219,10 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static float Advance(UiFont font, int codepoint, float scale) => font.Advance(codepoint) * scale;
 
-    private static int CodepointAt(ReadOnlySpan<char> s, int i, out int length)
-    {
-        if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { length = 2; return char.ConvertToUtf32(s[i], s[i + 1]); }
-        length = 1;
-        return s[i];
-    }
+    private static int CodepointAt(ReadOnlySpan<char> s, int i, out int length) => TextLayout.CodepointAt(s, i, out length);
 
     /// <summary>Width of a single line of text at <paramref name="size"/> canvas pixels.</summary>
-    public float Measure(ReadOnlySpan<char> text, float size, bool isBold)
-    {
-        var font = isBold ? bold : regular;
-        float scale = size / font.BaseSize, w = 0;
-        for (int i = 0; i < text.Length;) { int cp = CodepointAt(text, i, out int len); w += Advance(font, cp, scale); i += len; }
-        return w;
-    }
+    public float Measure(ReadOnlySpan<char> text, float size, bool isBold) => TextLayout.Measure(text, isBold ? bold : regular, size);
 
     public void DrawText(ReadOnlySpan<char> text, TextRun[]? runs, RectF rect, float size, bool isBold, TextAlign align, bool wrap,
         Color color, float outline, Color outlineColor)
@@ -243,8 +231,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         var font = isBold ? bold : regular;
         float scale = size / font.BaseSize;
         int step = UiFont.StepFor(size * box.Scale);
-        int lineCount = Layout(text, font, scale, wrap ? rect.Width : float.MaxValue);
-        float lineHeight = size * 1.2f;
+        int lineCount = TextLayout.Break(text, font, size, wrap ? rect.Width : float.MaxValue, ref lines, out _);
+        float lineHeight = size * TextLayout.LineSpacing;
         float total = lineCount * lineHeight - (lineHeight - size);
         int col = (int)align % 3, row = (int)align / 3;
         float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
@@ -292,43 +280,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         float s = size / g.Base;
         var dst = new Rectangle(x + g.OffsetX * s, y + g.OffsetY * s, g.Source.Width * s, g.Source.Height * s);
         DrawTexturePro(g.Texture, g.Source, dst, Vector2.Zero, 0, tint);
-    }
-
-    /// <summary>Splits into lines at newlines and, when <paramref name="maxWidth"/> is finite, at the last space that fits.</summary>
-    private int Layout(ReadOnlySpan<char> text, UiFont font, float scale, float maxWidth)
-    {
-        int count = 0, start = 0, lastSpace = -1;
-        float width = 0, widthAtSpace = 0;
-        for (int i = 0; i < text.Length;)
-        {
-            int cp = CodepointAt(text, i, out int len);
-            if (cp == '\n') { AddLine(ref count, start, i, width); start = i + 1; width = 0; lastSpace = -1; i += len; continue; }
-            float adv = Advance(font, cp, scale);
-            if (cp == ' ') { lastSpace = i; widthAtSpace = width; }
-            if (width + adv > maxWidth && i > start)
-            {
-                if (lastSpace > start) { AddLine(ref count, start, lastSpace, widthAtSpace); start = lastSpace + 1; width = MeasureRange(text, start, i, font, scale); }
-                else { AddLine(ref count, start, i, width); start = i; width = 0; }
-                lastSpace = -1;
-            }
-            width += adv;
-            i += len;
-        }
-        AddLine(ref count, start, text.Length, width);
-        return count;
-    }
-
-    private static float MeasureRange(ReadOnlySpan<char> text, int from, int to, UiFont font, float scale)
-    {
-        float w = 0;
-        for (int i = from; i < to;) { int cp = CodepointAt(text, i, out int len); w += Advance(font, cp, scale); i += len; }
-        return w;
-    }
-
-    private void AddLine(ref int count, int start, int end, float width)
-    {
-        if (count == lines.Length) Array.Resize(ref lines, count * 2);
-        lines[count++] = new Line { Start = start, End = end, Width = width };
     }
 
     // ---- panels ----
@@ -389,29 +340,23 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawToast(Overlay o)
     {
-        float w = Math.Clamp(Measure(o.Title, 22, false) + 56, 200, 900);
-        var r = Or(o.Rect, new RectF(640 - w / 2, 600, w, 56));
+        var r = OverlayLayout.Toast(o, Measure(o.Title, OverlayLayout.ToastSize, false));
         Panel(r, r.Height / 2, new Color(0.12f, 0.13f, 0.17f, 0.92f), 8);
-        DrawText(o.Title, null, r, 22, false, TextAlign.Center, false, Color.White, 0, default);
+        DrawText(o.Title, null, r, OverlayLayout.ToastSize, false, TextAlign.Center, false, Color.White, 0, default);
     }
 
     private void DrawBanner(Overlay o)
     {
-        var r = Or(o.Rect, new RectF(340, 0, 600, 80));
+        var (r, band, text, button) = OverlayLayout.Banner(o);
         Panel(r, 10, Color.White, 6);
-        var band = new RectF(r.X + 6, r.Y + 6, r.Height - 12, r.Height - 12);
         Rounded(band, 10, Accent);
         DrawText("AD", null, band, MathF.Min(20, band.Height * 0.5f), true, TextAlign.Center, false, Color.White, 0, default);
-        // A standard banner is small: the title gets what the button leaves, the body only when there is room.
-        float buttonWidth = r.Width < 400 ? 118 : 132;
-        var text = new RectF(band.Right + 10, r.Y + 6, r.Width - band.Width - buttonWidth - 30, r.Height - 12);
-        bool roomy = r.Height >= 70;
+        bool roomy = OverlayLayout.Roomy(r);
         DrawText(o.Title, null, text, roomy ? 22 : 17, true, roomy ? TextAlign.TopLeft : TextAlign.Left, false, Ink, 0, default);
         if (roomy) DrawText(o.Body, null, text, 18, false, TextAlign.BottomLeft, false, Muted, 0, default);
         if (o.Source.Length > 0 && roomy)
             DrawText(o.Source, null, new RectF(r.Right - 250, r.Y + 4, 240, 16), 13, false, TextAlign.TopRight, false, Muted.WithAlpha(0.8f), 0, default);
-        float bh = MathF.Min(44, r.Height - 12);
-        DrawButtons(o, new RectF(r.Right - buttonWidth - 8, r.Y + (r.Height - bh) / 2, buttonWidth, bh), "Open", inRow: true);
+        DrawButtons(o, button, "Open", inRow: true);
     }
 
     private void DrawCardAd(Overlay o)
@@ -430,9 +375,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawFullScreenAd(Overlay o)
     {
         Rounded(Dimmed, 0, new Color(0.02f, 0.03f, 0.06f, 0.82f));
-        var r = Or(o.Rect, new RectF(190, 70, 900, 580));
+        var (r, art, body) = OverlayLayout.FullScreen(o);
         Panel(r, 24, Color.White, 18);
-        var art = new RectF(r.X + 14, r.Y + 14, r.Width - 28, r.Height * 0.55f);
         var (top, bottom) = o.Kind switch
         {
             OverlayKind.Rewarded => (new Color(1f, 0.72f, 0.25f), new Color(0.93f, 0.36f, 0.2f)),
@@ -447,7 +391,6 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawCircleV(new Vector2(cx, cy), 26 + 14 * (i % 3), SceneRenderer.ToRl(new Color(1, 1, 1, 0.14f)));
         }
         DrawText(o.Title, null, art, 44, true, TextAlign.Center, true, Color.White, 3, new Color(0, 0, 0, 0.3f));
-        var body = new RectF(r.X + 40, art.Bottom + 18, r.Width - 80, 70);
         DrawText(o.Body, null, body, 22, false, TextAlign.Top, true, Ink, 0, default);
         if (o.Progress >= 0)
         {
@@ -469,28 +412,22 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rounded(Dimmed, 0, new Color(0.05f, 0.07f, 0.12f, 0.62f));
         var r = Or(o.Rect, new RectF(280, 200, 720, 320));
         Panel(r, 24, CardPaper, 10);
-        float rw = MathF.Min(r.Width - 80, 420);
-        var ribbon = new RectF(r.X + (r.Width - rw) / 2, r.Y - 32, rw, 64);
+        var ribbon = OverlayLayout.ConsentRibbon(r);
         Panel(ribbon, 22, Ribbon, 6);
-        DrawText(o.Title, null, ribbon, 32, true, TextAlign.Center, false, Color.White, 0, default);
+        DrawText(o.Title, null, ribbon, OverlayLayout.ConsentTitleSize, true, TextAlign.Center, false, Color.White, 0, default);
         float pad = AdControl.ConsentPadding;
         var icon = new Vector2(r.X + pad + 28, r.Y + pad + AdControl.ConsentHeader * 0.5f + 4);
         DrawCircleV(icon, 28, SceneRenderer.ToRl(Teal));
         DrawText("i", null, new RectF(icon.X - 28, icon.Y - 28, 56, 56), 34, true, TextAlign.Center, false, Color.White, 0, default);
-        var body = new RectF(r.X + pad + 72, r.Y + pad + 22, r.Width - 2 * pad - 72,
-            r.Height - 2 * pad - AdControl.ConsentButtonHeight - AdControl.ConsentFootnoteHeight - 22);
-        DrawText(o.Body, null, body, AdControl.ConsentFontSize, false, TextAlign.TopLeft, true, CardInk, 0, default);
+        DrawText(o.Body, null, OverlayLayout.ConsentBody(r), AdControl.ConsentFontSize, false, TextAlign.TopLeft, true, CardInk, 0, default);
         if (o.Footnote.Length > 0)
-        {
-            var foot = new RectF(r.X + pad, r.Bottom - pad - AdControl.ConsentFootnoteHeight + 8, r.Width - 2 * pad, AdControl.ConsentFootnoteHeight - 8);
-            DrawText(o.Footnote, null, foot, AdControl.ConsentFootnoteSize, false, TextAlign.Center, false, CardInk.WithAlpha(0.75f), 0, default);
-        }
+            DrawText(o.Footnote, null, OverlayLayout.ConsentFootnote(r), AdControl.ConsentFootnoteSize, false, TextAlign.Center, false, CardInk.WithAlpha(0.75f), 0, default);
         foreach (var b in o.Buttons)
         {
             if (!b.Visible) continue;
             bool accept = b.Id == "accept";
             Panel(b.Rect, 22, accept ? Yes : No, 6);
-            DrawText(b.Label, null, b.Rect, 28, true, TextAlign.Center, false, Color.White, 0, default);
+            DrawText(b.Label, null, b.Rect, OverlayLayout.ConsentButtonSize, true, TextAlign.Center, false, Color.White, 0, default);
             KeyTag(b.Rect, b.KeyLabel);
         }
     }
@@ -539,7 +476,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var fill = close ? new Color(0.1f, 0.11f, 0.15f, 0.85f) : secondary ? new Color(0.92f, 0.94f, 0.97f) : Accent;
             Panel(r, MathF.Min(r.Height / 2, 18), fill, close ? 4 : 6);
             var textColor = secondary ? Ink : Color.White;
-            DrawText(b.Label, null, r, MathF.Max(18, MathF.Min(24, r.Height * 0.42f)), true, TextAlign.Center, false, textColor, 0, default);
+            DrawText(b.Label, null, r, OverlayLayout.ButtonSize(r, b.Label), true, TextAlign.Center, false, textColor, 0, default);
             KeyTag(r, b.KeyLabel);
             k++;
         }

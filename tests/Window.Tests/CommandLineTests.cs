@@ -152,6 +152,29 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("de", "de", null)]
+    [InlineData("pt-BR", "pt-BR", null)]
+    [InlineData("pt_BR", "pt-BR", null)]        // written as a locale
+    [InlineData("FR", "fr", null)]
+    [InlineData("xx", null, "--lang: expected one of en, de, fr, es, pt-BR, it, got 'xx'")]
+    public void A_language_on_the_command_line_is_one_of_the_games(string value, string? code, string? error)
+    {
+        var o = CommandLine.Parse(["--lang", value]);
+        Assert.Equal(error, o.Error);
+        if (error == null) Assert.Equal(code, CommandLine.Choices(o, _ => null).Language);
+    }
+
+    [Fact]
+    public void The_systems_language_comes_from_the_environment_the_program_is_given()
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = "it_IT.UTF-8" };
+        var c = CommandLine.Choices(CommandLine.Parse([]), n => env.GetValueOrDefault(n));
+        Assert.Equal("it", c.SystemLanguage);
+        Assert.Null(c.Language);
+        Assert.Null(CommandLine.Choices(CommandLine.Parse([]), _ => null).SystemLanguage);
+    }
+
+    [Theory]
     [InlineData(new string[0], null)]
     [InlineData(new[] { "--ui-scale", "auto" }, 0)]
     [InlineData(new[] { "--ui-scale", "100" }, 100)]

@@ -18,6 +18,11 @@ public static class Languages
     public static readonly Language[] All =
     [
         English,
+        new("de", "Deutsch", new NumberStyle(',', '.', true, true, PluralRule.OnlyOne), German.Table),
+        new("fr", "Français", new NumberStyle(',', '\u00A0', true, true, PluralRule.ZeroAndOne), French.Table),
+        new("es", "Español", new NumberStyle(',', '.', false, true, PluralRule.OnlyOne), Spanish.Table),
+        new("pt-BR", "Português (Brasil)", new NumberStyle(',', '.', true, false, PluralRule.ZeroAndOne), Portuguese.Table),
+        new("it", "Italiano", new NumberStyle(',', '.', true, false, PluralRule.OnlyOne), Italian.Table),
     ];
 
     /// <summary>The language of <paramref name="code"/> (as the options file and <c>--lang</c> give it), or null.</summary>

@@ -223,9 +223,14 @@ public sealed class AdControl : IRealTimeTicker
     public const float ConsentWidth = 720f, ConsentPadding = 36f, ConsentHeader = 64f, ConsentFontSize = 22f,
         ConsentLineHeight = 30f, ConsentButtonHeight = 72f, ConsentFootnoteHeight = 34f, ConsentFootnoteSize = 20f;
 
-    /// <summary>Lines <paramref name="text"/> takes at the consent card's body size (a generous estimate of the glyph width).</summary>
+    /// <summary>Lines <paramref name="text"/> takes at the consent card's body size: measured with the game's font, else a generous estimate of the glyph width.</summary>
     public static int ConsentLines(string text)
     {
+        if (FontMetrics.Regular is { } font)
+        {
+            var measured = new TextLayout.Line[8];
+            return Math.Max(1, TextLayout.Break(text, font, ConsentFontSize, ConsentWidth - 2 * ConsentPadding - 72f, ref measured, out _));
+        }
         float perLine = (ConsentWidth - 2 * ConsentPadding - 72f) / (ConsentFontSize * 0.56f);
         int lines = 1, run = 0;
         foreach (var word in text.Split(' '))

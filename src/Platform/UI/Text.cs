@@ -86,6 +86,38 @@ public sealed class Text : Graphic
     public IReadOnlyList<TextRun>? Runs { get { Sync(); return runs; } }
 
     public float FontSize { get; set; } = 28f;
+
+    /// <summary>
+    /// Where a text that does not fit its box at <see cref="FontSize"/> may shrink to, a pixel at a time (0: it never
+    /// shrinks). Used where a longer wording would otherwise break a one-line label.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    private float fitFor = -1, fitWidth = -1, fitHeight = -1, fitted;
+    private string? fitText;
+    private TextLayout.Line[]? fitLines;
+
+    /// <summary>The size the text is drawn at in <paramref name="box"/>: <see cref="FontSize"/>, or less down to <see cref="MinFontSize"/> where that does not fit.</summary>
+    public float FittedSize(RectF box)
+    {
+        Sync();
+        if (MinFontSize <= 0 || MinFontSize >= FontSize) return FontSize;
+        if (ReferenceEquals(fitText, visible) && fitFor == FontSize && fitWidth == box.Width && fitHeight == box.Height) return fitted;
+        var font = Bold ? FontMetrics.Bold : FontMetrics.Regular;
+        float size = FontSize;
+        if (font != null)
+        {
+            fitLines ??= new TextLayout.Line[4];
+            while (size > MinFontSize)
+            {
+                var shape = TextLayout.Measure(visible, font, size, Wrap ? box.Width : float.MaxValue, ref fitLines);
+                if (!shape.CutWord && shape.Width <= box.Width + 0.5f && shape.Height <= box.Height + 0.5f) break;
+                size = MathF.Max(MinFontSize, size - 1f);
+            }
+        }
+        fitText = visible; fitFor = FontSize; fitWidth = box.Width; fitHeight = box.Height; fitted = size;
+        return size;
+    }
     public bool Bold { get; set; }
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; } = true;
@@ -112,7 +144,7 @@ public sealed class Text : Graphic
             }
             c.Runs = drawRuns;
         }
-        c.FontSize = FontSize;
+        c.FontSize = FittedSize(e.Screen);
         c.Bold = Bold;
         c.Align = Align;
         c.Wrap = Wrap;

@@ -69,13 +69,20 @@ internal sealed class UiDrawBuilder
         q.FillAmount = 1f;
     }
 
+    /// <summary>The badge's text size.</summary>
+    public const float BadgeFontSize = 20f;
+
+    /// <summary>A badge is as wide as its key's name needs ("Esc", "Leertaste"), never narrower than a letter's square.</summary>
+    public static float BadgeWidth(string label) =>
+        MathF.Max(30f, 12f + (FontMetrics.Bold is { } font ? TextLayout.Measure(label, font, BadgeFontSize) : 13f * label.Length));
+
     /// <summary>A small dark tag at the button's top-right corner naming its first key.</summary>
     private void EmitBadge(UiDrawList list, int index)
     {
         ref var e = ref layout[index];
         if (e.Alpha <= 0.001f) return;
         var label = ui.HintOf(e.Rt.Selectable!)!;
-        float w = MathF.Max(30f, 12f + 13f * label.Length), h = 30f;
+        float w = BadgeWidth(label), h = 30f;
         var r = new RectF(e.Screen.Right - w + 8f, e.Screen.Y - 8f, w, h);
         ref var q = ref list.Add();
         q.Kind = UiDrawKind.Quad;
@@ -87,7 +94,7 @@ internal sealed class UiDrawBuilder
         t.Rect = r; t.Pivot = new Vector2(0.5f, 0.5f); t.HasClip = e.HasClip; t.Clip = e.Clip;
         t.Color = Color.White with { A = e.Alpha };
         t.Text = label;
-        t.FontSize = 20f;
+        t.FontSize = BadgeFontSize;
         t.Bold = true;
         t.Align = TextAlign.Center;
     }

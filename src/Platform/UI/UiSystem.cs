@@ -161,6 +161,16 @@ public sealed class UiSystem
     /// <summary>Lays out the UI as it stands now (between frames), so the questions below see the current state.</summary>
     public void Refresh() => layout.Gather(canvases);
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> every text on screen now that does not fit its box as it is drawn: wider or
+    /// taller than the box, a word cut, or a character the font lacks. Measured with the game's TrueType font.
+    /// </summary>
+    public void CheckTexts(List<TextProblem> into)
+    {
+        layout.Gather(canvases);
+        UiTextCheck.Check(layout, into);
+    }
+
     /// <summary>The object of the top-most raycast target at <paramref name="p"/> as of the last walk, or null.</summary>
     public GameObject? TargetAt(Vector2 p)
     {

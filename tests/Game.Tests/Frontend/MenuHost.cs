@@ -20,12 +20,12 @@ public sealed class MenuHost : IDisposable
 
     public static string NewDir() => TempData.NewDir();
 
-    public MenuHost(DateTime? utcNow = null, string? dir = null, bool privacyAccepted = true, Action<HeadlessHost>? before = null, string scene = SceneNames.MainMenu, (int Width, int Height)? window = null)
+    public MenuHost(DateTime? utcNow = null, string? dir = null, bool privacyAccepted = true, Action<HeadlessHost>? before = null, string scene = SceneNames.MainMenu, (int Width, int Height)? window = null, ConsentRegion region = ConsentRegion.OutsideEea)
     {
         Dir = dir ?? NewDir();
         Clock = new ManualClock(utcNow ?? Start);
         var size = window ?? (1280, 720);
-        Host = new HeadlessHost(new HostOptions { DataDir = Dir, Scenes = GameScenes.Register, Clock = Clock, WindowWidth = size.Width, WindowHeight = size.Height });
+        Host = new HeadlessHost(new HostOptions { DataDir = Dir, Scenes = GameScenes.Register, Clock = Clock, WindowWidth = size.Width, WindowHeight = size.Height, ConsentRegion = region });
         if (privacyAccepted) Host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
         // These tests drive the menu itself: no full-screen ad comes up between their clicks (the ad tests cover those).
         foreach (var network in new[] { AdNetwork.Primary, AdNetwork.Fallback })

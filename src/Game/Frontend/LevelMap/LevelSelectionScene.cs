@@ -198,6 +198,8 @@ public static class LevelSelectionScene
         band.RaycastTarget = false;
         var name = Label(band, "Name", LevelTiles.Themes[level].TitleKey, 20, Color.White, Center, new Vector2(-10, 0), new Vector2(TileSize.X - 56, 30), TextAlign.Center, bold: true);
         name.Wrap = false;
+        // A long name shrinks to stay on its band (the band is no taller than one line).
+        name.MinFontSize = 15;
 
         var badge = Image(picture, "Number", SpriteKit.Get("circle"), Gold, TopLeft, new Vector2(-8, -8), new Vector2(48, 48));
         badge.RaycastTarget = false;
@@ -225,7 +227,7 @@ public static class LevelSelectionScene
         // Entry n-1 of a mode's skip buttons offers this tile's level, so the first tile has none.
         if (n >= 1)
         {
-            var skip = Button(picture, "Skip", label: "levelmap.unlock", icon: "video", accent: Content.Sprites.Accent.Orange, Center, new Vector2(0, -8), new Vector2(172, 60), onClick: null);
+            var skip = Button(picture, "Skip", label: "levelmap.unlock", icon: "video", accent: Content.Sprites.Accent.Orange, Center, new Vector2(0, -8), new Vector2(184, 60), onClick: null);
             skip.ShowKeyBadge = false;
             skip.OnClick.AddListener(() =>
             {

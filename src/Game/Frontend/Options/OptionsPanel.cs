@@ -70,6 +70,9 @@ public static class OptionsPanel
             key.ShowKeyBadge = false;
             menu.keyLabels[i] = key.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
             menu.keyLabels[i].FontSize = 22;
+            // A key's name in words ("Leertaste", "Izquierda") shrinks onto the key rather than wrapping.
+            menu.keyLabels[i].MinFontSize = 15;
+            menu.keyLabels[i].Wrap = false;
             var pad = Button(rows, "Pad" + i, label: "", icon: "gamepad", accent: Accent.Purple, TopLeft, new Vector2(x + 340, y), new Vector2(108, BindHeight), onClick: () => menu.ListenPad(index));
             pad.ShowKeyBadge = false;
             menu.padLabels[i] = pad.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
@@ -142,7 +145,7 @@ public static class OptionsPanel
     private static Text Stepper(RectTransform page, string name, string caption, int row, Action<int> step, Key down, Key up)
     {
         float y = RowTop + row * RowStep;
-        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(560, 36), TextAlign.Left, bold: true);
+        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(610, 36), TextAlign.Left, bold: true);
         var less = RoundButton(page, name + "Down", icon: "arrow.left", accent: Accent.Blue, TopRight, new Vector2(-236, y), RowHeight, onClick: () => step(-1), down);
         var value = Label(page, name + "Value", "", 26, Ink, TopRight, new Vector2(-104, y + (RowHeight - 36) / 2), new Vector2(130, 36), TextAlign.Center, bold: true);
         var more = RoundButton(page, name + "Up", icon: "arrow.right", accent: Accent.Blue, TopRight, new Vector2(-50, y), RowHeight, onClick: () => step(1), up);

@@ -18,6 +18,9 @@ public static class UiKit
     public static readonly Color Gold = Color.FromHex("#FFD23F");
     public static readonly Color Dim = new(0.05f, 0.07f, 0.12f, 0.62f);
 
+    /// <summary>The smallest size a text shrinks to when its words are longer than its box was drawn for.</summary>
+    public const float MinTextSize = 20f;
+
     public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
@@ -91,6 +94,9 @@ public static class UiKit
         var t = go.AddComponent<Text>();
         if (key.Length > 0) t.Say(key);
         t.FontSize = size;
+        // A longer wording than the box was drawn for shrinks a little before it spills; never below 20 px, the
+        // smallest text the game shows, and small print keeps its size.
+        t.MinFontSize = size > MinTextSize ? MathF.Max(MinTextSize, size * 0.75f) : 0;
         t.Color = color;
         t.Align = align;
         t.Bold = bold;
@@ -126,11 +132,13 @@ public static class UiKit
             Icon(img, icon, Left, new Vector2(size.Y * 0.3f, 0), iconSize);
             var t = Label(img, "Label", label ?? "", fontSize, Color.White, Center, new Vector2(iconSize * 0.4f, 0), new Vector2(size.X - iconSize - 24, size.Y), TextAlign.Center, bold: true);
             t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.25f);
+            t.MinFontSize = MathF.Min(fontSize, MinTextSize);
         }
         else
         {
             var t = Label(img, "Label", label ?? "", fontSize, Color.White, Center, Vector2.Zero, new Vector2(size.X - 16, size.Y), TextAlign.Center, bold: true);
             t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.25f);
+            t.MinFontSize = MathF.Min(fontSize, MinTextSize);
         }
         return b;
     }

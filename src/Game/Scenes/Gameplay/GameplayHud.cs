@@ -128,7 +128,7 @@ internal sealed class GameplayHud
         On(Button(card, "DoubleCoins", label: "success.double", icon: "video", accent: Accent.Orange, Top, new Vector2(145, 270), Mid, onClick: null, Key.V), g => g.DoubleCoins());
         var promoRow = Node(card, "MoreGames", Bottom, new Vector2(0, -24), new Vector2(580, 100));
         // Centred while the row holds only Share; the banner, when a feed brings one, takes the right side.
-        var share = Button(promoRow, "Share", label: "success.share", icon: "share", accent: Accent.Blue, Center, Vector2.Zero, new Vector2(200, 68), onClick: null, Key.S);
+        var share = Button(promoRow, "Share", label: "success.share", icon: "share", accent: Accent.Blue, Center, Vector2.Zero, new Vector2(220, 68), onClick: null, Key.S);
         var sharer = share.GameObject.AddComponent<sharetext>();
         sharer.subjectKey = "share.subject";
         sharer.bodyKey = "share.body";
@@ -455,7 +455,7 @@ internal sealed class GameplayHud
             Label(page, "Text", "", 28, Ink, Top, new Vector2(0, 206), new Vector2(620, 110)).Say(key + ".text", keys);
             var nextBtn = Button(page, "Next", label: i == pages.Length - 1 ? "tutorial.play" : "common.next", icon: "arrow.right", accent: Accent.Green, BottomRight, new Vector2(-30, -28), new Vector2(220, 72), onClick: tutorials.tutorialOk);
             nextBtn.IsDefault = true;
-            var skipBtn = Button(page, "Skip", label: "tutorial.skip", icon: null, accent: Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(160, 72), onClick: tutorials.CompleteTutorial);
+            var skipBtn = Button(page, "Skip", label: "tutorial.skip", icon: null, accent: Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(200, 72), onClick: tutorials.CompleteTutorial);
             skipBtn.IsCancel = true;
             page.GameObject.SetActive(false);
         }

@@ -245,7 +245,8 @@ public static class Install
         {
             MakeFolders(places, Path.GetDirectoryName(path)!);
             string temp = path + ".part";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Never through a link or into a FIFO planted at the temporary name: that is moved aside first.
+            using (var f = SafeFile.OpenForWrite(temp, FileMode.Create, null))
             {
                 f.Write(content);
                 f.Flush(true);
@@ -274,7 +275,11 @@ public static class Install
             var sb = new StringBuilder(ManifestHeader).Append('\n');
             foreach (var e in entries) sb.Append(e.IsFolder ? "dir - " : "file " + e.Hash + " ").Append(e.Path).Append('\n');
             string temp = path + ".part";
-            File.WriteAllText(temp, sb.ToString());
+            using (var f = SafeFile.OpenForWrite(temp, FileMode.Create, null))
+            {
+                f.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+                f.Flush(true);
+            }
             File.Move(temp, path, overwrite: true);
         }
 

@@ -156,6 +156,21 @@ public class InstallTests
     }
 
     [Fact]
+    public void A_link_at_a_name_install_writes_through_is_moved_aside_never_written_through()
+    {
+        string home = NewHome(), outside = NewHome();
+        string victim = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        string apps = Path.Combine(home, ".local/share/applications");
+        Directory.CreateDirectory(apps);
+        File.CreateSymbolicLink(Path.Combine(apps, Morvane.Install.AppId + ".desktop.part"), victim);
+        var (code, _, err) = Game(home, "--install");
+        Assert.True(code == 0, err);
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Contains("[Desktop Entry]", File.ReadAllText(Path.Combine(apps, Morvane.Install.AppId + ".desktop")));
+    }
+
+    [Fact]
     public void Uninstall_leaves_a_file_changed_since_install_and_says_so_and_a_second_uninstall_finds_nothing()
     {
         string home = NewHome();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Game.Demo;
 using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Mechanics.View;
@@ -169,6 +170,45 @@ public class RideMechanicsTests
                 Assert.True(Vector3.Distance(views[cam.Switch - 1].Position, cam.Transform.Position) < 0.05f, "the camera is not at the view");
         }
         Assert.Equal(new[] { 1, 2, 0 }, seen);
+    }
+
+    private static float DegreesBetween(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * Transform.Rad2Deg;
+
+    /// <summary>
+    /// The follow camera's lag behind a turn and its ease into a fixed view, at <paramref name="fps"/>: how far the
+    /// camera's yaw trails the car a sixth of a second after the car turns 90°, and how much of the turn into view 1 is
+    /// left a sixth of a second after C (a whole number of frames at every rate here).
+    /// </summary>
+    private static (float Trail, float ViewLeft) CameraEase(int fps)
+    {
+        using var h = Start(2, fps);
+        var cam = h.Gm.SecCamera.GetComponent<VehicleCamera>()!;
+        var car = cam.target!;
+        h.Host.Run(1f);   // settled behind the parked car
+        car.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * car.Rotation;
+        h.Host.Run(1f / 6);
+        float trail = MathF.Abs(Auto.WrapDegrees(car.EulerAngles.Y - cam.Transform.EulerAngles.Y));
+        h.Host.Run(2f);
+        var view = car.GameObject.GetComponent<CameraScript>()!.cameraSwitchView[0];
+        float before = DegreesBetween(cam.Transform.Rotation, view.Rotation);
+        h.Host.Tap(Key.C);
+        h.Host.Run(1f / 6);
+        return (trail, DegreesBetween(cam.Transform.Rotation, view.Rotation) / before);
+    }
+
+    [Fact]
+    public void The_camera_eases_alike_at_30_60_144_and_240_frames_a_second()
+    {
+        var at60 = CameraEase(60);
+        Assert.InRange(at60.Trail, 10f, 80f);       // it does trail, and catches up
+        Assert.InRange(at60.ViewLeft, 0.1f, 0.5f);
+        foreach (int fps in new[] { 30, 144, 240 })
+        {
+            var e = CameraEase(fps);
+            Assert.True(MathF.Abs(e.Trail - at60.Trail) < 0.5f, $"{fps} fps: the camera trails by {e.Trail:0.0}°, at 60 by {at60.Trail:0.0}°");
+            Assert.True(MathF.Abs(e.ViewLeft - at60.ViewLeft) < 0.004f, $"{fps} fps: {e.ViewLeft:0.000} of the turn into the view left, at 60 {at60.ViewLeft:0.000}");
+        }
     }
 
     [Fact]

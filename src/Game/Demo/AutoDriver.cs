@@ -58,6 +58,9 @@ public sealed class AutoDriver : IRealTimeTicker
     private Vector2 pointerAt;
     private GameManager? gm;
 
+    /// <summary>Most steps one frame may finish and begin (a run of steps that are each done at once).</summary>
+    private const int MaxStepsPerFrame = 8;
+
     public AutoDriver(Engine engine, int level, IReadOnlyList<AutoStep>? route = null)
     {
         this.engine = engine;
@@ -338,18 +341,26 @@ public sealed class AutoDriver : IRealTimeTicker
             return;
         }
 
-        if (current == null) return;
-        if (current.Tick(this))
+        // A finished step hands over to the next in the same frame, as a hand goes straight from one move to the next:
+        // a frame of nothing between two walks would let the stick go for a frame, and the route's pace would be the
+        // frame rate's. A press or a tap lets its button go in a frame of its own first, so the release is seen.
+        for (int chained = 0; current != null && chained < MaxStepsPerFrame; chained++)
         {
-            current.End(this);
+            var step = current;
+            if (!step.Tick(this))
+            {
+                if (engine.Time.RealTimeSinceStart - stepStartReal > step.Allowed && StepTime > step.Allowed)
+                {
+                    StuckAt = step.What;
+                    Lose("stuck at: " + step.What);
+                }
+                return;
+            }
+            step.End(this);
             int next = index + 1;
             if (index == -2) { current = null; return; }
             Switch(next < steps.Length ? steps[next] : null, next);
-        }
-        else if (engine.Time.RealTimeSinceStart - stepStartReal > current.Allowed && StepTime > current.Allowed)
-        {
-            StuckAt = current.What;
-            Lose("stuck at: " + current.What);
+            if (step.ReleasesInAFrameOfItsOwn) return;
         }
     }
 

@@ -68,6 +68,12 @@ public abstract class AutoStep
     /// <summary>Called every frame until it returns true.</summary>
     public abstract bool Tick(AutoDriver d);
 
+    /// <summary>
+    /// The step ends by letting a button go: the next step waits for the next frame, so the release is seen before
+    /// anything else is pressed (a pointer going down again at once would swallow the click).
+    /// </summary>
+    public virtual bool ReleasesInAFrameOfItsOwn => false;
+
     /// <summary>Called once the step is over (done, stuck or handed back): lets go of what the step alone held.</summary>
     public virtual void End(AutoDriver d) { }
 
@@ -104,6 +110,7 @@ internal sealed class PressStep(string path) : AutoStep($"press {path}")
     private AutoControl control;
     private bool byPointer;
     public override void Begin(AutoDriver d) => phase = 0;
+    public override bool ReleasesInAFrameOfItsOwn => true;
 
     public override bool Tick(AutoDriver d)
     {
@@ -124,6 +131,8 @@ internal sealed class PressStep(string path) : AutoStep($"press {path}")
 /// <summary>Holds (or lets go of) what works the button at the path; a hold lasts until let go or the route ends.</summary>
 internal sealed class HoldStep(string path, bool down) : AutoStep(down ? $"hold {path}" : $"let go of {path}")
 {
+    public override bool ReleasesInAFrameOfItsOwn => !down;
+
     public override bool Tick(AutoDriver d)
     {
         if (down && !d.Exists(path)) return false;
@@ -137,6 +146,7 @@ internal sealed class TapStep(Platform.Input.Key key) : AutoStep($"tap {key}")
 {
     private bool pressed;
     public override void Begin(AutoDriver d) => pressed = false;
+    public override bool ReleasesInAFrameOfItsOwn => true;
 
     public override bool Tick(AutoDriver d)
     {
@@ -152,6 +162,8 @@ internal sealed class TapStep(Platform.Input.Key key) : AutoStep($"tap {key}")
 /// </summary>
 internal sealed class DuringStep(string what, Func<AutoDriver, bool> until, AutoRule[] rules) : AutoStep(what)
 {
+    public override bool ReleasesInAFrameOfItsOwn => true;
+
     public override bool Tick(AutoDriver d)
     {
         if (until(d)) return true;
@@ -177,6 +189,7 @@ internal sealed class AlternateStep(string first, string second, float every) : 
     private string? down;
 
     public override void Begin(AutoDriver d) { next = 0; useFirst = true; down = null; }
+    public override bool ReleasesInAFrameOfItsOwn => true;
 
     public override bool Tick(AutoDriver d)
     {

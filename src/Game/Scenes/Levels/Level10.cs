@@ -62,15 +62,17 @@ public sealed class Level10 : LevelContent<Level10.Layout>
             Auto.Zipline(ZipPanel, ZipRider, Branches, brake: WaitForTheLog).From(CableA).Through(CableB)));
 
     /// <summary>
-    /// Brake from z 85 and go once the log is at an end of its swing while the rider is at z 89..93: it swings back
-    /// only after the rider is through.
+    /// Brake from z 85 and go once the log is at an end of its swing while the rider is at z 90..94: it swings back
+    /// only after the rider is through. The crawl from 90 to 94 outlasts a swing, so an end always comes; the rider
+    /// reaches 90 midway between two ends, so where it starts crawling (a frame's flight past 85: a metre at 30 Hz)
+    /// does not change which end it takes.
     /// </summary>
     private static bool WaitForTheLog(AutoDriver d)
     {
         if (d.Marked("log") || d.Object(ZipRider) is not { } rider) return false;
         float z = d.Root.InverseTransformPoint(rider.Transform.Position).Z;
-        if (z < 85f || z > 93f) return false;
-        if (z >= 89f && MathF.Abs(Auto.Angle(d, "Pivot", 2)) >= 45f) { d.Mark("log"); return false; }
+        if (z < 85f || z > 94f) return false;
+        if (z >= 90f && MathF.Abs(Auto.Angle(d, "Pivot", 2)) >= 45f) { d.Mark("log"); return false; }
         return true;
     }
 

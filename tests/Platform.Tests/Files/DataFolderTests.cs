@@ -53,6 +53,15 @@ public class DataFolderTests
         Assert.Equal(2, next.Settings.GetInt("coins"));
     }
 
+    [Fact]
+    public void A_start_leaves_no_probe_file_and_removes_one_a_killed_start_left()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(Path.Combine(dir.Path, ".probe-4242"), "");   // a start killed while it probed the folder
+        using (var host = Host(dir.Path)) host.Settings.SetInt("coins", 1);
+        Assert.Empty(Directory.GetFiles(dir.Path, ".probe-*"));
+    }
+
     public static TheoryData<string, string> Unusable => new()
     {
         { "/dev/null", "not a folder" },

@@ -48,8 +48,9 @@ public class LevelLayoutTests
         Assert.True(objects < 400, $"level {number} has {objects} objects");
     }
 
-    // Walls the mechanics take away during a run: lift-bridge barriers, gates, the barn door, the pier's end rail.
-    private static readonly string[] Openable = ["DeckUp", "GateClosed", "GateClosed28", "BarnDoorClosed", "GapBarrier"];
+    // Walls the mechanics take away during a run: the raised deck and the barrier before the lift bridge, gates, the
+    // barn door, the pier's end rail.
+    private static readonly string[] Openable = ["DeckUp", "Barrier", "GateClosed", "GateClosed28", "BarnDoorClosed", "GapBarrier"];
 
     [Theory]
     [MemberData(nameof(AllLevels))]
@@ -91,9 +92,9 @@ public class LevelLayoutTests
     // Things the mechanics hide to open the way must take their collider with them.
     public static TheoryData<int, string, float, float, float> Openings => new()
     {
-        { 6, "DeckUp", 0, 1, 116 },           // barrier arm before the lift bridge
-        { 14, "DeckUp", 0, 1, 137.5f },
-        { 29, "DeckUp", 0, 1, 129 },
+        { 6, "Barrier", 0, 1, 116 },          // barrier arm before the lift bridge
+        { 14, "Barrier", 0, 1, 137.5f },
+        { 29, "Barrier", 0, 1, 129 },
         { 16, "GateClosed", 0, 0.7f, 57 },    // farm gate
         { 28, "GateClosed28", 0, 0.7f, 57 },
         { 19, "BarnDoorClosed", 23, 2, 107 }, // barn doorway

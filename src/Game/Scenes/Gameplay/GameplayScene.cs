@@ -146,7 +146,7 @@ public static class GameplayScene
     {
         var stick = gm.Joystick.GetComponent<Joystick>()!;
         var person = Characters.Person(null, 0, "Player");
-        var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, AnimatorKit.Person());
+        var personSteps = DressAsPlayer(person, new Vector3(0.6f, 1.8f, 0.6f), new CameraValuesSpec(6f, 2.5f, 15f), stick, AnimatorKit.Person(), gm.blackscreen);
         // The stick walks the person unless a level hands it to the dog or a ride.
         stick.XAxisTarget = person.Transform;
         stick.YAxisTarget = person.Transform;
@@ -156,7 +156,7 @@ public static class GameplayScene
         person.SetActive(false);
         gm.Player = person;
         var dog = Characters.Dog(null, 0, "Dog");
-        var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, AnimatorKit.Dog());
+        var dogSteps = DressAsPlayer(dog, new Vector3(0.4f, 0.8f, 1.0f), new CameraValuesSpec(4.5f, 1.6f, 15f), stick, AnimatorKit.Dog(), gm.blackscreen);
         MoverKit.PlayerIcon(dog);
         MoverKit.Arrow(dog.Transform, new Vector3(0, 1.6f, 0), null, scale: 0.35f);
         dog.SetActive(false);
@@ -225,7 +225,7 @@ public static class GameplayScene
     private readonly record struct CameraValuesSpec(float Distance, float Height, float Angle);
 
     private static (GameObject Land, GameObject Water) DressAsPlayer(GameObject body, Vector3 size, CameraValuesSpec view,
-        Joystick stick, AnimatorController controller)
+        Joystick stick, AnimatorController controller, Platform.UI.Graphic blackout)
     {
         body.Tag = "Player";
         var rb = body.AddComponent<Rigidbody>();
@@ -259,6 +259,8 @@ public static class GameplayScene
 
         var land = FootstepLoop(body, "Walksound", "steps.loop");
         var water = FootstepLoop(body, "WalkinWaterSound", "steps.water.loop");
+        // Deep water and the world's edge take the walker back to firm ground behind the scene's black.
+        body.AddComponent<FallBack>().blackout = blackout;
         var walker = body.AddComponent<JoystickEvent>();
         walker.stick = stick;
         walker.Walksound = land;

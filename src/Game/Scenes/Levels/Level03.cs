@@ -36,6 +36,7 @@ public sealed class Level03 : LevelContent<GameObject, Goal>
     protected override GameObject BuildLayout(LevelKit k)
     {
         k.Terrain.Ground(X(-100, 100) * Z(-10, 210), k.Grass);
+        k.Terrain.Boundary(X(-100, 100) * Z(-10, 210));
         // the ground under the freight line's tunnel hills, out to the track's ends
         k.Terrain.Ground(X(-240, -100) * Z(Railway - 10, Railway + 10), k.Grass);
         k.Terrain.Ground(X(100, 240) * Z(Railway - 10, Railway + 10), k.Grass);

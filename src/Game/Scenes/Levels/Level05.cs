@@ -57,6 +57,7 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
     {
         var lane = new[] { V(0, -8), V(MudStart.X, MudStart.Z), LaneEast, LaneNorth, V(Goal.X, Goal.Z) };
         k.Terrain.Ground(X(-100, 100) * Z(-10, 195), k.Grass);
+        k.Terrain.Boundary(X(-100, 100) * Z(-10, 195));
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(MudStart.X, MudStart.Z), V(MudEnd.X, MudEnd.Z));
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, lane);
         var barn = k.Buildings.Building("Barn", V(20, 186), new Vector3(16, 8, 12), Color.FromHex("#C0392B"), BuildingStyle.Barn);

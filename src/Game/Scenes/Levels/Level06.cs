@@ -51,7 +51,8 @@ public sealed class Level06 : LevelContent<Level06.Layout, ArcadeVehicle>
     {
         k.Terrain.Ground(X(-80, 80) * Z(-10, Canal.From), k.Pavement, 0f, 3f);
         k.Terrain.Ground(X(-80, 80) * Z(Canal.To, 212), k.Pavement, 0f, 3f);
-        k.Water.Canal(X(-80, 80) * Canal, 30, k.Pavement);
+        k.Terrain.Boundary(X(-80, 80) * Z(-10, 212));
+        k.Water.Canal(X(-80, 80) * Canal, 30, k.Pavement, LiftBridge.Span);
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, -10), V(0, Canal.From));
         k.Paths.Path(LevelKit.RoadWidth, k.Road, V(0, Canal.To), V(0, 201));
         k.Terrain.Decor(Square.Center(0.03f), new Vector3(Square.Width, 0.06f, Square.Depth), LevelKit.Cobble);

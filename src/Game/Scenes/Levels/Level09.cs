@@ -42,6 +42,8 @@ public sealed class Level09 : LevelContent<Station, Goal>
     protected override Station BuildLayout(LevelKit k)
     {
         k.Terrain.Ground(X(-100, 100) * Z(-10, 212), k.Grass);
+        // tall enough that the ridge, which runs right across, gives no way over it
+        k.Terrain.Boundary(X(-100, 100) * Z(-10, 212), RidgeTop + 3f);
         // the ground under the station track east of the ridge
         k.Terrain.Ground(X(100, 240) * Z(200, 212), k.Grass);
         k.Terrain.Ridge(X(-100, 100), k.Grass, new ZY(55, 0), new ZY(85, RidgeTop), new ZY(95, RidgeTop), new ZY(120, 0));

@@ -51,6 +51,7 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
         var cut = X(-4, 4);
         k.Terrain.Ground(X(-40, 100) * Z(-10, Underpass.From), k.Grass);
         k.Terrain.Ground(X(-40, 100) * Z(Underpass.To, 212), k.Grass);
+        k.Terrain.Boundary(X(-40, 100) * Z(-10, 212));
         k.Terrain.Ground(X(-40, cut.From) * Underpass, k.Grass, 0f, 3.5f);
         k.Terrain.Ground(X(cut.To, 100) * Underpass, k.Grass, 0f, 3.5f);
         k.Terrain.Slope(cut, new ZY(Underpass.From, 0), new ZY(Underpass.From + 10, UnderpassFloor), k.Road);

@@ -49,6 +49,8 @@ public sealed class Level12 : LevelContent<Level12.Layout, Goal>
     protected override Layout BuildLayout(LevelKit k)
     {
         k.Terrain.Ground(X(-100, 100) * Z(-10, 215), k.Grass);
+        // tall enough to stand round the plateau by the station too
+        k.Terrain.Boundary(X(-100, 100) * Z(-10, 215), Plateau + 3f);
         // the ground under the freight line's tunnel hills, out to the track's ends
         k.Terrain.Ground(X(-240, -100) * Z(Railway - 10, Railway + 10), k.Grass);
         k.Terrain.Ground(X(100, 240) * Z(Railway - 10, Railway + 10), k.Grass);

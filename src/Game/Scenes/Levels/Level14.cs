@@ -56,10 +56,11 @@ public sealed class Level14 : LevelContent<Level14.Layout>
     {
         k.Terrain.Ground(X(-100, 100) * Z(-10, Canal.From), k.Grass, 0f, 3f);
         k.Terrain.Ground(X(-100, 100) * Z(Canal.To, 212), k.Grass, 0f, 3f);
+        k.Terrain.Boundary(X(-100, 100) * Z(-10, 212));
         // the ground under the freight line's tunnel hills, out to the track's ends
         k.Terrain.Ground(X(-240, -100) * Z(Railway - 10, Railway + 10), k.Grass);
         k.Terrain.Ground(X(100, 240) * Z(Railway - 10, Railway + 10), k.Grass);
-        k.Water.Canal(X(-100, 100) * Canal, 30, k.Grass);
+        k.Water.Canal(X(-100, 100) * Canal, 30, k.Grass, LiftBridge.Span);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, Fork.From), V(30, Fork.Mid), V(0, Fork.To));
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(0, Fork.From), V(0, Fork.To));
         k.Nature.Hedge(V(10, Fork.Mid), 30, 1f, alongZ: true);

@@ -30,6 +30,8 @@ public sealed class Level22 : LevelContent<Level22.Layout>
     public const float DeckTop = 1;
     public static readonly Vector3 PlankSize = new(3, 0.2f, 8);
     public const string PlankMoverName = "PlankMover";
+    /// <summary>The floating pontoon the puppy is stranded on, its deck level with the pier's.</summary>
+    public static readonly Area Pontoon = X(-4, 4) * Z(120, 130);
     /// <summary>The breakwater's lighthouse, its lamp 12 m up.</summary>
     private static readonly Vector3 Lighthouse = new(30, 12, 140);
     public const string CartZoneName = "CartZone";
@@ -64,8 +66,22 @@ public sealed class Level22 : LevelContent<Level22.Layout>
         k.Props.Deck("Pier", Pier.Center(DeckTop - 0.15f), new Vector3(Pier.Width, 0.3f, Pier.Depth));
         k.Fences.Railing(V(Pier.X.From, Pier.Z.From), V(Pier.X.From, Pier.Z.To), DeckTop);
         k.Fences.Railing(V(Pier.X.To, Pier.Z.From), V(Pier.X.To, Pier.Z.To), DeckTop);
-        k.Props.Deck("Pontoon", new Vector3(0, 0.75f, Goal.Z), new Vector3(8, 0.5f, 10));
-        var barrier = k.Props.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, Pier.Z.To), new Vector3(Pier.Width, 1, 0.15f), KitColors.White);
+        k.Props.Deck("Pontoon", new Vector3(0, 0.75f, Goal.Z), new Vector3(Pontoon.Width, 0.5f, Pontoon.Depth));
+        // the pier's end is railed either side of where the plank goes across; the gap itself is closed until the cart is pushed
+        float gap = PlankSize.X / 2;
+        k.Fences.Railing(V(Pier.X.From, Pier.Z.To), V(-gap, Pier.Z.To), DeckTop);
+        k.Fences.Railing(V(gap, Pier.Z.To), V(Pier.X.To, Pier.Z.To), DeckTop);
+        var barrier = k.Props.SwitchableBox("GapBarrier", new Vector3(0, 1.5f, Pier.Z.To), new Vector3(PlankSize.X, 1, 0.15f), KitColors.White);
+        // the pontoon is railed round but for where the plank lands
+        k.Fences.Railing(V(Pontoon.X.From, Pontoon.Z.From), V(Pontoon.X.From, Pontoon.Z.To), DeckTop);
+        k.Fences.Railing(V(Pontoon.X.To, Pontoon.Z.From), V(Pontoon.X.To, Pontoon.Z.To), DeckTop);
+        k.Fences.Railing(V(Pontoon.X.From, Pontoon.Z.To), V(Pontoon.X.To, Pontoon.Z.To), DeckTop);
+        k.Fences.Railing(V(Pontoon.X.From, Pontoon.Z.From), V(-gap, Pontoon.Z.From), DeckTop);
+        k.Fences.Railing(V(gap, Pontoon.Z.From), V(Pontoon.X.To, Pontoon.Z.From), DeckTop);
+        // a low sea wall along the top of the beach: the sea is for boats; the way out is the pier
+        foreach (var (x0, x1) in new[] { (-50f, Pier.X.From), (Pier.X.To, 50f) })
+            k.Terrain.Wall(new Vector3((x0 + x1) / 2, 0.45f, Pier.Z.From - 0.25f), new Vector3(x1 - x0, 0.9f, 0.5f), LevelKit.RockGrey,
+                MeshBuilder.Shade(LevelKit.RockGrey, 1.15f));
         var stowed = k.Props.SwitchableBox("PlankStowed", PlankStowed, PlankSize, KitColors.Wood, solid: false);
         // the cart the dog pushes, parked beside the plank
         k.Terrain.Wall(PierCart + new Vector3(0, 1, 0), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
@@ -84,6 +100,17 @@ public sealed class Level22 : LevelContent<Level22.Layout>
     {
         // the plank that slides across: the stowed one's twin, walkable, hidden until the cart is pushed
         var plank = MoverKit.Slider(root, PlankMoverName, PlankStowed, PlankAcross, PlankSpeed, PlankSize, KitColors.Wood);
+        // its rails go across with it, so the way over the gap has sides
+        foreach (var x in new[] { -PlankSize.X / 2 + 0.05f, PlankSize.X / 2 - 0.05f })
+        {
+            var rail = Scenery.Railing(plank.Transform, PlankSize.Z, name: "PlankRail");
+            rail.Transform.LocalPosition = new Vector3(x, PlankSize.Y / 2, -PlankSize.Z / 2);
+            rail.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+            Kit.StaticWorld.Unmerge(rail);
+            var solid = new GameObject("PlankRailSolid", plank.Transform) { Layer = Kit.LevelKit.WallsLayer };
+            solid.Transform.LocalPosition = new Vector3(x, PlankSize.Y / 2 + 0.5f, 0);
+            solid.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 1f, PlankSize.Z);
+        }
 
         var pup = Ambience.Puppy(root, "Pup22", Pup, 180, "shiver", barks: true, skin: 1);
         var goal = Zones.GoalZone(root, "GoalZone22", Goal, rotatetarget: pup, gated: true);

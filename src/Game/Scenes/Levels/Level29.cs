@@ -92,7 +92,7 @@ public sealed class Level29 : LevelContent<Level29.Layout>
         k.Props.Tyres(V(19, 76));
         k.Props.Wreck(V(28, 66), -75f, Color.FromHex("#E76F51"));
         k.Rail.FreightLoop(Railway, Crossing);
-        k.Water.Canal(X(-80, 80) * Canal, 30, k.Grass);
+        k.Water.Canal(X(-80, 80) * Canal, 30, k.Grass, LiftBridge.Span);
         var bridge = LiftBridge.Lay(k, Canal, 132);
         k.Terrain.Decor(Plaza.Center(0.02f), new Vector3(Plaza.Width, 0.04f, Plaza.Depth), LevelKit.Cobble);
         for (float z = 157.5f; z < 184; z += 4.5f)

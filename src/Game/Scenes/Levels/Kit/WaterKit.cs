@@ -57,6 +57,22 @@ public sealed class WaterKit
         if (bounded.HasFlag(Sides.East)) w.HiddenBox(new Vector3(x1 + t / 2, y, c.Z), new Vector3(t, h, d + 2 * t));
         if (bounded.HasFlag(Sides.South)) w.HiddenBox(new Vector3(c.X, y, z0 - t / 2), new Vector3(wd + 2 * t, h, t));
         if (bounded.HasFlag(Sides.North)) w.HiddenBox(new Vector3(c.X, y, z1 + t / 2), new Vector3(wd + 2 * t, h, t));
+        // Too deep to wade: a walker that gets down onto the floor is taken back to firm ground.
+        DeepVolume(area, -2f, -0.05f);
+    }
+
+    /// <summary>
+    /// The volume over <paramref name="area"/> from <paramref name="bottom"/> to <paramref name="top"/> that is too deep
+    /// for a walker (<see cref="Mechanics.Controls.FallBack.DeepTag"/>): stepping down into it takes the walker back to
+    /// where it last stood on firm ground. Craft float above it.
+    /// </summary>
+    private void DeepVolume(Area area, float bottom, float top)
+    {
+        var go = new GameObject("DeepWater", w.Root) { Tag = Mechanics.Controls.FallBack.DeepTag };
+        go.Transform.LocalPosition = area.Center((bottom + top) / 2);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(area.Width, top - bottom, area.Depth);
+        box.IsTrigger = true;
     }
 
     /// <summary>A water surface only over <paramref name="area"/> at height <paramref name="y"/> (channel bottoms, the gorge river).</summary>
@@ -73,13 +89,20 @@ public sealed class WaterKit
 
     /// <summary>
     /// A canal over <paramref name="area"/>, across the level from bank to bank in z: its floor 3 m down, water at −1, the
-    /// banks as vertical walls, and a slipway climbing from the floor to the far bank at x = <paramref name="slipX"/>, the
-    /// way out for anyone who falls in.
+    /// banks as vertical walls with a stone kerb along both edges except over <paramref name="crossing"/> (where a bridge
+    /// spans it, closed by the bridge's own barrier until its deck is down), a slipway from the floor to the far bank at
+    /// x = <paramref name="slipX"/>, and water too deep to wade in.
     /// </summary>
-    public void Canal(Area area, float slipX, Color bank)
+    public void Canal(Area area, float slipX, Color bank, SpanX crossing)
     {
         var (x0, x1, z0, z1) = (area.X.From, area.X.To, area.Z.From, area.Z.To);
         var t = k.Terrain;
+        const float kerb = 0.9f, kerbDepth = 0.3f;
+        foreach (var (from, to) in new[] { (x0, crossing.From), (crossing.To, x1) })
+            foreach (var (z, side) in new[] { (z0, 1f), (z1, -1f) })
+                t.Wall(new Vector3((from + to) / 2, kerb / 2, z + side * kerbDepth / 2), new Vector3(to - from, kerb, kerbDepth),
+                    LevelKit.Concrete, MeshBuilder.Shade(LevelKit.Concrete, 1.12f));
+        DeepVolume(area, -3.5f, -0.6f);
         t.Ground(area, MeshBuilder.Shade(k.Mud, 0.9f), -3f, 1f);
         // bank walls drawn down to the floor so the cut reads as stone
         t.Decor(new Vector3((x0 + x1) / 2, -1.5f, z0 + 0.15f), new Vector3(x1 - x0, 3f, 0.3f), LevelKit.Concrete);

@@ -25,14 +25,24 @@ public sealed class LiftBridge
 
     private const float DeckUpY = 6f;
 
-    private LiftBridge(GameObject deckUp, float deckZ)
+    /// <summary>The deck's width: the road over the bridge, and the gap left in the canal's kerbs for it.</summary>
+    public static readonly SpanX Span = new(-3f, 3f);
+
+    private LiftBridge(GameObject deckUp, GameObject barrier, float deckZ)
     {
         DeckUp = deckUp;
+        Barrier = barrier;
         DeckZ = deckZ;
     }
 
-    /// <summary>The raised deck, with the barrier arm as a child, so hiding it also opens the way.</summary>
+    /// <summary>The raised deck, hidden as the lowering starts.</summary>
     public GameObject DeckUp { get; }
+
+    /// <summary>
+    /// The barrier arm across the road and the guards across the gap at both banks: they go only once the lowered deck
+    /// is down, so nobody walks or rides into the canal while it comes down.
+    /// </summary>
+    public GameObject Barrier { get; }
 
     /// <summary>The deck's middle, halfway across the canal.</summary>
     public float DeckZ { get; }
@@ -47,16 +57,24 @@ public sealed class LiftBridge
                 t.Wall(new Vector3(x, 5f, z), new Vector3(2f, 10f, 2f), LevelKit.Concrete, MeshBuilder.Shade(LevelKit.Concrete, 1.1f));
         t.Decor(new Vector3(0, 9.8f, z0), new Vector3(12f, 0.4f, 1f), KitColors.DarkWood);
         t.Decor(new Vector3(0, 9.8f, z1), new Vector3(12f, 0.4f, 1f), KitColors.DarkWood);
-        var deck = k.Props.SwitchableBox("DeckUp", new Vector3(0, DeckUpY, banks.Mid), new Vector3(6f, 0.4f, 18f), KitColors.Wood);
-        var arm = Content.Models.Scenery.Block(deck.Transform, new Vector3(8f, 0.2f, 0.2f), Color.FromHex("#D62828"), KitColors.White, "BarrierArm");
+        var deck = k.Props.SwitchableBox("DeckUp", new Vector3(0, DeckUpY, banks.Mid), new Vector3(Span.Width, 0.4f, 18f), KitColors.Wood);
+        var barrier = new GameObject("Barrier", k.Root);
+        var arm = Content.Models.Scenery.Block(barrier.Transform, new Vector3(8f, 0.2f, 0.2f), Color.FromHex("#D62828"), KitColors.White, "BarrierArm");
         arm.Transform.Position = k.Root.TransformPoint(new Vector3(0, 1f, barrierZ));
         StaticWorld.Unmerge(arm);
         // the arm's collider runs the full road width so nothing slips past it
-        var armCol = new GameObject("BarrierBlock", deck.Transform) { Layer = LevelKit.WallsLayer };
+        var armCol = new GameObject("BarrierBlock", barrier.Transform) { Layer = LevelKit.WallsLayer };
         armCol.Transform.Position = k.Root.TransformPoint(new Vector3(0, 1f, barrierZ));
         armCol.AddComponent<BoxCollider>().Size = new Vector3(8f, 2f, 0.3f);
+        // ...and whoever goes round its end still meets a guard across the gap in each bank's kerb
+        foreach (var z in new[] { z0 + 0.15f, z1 - 0.15f })
+        {
+            var guard = new GameObject("BankGuard", barrier.Transform) { Layer = LevelKit.WallsLayer };
+            guard.Transform.Position = k.Root.TransformPoint(new Vector3(Span.Mid, 0.6f, z));
+            guard.AddComponent<BoxCollider>().Size = new Vector3(Span.Width, 1.2f, 0.3f);
+        }
         t.Decor(new Vector3(-4.3f, 0.6f, barrierZ), new Vector3(0.4f, 1.2f, 0.4f), KitColors.White);
-        return new LiftBridge(deck, banks.Mid);
+        return new LiftBridge(deck, barrier, banks.Mid);
     }
 
     /// <summary>
@@ -80,11 +98,19 @@ public sealed class LiftBridge
             b.Box(new Vector3(2.9f, 0.6f, 0), new Vector3(0.15f, 0.8f, 18f), KitColors.White);
         });
         r.Material = MaterialKit.Vertex;
-        deck.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.4f, 18f);
+        deck.AddComponent<BoxCollider>().Size = new Vector3(Span.Width, 0.4f, 18f);
+        // the deck's white rails hold whoever crosses on it
+        foreach (var x in new[] { -2.9f, 2.9f })
+        {
+            var rail = new GameObject("Rail", deck.Transform) { Layer = LevelKit.WallsLayer };
+            rail.Transform.LocalPosition = new Vector3(x, 0.6f, 0);
+            rail.AddComponent<BoxCollider>().Size = new Vector3(0.15f, 0.8f, 18f);
+        }
         var mover = deck.AddComponent<MoveToDestination>();
         mover.startMarker = start.Transform;
         mover.endMarker = end.Transform;
         mover.speed = DeckSpeed;
+        deck.AddComponent<OpenOnArrival>().open = new[] { Barrier };
         deck.SetActive(false);
         Zones.EventZone(root, "BridgeZone", zone, noButton, new[] { deck }, new[] { DeckUp });
         return deck;

@@ -1,4 +1,5 @@
 using Morvane.Game.Demo;
+using Morvane.Game.Level;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
@@ -292,12 +293,16 @@ public class AutopilotFrameRateTests
     public void The_autopilot_wins_the_level_alike_at_30_60_and_144_frames_a_second(int level)
     {
         var seconds = new Dictionary<int, float>();
+        float furthest = 0;
         foreach (int fps in new[] { 60, 30, 144 })
         {
-            var (h, d) = AutopilotTests.Play(level, frameRate: fps);
+            // A stick a thumb could hold: never past its rim, so full speed and a full turn never come at once.
+            var (h, d) = AutopilotTests.Play(level, frameRate: fps,
+                eachFrame: _ => furthest = MathF.Max(furthest, GameManager.instance?.Engine.Input.VirtualStick?.Length() ?? 0f));
             using (h) Assert.True(d.Outcome == AutoOutcome.Won, $"at {fps} fps: {d.Summary}; step: {d.CurrentStep}");
             seconds[fps] = d.Seconds;
         }
+        Assert.InRange(furthest, 0f, 1.0001f);
         if (TrainWaits.Contains(level)) return;
         foreach (int fps in new[] { 30, 144 })
             Assert.True(MathF.Abs(seconds[fps] - seconds[60]) <= 0.5f, $"level {level}: {seconds[fps]:0.00} s at {fps} fps, {seconds[60]:0.00} s at 60");

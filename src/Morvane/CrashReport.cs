@@ -36,6 +36,10 @@ public static class CrashReport
     {
         string? path = null;
         string? whyNot = null;
+        // The card speaks the player's language; taken before the engine is closed. English when there is none.
+        Morvane.Platform.UI.Words? words = null;
+        try { words = engine?.Ui.Words; } catch (Exception) { }
+        string Say(string key, string english) { try { return words?[key] is { Length: > 0 } t ? t : english; } catch (Exception) { return english; } }
         try { path = Write(ex, engine, folder, args, DateTimeOffset.Now); }
         catch (Exception e) { whyNot = e.Message; }
 
@@ -55,10 +59,19 @@ public static class CrashReport
 
         if (showInWindow != null)
         {
-            var lines = new List<string> { "Something went wrong and the game had to stop.", "Your progress is saved: it is kept as you play." };
-            if (path != null) { lines.Add("A report of what happened was written to:"); lines.Add(path); lines.Add("Sending it with your feedback helps us mend it."); }
-            else lines.Add("No report could be written: " + LogText.Cut(whyNot, 120));
-            try { showInWindow("Morvane has stopped", lines); }
+            var lines = new List<string>
+            {
+                Say("crash.what", "Something went wrong and the game had to stop."),
+                Say("crash.saved", "Your progress is saved: it is kept as you play."),
+            };
+            if (path != null)
+            {
+                lines.Add(Say("crash.report", "A report of what happened was written to:"));
+                lines.Add(path);
+                lines.Add(Say("crash.send", "Sending it with your feedback helps us mend it."));
+            }
+            else lines.Add(Say("crash.noReport", "No report could be written:") + " " + LogText.Cut(whyNot, 120));
+            try { showInWindow(Say("crash.title", "Morvane has stopped"), lines); }
             catch (Exception e) { stderr.WriteLine($"Morvane: the window could not show the error: {LogText.Cut(e.Message)}"); }
         }
         return ExitCode;

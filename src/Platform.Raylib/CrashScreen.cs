@@ -13,7 +13,7 @@ internal static class CrashScreen
     private static readonly Color Backdrop = new(28, 30, 38, 255), Card = new(255, 248, 236, 255), Ink = new(48, 44, 52, 255),
         Accent = new(231, 111, 81, 255), Soft = new(120, 112, 118, 255);
 
-    public static void Show(string title, IReadOnlyList<string> lines)
+    public static void Show(string title, IReadOnlyList<string> lines, string closeHint)
     {
         if (!IsWindowReady()) return;
         // Whatever the failed frame left open goes: a texture target, a clip, a shader. This also puts the view back
@@ -25,8 +25,14 @@ internal static class CrashScreen
         Rlgl.DisableDepthTest();
         SetTargetFPS(30);
 
-        var regular = LoadFont(UiRenderer.RegularFontPath);
-        var bold = LoadFont(UiRenderer.BoldFontPath);
+        // Exactly the characters shown, accents included (raylib's default set is ASCII alone).
+        var chars = new SortedSet<int>();
+        foreach (var text in lines.Prepend(title).Append(closeHint))
+            for (int i = 0; i < text.Length; i++) { chars.Add(char.ConvertToUtf32(text, i)); if (char.IsHighSurrogate(text[i])) i++; }
+        for (int c = 32; c < 127; c++) chars.Add(c);
+        var codepoints = chars.ToArray();
+        var regular = LoadFont(UiRenderer.RegularFontPath, codepoints);
+        var bold = LoadFont(UiRenderer.BoldFontPath, codepoints);
         try
         {
             while (!WindowShouldClose())
@@ -53,7 +59,7 @@ internal static class CrashScreen
                     }
                     y += 6 * s;
                 }
-                DrawTextEx(regular, "Press Esc or Enter, or close the window.", new Vector2(x, card.Y + card.Height - 56 * s), 22 * s, 0, Soft);
+                DrawTextEx(regular, closeHint, new Vector2(x, card.Y + card.Height - 56 * s), 22 * s, 0, Soft);
                 EndDrawing();
             }
         }
@@ -67,11 +73,11 @@ internal static class CrashScreen
     private static bool Dismissed() =>
         IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter) || IsKeyPressed(KeyboardKey.Space);
 
-    private static Font LoadFont(string path)
+    private static Font LoadFont(string path, int[] codepoints)
     {
         if (File.Exists(path))
         {
-            var f = LoadFontEx(path, 48, null!, 0);
+            var f = LoadFontEx(path, 48, codepoints, codepoints.Length);
             if (IsFontValid(f)) { SetTextureFilter(f.Texture, TextureFilter.Bilinear); return f; }
         }
         return GetFontDefault();

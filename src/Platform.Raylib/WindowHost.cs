@@ -332,7 +332,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void ShowFailure(string title, IReadOnlyList<string> lines)
     {
-        if (!disposed) CrashScreen.Show(title, lines);
+        if (!disposed) CrashScreen.Show(title, lines, Engine.Ui.Words[PlatformWords.CrashClose]);
     }
 
     /// <summary>Renders one frame without advancing the game (benchmarks measure the renderer alone).</summary>

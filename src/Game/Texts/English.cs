@@ -329,6 +329,13 @@ public static class English
         ["keyname.backspace"] = "Backspace",
         ["keyname.pageUp"] = "PgUp",
         ["keyname.pageDown"] = "PgDn",
+
+        ["crash.title"] = "Morvane has stopped",
+        ["crash.what"] = "Something went wrong and the game had to stop.",
+        ["crash.saved"] = "Your progress is saved: it is kept as you play.",
+        ["crash.report"] = "A report of what happened was written to:",
+        ["crash.send"] = "Sending it with your feedback helps us mend it.",
+        ["crash.noReport"] = "No report could be written:",
         ["language.en"] = "English",
         ["language.de"] = "Deutsch",
         ["language.fr"] = "Français",

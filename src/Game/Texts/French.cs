@@ -348,6 +348,13 @@ public static class French
         ["keyname.pageUp"] = "Page ↑",
         ["keyname.pageDown"] = "Page ↓",
 
+        ["crash.title"] = "Morvane s’est arrêté",
+        ["crash.what"] = "Un problème est survenu et le jeu a dû s’arrêter.",
+        ["crash.saved"] = "Ta progression est en sécurité : elle est enregistrée pendant que tu joues.",
+        ["crash.report"] = "Un rapport sur ce qui s’est passé a été enregistré ici :",
+        ["crash.send"] = "En nous l’envoyant avec ton avis, tu nous aides à corriger le problème.",
+        ["crash.noReport"] = "Aucun rapport n’a pu être enregistré :",
+
         ["key.enter"] = "Entrée",
         ["key.escape"] = "Échap",
         ["key.shift"] = "Maj",
@@ -372,6 +379,8 @@ public static class French
         ["consent.decline"] = "Je refuse",
         ["consent.footnote"] = "Réponds {0} pour accepter, {1} pour refuser",
         ["consent.pad"] = "{0} (manette {1})",
+
+        ["crash.close"] = "Appuie sur Échap ou Entrée, ou ferme la fenêtre.",
 
         ["toast.linkFailed"] = "Impossible d’ouvrir le lien",
         ["toast.copied"] = "Copié dans le presse-papiers",

@@ -183,7 +183,7 @@ public static class German
         ["rate.mail.subjectLevel"] = "Morvane: Rückmeldung",
 
         ["success.time"] = "Zeit {0}",
-        ["success.best"] = "Beste {0}",
+        ["success.best"] = "Bestzeit {0}",
 
         ["tutorial.step"] = "{0} / {1}",
         ["tutorial.move.title"] = "Laufen",
@@ -348,6 +348,13 @@ public static class German
         ["keyname.pageUp"] = "Bild ↑",
         ["keyname.pageDown"] = "Bild ↓",
 
+        ["crash.title"] = "Morvane wurde beendet",
+        ["crash.what"] = "Etwas ist schiefgegangen, und das Spiel musste aufhören.",
+        ["crash.saved"] = "Dein Fortschritt ist gesichert: Er wird beim Spielen laufend gespeichert.",
+        ["crash.report"] = "Ein Bericht darüber wurde hier gespeichert:",
+        ["crash.send"] = "Wenn du ihn mit deiner Rückmeldung schickst, können wir den Fehler beheben.",
+        ["crash.noReport"] = "Es konnte kein Bericht gespeichert werden:",
+
         ["key.enter"] = "Enter",
         ["key.escape"] = "Esc",
         ["key.shift"] = "Umschalt",
@@ -368,10 +375,12 @@ public static class German
 
         ["consent.title"] = "Deine Privatsphäre",
         ["consent.body"] = "Wir und unsere Partner nutzen Daten, um dir Werbung zu zeigen. Bist du einverstanden?",
-        ["consent.accept"] = "Einverstanden",
-        ["consent.decline"] = "Nicht einverstanden",
-        ["consent.footnote"] = "{0} für einverstanden, {1} für nicht einverstanden",
+        ["consent.accept"] = "Zustimmen",
+        ["consent.decline"] = "Ablehnen",
+        ["consent.footnote"] = "{0} zum Zustimmen, {1} zum Ablehnen",
         ["consent.pad"] = "{0} (Gamepad {1})",
+
+        ["crash.close"] = "Drück Esc oder Enter oder schließ das Fenster.",
 
         ["toast.linkFailed"] = "Der Link ließ sich nicht öffnen",
         ["toast.copied"] = "In die Zwischenablage kopiert",

@@ -348,6 +348,13 @@ public static class Italian
         ["keyname.pageUp"] = "Pag ↑",
         ["keyname.pageDown"] = "Pag ↓",
 
+        ["crash.title"] = "Morvane si è fermato",
+        ["crash.what"] = "Qualcosa è andato storto e il gioco si è dovuto fermare.",
+        ["crash.saved"] = "I tuoi progressi sono al sicuro: vengono salvati mentre giochi.",
+        ["crash.report"] = "Un rapporto su quanto è successo è stato salvato in:",
+        ["crash.send"] = "Se ce lo mandi insieme alla tua opinione, ci aiuti a risolvere il problema.",
+        ["crash.noReport"] = "Non è stato possibile salvare un rapporto:",
+
         ["key.enter"] = "Invio",
         ["key.escape"] = "Esc",
         ["key.shift"] = "Maiusc",
@@ -370,8 +377,10 @@ public static class Italian
         ["consent.body"] = "Noi e i nostri partner usiamo dati per mostrarti pubblicità. Sei d’accordo?",
         ["consent.accept"] = "Acconsento",
         ["consent.decline"] = "Non acconsento",
-        ["consent.footnote"] = "Rispondi {0} per acconsentire, {1} per non acconsentire",
+        ["consent.footnote"] = "Rispondi {0} per acconsentire, {1} per rifiutare",
         ["consent.pad"] = "{0} (controller {1})",
+
+        ["crash.close"] = "Premi Esc o Invio, oppure chiudi la finestra.",
 
         ["toast.linkFailed"] = "Impossibile aprire il link",
         ["toast.copied"] = "Copiato negli appunti",

@@ -73,7 +73,7 @@ public static class Portuguese
         ["loading.progress"] = "Carregando… {0}",
         ["loading.tip"] = "Dica: aperte {0} ou o botão Correr para correr duas vezes mais rápido.",
 
-        ["privacy.text"] = "O Morvane guarda seu progresso (moedas, fases e personagens) só neste aparelho.\n\nPara o jogo continuar grátis, nossos parceiros de publicidade podem mostrar anúncios e usar um identificador de publicidade e informações gerais do aparelho para escolher os anúncios e contar quantas vezes eles são vistos. Enviamos eventos anônimos do jogo, como o início ou o fim de uma fase, para deixar as fases mais justas e divertidas.\n\nNunca pedimos seu nome, seus contatos ou sua localização, e não vendemos dados pessoais. Você pode apagar seu progresso quando quiser pelo menu. Dúvidas? Escreva para {0}.\n\nToque em “Aceitar” para concordar e começar a jogar.",
+        ["privacy.text"] = "O Morvane guarda seu progresso (moedas, fases e personagens) só neste aparelho.\n\nPara o jogo continuar grátis, nossos parceiros de publicidade podem mostrar anúncios e usar um identificador de publicidade e informações gerais do aparelho para escolher os anúncios e contar quantas vezes eles são vistos. Enviamos eventos anônimos do jogo, como o início ou o fim de uma fase, para deixar as fases mais justas e divertidas.\n\nNunca pedimos seu nome, seus contatos ou sua localização, e não vendemos dados pessoais. Você pode apagar seu progresso quando quiser pelo menu. Dúvidas? Escreva para {0}.\n\nEscolha “Aceitar” para concordar e começar a jogar.",
 
         ["action.forward"] = "Para frente",
         ["action.back"] = "Para trás",
@@ -348,6 +348,13 @@ public static class Portuguese
         ["keyname.pageUp"] = "PgUp",
         ["keyname.pageDown"] = "PgDn",
 
+        ["crash.title"] = "O Morvane parou",
+        ["crash.what"] = "Algo deu errado e o jogo teve que parar.",
+        ["crash.saved"] = "Seu progresso está salvo: ele é guardado enquanto você joga.",
+        ["crash.report"] = "Um relatório do que aconteceu foi salvo em:",
+        ["crash.send"] = "Mandar o relatório junto com a sua opinião ajuda a gente a corrigir o problema.",
+        ["crash.noReport"] = "Não foi possível salvar um relatório:",
+
         ["key.enter"] = "Enter",
         ["key.escape"] = "Esc",
         ["key.shift"] = "Shift",
@@ -372,6 +379,8 @@ public static class Portuguese
         ["consent.decline"] = "Não concordo",
         ["consent.footnote"] = "Responda {0} para concordar e {1} para não concordar",
         ["consent.pad"] = "{0} (controle {1})",
+
+        ["crash.close"] = "Aperte Esc ou Enter, ou feche a janela.",
 
         ["toast.linkFailed"] = "Não foi possível abrir o link",
         ["toast.copied"] = "Copiado para a área de transferência",

@@ -348,6 +348,13 @@ public static class Spanish
         ["keyname.pageUp"] = "RePág",
         ["keyname.pageDown"] = "AvPág",
 
+        ["crash.title"] = "Morvane se ha detenido",
+        ["crash.what"] = "Algo ha salido mal y el juego ha tenido que pararse.",
+        ["crash.saved"] = "Tu progreso está a salvo: se guarda mientras juegas.",
+        ["crash.report"] = "Se ha guardado un informe de lo ocurrido en:",
+        ["crash.send"] = "Si nos lo envías con tu opinión, nos ayudas a arreglarlo.",
+        ["crash.noReport"] = "No se ha podido guardar ningún informe:",
+
         ["key.enter"] = "Intro",
         ["key.escape"] = "Esc",
         ["key.shift"] = "Mayús",
@@ -372,6 +379,8 @@ public static class Spanish
         ["consent.decline"] = "No acepto",
         ["consent.footnote"] = "Responde {0} para aceptar y {1} para no aceptar",
         ["consent.pad"] = "{0} (mando {1})",
+
+        ["crash.close"] = "Pulsa Esc o Intro, o cierra la ventana.",
 
         ["toast.linkFailed"] = "No se ha podido abrir el enlace",
         ["toast.copied"] = "Copiado al portapapeles",

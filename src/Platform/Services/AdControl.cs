@@ -213,7 +213,38 @@ public sealed class AdControl : IRealTimeTicker
                 break;
         }
         foreach (var b in o.Buttons) b.Words = w;
+        o.Retext = () => Rewrite(o, w);
         return o;
+    }
+
+    /// <summary>Writes an ad's or the consent card's texts again in the language in force (the card is laid out anew for its body).</summary>
+    private static void Rewrite(Overlay o, Words w)
+    {
+        o.Title = Title(o.Kind, w);
+        bool earned = o.Kind == OverlayKind.Rewarded && o.Progress >= 1f;
+        o.Body = o.Kind switch
+        {
+            OverlayKind.Interstitial => w[PlatformWords.AdInterstitialBody],
+            OverlayKind.Rewarded => w[earned ? PlatformWords.AdRewardEarned : PlatformWords.AdRewardedBody],
+            OverlayKind.AppOpen => w[PlatformWords.AdAppOpenBody],
+            OverlayKind.ConsentForm => w[PlatformWords.ConsentBody],
+            _ => o.Body,
+        };
+        if (o.Kind == OverlayKind.ConsentForm)
+        {
+            o.Buttons.Clear();
+            LayOutConsent(o, w);
+            foreach (var b in o.Buttons) b.Words = w;
+            return;
+        }
+        foreach (var b in o.Buttons)
+            b.Label = b.Id switch
+            {
+                "learn" => w[PlatformWords.AdLearnMore],
+                "close" when o.Kind == OverlayKind.Rewarded => w[PlatformWords.AdClose],
+                "close" when o.Kind == OverlayKind.AppOpen => w[PlatformWords.AdContinue],
+                _ => b.Label,
+            };
     }
 
     // Esc closes an ad as it closes any screen; a pad's East is its back button.

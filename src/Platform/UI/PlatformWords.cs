@@ -16,6 +16,8 @@ public static class PlatformWords
     public const string ConsentTitle = "consent.title", ConsentBody = "consent.body", ConsentAccept = "consent.accept",
         ConsentDecline = "consent.decline", ConsentFootnote = "consent.footnote", ConsentPad = "consent.pad";
 
+    public const string CrashClose = "crash.close";
+
     public const string ToastLinkFailed = "toast.linkFailed", ToastCopied = "toast.copied",
         ToastScreenshotSaved = "toast.screenshotSaved", ToastScreenshotFailed = "toast.screenshotFailed";
 
@@ -46,6 +48,8 @@ public static class PlatformWords
         // {0}, {1}: how to accept and how to decline, each "Y (pad A)".
         [ConsentFootnote] = "Answer with {0} to consent, {1} not to",
         [ConsentPad] = "{0} (pad {1})",
+
+        [CrashClose] = "Press Esc or Enter, or close the window.",
 
         [ToastLinkFailed] = "The link could not be opened",
         [ToastCopied] = "Copied to the clipboard",

@@ -171,6 +171,14 @@ public sealed class UiSystem
         UiTextCheck.Check(layout, into);
     }
 
+    /// <summary>Adds to <paramref name="into"/> every text a player sees now, in drawing order.</summary>
+    public void ShownTexts(List<Text> into)
+    {
+        layout.Gather(canvases);
+        for (int i = 0; i < layout.Count; i++)
+            if (UiTextCheck.Shown(layout, i, out var t)) into.Add(t);
+    }
+
     /// <summary>The object of the top-most raycast target at <paramref name="p"/> as of the last walk, or null.</summary>
     public GameObject? TargetAt(Vector2 p)
     {

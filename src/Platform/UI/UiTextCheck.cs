@@ -16,6 +16,14 @@ internal static class UiTextCheck
     // Half a pixel: what rounding of a box's edges leaves.
     private const float Slack = 0.5f;
 
+    /// <summary>Whether element <paramref name="i"/> of the walk is a text a player sees now.</summary>
+    public static bool Shown(UiLayout layout, int i, out Text text)
+    {
+        ref var e = ref layout[i];
+        text = (e.Rt.Graphic as Text)!;
+        return text != null && text.IsActiveAndEnabled && e.Alpha * text.FadeAlphaValue * text.Color.A > 0.001f && text.VisibleText.Length > 0;
+    }
+
     public static void Check(UiLayout layout, List<TextProblem> into)
     {
         var regular = FontMetrics.Regular ?? throw new InvalidOperationException($"no font at {FontMetrics.RegularPath} to measure with");
@@ -23,10 +31,9 @@ internal static class UiTextCheck
         var lines = new TextLayout.Line[8];
         for (int i = 0; i < layout.Count; i++)
         {
+            if (!Shown(layout, i, out var t)) continue;
             ref var e = ref layout[i];
-            if (e.Rt.Graphic is not Text t || !t.IsActiveAndEnabled || e.Alpha * t.FadeAlphaValue * t.Color.A <= 0.001f) continue;
             var text = t.VisibleText;
-            if (text.Length == 0) continue;
             var font = t.Bold ? bold : regular;
             var box = e.Screen;
             float size = t.FittedSize(box);

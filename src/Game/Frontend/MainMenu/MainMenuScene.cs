@@ -343,7 +343,7 @@ public static class MainMenuScene
         policy.loadingobj = loading;
         policy.LoadingCanvas = loadingCanvas;
         Icon(card, "info", TopLeft, new Vector2(36, 56), 56, Color.FromHex("#2A9D8F"));
-        var text = Label(card, "Text", "", 22, Ink, Top, new Vector2(30, 54), new Vector2(760, 380), TextAlign.TopLeft);
+        var text = Label(card, "Text", "", 22, Ink, Top, new Vector2(30, 54), new Vector2(760, 356), TextAlign.TopLeft);   // clear of the buttons
         text.Say("privacy.text", FrontendPieces.FeedbackAddress);
         text.RectTransform.Pivot = new Vector2(0.5f, 0);
         var accept = Button(card, "Accept", label: "privacy.accept", icon: "check", accent: Accent.Green, Bottom, new Vector2(150, -30), new Vector2(260, 72), onClick: policy.AcceptPolicy, Key.Enter);

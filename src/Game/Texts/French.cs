@@ -22,7 +22,7 @@ public static class French
 
         ["mode.title"] = "Choisis ton héros",
         ["mode.human.name"] = "Sauveteur",
-        ["mode.human.line"] = "À vélo, en voiture ou en tyrolienne",
+        ["mode.human.line"] = "Vélo, voiture, tyrolienne : à la rescousse !",
         ["mode.dog.name"] = "Chien héros",
         ["mode.dog.line"] = "Flaire, cours et rapporte comme un chien",
 
@@ -207,7 +207,7 @@ public static class French
         ["level.5.objective"] = "Traverse la ferme à vélo jusqu’à la grande grange rouge, où un chiot t’attend. Le chemin boueux a l’air plus court, mais est-il plus rapide ?",
         ["level.6.objective"] = "Traverse le marché animé jusqu’à l’animalerie. Roule doucement près des gens et attends que le pont redescende.",
         ["level.7.objective"] = "Prends un vélo au parking à vélos et roule jusqu’au ruisseau. Traverse-le à pied, ramasse le chiot bloqué et ramène-le à son maître.",
-        ["level.8.objective"] = "Fonce à travers le parc de nuit jusqu’au chien perdu près du kiosque à glaces. Prends de la vitesse pour sauter le canal !",
+        ["level.8.objective"] = "Fonce en skate à travers le parc de nuit jusqu’au chien perdu près du kiosque à glaces. Prends de la vitesse pour sauter le canal !",
         ["level.9.objective"] = "La famille du chiot part en train ! Roule jusqu’à la gare et rejoins le train avant qu’il parte.",
         ["level.10.objective"] = "Va en jet-ski jusqu’à l’île du phare, puis descends en tyrolienne jusqu’au poste de secours. Passe au bon moment sous le tronc qui se balance et évite les branches.",
         ["level.11.objective"] = "Un chien apeuré s’est enfui pendant l’orage. Suis-le avec la camionnette de secours jusqu’à sa cachette, sans passer par le souterrain inondé.",

@@ -22,7 +22,7 @@ public static class German
 
         ["mode.title"] = "Wähle deine Rolle",
         ["mode.human.name"] = "Retter",
-        ["mode.human.line"] = "Radeln, fahren und sausen zur Rettung",
+        ["mode.human.line"] = "Radeln, fahren, sausen – zur Rettung!",
         ["mode.dog.name"] = "Heldenhund",
         ["mode.dog.line"] = "Schnüffeln, rennen und apportieren",
 
@@ -156,7 +156,7 @@ public static class German
         ["success.share"] = "Teilen",
         ["success.newBest"] = "Neue Bestzeit!",
 
-        ["failed.title"] = "Level verloren",
+        ["failed.title"] = "Nicht geschafft",
         ["failed.why"] = "Gib nicht auf, der Welpe braucht dich!",
         ["failed.again"] = "Nochmal",
         ["failed.skip"] = "Überspringen",
@@ -201,7 +201,7 @@ public static class German
 
         ["level.0.objective"] = "Die Hundehütte brennt! Tipp auf „Löschen“, um das Feuer auszumachen, und such dann den ängstlichen Welpen im Garten.",
         ["level.1.objective"] = "Steig aufs Fahrrad und fahr zum Tierheim. Folge dem Pfeil und bleib auf dem Weg.",
-        ["level.2.objective"] = "Fahr den Rettungswagen durch die Stadt zum Nachtasyl für Tiere. Vorsicht vor Rasern an der Kreuzung!",
+        ["level.2.objective"] = "Fahr den Rettungswagen durch die nächtliche Stadt zum Tierheim. Vorsicht vor Rasern an der Kreuzung!",
         ["level.3.objective"] = "Bring den Welpen im Fahrradkorb in sein neues Zuhause. Überquere die Gleise nur, wenn kein Zug kommt!",
         ["level.4.objective"] = "Lauf zur Seilrutsche und saus über die Schlucht. Halt „Tempo“ gedrückt, um schneller zu werden, und lehn dich nach links oder rechts, um den Ästen auszuweichen.",
         ["level.5.objective"] = "Fahr über den Hof zur großen roten Scheune, dort wartet ein Welpe. Der matschige Weg sieht kürzer aus – aber ist er auch schneller?",

@@ -309,7 +309,7 @@ public static class Portuguese
 
         ["fire.putOut"] = "Apagar",
 
-        ["level.10.reset"] = "VOLTAR",
+        ["level.10.reset"] = "RESETAR",
 
         ["zone.ride"] = "MONTAR",
         ["zone.pick"] = "PEGAR",

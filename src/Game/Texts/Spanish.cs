@@ -21,7 +21,7 @@ public static class Spanish
         ["menu.tryIt"] = "¡Pruébalo!",
 
         ["mode.title"] = "Elige a tu héroe",
-        ["mode.human.name"] = "Rescatista",
+        ["mode.human.name"] = "Rescatador",
         ["mode.human.line"] = "En bici, en coche o en tirolina al rescate",
         ["mode.dog.name"] = "Perro héroe",
         ["mode.dog.line"] = "Olfatea, corre y trae cosas como un perro",
@@ -169,7 +169,7 @@ public static class Spanish
 
         ["doubled.title"] = "¡Monedas dobladas!",
 
-        ["common.ok"] = "Vale",
+        ["common.ok"] = "OK",
 
         ["unlocked.title"] = "Nuevo nivel desbloqueado",
 
@@ -191,7 +191,7 @@ public static class Spanish
         ["tutorial.run.title"] = "Correr",
         ["tutorial.run.text"] = "Pulsa el botón Correr o {0} para correr el doble de rápido. ¡Cada segundo cuenta!",
         ["tutorial.pickUp.title"] = "Recoger",
-        ["tutorial.pickUp.text"] = "Cuando un cachorro o un objeto está cerca, aparece el botón COGER. Tócalo o pulsa {0}.",
+        ["tutorial.pickUp.text"] = "Cuando un cachorro o un objeto está cerca, aparece el botón RECOGER. Tócalo o pulsa {0}.",
         ["tutorial.clock.title"] = "Gánale al reloj",
         ["tutorial.clock.text"] = "El reloj de arriba muestra cuánto tiempo te queda. Llega a la meta antes de que se acabe.",
         ["tutorial.pause.title"] = "Tómate un descanso",
@@ -206,8 +206,8 @@ public static class Spanish
         ["level.4.objective"] = "Camina hasta la tirolina y cruza el desfiladero. Mantén pulsado Velocidad para ir más rápido e inclínate a izquierda o derecha para esquivar las ramas.",
         ["level.5.objective"] = "Cruza la granja en bici hasta el gran granero rojo, donde te espera un cachorro. El camino de barro parece más corto, pero ¿es más rápido?",
         ["level.6.objective"] = "Atraviesa el mercado lleno de gente hasta la tienda de animales. Ve despacio cerca de la gente y espera a que baje el puente.",
-        ["level.7.objective"] = "Coge una bici del aparcabicis y ve hasta el arroyo. Luego crúzalo a pie, recoge al cachorro atrapado y llévaselo a su dueño.",
-        ["level.8.objective"] = "Patina por el parque de noche hasta el perro perdido junto al quiosco de helados. ¡Coge velocidad para saltar el canal!",
+        ["level.7.objective"] = "Toma una bici del aparcabicis y ve hasta el arroyo. Luego crúzalo a pie, recoge al cachorro atrapado y llévaselo a su dueño.",
+        ["level.8.objective"] = "Patina por el parque de noche hasta el perro perdido junto al quiosco de helados. ¡Toma velocidad para saltar el canal!",
         ["level.9.objective"] = "¡La familia del cachorro se va en tren! Ve hasta la estación y alcanza el tren antes de que salga.",
         ["level.10.objective"] = "Ve en moto de agua hasta la isla del faro y baja en tirolina hasta la cabaña de rescate. Calcula bien el tronco que se balancea y esquiva las ramas.",
         ["level.11.objective"] = "Un perro asustado huyó durante la tormenta. Síguelo con la furgoneta de rescate hasta su escondite y no entres en el paso subterráneo inundado.",
@@ -312,7 +312,7 @@ public static class Spanish
         ["level.10.reset"] = "RECOLOCAR",
 
         ["zone.ride"] = "SUBIR",
-        ["zone.pick"] = "COGER",
+        ["zone.pick"] = "RECOGER",
 
         ["menu.version"] = "Versión {0}",
 

@@ -1,3 +1,4 @@
+using Morvane.Game.Scenes;
 using Morvane.Game.State;
 using Morvane.Game.Texts;
 using Morvane.Platform.Hosting;
@@ -143,5 +144,25 @@ public class LanguageChoiceTests
         h.Host.Click("PlayCanvas/InstructionButton");
         h.Host.Step(2);
         Assert.StartsWith("Pegue uma bike", card.Content);
+    }
+
+    [Theory]
+    [InlineData("en", "1,200", "Unlock Mia for 1,200 coins?")]
+    [InlineData("de", "1.200", "Mia für 1.200 Münzen freischalten?")]
+    [InlineData("fr", "1\u00A0200", "Débloquer Mia pour 1\u00A0200 pièces\u00A0?")]
+    [InlineData("es", "1200", "¿Desbloquear a Mía por 1200 monedas?")]     // four digits stay together in Spanish
+    [InlineData("pt-BR", "1.200", "Liberar Mia por 1.200 moedas?")]
+    [InlineData("it", "1.200", "Sbloccare Mia per 1.200 monete?")]
+    public void The_shop_writes_its_prices_and_names_the_languages_way(string code, string price, string question)
+    {
+        using var host = FrontendHost.Start(SceneNames.CharacterSelection, 0, s =>
+        {
+            s.SetInt(SettingsKeys.TotalScore, 5000);
+            new Platform.Settings.SettingsStore(s.Folder, new Platform.Core.Log(), GameOptions.FileName).SetString(GameOptions.LanguageKey, code);
+        });
+        host.Click("MainCanvas/NextArrow");
+        Assert.Equal(price, host.Find("MainCanvas/Prices/Price")!.GetComponent<Platform.UI.Text>()!.Content);
+        host.Click("MainCanvas/Buy");
+        Assert.Equal(question, host.Find("BuyCanvas/Dialog/Card/Ask")!.GetComponent<Platform.UI.Text>()!.Content);
     }
 }

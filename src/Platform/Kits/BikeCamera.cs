@@ -30,12 +30,34 @@ public sealed class BikeCamera : Script
     /// <summary>How fast the view turns towards the target, per second; 0 or less snaps.</summary>
     public float RotationSmoothing { get; set; } = 8f;
 
+    /// <summary>Layers in the way of the view (buildings, walls, trees' crowns): the camera comes in front of them. None: it never does.</summary>
+    public int SightMask { get; set; }
+
+    /// <summary>Layers of the ground the camera keeps above (a slope or a bank behind the bike). None: it never does.</summary>
+    public int GroundMask { get; set; }
+
+    // Where the chase would put the camera, before anything in the way pulls it in: it eases on from there, so
+    // passing a wall does not leave it lagging behind.
+    private Vector3 chase;
+    private bool chasing;
+    private readonly List<Physics.Collider> scratch = new(8);
+
+    protected internal override void OnEnable() => chasing = false;
+
     /// <summary>Jumps straight to the chase pose (after a respawn, or when the camera first takes over).</summary>
     public void Snap()
     {
         if (!Goal(out var pos, out var look)) return;
-        Transform.Position = pos;
+        chase = pos;
+        chasing = true;
+        Transform.Position = InSight(look, pos);
         Aim(look, 1f);
+    }
+
+    private Vector3 InSight(Vector3 look, Vector3 pos)
+    {
+        var world = Engine.Physics;
+        return CameraSight.AboveGround(world, CameraSight.Clear(world, look, pos, SightMask, scratch), GroundMask);
     }
 
     protected internal override void OnLateUpdate()
@@ -43,7 +65,9 @@ public sealed class BikeCamera : Script
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0 || !Goal(out var pos, out var look)) return;
         var t = Transform;
-        t.Position = Vector3.Lerp(t.Position, pos, KitMath.Damp(PositionSmoothing, dt));
+        if (!chasing) { chase = t.Position; chasing = true; }
+        chase = Vector3.Lerp(chase, pos, KitMath.Damp(PositionSmoothing, dt));
+        t.Position = InSight(look, chase);
         Aim(look, KitMath.Damp(RotationSmoothing, dt));
     }
 

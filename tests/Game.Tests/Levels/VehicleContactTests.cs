@@ -199,4 +199,27 @@ public class CraftContactTests
             Assert.True(Vector3.Distance(stopped, jetski.Transform.Position) > 4f, $"the jetski stays by the buoy at {jetski.Transform.Position}");
         }
     }
+
+    // Up to the landing stage, or against the island's shore a few metres either side of it.
+    [Theory]
+    [InlineData(-38f, 30f, -90f)]     // straight at the stage's end
+    [InlineData(-40f, 37.5f, -95f)]   // to the shore north of it, past the channel's last buoy
+    [InlineData(-40f, 23.5f, -85f)]   // to the shore south of it
+    [InlineData(-42f, 40f, -120f)]    // slanting in from the north-east
+    public void Coming_to_the_island_by_its_landing_stage_starts_the_zipline(float x, float z, float yaw)
+    {
+        var (h, jetski) = Mounted();
+        using (h)
+        {
+            var root = h.Gm.Levels[10].Transform;
+            Assert.True(root.Find("Scenery/Dock") != null && root.Find("Scenery/DockRing") != null, "the landing stage is not there to be seen");
+            jetski.Transform.Position = root.TransformPoint(new Vector3(x, Level10.JetskiBerth.Y, z));
+            jetski.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            h.Host.Step();
+            h.Host.Press(Key.W);
+            bool zip = h.Host.RunUntil(() => h.Shown("zipline2/ZipPanel2"), 6f);
+            h.Host.Release(Key.W);
+            Assert.True(zip, $"the jetski came to rest at {root.InverseTransformPoint(jetski.Transform.Position)} and the zipline never started");
+        }
+    }
 }

@@ -145,4 +145,60 @@ public class BikeCameraTests
         host.Run(1f);
         Assert.True(float.IsFinite(cam.Transform.Position.Y) && float.IsFinite(icon.Renderer!.Transform.Position.Y));
     }
+
+    // What stands behind a standing bike: a wall (solid, on the sight layer), a crown (a sight-only trigger), a bank
+    // whose top is over the chase height (ground), and a post off the sight layer that does not pull the camera in.
+    [Theory]
+    [InlineData("wall")]
+    [InlineData("crown")]
+    [InlineData("bank")]
+    [InlineData("post")]
+    public void Behind_the_bike_the_camera_comes_in_front_of_what_is_in_the_way_and_keeps_above_the_ground(string what)
+    {
+        const int sight = 1 << Platform.Physics.Layers.Walls, ground = 1 << Platform.Physics.Layers.Default;
+        BikeCamera cam = null!;
+        Transform bike = null!;
+        using var host = new HeadlessHost(new HostOptions
+        {
+            DataDir = TestHost.NewDataDir(),
+            Scenes = r => r.Add("Test", _ =>
+            {
+                Tests.Physics.Kit.Ground(200f);
+                switch (what)
+                {
+                    case "wall": Tests.Physics.Kit.Box("Wall", new Vector3(0, 3, -4), new Vector3(10, 6, 0.5f), layer: Platform.Physics.Layers.Walls); break;
+                    case "crown": Tests.Physics.Kit.Box("Crown", new Vector3(0, 3.5f, -5), new Vector3(3, 3, 3), layer: Platform.Physics.Layers.Walls, trigger: true); break;
+                    case "bank": Tests.Physics.Kit.Box("Bank", new Vector3(0, 1.5f, -8), new Vector3(10, 3, 6)); break;
+                    default: Tests.Physics.Kit.Box("Post", new Vector3(0, 2, -6), new Vector3(0.3f, 4, 0.3f)); break;
+                }
+                bike = new GameObject("Bike").Transform;
+                var camObject = new GameObject("SecCamera");
+                cam = camObject.AddComponent<BikeCamera>();
+                cam.Target = bike;
+                cam.SightMask = sight;
+                cam.GroundMask = ground;
+            }),
+        });
+        host.Start("Test");
+        cam.Snap();
+        host.Run(1f);
+        var p = cam.Transform.Position;
+        var near = new List<Platform.Physics.Collider>();
+        host.Engine.Physics.OverlapSphere(p, 0.1f, Platform.Physics.Physics.AllLayers, near, includeTriggers: true);
+        near.RemoveAll(c => c.GameObject.Name == "Ground");
+        Assert.True(near.Count == 0, $"the camera sits in {string.Join(", ", near.Select(c => c.GameObject.Name))} at {p}");
+        Assert.True(p.Y >= 0.4f, $"the camera is down at y {p.Y}");
+        switch (what)
+        {
+            case "wall": Assert.True(p.Z > -3.75f, $"the camera stayed behind the wall at {p}"); break;
+            case "crown": Assert.True(p.Z > -3.5f, $"the camera stayed behind the crown at {p}"); break;
+            // the bank is ground: the camera rides up over it rather than in
+            case "bank": Assert.True(p.Y >= 3.35f && p.Z < -5f, $"the camera did not rise over the bank: {p}"); break;
+            // a post is neither in the way of the view nor ground to keep above: the chase stands, over it
+            default: Assert.True(MathF.Abs(p.Z - ChasePose(bike).Z) < 0.05f, $"a post pulled the camera in to {p}"); break;
+        }
+        // it still looks at the rider
+        var look = Vector3.Normalize(bike.Position + new Vector3(0, 1, 0) - p);
+        Assert.True(Vector3.Dot(look, cam.Transform.Forward) > 0.99f);
+    }
 }

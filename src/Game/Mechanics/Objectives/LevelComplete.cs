@@ -51,17 +51,34 @@ public sealed class LevelComplete : Script
             walker.GetComponent<JoystickEvent>()?.Stop();
         }
         rotate = true;
+        orbit = rig.SecCamera.Transform.Position;
         gm.levelcomplete();
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
     }
+
+    // The circle the camera flies round; it is drawn in front of whatever on it stands in the way of the view.
+    private Vector3 orbit;
+    private readonly List<Collider> scratch = new(8);
+
+    /// <summary>How high over the circle's centre the view is kept clear from.</summary>
+    public const float OrbitPivotHeight = 2f;
 
     protected override void OnUpdate()
     {
         if (!rotate) return;
         var centre = (rotatetarget ?? rig.Player).Transform.Position;
         var cam = rig.SecCamera.Transform;
-        cam.RotateAround(centre, -Vector3.UnitY, Engine.Time.DeltaTime * CircleDegreesPerSecond);
+        var turn = Quaternion.CreateFromAxisAngle(-Vector3.UnitY, Engine.Time.DeltaTime * CircleDegreesPerSecond * Transform.Deg2Rad);
+        orbit = centre + Vector3.Transform(orbit - centre, turn);
+        var view = rig.SecCamera.GetComponent<VehicleCamera>();
+        int sight = view?.lineOfSightMask ?? 0, ground = view?.groundMask ?? 0;
+        var world = Engine.Physics;
+        // round the circle, in front of the walls, trees and level's edge it passes, and over the ground; looked at
+        // from over the middle, above the building there when the goal turns to one
+        var pivot = centre + new Vector3(0, OrbitPivotHeight, 0);
+        for (int i = 0; i < 12 && CameraSight.Touches(world, pivot, sight | ground, scratch); i++) pivot.Y += 1f;
+        cam.Position = CameraSight.AboveGround(world, CameraSight.Clear(world, pivot, orbit, sight | ground, scratch, closest: 1f), ground);
         cam.LookAt(centre);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
+using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
 
 namespace Morvane.Game.Mechanics.View;
@@ -21,8 +22,13 @@ public sealed class VehicleCamera : Script
     public float height = 2.5f;
     public float Angle = 15f;
     public int lineOfSightMask;
+    /// <summary>Layers of the ground the camera stays above (a bank or a slope behind the walker); none: it never looks.</summary>
+    public int groundMask;
     public float yVelocity;
     public int Switch;
+
+    /// <summary>The nearest the follow camera comes to its pivot (over the target) when something behind pulls it in.</summary>
+    public const float NearestDistance = 0.1f;
 
     /// <summary>Share of the remaining turn towards a fixed view closed each 60 Hz frame (5 per second × 1/60 s).</summary>
     public const float ViewTurnShare = 5f / PerFrame.ReferenceRate;
@@ -62,10 +68,16 @@ public sealed class VehicleCamera : Script
         {
             float left = AdjustLineOfSight(origin + side, back), right = AdjustLineOfSight(origin - side, back);
             l = MathF.Max(middle, MathF.Min(left, right));
-            // ...unless that would leave the camera inside what the middle line met (a tree's crown): then in front of it
-            if (l > middle && sightTriggers && InsideSight(origin + back * l)) l = middle;
+            // ...unless that would leave the camera inside what the middle line met (a tree's crown, a house's corner):
+            // then in front of it
+            if (l > middle && Blocked(origin + back * l)) l = middle;
+            // in front of what it met, not on its face (the near plane would cut into it): backed against a wall, the
+            // camera comes right in over the walker's head
+            if (l < distance) l = MathF.Max(NearestDistance, l - CameraSight.Margin);
         }
-        Transform.Position = origin + back * l;
+        // a wall just past the end of the line, or a corner the line only grazes, would still touch the camera
+        while (l > NearestDistance && Blocked(origin + back * l, CameraSight.Margin * 0.5f)) l = MathF.Max(NearestDistance, l - 0.1f);
+        Transform.Position = CameraSight.AboveGround(Engine.Physics, origin + back * l, groundMask);
     }
 
     private readonly List<Collider> inside = new(8);
@@ -78,6 +90,15 @@ public sealed class VehicleCamera : Script
         Engine.Physics.OverlapSphere(point, 0.2f, lineOfSightMask, inside, includeTriggers: true);
         for (int i = 0; i < inside.Count; i++) if (inside[i].IsTrigger) return true;
         return false;
+    }
+
+    /// <summary>Whether a camera at <paramref name="point"/> would be in something that blocks the view (a crown only when crowns count now).</summary>
+    private bool Blocked(Vector3 point, float radius = 0.2f)
+    {
+        if (lineOfSightMask == 0) return false;
+        inside.Clear();
+        Engine.Physics.OverlapSphere(point, radius, lineOfSightMask, inside, includeTriggers: sightTriggers);
+        return inside.Count > 0;
     }
 
     /// <summary>How far along <paramref name="direction"/> from the pivot the camera can sit before a blocking layer.</summary>

@@ -95,8 +95,11 @@ public static class GameplayScene
         var follow = camObject.AddComponent<VehicleCamera>();
         follow.smooth = 0.3f;
         follow.lineOfSightMask = LayerMask.GetMask("Walls");
+        follow.groundMask = LayerMask.GetMask("Default");
         follow.stick = gm.Joystick.GetComponent<Joystick>();
         var bike = camObject.AddComponent<BikeCamera>();
+        bike.SightMask = follow.lineOfSightMask;
+        bike.GroundMask = follow.groundMask;
         bike.Enabled = false;
         gm.SecCamera = cam;
     }

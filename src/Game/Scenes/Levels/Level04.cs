@@ -71,8 +71,8 @@ public sealed class Level04 : LevelContent<GameObject>
     protected override void AddPlay(Transform root, GameObject landing, GameplayRefs refs)
     {
         var gm = refs.Gm;
-        var goal = Zones.GoalZone(root, "GoalZone4", Goal, rotatetarget: landing);
-        goal.Box.Size = new Vector3(4, 4, 6);
+        // tall enough round the rider coming off the cable; its beacon stands on the landing deck
+        var goal = Zones.GoalZone(root, "GoalZone4", Goal, rotatetarget: landing, size: new Vector3(4, 4, 6), ground: -11.7f);
         var zip = Rideables.Zipline(root, "", CableA, CableB, gm.zipline, gm, goal.Top);
         for (int i = 0; i < Branches.Length; i++) Rideables.Branch(root, "H" + (i + 1), Branches[i].Z, CableY(Branches[i].Z), Branches[i].Side);
         Zones.EventZone(root, "ZipMount", MountZone, refs.NoButton,

@@ -25,7 +25,14 @@ public sealed class Level10 : LevelContent<Level10.Layout>
     public const float JetskiYaw = -94.01f;
     /// <summary>The ride zone at the jetty's end, over the parked jetski's stern.</summary>
     public static readonly Vector3 JetZone = new(14, 1, 10);
-    public static readonly Vector3 DockZone = new(-51, 1, 30);
+    /// <summary>The island's landing stage on its east shore, facing the lake, where the jetski is left.</summary>
+    public static readonly Area Dock = X(-52, -47) * Z(28.5f, 31.5f);
+    /// <summary>
+    /// The zone round the landing stage: it reaches out past the stage's end and along the island's shore either side,
+    /// so running up to the stage or resting against the shore by it both end the ride.
+    /// </summary>
+    public static readonly Vector3 DockZone = new(-49, 1, 30);
+    public static readonly Vector3 DockZoneSize = new(10, 2, 16);
     public static readonly Vector3 CableA = new(-70, 14, 36), CableB = new(-70, 1, 160);
     public static readonly Vector3 LogPivot = new(-70, 10.3f, 95);
     /// <summary>The log's angle, rising, the swing is held in step with from the moment the rider leaves the gallery: a rider who never brakes meets it hanging low.</summary>
@@ -97,6 +104,13 @@ public sealed class Level10 : LevelContent<Level10.Layout>
         foreach (var (x, z, red) in new[] { (-8f, 4f, true), (-8f, 16f, false), (-30f, 14f, true), (-30f, 28f, false), (-44f, 22f, true), (-44f, 36f, false) })
             k.Props.SolidProp(Effects.Buoy(k.Scenery, red), new Vector3(x, 0, z));
         k.Water.Island(V(-65, 30), 30, IslandTop, k.Grass);
+        // the landing stage, with a flag at its end and a glowing ring on the water where the jetski comes in
+        k.Props.Deck("Dock", Dock.Center(IslandTop - 0.15f), new Vector3(Dock.Width, 0.3f, Dock.Depth));
+        k.Terrain.Decor(new Vector3(Dock.X.To - 0.3f, IslandTop + 1.3f, Dock.Z.To - 0.3f), new Vector3(0.1f, 2.6f, 0.1f), KitColors.White);
+        k.Terrain.Decor(new Vector3(Dock.X.To - 0.3f, IslandTop + 2.3f, Dock.Z.To - 0.85f), new Vector3(0.05f, 0.6f, 1f), KitColors.Goal);
+        var ring = Effects.FloorRing(k.Scenery, "DockRing");
+        ring.Transform.LocalPosition = new Vector3(Dock.X.To + 1.6f, 0.02f, Dock.Z.Mid);
+        ring.Transform.LocalScale = new Vector3(2.2f, 1, 2.2f);
         var lighthouse = k.Props.Lighthouse(new Vector3(CableA.X, IslandTop, 30));
         k.Props.Prop(Rides.ZiplineRig(k.Scenery, CableA, CableB, IslandTop, 0f), Vector3.Zero);
         var cabin = k.Buildings.Building("Cabin", V(CableA.X, 168), new Vector3(8, 4, 6), KitColors.Wood, BuildingStyle.Cabin);
@@ -116,8 +130,8 @@ public sealed class Level10 : LevelContent<Level10.Layout>
     protected override void AddPlay(Transform root, Layout layout, GameplayRefs refs)
     {
         var gm = refs.Gm;
-        var goal = Zones.GoalZone(root, "GoalZone10", Goal, rotatetarget: layout.Cabin);
-        goal.Box.Size = new Vector3(4, 4, 6);
+        // tall enough round the rider coming off the cable; its beacon stands on the forest floor
+        var goal = Zones.GoalZone(root, "GoalZone10", Goal, rotatetarget: layout.Cabin, size: new Vector3(4, 4, 6), ground: 0f);
 
         // Hidden, and frozen behind the black fade when reset; the joystick drives it once it is shown.
         var jetski = Rideables.Jetski(root, "Jetski", JetskiBerth, JetskiYaw, goal.Top);
@@ -156,7 +170,7 @@ public sealed class Level10 : LevelContent<Level10.Layout>
             layout.ParkedJetski, new[] { jetski, reset.GameObject }, new[] { gm.Player, layout.ParkedJetski },
             markAt: new Vector3(JetZone.X + 1.2f, JetskiBerth.Y + 0.05f, JetZone.Z));   // on the jetty's end, where the walker stands
         Zones.EventZone(root, "DockZone", DockZone, refs.NoButton,
-            new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: new Vector3(4, 2, 6));
+            new[] { zip.Rider, zip.Panel, gm.ZiplineSoundObj }, new[] { jetski, gm.Joystick, reset.GameObject }, size: DockZoneSize);
     }
 
     protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs) => Ambience.Turn(layout.Lighthouse.Lamp);

@@ -60,12 +60,13 @@ public static class Zones
     /// A gated goal starts hidden and is shown by an earlier action.
     /// </summary>
     public static Goal GoalZone(Transform parent, string name, Vector3 position, GameObject? rotatetarget = null,
-        bool vehicle = false, bool gated = false)
+        bool vehicle = false, bool gated = false, Vector3? size = null, float? ground = null)
     {
-        var size = vehicle ? VehicleGoalSize : WalkerGoalSize;
-        var go = Trigger(parent, name, position, size);
+        var box = size ?? (vehicle ? VehicleGoalSize : WalkerGoalSize);
+        var go = Trigger(parent, name, position, box);
         var beacon = Effects.GoalBeacon(go.Transform);
-        beacon.Transform.LocalPosition = new Vector3(0, -size.Y / 2, 0);
+        // on the ground: the box's floor unless the level says where the ground is (a box set low round a rider's arrival)
+        beacon.Transform.LocalPosition = new Vector3(0, (ground ?? position.Y - box.Y / 2) - position.Y, 0);
         // The beacon breathes from its built scale (1.2) down to 0.8 and back.
         var pulse = beacon.AddComponent<ChangeScale>();
         pulse.minscale = new Vector3(GoalBeaconMinScale);

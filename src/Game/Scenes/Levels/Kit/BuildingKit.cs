@@ -113,6 +113,9 @@ public sealed class BuildingKit
             b.Quad(new(-1.2f, -h.Y, -h.Z - 0.02f), new(-1.2f, -h.Y + 3f, -h.Z - 0.02f), new(1.2f, -h.Y + 3f, -h.Z - 0.02f), new(1.2f, -h.Y, -h.Z - 0.02f), Color.FromHex("#1E1E24"));
         });
         w.WallBox(center, size);
+        // the turrets stand in the way of the view as much as the hall does: the camera comes in front of them
+        foreach (var x in new[] { -h.X + 1.5f, h.X - 1.5f })
+            w.WallBox(center + new Vector3(x, h.Y + 3.5f, h.Z - 2f), new Vector3(3, 7, 3));
         return go;
     }
 }

@@ -71,7 +71,7 @@ public static class German
 
         ["loading.title"] = "Wird geladen …",
         ["loading.progress"] = "Wird geladen … {0}",
-        ["loading.tip"] = "Tipp: Drück {0} oder die Renn-Taste, dann rennst du doppelt so schnell.",
+        ["loading.tip"] = "Tipp: Drück {0} oder „Rennen“, dann rennst du doppelt so schnell.",
 
         ["privacy.text"] = "Morvane speichert deinen Fortschritt (Münzen, Level und Figuren) nur auf diesem Gerät.\n\nDamit das Spiel kostenlos bleibt, dürfen unsere Werbepartner Werbung zeigen und dafür eine Werbe-ID und grobe Geräteangaben nutzen, um sie auszuwählen und zu zählen, wie oft sie gesehen wird. Wir senden anonyme Spielereignisse, etwa wenn ein Level beginnt oder endet, damit wir die Level fairer und lustiger machen können.\n\nWir fragen nie nach deinem Namen, deinen Kontakten oder deinem Standort und verkaufen keine persönlichen Daten. Du kannst deinen Fortschritt jederzeit im Menü löschen. Fragen? Schreib an {0}.\n\nWähle „Zustimmen“, um einverstanden zu sein und loszuspielen.",
 
@@ -189,7 +189,7 @@ public static class German
         ["tutorial.move.title"] = "Laufen",
         ["tutorial.move.text"] = "Zieh den Joystick unten links oder nimm {0} {1} {2} {3} oder die Pfeiltasten, um herumzulaufen.",
         ["tutorial.run.title"] = "Rennen",
-        ["tutorial.run.text"] = "Drück die Renn-Taste oder {0}, dann rennst du doppelt so schnell. Jede Sekunde zählt!",
+        ["tutorial.run.text"] = "Drück auf „Rennen“ oder {0}, dann rennst du doppelt so schnell. Jede Sekunde zählt!",
         ["tutorial.pickUp.title"] = "Aufheben",
         ["tutorial.pickUp.text"] = "Ist ein Welpe oder ein Gegenstand in der Nähe, erscheint ein NEHMEN-Knopf. Tipp ihn an oder drück {0}.",
         ["tutorial.clock.title"] = "Schlag die Uhr",

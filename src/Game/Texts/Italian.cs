@@ -31,7 +31,7 @@ public static class Italian
         ["common.notNow"] = "Non ora",
 
         ["reward.title"] = "Premio!",
-        ["reward.thanks"] = "Grazie per la visione!",
+        ["reward.thanks"] = "Grazie per aver guardato!",
 
         ["common.collect"] = "Ritira",
 

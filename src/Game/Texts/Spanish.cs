@@ -31,7 +31,7 @@ public static class Spanish
         ["common.notNow"] = "Ahora no",
 
         ["reward.title"] = "¡Premio!",
-        ["reward.thanks"] = "¡Gracias por mirar!",
+        ["reward.thanks"] = "¡Gracias por verlo!",
 
         ["common.collect"] = "Recoger",
 

@@ -131,7 +131,10 @@ public class LevelLanguageLayoutTests
         var box = h.Host.Find("CaptionCanvas/Caption")!;
         var line = box.Transform.Find("Line")!.GameObject.GetComponent<Text>()!;
         box.SetActive(true);
-        foreach (var clip in new[] { "bark", "horn", "beep", "beep.go", "scream", "van.loop", "jetski.loop", "boat.loop", "freewheel.loop", "board.loop" })
+        // Every sound that has a caption, whatever sounds there are.
+        var captioned = Morvane.Game.Content.Audio.SoundKit.SoundNames.Concat(Morvane.Game.Content.Audio.SoundKit.MusicNames).Where(c => Captions.KeyFor(c) != null).ToList();
+        Assert.Contains("bark", captioned);
+        foreach (var clip in captioned)
         {
             line.Say(Captions.KeyFor(clip)!);
             tour.Look($"the caption for {clip}");

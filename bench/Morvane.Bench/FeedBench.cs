@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Scenes;
 using Morvane.Game.State;
@@ -53,6 +54,15 @@ public sealed class FeedBench : IBenchmark
             foreach (var format in new[] { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.AppOpen })
                 host.Ads.SetFill(network, format, false);
         host.Start(SceneNames.MainMenu);
+        // Frames here run far faster than the wall clock, so the menu's minute of idling would pass long before the
+        // server answers, and the attract mode would take the menu (and its tiles) away mid-download.
+        var attract = host.Engine.FindObjectsOfType<AttractMode>(includeInactive: true);
+        if (attract.Count == 0)
+        {
+            Console.Error.WriteLine("feed: the main menu has no attract mode to hold back");
+            return 1;
+        }
+        foreach (var a in attract) a.IdleSeconds = float.PositiveInfinity;
 
         // Frames run as fast as they can while the feed, then the pictures, are on their way. The privacy question
         // of a first start holds the menu until the feed is in, so the tiles' first frame finds it.
@@ -77,7 +87,10 @@ public sealed class FeedBench : IBenchmark
         }
         if (tiles.Count == 0 || !tiles.TrueForAll(t => t.IsShowing))
         {
-            Console.Error.WriteLine("feed: the tiles never showed their pictures");
+            var feed = CrossPromo.ins;
+            Console.Error.WriteLine($"feed: the tiles never showed their pictures (scene '{host.ActiveScene.Name}', " +
+                $"feed {(feed == null ? "absent" : feed.isloaded ? $"in with {feed.DrawableCount} games" : feed.IsDownloading ? "downloading" : "not in")}, " +
+                $"{tiles.Count} tiles, {tiles.Count(t => t.IsLoading)} loading)");
             return 1;
         }
         var (median, p99) = Stats.Of(samples.ToArray());
@@ -88,6 +101,11 @@ public sealed class FeedBench : IBenchmark
         host.Step(10);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
+        if (host.ActiveScene.Name != SceneNames.MainMenu)
+        {
+            Console.Error.WriteLine($"feed: the main menu gave way to '{host.ActiveScene.Name}' while it was measured");
+            return 1;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"feed: {bytes / (double)frames:F1} bytes/frame over {frames} frames with {tiles.Count} tiles up");
         return bytes == 0 ? 0 : 1;

@@ -20,7 +20,7 @@ public static class French
         ["menu.featured"] = "Jeu à la une",
         ["menu.tryIt"] = "Essaie-le !",
 
-        ["mode.title"] = "Choisis ton héros",
+        ["mode.title"] = "Choisis un mode",
         ["mode.human.name"] = "Sauveteur",
         ["mode.human.line"] = "Vélo, voiture, tyrolienne : à la rescousse !",
         ["mode.dog.name"] = "Chien héros",
@@ -54,7 +54,7 @@ public static class French
 
         ["common.later"] = "Plus tard",
 
-        ["privacy.title"] = "Ta vie privée",
+        ["privacy.title"] = "Confidentialité",
         ["privacy.accept"] = "Accepter",
         ["privacy.decline"] = "Refuser",
 

@@ -20,7 +20,7 @@ public static class German
         ["menu.featured"] = "Spieletipp",
         ["menu.tryIt"] = "Probier’s aus!",
 
-        ["mode.title"] = "Wähle deine Rolle",
+        ["mode.title"] = "Wie willst du spielen?",
         ["mode.human.name"] = "Retter",
         ["mode.human.line"] = "Radeln, fahren, sausen – zur Rettung!",
         ["mode.dog.name"] = "Heldenhund",
@@ -54,7 +54,7 @@ public static class German
 
         ["common.later"] = "Später",
 
-        ["privacy.title"] = "Deine Privatsphäre",
+        ["privacy.title"] = "Datenschutz",
         ["privacy.accept"] = "Zustimmen",
         ["privacy.decline"] = "Ablehnen",
 

@@ -20,7 +20,7 @@ public static class Italian
         ["menu.featured"] = "Gioco in vetrina",
         ["menu.tryIt"] = "Provalo!",
 
-        ["mode.title"] = "Scegli il tuo eroe",
+        ["mode.title"] = "Scegli una modalità",
         ["mode.human.name"] = "Soccorritore",
         ["mode.human.line"] = "In bici, in auto o in teleferica al salvataggio",
         ["mode.dog.name"] = "Cane eroe",
@@ -54,7 +54,7 @@ public static class Italian
 
         ["common.later"] = "Più tardi",
 
-        ["privacy.title"] = "La tua privacy",
+        ["privacy.title"] = "Informativa privacy",
         ["privacy.accept"] = "Accetta",
         ["privacy.decline"] = "Rifiuta",
 

@@ -20,7 +20,7 @@ public static class Portuguese
         ["menu.featured"] = "Jogo em destaque",
         ["menu.tryIt"] = "Experimente!",
 
-        ["mode.title"] = "Escolha seu herói",
+        ["mode.title"] = "Escolha um modo",
         ["mode.human.name"] = "Socorrista",
         ["mode.human.line"] = "De bike, de carro ou de tirolesa ao resgate",
         ["mode.dog.name"] = "Cão herói",
@@ -54,7 +54,7 @@ public static class Portuguese
 
         ["common.later"] = "Depois",
 
-        ["privacy.title"] = "Sua privacidade",
+        ["privacy.title"] = "Privacidade",
         ["privacy.accept"] = "Aceitar",
         ["privacy.decline"] = "Recusar",
 

@@ -20,7 +20,7 @@ public static class Spanish
         ["menu.featured"] = "Juego destacado",
         ["menu.tryIt"] = "¡Pruébalo!",
 
-        ["mode.title"] = "Elige a tu héroe",
+        ["mode.title"] = "Elige un modo",
         ["mode.human.name"] = "Rescatador",
         ["mode.human.line"] = "En bici, en coche o en tirolina al rescate",
         ["mode.dog.name"] = "Perro héroe",
@@ -54,7 +54,7 @@ public static class Spanish
 
         ["common.later"] = "Más tarde",
 
-        ["privacy.title"] = "Tu privacidad",
+        ["privacy.title"] = "Privacidad",
         ["privacy.accept"] = "Aceptar",
         ["privacy.decline"] = "Rechazar",
 

@@ -49,6 +49,7 @@ public static class Program
         _ = Game.Content.ContentWarmup.StartPainting();
         var icons = Task.Run(() => Array.ConvertAll(Game.Content.Sprites.AppIcon.WindowSizes, Game.Content.Sprites.AppIcon.Paint));
         windowOptions.Icons = () => icons.Result;
+        windowOptions.Refused = refusal => RefuseWindow(refusal, hostOptions);
         try
         {
             // Checked before the window opens, so an unusable or busy folder costs the player one line, not a flash.
@@ -91,8 +92,7 @@ public static class Program
         }
         catch (WindowUnavailableException ex)
         {
-            Console.Error.WriteLine($"Morvane: {ex.Message}");
-            return 2;
+            return RefuseWindow(ex, hostOptions);
         }
         catch (Exception ex)
         {
@@ -101,6 +101,27 @@ public static class Program
             try { folder = hostOptions.ResolvedDataDir; } catch (DataFolderException) { }
             return CrashReport.Fail(ex, null, folder, args, Console.Error);
         }
+    }
+
+    /// <summary>
+    /// No window: one line for the player, and the same in the game's log with what the graphics libraries said
+    /// about it (a player who started the game from a menu sees no terminal).
+    /// </summary>
+    private static int RefuseWindow(WindowUnavailableException ex, HostOptions options)
+    {
+        Console.Error.WriteLine($"Morvane: {ex.Message}");
+        Console.Error.Flush();
+        try
+        {
+            using var folder = DataFolder.Claim(options.ResolvedDataDir);
+            using var log = new Log();
+            log.OpenFile(Path.Combine(folder.Path, options.LogFileName));
+            NativeLog.AttachTo(log);
+            log.Error("The game could not start: " + ex.Message);
+            NativeLog.Detach(log);
+        }
+        catch (Exception e) when (e is DataFolderException or IOException or UnauthorizedAccessException) { }
+        return WindowUnavailableException.ExitCode;
     }
 
     private static List<string> SceneNames()

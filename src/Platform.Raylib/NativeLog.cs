@@ -21,6 +21,7 @@ public static unsafe class NativeLog
     private static readonly List<(LogLevel Level, string Text)> waiting = new();
     private static Log? target;
     private static bool installed, windowOpen;
+    private static Action<string>? openingFailed;
 
     /// <summary>The window is open: from now on nothing goes to standard error.</summary>
     public static void WindowOpened()
@@ -37,6 +38,33 @@ public static unsafe class NativeLog
             installed = true;
         }
         Raylib_cs.Raylib.SetTraceLogCallback(&OnTrace);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="open"/>, raylib's opening of the window, under watch. raylib goes on past a GLFW that
+    /// could not start or could not make the window and crashes in its next call; GLFW says why first (raylib passes
+    /// its errors on as warnings), so a GLFW error while the window opens is the window's failure:
+    /// <paramref name="failed"/> hears GLFW's words inside raylib's call and must not return into it. That line
+    /// waits for the log and stays off standard error, where the failure's own line says it.
+    /// </summary>
+    public static void WhileOpening(Action open, Action<string> failed)
+    {
+        lock (gate) openingFailed = failed;
+        try { open(); }
+        finally { lock (gate) openingFailed = null; }
+    }
+
+    /// <summary>What GLFW said went wrong, when <paramref name="message"/> (raylib's words) is one of its failures.</summary>
+    internal static string? GlfwFailure(string message)
+    {
+        const string Error = "GLFW: Error: ", Description = "Description: ";
+        if (message.StartsWith(Error, StringComparison.Ordinal))
+        {
+            int at = message.IndexOf(Description, StringComparison.Ordinal);
+            string why = at < 0 ? message[Error.Length..] : message[(at + Description.Length)..];
+            return LogText.Cut(why.Trim(), 160);
+        }
+        return message == "GLFW: Failed to initialize GLFW" ? "GLFW could not start" : null;
     }
 
     /// <summary>From now on lines go to <paramref name="log"/>, the waiting ones first.</summary>
@@ -65,11 +93,11 @@ public static unsafe class NativeLog
         }
     }
 
-    private static void Write(LogLevel level, string text)
+    private static void Write(LogLevel level, string text, bool terminal = true)
     {
         lock (gate)
         {
-            if (!windowOpen && level != LogLevel.Info) Console.Error.WriteLine(text);
+            if (terminal && !windowOpen && level != LogLevel.Info) Console.Error.WriteLine(text);
             if (target != null) target.Write(level, text);
             else if (waiting.Count < 500) waiting.Add((level, text));
         }
@@ -82,7 +110,16 @@ public static unsafe class NativeLog
         {
             string message = Raylib_cs.Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
             // raylib's levels: 3 info, 4 warning, 5 error, 6 fatal.
-            Write(level >= 5 ? LogLevel.Error : level == 4 ? LogLevel.Warning : LogLevel.Info, "raylib: " + message);
+            var kind = level >= 5 ? LogLevel.Error : level == 4 ? LogLevel.Warning : LogLevel.Info;
+            Action<string>? failed;
+            lock (gate) failed = openingFailed;
+            if (failed != null && GlfwFailure(message) is { } why)
+            {
+                Write(kind, "raylib: " + message, terminal: false);
+                failed(why);
+                return;
+            }
+            Write(kind, "raylib: " + message);
         }
         catch (Exception)
         {

@@ -63,7 +63,8 @@ public sealed class WindowHost : IDisposable
         {
             Engine = Open(out textures, out scene, out ui, out audio, out placement, out screenshots);
         }
-        catch
+        // A refusal is one line; what the libraries said then goes to the log with it (see WindowOptions.Refused).
+        catch (Exception ex) when (ex is not WindowUnavailableException)
         {
             NativeLog.SpillToStandardError();
             throw;
@@ -82,8 +83,13 @@ public sealed class WindowHost : IDisposable
         if (this.window.VSync && !this.window.Uncapped) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         SetConfigFlags(flags);
-        if (DisplayCheck.Problem() is { } noDisplay) throw new WindowUnavailableException(noDisplay);
-        InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), string.IsNullOrWhiteSpace(this.window.Title) ? options.AppName : this.window.Title);
+        using (var display = DisplayCheck.Open())
+        {
+            if (display.Problem is { } noDisplay) throw new WindowUnavailableException(noDisplay);
+            string title = string.IsNullOrWhiteSpace(this.window.Title) ? options.AppName : this.window.Title;
+            NativeLog.WhileOpening(() => InitWindow(Math.Max(640, this.window.Width), Math.Max(360, this.window.Height), title),
+                why => CannotOpen(display.Display, why));
+        }
         if (!IsWindowReady()) throw new WindowUnavailableException("no window could be opened: the display refused it");
         NativeLog.WindowOpened();
         SetWindowMinSize(640, 360);
@@ -112,6 +118,22 @@ public sealed class WindowHost : IDisposable
         string dataDir = options.ResolvedDataDir;
         screenshots = new Screenshots(engine, () => Screenshots.FolderFor(dataDir));
         return engine;
+    }
+
+    /// <summary>
+    /// raylib is inside its opening of a window it did not get and would crash on its way out: the refusal is told
+    /// as for any window that cannot open, and the process ends here, never returning into raylib.
+    /// </summary>
+    private void CannotOpen(string display, string why)
+    {
+        var refusal = new WindowUnavailableException($"no window could be opened: the display {display} refused it ({why})");
+        try
+        {
+            if (window.Refused != null) window.Refused(refusal);
+            else Console.Error.WriteLine(refusal.Message);
+        }
+        catch (Exception) { }   // the exit must come whatever the refusal did
+        Environment.Exit(WindowUnavailableException.ExitCode);
     }
 
     public Engine Engine { get; }

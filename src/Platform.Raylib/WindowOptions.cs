@@ -36,7 +36,18 @@ public sealed class WindowOptions
 
     /// <summary>Run without the frame cap (benchmarks).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>
+    /// Told when the window cannot open and the host cannot throw it: raylib, half-way through opening a window it
+    /// did not get, would crash if it went on, so the process ends with <see cref="WindowUnavailableException.ExitCode"/>
+    /// right after this returns. Every other refusal is thrown. Null: the refusal's line goes to standard error.
+    /// </summary>
+    public Action<WindowUnavailableException>? Refused { get; set; }
 }
 
 /// <summary>The window could not be opened (no display, or the display refused it).</summary>
-public sealed class WindowUnavailableException(string message) : Exception(message);
+public sealed class WindowUnavailableException(string message) : Exception(message)
+{
+    /// <summary>The program's exit code when it has no window: a refusal to start, like any other.</summary>
+    public const int ExitCode = 2;
+}

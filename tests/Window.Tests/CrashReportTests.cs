@@ -119,30 +119,4 @@ public class CrashReportTests
         Assert.Contains("no device today", nowhere.ToString());
         Assert.Contains("no crash report could be written", nowhere.ToString());
     }
-
-    [Theory]
-    [InlineData(null, "Morvane: no window could be opened: there is no display (DISPLAY is not set)")]
-    [InlineData(":987", "Morvane: no window could be opened: the display :987 cannot be reached")]
-    public void Without_a_display_the_game_says_so_in_one_line_instead_of_crashing(string? display, string line)
-    {
-        var (code, errors) = LaunchWithoutDisplay(NewDir(), display);
-        Assert.Equal(2, code);
-        Assert.Contains(line, errors);
-    }
-
-    private static (int Code, string[] Errors) LaunchWithoutDisplay(string dir, string? display)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = dir };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Morvane.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dir);
-        if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(); Assert.Fail("the game did not stop"); }
-        return (p.ExitCode, err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-    }
 }

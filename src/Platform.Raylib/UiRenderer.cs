@@ -340,9 +340,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawToast(Overlay o)
     {
-        var r = OverlayLayout.Toast(o, Measure(o.Title, OverlayLayout.ToastSize, false));
-        Panel(r, r.Height / 2, new Color(0.12f, 0.13f, 0.17f, 0.92f), 8);
-        DrawText(o.Title, null, r, OverlayLayout.ToastSize, false, TextAlign.Center, false, Color.White, 0, default);
+        var r = OverlayLayout.Toast(o, ref lines);
+        Panel(r, MathF.Min(r.Height / 2, 28), new Color(0.12f, 0.13f, 0.17f, 0.92f), 8);
+        DrawText(o.Title, null, OverlayLayout.ToastText(r), OverlayLayout.ToastSize, false, TextAlign.Center, true, Color.White, 0, default);
     }
 
     private void DrawBanner(Overlay o)

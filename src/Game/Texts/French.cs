@@ -382,6 +382,14 @@ public static class French
 
         ["crash.close"] = "Appuie sur Échap ou Entrée, ou ferme la fenêtre.",
 
+        ["toast.saveFailed"] = "Impossible d’enregistrer la progression : {0}. Le jeu continue d’essayer.",
+        ["toast.savedAgain"] = "La progression est de nouveau enregistrée",
+
+        ["save.folderMoved"] = "le dossier des données a été déplacé pendant la partie",
+        ["save.folderDenied"] = "impossible d’écrire dans le dossier des données",
+        ["save.diskFull"] = "le disque est plein",
+        ["save.diskFailed"] = "impossible d’écrire sur le disque",
+
         ["toast.linkFailed"] = "Impossible d’ouvrir le lien",
         ["toast.copied"] = "Copié dans le presse-papiers",
         ["toast.screenshotSaved"] = "Capture d’écran enregistrée dans {0}",

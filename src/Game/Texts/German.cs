@@ -382,6 +382,14 @@ public static class German
 
         ["crash.close"] = "Drück Esc oder Enter oder schließ das Fenster.",
 
+        ["toast.saveFailed"] = "Der Fortschritt konnte nicht gespeichert werden: {0}. Das Spiel versucht es weiter.",
+        ["toast.savedAgain"] = "Der Fortschritt wird wieder gespeichert",
+
+        ["save.folderMoved"] = "Der Datenordner wurde verschoben, während das Spiel lief",
+        ["save.folderDenied"] = "In den Datenordner kann nicht geschrieben werden",
+        ["save.diskFull"] = "Die Festplatte ist voll",
+        ["save.diskFailed"] = "Auf die Festplatte kann nicht geschrieben werden",
+
         ["toast.linkFailed"] = "Der Link ließ sich nicht öffnen",
         ["toast.copied"] = "In die Zwischenablage kopiert",
         ["toast.screenshotSaved"] = "Bildschirmfoto gespeichert in {0}",

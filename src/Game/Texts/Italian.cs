@@ -382,6 +382,14 @@ public static class Italian
 
         ["crash.close"] = "Premi Esc o Invio, oppure chiudi la finestra.",
 
+        ["toast.saveFailed"] = "Impossibile salvare i progressi: {0}. Il gioco continua a riprovare.",
+        ["toast.savedAgain"] = "I progressi vengono di nuovo salvati",
+
+        ["save.folderMoved"] = "la cartella dei dati è stata spostata durante il gioco",
+        ["save.folderDenied"] = "non si può scrivere nella cartella dei dati",
+        ["save.diskFull"] = "il disco è pieno",
+        ["save.diskFailed"] = "non si può scrivere sul disco",
+
         ["toast.linkFailed"] = "Impossibile aprire il link",
         ["toast.copied"] = "Copiato negli appunti",
         ["toast.screenshotSaved"] = "Screenshot salvato in {0}",

@@ -382,6 +382,14 @@ public static class Portuguese
 
         ["crash.close"] = "Aperte Esc ou Enter, ou feche a janela.",
 
+        ["toast.saveFailed"] = "Não foi possível salvar o progresso: {0}. O jogo continua tentando.",
+        ["toast.savedAgain"] = "O progresso voltou a ser salvo",
+
+        ["save.folderMoved"] = "a pasta de dados foi movida durante o jogo",
+        ["save.folderDenied"] = "não é possível gravar na pasta de dados",
+        ["save.diskFull"] = "o disco está cheio",
+        ["save.diskFailed"] = "não foi possível gravar no disco",
+
         ["toast.linkFailed"] = "Não foi possível abrir o link",
         ["toast.copied"] = "Copiado para a área de transferência",
         ["toast.screenshotSaved"] = "Captura de tela salva em {0}",

@@ -382,6 +382,14 @@ public static class Spanish
 
         ["crash.close"] = "Pulsa Esc o Intro, o cierra la ventana.",
 
+        ["toast.saveFailed"] = "No se ha podido guardar el progreso: {0}. El juego lo sigue intentando.",
+        ["toast.savedAgain"] = "El progreso vuelve a guardarse",
+
+        ["save.folderMoved"] = "la carpeta de datos se ha movido durante la partida",
+        ["save.folderDenied"] = "no se puede escribir en la carpeta de datos",
+        ["save.diskFull"] = "el disco está lleno",
+        ["save.diskFailed"] = "no se puede escribir en el disco",
+
         ["toast.linkFailed"] = "No se ha podido abrir el enlace",
         ["toast.copied"] = "Copiado al portapapeles",
         ["toast.screenshotSaved"] = "Captura guardada en {0}",

@@ -2,6 +2,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Device;
 using Morvane.Platform.Services;
 using Morvane.Platform.Settings;
+using Morvane.Platform.UI;
 using Morvane.Platform.Web;
 
 namespace Morvane.Platform.Hosting;
@@ -36,8 +37,8 @@ public static class HostCore
     }
 
     /// <summary>What the player reads when progress stops being saved, and when it is saved again.</summary>
-    public const string SaveFailedToast = "Progress could not be saved: {0}. The game keeps trying.";
-    public const string SavedAgainToast = "Progress is saved again";
+    public static readonly string SaveFailedToast = PlatformWords.English[PlatformWords.ToastSaveFailed];
+    public static readonly string SavedAgainToast = PlatformWords.English[PlatformWords.ToastSavedAgain];
 
     private static void Install(Engine engine, DataFolder folder, HostOptions options, HostServices services)
     {
@@ -50,8 +51,10 @@ public static class HostCore
         engine.SetService(device);
         engine.SetService<IDevice>(device);
         // A save that fails is the player's business, not only the log's: once when it starts, once when it ends.
-        store.SaveFailed += reason => device.ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, SaveFailedToast, reason));
-        store.SavedAgain += () => device.ShowToast(SavedAgainToast);
+        var words = engine.Ui.Words;
+        store.SaveFailed += reason => device.ShowToast(words.Format(PlatformWords.ToastSaveFailed,
+            PlatformWords.SaveReasons.TryGetValue(reason, out var key) ? new Words.Ref(key) : reason));
+        store.SavedAgain += () => device.ShowToast(words[PlatformWords.ToastSavedAgain]);
         engine.SetService(new WebService(engine, services.WebLoopbackOnly));
         if (services.Audio != null) engine.Audio.SetBackend(services.Audio);
 

@@ -13,12 +13,33 @@ public static class OverlayLayout
 {
     public const float ToastSize = 22f, ConsentTitleSize = 32f, ConsentButtonSize = 28f;
 
-    /// <summary>The toast's pill: as wide as its text needs (within limits), at the bottom centre unless placed.</summary>
-    public static RectF Toast(Overlay o, float textWidth)
+    public const float ToastPadding = 28f, ToastMaxWidth = 900f;
+
+    /// <summary>
+    /// The toast's pill: centred where it was placed (the bottom centre unless placed), as wide as its text needs
+    /// up to <see cref="ToastMaxWidth"/>, and a line taller for each line a longer message wraps onto, growing upwards.
+    /// </summary>
+    public static RectF Toast(Overlay o, float textWidth, int lines)
     {
-        float w = Math.Clamp(textWidth + 56, 200, 900);
-        return Or(o.Rect, new RectF(640 - w / 2, 600, w, 56));
+        var at = Or(o.Rect, new RectF(440, 600, 400, 56));
+        float w = Math.Clamp(textWidth + 2 * ToastPadding, MathF.Max(200, at.Width), ToastMaxWidth);
+        float h = MathF.Max(at.Height, TextLayout.HeightOf(Math.Max(1, lines), ToastSize) + 2 * 16f);
+        return new RectF(at.X + at.Width / 2 - w / 2, at.Bottom - h, w, h);
     }
+
+    /// <summary>The toast's pill for its text, measured with the game's font; <paramref name="lines"/> is a buffer to break it in.</summary>
+    public static RectF Toast(Overlay o, ref TextLayout.Line[] lines)
+    {
+        if (FontMetrics.Regular is not { } font) return Toast(o, 0, 1);
+        float width = TextLayout.Measure(o.Title, font, ToastSize);
+        int count = 1;
+        if (width + 2 * ToastPadding > ToastMaxWidth)
+            count = TextLayout.Break(o.Title, font, ToastSize, ToastMaxWidth - 2 * ToastPadding, ref lines, out _);
+        return Toast(o, width, count);
+    }
+
+    /// <summary>Where a toast's text wraps: the pill less its padding.</summary>
+    public static RectF ToastText(RectF pill) => new(pill.X + ToastPadding, pill.Y, pill.Width - 2 * ToastPadding, pill.Height);
 
     /// <summary>The consent card's orange ribbon, across its top edge.</summary>
     public static RectF ConsentRibbon(RectF card)
@@ -82,9 +103,8 @@ public static class OverlayLayout
         {
             case OverlayKind.Toast:
             {
-                var font = FontMetrics.Regular;
-                float w = font != null ? TextLayout.Measure(o.Title, font, ToastSize) : 0;
-                yield return new OverlayText(o.Title, Toast(o, w), ToastSize, false, false);
+                var buffer = new TextLayout.Line[4];
+                yield return new OverlayText(o.Title, ToastText(Toast(o, ref buffer)), ToastSize, false, true);
                 break;
             }
             case OverlayKind.ConsentForm:

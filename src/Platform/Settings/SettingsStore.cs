@@ -308,14 +308,18 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>The data folder this store was given is no longer the one at its path.</summary>
     private sealed class FolderLostException(string message) : IOException(message);
 
+    /// <summary>The reasons <see cref="SaveFailed"/> gives, in the player's words (English; the UI's tables translate them).</summary>
+    public const string FolderMovedReason = "the data folder was moved while the game ran", FolderDeniedReason = "the data folder cannot be written",
+        DiskFullReason = "the disk is full", DiskFailedReason = "the disk could not be written";
+
     private static string ReasonForPlayer(Exception ex)
     {
-        if (ex is FolderLostException) return "the data folder was moved while the game ran";
-        if (ex is UnauthorizedAccessException) return "the data folder cannot be written";
+        if (ex is FolderLostException) return FolderMovedReason;
+        if (ex is UnauthorizedAccessException) return FolderDeniedReason;
         int errno = ex.HResult & 0xFFFF;
         // What the runtime reports for a full disk or a full quota (and, for a file too large, the same to a player).
-        if (errno is 28 or 122 or 27 || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return "the disk is full";
-        return "the disk could not be written";
+        if (errno is 28 or 122 or 27 || ex.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return DiskFullReason;
+        return DiskFailedReason;
     }
 
     private void WriteWhole(string path, ReadOnlySpan<byte> bytes)

@@ -18,6 +18,16 @@ public static class PlatformWords
 
     public const string CrashClose = "crash.close";
 
+    public const string ToastSaveFailed = "toast.saveFailed", ToastSavedAgain = "toast.savedAgain", SaveFolderMoved = "save.folderMoved",
+        SaveFolderDenied = "save.folderDenied", SaveDiskFull = "save.diskFull", SaveDiskFailed = "save.diskFailed";
+
+    /// <summary>The text key of each reason a save can fail for.</summary>
+    public static readonly IReadOnlyDictionary<string, string> SaveReasons = new Dictionary<string, string>
+    {
+        [Settings.SettingsStore.FolderMovedReason] = SaveFolderMoved, [Settings.SettingsStore.FolderDeniedReason] = SaveFolderDenied,
+        [Settings.SettingsStore.DiskFullReason] = SaveDiskFull, [Settings.SettingsStore.DiskFailedReason] = SaveDiskFailed,
+    };
+
     public const string ToastLinkFailed = "toast.linkFailed", ToastCopied = "toast.copied",
         ToastScreenshotSaved = "toast.screenshotSaved", ToastScreenshotFailed = "toast.screenshotFailed";
 
@@ -50,6 +60,14 @@ public static class PlatformWords
         [ConsentPad] = "{0} (pad {1})",
 
         [CrashClose] = "Press Esc or Enter, or close the window.",
+
+        // {0}: why, one of the four below.
+        [ToastSaveFailed] = "Progress could not be saved: {0}. The game keeps trying.",
+        [ToastSavedAgain] = "Progress is saved again",
+        [SaveFolderMoved] = Settings.SettingsStore.FolderMovedReason,
+        [SaveFolderDenied] = Settings.SettingsStore.FolderDeniedReason,
+        [SaveDiskFull] = Settings.SettingsStore.DiskFullReason,
+        [SaveDiskFailed] = Settings.SettingsStore.DiskFailedReason,
 
         [ToastLinkFailed] = "The link could not be opened",
         [ToastCopied] = "Copied to the clipboard",

@@ -5,6 +5,7 @@ using Morvane.Game.State;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
 using Morvane.Platform.Services;
+using Morvane.Platform.UI;
 
 namespace Morvane.Game.Tests.Frontend;
 
@@ -170,5 +171,42 @@ public class LanguageLayoutTests
         var screen = new ScreenTour(loading);
         screen.Look("the loading screen");
         screen.AssertClean();
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_toast_fits_in_every_language(int width, int height)
+    {
+        using var m = new MenuHost(window: (width, height));
+        m.ReachMenu();
+        var words = m.Host.Engine.Ui.Words;
+        var device = m.Host.Engine.Service<Platform.Device.IDevice>();
+        var layer = m.Host.Engine.Service<OverlayLayer>();
+        var toasts = new (string Key, object[] Args)[]
+        {
+            ("toast.freeCoins", []), ("toast.videoNotLoaded", []), (PlatformWords.ToastLinkFailed, []), (PlatformWords.ToastCopied, []),
+            (PlatformWords.ToastScreenshotSaved, ["Bilder"]), (PlatformWords.ToastScreenshotFailed, []), (PlatformWords.ToastSavedAgain, []),
+        };
+        var all = toasts.Concat(PlatformWords.SaveReasons.Values.Select(r => (PlatformWords.ToastSaveFailed, new object[] { new Words.Ref(r) }))).ToList();
+        var problems = new List<string>();
+        foreach (var language in Morvane.Game.Texts.Languages.All)
+        {
+            using (m.Host.Engine.Enter()) Morvane.Game.Texts.Languages.Use(m.Host.Engine, language);
+            foreach (var (key, args) in all)
+            {
+                string text = words.Format(key, args);
+                using (m.Host.Engine.Enter()) device.ShowToast(text);
+                m.Host.Step();
+                var toast = Assert.Single(layer.Items, o => o.Kind == OverlayKind.Toast);
+                Assert.Equal(text, toast.Title);
+                foreach (var (why, what) in OverlayLayout.Problems(toast)) problems.Add($"[{language.Code}] {key}: {why}: \"{what}\"");
+                // The pill stays on the canvas however long the message.
+                var lines = new TextLayout.Line[4];
+                var pill = OverlayLayout.Toast(toast, ref lines);
+                Assert.True(pill.X >= 0 && pill.Right <= m.Host.Engine.Ui.Canvas.Width && pill.Y >= 0, $"[{language.Code}] {key}: off the canvas");
+                Assert.True(m.Host.RunUntil(() => !layer.Items.Contains(toast), 5f));
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -112,4 +112,67 @@ public class CameraSightTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine(FormattableString.Invariant($"level {level}: player in sight in {seen:P2} of {s.Frames} frames"));
         Assert.True(seen >= InSight, $"level {level}: the player was in sight in only {seen:P1} of {s.Frames} frames, first hidden: {s.FirstHidden}");
     }
+
+    // Coming into the goal from the side and from across the grass, not only along the route: the orbit round the
+    // building the goal turns to must never fly through its walls or under its roof.
+    [Theory]
+    [InlineData(1, "Bike1", 12f, 180f, -40f)]
+    [InlineData(1, "Bike1", -10f, 182f, 35f)]
+    [InlineData(1, "Bike1", 0f, 170f, 0f)]
+    [InlineData(2, "Van2", 66f, 182f, -15f)]
+    public void The_goal_s_orbit_flies_clear_of_the_building_it_circles_whichever_way_the_goal_was_reached(int level, string ride, float x, float z, float yaw)
+    {
+        using var h = new LevelHost(level, before: host => host.Settings.SetInt(State.SettingsKeys.TotalScore, 40));
+        h.StartPlay();
+        if (h.Host.IsClickable(AutoDriver.RateLater)) { h.Host.Click(AutoDriver.RateLater); h.Host.Step(); }
+        var root = h.Gm.Levels[level].Transform;
+        var all = new List<Transform>();
+        root.GameObject.GetComponentsInChildren(all, includeInactive: true);
+        var v = all.First(t => t.GameObject.Name == ride).GameObject.GetComponent<ArcadeVehicle>()!;
+        var goal = all.First(t => t.GameObject.GetComponent<LevelComplete>() != null).GameObject.GetComponent<LevelComplete>()!;
+        v.Transform.Position = root.TransformPoint(new Vector3(x, v.Transform.LocalPosition.Y, z));
+        v.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        h.Host.Step();
+        var aim = goal.Transform.Position;
+        bool reached = h.Host.RunUntil(() =>
+        {
+            var to = aim - v.Transform.Position;
+            float err = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(v.Heading.X, v.Heading.Z)) * 180f / MathF.PI;
+            while (err > 180) err -= 360;
+            while (err < -180) err += 360;
+            foreach (var (k, on) in new[] { (Platform.Input.Key.W, true), (Platform.Input.Key.D, err > 4), (Platform.Input.Key.A, err < -4) })
+                if (on) h.Host.Press(k); else h.Host.Release(k);
+            return goal.Reached;
+        }, 20f);
+        foreach (var k in new[] { Platform.Input.Key.W, Platform.Input.Key.A, Platform.Input.Key.D }) h.Host.Release(k);
+        Assert.True(reached, $"{ride} never reached the goal; it is at {v.Transform.Position}");
+        // the building as drawn: its walls and its roof
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        var renderers = new List<Platform.Rendering.MeshRenderer>();
+        goal.rotatetarget!.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            var m = r.Transform.LocalToWorld;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = new Vector3((c & 1) == 0 ? r.Mesh!.BoundsMin.X : r.Mesh!.BoundsMax.X, (c & 2) == 0 ? r.Mesh.BoundsMin.Y : r.Mesh.BoundsMax.Y,
+                    (c & 4) == 0 ? r.Mesh.BoundsMin.Z : r.Mesh.BoundsMax.Z);
+                var w = Vector3.Transform(p, m);
+                lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w);
+            }
+        }
+        var cam = h.Gm.SecCamera.Transform;
+        var near = new List<Collider>();
+        for (int f = 0; f < 150; f++)
+        {
+            h.Host.Step();
+            var p = cam.Position;
+            bool inBuilding = p.X > lo.X && p.X < hi.X && p.Y > lo.Y && p.Y < hi.Y && p.Z > lo.Z && p.Z < hi.Z;
+            Assert.False(inBuilding, $"frame {f} of the orbit: the camera at {p} is in {goal.rotatetarget.Name} ({lo}..{hi})");
+            near.Clear();
+            h.Host.Engine.Physics.OverlapSphere(p, 0.1f, Platform.Physics.Physics.AllLayers, near, includeTriggers: true);
+            near.RemoveAll(c => c.IsTrigger && c.GameObject.Layer != Scenes.Levels.Kit.LevelKit.WallsLayer);
+            Assert.True(near.Count == 0, $"frame {f} of the orbit: the camera at {p} is in {string.Join(", ", near.Select(c => c.GameObject.Path))}");
+        }
+    }
 }

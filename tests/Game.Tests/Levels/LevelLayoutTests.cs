@@ -174,6 +174,31 @@ public class LevelLayoutTests
         Assert.True(through.Count == 0, $"level {number}: " + string.Join("; ", through));
     }
 
+    /// <summary>
+    /// Country runs on past every edge of the level's land far into the fog, so no view (over a fence at the edge, the
+    /// goal's orbit behind a panel) ever looks off the world into the sky beneath it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Country_runs_on_past_every_edge_of_the_level_into_the_fog(int number)
+    {
+        using var scene = LevelScene.Start(number);
+        var ground = scene.Root.Transform.Find("Ground")!;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var c in ground.GameObject.GetComponents<BoxCollider>())
+        {
+            var b = c.Bounds;
+            if (b.Size.X < 4 || b.Size.Z < 4 || b.Max.Y > scene.Root.Transform.Position.Y + 1) continue;
+            lo = Vector3.Min(lo, b.Min); hi = Vector3.Max(hi, b.Max);
+        }
+        var mesh = ground.GameObject.GetComponent<Platform.Rendering.MeshRenderer>()!.Mesh!;
+        var origin = scene.Root.Transform.Position;
+        var meshLo = mesh.BoundsMin + origin; var meshHi = mesh.BoundsMax + origin;
+        var fog = Morvane.Game.Content.Models.Palettes.For(LevelCatalog.Get(number).Spec.Night).FogEnd;
+        foreach (var (what, past) in new[] { ("west", lo.X - meshLo.X), ("east", meshHi.X - hi.X), ("south", lo.Z - meshLo.Z), ("north", meshHi.Z - hi.Z) })
+            Assert.True(past >= fog, $"level {number}: the land drawn stops {past:0} m past the {what} edge, inside the fog's {fog} m");
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void The_intro_ends_in_the_open_with_the_start_in_sight(int number)
@@ -206,6 +231,36 @@ public class LevelLayoutTests
             scene.Host.Step();
         }
         Assert.True(walker.Transform.Position.Z > rack, $"walked through the rack to {walker.Transform.Position}");
+    }
+
+    // The park's low things a walker used to step up onto and stand in: the rack's rails either side of the bike's slot
+    // (from the path, which lifts the walker its own thickness), and the flat rock the puppy sits on, from two sides.
+    [Theory]
+    [InlineData(1.0f, 20.4f, 0f, 22f)]
+    [InlineData(-1.0f, 20.4f, 0f, 22f)]
+    [InlineData(-20f, 156f, 0f, 158f)]
+    [InlineData(-22f, 158f, 90f, 158f)]
+    public void A_walker_pushing_into_the_park_s_rack_or_the_puppy_s_rock_neither_climbs_it_nor_gets_into_it(float x, float z, float yaw, float thingZ)
+    {
+        using var scene = LevelScene.Start(7);
+        var body = Walker();
+        var walker = body.GameObject;
+        var root = scene.Root.Transform;
+        walker.Transform.Position = root.TransformPoint(new Vector3(x, 0.06f, z));
+        var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180), 0, MathF.Cos(yaw * MathF.PI / 180));
+        float highest = float.MinValue, deepest = float.MinValue;
+        var thing = root.TransformPoint(new Vector3(yaw == 0 ? x : -20f, 0, thingZ));
+        for (int f = 0; f < 90; f++)
+        {
+            body.Velocity = new Vector3(dir.X * 5f, body.Velocity.Y, dir.Z * 5f);
+            scene.Host.Step();
+            var p = walker.Transform.Position;
+            highest = MathF.Max(highest, p.Y);
+            // how far past the thing's near face the walker's own front got
+            deepest = MathF.Max(deepest, Vector3.Dot(p - thing, dir) + 0.3f);
+        }
+        Assert.True(highest < 0.3f, $"the walker climbed up to y {highest}");
+        Assert.True(deepest < 0f, $"the walker's front got {deepest:0.00} m into it");
     }
 
     /// <summary>A body of the real walkers' shape: a 0.6 m box, 1.8 m tall, that steps up 0.4 m.</summary>

@@ -364,6 +364,8 @@ public class RidePlaythroughTests
         h.Host.Click("PlayCanvas/PupZoneButton");
         h.Host.Run(2.2f);
         Assert.True(gm.Player.Transform.Find("CarriedPup")!.GameObject.ActiveSelf);
+        // round the puppy's rock, then to the owner
+        h.WalkTo(gm.Player, root, Level07.PupRock.X + 1.6f, Level07.PupRock.Z);
         h.WalkTo(gm.Player, root, Level07.Goal.X, Level07.Goal.Z, until: () => goal.Reached);
         Won(h, 7, goal);
     }

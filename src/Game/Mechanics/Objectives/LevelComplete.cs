@@ -51,7 +51,7 @@ public sealed class LevelComplete : Script
             walker.GetComponent<JoystickEvent>()?.Stop();
         }
         rotate = true;
-        orbit = rig.SecCamera.Transform.Position;
+        StartOrbit();
         gm.levelcomplete();
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
@@ -59,10 +59,51 @@ public sealed class LevelComplete : Script
 
     // The circle the camera flies round; it is drawn in front of whatever on it stands in the way of the view.
     private Vector3 orbit;
+    // Where the view round the circle is kept clear from: over the middle, above the roof when it is a building's.
+    private Vector3 pivotOffset;
     private readonly List<Collider> scratch = new(8);
 
-    /// <summary>How high over the circle's centre the view is kept clear from.</summary>
+    /// <summary>How high over the circle's centre (or over the top of what the goal turns to) the view is kept clear from.</summary>
     public const float OrbitPivotHeight = 2f;
+
+    /// <summary>How far outside what the goal turns to the circle runs at the least.</summary>
+    public const float OrbitClearance = 4f;
+
+    /// <summary>
+    /// The circle starts where the camera is, but never inside or against what the goal turns to (a shelter, a barn):
+    /// it runs at least <see cref="OrbitClearance"/> outside it, looked at from above its roof.
+    /// </summary>
+    private void StartOrbit()
+    {
+        var centre = (rotatetarget ?? rig.Player).Transform.Position;
+        orbit = rig.SecCamera.Transform.Position;
+        float reach = 0, top = centre.Y;
+        if (rotatetarget != null)
+        {
+            var renderers = new List<Platform.Rendering.MeshRenderer>();
+            rotatetarget.GetComponentsInChildren(renderers);
+            foreach (var r in renderers)
+            {
+                if (r.Mesh == null) continue;
+                var m = r.Transform.LocalToWorld;
+                Vector3 lo = r.Mesh.BoundsMin, hi = r.Mesh.BoundsMax;
+                for (int c = 0; c < 8; c++)
+                {
+                    var w = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), m);
+                    reach = MathF.Max(reach, new Vector2(w.X - centre.X, w.Z - centre.Z).Length());
+                    top = MathF.Max(top, w.Y);
+                }
+            }
+        }
+        var flat = new Vector2(orbit.X - centre.X, orbit.Z - centre.Z);
+        float radius = flat.Length(), least = reach + OrbitClearance;
+        if (radius < least)
+        {
+            var dir = radius > 1e-3f ? flat / radius : new Vector2(0, -1);
+            orbit = new Vector3(centre.X + dir.X * least, orbit.Y, centre.Z + dir.Y * least);
+        }
+        pivotOffset = new Vector3(0, MathF.Max(OrbitPivotHeight, top - centre.Y + 1f), 0);
+    }
 
     protected override void OnUpdate()
     {
@@ -74,9 +115,8 @@ public sealed class LevelComplete : Script
         var view = rig.SecCamera.GetComponent<VehicleCamera>();
         int sight = view?.lineOfSightMask ?? 0, ground = view?.groundMask ?? 0;
         var world = Engine.Physics;
-        // round the circle, in front of the walls, trees and level's edge it passes, and over the ground; looked at
-        // from over the middle, above the building there when the goal turns to one
-        var pivot = centre + new Vector3(0, OrbitPivotHeight, 0);
+        // round the circle, in front of the walls, trees and level's edge it passes, and over the ground
+        var pivot = centre + pivotOffset;
         for (int i = 0; i < 12 && CameraSight.Touches(world, pivot, sight | ground, scratch); i++) pivot.Y += 1f;
         cam.Position = CameraSight.AboveGround(world, CameraSight.Clear(world, pivot, orbit, sight | ground, scratch, closest: 1f), ground);
         cam.LookAt(centre);

@@ -53,6 +53,7 @@ public sealed class Level07 : LevelContent<Level07.Layout>
             Auto.WalkTo(PupZone).From(StepOff),
             Auto.Press(Auto.ZoneButton(PupZoneName)),
             Auto.Wait(2.2f),
+            Auto.WalkTo(PupRock.X + 1.6f, PupRock.Z),   // round the rock the puppy sat on
             Auto.WalkTo(Goal)));
 
     /// <summary>The bike in the rack, and the second one the dismount leaves by the stream.</summary>
@@ -69,11 +70,11 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);
         k.Nature.TreesAlong(7, 18, path);
         // the bike rack ahead of the parked bike: two bays either side of the slot the bike stands in (and rides
-        // out through); the bays stop a walker
+        // out through); the bays stop a walker, who could otherwise step up onto the low rail and stand in it
         foreach (var side in new[] { -1f, 1f })
         {
             k.Terrain.Decor(new Vector3(side * 0.975f, 0.4f, 22), new Vector3(1.05f, 0.08f, 0.08f), KitColors.Metal);
-            k.Terrain.HiddenSolid(new Vector3(side * 0.975f, 0.22f, 22), new Vector3(1.1f, 0.44f, 0.12f));
+            k.Terrain.HiddenSolid(new Vector3(side * 0.975f, 0.5f, 22), new Vector3(1.1f, 1f, 0.2f));
         }
         foreach (var x in new[] { -1.4f, -0.5f, 0.5f, 1.4f }) k.Terrain.Decor(new Vector3(x, 0.2f, 22), new Vector3(0.06f, 0.4f, 0.06f), KitColors.Metal);
         // the parked bikes stop a walker (they go when the ride takes over, and their colliders with them)
@@ -84,7 +85,8 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         // the puppy's flat rock and stepping stones across the stream
         var rock = new Vector3(PupRock.X, 0, PupRock.Z);
         k.Draw.Cylinder(rock, 0.75f, 0.7f, PupRock.Y, 8, LevelKit.RockGrey);
-        k.Terrain.Slab(rock + new Vector3(0, PupRock.Y / 2, 0), new Vector3(1.1f, PupRock.Y, 1.1f), LevelKit.RockGrey);
+        // the puppy's place: the walker picks it up from beside the rock, never climbs on and stands in it
+        k.Terrain.HiddenSolid(rock + new Vector3(0, 0.6f, 0), new Vector3(1.4f, 1.2f, 1.4f));
         for (float z = Stream.Z.From + 2; z < Stream.Z.To; z += 3) k.Draw.Cylinder(new Vector3(-24 + (z % 2), 0, z), 0.5f, 0.45f, 0.36f, 7, LevelKit.RockGrey);
         k.Props.SolidProp(Scenery.Bench(k.Scenery), new Vector3(-14, 0, 190), 180f);
         k.Nature.Trees(V(20, 30), V(30, 80), V(-40, 50), V(25, 130), V(-45, 120), V(10, 185), V(-35, 195), V(35, 200));

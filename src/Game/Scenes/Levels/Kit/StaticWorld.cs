@@ -56,11 +56,36 @@ public sealed class StaticWorld
     /// <summary>An invisible solid that blocks but is not a wall for the camera (water bounds, floors).</summary>
     public void HiddenBox(Vector3 center, Vector3 size) => AddBox(invisible, center, size);
 
-    private static void AddBox(GameObject holder, Vector3 center, Vector3 size)
+    private void AddBox(GameObject holder, Vector3 center, Vector3 size)
     {
         var b = holder.AddComponent<BoxCollider>();
         b.Center = center;
         b.Size = size;
+        // what the level stands on (ground slabs, decks, the floors under deep water) sets where its land ends
+        if (holder != walls && size.X >= 4f && size.Z >= 4f && center.Y + size.Y / 2 <= 1f)
+        {
+            landMin = Vector2.Min(landMin, new Vector2(center.X - size.X / 2, center.Z - size.Z / 2));
+            landMax = Vector2.Max(landMax, new Vector2(center.X + size.X / 2, center.Z + size.Z / 2));
+        }
+    }
+
+    private Vector2 landMin = new(float.MaxValue), landMax = new(float.MinValue);
+
+    /// <summary>How far the country runs on past the level's own land, into the fog, so no view ever looks off its edge.</summary>
+    public const float Skirt = 500f;
+
+    /// <summary>Plain country round the level's land, a hair below it: its edge never shows the sky beneath.</summary>
+    private void LaySkirt()
+    {
+        if (landMin.X > landMax.X) return;
+        var c = MeshBuilder.Shade(P.Grass, 0.92f);
+        const float y = -0.03f;
+        float x0 = landMin.X, z0 = landMin.Y, x1 = landMax.X, z1 = landMax.Y;
+        float w = x1 - x0 + 2 * Skirt;
+        Land.Plane(new Vector3((x0 + x1) / 2, y, z0 - Skirt / 2), w, Skirt, c);
+        Land.Plane(new Vector3((x0 + x1) / 2, y, z1 + Skirt / 2), w, Skirt, c);
+        Land.Plane(new Vector3(x0 - Skirt / 2, y, (z0 + z1) / 2), Skirt, z1 - z0, c);
+        Land.Plane(new Vector3(x1 + Skirt / 2, y, (z0 + z1) / 2), Skirt, z1 - z0, c);
     }
 
     /// <summary>A solid box turned about y (props set along slanted lanes).</summary>
@@ -139,6 +164,7 @@ public sealed class StaticWorld
     /// <summary>Turns the gathered ground and water into their two static meshes.</summary>
     public void Finish()
     {
+        LaySkirt();
         if (Land.VertexCount > 0)
         {
             var r = ground.AddComponent<MeshRenderer>();

@@ -326,6 +326,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 case OverlayKind.Toast: DrawToast(o); break;
                 case OverlayKind.TopBanner: DrawBanner(o); break;
+                case OverlayKind.Banner: DrawBanner(o); break;
                 case OverlayKind.MediumRectangle: DrawCardAd(o); break;
                 case OverlayKind.ConsentForm: DrawConsent(o); break;
                 default: DrawFullScreenAd(o); break;
@@ -333,10 +334,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>The whole canvas and a little more: what a full-screen overlay dims.</summary>
-    private RectF Dimmed => new(-10, -10, box.Canvas.X + 20, box.Canvas.Y + 20);
+    private RectF Dimmed => OverlayLayout.Dimmed(new RectF(0, 0, box.Canvas.X, box.Canvas.Y));
 
-    private static RectF Or(RectF r, RectF fallback) => r.Width > 0 && r.Height > 0 ? r : fallback;
+    private void Text(in OverlayLayout.TextSlot t, string text, Color color, float outline = 0, Color outlineColor = default)
+    {
+        if (t.IsEmpty || text.Length == 0) return;
+        DrawText(text, null, t.Box, t.Size, t.Bold, t.Align, t.Wrap, color, outline, outlineColor);
+    }
 
     private void DrawToast(Overlay o)
     {
@@ -347,36 +351,34 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawBanner(Overlay o)
     {
-        var (r, band, text, button) = OverlayLayout.Banner(o);
-        Panel(r, 10, Color.White, 6);
-        Rounded(band, 10, Accent);
-        DrawText("AD", null, band, MathF.Min(20, band.Height * 0.5f), true, TextAlign.Center, false, Color.White, 0, default);
-        bool roomy = OverlayLayout.Roomy(r);
-        DrawText(o.Title, null, text, roomy ? 22 : 17, true, roomy ? TextAlign.TopLeft : TextAlign.Left, false, Ink, 0, default);
-        if (roomy) DrawText(o.Body, null, text, 18, false, TextAlign.BottomLeft, false, Muted, 0, default);
-        if (o.Source.Length > 0 && roomy)
-            DrawText(o.Source, null, new RectF(r.Right - 250, r.Y + 4, 240, 16), 13, false, TextAlign.TopRight, false, Muted.WithAlpha(0.8f), 0, default);
-        DrawButtons(o, button, "Open", inRow: true);
+        var p = OverlayLayout.Of(o);
+        Panel(p.Frame, 10, Color.White, 6);
+        Rounded(p.Art, 10, Accent);
+        DrawText("AD", null, p.Art, MathF.Min(20, p.Art.Height * 0.5f), true, TextAlign.Center, false, Color.White, 0, default);
+        Text(p.Title, o.Title, Ink);
+        Text(p.Body, o.Body, Muted);
+        Text(p.Source, o.Source, Muted.WithAlpha(0.8f));
+        DrawButtons(o, p);
     }
 
     private void DrawCardAd(Overlay o)
     {
-        var r = Or(o.Rect, new RectF(490, 210, 300, 250));
-        Panel(r, 16, Color.White, 12);
-        var art = new RectF(r.X + 10, r.Y + 10, r.Width - 20, r.Height * 0.5f);
-        Gradient(art, new Color(0.32f, 0.7f, 1f), new Color(0.1f, 0.38f, 0.85f));
-        DrawText(o.Title, null, art, 26, true, TextAlign.Center, true, Color.White, 2, new Color(0, 0, 0, 0.35f));
-        var body = new RectF(r.X + 16, art.Bottom + 10, r.Width - 32, r.Bottom - art.Bottom - 70);
-        DrawText(o.Body, null, body, 18, false, TextAlign.TopLeft, true, Muted, 0, default);
-        Badge(r, o.Source);
-        DrawButtons(o, new RectF(r.X + 16, r.Bottom - 56, r.Width - 32, 44), "Install", inRow: true);
+        var p = OverlayLayout.Of(o);
+        Panel(p.Frame, 16, Color.White, 12);
+        Gradient(p.Art, new Color(0.32f, 0.7f, 1f), new Color(0.1f, 0.38f, 0.85f));
+        Text(p.Title, o.Title, Color.White, 2, new Color(0, 0, 0, 0.35f));
+        Text(p.Body, o.Body, Muted);
+        AdTag(p);
+        Text(p.Source, o.Source, Color.White.WithAlpha(0.85f));
+        DrawButtons(o, p);
     }
 
     private void DrawFullScreenAd(Overlay o)
     {
         Rounded(Dimmed, 0, new Color(0.02f, 0.03f, 0.06f, 0.82f));
-        var (r, art, body) = OverlayLayout.FullScreen(o);
-        Panel(r, 24, Color.White, 18);
+        var p = OverlayLayout.Of(o);
+        Panel(p.Frame, 24, Color.White, 18);
+        var art = p.Art;
         var (top, bottom) = o.Kind switch
         {
             OverlayKind.Rewarded => (new Color(1f, 0.72f, 0.25f), new Color(0.93f, 0.36f, 0.2f)),
@@ -390,16 +392,16 @@ internal sealed unsafe class UiRenderer : IDisposable
             float cx = art.X + art.Width * (0.12f + 0.19f * i), cy = art.Y + art.Height * (0.3f + 0.12f * (i % 3));
             DrawCircleV(new Vector2(cx, cy), 26 + 14 * (i % 3), SceneRenderer.ToRl(new Color(1, 1, 1, 0.14f)));
         }
-        DrawText(o.Title, null, art, 44, true, TextAlign.Center, true, Color.White, 3, new Color(0, 0, 0, 0.3f));
-        DrawText(o.Body, null, body, 22, false, TextAlign.Top, true, Ink, 0, default);
-        if (o.Progress >= 0)
+        Text(p.Title, o.Title, Color.White, 3, new Color(0, 0, 0, 0.3f));
+        Text(p.Body, o.Body, Ink);
+        if (p.Progress.Width > 0)
         {
-            var bar = new RectF(r.X + 40, r.Bottom - 150, r.Width - 80, 14);   // above the ad's own button
-            Rounded(bar, 7, new Color(0.88f, 0.9f, 0.94f));
-            Rounded(bar with { Width = bar.Width * Math.Clamp(o.Progress, 0, 1) }, 7, AdGold);
+            Rounded(p.Progress, 7, new Color(0.88f, 0.9f, 0.94f));
+            Rounded(p.Progress with { Width = p.Progress.Width * Math.Clamp(o.Progress, 0, 1) }, 7, AdGold);
         }
-        Badge(r, o.Source);
-        DrawButtons(o, new RectF(r.X + r.Width / 2 - 130, r.Bottom - 80, 260, 58), "Continue");
+        AdTag(p);
+        Text(p.Source, o.Source, Muted.WithAlpha(0.8f));
+        DrawButtons(o, p);
     }
 
     // The consent card wears the game's own card look: warm paper, an orange title ribbon, a teal info mark,
@@ -410,56 +412,44 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawConsent(Overlay o)
     {
         Rounded(Dimmed, 0, new Color(0.05f, 0.07f, 0.12f, 0.62f));
-        var r = Or(o.Rect, new RectF(280, 200, 720, 320));
-        Panel(r, 24, CardPaper, 10);
-        var ribbon = OverlayLayout.ConsentRibbon(r);
-        Panel(ribbon, 22, Ribbon, 6);
-        DrawText(o.Title, null, ribbon, OverlayLayout.ConsentTitleSize, true, TextAlign.Center, false, Color.White, 0, default);
-        float pad = AdControl.ConsentPadding;
-        var icon = new Vector2(r.X + pad + 28, r.Y + pad + AdControl.ConsentHeader * 0.5f + 4);
-        DrawCircleV(icon, 28, SceneRenderer.ToRl(Teal));
-        DrawText("i", null, new RectF(icon.X - 28, icon.Y - 28, 56, 56), 34, true, TextAlign.Center, false, Color.White, 0, default);
-        DrawText(o.Body, null, OverlayLayout.ConsentBody(r), AdControl.ConsentFontSize, false, TextAlign.TopLeft, true, CardInk, 0, default);
-        if (o.Footnote.Length > 0)
-            DrawText(o.Footnote, null, OverlayLayout.ConsentFootnote(r), AdControl.ConsentFootnoteSize, false, TextAlign.Center, false, CardInk.WithAlpha(0.75f), 0, default);
+        var p = OverlayLayout.Of(o);
+        Panel(p.Frame, 24, CardPaper, 10);
+        Panel(p.Title.Box, 22, Ribbon, 6);
+        Text(p.Title, o.Title, Color.White);
+        var icon = p.Art.Center;
+        DrawCircleV(icon, p.Art.Width / 2, SceneRenderer.ToRl(Teal));
+        DrawText("i", null, p.Art, 34, true, TextAlign.Center, false, Color.White, 0, default);
+        Text(p.Body, o.Body, CardInk);
+        Text(p.Footnote, o.Footnote, CardInk.WithAlpha(0.75f));
         foreach (var b in o.Buttons)
         {
             if (!b.Visible) continue;
             bool accept = b.Id == "accept";
             Panel(b.Rect, 22, accept ? Yes : No, 6);
-            DrawText(b.Label, null, b.Rect, OverlayLayout.ConsentButtonSize, true, TextAlign.Center, false, Color.White, 0, default);
-            KeyTag(b.Rect, b.KeyLabel);
+            Text(OverlayLayout.Label(o, b, b.Rect), b.Label, Color.White);
+            KeyTag(b, b.Rect);
         }
     }
 
     private static readonly Color KeyTagBack = new(0.08f, 0.08f, 0.1f, 0.8f);
 
     /// <summary>The dark key tag the game's own buttons wear, at the top-right corner of an overlay button.</summary>
-    private void KeyTag(RectF button, string? label)
+    private void KeyTag(OverlayButton b, RectF button)
     {
-        if (label == null) return;
-        float w = MathF.Max(30f, 12f + 13f * label.Length), h = 30f;
-        var r = new RectF(button.Right - w + 8f, button.Y - 8f, w, h);
+        var r = OverlayLayout.KeyTag(b, button);
+        if (r.Width <= 0) return;
         Rounded(r, 4, KeyTagBack);
-        DrawText(label, null, r, 18, true, TextAlign.Center, false, Color.White, 0, default);
+        DrawText(b.KeyLabel, null, r, 18, true, TextAlign.Center, false, Color.White, 0, default);
     }
 
-    private void Badge(RectF r, string source)
+    private void AdTag(in OverlayLayout.Parts p)
     {
-        // Top-left, where no close button ever sits.
-        var b = new RectF(r.X + 14, r.Y + 14, 40, 22);
-        Rounded(b, 6, AdGold);
-        DrawText("Ad", null, b, 16, true, TextAlign.Center, false, Ink, 0, default);
-        if (source.Length > 0)
-            DrawText(source, null, new RectF(r.X + 12, r.Bottom - 24, r.Width - 24, 20), 15, false, TextAlign.BottomLeft, false, Muted.WithAlpha(0.8f), 0, default);
+        Rounded(p.AdTag, 6, AdGold);
+        DrawText("Ad", null, p.AdTag, 16, true, TextAlign.Center, false, Ink, 0, default);
     }
 
-    /// <summary>Draws the overlay's buttons where they are; a button without a rect gets a share of <paramref name="row"/>.</summary>
-    /// <summary>
-    /// Draws an overlay's buttons in <paramref name="row"/>. A banner's button may cover the whole banner for
-    /// pressing (the ad itself is the link); <paramref name="inRow"/> keeps it drawn as a button in its row.
-    /// </summary>
-    private void DrawButtons(Overlay o, RectF row, string _, bool inRow = false)
+    /// <summary>Draws an overlay's visible buttons where the layout puts them, with their labels and key tags.</summary>
+    private void DrawButtons(Overlay o, in OverlayLayout.Parts p)
     {
         int visible = 0;
         foreach (var b in o.Buttons) if (b.Visible) visible++;
@@ -468,16 +458,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var b in o.Buttons)
         {
             if (!b.Visible) continue;
-            var slot = new RectF(row.X + k * (row.Width + 12) / visible, row.Y, (row.Width - 12 * (visible - 1)) / visible, row.Height);
-            var r = inRow ? slot : Or(b.Rect, slot);
-            bool close = b.Id.Contains("close", StringComparison.OrdinalIgnoreCase) || b.Label is "×" or "X" or "x";
+            var r = OverlayLayout.ButtonRect(o, p, b, k, visible);
+            bool close = OverlayLayout.IsClose(b);
             bool secondary = !close && primaryShown;
             if (!close) primaryShown = true;
             var fill = close ? new Color(0.1f, 0.11f, 0.15f, 0.85f) : secondary ? new Color(0.92f, 0.94f, 0.97f) : Accent;
             Panel(r, MathF.Min(r.Height / 2, 18), fill, close ? 4 : 6);
             var textColor = secondary ? Ink : Color.White;
-            DrawText(b.Label, null, r, OverlayLayout.ButtonSize(r, b.Label), true, TextAlign.Center, false, textColor, 0, default);
-            KeyTag(r, b.KeyLabel);
+            Text(OverlayLayout.Label(o, b, r), b.Label, textColor);
+            KeyTag(b, r);
             k++;
         }
     }
@@ -490,7 +479,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public void DrawDebug(FrameStats stats, int objects, bool trueType)
     {
-        var r = new RectF(16, box.Canvas.Y - 328, 300, 312);   // bottom-left, whatever the canvas size
+        var r = FrameStatsPanel.Rect(new RectF(0, 0, box.Canvas.X, box.Canvas.Y));
         Panel(r, 12, new Color(0.08f, 0.09f, 0.12f, 0.95f), 6);
         UseTexture(atlas.White.Texture.Id);
 

@@ -366,6 +366,9 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     internal void RenderWith(Action<Camera, Letterbox, int> world) => RenderFrame(null, world);
 
+    /// <summary>The frame-stats panel (F3) is up.</summary>
+    internal bool ShowStats { get => showDebug; set => showDebug = value; }
+
     /// <summary>Benchmarks switch the UI pass off to see what the 3D view costs alone.</summary>
     internal bool DrawUi { get; set; } = true;
 

@@ -1,5 +1,7 @@
+using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Services;
+using Morvane.Platform.Settings;
 
 namespace Morvane.Game.Ads;
 
@@ -61,7 +63,22 @@ public sealed class GDPRScript : Script
             return;
         }
         _consentForm = form;
-        if (Engine.Service<ConsentInformation>().ConsentStatus == ConsentStatus.Required) form.Show(OnShowForm);
+        if (Engine.Service<ConsentInformation>().ConsentStatus != ConsentStatus.Required) return;
+        // One question at a time: on a first start the game's own privacy question comes first, the ad network's
+        // consent after it has been answered.
+        if (PrivacyAnswered) form.Show(OnShowForm);
+        else showWhenAnswered = true;
+    }
+
+    private bool showWhenAnswered;
+
+    private bool PrivacyAnswered => Engine.Service<SettingsStore>().GetInt(SettingsKeys.PrivacyPolicy) == 1;
+
+    protected override void OnUpdate()
+    {
+        if (!showWhenAnswered || !PrivacyAnswered) return;
+        showWhenAnswered = false;
+        if (_consentForm != null && Engine.Service<ConsentInformation>().ConsentStatus == ConsentStatus.Required) _consentForm.Show(OnShowForm);
     }
 
     public void OnShowForm(FormError? error)

@@ -341,6 +341,8 @@ public sealed class AutoDriver : IRealTimeTicker
             return;
         }
 
+        // While a popup holds the game (a pause), the route waits with it: nothing it steers can move.
+        if (current != null && index >= 0 && engine.Time.TimeScale <= 0f) return;
         // A finished step hands over to the next in the same frame, as a hand goes straight from one move to the next:
         // a frame of nothing between two walks would let the stick go for a frame, and the route's pace would be the
         // frame rate's. A press or a tap lets its button go in a frame of its own first, so the release is seen.
@@ -440,6 +442,12 @@ public sealed class AutoDriver : IRealTimeTicker
     {
         // The same key again is nothing to do, so a steady frame builds nothing.
         if (tagHint != null && !tagHint.IsDestroyed) tagHint.Say(key);
+    }
+
+    /// <summary>Stops playing here and lets go of everything held, as when a player takes over.</summary>
+    public void HandBack()
+    {
+        if (Outcome == AutoOutcome.Playing) Stop(AutoOutcome.HandedBack);
     }
 
     private void Lose(string reason)

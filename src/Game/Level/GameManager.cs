@@ -223,6 +223,7 @@ public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHand
 
     void IVehicleHandOver.IntoBike() => HandOver.IntoBike();
     void IVehicleHandOver.IntoFoot() => HandOver.IntoFoot();
+    void IVehicleHandOver.IntoZipline() => HandOver.IntoZipline();
     bool IVehicleHandOver.CarControlsShown => CarCanvas.Enabled;
     /// <summary>The live vehicle the bike (or car) controls drive in the level being played, if any.</summary>
     public ArcadeVehicle? VehicleFor(bool bike) => HandOver.VehicleFor(bike);

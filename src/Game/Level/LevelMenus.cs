@@ -168,11 +168,7 @@ internal sealed class LevelMenus(GameManager gm)
     {
         gm.Timebar.SetActive(false);
         gm.RateUs_PopUp.SetActive(true);
-        var popup = gm.RateUs_PopUp.Transform;
-        var stars = popup.ChildCount > 0 && popup.GetChild(0).ChildCount > 0
-            ? popup.GetChild(0).GetChild(0).GameObject.GetComponent<RateUsStarManager>()
-            : null;
-        stars?.test();
+        gm.RateUs_PopUp.GetComponentInChildren<RateUsStarManager>(includeInactive: true)?.test();
     }
 
     public void RateUs()

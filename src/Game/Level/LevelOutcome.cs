@@ -121,8 +121,9 @@ internal sealed class LevelOutcome(GameManager gm)
         gm.minimap.SetActive(false);
         gm.Pause_button.Enabled = false;
         gm.othercanvas.GameObject.SetActive(false);
-        // The stick has its own canvas; left up, it would show through the congratulation panel.
-        gm.Joystick.SetActive(false);
+        // The stick and the zipline's buttons have canvases of their own; left up, they would stay on screen through
+        // the goal's orbit and show through the congratulation and success panels.
+        gm.HandOver.PutAwayControls();
         yield return Wait.Seconds(3f);
         audiosrc.PlayOneShot(gm.Success, 0.5f);
         showSuccess();

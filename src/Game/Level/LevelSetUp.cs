@@ -223,19 +223,23 @@ internal sealed class LevelSetUp(GameManager gm)
         MediationManager.Instance?.HideNativeBanner();
         gm.decreasetime = true;
         var kind = facts.Kind;
-        if (kind is ControlKind.OnFoot or ControlKind.Dog)
+        // The mission's popup opened again during play (infook) hid the controls in use: the same come back (the
+        // zipline's, the bike's after the walk to it), not those the level starts with.
+        bool goingOn = gm.infook;
+        if (goingOn) gm.HandOver.SetControls(true);
+        if (!goingOn && kind is ControlKind.OnFoot or ControlKind.Dog)
         {
             Engine.Log.Info("JoystickON");
             gm.Joystick.SetActive(true);
             gm.SecCamera.GetComponent<VehicleCamera>()?.CameraBugFix();
         }
-        if (kind == ControlKind.Bike) gm.BikeCanvas.Enabled = true;
+        if (!goingOn && kind == ControlKind.Bike) gm.BikeCanvas.Enabled = true;
         if (facts.StartsMover)
         {
             var mover = gm.Levels[gm.Lvl].GetComponentInChildren<WaypointFollower>(includeInactive: false);
             if (mover != null) mover.Enabled = true;
         }
-        if (car) gm.CarCanvas.Enabled = true;
+        if (car && !goingOn) gm.CarCanvas.Enabled = true;
         if (facts.CarriesBone) gm.DogBone.SetActive(true);
         if (!gm.infook && car) gm.Menus.OfferRating();
         if (kind == ControlKind.DogRunner && !checkCount)

@@ -19,11 +19,19 @@ internal sealed class VehicleHandOver(GameManager gm)
     private readonly List<ArcadeVehicle> found = new(4);
     private SequenceHandle fade;
 
+    // Whether the stick was up when a popup put the controls away: a resume brings back what was there, and the
+    // stick stays away where play had put it away (at a fire, while watering).
+    private bool stickWasShown = true;
+
     /// <summary>Hides (false) or re-shows (true) the controls of the control set in use.</summary>
     public void SetControls(bool show)
     {
         if (gm.enteredcar) gm.CarCanvas.Enabled = show;
-        else if (gm.enterednot) gm.Joystick.SetActive(show);
+        else if (gm.enterednot)
+        {
+            if (!show) { stickWasShown = gm.Joystick.ActiveSelf; gm.Joystick.SetActive(false); }
+            else if (stickWasShown) gm.Joystick.SetActive(true);
+        }
         else if (gm.enteredzip)
         {
             if (!show) { gm.zipline.Enabled = false; gm.zipline2.Enabled = false; }
@@ -31,6 +39,26 @@ internal sealed class VehicleHandOver(GameManager gm)
             else { gm.Engine.Log.Info("Line"); gm.zipline.Enabled = true; }
         }
         else if (gm.enteredbike) gm.BikeCanvas.Enabled = show;
+    }
+
+    /// <summary>The zipline's buttons came up: they are the control set now, and the stick is put away.</summary>
+    public void IntoZipline()
+    {
+        gm.Joystick.SetActive(false);
+        gm.enteredzip = true;
+        gm.enterednot = false;
+        gm.enteredbike = false;
+        gm.enteredcar = false;
+    }
+
+    /// <summary>The level is over: every set of play controls leaves the screen.</summary>
+    public void PutAwayControls()
+    {
+        gm.Joystick.SetActive(false);
+        gm.CarCanvas.Enabled = false;
+        gm.BikeCanvas.Enabled = false;
+        gm.zipline.Enabled = false;
+        gm.zipline2.Enabled = false;
     }
 
     public void IntoBike()

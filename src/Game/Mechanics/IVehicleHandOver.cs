@@ -11,6 +11,9 @@ public interface IVehicleHandOver
     /// <summary>Back on foot: the stick and the follow camera take over.</summary>
     void IntoFoot();
 
+    /// <summary>On the zipline: its buttons are the controls, the stick is put away until the ride is over.</summary>
+    void IntoZipline();
+
     /// <summary>The car's controls are on screen (the player drives the van or the board).</summary>
     bool CarControlsShown { get; }
 

@@ -27,7 +27,7 @@ public static class English
         ["game.name"] = "Morvane",
         ["game.subtitle"] = "Puppy Rescue",
 
-        ["mode.title"] = "Choose your hero",
+        ["mode.title"] = "Choose a mode",
         ["mode.human.name"] = "Rescuer",
         ["mode.human.line"] = "Ride, drive and zip to the rescue",
         ["mode.dog.name"] = "Hero Dog",
@@ -69,7 +69,7 @@ public static class English
         ["rate.askLevel"] = "Enjoying Morvane? Rate the rescue!",
         ["rate.mail.subjectLevel"] = "Morvane feedback",
 
-        ["privacy.title"] = "Your privacy",
+        ["privacy.title"] = "Privacy policy",
         ["privacy.accept"] = "Accept",
         ["privacy.decline"] = "Decline",
         ["privacy.text"] = "Morvane keeps your progress (coins, levels and characters) only on this device.\n\nTo keep the game free, our ad partners may show ads and use an advertising identifier and coarse device information to pick them and to count how often they are seen. We send anonymous game events, such as a level started or finished, so we can make levels fairer and more fun.\n\nWe never ask for your name, contacts or location, and we do not sell personal data. You can erase your progress at any time from the menu. Questions? Write to {0}.\n\nChoose Accept to agree and start playing.",

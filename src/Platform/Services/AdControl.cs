@@ -189,7 +189,8 @@ public sealed class AdControl : IRealTimeTicker
         string source = c.Network == AdNetwork.Primary ? "primary" : "fallback";
         // An ad covers the whole screen, its buttons keep to their corners; the consent card stays centred.
         var o = new Overlay(c.Kind, Title(c.Kind, w)) { Source = source, Rect = new RectF(0, 0, CanvasWidth, CanvasHeight), Stretches = c.Kind != OverlayKind.ConsentForm };
-        var closeRect = new RectF(CanvasWidth - 88, 24, 64, 64);
+        // Wide enough for the X beside the key tag on its corner.
+        var closeRect = new RectF(CanvasWidth - 144, 24, 120, 64);
         if (c.Kind != OverlayKind.ConsentForm)
             o.Buttons.Add(new OverlayButton("learn", w[PlatformWords.AdLearnMore]) { Rect = new RectF(CanvasWidth * 0.5f - 140, CanvasHeight - 120, 280, 72), Anchor = new(0.5f, 1f) });
         switch (c.Kind)

@@ -97,6 +97,18 @@ public sealed class Text : Graphic
     private string? fitText;
     private TextLayout.Line[]? fitLines;
 
+    /// <summary>
+    /// The size the text is drawn at where its element is drawn (<paramref name="screen"/>): fitted to its laid-out
+    /// box, then scaled as the element is, so a popup scaling in, a pressed button or a card shrunk out of a banner's
+    /// way scales its words with it.
+    /// </summary>
+    public float DrawnSize(RectF screen)
+    {
+        var box = RectTransform.Rect;
+        float k = box.Height > 0 && screen.Height > 0 ? screen.Height / box.Height : 1f;
+        return FittedSize(box) * k;
+    }
+
     /// <summary>The size the text is drawn at in <paramref name="box"/>: <see cref="FontSize"/>, or less down to <see cref="MinFontSize"/> where that does not fit.</summary>
     public float FittedSize(RectF box)
     {
@@ -144,7 +156,7 @@ public sealed class Text : Graphic
             }
             c.Runs = drawRuns;
         }
-        c.FontSize = FittedSize(e.Screen);
+        c.FontSize = DrawnSize(e.Screen);
         c.Bold = Bold;
         c.Align = Align;
         c.Wrap = Wrap;

@@ -70,11 +70,10 @@ internal sealed class UiDrawBuilder
     }
 
     /// <summary>The badge's text size.</summary>
-    public const float BadgeFontSize = 20f;
+    public const float BadgeFontSize = UiBadge.FontSize;
 
-    /// <summary>A badge is as wide as its key's name needs ("Esc", "Leertaste"), never narrower than a letter's square.</summary>
-    public static float BadgeWidth(string label) =>
-        MathF.Max(30f, 12f + (FontMetrics.Bold is { } font ? TextLayout.Measure(label, font, BadgeFontSize) : 13f * label.Length));
+    /// <summary>A badge is as wide as its key's name needs (see <see cref="UiBadge"/>).</summary>
+    public static float BadgeWidth(string label) => UiBadge.Width(label);
 
     /// <summary>A small dark tag at the button's top-right corner naming its first key.</summary>
     private void EmitBadge(UiDrawList list, int index)
@@ -82,8 +81,8 @@ internal sealed class UiDrawBuilder
         ref var e = ref layout[index];
         if (e.Alpha <= 0.001f) return;
         var label = ui.HintOf(e.Rt.Selectable!)!;
-        float w = BadgeWidth(label), h = 30f;
-        var r = new RectF(e.Screen.Right - w + 8f, e.Screen.Y - 8f, w, h);
+        float scale = UiBadge.ScaleOf(e.Rt, e.Screen);
+        var r = UiBadge.Rect(e.Screen, label, scale);
         ref var q = ref list.Add();
         q.Kind = UiDrawKind.Quad;
         q.Rect = r; q.Pivot = new Vector2(0.5f, 0.5f); q.HasClip = e.HasClip; q.Clip = e.Clip;
@@ -94,7 +93,7 @@ internal sealed class UiDrawBuilder
         t.Rect = r; t.Pivot = new Vector2(0.5f, 0.5f); t.HasClip = e.HasClip; t.Clip = e.Clip;
         t.Color = Color.White with { A = e.Alpha };
         t.Text = label;
-        t.FontSize = BadgeFontSize;
+        t.FontSize = BadgeFontSize * scale;
         t.Bold = true;
         t.Align = TextAlign.Center;
     }

@@ -34,6 +34,31 @@ public sealed class Sprite
     /// <summary>Left, top, right, bottom border in pixels of <see cref="Image"/>; zero means stretch the whole picture.</summary>
     public Vector4 Border { get; }
     public bool IsSliced => Border != Vector4.Zero;
+
+    private RectF? inked;
+
+    /// <summary>
+    /// The part of the picture that is drawn (not clear), as shares of its width and height: an icon's shape inside
+    /// its square. Worked out once.
+    /// </summary>
+    public RectF Inked => inked ??= FindInked();
+
+    private RectF FindInked()
+    {
+        int w = Image.Width, h = Image.Height, x0 = w, y0 = h, x1 = -1, y1 = -1;
+        var px = Image.Pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (px[(y * w + x) * 4 + 3] < 32) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                if (y > y1) y1 = y;
+            }
+        if (x1 < 0) return default;
+        return new RectF((float)x0 / w, (float)y0 / h, (float)(x1 + 1 - x0) / w, (float)(y1 + 1 - y0) / h);
+    }
 }
 
 public enum UiDrawKind : byte { Quad, Text, CameraTexture }

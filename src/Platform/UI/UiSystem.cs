@@ -179,6 +179,20 @@ public sealed class UiSystem
             if (UiTextCheck.Shown(layout, i, out var t)) into.Add(t);
     }
 
+    /// <summary>
+    /// Everything visible on screen now as parts (controls, the ink of texts, icons, key badges, the service overlays),
+    /// laid out as the next frame draws them, for layout checks (<see cref="UiOverlaps"/>).
+    /// </summary>
+    /// <param name="withStats">The window's frame-stats panel is up: it is part of the play screen.</param>
+    public List<UiPart> VisibleParts(bool withStats = false)
+    {
+        Refresh();
+        var parts = new List<UiPart>();
+        UiPartCollector.Collect(layout, this, engine.TryService<OverlayLayer>(), parts);
+        if (withStats) parts.Add(new UiPart(UiPartKind.Overlay, "frame stats", FrameStatsPanel.Rect(Canvas), 0, (GameObject?)null, null) { Order = 2_000_000 });
+        return parts;
+    }
+
     /// <summary>The object of the top-most raycast target at <paramref name="p"/> as of the last walk, or null.</summary>
     public GameObject? TargetAt(Vector2 p)
     {

@@ -36,7 +36,7 @@ internal static class UiTextCheck
             var text = t.VisibleText;
             var font = t.Bold ? bold : regular;
             var box = e.Screen;
-            float size = t.FittedSize(box);
+            float size = t.DrawnSize(box);
             var shape = TextLayout.Measure(text, font, size, t.Wrap ? box.Width : float.MaxValue, ref lines);
             string path = t.GameObject.Path;
             if (shape.CutWord) into.Add(new TextProblem(path, text, $"a word is cut to fit {box.Width:0} px"));

@@ -48,6 +48,8 @@ public sealed class AdsHost : IDisposable
             Host.Settings.SetInt(SettingsKeys.LevelKeyFor(mainmenu.Choice), l);
             Host.Settings.SetInt(SettingsKeys.Tutorial, 0);
         }
+        // The game's own privacy question has been answered (the ad network's consent form waits for it).
+        Host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
         before?.Invoke(Host);
         Host.Start(Boot);
     }

@@ -26,12 +26,13 @@ public class LanguageLayoutTests
     {
         using var m = new MenuHost(privacyAccepted: false, window: (width, height), region: ConsentRegion.Eea);
         var tour = new ScreenTour(m.Host);
-        Assert.True(m.Host.RunUntil(() => m.Host.Ads.FullScreenKind == OverlayKind.ConsentForm, 5f), "no consent question");
-        tour.Look("the consent question");
-        m.Host.Ads.Press("accept");
+        // The game's privacy card first, the ad network's consent question once it is answered.
         Assert.True(m.Host.RunUntil(() => m.Host.IsClickable("PrivacyCanvas/PrivacyPanel/Card/Accept"), 5f));
         tour.Look("the privacy card");
         m.Host.Click("PrivacyCanvas/PrivacyPanel/Card/Accept");
+        Assert.True(m.Host.RunUntil(() => m.Host.Ads.FullScreenKind == OverlayKind.ConsentForm, 5f), "no consent question");
+        tour.Look("the consent question");
+        m.Host.Ads.Press("accept");
         m.Host.Run(1f);
         tour.Look("the first loading bar");
         m.ReachMenu();

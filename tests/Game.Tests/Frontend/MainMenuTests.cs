@@ -132,14 +132,14 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Play_appears_two_seconds_after_the_menu_shows_and_opens_the_mode_choice()
+    public void Play_comes_with_the_menu_and_opens_the_mode_choice()
     {
+        // The first entry waits for the loading bar; from the frame the menu shows, Play is there with the rest.
         using var m = new MenuHost();
         Assert.True(m.Host.RunUntil(() => m.Shown("MainCanvas"), 8f));
-        m.Host.Run(1.8f);
-        Assert.False(m.Shown(MenuHost.Play));
-        m.Host.Run(0.3f);
+        m.Host.Step();
         Assert.True(m.Host.IsClickable(MenuHost.Play));
+        Assert.True(m.Host.IsClickable("MainCanvas/ExitButton"));
         Assert.Equal("Version:" + m.Host.Device.AppVersion, m.TextOf("MainCanvas/Version"));
 
         m.Host.Click(MenuHost.Play);

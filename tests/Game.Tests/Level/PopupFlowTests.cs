@@ -154,3 +154,51 @@ public class PopupFlowTests
         }
     }
 }
+
+/// <summary>The rating dialog of both places it comes up: five stars of one size, whether lit or not.</summary>
+public class RatingStarsTests
+{
+    private const string Stars = "RateusCanvas/RateUs_PopUp/Card/Stars/Star";
+
+    /// <summary>Each star's drawn pictures, as one rect per star: every star shows, and all five alike.</summary>
+    private static void AssertFiveStarsAlike(Platform.Hosting.HeadlessHost host, int lit)
+    {
+        List<UiPart> parts;
+        using (host.Engine.Enter()) parts = host.Engine.Ui.VisibleParts();
+        var mgr = host.Find("RateusCanvas/RateUs_PopUp")!.GetComponentInChildren<Morvane.Game.Frontend.Panels.RateUsStarManager>(includeInactive: true)!;
+        var sizes = new List<(float W, float H)>();
+        for (int i = 0; i < 5; i++)
+        {
+            string star = Stars + i;
+            var pictures = parts.Where(p => p.Kind is UiPartKind.Icon or UiPartKind.Control && (p.Name == star || p.Name.StartsWith(star + "/", StringComparison.Ordinal))).ToList();
+            Assert.True(pictures.Count > 0, $"star {i + 1} shows nothing");
+            sizes.Add((pictures.Max(p => p.Rect.Width), pictures.Max(p => p.Rect.Height)));
+            Assert.Equal(i < lit, mgr.stars[i].GetComponent<Image>()!.Color.A > 0.5f);
+        }
+        Assert.True(sizes.Distinct().Count() == 1, "stars drawn at different sizes: " + string.Join(", ", sizes));
+    }
+
+    [Fact]
+    public void A_car_level_rating_ends_its_star_animation_with_four_lit_stars_and_the_fifth_as_big()
+    {
+        using var h = new LevelHost(2);
+        h.StartPlay();
+        Assert.True(h.Shown("RateusCanvas/RateUs_PopUp"));
+        h.Host.Run(4f);   // the stars light one by one, then the fifth goes out again
+        AssertFiveStarsAlike(h.Host, lit: 4);
+    }
+
+    [Fact]
+    public void The_menu_rating_shows_the_stars_chosen_at_one_size()
+    {
+        using var m = new Frontend.MenuHost();
+        m.ReachMenu();
+        m.Host.Click("MainCanvas/ExitButton");
+        m.Host.Click("ExitCanvas/ExitPopup/Card/RateUs");
+        m.Host.Step(20);
+        m.Host.Click(Stars + "4");
+        m.Host.Click(Stars + "1");
+        m.Host.Step(20);
+        AssertFiveStarsAlike(m.Host, lit: 2);
+    }
+}

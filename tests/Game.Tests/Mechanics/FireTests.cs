@@ -110,11 +110,14 @@ public class FireTests
         var gm = h.Gm;
         var root = gm.Levels[13].Transform;
         h.WalkTo(gm.Player, root, 0, 45, until: () => h.Host.IsClickable(FireBtn));
-        // The stick is down at the fire: a resume hands it back (only level 0 keeps it hidden), so walk on through.
+        // The stick is down at the fire, and a pause and a resume leave it down: the fire button is what is offered.
         h.Host.Click("PlayCanvas/PauseButton");
         h.Host.Click("Subcanvas/Pause_PopUp/Card/Resume");
         h.Host.Step();
-        Assert.True(gm.Joystick.ActiveSelf);
+        Assert.False(gm.Joystick.ActiveSelf);
+        Assert.True(h.Host.IsClickable(FireBtn));
+        // Given the stick anyway, the walker still cannot walk on through the burning cart.
+        using (h.Host.Engine.Enter()) gm.Joystick.SetActive(true);
         h.Host.SetJoystick(0, 1);
         h.Host.Run(3f);
         Assert.False(h.Host.IsClickable(FireBtn), "walking away leaves the fire button up");

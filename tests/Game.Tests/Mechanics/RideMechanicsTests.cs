@@ -52,7 +52,7 @@ public class RideMechanicsTests
         {
             data.Add("speed", 200 / 60f, 30f, fps);        // a tenth each 60 Hz frame from 10: 6 a second, at any rate
             data.Add("speed", 2f, 22f, fps);               // half-way, the same on every screen
-            data.Add("speed", 6f, 30f, fps);               // and no higher
+            data.Add("speed", 5f, 30f, fps);               // and no higher (the ride is over a little later)
             data.Add("none", 50 / 60f, 5f, fps);           // back down at the same pace
             data.Add("none", 400 / 60f, 5f, fps);          // and no lower
             data.Add("speed+brake", 100 / 60f, 20f, fps);  // Speed wins over Brake

@@ -205,11 +205,12 @@ public static class LevelSelectionScene
         badge.RaycastTarget = false;
         Label(badge, "Label", "", 26, Ink, Center, Vector2.Zero, new Vector2(44, 40), TextAlign.Center, bold: true).Content = (n + 1).ToString(CultureInfo.InvariantCulture);
 
-        var mark = Image(picture, "Current", SpriteKit.Button(Content.Sprites.Accent.Green), Color.White, TopRight, new Vector2(10, -10), new Vector2(58, 58));
+        // Below the corner where the tile's key badge sits, above the best-time strip.
+        var mark = Image(picture, "Current", SpriteKit.Button(Content.Sprites.Accent.Green), Color.White, TopRight, new Vector2(10, -10), new Vector2(48, 48));
         mark.RaycastTarget = false;
         mark.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        mark.RectTransform.AnchoredPosition = new Vector2(-14, 16);
-        Icon(mark, "play", Center, new Vector2(2, 0), 30);
+        mark.RectTransform.AnchoredPosition = new Vector2(-14, 47);
+        Icon(mark, "play", Center, new Vector2(2, 0), 26);
         mark.GameObject.AddComponent<Pulse>().Target = mark.RectTransform;
         mark.GameObject.SetActive(false);
         marks[level] = mark.GameObject;
@@ -227,7 +228,8 @@ public static class LevelSelectionScene
         // Entry n-1 of a mode's skip buttons offers this tile's level, so the first tile has none.
         if (n >= 1)
         {
-            var skip = Button(picture, "Skip", label: "levelmap.unlock", icon: "video", accent: Content.Sprites.Accent.Orange, Center, new Vector2(0, -8), new Vector2(184, 60), onClick: null);
+            // Below the number in the corner and above the name at the foot.
+            var skip = Button(picture, "Skip", label: "levelmap.unlock", icon: "video", accent: Content.Sprites.Accent.Orange, Center, new Vector2(0, 2), new Vector2(184, 56), onClick: null);
             skip.ShowKeyBadge = false;
             skip.OnClick.AddListener(() =>
             {

@@ -75,7 +75,8 @@ public static class MainMenuScene
         play.IsDefault = true;
         menu.Play = play.GameObject;
         main.GameObject.AddComponent<AttractMode>().play = play;
-        play.GameObject.SetActive(false);   // the menu brings it in two seconds after it shows
+        play.GameObject.AddComponent<PopIn>();
+        play.GameObject.SetActive(false);   // the menu brings it in as it starts, with the rest of the menu
 
         // Small buttons along the bottom right, each with a caption.
         Small(main, "MoreButton", "menu.moreGames", "paw", Accent.Blue, -264, menu.more, Key.G);
@@ -131,7 +132,8 @@ public static class MainMenuScene
     {
         var plate = Panel(main, "TitlePlate", TopLeft, new Vector2(26, 22), new Vector2(430, 150), new Color(1, 1, 1, 0.92f));
         Icon(plate, "paw", Left, new Vector2(22, -8), 92, Accent1);
-        var t = Label(plate, "Title", "game.name", 66, Ink, TopLeft, new Vector2(128, 18), new Vector2(290, 80), TextAlign.Left, bold: true);
+        var t = Label(plate, "Title", "game.name", 64, Ink, TopLeft, new Vector2(128, 16), new Vector2(298, 80), TextAlign.Left, bold: true);
+        t.Wrap = false;
         t.Outline = 0;
         var sub = Image(plate, "Ribbon", SpriteKit.Button(Accent.Orange), Color.White, TopLeft, new Vector2(128, 96), new Vector2(260, 40));
         sub.RaycastTarget = false;
@@ -186,6 +188,7 @@ public static class MainMenuScene
     private static Canvas ModeChoice(mainmenu menu, out Text score)
     {
         var canvas = Canvas("PlayerChoiceCanvas", 20);
+        // What is chosen here is the mode; the hero is chosen on the next screen.
         Popup(canvas, "PlayerChoicePanel", "mode.title", new Vector2(860, 470), out var card);
         card.GameObject.AddComponent<PopIn>();
         Mode(card, "HumanMode", "mode.human.name", "mode.human.line", 0, -200, Accent.Blue, menu.Player1, Key.Digit1);
@@ -293,41 +296,12 @@ public static class MainMenuScene
     private static GameObject RateUs(mainmenu menu)
     {
         var canvas = Canvas("RateusCanvas", 32);
-        Popup(canvas, "RateUs_PopUp", "rate.title", new Vector2(660, 420), out var card);
-        card.GameObject.AddComponent<PopIn>();
-        Label(card, "Ask", "rate.ask", 30, Ink, Top, new Vector2(0, 60), new Vector2(580, 44), TextAlign.Center, bold: true);
-        var starsNode = Node(card, "Stars", Top, new Vector2(0, 118), new Vector2(560, 100));
-        var mgr = starsNode.GameObject.AddComponent<RateUsStarManager>();
-        var stars = new GameObject[5];
-        for (int i = 0; i < stars.Length; i++)
-        {
-            int index = i;
-            var go = new GameObject("Star" + i, starsNode.Transform);
-            var back = go.AddComponent<Image>();
-            back.Sprite = SpriteKit.Icon("star.empty");
-            back.Color = new Color(0.8f, 0.78f, 0.72f);
-            back.PreserveAspect = true;
-            Place(back.RectTransform, Left, new Vector2(20 + i * 108, 0), new Vector2(92, 92));
-            var b = go.AddComponent<Button>();
-            b.TargetGraphic = back;
-            b.SetKeys(Key.Digit1 + i);
-            b.OnClick.AddListener(() => mgr.OnClicked(index));
-            var lit = Image(back, "Lit", SpriteKit.Icon("star"), Gold, Center, Vector2.Zero, new Vector2(92, 92));
-            lit.PreserveAspect = true;
-            lit.RaycastTarget = false;
-            stars[i] = lit.GameObject;
-        }
-        mgr.stars = stars;
-        var rate = Button(card, "RateButton", label: "rate.now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.Rateus);
-        rate.IsDefault = true;   // one of the two is shown at a time
-        rate.OnClick.AddListener(menu.HideRateus);
-        var write = Button(card, "WriteButton", label: "rate.write", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -30), Mid, onClick: mgr.SendEmail);
-        write.IsDefault = true;
-        write.OnClick.AddListener(menu.HideRateus);
-        var later = Button(card, "Later", label: "common.later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -30), Mid, onClick: menu.HideRateus);
-        later.IsCancel = true;
-        mgr.buttonRateUs = rate.GameObject;
-        mgr.buttonWriteUs = write.GameObject;
+        var dialog = RateUsDialog.Build(canvas, "rate.title", "rate.ask");
+        dialog.Root.Transform.Find("Card")!.GameObject.AddComponent<PopIn>();
+        dialog.Rate.OnClick.AddListener(menu.HideRateus);
+        dialog.Write.OnClick.AddListener(menu.HideRateus);
+        dialog.Later.OnClick.AddListener(menu.HideRateus);
+        var mgr = dialog.Stars;
         mgr.mailto = FrontendPieces.FeedbackAddress;
         mgr.subjectKey = "rate.mail.subject";
         mgr.bodyKey = "rate.mail.body";
@@ -338,6 +312,7 @@ public static class MainMenuScene
     private static void Privacy(GameObject loading, GameObject loadingCanvas)
     {
         var canvas = Canvas("PrivacyCanvas", 40);
+        // Titled apart from the ad network's own consent question, which follows it on a first start.
         var panel = Popup(canvas, "PrivacyPanel", "privacy.title", new Vector2(900, 520), out var card);
         var policy = panel.GameObject.AddComponent<PrivacyPolicy>();
         policy.loadingobj = loading;

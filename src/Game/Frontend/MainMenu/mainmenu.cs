@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Morvane.Game.Frontend.Promotion;
 using Morvane.Game.Ads;
@@ -61,7 +60,8 @@ public sealed partial class mainmenu : Script
         var s = Settings;
         if (!s.HasKey(SettingsKeys.SavedQuest1)) s.SetInt(SettingsKeys.SavedQuest1, LevelTable.FirstDog);
         Engine.Time.TimeScale = 1f;
-        Play.SetActive(false);
+        // Play is the menu's first button: it comes with the rest of the menu (popping in), never seconds after it.
+        Play.SetActive(true);
         audiosrc = GetComponent<AudioSource>();
         if (audiosrc != null) audiosrc.Volume = 1f;
         Engine.Service<IDevice>().Orientation = ScreenOrientation.Landscape;
@@ -70,17 +70,10 @@ public sealed partial class mainmenu : Script
         // The back key may have opened the exit screen before this script started (it waits for the first-entry
         // bar): that screen was just closed, and its lock on the main canvas goes with it.
         SetMainInteractable(true);
-        StartSequence(ShowPlayLater());
         string balance = BalanceText(StoredValues.Coins(s));
         shopScrTxt.Content = balance;
         score.Content = balance;
         ApplyMusic();
-    }
-
-    private IEnumerator ShowPlayLater()
-    {
-        yield return Wait.Seconds(2f);
-        Play.SetActive(true);
     }
 
     protected override void OnUpdate()

@@ -36,7 +36,14 @@ public static class OptionsPanel
         {
             int index = i;
             menu.tabs[i] = Button(card, names[i] + "Tab", label: labels[i], icon: icons[i], accent: Accent.Gray, Top,
-                new Vector2((i - (names.Length - 1) / 2f) * TabStep, 54), new Vector2(TabWidth, 60), onClick: () => menu.ShowPage(index), Key.Digit1 + i);
+                new Vector2((i - (names.Length - 1) / 2f) * TabStep, 46), new Vector2(TabWidth, 64), onClick: () => menu.ShowPage(index), Key.Digit1 + i);
+            // Five tabs share the card: the icon keeps close to the edge so a long name (Commandes) has the room.
+            var tabIcon = menu.tabs[i].Transform.Find("Icon")!.GameObject.GetComponent<RectTransform>()!;
+            tabIcon.AnchoredPosition = new Vector2(12, 0);
+            var tabLabel = LabelOf(menu.tabs[i]).RectTransform;
+            float labelLeft = 12 + tabIcon.SizeDelta.X + 5;
+            tabLabel.AnchoredPosition = new Vector2(labelLeft, 0);
+            tabLabel.SizeDelta = new Vector2(TabWidth - labelLeft - 10, tabLabel.SizeDelta.Y);
             menu.pages[i] = FullNode(card, names[i] + "Page").GameObject;
         }
 
@@ -97,7 +104,7 @@ public static class OptionsPanel
         var listen = Popup(dim, "Listening", "options.binding.title", new Vector2(720, 300), out var listenCard);
         menu.listeningText = Label(listenCard, "Ask", "", 28, Ink, Top, new Vector2(0, 70), new Vector2(680, 40), TextAlign.Center, bold: true);
         menu.keyNote = Label(listenCard, "Note", "", 22, new Color(0.75f, 0.2f, 0.2f), Top, new Vector2(0, 124), new Vector2(680, 32), TextAlign.Center);
-        var cancel = Button(listenCard, "Cancel", label: "common.cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(0, -28), new Vector2(220, 64), onClick: menu.StopListening);
+        var cancel = Button(listenCard, "Cancel", label: "common.cancel", icon: "close", accent: Accent.Gray, Bottom, new Vector2(0, -28), new Vector2(240, 72), onClick: menu.StopListening);
         cancel.IsCancel = true;
         menu.listening = listen.GameObject;
         listen.GameObject.SetActive(false);
@@ -119,7 +126,7 @@ public static class OptionsPanel
     }
 
     // Five tabs across the card.
-    private const float TabWidth = 180, TabStep = 190;
+    private const float TabWidth = 182, TabStep = 192;
 
     // The languages in two columns of three, each named in itself, so a player finds theirs whatever is shown now.
     private static void Language(OptionsMenu menu, RectTransform page)
@@ -145,11 +152,19 @@ public static class OptionsPanel
     private static Text Stepper(RectTransform page, string name, string caption, int row, Action<int> step, Key down, Key up)
     {
         float y = RowTop + row * RowStep;
-        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(610, 36), TextAlign.Left, bold: true);
-        var less = RoundButton(page, name + "Down", icon: "arrow.left", accent: Accent.Blue, TopRight, new Vector2(-236, y), RowHeight, onClick: () => step(-1), down);
-        var value = Label(page, name + "Value", "", 26, Ink, TopRight, new Vector2(-104, y + (RowHeight - 36) / 2), new Vector2(130, 36), TextAlign.Center, bold: true);
-        var more = RoundButton(page, name + "Up", icon: "arrow.right", accent: Accent.Blue, TopRight, new Vector2(-50, y), RowHeight, onClick: () => step(1), up);
+        Label(page, name + "Caption", caption, 26, Ink, TopLeft, new Vector2(60, y + (RowHeight - 36) / 2), new Vector2(600, 36), TextAlign.Left, bold: true);
+        // The arrows are a little wider than tall, with the arrow left of centre: the key badge takes the top-right corner.
+        var less = StepButton(page, name + "Down", "arrow.left", -248, y, () => step(-1), down);
+        var value = Label(page, name + "Value", "", 26, Ink, TopRight, new Vector2(-122, y + (RowHeight - 36) / 2), new Vector2(120, 36), TextAlign.Center, bold: true);
+        var more = StepButton(page, name + "Up", "arrow.right", -50, y, () => step(1), up);
         return value;
+    }
+
+    private static Button StepButton(RectTransform page, string name, string icon, float x, float y, Action onClick, Key key)
+    {
+        var b = Button(page, name, label: null, icon: icon, accent: Accent.Blue, TopRight, new Vector2(x, y), new Vector2(RowHeight + 12, RowHeight), onClick: onClick, key);
+        b.GameObject.Transform.Find("Icon")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-6, 0);
+        return b;
     }
 
     private static void Switch(OptionsMenu menu, RectTransform page, string name, string caption, int row, Func<GameOptions, bool> get, Action<GameOptions, bool> set, Key key)

@@ -180,8 +180,9 @@ public static class CharacterSelectionScene
         shop.coinstimer = timer;
 
         // Arrows either side of the pedestal.
-        var prev = RoundButton(main, "BackArrow", icon: "arrow.left", accent: Content.Sprites.Accent.Purple, Center, new Vector2(-270, -10), 100, onClick: shop.backteam, Key.Left, Key.A);
-        var nextBtn = RoundButton(main, "NextArrow", icon: "arrow.right", accent: Content.Sprites.Accent.Purple, Center, new Vector2(270, -10), 100, onClick: shop.nextteam, Key.Right, Key.D);
+        // Close enough to the pedestal to leave the price card beside them its own room, badges included.
+        var prev = RoundButton(main, "BackArrow", icon: "arrow.left", accent: Content.Sprites.Accent.Purple, Center, new Vector2(-240, -10), 100, onClick: shop.backteam, Key.Left, Key.A);
+        var nextBtn = RoundButton(main, "NextArrow", icon: "arrow.right", accent: Content.Sprites.Accent.Purple, Center, new Vector2(240, -10), 100, onClick: shop.nextteam, Key.Right, Key.D);
         shop.back = prev.GameObject;
         shop.next = nextBtn.GameObject;
 
@@ -197,12 +198,12 @@ public static class CharacterSelectionScene
         shop.characterName = nameTag;
 
         // Price card beside the stage for a locked character.
-        var card = Panel(main, "Prices", Right, new Vector2(-28, 30), new Vector2(310, 250), Paper);
+        var card = Panel(main, "Prices", Right, new Vector2(-28, 30), new Vector2(300, 250), Paper);
         card.RaycastTarget = false;
-        Label(card, "Caption", "shop.priceCaption", 26, Muted, Top, new Vector2(0, 22), new Vector2(300, 34), TextAlign.Center, bold: true);
+        Label(card, "Caption", "shop.priceCaption", 26, Muted, Top, new Vector2(0, 22), new Vector2(290, 34), TextAlign.Center, bold: true);
         Icon(card, "coin", Top, new Vector2(-78, 64), 56);
-        shop.carprice = Label(card, "Price", "", 46, Ink, Top, new Vector2(30, 62), new Vector2(200, 60), TextAlign.Center, bold: true);
-        var lockLine = Label(card, "LockText", "", 22, Ink, Top, new Vector2(0, 140), new Vector2(290, 120), TextAlign.Center);
+        shop.carprice = Label(card, "Price", "", 46, Ink, Top, new Vector2(30, 62), new Vector2(190, 60), TextAlign.Center, bold: true);
+        var lockLine = Label(card, "LockText", "", 22, Ink, Top, new Vector2(0, 140), new Vector2(280, 108), TextAlign.Center);
         shop.unlocktext = lockLine;
         shop.prices = card.GameObject;
 

@@ -121,26 +121,39 @@ public static class UiKit
         b.TargetGraphic = img;
         if (keys.Length > 0) b.SetKeys(keys);
         if (onClick != null) b.OnClick.AddListener(onClick);
-        float fontSize = MathF.Min(30f, size.Y * 0.44f);
+        // Small enough that the glyphs of a long label stay below the key badge on the button's corner.
+        float fontSize = MathF.Min(30f, size.Y * 0.42f);
         if (icon != null && label == null)
         {
             Icon(img, icon, Center, Vector2.Zero, size.Y * 0.56f);
         }
         else if (icon != null)
         {
-            float iconSize = size.Y * 0.52f;
-            Icon(img, icon, Left, new Vector2(size.Y * 0.3f, 0), iconSize);
-            var t = Label(img, "Label", label ?? "", fontSize, Color.White, Center, new Vector2(iconSize * 0.4f, 0), new Vector2(size.X - iconSize - 24, size.Y), TextAlign.Center, bold: true);
+            // The label is centred in the room right of the icon, so a long one (another language) never runs under it.
+            float iconSize = size.Y * 0.52f, iconLeft = size.Y * 0.3f, textLeft = iconLeft + iconSize + 6f, textRight = BadgeRoom(keys, size.Y, fontSize);
+            Icon(img, icon, Left, new Vector2(iconLeft, 0), iconSize);
+            var t = Label(img, "Label", label ?? "", fontSize, Color.White, Left, new Vector2(textLeft, 0), new Vector2(size.X - textLeft - textRight, size.Y), TextAlign.Center, bold: true);
             t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.25f);
             t.MinFontSize = MathF.Min(fontSize, MinTextSize);
         }
         else
         {
-            var t = Label(img, "Label", label ?? "", fontSize, Color.White, Center, Vector2.Zero, new Vector2(size.X - 16, size.Y), TextAlign.Center, bold: true);
+            float right = BadgeRoom(keys, size.Y, fontSize);
+            var t = Label(img, "Label", label ?? "", fontSize, Color.White, Left, new Vector2(8, 0), new Vector2(size.X - 8 - right, size.Y), TextAlign.Center, bold: true);
             t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.25f);
             t.MinFontSize = MathF.Min(fontSize, MinTextSize);
         }
         return b;
+    }
+
+    /// <summary>
+    /// How much room a label leaves at the button's right edge: a little, or, on a button short enough that the
+    /// key badge on its corner would reach down to the tallest letters, the badge's width.
+    /// </summary>
+    private static float BadgeRoom(Key[] keys, float height, float fontSize)
+    {
+        bool reaches = keys.Length > 0 && (height - fontSize) * 0.5f + fontSize * TextExtent.InkTop < UiBadge.Height - UiBadge.Overhang;
+        return reaches ? UiBadge.Height - UiBadge.Overhang + 4f : 12f;
     }
 
     /// <summary>The text of a button made by <see cref="Button"/>.</summary>

@@ -36,6 +36,13 @@ public sealed class ZiplineControlsHandler : Script
         rider = playerAnimator.GetComponent<Animator>();
     }
 
+    // Shown by the mount: from here the zipline's buttons are the player's controls (a pause puts them away and a
+    // resume brings them back, not the stick).
+    protected override void OnEnable()
+    {
+        if (GameObject.ActiveInHierarchy) FindObjectOfType<IVehicleHandOver>()?.IntoZipline();
+    }
+
     public void onSpeedButtonDown() => isSpeedIncrease = true;
     public void onSpeedButtonUp() => isSpeedIncrease = false;
     public void onbrakeButtonDown() => isbrakePress = true;

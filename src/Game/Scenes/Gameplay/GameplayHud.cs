@@ -243,45 +243,17 @@ internal sealed class GameplayHud
     private void BuildRateUs()
     {
         // The car levels ask for a rating as play starts, when the popup canvas is already down: the dialog has a
-        // canvas of its own. The star component sits on the first child of the card, the popup's first child.
+        // canvas of its own.
         rateCanvas = Canvas("RateusCanvas", 22);
-        var root = new GameObject("RateUs_PopUp", rateCanvas.Transform);
-        var dim = root.AddComponent<Image>();
-        dim.Color = Dim;
-        dim.RectTransform.Stretch();
-        dim.RectTransform.Modal = true;
-        var card = Panel(dim, "Card", Center, Vector2.Zero, new Vector2(640, 400), Paper);
-        var starsNode = Node(card, "Stars", Top, new Vector2(0, 120), new Vector2(560, 100));
-        Label(card, "Ask", "rate.askLevel", 30, Ink, Top, new Vector2(0, 50), new Vector2(580, 48), TextAlign.Center, bold: true);
-        var mgr = starsNode.GameObject.AddComponent<RateUsStarManager>();
-        var stars = new GameObject[5];
-        for (int i = 0; i < 5; i++)
-        {
-            int index = i;
-            var b = RoundButton(starsNode, "Star" + i, icon: "star", accent: Accent.Yellow, Left, new Vector2(20 + i * 108, 0), 92, onClick: () => mgr.OnClicked(index), Key.Digit1 + i);
-            var img = b.GetComponent<Image>()!;
-            img.Sprite = SpriteKit.Icon("star");
-            img.Color = Gold;
-            stars[i] = b.GameObject;
-        }
-        mgr.stars = stars;
-        var rate = Button(card, "RateButton", label: "rate.now", icon: "star", accent: Accent.Green, Bottom, new Vector2(-140, -34), Mid, onClick: null);
-        rate.IsDefault = true;   // one of the two is shown at a time
-        rate.OnClick.AddListener(mgr.Rateus);
-        On(rate, g => { g.HideRateus(); g.rateusclose(); });
-        var write = Button(card, "WriteButton", label: "rate.write", icon: null, accent: Accent.Blue, Bottom, new Vector2(-140, -34), Mid, onClick: null);
-        write.IsDefault = true;   // one of the two is shown at a time
-        write.OnClick.AddListener(mgr.SendEmail);
-        On(write, g => { g.HideRateus(); g.rateusclose(); });
-        var later = Button(card, "Later", label: "common.later", icon: "close", accent: Accent.Gray, Bottom, new Vector2(140, -34), Mid, onClick: null);
-        later.IsCancel = true;
-        On(later, g => { g.HideRateus(); g.rateusclose(); });
-        mgr.buttonRateUs = rate.GameObject;
-        mgr.buttonWriteUs = write.GameObject;
+        var dialog = RateUsDialog.Build(rateCanvas, "rate.title", "rate.askLevel");
+        On(dialog.Rate, g => { g.HideRateus(); g.rateusclose(); });
+        On(dialog.Write, g => { g.HideRateus(); g.rateusclose(); });
+        On(dialog.Later, g => { g.HideRateus(); g.rateusclose(); });
+        var mgr = dialog.Stars;
         mgr.mailto = "support@tandrel.games";
         mgr.subjectKey = "rate.mail.subjectLevel";
         mgr.bodyKey = "rate.mail.body";
-        rateUs = root;
+        rateUs = dialog.Root;
     }
 
     private GameManager? bound;

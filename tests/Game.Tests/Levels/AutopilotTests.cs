@@ -4,6 +4,7 @@ using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Input;
+using Morvane.TestSupport;
 
 namespace Morvane.Game.Tests.Levels;
 
@@ -266,14 +267,15 @@ public class AutopilotTests
         Assert.True(h.Host.RunUntil(() => d.CurrentStep?.What.StartsWith("walk", StringComparison.Ordinal) == true, 30f));
         // The countdown's text is rebuilt each second by design; keep it out of the figure.
         h.Gm.decreasetime = false;
+        string walk = d.CurrentStep!.What;
         h.Host.Run(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Host.Run(2f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.StartsWith("walk", d.CurrentStep!.What);
-        // 120 frames: fewer bytes than frames means nothing is allocated per frame (a first contact with the lawn's
-        // patches may set itself up once on the way).
-        Assert.True(allocated < 120, $"{allocated} bytes in 120 frames");
+        // The least of up to three stretches of 90 frames, all on the first walk (it takes some 380): a per-frame
+        // allocation shows in each, the runtime's own one-off work on a loaded machine in one at most. Fewer bytes
+        // than frames means nothing is allocated per frame (a first contact with the lawn's patches may set itself
+        // up once on the way).
+        long allocated = SteadyAllocation.Least(() => h.Host.Run(1.5f));
+        Assert.Equal(walk, d.CurrentStep!.What);
+        Assert.True(allocated < 90, $"{allocated} bytes in 90 frames, in the least of three stretches");
     }
 }
 

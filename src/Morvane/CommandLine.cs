@@ -47,7 +47,7 @@ public static class CommandLine
                                chosen in the options, else the system's, else English)
           --scene NAME         first scene (default MainMenu)
           --level N            start level N (0-29) as choosing its tile would
-          --mute               start with the music switched off (the sound button turns it on)
+          --mute               start with no sound at all (the sound button turns it all back on)
           --msaa on|off        smooth edges by 4x multisampling (default on; off is faster)
           --stats              start with the frame-stats overlay shown (F3 toggles it)
           --screenshot PATH    render some frames, save a PNG of the window to PATH and exit

@@ -13,7 +13,7 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
     private readonly List<AudioSource> sources = new(32);
     private IAudioBackend backend;
     private float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
-    private bool muted, focusMuted, musicMuted;
+    private bool muted, focusMuted, musicMuted, effectsHeld;
 
     internal AudioSystem(Engine engine)
     {
@@ -82,12 +82,27 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
         {
             if (musicMuted == value) return;
             musicMuted = value;
+            if (!value) effectsHeld = false;
             RefreshVolumes();
             var h = MusicSwitched;
             if (h == null) return;
             try { h(value); } catch (Exception ex) { engine.Log.Exception(this, "MusicSwitched", ex); }
         }
     }
+
+    /// <summary>
+    /// No sound at all, as a start with the sound off asks: the music switch goes off and holds the effects with it,
+    /// so the switch the buttons show is still the one truth, and switching it on brings every sound back.
+    /// </summary>
+    public void SwitchAllOff()
+    {
+        effectsHeld = true;
+        if (musicMuted) RefreshVolumes();
+        else MusicMuted = true;
+    }
+
+    /// <summary>True while the effects are silent with the music (<see cref="SwitchAllOff"/>), until the switch goes on.</summary>
+    public bool EffectsHeld => effectsHeld;
 
     /// <summary>The music switch changed (true: now off); buttons that show it follow.</summary>
     public event Action<bool>? MusicSwitched;
@@ -117,7 +132,7 @@ public sealed class AudioSystem : IRealTimeTicker, IDisposable
 
     internal float Gain => muted || focusMuted ? 0f : masterVolume;
 
-    internal float GainFor(bool music) => Gain * (music ? (musicMuted ? 0f : musicVolume) : effectsVolume);
+    internal float GainFor(bool music) => Gain * (music ? (musicMuted ? 0f : musicVolume) : (effectsHeld ? 0f : effectsVolume));
 
     public int ActiveSourceCount => sources.Count;
 

@@ -20,7 +20,7 @@ public static class HostCore
         var engine = new Engine(registry, services.Clock);
         engine.ReleaseLast(folder);
         engine.Log.Echo = options.EchoLog;
-        engine.Audio.MusicMuted = options.Mute;
+        if (options.Mute) engine.Audio.SwitchAllOff();
         try
         {
             engine.Log.OpenFile(Path.Combine(folder.Path, options.LogFileName));

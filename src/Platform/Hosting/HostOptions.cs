@@ -38,7 +38,7 @@ public sealed class HostOptions
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
 
-    /// <summary>Start with the music switched off (the game's sound switch; the player can switch it back on).</summary>
+    /// <summary>Start with no sound at all: the game's sound switch off, effects held with the music until the player switches it on.</summary>
     public bool Mute { get; set; }
 
     /// <summary>

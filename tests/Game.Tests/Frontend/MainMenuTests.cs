@@ -234,18 +234,39 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Started_muted_the_menu_shows_the_switch_off_and_it_can_be_switched_on()
+    public void Started_muted_nothing_is_heard_until_the_sound_button_brings_it_all_back()
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = TempData.NewDir(), Scenes = GameScenes.Register, Mute = true });
         host.Settings.SetInt(SettingsKeys.PrivacyPolicy, 1);
         host.Start(SceneNames.MainMenu);
         Assert.True(host.RunUntil(() => host.IsClickable(MenuHost.Play), 12f));
         var rec = host.Engine.Audio.Recorder!;
+        Image Icon() => host.Find("MainCanvas/SoundButton/Icon")!.GetComponent<Image>()!;
+        // Whether a button's click was heard: played at a volume above zero.
+        bool ClickHeard(string button)
+        {
+            rec.ClearEvents();
+            host.Click(button);
+            return rec.Events.Any(e => e.Kind == AudioEventKind.Play && e.Clip == "click" && e.Volume > 0);
+        }
+
         Assert.False(rec.IsAudible("music.menu"));
-        Assert.Same(SpriteKit.Icon("sound.off"), host.Find("MainCanvas/SoundButton/Icon")!.GetComponent<Image>()!.Sprite);
+        Assert.Same(SpriteKit.Icon("sound.off"), Icon().Sprite);
+        Assert.False(ClickHeard(MenuHost.Play));   // the effects are silent with the music
+        Assert.False(ClickHeard("Back"));
+
+        // The one switch the button shows brings every sound back.
         host.Click("MainCanvas/SoundButton");
         Assert.True(rec.IsAudible("music.menu"));
-        Assert.Same(SpriteKit.Icon("sound.on"), host.Find("MainCanvas/SoundButton/Icon")!.GetComponent<Image>()!.Sprite);
+        Assert.Same(SpriteKit.Icon("sound.on"), Icon().Sprite);
+        Assert.True(ClickHeard(MenuHost.Play));
+        Assert.True(ClickHeard("Back"));
+
+        // From then on it is the music switch it always is: off again, the clicks still sound.
+        host.Click("MainCanvas/SoundButton");
+        Assert.False(rec.IsAudible("music.menu"));
+        Assert.Same(SpriteKit.Icon("sound.off"), Icon().Sprite);
+        Assert.True(ClickHeard(MenuHost.Play));
     }
 
     [Fact]

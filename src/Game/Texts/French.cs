@@ -356,7 +356,7 @@ public static class French
         ["crash.noReport"] = "Aucun rapport n’a pu être enregistré :",
 
         ["key.enter"] = "Entrée",
-        ["key.escape"] = "Échap",
+        ["key.escape"] = "Esc",
         ["key.shift"] = "Maj",
         ["key.control"] = "Ctrl",
         ["key.alt"] = "Alt",

@@ -49,7 +49,7 @@ public static class German
 
         ["rate.title"] = "Morvane bewerten",
         ["rate.ask"] = "Wie gefällt dir die Rettung?",
-        ["rate.now"] = "Jetzt bewerten",
+        ["rate.now"] = "Bewerten",
         ["rate.write"] = "Schreib uns",
 
         ["common.later"] = "Später",

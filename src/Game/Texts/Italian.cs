@@ -71,7 +71,7 @@ public static class Italian
 
         ["loading.title"] = "Caricamento…",
         ["loading.progress"] = "Caricamento… {0}",
-        ["loading.tip"] = "Suggerimento: premi {0} o il pulsante Corri per correre al doppio della velocità.",
+        ["loading.tip"] = "Consiglio: premi {0} o il pulsante Corri e vai al doppio della velocità.",
 
         ["privacy.text"] = "Morvane salva i tuoi progressi (monete, livelli e personaggi) solo su questo dispositivo.\n\nPer mantenere il gioco gratuito, i nostri partner pubblicitari possono mostrare annunci e usare un identificativo pubblicitario e informazioni generiche sul dispositivo per sceglierli e contare quante volte vengono visti. Inviamo eventi di gioco anonimi, per esempio quando un livello inizia o finisce, per rendere i livelli più giusti e divertenti.\n\nNon chiediamo mai il tuo nome, i tuoi contatti o la tua posizione, e non vendiamo dati personali. Puoi cancellare i tuoi progressi quando vuoi dal menu. Domande? Scrivi a {0}.\n\nScegli «Accetta» per dare il tuo consenso e iniziare a giocare.",
 
@@ -309,7 +309,7 @@ public static class Italian
 
         ["fire.putOut"] = "Spegni",
 
-        ["level.10.reset"] = "RIPOSIZIONA",
+        ["level.10.reset"] = "RIPARTI",
 
         ["zone.ride"] = "SALI",
         ["zone.pick"] = "PRENDI",

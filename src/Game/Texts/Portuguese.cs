@@ -50,7 +50,7 @@ public static class Portuguese
         ["rate.title"] = "Avalie o Morvane",
         ["rate.ask"] = "O que você está achando do resgate?",
         ["rate.now"] = "Avaliar",
-        ["rate.write"] = "Fale com a gente",
+        ["rate.write"] = "Fale conosco",
 
         ["common.later"] = "Depois",
 

@@ -309,7 +309,7 @@ public static class Spanish
 
         ["fire.putOut"] = "Apagar",
 
-        ["level.10.reset"] = "RECOLOCAR",
+        ["level.10.reset"] = "VOLVER",
 
         ["zone.ride"] = "SUBIR",
         ["zone.pick"] = "RECOGER",

@@ -236,6 +236,7 @@ public sealed class AdControl : IRealTimeTicker
             o.Buttons.Clear();
             LayOutConsent(o, w);
             foreach (var b in o.Buttons) b.Words = w;
+            o.PlaceButtons();
             return;
         }
         foreach (var b in o.Buttons)

@@ -92,6 +92,9 @@ public sealed class Overlay
         Place();
     }
 
+    /// <summary>Places buttons added since it was shown where the overlay is now.</summary>
+    internal void PlaceButtons() => Place();
+
     /// <summary>Moves every button with the overlay (buttons added later are moved when the overlay is shown).</summary>
     private void Place()
     {
@@ -149,6 +152,8 @@ public sealed class OverlayLayer
     public void Show(Overlay overlay, Action<string>? onPress)
     {
         overlay.OnPress = onPress;
+        // One hidden while the language changed (a banner between two screens) comes back in the new one.
+        if (!items.Contains(overlay)) overlay.Retext?.Invoke();
         overlay.OnCanvas(canvasWidth, canvasHeight);
         if (items.Contains(overlay)) return;
         // A banner that arrives while a full-screen ad or the consent form is up goes beneath it, as on a phone;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Morvane.Game.Texts;
+using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Services;
 using Morvane.Platform.UI;
@@ -14,11 +15,38 @@ namespace Morvane.Game.Tests.Frontend;
 /// </summary>
 public sealed partial class ScreenTour
 {
-    private readonly HeadlessHost host;
+    private readonly Engine engine;
+    private readonly Action step;
+    private readonly Func<IEnumerable<string>>? inEachLanguage;
     private readonly List<string> problems = new();
     private readonly List<TextProblem> found = new();
 
-    public ScreenTour(HeadlessHost host) { this.host = host; }
+    public ScreenTour(HeadlessHost host) : this(host.Engine, () => host.Step()) { }
+
+    /// <summary>A tour of the game in <paramref name="engine"/>, whose frames <paramref name="step"/> runs; <paramref name="alsoInEachLanguage"/> is a further check for each language.</summary>
+    public ScreenTour(Engine engine, Action step, Func<IEnumerable<string>>? alsoInEachLanguage = null)
+    {
+        this.engine = engine;
+        this.step = step;
+        inEachLanguage = alsoInEachLanguage;
+    }
+
+    /// <summary>Whether to look for words from outside the tables too (they do not change with the window's size).</summary>
+    public bool Literals { get; init; } = true;
+
+    /// <summary>
+    /// Whether a frame runs after each change of language, for what code writes on its next frame. A screen that
+    /// moves on by itself (the loading screen) is looked at without: its texts follow on their next read.
+    /// </summary>
+    public bool StepEachLanguage { get; set; } = true;
+
+    /// <summary>The problems found so far, which are then forgotten.</summary>
+    public List<string> Take()
+    {
+        var taken = new List<string>(problems);
+        problems.Clear();
+        return taken;
+    }
 
     public IReadOnlyList<string> Problems => problems;
 
@@ -33,17 +61,19 @@ public sealed partial class ScreenTour
         States.Add(state);
         foreach (var language in Languages.All)
         {
-            using (host.Engine.Enter()) Languages.Use(host.Engine, language);
-            host.Step();
+            using (engine.Enter()) Languages.Use(engine, language);
+            if (StepEachLanguage) step();
             found.Clear();
-            using (host.Engine.Enter()) host.Engine.Ui.CheckTexts(found);
+            using (engine.Enter()) engine.Ui.CheckTexts(found);
             foreach (var p in found) problems.Add($"[{language.Code}] {state}: {p}");
-            if (host.Engine.TryService<OverlayLayer>() is { } overlays)
+            if (engine.TryService<OverlayLayer>() is { } overlays)
                 foreach (var o in overlays.Items) CheckOverlay(language, state, o);
+            if (inEachLanguage != null)
+                foreach (var p in inEachLanguage()) problems.Add($"[{language.Code}] {state}: {p}");
         }
-        LookForLiterals(state);
-        using (host.Engine.Enter()) Languages.Use(host.Engine, Languages.English);
-        host.Step();
+        if (Literals) LookForLiterals(state);
+        using (engine.Enter()) Languages.Use(engine, Languages.English);
+        if (StepEachLanguage) step();
     }
 
     // ---- words that do not come from the tables ----
@@ -63,16 +93,16 @@ public sealed partial class ScreenTour
 
     private void LookForLiterals(string state)
     {
-        using (host.Engine.Enter()) host.Engine.Ui.Words.Use("marked", NumberStyle.English, Marked);
-        host.Step();
+        using (engine.Enter()) engine.Ui.Words.Use("marked", NumberStyle.English, Marked);
+        if (StepEachLanguage) step();
         shown.Clear();
-        using (host.Engine.Enter()) host.Engine.Ui.ShownTexts(shown);
+        using (engine.Enter()) engine.Ui.ShownTexts(shown);
         foreach (var t in shown)
         {
             if (DataTexts.Any(d => t.GameObject.Path.EndsWith(d, StringComparison.Ordinal))) continue;
             if (Unmarked(t.VisibleText) is { } word) problems.Add($"[literal] {state}: {t.GameObject.Path}: \"{word}\" in \"{t.VisibleText}\" is not from the tables");
         }
-        if (host.Engine.TryService<OverlayLayer>() is { } overlays)
+        if (engine.TryService<OverlayLayer>() is { } overlays)
             // A toast is a line its caller wrote once, from the tables, for its two seconds; it is not written again.
             foreach (var o in overlays.Items.Where(o => o.Kind != OverlayKind.Toast))
                 foreach (var text in OverlayLayout.Texts(o))
@@ -112,7 +142,7 @@ public sealed partial class ScreenTour
     {
         Assert.True(States.Count > 0, "the tour looked at nothing");
         // A text asked for by a key no table has shows nothing; the log names the key.
-        var unknown = host.Log.Texts.Where(t => t.StartsWith("Text '", StringComparison.Ordinal) && t.Contains("has no entry", StringComparison.Ordinal)).ToList();
+        var unknown = engine.Log.Texts.Where(t => t.StartsWith("Text '", StringComparison.Ordinal) && t.Contains("has no entry", StringComparison.Ordinal)).ToList();
         Assert.True(unknown.Count == 0, string.Join("\n", unknown));
         Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit:\n" + string.Join("\n", problems.Take(80)));
     }

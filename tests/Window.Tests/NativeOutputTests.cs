@@ -15,8 +15,8 @@ public class NativeOutputTests
         int code = -1;
         string terminal = "";
         // "xvfb-run -a" can hand out a display number another run on the machine takes at the same moment; that run
-        // never reached a display, and is tried again.
-        for (int attempt = 0; attempt < 3 && (attempt == 0 || terminal.Contains("Failed to open display")); attempt++)
+        // never got a window (the game says so and stops), and is tried again.
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || terminal.Contains("no window could be opened")); attempt++)
         {
             var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, Path.Combine(AppContext.BaseDirectory, "Morvane.dll"),

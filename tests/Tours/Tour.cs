@@ -1,4 +1,5 @@
 using Morvane.Game.Demo;
+using Morvane.Game.Mechanics.Race;
 using Morvane.Game.Frontend.LevelMap;
 using Morvane.Game.Frontend.Options;
 using Morvane.Game.Level;
@@ -425,18 +426,28 @@ public static class Tour
             d.Click("Subcanvas/DoubleCoinConfirm/Card/Close");
         }
 
-        // A second run that runs out of time: the failure and the skip offer.
+        // A second run that is lost: the failure and the skip offer. A race is lost the way a race is (the
+        // autopilot runs it, against quicker rivals); any other level runs out of time.
         d.Begin(SceneNames.Gameplay, s => LevelStart.Prepare(d.Engine, level), LevelTable.IsDogMode(level) ? 1 : 0);
         d.FullScreenAds(false);
         d.Ads.SetFill(AdNetwork.Primary, AdFormat.Rewarded, true);
-        d.ClickWhenReady(Ok, 40f);
+        d.Await(() => d.Clickable(Ok), "the mission's OK", 40f);
+        bool race = LevelCatalog.Get(level).Spec.Kind == ControlKind.DogRunner;
+        if (race)
+            using (d.Engine.Enter())
+            {
+                foreach (var kid in d.Engine.FindObjectsOfType<KidRunning>()) kid.Speed *= 3f;
+                // The autopilot starts by pressing the mission's OK.
+                AutoDriver.Attach(d.Engine, level);
+            }
+        if (!race) d.Click(Ok);
         d.ClearAds();
         d.Seconds(0.5f);
         if (d.Clickable(RateLater)) d.Click(RateLater);
-        using (d.Engine.Enter()) GameManager.instance!.timeleft[level] = 0.05f;
-        d.Await(() => d.Clickable("Subcanvas/Failed_PopUp/Card/Restart"), "the failure panel");
+        if (!race) using (d.Engine.Enter()) GameManager.instance!.timeleft[level] = 0.05f;
+        d.Await(() => d.Clickable("Subcanvas/Failed_PopUp/Card/Restart"), "the failure panel", race ? 60f : 20f);
         d.Seconds(0.5f);
-        yield return "failure panel";
+        yield return race ? "failure panel, race lost" : "failure panel";
         if (d.Clickable("Subcanvas/Failed_PopUp/Card/Skip"))
         {
             d.Click("Subcanvas/Failed_PopUp/Card/Skip");

@@ -114,6 +114,13 @@ public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHand
     public GameObject? NewBestTag;
     /// <summary>The success panel's three paws, lit up to the number this run earned.</summary>
     public Image[] RunPaws = Array.Empty<Image>();
+    /// <summary>The congratulation's three paws, lit as the success panel's are.</summary>
+    public Image[] CongratsPaws = Array.Empty<Image>();
+    /// <summary>The congratulation's line saying what the run did (the level's own).</summary>
+    public Text? DoneText;
+    /// <summary>The failure panel's picture and line, which say why the level was lost.</summary>
+    public Image? FailIcon;
+    public Text? FailText;
 
     /// <summary>Every level's facts by number, handed over by the scene; the only place the controller learns a level from.</summary>
     public LevelFacts[] Facts = Array.Empty<LevelFacts>();
@@ -170,6 +177,9 @@ public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHand
     public void ShowSuccessPanel() => Outcome.ShowSuccessPanel();
     public void next() => Outcome.next();
     public void showfailure() => Outcome.showfailure();
+
+    /// <summary>The level is lost for <paramref name="why"/>, which the failure panel tells.</summary>
+    public void Lose(LevelFailure why) => Outcome.Lose(why);
     public void Failedwindow() => Outcome.Failedwindow();
     public void DoubleCoins() => Outcome.DoubleCoins();
     public void DoubleCoinPanel() => Outcome.DoubleCoinPanel();

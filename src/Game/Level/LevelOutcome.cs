@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Morvane.Game.Ads;
 using Morvane.Game.Frontend.MainMenu;
+using Morvane.Game.Mechanics;
 using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
@@ -26,6 +27,9 @@ internal sealed class LevelOutcome(GameManager gm)
     /// <summary>This run beat the stored best.</summary>
     public bool NewBest { get; private set; }
 
+    /// <summary>Why the level was lost, once it is; the failure panel tells it.</summary>
+    public LevelFailure Why { get; private set; }
+
     private SettingsStore Store => gm.Engine.Service<SettingsStore>();
     private Engine Engine => gm.Engine;
 
@@ -49,6 +53,7 @@ internal sealed class LevelOutcome(GameManager gm)
         if (gm.timeleft[lvl] <= 0)
         {
             gm.failer = true;
+            if (Why == LevelFailure.None) Why = LevelFailure.TimeUp;
             showfailure();
         }
         if (gm.levelup && LevelTable.IsValid(lvl))
@@ -106,7 +111,23 @@ internal sealed class LevelOutcome(GameManager gm)
         gm.BestTimeText?.Say("success.best", FormatTime(best.Won ? best.Seconds : RunSeconds));
         gm.NewBestTag?.SetActive(NewBest);
         for (int i = 0; i < gm.RunPaws.Length; i++) gm.RunPaws[i].Color = i < paws ? GameManager.PawLit : GameManager.PawDark;
+        for (int i = 0; i < gm.CongratsPaws.Length; i++) gm.CongratsPaws[i].Color = i < paws ? GameManager.PawLit : GameManager.PawDark;
+        gm.DoneText?.Say(DoneKey(lvl));
     }
+
+    /// <summary>The key of level <paramref name="level"/>'s line that says what a won run did.</summary>
+    public static string DoneKey(int level) => "level." + level.ToString(CultureInfo.InvariantCulture) + ".done";
+
+    /// <summary>The failure panel's picture and the key of its line, for each way a level is lost.</summary>
+    public static (string Icon, string Key) FailureFace(LevelFailure why) => why switch
+    {
+        LevelFailure.TimeUp => ("timer", "failed.timeUp"),
+        LevelFailure.RaceLost => ("flag", "failed.race"),
+        LevelFailure.HitByTrain => ("train", "failed.train"),
+        LevelFailure.MissedTrain => ("train", "failed.missedTrain"),
+        LevelFailure.FellOff => ("warning", "failed.fell"),
+        _ => ("paw", "failed.why"),
+    };
 
     // ---- C. success sequence ----
     private IEnumerator LevelCompleted()
@@ -187,9 +208,21 @@ internal sealed class LevelOutcome(GameManager gm)
         Engine.Time.TimeScale = 0;
     }
 
+    /// <summary>The level is lost for <paramref name="why"/> (the first reason given stands).</summary>
+    public void Lose(LevelFailure why)
+    {
+        if (Why == LevelFailure.None) Why = why;
+        showfailure();
+    }
+
     public void Failedwindow()
     {
         gm.Menus.ClosePlayPopups();
+        // The panel says what happened: the clock, the race, the train, the fall.
+        bool outOfTime = LevelTable.IsValid(gm.Lvl) && gm.Lvl < gm.timeleft.Length && gm.timeleft[gm.Lvl] <= 0;
+        var (icon, line) = FailureFace(Why == LevelFailure.None && outOfTime ? LevelFailure.TimeUp : Why);
+        if (gm.FailIcon != null) gm.FailIcon.Sprite = Content.Sprites.SpriteKit.Icon(icon);
+        gm.FailText?.Say(line);
         gm.Report.SendLevelMoment(LevelReport.Moment.Failed);
         gm.CarCanvas.Enabled = false;
         gm.Joystick.SetActive(false);
@@ -210,6 +243,7 @@ internal sealed class LevelOutcome(GameManager gm)
     /// <summary>A rider fell: its ride's controls and the pause button go, it screams, the level fails later.</summary>
     public void FailAfterFall(float seconds)
     {
+        if (Why == LevelFailure.None) Why = LevelFailure.FellOff;
         gm.zipline.Enabled = false;
         gm.Pause_button.GameObject.SetActive(false);
         PlayScreemSound();

@@ -9,6 +9,9 @@ public interface ILevelOutcome
     /// <summary>The level is lost, now.</summary>
     void showfailure();
 
+    /// <summary>The level is lost, now, for <paramref name="why"/>: the failure panel says so.</summary>
+    void Lose(LevelFailure why);
+
     /// <summary>
     /// A rider fell off: the controls of the ride and the pause button go, the scream plays, and the level is lost
     /// <paramref name="seconds"/> of game time later, as the controller's own delayed call.

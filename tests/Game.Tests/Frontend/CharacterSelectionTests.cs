@@ -102,16 +102,16 @@ public class CharacterSelectionTests
         Assert.True(host.IsClickable(Buy));
         Assert.False(host.Shown(Play));
         Assert.True(host.IsClickable(Prev));
-        // The lock text marks the level in red.
-        Assert.Equal("This item will automatically Unlocked after  4TH Level ", shop.unlocktext.VisibleText);
+        // The lock text says how the item is really had, with what a level pays in red.
+        Assert.Equal("Buy it with coins: every level you finish pays 200 coins.", shop.unlocktext.VisibleText);
         var run = Assert.Single(shop.unlocktext.Runs!);
-        Assert.Equal(" 4TH Level ", shop.unlocktext.VisibleText.Substring(run.Start, run.Length));
+        Assert.Equal("200 coins", shop.unlocktext.VisibleText.Substring(run.Start, run.Length));
         Assert.True(run.Color.R > 0.9f && run.Color.G < 0.1f && run.Color.B < 0.1f);
 
         host.Click(Next);
         AssertShowing(host, 2);
         Assert.Equal("2,000", shop.carprice.Content);
-        Assert.Contains("7th Level", shop.unlocktext.VisibleText);
+        Assert.Contains("200 coins", shop.unlocktext.VisibleText);
         Assert.False(host.Shown(Next));
 
         // Past the last one nothing wraps round: the press only clicks.

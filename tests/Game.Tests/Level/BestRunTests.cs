@@ -3,6 +3,7 @@ using Morvane.Game.Frontend.LevelMap;
 using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Level;
 using Morvane.Game.Scenes;
+using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Game.Tests.Frontend;
 using Morvane.Game.Tests.Levels;
@@ -42,6 +43,8 @@ public class BestRunTests
         Assert.True(h.Host.RunUntil(() => h.Gm.timeleft[0] <= start - seconds, seconds + 2f));
         h.Gm.levelcomplete();
         h.Host.Run(3.2f);
+        // The congratulation shows the paws the success panel will show, not three stars whatever the run.
+        h.AssertCongratulationTells(0, LevelBests.PawsFor(h.Gm.timeleft[0], LevelCatalog.Get(0).Spec.TimeLeft));
         h.Host.Click("Subcanvas/Congra_PopUp/Card/Continue");
         h.Host.Step();
         Assert.True(h.Shown("Subcanvas/Success_PopUp"));

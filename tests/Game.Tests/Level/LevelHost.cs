@@ -112,5 +112,23 @@ public sealed class LevelHost : IDisposable
         return go;
     }
 
+    /// <summary>What the failure panel says: its picture's name and its line, which must tell <paramref name="why"/>.</summary>
+    public void AssertFailureTells(Morvane.Game.Mechanics.LevelFailure why)
+    {
+        Assert.True(Shown("Subcanvas/Failed_PopUp"), "no failure panel");
+        var (icon, key) = LevelOutcome.FailureFace(why);
+        Assert.Equal("icon." + icon, Gm.FailIcon!.Sprite!.Name);
+        Assert.Equal(Host.Engine.Ui.Words[key], Gm.FailText!.Content);
+    }
+
+    /// <summary>The congratulation tells what the run did and lights as many paws as the success panel.</summary>
+    public void AssertCongratulationTells(int level, int paws)
+    {
+        Assert.True(Shown("Subcanvas/Congra_PopUp"), "no congratulation");
+        Assert.Equal(Host.Engine.Ui.Words[LevelOutcome.DoneKey(level)], Gm.DoneText!.Content);
+        Assert.Equal(paws, Gm.CongratsPaws.Count(p => p.Color == GameManager.PawLit));
+        Assert.Equal(paws, Gm.RunPaws.Count(p => p.Color == GameManager.PawLit));
+    }
+
     public void Dispose() { if (ownsHost) Host.Dispose(); }
 }

@@ -33,7 +33,7 @@ public class OutcomeTests
 
         Assert.True(h.Host.RunUntil(() => h.Gm.failer, before + 2f));
         h.Host.Step();
-        Assert.True(h.Shown("Subcanvas/Failed_PopUp"));
+        h.AssertFailureTells(Morvane.Game.Mechanics.LevelFailure.TimeUp);
         Assert.Equal(0f, h.TimeScale);
         h.Host.Run(1f);
         Assert.Equal(1, h.Host.Analytics.Events.Count(e => e.Name == "Dog_Mode_LevelFailed17"));
@@ -52,7 +52,8 @@ public class OutcomeTests
         Assert.False(h.Shown("Subcanvas/Congra_PopUp"));
         Assert.Equal(frozen, h.Gm.timeleft[4]);
         h.Host.Run(0.2f);
-        Assert.True(h.Shown("Subcanvas/Congra_PopUp"));
+        // A quick run: three paws on both panels, and the line says what was done.
+        h.AssertCongratulationTells(4, paws: 3);
         h.Host.Click("Subcanvas/Congra_PopUp/Card/Continue");
         h.Host.Step();
         Assert.True(h.Shown("Subcanvas/Success_PopUp"));

@@ -1,3 +1,4 @@
+using Morvane.Game.Mechanics;
 using System.Numerics;
 using Morvane.Game.Mechanics.Controls;
 using Morvane.Game.Mechanics.Objectives;
@@ -321,6 +322,7 @@ public class RidePlaythroughTests
         h.Host.Run(2.8f);
         Assert.False(h.Shown("Subcanvas/Failed_PopUp"));
         Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/Failed_PopUp"), 0.5f), "no failure three seconds after the fall");
+        h.AssertFailureTells(LevelFailure.FellOff);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Morvane.Game.Mechanics;
 using System.Numerics;
 using Morvane.Game.Mechanics.Objectives;
 using Morvane.Game.Scenes.Levels;
@@ -54,6 +55,7 @@ public class TrainTests
         Assert.True(t.GetComponent<TrainReached>()!.Settled);
         Assert.Contains("falied---------", h.Host.Log.Texts);
         Assert.Equal(0f, h.TimeScale);
+        h.AssertFailureTells(LevelFailure.HitByTrain);
     }
 
     [Fact]
@@ -140,6 +142,7 @@ public class TrainTests
         // It waits, then reports the miss once it has moved off by 10 m at 10 m/s; the level's clock has time left.
         Assert.InRange(at, wait + 0.9f, wait + 1.2f);
         Assert.True(h.Gm.timeleft[level] > 0);
+        h.AssertFailureTells(LevelFailure.MissedTrain);
         var t = Train(h, level, "PassengerTrain");
         Assert.Equal(y, t.Position.Y - h.Gm.Levels[level].Transform.Position.Y, 2);
         // Its horn sounded eight seconds before it left.

@@ -1,3 +1,5 @@
+using Morvane.Game.Level;
+using Morvane.Game.Mechanics;
 using System.Numerics;
 using Morvane.Game.Mechanics.Race;
 using Morvane.Game.Mechanics.View;
@@ -208,6 +210,10 @@ public class RaceTests
             Assert.True(MathF.Abs(bowl.X - dog.X) < 0.2f);
             Assert.True(h.Gm.levelup || !h.Gm.decreasetime);
             Assert.False(h.Shown(Failed));
+            // The congratulation says the race was won (there is no puppy in it).
+            Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/Congra_PopUp"), 4f));
+            h.AssertCongratulationTells(20, h.Gm.RunPaws.Count(p => p.Color == GameManager.PawLit));
+            Assert.Equal("You won the race!", h.Gm.DoneText!.Content);
         }
         else
         {
@@ -215,6 +221,9 @@ public class RaceTests
             Assert.True(snowy.GetComponent<ClipAnimation>()!.IsPlayingClip("eat"));
             Assert.True(h.Shown(Failed));
             Assert.Equal(0f, h.TimeScale);
+            // The failure panel says the race was lost, not that the time ran out.
+            h.AssertFailureTells(LevelFailure.RaceLost);
+            Assert.NotEqual("icon.timer", h.Gm.FailIcon!.Sprite!.Name);
         }
         // The finish is counted once, though both the dog's box and its feet cross it.
         Assert.Single(run.Positions, p => p == run.Hero);

@@ -16,7 +16,7 @@ public static class Icons
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "arrow.down", "pause", "info", "sound.on", "sound.off",
         "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "drop", "share", "gear",
-        "keyboard", "gamepad", "globe",
+        "keyboard", "gamepad", "globe", "flag", "train", "warning",
     ];
 
     private static readonly Color W = Color.White;
@@ -141,6 +141,37 @@ public static class Icons
                     float meridian = MathF.Max(MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 1f) * 11f - 2.5f, inside);
                     float middle = MathF.Max(MathF.Abs(x - 32) - 2.5f, inside);
                     return MathF.Min(MathF.Min(ring, equator), MathF.Min(meridian, middle));
+                }, W);
+                break;
+            case "flag":
+                // A finish flag on its pole: the cloth chequered by holes, so it reads at any tint.
+                p.Fill(0, 0, Size, Size, (x, y) =>
+                {
+                    float pole = Painter.Capsule(x, y, V(14, 8), V(14, 58), 3.5f);
+                    float cloth = Painter.RoundRect(x, y, 17, 8, 56, 36, 2);
+                    int cx = (int)MathF.Floor((x - 17) / 6.5f), cy = (int)MathF.Floor((y - 8) / 7f);
+                    bool hole = x > 17 && x < 56 && y > 8 && y < 36 && ((cx + cy) & 1) == 1;
+                    return MathF.Min(pole, hole ? MathF.Max(cloth, 1f) : cloth);
+                }, W);
+                break;
+            case "train":
+                // A locomotive seen from the front: its body, the two windows and lamps cut out, the wheels below.
+                p.Fill(0, 0, Size, Size, (x, y) =>
+                {
+                    float body = Painter.RoundRect(x, y, 12, 6, 52, 50, 9);
+                    float windows = MathF.Min(Painter.RoundRect(x, y, 17, 12, 30, 26, 2), Painter.RoundRect(x, y, 34, 12, 47, 26, 2));
+                    float lamps = MathF.Min(Painter.Circle(x, y, 21, 40, 4), Painter.Circle(x, y, 43, 40, 4));
+                    float wheels = MathF.Min(Painter.Capsule(x, y, V(20, 56), V(14, 62), 3f), Painter.Capsule(x, y, V(44, 56), V(50, 62), 3f));
+                    return MathF.Min(MathF.Max(body, -MathF.Min(windows, lamps)), wheels);
+                }, W);
+                break;
+            case "warning":
+                // A warning triangle with its exclamation mark cut out.
+                p.Fill(0, 0, Size, Size, (x, y) =>
+                {
+                    float tri = Painter.Convex(x, y, [V(32, 5), V(61, 57), V(3, 57)]) - 2f;
+                    float mark = MathF.Min(Painter.Capsule(x, y, V(32, 22), V(32, 38), 3.5f), Painter.Circle(x, y, 32, 48, 4f));
+                    return MathF.Max(tri, -mark);
                 }, W);
                 break;
             default: throw new ArgumentException("No icon called '" + name + "'", nameof(name));

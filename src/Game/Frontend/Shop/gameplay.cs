@@ -210,7 +210,8 @@ public sealed partial class gameplay : Script
         {
             prices.SetActive(true);
             carprice.Say("shop.price", new Words.Grouped(Prices[n]));
-            unlocktext.Say(LockTexts[n]);
+            // A locked character is bought with coins, which every finished level pays (no level unlocks one).
+            unlocktext.Say(LockTexts[n], new Words.Grouped(Level.GameManager.LevelReward));
             buy.GameObject.SetActive(true);
             play.GameObject.SetActive(false);
             LockedBike.SetActive(true);

@@ -22,7 +22,7 @@ public sealed class TrainReached : Script
         if (!other.CompareTag("Player")) return;
         if (checkPlayerCollusion && !failure)
         {
-            gm!.showfailure();
+            gm!.Lose(LevelFailure.HitByTrain);
             Engine.Log.Info("falied---------");
         }
         failure = true;
@@ -32,6 +32,6 @@ public sealed class TrainReached : Script
     /// <summary>The train left without the player: fails the level unless the player touched it first.</summary>
     public void failuredetect()
     {
-        if (!failure) (gm ?? FindObjectOfType<ILevelOutcome>()!).showfailure();
+        if (!failure) (gm ?? FindObjectOfType<ILevelOutcome>()!).Lose(LevelFailure.MissedTrain);
     }
 }

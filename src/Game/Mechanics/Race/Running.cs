@@ -188,7 +188,7 @@ public sealed class Running : Script
         RightButton.SetActive(false);
         if (LevelFailSound != null) GetComponent<AudioSource>()?.PlayOneShot(LevelFailSound, 1f);
         yield return Wait.Seconds(1f);
-        GM.showfailure();
+        GM.Lose(LevelFailure.RaceLost);
     }
 
     private static KidRunning? Kid(GameObject kid) => kid.GetComponent<KidRunning>();

@@ -107,9 +107,14 @@ internal sealed class GameplayHud
     private void BuildCongratulation()
     {
         congra = Popup(popups, "Congra_PopUp", "congra.title", new Vector2(600, 380), out var card);
+        // The run's paws, as the success panel that follows shows them, and what the run did.
+        congratsPaws = new Image[3];
         for (int i = 0; i < 3; i++)
-            Icon(card, "star", Top, new Vector2(-110 + i * 110, i == 1 ? 64 : 84), i == 1 ? 110 : 90, Gold);
-        Label(card, "Saved", "congra.saved", 30, Ink, Top, new Vector2(0, 200), new Vector2(520, 44), TextAlign.Center, bold: true);
+        {
+            congratsPaws[i] = Icon(card, "paw", Top, new Vector2(-110 + i * 110, i == 1 ? 56 : 72), i == 1 ? 100 : 84, GameManager.PawLit);
+            congratsPaws[i].GameObject.Name = "Paw" + i;
+        }
+        doneText = Label(card, "Saved", "", 26, Ink, Top, new Vector2(0, 180), new Vector2(540, 70), TextAlign.Center, bold: true);
         var cont = Button(card, "Continue", label: "common.continue", icon: "arrow.right", accent: Accent.Green, Bottom, new Vector2(0, -34), Wide, onClick: null);
         cont.IsDefault = true;
         On(cont, g => g.ShowSuccessPanel());
@@ -156,7 +161,9 @@ internal sealed class GameplayHud
     private OptionsMenu options = null!;
     private Text runTime = null!, bestTime = null!;
     private GameObject newBest = null!;
-    private Image[] runPaws = Array.Empty<Image>();
+    private Image[] runPaws = Array.Empty<Image>(), congratsPaws = Array.Empty<Image>();
+    private Text doneText = null!, failText = null!;
+    private Image failIcon = null!;
 
     /// <summary>The run's paws, its time against the level's best, and the "New best!" ribbon.</summary>
     private void BuildRunTime(Image card)
@@ -182,8 +189,9 @@ internal sealed class GameplayHud
     private void BuildFailure()
     {
         failed = Popup(popups, "Failed_PopUp", "failed.title", new Vector2(640, 440), out var card);
-        Icon(card, "timer", Top, new Vector2(0, 70), 84, Color.FromHex("#E63946"));
-        Label(card, "Why", "failed.why", 26, Ink, Top, new Vector2(0, 166), new Vector2(560, 40));
+        // The picture and the line say why the level was lost; the controller fills them in.
+        failIcon = Icon(card, "timer", Top, new Vector2(0, 70), 84, Color.FromHex("#E63946"));
+        failText = Label(card, "Why", "failed.why", 26, Ink, Top, new Vector2(0, 160), new Vector2(580, 62));
         var again = Button(card, "Restart", label: "failed.again", icon: "restart", accent: Accent.Green, Top, new Vector2(-150, 232), Mid, onClick: null).WithActions(GameAction.Reset);
         again.IsDefault = true;
         On(again, g => g.Restart());
@@ -454,6 +462,10 @@ internal sealed class GameplayHud
         gm.BestTimeText = bestTime;
         gm.NewBestTag = newBest;
         gm.RunPaws = runPaws;
+        gm.CongratsPaws = congratsPaws;
+        gm.DoneText = doneText;
+        gm.FailIcon = failIcon;
+        gm.FailText = failText;
         gm.Failed_PopUp = failed;
         gm.SkipLevel_PopUp = skip;
         gm.Unlocked_PopUp = unlocked;

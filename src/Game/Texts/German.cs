@@ -235,7 +235,7 @@ public static class German
         ["level.29.objective"] = "Die große Rettung! Überquere den Bach, lösch das Feuer, befrei den letzten Welpen und führ ihn über die Gleise und die Brücke zum großen Tierheim. Tipp auf Rennen, um schneller zu sein!",
         ["level.0.done"] = "Das Feuer ist aus und der Welpe ist in Sicherheit!",
         ["level.1.done"] = "Du hast das Tierheim erreicht!",
-        ["level.2.done"] = "Der Rettungswagen hat das Nachttierheim erreicht!",
+        ["level.2.done"] = "Der Rettungswagen hat das Tierheim erreicht!",
         ["level.3.done"] = "Der Welpe ist bei seiner neuen Familie!",
         ["level.4.done"] = "Du bist über die Schlucht gesaust!",
         ["level.5.done"] = "Du hast den Welpen an der großen roten Scheune erreicht!",

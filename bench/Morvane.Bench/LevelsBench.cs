@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Morvane.Game.State;
 using Morvane.Platform.Hosting;
+using Morvane.Platform.Rendering;
 using Morvane.Platform.Raylib;
 using Morvane.Game.Scenes;
 
@@ -18,11 +19,14 @@ namespace Morvane.Bench;
 public sealed class LevelsBench : IBenchmark
 {
     public string Name => "levels";
-    public string Description => "every level and screen: headless frame, bytes, load; --window: rendered vs floor and naive; --json PATH --only 13,6 --size WxH --shots DIR --no-msaa --parts";
+    public string Description => "every level and screen: headless frame, bytes, load; --window: rendered vs floor and naive; --json PATH --only 13,6 --size WxH --shots DIR --smoothing auto|off|fxaa|msaa (--no-msaa) --scale auto|50..100 --parts";
 
     private static readonly string[] Screens = [SceneNames.MainMenu, SceneNames.CharacterSelection, SceneNames.LevelSelection];
     private const int Block = 20;
-    private static bool parts, msaa = true;
+    private static bool parts;
+    private static Smoothing? smoothing;
+    private static int? scale;
+    private static string picture = "";
 
     public sealed class Row
     {
@@ -51,7 +55,8 @@ public sealed class LevelsBench : IBenchmark
     {
         bool window = args.Contains("--window");
         parts = args.Contains("--parts");
-        msaa = !args.Contains("--no-msaa");
+        smoothing = args.Contains("--no-msaa") ? Smoothing.Off : StrArg(args, "--smoothing") is { } sm ? Enum.Parse<Smoothing>(sm, ignoreCase: true) : null;
+        scale = StrArg(args, "--scale") is { } sc ? (sc == "auto" ? RenderQuality.AutoScale : int.Parse(sc, CultureInfo.InvariantCulture)) : null;
         int frames = IntArg(args, "--frames", 600), warm = IntArg(args, "--warmup", 300);
         string? json = StrArg(args, "--json"), shots = StrArg(args, "--shots"), only = StrArg(args, "--only");
         var (w, h) = (1280, 720);
@@ -79,7 +84,7 @@ public sealed class LevelsBench : IBenchmark
         Print(rows, window, w, h, frames, loadBefore, loadAfter);
         if (json != null)
         {
-            var doc = new { when = DateTime.UtcNow, size = $"{w}x{h}", msaa, frames, warmup = warm, loadBefore, loadAfter, rows };
+            var doc = new { when = DateTime.UtcNow, size = $"{w}x{h}", picture, frames, warmup = warm, loadBefore, loadAfter, rows };
             File.WriteAllText(json, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
             Console.WriteLine($"written {json}");
         }
@@ -155,9 +160,13 @@ public sealed class LevelsBench : IBenchmark
     private static void Window(string root, List<Row> rows, int frames, int warm, int w, int h, string? shots)
     {
         var options = new HostOptions { DataDir = Path.Combine(root, "window"), Scenes = GameScenes.Register, Mute = true };
-        using var host = new WindowHost(options, new WindowOptions { Width = w, Height = h, Uncapped = true, VSync = false, Msaa = msaa, Title = "Morvane levels bench" });
+        using var host = new WindowHost(options, new WindowOptions { Width = w, Height = h, Uncapped = true, VSync = false, Title = "Morvane levels bench" });
         using var naive = new NaiveWorld();
         var engine = host.Engine;
+        var settings = engine.Service<IWindowSettings>();
+        if (smoothing is { } sm) settings.Smoothing = sm;
+        if (scale is { } sc) settings.RenderScale = sc;
+        picture = $"{settings.Renderer}: smoothing {settings.Smoothing} ({settings.SmoothingInUse}), 3D resolution {(settings.RenderScale == 0 ? "auto" : settings.RenderScale + "%")}";
         void HostFrame() { engine.Frame(1f / 60); host.RenderOnly(); }
         void NaiveFrame() { engine.Frame(1f / 60); host.RenderWith(naive.Draw); }
         void FloorFrame() { engine.Frame(1f / 60); WindowHost.RenderFloor(); }
@@ -242,7 +251,7 @@ public sealed class LevelsBench : IBenchmark
 
     private static void Print(List<Row> rows, bool window, int w, int h, int frames, string loadBefore, string loadAfter)
     {
-        Console.WriteLine($"levels: {frames} frames each; load average {loadBefore} at start, {loadAfter} at end" + (window ? $"; window {w}x{h}, {(msaa ? "4x MSAA" : "no MSAA")}" : ""));
+        Console.WriteLine($"levels: {frames} frames each; load average {loadBefore} at start, {loadAfter} at end" + (window ? $"; window {w}x{h}, {picture}" : ""));
         Console.Write($"{"target",-16} {"load ms",8} {"hl med",8} {"hl p99",8} {"B/frame",8}");
         if (window) Console.Write($" {"render",7} {"p99",7} {"floor",7} {"naive",7} {"÷floor",7} {"÷naive",7} {"calls",6} {"naive",6} {"tris",7} {"naive",7} {"RSS MB",7} {"wload",7}");
         Console.WriteLine();

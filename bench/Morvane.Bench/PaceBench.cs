@@ -90,8 +90,9 @@ public sealed class PaceBench : IBenchmark
         try
         {
             var options = new HostOptions { DataDir = dir, Scenes = GameScenes.Register, Mute = true, FrameRate = Math.Max(cap, 1) };
-            using var host = new WindowHost(options, new WindowOptions { Width = w, Height = h, VSync = false, Msaa = msaa, Uncapped = cap == 0, Title = "Morvane pace bench" });
+            using var host = new WindowHost(options, new WindowOptions { Width = w, Height = h, VSync = false, Uncapped = cap == 0, Title = "Morvane pace bench" });
             var engine = host.Engine;
+            engine.Service<IWindowSettings>().Smoothing = msaa ? Morvane.Platform.Rendering.Smoothing.Msaa : Morvane.Platform.Rendering.Smoothing.Off;
             Driver.Prepare(engine, 10);
             engine.Start(SceneNames.Gameplay);
             AutoDriver.Attach(engine, 10);

@@ -6,7 +6,10 @@ namespace Morvane;
 public sealed class LaunchOptions
 {
     public bool ShowHelp, ShowVersion, ListScenes, Fullscreen, Mute, Stats, Install, Uninstall;
-    public bool Msaa = true;
+    /// <summary>The smoothing asked for by <c>--smoothing</c> or <c>--msaa</c>; null when not given.</summary>
+    public Morvane.Platform.Rendering.Smoothing? Smoothing;
+    /// <summary>The 3D resolution asked for by <c>--render-scale</c> (0 = auto); null when not given.</summary>
+    public int? RenderScale;
     public string? DataDir;
     public int Width = 1280, Height = 720;
     public int Fps = 60;
@@ -48,7 +51,12 @@ public static class CommandLine
           --scene NAME         first scene (default MainMenu)
           --level N            start level N (0-29) as choosing its tile would
           --mute               start with no sound at all (the sound button turns it all back on)
-          --msaa on|off        smooth edges by 4x multisampling (default on; off is faster)
+          --smoothing MODE     edge smoothing of the 3D view for this run: auto, off, fxaa or msaa
+                               (default: the one chosen in the options; auto is 4x multisampling on a
+                               graphics card, off on a software renderer)
+          --msaa on|off        the same as --smoothing msaa or --smoothing off
+          --render-scale S     the 3D view's resolution for this run: auto (holds the frame cap) or
+                               50, 60, 70, 80, 90, 100 (percent of the window; the UI stays sharp)
           --stats              start with the frame-stats overlay shown (F3 toggles it)
           --screenshot PATH    render some frames, save a PNG of the window to PATH and exit
           --frames N           frames to render before the screenshot (default 60)
@@ -81,8 +89,30 @@ public static class CommandLine
                 case "--msaa":
                     if (Value(args, ref i, a, o) is { } msaa)
                     {
-                        if (msaa is "on" or "off") o.Msaa = msaa == "on";
+                        if (msaa is "on" or "off") o.Smoothing = msaa == "on" ? Morvane.Platform.Rendering.Smoothing.Msaa : Morvane.Platform.Rendering.Smoothing.Off;
                         else o.Error = $"--msaa: expected on or off, got '{Shown(msaa)}'";
+                    }
+                    break;
+                case "--smoothing":
+                    if (Value(args, ref i, a, o) is { } smoothing)
+                    {
+                        o.Smoothing = smoothing switch
+                        {
+                            "auto" => Morvane.Platform.Rendering.Smoothing.Auto,
+                            "off" => Morvane.Platform.Rendering.Smoothing.Off,
+                            "fxaa" => Morvane.Platform.Rendering.Smoothing.Fxaa,
+                            "msaa" => Morvane.Platform.Rendering.Smoothing.Msaa,
+                            _ => null,
+                        };
+                        if (o.Smoothing == null) o.Error = $"--smoothing: expected auto, off, fxaa or msaa, got '{Shown(smoothing)}'";
+                    }
+                    break;
+                case "--render-scale":
+                    if (Value(args, ref i, a, o) is { } render)
+                    {
+                        if (render == "auto") o.RenderScale = Morvane.Platform.Rendering.RenderQuality.AutoScale;
+                        else if (Int(render, out int pct) && Array.IndexOf(Morvane.Platform.Rendering.RenderQuality.Scales, pct) > 0) o.RenderScale = pct;
+                        else o.Error = $"--render-scale: expected auto, 50, 60, 70, 80, 90 or 100, got '{Shown(render)}'";
                     }
                     break;
                 case "--data-dir":
@@ -189,6 +219,7 @@ public static class CommandLine
         new()
         {
             WindowMode = o.Fullscreen || o.WindowedGiven, FrameCap = o.FpsGiven, UiScale = o.UiScale, Language = o.Language,
+            Smoothing = o.Smoothing, RenderScale = o.RenderScale,
             SystemLanguage = Morvane.Game.Texts.Languages.FromEnvironment(environment)?.Code,
         };
 

@@ -4,6 +4,7 @@ using System.Text;
 using Morvane.Game.State;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
+using Morvane.Platform.Rendering;
 
 namespace Morvane;
 
@@ -149,7 +150,9 @@ public static class CrashReport
         Line(text, "  Full screen", Try(() => o.Fullscreen ? "on" : "off"));
         Line(text, "  Vsync", Try(() => o.VSync ? "on" : "off"));
         Line(text, "  Frame cap", Try(() => o.FrameCap.ToString(CultureInfo.InvariantCulture)));
-        Line(text, "  Smoothing (4x MSAA)", Try(() => o.Msaa ? "on" : "off"));
+        Line(text, "  Smoothing", Try(() => Picture(o.Smoothing.ToString(), engine!.Service<IWindowSettings>().SmoothingInUse.ToString(), o.Smoothing == Smoothing.Auto)));
+        Line(text, "  3D resolution", Try(() => Picture(o.RenderScale == 0 ? "Auto" : o.RenderScale + " %", engine!.Service<IWindowSettings>().RenderScaleInUse + " %", o.RenderScale == 0)));
+        Line(text, "  Renderer", Try(() => Or(engine!.Service<IWindowSettings>().Renderer, "(none)")));
         Line(text, "  UI scale", Try(() => GameOptions.UiScaleName(o.UiScale)));
         Line(text, "  Pause when away", Try(() => o.PauseOnFocusLoss ? "on" : "off"));
         Line(text, "  Mute when away", Try(() => o.MuteOnFocusLoss ? "on" : "off"));
@@ -157,8 +160,12 @@ public static class CrashReport
         Line(text, "  Keys moved", Try(() => Or(o.Store.GetString(GameOptions.KeyBindingsKey), "none")));
         Line(text, "  Pad buttons moved", Try(() => Or(o.Store.GetString(GameOptions.PadBindingsKey), "none")));
         var launch = LaunchChoices.Of(engine!);
-        if (launch.WindowMode || launch.FrameCap || launch.UiScale != null)
-            Line(text, "  Chosen for this run", string.Join(", ", new[] { launch.WindowMode ? "window mode" : null, launch.FrameCap ? "frame cap" : null, launch.UiScale != null ? "UI scale" : null }.OfType<string>()));
+        if (launch.WindowMode || launch.FrameCap || launch.UiScale != null || launch.Smoothing != null || launch.RenderScale != null)
+            Line(text, "  Chosen for this run", string.Join(", ", new[]
+            {
+                launch.WindowMode ? "window mode" : null, launch.FrameCap ? "frame cap" : null, launch.UiScale != null ? "UI scale" : null,
+                launch.Smoothing != null ? "smoothing" : null, launch.RenderScale != null ? "3D resolution" : null,
+            }.OfType<string>()));
     }
 
     /// <summary>The log's last lines: the running engine's, else the tail of the log file.</summary>
@@ -204,6 +211,9 @@ public static class CrashReport
     }
 
     private static string Or(string value, string none) => value.Length == 0 ? none : value;
+
+    /// <summary>A picture setting as chosen, with what auto came to.</summary>
+    private static string Picture(string chosen, string inUse, bool auto) => auto ? $"{chosen} ({inUse})" : chosen;
 
     private static string Quoted(string arg) => LogText.Cut(arg.Length == 0 || arg.Any(c => char.IsWhiteSpace(c) || c is '"' or '\'') ? "\"" + arg.Replace("\"", "\\\"") + "\"" : arg, 200);
 }

@@ -43,7 +43,7 @@ public static class Program
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             // A rate asked for on the command line is the rate of the run: the display's refresh must not hold it.
             VSync = !o.FpsGiven,
-            ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames, Msaa = o.Msaa, ShowFrameStats = o.Stats,
+            ScreenshotPath = o.ScreenshotPath, ScreenshotFrames = o.Frames, ShowFrameStats = o.Stats,
         };
         // The menu's pictures and sounds are painted on other cores while the window and its context open.
         _ = Game.Content.ContentWarmup.StartPainting();
@@ -54,12 +54,6 @@ public static class Program
         {
             // Checked before the window opens, so an unusable or busy folder costs the player one line, not a flash.
             using (DataFolder.Claim(hostOptions.ResolvedDataDir)) { }
-            // Smoothing is chosen as the window opens: the player's saved choice, unless the command line names one.
-            if (!args.Contains("--msaa"))
-            {
-                try { windowOptions.Msaa = Game.State.GameOptions.SavedMsaa(hostOptions.ResolvedDataDir, new Log()) ?? windowOptions.Msaa; }
-                catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
             // The window opens where the player left it, unless this run's command line chose the window itself.
             bool keepsPlace = !o.Fullscreen && !o.WindowedGiven && o.ScreenshotPath == null;
             if (keepsPlace)

@@ -1,10 +1,14 @@
 using Morvane.Platform.Hosting;
+using Morvane.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using Flags = Raylib_cs.ConfigFlags;
 
 namespace Morvane.Platform.Raylib;
 
-/// <summary>The open window's settings, changed in place: borderless full screen, swap interval and frame cap.</summary>
+/// <summary>
+/// The open window's settings, changed in place: borderless full screen, swap interval, frame cap, and the 3D view's
+/// smoothing and resolution (read by the renderer every frame; "Auto" resolution follows <see cref="Governor"/>).
+/// </summary>
 internal sealed class RaylibWindowSettings : IWindowSettings
 {
     private readonly bool uncapped;
@@ -12,13 +16,15 @@ internal sealed class RaylibWindowSettings : IWindowSettings
     private int frameCap;
     private bool vsync;
 
-    public RaylibWindowSettings(int frameCap, bool vsync, bool msaa, bool uncapped, FramePacer pacer)
+    private int renderScale;
+
+    public RaylibWindowSettings(int frameCap, bool vsync, bool uncapped, FramePacer pacer, string renderer)
     {
         this.pacer = pacer;
         this.frameCap = Math.Clamp(frameCap, WindowLimits.MinFrameCap, WindowLimits.MaxFrameCap);
         this.vsync = vsync;
         this.uncapped = uncapped;
-        Msaa = MsaaActive = msaa;
+        Renderer = renderer;
     }
 
     public bool Fullscreen
@@ -49,6 +55,24 @@ internal sealed class RaylibWindowSettings : IWindowSettings
         }
     }
 
-    public bool Msaa { get; set; }
-    public bool MsaaActive { get; }
+    public string Renderer { get; }
+    public Smoothing Smoothing { get; set; }
+    public Smoothing SmoothingInUse => RenderQuality.Resolve(Smoothing, Renderer);
+
+    /// <summary>Moves the 3D resolution while it is auto; starts it afresh whenever the choice changes.</summary>
+    public RenderScaleGovernor Governor { get; } = new();
+
+    public int RenderScale
+    {
+        get => renderScale;
+        set
+        {
+            int v = RenderQuality.ValidScale(value);
+            if (v == renderScale) return;
+            renderScale = v;
+            Governor.Reset(v == RenderQuality.AutoScale ? RenderQuality.MaxScale : v);
+        }
+    }
+
+    public int RenderScaleInUse => renderScale == RenderQuality.AutoScale ? Governor.Scale : renderScale;
 }

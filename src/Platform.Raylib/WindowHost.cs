@@ -7,6 +7,7 @@ using Morvane.Platform.Input;
 using Morvane.Platform.Services;
 using Morvane.Platform.UI;
 using static Raylib_cs.Raylib;
+using Morvane.Platform.Rendering;
 using Camera = Morvane.Platform.Rendering.Camera;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 using MouseButton = Raylib_cs.MouseButton;
@@ -39,6 +40,13 @@ public sealed class WindowHost : IDisposable
     private double mapDrawnAt = double.NegativeInfinity;
     private readonly WindowPlacementTracker? placement;
     private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
+    private GlAccess gl = null!;
+    private RaylibWindowSettings settings = null!;
+    private ViewCompositor compositor = null!;
+    private readonly Action<Letterbox, int> drawMain;
+    private Camera? mainCamera;
+    private int judgedWidth, judgedHeight;
+    private bool sceneChangedLastFrame;
     private readonly FramePacer pacer = new(new SystemPaceClock(), 0);
 
     /// <summary>The window's pace by the system's steady clock: sleeps on the thread, spins with a short busy wait.</summary>
@@ -70,6 +78,7 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         cameraTexture = CameraTextureFor;
+        drawMain = (viewport, targetHeight) => scene.Draw(mainCamera!, viewport, targetHeight, minimap: false);
         uiSource = Engine.Ui.BuildDrawList;
         NativeLog.AttachTo(Engine.Log);
         Engine.Random.Reseed(Environment.TickCount);
@@ -79,7 +88,6 @@ public sealed class WindowHost : IDisposable
         out WindowPlacementTracker? placement, out Screenshots screenshots)
     {
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
-        if (this.window.Msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         if (this.window.VSync && !this.window.Uncapped) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         SetConfigFlags(flags);
@@ -102,6 +110,9 @@ public sealed class WindowHost : IDisposable
         if (this.window.Fullscreen) ToggleBorderlessWindowed();
 
         showDebug = this.window.ShowFrameStats;
+        gl = new GlAccess();
+        string renderer = gl.String(GlAccess.Renderer);
+        compositor = new ViewCompositor(gl);
         textures = new Textures();
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures);
@@ -113,10 +124,12 @@ public sealed class WindowHost : IDisposable
             Audio = audio,
             Analytics = AnalyticsSink.JsonlFile,
             RemembersConsent = true,
-            Window = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Msaa, this.window.Uncapped, pacer),
+            Window = settings = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Uncapped, pacer, renderer),
         });
         string dataDir = options.ResolvedDataDir;
         screenshots = new Screenshots(engine, () => Screenshots.FolderFor(dataDir));
+        var defaults = RenderQuality.For(renderer);
+        engine.Log.Info($"Renderer: {(renderer.Length > 0 ? renderer : "(not known)")} ({(defaults.Software ? "software" : "graphics card")}; smooth edges by default: {defaults.Smoothing})");
         return engine;
     }
 
@@ -168,9 +181,29 @@ public sealed class WindowHost : IDisposable
             int rc = RenderFrame(shoot ? window.ScreenshotPath : null);
             stats.Record(dt * 1000f, LastDrawCalls, LastTriangles);
             if (shoot) return rc;
+            JudgeScale(dt, clock.Elapsed.TotalSeconds - now);
             pacer.EndFrame();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Feeds the 3D resolution's auto with a frame: <paramref name="interval"/> since the last one began,
+    /// <paramref name="busy"/> of it before the wait for the cap. A new scene or window size starts it afresh at the
+    /// scale it had, since what came before says little about it.
+    /// </summary>
+    private void JudgeScale(double interval, double busy)
+    {
+        var s = settings;
+        if (s.RenderScale != RenderQuality.AutoScale || scene.MainCamera == null) return;
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (sceneChangedLastFrame || w != judgedWidth || h != judgedHeight)
+        {
+            (judgedWidth, judgedHeight) = (w, h);
+            s.Governor.Reset(s.Governor.Scale);
+            return;
+        }
+        s.Governor.Record(interval, busy, 1.0 / Math.Max(1, s.FrameCap));
     }
 
     // ---- input ----
@@ -289,9 +322,18 @@ public sealed class WindowHost : IDisposable
         if (scene.MainCamera is { } main)
         {
             if (world != null) world(main, box, h);
-            else scene.Draw(main, box, h, minimap: false);
+            else
+            {
+                mainCamera = main;
+                compositor.Draw(box, w, h, settings.SmoothingInUse, settings.RenderScaleInUse, drawMain);
+                mainCamera = null;
+            }
         }
-        else DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Raylib_cs.Color(24, 26, 32, 255));
+        else
+        {
+            compositor.Idle();
+            DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Raylib_cs.Color(24, 26, 32, 255));
+        }
 
         if (DrawUi)
         {
@@ -305,6 +347,7 @@ public sealed class WindowHost : IDisposable
         LastDrawCalls = scene.DrawCalls;
         LastTriangles = scene.Triangles;
         bool sceneChanged = scene.SceneChanged;
+        sceneChangedLastFrame = sceneChanged;
         scene.EndFrame();
         textures.EndFrame(sceneChanged);
         ui.EndFrame(sceneChanged);
@@ -394,6 +437,7 @@ public sealed class WindowHost : IDisposable
         Engine.Dispose();
         audio.Dispose();
         ui.Dispose();
+        compositor.Dispose();
         scene.Dispose();
         textures.Dispose();
         CloseWindow();

@@ -16,9 +16,6 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     public int ScreenshotFrames { get; set; } = 60;
 
-    /// <summary>4× multisampling of every pass: smoother edges for about a third more per frame on a software renderer.</summary>
-    public bool Msaa { get; set; } = true;
-
     /// <summary>Start with the frame-stats overlay shown (F3 toggles it).</summary>
     public bool ShowFrameStats { get; set; }
 

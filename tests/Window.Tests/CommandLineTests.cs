@@ -9,7 +9,8 @@ public class CommandLineTests
         Assert.Null(o.Error);
         Assert.Equal(("MainMenu", 1280, 720, 60), (o.Scene, o.Width, o.Height, o.Fps));
         Assert.False(o.Fullscreen || o.Mute || o.ShowHelp || o.Stats);
-        Assert.True(o.Msaa);
+        Assert.Null(o.Smoothing);   // the options decide, and auto by the machine
+        Assert.Null(o.RenderScale);
         Assert.Null(o.Level);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.FeedUrl);
@@ -21,7 +22,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(["--data-dir", "/tmp/m", "--windowed", "1600x900", "--fullscreen", "--fps", "144",
             "--scene", "RenderCheck", "--level", "12", "--mute", "--screenshot", "out/a.png", "--frames", "5",
-            "--feed", "http://127.0.0.1:8765/feed.json", "--msaa", "off", "--stats"]);
+            "--feed", "http://127.0.0.1:8765/feed.json", "--msaa", "off", "--render-scale", "70", "--stats"]);
         Assert.Null(o.Error);
         Assert.Equal("http://127.0.0.1:8765/feed.json", o.FeedUrl);
         Assert.Equal("/tmp/m", o.DataDir);
@@ -30,8 +31,11 @@ public class CommandLineTests
         Assert.Equal("RenderCheck", o.Scene);
         Assert.Equal(12, o.Level);
         Assert.Equal(("out/a.png", 5), (o.ScreenshotPath, o.Frames));
-        Assert.False(o.Msaa);
+        Assert.Equal((Morvane.Platform.Rendering.Smoothing.Off, 70), (o.Smoothing, o.RenderScale));
         Assert.True(o.Stats);
+        Assert.Equal(Morvane.Platform.Rendering.Smoothing.Fxaa, CommandLine.Parse(["--smoothing", "fxaa"]).Smoothing);
+        Assert.Equal(Morvane.Platform.Rendering.Smoothing.Msaa, CommandLine.Parse(["--msaa", "on"]).Smoothing);
+        Assert.Equal(0, CommandLine.Parse(["--render-scale", "auto"]).RenderScale);
     }
 
     [Theory]
@@ -64,6 +68,11 @@ public class CommandLineTests
     [InlineData("--demo", "0", "--headless", "--data-dir", "/tmp/somewhere")]   // a headless demo keeps nothing
     [InlineData("--msaa")]
     [InlineData("--msaa", "8")]
+    [InlineData("--smoothing", "ssaa")]
+    [InlineData("--smoothing")]
+    [InlineData("--render-scale", "0")]
+    [InlineData("--render-scale", "75")]
+    [InlineData("--render-scale", "110")]
     [InlineData("--ui-scale")]
     [InlineData("--ui-scale", "110")]
     [InlineData("--ui-scale", "0")]

@@ -4,6 +4,7 @@ using Morvane.Game.Texts;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
+using Morvane.Platform.Rendering;
 using Morvane.Platform.Settings;
 using Morvane.Platform.UI;
 
@@ -18,13 +19,16 @@ public sealed class GameOptions
 {
     public const string FileName = "options.dat";
     public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume", FullscreenKey = "Fullscreen",
-        VSyncKey = "VSync", FrameCapKey = "FrameCap", MsaaKey = "Msaa", PauseOnFocusLossKey = "PauseOnFocusLoss",
+        VSyncKey = "VSync", FrameCapKey = "FrameCap", SmoothingKey = "Smoothing", RenderScaleKey = "RenderScale", PauseOnFocusLossKey = "PauseOnFocusLoss",
         MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", UiScaleKey = "UiScale",
         KeyBindingsKey = "KeyBindings", PadBindingsKey = "PadBindings", LanguageKey = "Language";
 
     /// <summary>Where the window was: its content's position and size as an ordinary window, and whether it was maximised.</summary>
     public const string WindowXKey = "WindowX", WindowYKey = "WindowY", WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight",
         WindowMaximizedKey = "WindowMaximized";
+
+    /// <summary>Multisampling on (1) or off (0), as kept before smoothing had more than two choices; read once when no <see cref="SmoothingKey"/> exists.</summary>
+    public const string OldMsaaKey = "Msaa";
 
     /// <summary>
     /// Where the key bindings were kept before actions had names of their own: "W=J;J=W", the key that did an action
@@ -86,16 +90,6 @@ public sealed class GameOptions
         return o;
     }
 
-    /// <summary>Whether multisampling was chosen, read before a window opens; null when never set.</summary>
-    public static bool? SavedMsaa(string dataDir, Log log)
-    {
-        var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return null;
-        // Read before the game's own store opens the folder: this look changes nothing there.
-        var s = SettingsStore.OpenToRead(dataDir, log, FileName);
-        return s.HasKey(MsaaKey) ? s.GetInt(MsaaKey) != 0 : null;
-    }
-
     /// <summary>Where the window was when the game last closed (full screen included), read before a window opens; null when never kept.</summary>
     public static WindowPlacement? SavedWindow(string dataDir, Log log)
     {
@@ -143,8 +137,38 @@ public sealed class GameOptions
     public bool Fullscreen { get => Window.Fullscreen; set { Window.Fullscreen = value; store.SetInt(FullscreenKey, value ? 1 : 0); } }
     public bool VSync { get => Window.VSync; set { Window.VSync = value; store.SetInt(VSyncKey, value ? 1 : 0); } }
     public int FrameCap { get => Window.FrameCap; set { Window.FrameCap = value; store.SetInt(FrameCapKey, Window.FrameCap); } }
-    /// <summary>Smooth edges; the window takes it from the next start.</summary>
-    public bool Msaa { get => Window.Msaa; set { Window.Msaa = value; store.SetInt(MsaaKey, value ? 1 : 0); } }
+    /// <summary>How the 3D view's edges are smoothed (auto by default: what suits the machine's renderer); applies at once.</summary>
+    public Smoothing Smoothing
+    {
+        get => Window.Smoothing;
+        set
+        {
+            Window.Smoothing = Enum.IsDefined(value) ? value : Smoothing.Auto;
+            using var batch = store.BeginBatch();
+            store.SetInt(SmoothingKey, (int)Window.Smoothing);
+            store.DeleteKey(OldMsaaKey);
+            batch.Commit();
+        }
+    }
+
+    /// <summary>The 3D view's resolution in percent of the window (<see cref="RenderQuality.Scales"/>; 0, the default, holds the frame cap).</summary>
+    public int RenderScale
+    {
+        get => Window.RenderScale;
+        set { Window.RenderScale = RenderQuality.ValidScale(value); store.SetInt(RenderScaleKey, Window.RenderScale); }
+    }
+
+    /// <summary>A stored smoothing choice, or the old multisampling switch's, as a choice; null when neither was kept.</summary>
+    private Smoothing? StoredSmoothing()
+    {
+        if (store.HasKey(SmoothingKey))
+        {
+            var v = (Smoothing)store.GetInt(SmoothingKey);
+            return Enum.IsDefined(v) ? v : Smoothing.Auto;
+        }
+        if (store.HasKey(OldMsaaKey)) return store.GetInt(OldMsaaKey) != 0 ? Smoothing.Msaa : Smoothing.Off;
+        return null;
+    }
     public bool PauseOnFocusLoss { get => Focus.PauseOnFocusLoss; set { Focus.PauseOnFocusLoss = value; store.SetInt(PauseOnFocusLossKey, value ? 1 : 0); } }
     public bool MuteOnFocusLoss { get => Focus.MuteOnFocusLoss; set { Focus.MuteOnFocusLoss = value; store.SetInt(MuteOnFocusLossKey, value ? 1 : 0); } }
     /// <summary>
@@ -258,7 +282,9 @@ public sealed class GameOptions
         if (launch.FrameCap) Window.VSync = false;
         else if (store.HasKey(VSyncKey)) Window.VSync = store.GetInt(VSyncKey) != 0;
         if (store.HasKey(FrameCapKey) && !launch.FrameCap) Window.FrameCap = store.GetInt(FrameCapKey);
-        if (store.HasKey(MsaaKey)) Window.Msaa = store.GetInt(MsaaKey) != 0;
+        if ((launch.Smoothing ?? StoredSmoothing()) is { } smoothing) Window.Smoothing = smoothing;
+        if (launch.RenderScale is { } scale3d) Window.RenderScale = scale3d;
+        else if (store.HasKey(RenderScaleKey)) Window.RenderScale = RenderQuality.ValidScale(store.GetInt(RenderScaleKey));
         int scale = launch.UiScale ?? store.GetInt(UiScaleKey, UiSystem.AutoScale);
         engine.Ui.ScalePercent = Array.IndexOf(UiScales, scale) >= 0 ? scale : UiSystem.AutoScale;
         Focus.PauseOnFocusLoss = store.GetInt(PauseOnFocusLossKey, 1) != 0;

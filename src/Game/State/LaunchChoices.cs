@@ -1,4 +1,5 @@
 using Morvane.Platform.Core;
+using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.State;
 
@@ -14,6 +15,10 @@ public sealed class LaunchChoices
     public bool FrameCap { get; init; }
     /// <summary>A UI scale was asked for (<c>--ui-scale</c>; 0 is auto); null when not.</summary>
     public int? UiScale { get; init; }
+    /// <summary>The smoothing asked for (<c>--smoothing</c>, <c>--msaa</c>); null when not.</summary>
+    public Smoothing? Smoothing { get; init; }
+    /// <summary>The 3D resolution asked for (<c>--render-scale</c>; 0 is auto); null when not.</summary>
+    public int? RenderScale { get; init; }
     /// <summary>The language asked for by <c>--lang</c> (its code); null when not.</summary>
     public string? Language { get; init; }
     /// <summary>

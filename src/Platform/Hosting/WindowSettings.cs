@@ -1,10 +1,11 @@
 using Morvane.Platform.Core;
+using Morvane.Platform.Rendering;
 
 namespace Morvane.Platform.Hosting;
 
 /// <summary>
 /// What the player may change about the window while the game runs. The window host applies each change at once
-/// (smoothing excepted: multisampling is chosen when the window opens); the headless host keeps the values.
+/// the headless host keeps the values.
 /// </summary>
 public interface IWindowSettings
 {
@@ -13,21 +14,33 @@ public interface IWindowSettings
     bool VSync { get; set; }
     /// <summary>Frames per second at most, 30 to 240.</summary>
     int FrameCap { get; set; }
-    /// <summary>4× multisampling from the next start.</summary>
-    bool Msaa { get; set; }
-    /// <summary>Multisampling of the window that runs now.</summary>
-    bool MsaaActive { get; }
+    /// <summary>The GL renderer the window draws with, as the driver names it; empty without a window.</summary>
+    string Renderer { get; }
+    /// <summary>How the 3D view's edges are smoothed, as the player chose (auto: by the machine).</summary>
+    Smoothing Smoothing { get; set; }
+    /// <summary>The smoothing drawn now: the choice, or for auto what suits <see cref="Renderer"/>.</summary>
+    Smoothing SmoothingInUse { get; }
+    /// <summary>The 3D view's resolution in percent of the window, 50 to 100; 0 (auto) holds the frame cap.</summary>
+    int RenderScale { get; set; }
+    /// <summary>The percentage the 3D view is drawn at now.</summary>
+    int RenderScaleInUse { get; }
 }
 
-/// <summary>The window settings of a host without a window: values kept, nothing drawn.</summary>
-public sealed class HeadlessWindowSettings : IWindowSettings
+/// <summary>
+/// The window settings of a host without a window: values kept, nothing drawn. It may be told which renderer to
+/// stand for, so what a machine's defaults would be can be seen without one.
+/// </summary>
+public sealed class HeadlessWindowSettings(string renderer = "") : IWindowSettings
 {
-    private int frameCap = 60;
+    private int frameCap = 60, renderScale;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
     public int FrameCap { get => frameCap; set => frameCap = Math.Clamp(value, WindowLimits.MinFrameCap, WindowLimits.MaxFrameCap); }
-    public bool Msaa { get; set; } = true;
-    public bool MsaaActive => false;
+    public string Renderer { get; } = renderer ?? "";
+    public Smoothing Smoothing { get; set; }
+    public Smoothing SmoothingInUse => RenderQuality.Resolve(Smoothing, Renderer);
+    public int RenderScale { get => renderScale; set => renderScale = RenderQuality.ValidScale(value); }
+    public int RenderScaleInUse => renderScale == RenderQuality.AutoScale ? RenderQuality.MaxScale : renderScale;
 }
 
 public static class WindowLimits

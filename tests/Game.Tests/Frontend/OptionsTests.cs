@@ -35,7 +35,8 @@ public class OptionsTests
         "fullscreen" => e.Service<IWindowSettings>().Fullscreen.ToString(),
         "vsync" => e.Service<IWindowSettings>().VSync.ToString(),
         "cap" => e.Service<IWindowSettings>().FrameCap.ToString(),
-        "msaa" => e.Service<IWindowSettings>().Msaa.ToString(),
+        "smoothing" => e.Service<IWindowSettings>().Smoothing.ToString(),
+        "render" => e.Service<IWindowSettings>().RenderScale.ToString(),
         "pause" => e.Service<FocusPolicy>().PauseOnFocusLoss.ToString(),
         _ => throw new ArgumentException(option),
     };
@@ -50,8 +51,9 @@ public class OptionsTests
         { "Display", "DisplayPage/Fullscreen", 1, "fullscreen", "False", "True" },
         { "Display", "DisplayPage/VSync", 1, "vsync", "True", "False" },
         { "Display", "DisplayPage/FrameCapUp", 2, "cap", "60", "120" },
-        { "Display", "DisplayPage/Msaa", 1, "msaa", "True", "False" },
-        { "Display", "DisplayPage/PauseUnfocused", 1, "pause", "True", "False" },
+        { "Display", "DisplayPage/SmoothingUp", 2, "smoothing", "Auto", "Fxaa" },
+        { "Display", "DisplayPage/RenderScaleUp", 3, "render", "0", "70" },
+        { "Sound", "SoundPage/PauseUnfocused", 1, "pause", "True", "False" },
     };
 
     [Theory]

@@ -5,7 +5,9 @@ using Morvane.Game.State;
 using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Device;
+using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
+using Morvane.Platform.Rendering;
 using Morvane.Platform.UI;
 
 namespace Morvane.Game.Frontend.Options;
@@ -31,7 +33,9 @@ public sealed class OptionsMenu : Script
     public GameObject panel = null!;
     public GameObject[] pages = Array.Empty<GameObject>();
     public Button[] tabs = Array.Empty<Button>();
-    public Text musicValue = null!, effectsValue = null!, frameCapValue = null!, uiScaleValue = null!;
+    public Text musicValue = null!, effectsValue = null!, frameCapValue = null!, uiScaleValue = null!, smoothingValue = null!, renderScaleValue = null!;
+    /// <summary>Name what "Auto" comes to on this machine: the smoothing its renderer gets, the 3D resolution drawn now.</summary>
+    public Text smoothingCaption = null!, renderScaleCaption = null!;
     public readonly List<OptionSwitch> switches = new();
     /// <summary>Per action of <see cref="GameOptions.Actions"/>: the text of the button showing its key.</summary>
     public Text[] keyLabels = Array.Empty<Text>();
@@ -57,7 +61,7 @@ public sealed class OptionsMenu : Script
 
     private GameOptions options = null!;
     private int page = -1, listenFor = -1, shownMusic = -1, shownEffects = -1, shownCap = -1, shownScale = -1, shownPixels = -1;
-    private int shownBindings = -1, shownLanguage = -1, shownWords = -1;
+    private int shownBindings = -1, shownLanguage = -1, shownWords = -1, shownSmoothing = -1, shownSmoothingInUse = -1, shownRender = -1, shownRenderInUse = -1;
     private bool listenPad;
 
     /// <summary>The panel is up.</summary>
@@ -99,6 +103,8 @@ public sealed class OptionsMenu : Script
     public void StepEffects(int delta) { options.EffectsVolume = Step(options.EffectsVolume, delta); Refresh(); }
     public void StepFrameCap(int delta) { options.FrameCap = GameOptions.StepFrameCap(options.FrameCap, delta); Refresh(); }
     public void StepUiScale(int delta) { options.UiScale = GameOptions.StepUiScale(options.UiScale, delta); Refresh(); }
+    public void StepSmoothing(int delta) { options.Smoothing = RenderQuality.StepSmoothing(options.Smoothing, delta); Refresh(); }
+    public void StepRenderScale(int delta) { options.RenderScale = RenderQuality.StepScale(options.RenderScale, delta); Refresh(); }
 
     private static int Step(int value, int delta) => Math.Clamp((value + delta * 10) / 10 * 10, 0, 100);
 
@@ -174,7 +180,12 @@ public sealed class OptionsMenu : Script
     {
         // Texts composed here follow the language like the keyed ones: a change of language writes them again.
         if (Engine.Ui.Words.Version != shownWords) { force = true; shownWords = Engine.Ui.Words.Version; }
-        if (force) { shownMusic = shownEffects = shownCap = shownScale = shownPixels = shownBindings = shownLanguage = -1; foreach (var s in switches) s.shown = -1; }
+        if (force)
+        {
+            shownMusic = shownEffects = shownCap = shownScale = shownPixels = shownBindings = shownLanguage = -1;
+            shownSmoothing = shownSmoothingInUse = shownRender = shownRenderInUse = -1;
+            foreach (var s in switches) s.shown = -1;
+        }
         Show(musicValue, options.MusicVolume, ref shownMusic, "options.percent", percent: true);
         Show(effectsValue, options.EffectsVolume, ref shownEffects, "options.percent", percent: true);
         Show(frameCapValue, options.FrameCap, ref shownCap, "options.fps", percent: false);
@@ -190,6 +201,7 @@ public sealed class OptionsMenu : Script
             shownPixels = pixels;
             uiScaleCaption.Say("options.uiScaleNow", new Words.Pct(pixels));
         }
+        ShowPicture();
         int language = Array.IndexOf(Languages.All, options.Language);
         if (language != shownLanguage)
         {
@@ -213,6 +225,48 @@ public sealed class OptionsMenu : Script
             for (int i = 0; i < padLabels.Length; i++) padLabels[i].Content = GameOptions.PadName(options.PadFor(GameOptions.Actions[i].Action));
         }
     }
+
+    // The smoothing and 3D resolution rows: the choice on the value, and on the caption what "Auto" comes to here
+    // (the 3D resolution's moves while the game holds the frame cap, so it is looked at every frame the panel is up).
+    private void ShowPicture()
+    {
+        var window = Engine.Service<IWindowSettings>();
+        var smoothing = options.Smoothing;
+        if ((int)smoothing != shownSmoothing)
+        {
+            shownSmoothing = (int)smoothing;
+            smoothingValue.Say(SmoothingKey(smoothing));
+        }
+        int inUse = smoothing == Smoothing.Auto ? (int)window.SmoothingInUse : -2;
+        if (inUse != shownSmoothingInUse)
+        {
+            shownSmoothingInUse = inUse;
+            if (smoothing == Smoothing.Auto) smoothingCaption.Say("options.smoothingAuto", new Words.Ref(SmoothingKey(window.SmoothingInUse)));
+            else smoothingCaption.Say("options.smoothing");
+        }
+        int render = options.RenderScale;
+        if (render != shownRender)
+        {
+            shownRender = render;
+            if (render == RenderQuality.AutoScale) renderScaleValue.Say("options.auto");
+            else renderScaleValue.Say("options.percent", new Words.Pct(render));
+        }
+        int drawn = render == RenderQuality.AutoScale ? window.RenderScaleInUse : -2;
+        if (drawn != shownRenderInUse)
+        {
+            shownRenderInUse = drawn;
+            if (drawn >= 0) renderScaleCaption.Say("options.renderScaleNow", new Words.Pct(drawn));
+            else renderScaleCaption.Say("options.renderScale");
+        }
+    }
+
+    private static string SmoothingKey(Smoothing s) => s switch
+    {
+        Smoothing.Off => "options.smoothing.off",
+        Smoothing.Fxaa => "options.smoothing.fxaa",
+        Smoothing.Msaa => "options.smoothing.msaa",
+        _ => "options.auto",
+    };
 
     private static void Show(Text t, int value, ref int shown, string key, bool percent)
     {

@@ -52,13 +52,17 @@ public static class OptionsPanel
         menu.effectsValue = Stepper(sound, "Effects", "options.effectsVolume", 1, d => menu.StepEffects(d), Key.A, Key.S);
         Switch(menu, sound, "Captions", "options.captions", 2, o => o.Captions, (o, v) => o.Captions = v, Key.C);
         Switch(menu, sound, "MuteUnfocused", "options.muteUnfocused", 3, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v, Key.M);
+        // Beside its twin: what the game does while the window is in the background.
+        Switch(menu, sound, "PauseUnfocused", "options.pauseUnfocused", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
 
         var display = menu.pages[1].GetComponent<RectTransform>()!;
         Switch(menu, display, "Fullscreen", "options.fullscreen", 0, o => o.Fullscreen, (o, v) => o.Fullscreen = v, Key.F);
         Switch(menu, display, "VSync", "options.vsync", 1, o => o.VSync, (o, v) => o.VSync = v, Key.V);
         menu.frameCapValue = Stepper(display, "FrameCap", "options.frameCap", 2, d => menu.StepFrameCap(d), Key.Z, Key.X);
-        Switch(menu, display, "Msaa", "options.msaa", 3, o => o.Msaa, (o, v) => o.Msaa = v, Key.E);
-        Switch(menu, display, "PauseUnfocused", "options.pauseUnfocused", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
+        menu.smoothingValue = Stepper(display, "Smoothing", "options.smoothing", 3, d => menu.StepSmoothing(d), Key.E, Key.R);
+        menu.smoothingCaption = display.Transform.Find("SmoothingCaption")!.GameObject.GetComponent<Text>()!;
+        menu.renderScaleValue = Stepper(display, "RenderScale", "options.renderScale", 4, d => menu.StepRenderScale(d), Key.B, Key.N);
+        menu.renderScaleCaption = display.Transform.Find("RenderScaleCaption")!.GameObject.GetComponent<Text>()!;
         menu.uiScaleValue = Stepper(display, "UiScale", "options.uiScale", 5, d => menu.StepUiScale(d), Key.U, Key.I);
         menu.uiScaleCaption = display.Transform.Find("UiScaleCaption")!.GameObject.GetComponent<Text>()!;
 

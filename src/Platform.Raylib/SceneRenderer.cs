@@ -25,13 +25,8 @@ namespace Morvane.Platform.Raylib;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
-    private const int MaxChunkVertices = 60000;
-    /// <summary>Side of the ground patches static scenery is merged by (metres).</summary>
-    private const float CellSize = 32f;
-    /// <summary>Static things wider than this are drawn after the rest: they cover most of the view.</summary>
-    private const float LargeExtent = 48f;
 
-    private struct Chunk { public RlMesh Mesh; public Vector3 Centre; public float Radius; public bool Large; public Vector3 Min, Max; }
+    private struct Chunk { public RlMesh Mesh, Far; public bool HasFar; public Vector3 Centre; public float Radius; public bool Large; public Vector3 Min, Max; }
 
     private sealed class GpuMesh { public RlMesh Mesh; public int Version; public bool Valid; public int LastFrame; }
 
@@ -70,6 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> staticNow = new();
     private readonly List<MeshRenderer> staticBaked = new();
     private readonly List<Chunk> staticChunks = new();
+    private readonly Dictionary<Mesh, Mesh> farMeshes = new();
     private int[] chunkOrder = new int[16];
     private float[] chunkKeys = new float[16];
     private readonly Vector4[] planes = new Vector4[6];
@@ -128,7 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>3D triangles sent in the last frame (instances counted one by one), all passes.</summary>
     public int Triangles { get; private set; }
     /// <summary>Meshes held on the GPU: uploaded ones and the merged scenery.</summary>
-    public int GpuMeshes => meshes.Count + staticChunks.Count;
+    public int GpuMeshes => meshes.Count + staticChunks.Count + staticChunks.Count(c => c.HasFar);
     public int Objects { get; private set; }
     /// <summary>Times the minimap's ground picture was drawn (once per level and light).</summary>
     public int MinimapBakes { get; private set; }
@@ -326,82 +322,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void RebuildStatic()
     {
-        foreach (var c in staticChunks) UnloadMesh(c.Mesh);
-        staticChunks.Clear();
+        UnloadStatic();
         staticBaked.Clear();
         staticBaked.AddRange(staticNow);
         StaticRebuilds++;
         mapBakeValid = false;
-
-        // By patch of ground, so a patch out of view is skipped and patches can be drawn near to far; the wide
-        // pieces (the ground itself) together, drawn last.
-        var groups = new Dictionary<(int, int), List<MeshRenderer>>();
-        var large = new List<MeshRenderer>();
-        foreach (var r in staticBaked)
+        foreach (var p in SceneryMerge.Build(staticBaked, farMeshes))
         {
-            if (r.Mesh!.VertexCount > MaxChunkVertices) continue;
-            WorldBounds(r, out var min, out var max);
-            if (max.X - min.X > LargeExtent || max.Z - min.Z > LargeExtent) { large.Add(r); continue; }
-            var key = ((int)MathF.Floor((min.X + max.X) * 0.5f / CellSize), (int)MathF.Floor((min.Z + max.Z) * 0.5f / CellSize));
-            if (!groups.TryGetValue(key, out var list)) groups.Add(key, list = new List<MeshRenderer>());
-            list.Add(r);
+            var centre = (p.Min + p.Max) * 0.5f;
+            staticChunks.Add(new Chunk
+            {
+                Mesh = Upload(p.Near),
+                Far = p.Far != null ? Upload(p.Far) : default,
+                HasFar = p.Far != null,
+                Centre = new Vector3(centre.X, centre.Y, -centre.Z),
+                Radius = (p.Max - p.Min).Length() * 0.5f,
+                Large = p.Large,
+                Min = p.Min,
+                Max = p.Max,
+            });
         }
-        foreach (var list in groups.Values) Merge(list, false);
-        Merge(large, true);
         if (chunkOrder.Length < staticChunks.Count) { chunkOrder = new int[staticChunks.Count * 2]; chunkKeys = new float[staticChunks.Count * 2]; }
     }
 
-    private static void WorldBounds(MeshRenderer r, out Vector3 min, out Vector3 max)
+    private void UnloadStatic()
     {
-        var mesh = r.Mesh!;
-        var world = r.Transform.LocalToWorld;
-        min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
-            var w = Vector3.Transform(corner, world);
-            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
-        }
-    }
-
-    private void Merge(List<MeshRenderer> renderers, bool large)
-    {
-        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Color>(); var idx = new List<int>();
-        foreach (var r in renderers)
-        {
-            var mesh = r.Mesh!;
-            if (pos.Count + mesh.VertexCount > MaxChunkVertices) Flush();
-            var world = r.Transform.LocalToWorld;
-            Matrix4x4.Invert(world, out var inv);
-            var normalM = Matrix4x4.Transpose(inv);
-            var tint = r.Material!.Color;
-            int baseIndex = pos.Count;
-            for (int v = 0; v < mesh.VertexCount; v++)
-            {
-                pos.Add(Vector3.Transform(mesh.Positions[v], world));
-                nrm.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[v], normalM)));
-                col.Add(mesh.Colors != null ? mesh.Colors[v] * tint : tint);
-            }
-            foreach (var i in mesh.Indices) idx.Add(baseIndex + i);
-        }
-        Flush();
-
-        void Flush()
-        {
-            if (pos.Count == 0) return;
-            var m = new Mesh("static", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
-            var centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
-            staticChunks.Add(new Chunk
-            {
-                Mesh = Upload(m),
-                Centre = new Vector3(centre.X, centre.Y, -centre.Z),
-                Radius = (m.BoundsMax - m.BoundsMin).Length() * 0.5f,
-                Large = large,
-                Min = m.BoundsMin,
-                Max = m.BoundsMax,
-            });
-            pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear();
-        }
+        foreach (var c in staticChunks) { UnloadMesh(c.Mesh); if (c.HasFar) UnloadMesh(c.Far); }
+        staticChunks.Clear();
     }
 
     // ---- uploads ----
@@ -581,12 +528,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[0].Color = new RlColor(255, 255, 255, 255);
         material.Maps[0].Texture = textures.White;
         var mirror = Matrix4x4.Transpose(Mirror);
+        var worldEye = new Vector3(glEye.X, glEye.Y, -glEye.Z);
+        float far2 = SceneryMerge.FarDistance * SceneryMerge.FarDistance;
         for (int i = 0; i < n; i++)
         {
             var c = staticChunks[chunkOrder[i]];
-            DrawMesh(c.Mesh, material, mirror);
+            var mesh = c.HasFar && Vector3.DistanceSquared(Vector3.Clamp(worldEye, c.Min, c.Max), worldEye) > far2 ? c.Far : c.Mesh;
+            DrawMesh(mesh, material, mirror);
             DrawCalls++;
-            Triangles += c.Mesh.TriangleCount;
+            Triangles += mesh.TriangleCount;
         }
     }
 
@@ -1021,8 +971,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in meshes.Values) if (g.Valid) UnloadMesh(g.Mesh);
         meshes.Clear();
-        foreach (var c in staticChunks) UnloadMesh(c.Mesh);
-        staticChunks.Clear();
+        UnloadStatic();
         if (mapBake.Id != 0) UnloadRenderTexture(mapBake);
         UnloadTexture(particleTexture);
         UnloadShader(lit.Shader);

@@ -12,12 +12,14 @@ namespace Morvane.Bench;
 /// The game's own start-up, from process start to the first frame, each sample in a fresh process (the runtime, the
 /// JIT and the content caches start cold as they do for a player). Headless: host made, main menu started, its first
 /// frame run. With --window (needs a display): the same path the game takes, to the first presented frame, against
-/// the floor program (a window opened, cleared once and presented) in the same run, alternating.
+/// the floor program (a window opened, cleared once and presented) in the same run, alternating. With --program PATH
+/// the published game itself is started (its log says when its first frame was shown) beside the same floors, and
+/// with --rss its memory in level 13 is read against a bare raylib window's.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
     public string Name => "startup";
-    public string Description => "process start to first frame in fresh processes; --window compares with the floor program; --runs N";
+    public string Description => "process start to first frame in fresh processes; --window compares with the floor program; --program PATH times a published build; --rss its memory in a level; --runs N";
 
     public int Run(string[] args)
     {
@@ -26,10 +28,15 @@ public sealed class StartupBench : IBenchmark
         int at = Array.IndexOf(args, "--runs");
         if (at >= 0 && at + 1 < args.Length) runs = Math.Max(1, int.Parse(args[at + 1], CultureInfo.InvariantCulture));
         bool window = Array.IndexOf(args, "--window") >= 0;
+        int pi = Array.IndexOf(args, "--program");
+        program = pi >= 0 && pi + 1 < args.Length ? Path.GetFullPath(args[pi + 1]) : null;
+        if (program != null && Array.IndexOf(args, "--rss") >= 0) return Memory(runs);
 
-        // Two floors: a window opened as plainly as raylib can, and one opened with the game's own context (4x
-        // multisampling, vsync asked for): the game cannot show a frame sooner than the second.
-        var modes = window ? new[] { "headless", "window", "floor", "floor-game" } : new[] { "headless" };
+        // Two floors: a window opened as plainly as raylib can, and one opened with the game's own context (vsync
+        // asked for, no multisampling: the game smooths its 3D view off screen): the game cannot show a frame sooner
+        // than the second.
+        var modes = program != null ? new[] { "program", "floor", "floor-game" }
+            : window ? new[] { "headless", "window", "floor", "floor-game" } : new[] { "headless" };
         var wall = modes.ToDictionary(m => m, _ => new List<double>());
         var inside = modes.ToDictionary(m => m, _ => new List<double>());
         for (int i = 0; i < runs; i++)
@@ -45,12 +52,101 @@ public sealed class StartupBench : IBenchmark
             var (own, _) = Stats.Of(inside[m].ToArray());
             Console.WriteLine($"  {m,-9} {med,8:F0}   (min {wall[m].Min(),6:F0}, max {wall[m].Max(),6:F0}; Main to first frame {own:F0})");
         }
-        if (!window) return 0;
-        double game = Stats.Of(wall["window"].ToArray()).Median;
+        if (!window && program == null) return 0;
+        double game = Stats.Of(wall[program != null ? "program" : "window"].ToArray()).Median;
         double plain = game / Stats.Of(wall["floor"].ToArray()).Median;
         double same = game / Stats.Of(wall["floor-game"].ToArray()).Median;
-        Console.WriteLine($"  window / floor {plain:F2}; window / floor with the game's context {same:F2} (goal <= 2.0)");
-        return same <= 2.0 ? 0 : 1;
+        string what = program != null ? "program" : "window";
+        Console.WriteLine($"  {what} / floor {plain:F2}; {what} / floor with the game's context {same:F2} (goal <= {(program != null ? 1.5 : 2.0):F1})");
+        return same <= (program != null ? 1.5 : 2.0) ? 0 : 1;
+    }
+
+    private static string? program;
+
+    /// <summary>
+    /// Resident memory of the published game in play (level 13, ten seconds after its first frame) against a bare
+    /// raylib window (opened and presenting frames) in the same run, alternating; medians in MB.
+    /// </summary>
+    private static int Memory(int runs)
+    {
+        var game = new List<double>(); var bare = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            game.Add(ResidentOf("program-level"));
+            bare.Add(ResidentOf("bare"));
+        }
+        double g = Stats.Of(game.ToArray()).Median, b = Stats.Of(bare.ToArray()).Median;
+        Console.WriteLine($"memory, {runs} fresh processes each (RSS after 10 s; load {Load()}): game in level 13 {g:F0} MB (min {game.Min():F0}, max {game.Max():F0}), bare raylib window {b:F0} MB; ratio {g / b:F2} (goal <= 1.5)");
+        return g / b <= 1.5 ? 0 : 1;
+    }
+
+    private static double ResidentOf(string mode)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "morvane-bench-startup", Guid.NewGuid().ToString("N"));
+        using var p = Process.Start(Start(mode, dir)) ?? throw new InvalidOperationException("could not start the child process");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            if (mode == "program-level") WaitForFirstFrame(p, dir);
+            Thread.Sleep(10_000);
+            if (p.HasExited) throw new InvalidOperationException($"the {mode} child ended early (exit {p.ExitCode})");
+            foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+            throw new InvalidOperationException("no VmRSS for the child");
+        }
+        finally
+        {
+            try { p.Kill(entireProcessTree: true); p.WaitForExit(); } catch (InvalidOperationException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The published game writes one line to its log once its first frame is on screen.</summary>
+    private static void WaitForFirstFrame(Process p, string dir)
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed.TotalSeconds < 60)
+        {
+            if (p.HasExited) throw new InvalidOperationException($"the game ended before its first frame (exit {p.ExitCode})");
+            foreach (var log in Directory.Exists(dir) ? Directory.GetFiles(dir, "*.log") : [])
+            {
+                try
+                {
+                    using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                    using var r = new StreamReader(f);
+                    if (r.ReadToEnd().Contains("First frame shown", StringComparison.Ordinal)) return;
+                }
+                catch (IOException) { }
+            }
+            Thread.Sleep(1);
+        }
+        throw new InvalidOperationException("the game showed no first frame within a minute");
+    }
+
+    private static ProcessStartInfo Start(string mode, string dir)
+    {
+        ProcessStartInfo psi;
+        if (mode is "program" or "program-level")
+        {
+            psi = new ProcessStartInfo { FileName = program!, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dir);
+            psi.ArgumentList.Add("--mute");
+            if (mode == "program-level") { psi.ArgumentList.Add("--level"); psi.ArgumentList.Add("13"); }
+            return psi;
+        }
+        var self = Environment.ProcessPath ?? "dotnet";
+        psi = new ProcessStartInfo { FileName = self, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+        psi.ArgumentList.Add("startup");
+        psi.ArgumentList.Add("--child");
+        psi.ArgumentList.Add(mode);
+        return psi;
     }
 
     internal static string Load()
@@ -61,13 +157,8 @@ public sealed class StartupBench : IBenchmark
     /// <summary>Runs one child; wall time from just before the process starts to its first-frame line.</summary>
     private static (double Wall, double Own) Spawn(string mode)
     {
-        var self = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo { FileName = self, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        psi.ArgumentList.Add("startup");
-        psi.ArgumentList.Add("--child");
-        psi.ArgumentList.Add(mode);
+        if (mode == "program") return SpawnProgram();
+        var psi = Start(mode, "");
         long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the child process");
         p.ErrorDataReceived += (_, _) => { };
@@ -83,6 +174,30 @@ public sealed class StartupBench : IBenchmark
         p.WaitForExit();
         if (wallMs < 0) throw new InvalidOperationException($"the {mode} child printed no first frame (exit {p.ExitCode})");
         return (wallMs, own);
+    }
+
+    /// <summary>The published game, from just before its process starts to its first-frame line in the log.</summary>
+    private static (double Wall, double Own) SpawnProgram()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "morvane-bench-startup", Guid.NewGuid().ToString("N"));
+        var psi = Start("program", dir);
+        long t0 = Stopwatch.GetTimestamp();
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            WaitForFirstFrame(p, dir);
+            double wallMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return (wallMs, wallMs);
+        }
+        finally
+        {
+            try { p.Kill(entireProcessTree: true); p.WaitForExit(); } catch (InvalidOperationException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static int Child(string mode)
@@ -117,12 +232,28 @@ public sealed class StartupBench : IBenchmark
                 {
                     SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
                     SetConfigFlags(mode == "floor" ? Raylib_cs.ConfigFlags.ResizableWindow
-                        : Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint | Raylib_cs.ConfigFlags.VSyncHint);
+                        : Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
                     InitWindow(1280, 720, "Morvane startup floor");
                     BeginDrawing();
                     ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                     EndDrawing();
                     Report(main);
+                    CloseWindow();
+                    break;
+                }
+                case "bare":
+                {
+                    // A bare raylib window at work: what any program showing one pays in memory.
+                    SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+                    SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
+                    InitWindow(1280, 720, "Morvane bare window");
+                    SetTargetFPS(60);
+                    while (!WindowShouldClose())
+                    {
+                        BeginDrawing();
+                        ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                        EndDrawing();
+                    }
                     CloseWindow();
                     break;
                 }

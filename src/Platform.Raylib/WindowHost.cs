@@ -179,12 +179,21 @@ public sealed class WindowHost : IDisposable
             frame++;
             bool shoot = window.ScreenshotPath != null && frame >= Math.Max(1, window.ScreenshotFrames);
             int rc = RenderFrame(shoot ? window.ScreenshotPath : null);
+            if (frame == 1) LogFirstFrame();
             stats.Record(dt * 1000f, LastDrawCalls, LastTriangles);
             if (shoot) return rc;
             JudgeScale(dt, clock.Elapsed.TotalSeconds - now);
             pacer.EndFrame();
         }
         return 0;
+    }
+
+    /// <summary>How long the player waited for the window's first picture (a slow start shows in the log).</summary>
+    private void LogFirstFrame()
+    {
+        double ms;
+        using (var self = Process.GetCurrentProcess()) ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Engine.Log.Info($"First frame shown {ms:F0} ms after the program started");
     }
 
     /// <summary>

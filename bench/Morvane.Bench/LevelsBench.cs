@@ -49,6 +49,13 @@ public sealed class LevelsBench : IBenchmark
         public double? WindowLoadMs { get; set; }
         public double? RenderNoUiMs { get; set; }
         public double? NaiveNoUiMs { get; set; }
+        /// <summary>Processor time of the whole process (the renderer's threads included) per frame: work done, which a loaded machine blurs less than wall time.</summary>
+        public double? RenderCpuMs { get; set; }
+        public double? FloorCpuMs { get; set; }
+        public double? RenderNoUiCpuMs { get; set; }
+        public double? VsFloorCpu { get; set; }
+        /// <summary>The 3D view's resolution in percent when the frames were timed.</summary>
+        public int? Scale { get; set; }
     }
 
     public int Run(string[] args)
@@ -196,22 +203,29 @@ public sealed class LevelsBench : IBenchmark
 
             var hostMs = new double[frames]; var floorMs = new double[frames]; var naiveMs = new double[frames];
             var hostBare = new double[frames]; var naiveBare = new double[frames];
+            TimeSpan hostCpu = default, floorCpu = default, bareCpu = default;
+            using var self = Process.GetCurrentProcess();
+            TimeSpan Cpu() { self.Refresh(); return self.TotalProcessorTime; }
             int k = 0;
             int drawCalls = 0, tris = 0, naiveCalls = 0, naiveTris = 0;
             while (k < frames)
             {
                 int n = Math.Min(Block, frames - k);
+                var c0 = Cpu();
                 for (int j = 0; j < n; j++)
                 {
                     engine.Frame(1f / 60);
                     long s = Stopwatch.GetTimestamp(); host.RenderOnly(); hostMs[k + j] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
                     drawCalls = Math.Max(drawCalls, host.LastDrawCalls); tris = Math.Max(tris, host.LastTriangles);
                 }
+                var c1 = Cpu();
+                hostCpu += c1 - c0;
                 for (int j = 0; j < n; j++)
                 {
                     engine.Frame(1f / 60);
                     long s = Stopwatch.GetTimestamp(); WindowHost.RenderFloor(); floorMs[k + j] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
                 }
+                floorCpu += Cpu() - c1;
                 for (int j = 0; j < n; j++)
                 {
                     engine.Frame(1f / 60);
@@ -221,11 +235,13 @@ public sealed class LevelsBench : IBenchmark
                 if (parts)
                 {
                     host.DrawUi = false;
+                    var b0 = Cpu();
                     for (int j = 0; j < n; j++)
                     {
                         engine.Frame(1f / 60);
                         long s = Stopwatch.GetTimestamp(); host.RenderOnly(); hostBare[k + j] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
                     }
+                    bareCpu += Cpu() - b0;
                     for (int j = 0; j < n; j++)
                     {
                         engine.Frame(1f / 60);
@@ -240,7 +256,11 @@ public sealed class LevelsBench : IBenchmark
             (row.RenderMedianMs, row.RenderP99Ms) = Stats.Of(hostMs);
             row.FloorMedianMs = Stats.Of(floorMs).Median;
             row.NaiveMedianMs = Stats.Of(naiveMs).Median;
-            if (parts) { row.RenderNoUiMs = Stats.Of(hostBare).Median; row.NaiveNoUiMs = Stats.Of(naiveBare).Median; }
+            if (parts) { row.RenderNoUiMs = Stats.Of(hostBare).Median; row.NaiveNoUiMs = Stats.Of(naiveBare).Median; row.RenderNoUiCpuMs = bareCpu.TotalMilliseconds / frames; }
+            row.RenderCpuMs = hostCpu.TotalMilliseconds / frames;
+            row.FloorCpuMs = floorCpu.TotalMilliseconds / frames;
+            row.VsFloorCpu = row.RenderCpuMs / row.FloorCpuMs;
+            row.Scale = settings.RenderScaleInUse;
             row.VsFloor = row.RenderMedianMs / row.FloorMedianMs;
             row.VsNaive = row.RenderMedianMs / row.NaiveMedianMs;
             row.DrawCalls = drawCalls; row.Triangles = tris; row.NaiveDrawCalls = naiveCalls; row.NaiveTriangles = naiveTris;
@@ -253,19 +273,19 @@ public sealed class LevelsBench : IBenchmark
     {
         Console.WriteLine($"levels: {frames} frames each; load average {loadBefore} at start, {loadAfter} at end" + (window ? $"; window {w}x{h}, {picture}" : ""));
         Console.Write($"{"target",-16} {"load ms",8} {"hl med",8} {"hl p99",8} {"B/frame",8}");
-        if (window) Console.Write($" {"render",7} {"p99",7} {"floor",7} {"naive",7} {"÷floor",7} {"÷naive",7} {"calls",6} {"naive",6} {"tris",7} {"naive",7} {"RSS MB",7} {"wload",7}");
+        if (window) Console.Write($" {"render",7} {"p99",7} {"floor",7} {"naive",7} {"÷floor",7} {"÷naive",7} {"calls",6} {"naive",6} {"tris",7} {"naive",7} {"RSS MB",7} {"wload",7} {"cpu",6} {"cpuflr",6} {"÷(cpu)",6} {"3D %",4}");
         Console.WriteLine();
         foreach (var r in rows)
         {
             Console.Write($"{r.Target,-16} {r.LoadMs,8:F1} {r.HeadlessMedianMs,8:F3} {r.HeadlessP99Ms,8:F3} {r.BytesPerFrame,8:F1}");
             if (window)
-                Console.Write($" {r.RenderMedianMs,7:F2} {r.RenderP99Ms,7:F2} {r.FloorMedianMs,7:F2} {r.NaiveMedianMs,7:F2} {r.VsFloor,7:F2} {r.VsNaive,7:F2} {r.DrawCalls,6} {r.NaiveDrawCalls,6} {r.Triangles,7} {r.NaiveTriangles,7} {r.RssMb,7:F0} {r.WindowLoadMs,7:F1}");
+                Console.Write($" {r.RenderMedianMs,7:F2} {r.RenderP99Ms,7:F2} {r.FloorMedianMs,7:F2} {r.NaiveMedianMs,7:F2} {r.VsFloor,7:F2} {r.VsNaive,7:F2} {r.DrawCalls,6} {r.NaiveDrawCalls,6} {r.Triangles,7} {r.NaiveTriangles,7} {r.RssMb,7:F0} {r.WindowLoadMs,7:F1} {r.RenderCpuMs,6:F2} {r.FloorCpuMs,6:F2} {r.VsFloorCpu,6:F2} {r.Scale,4}");
             Console.WriteLine();
         }
         if (parts)
         {
             Console.WriteLine("without the UI pass (3D alone):");
-            foreach (var r in rows) Console.WriteLine($"  {r.Target,-16} host {r.RenderNoUiMs,7:F2}  naive {r.NaiveNoUiMs,7:F2}  ratio {r.RenderNoUiMs / r.NaiveNoUiMs,5:F2}   UI pass ≈ {r.RenderMedianMs - r.RenderNoUiMs,6:F2} ms");
+            foreach (var r in rows) Console.WriteLine($"  {r.Target,-16} host {r.RenderNoUiMs,7:F2}  naive {r.NaiveNoUiMs,7:F2}  ratio {r.RenderNoUiMs / r.NaiveNoUiMs,5:F2}   UI pass ≈ {r.RenderMedianMs - r.RenderNoUiMs,6:F2} ms ({(r.RenderMedianMs - r.RenderNoUiMs) / r.FloorMedianMs,4:F2}× floor); by processor time {r.RenderCpuMs - r.RenderNoUiCpuMs,6:F2} ms ({(r.RenderCpuMs - r.RenderNoUiCpuMs) / r.FloorCpuMs,4:F2}× floor)");
         }
         var levels = rows.Where(r => r.Target.StartsWith("level ", StringComparison.Ordinal)).ToList();
         if (levels.Count == 0) return;

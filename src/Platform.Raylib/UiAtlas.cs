@@ -19,6 +19,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>Pictures larger than this on either side keep a texture of their own.</summary>
     public const int MaxEntry = 512;
     private const int WhiteSize = 8;
+    /// <summary>The soft shadow's picture: a square whose four corners are the corner of a shadow, its middle the inside.</summary>
+    public const int ShadowSize = 64;
+    /// <summary>How dark the middle of a shadow is.</summary>
+    public const float ShadowAlpha = 0.25f;
+    /// <summary>The share of each corner, from inside, that is fully dark; the rest fades.</summary>
+    public const float ShadowSolid = 0.6f;
 
     /// <summary>Where an entry's texels are: the page texture and the content rectangle (padding excluded).</summary>
     public readonly struct Region
@@ -44,12 +50,36 @@ internal sealed unsafe class UiAtlas : IDisposable
         PlaceWhite();
     }
 
+    // Dark at the middle, fading to nothing over each corner's quarter circle and along each edge, smoothly (one
+    // draw of it stands for what four translucent outlines of growing size used to be).
+    private void PlaceShadow()
+    {
+        Place(ShadowSize, ShadowSize, out var r);
+        var px = new byte[ShadowSize * ShadowSize * 4];
+        const float half = ShadowSize / 2f;
+        for (int y = 0; y < ShadowSize; y++)
+            for (int x = 0; x < ShadowSize; x++)
+            {
+                float dx = MathF.Max(0, half - MathF.Min(x + 0.5f, ShadowSize - x - 0.5f)) / half;
+                float dy = MathF.Max(0, half - MathF.Min(y + 0.5f, ShadowSize - y - 0.5f)) / half;
+                float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - ShadowSolid) / (1 - ShadowSolid), 0f, 1f);
+                float a = ShadowAlpha * (1 - t * t * (3 - 2 * t));
+                int i = (y * ShadowSize + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 0;
+                px[i + 3] = (byte)MathF.Round(a * 255);
+            }
+        Shadow = r;
+        fixed (byte* p = px) UploadRgba(r, p, extrude: true);
+    }
+
     public int PageCount => pages.Count;
     /// <summary>Batches drawn early so queued quads keep the pixels they were given (counted as draw calls).</summary>
     public int EarlyFlushes { get; private set; }
     /// <summary>Moves each time the pages are emptied; glyph tables made before it are stale.</summary>
     public int Generation { get; private set; }
     public Region White { get; private set; }
+    /// <summary>A soft shadow to be drawn in nine slices (<see cref="ShadowSize"/> a side, corners half of it).</summary>
+    public Region Shadow { get; private set; }
     /// <summary>The white block's middle, for raylib's shapes (rounded rectangles, circles, gradients).</summary>
     public Rectangle WhiteCore => new(White.X + 2, White.Y + 2, WhiteSize - 4, WhiteSize - 4);
     public Texture2D Page0 => pages[0];
@@ -64,6 +94,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     private void PlaceWhite()
+    {
+        PlaceWhiteBlock();
+        PlaceShadow();
+    }
+
+    private void PlaceWhiteBlock()
     {
         Place(WhiteSize, WhiteSize, out var r);
         int n = WhiteSize * WhiteSize * 4;

@@ -63,7 +63,8 @@ public sealed class Level24 : LevelContent<Level24.Layout>
             k.Draw.Sphere(new Vector3(MathF.Sin(a) * 1.3f, 0.1f, Campfire.Z + MathF.Cos(a) * 1.3f), 0.25f, 5, LevelKit.RockGrey);
         }
         k.Nature.Oak(V(Oak.X, Oak.Z));
-        var mound = k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots, Vector3.Zero, active: false, wall: false);
+        // the mound rises between the roots and the trunk, in front of the dog that dug it
+        var mound = k.Props.Switchable(Scenery.Soil(k.Scenery, mound: true, "Mound"), OakRoots + new Vector3(0, 0, 1.3f), Vector3.Zero, active: false, wall: false);
         var caravan = k.Props.Caravan(new Vector3(Goal.X, 1.5f, Goal.Z + 5));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -5), V(0, FireZone.Z + 2));
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, Campfire.Z + 3), V(OakZone.X, OakZone.Z));

@@ -41,12 +41,46 @@ public class FollowTheArrowTests
 
     private static void Hold(LevelHost h, Key k, bool down) { if (down) h.Host.Press(k); else h.Host.Release(k); }
 
+    /// <summary>Zones that only set the world moving as the player goes by: the way needs nothing of them.</summary>
+    private static readonly HashSet<(int, string)> Passing = new()
+    {
+        (2, "RecklessCarZone"),   // starts the car that runs the light
+        (11, "RunawayZone"),      // the runaway dog sets off ahead
+        (14, "SpeedCarZone"),     // starts the speeding car
+        (29, "GreetZone"),        // shelter puppies run out to meet the dog
+    };
+
+    [Theory]
+    [MemberData(nameof(AutopilotTests.Playable), MemberType = typeof(AutopilotTests))]
+    public void The_way_waits_at_every_zone_and_fire_the_level_needs_until_it_is_done(int level)
+    {
+        using var h = new LevelHost(level);
+        var root = h.Gm.Levels[level].Transform.GameObject;
+        var way = root.GetComponent<Wayfinder>();
+        var needed = new List<GameObject>();
+        var picks = new List<pickup>();
+        root.GetComponentsInChildren(picks, includeInactive: true);
+        needed.AddRange(picks.Select(p => p.GameObject));
+        var paws = new List<dogpickup>();
+        root.GetComponentsInChildren(paws, includeInactive: true);
+        needed.AddRange(paws.Select(p => p.GameObject));
+        var fires = new List<pickupFire>();
+        root.GetComponentsInChildren(fires, includeInactive: true);
+        needed.AddRange(fires.Where(f => f.fire != null).Select(f => f.fire!));
+        needed.RemoveAll(z => Passing.Contains((level, z.Name)));
+        if (needed.Count == 0) return;
+        Assert.NotNull(way);
+        var missed = needed.Where(z => !way.WaitsFor(z)).Select(z => $"{z.Name} at {z.Transform.Position}").ToList();
+        Assert.True(missed.Count == 0, $"level {level}: the arrow leads past {string.Join(", ", missed)} without waiting there");
+    }
+
     [Theory]
     [InlineData(3, null)]           // bike: along the road over the crossing and round the bend, not at the cottage over the hill
     [InlineData(10, "zipline2/ZipPanel2")]   // on foot to the jetski, then over the lake between the rocks to the island's dock
     [InlineData(13, null)]          // the fire, the mirror, the roof puppy, then round the Haunted House to the gate
     [InlineData(18, null)]          // the dog to the soft soil, then to the kennel
     [InlineData(24, null)]          // the campfire, the oak, the caravan
+    [InlineData(29, null)]          // the fire, the crate, over the railway, the bridge's zone, over the canal to the shelter
     public void A_player_who_only_follows_the_arrow_does_each_thing_in_turn_and_gets_there(int level, string? there)
     {
         using var h = new LevelHost(level, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40));
@@ -65,9 +99,12 @@ public class FollowTheArrowTests
         root.GameObject.GetComponentsInChildren(goals, includeInactive: true);
         var cam = gm.SecCamera.Transform;
         var zoneButtons = new List<string>();
-        var canvas = h.Host.Find("PlayCanvas")!.Transform;
-        for (int i = 0; i < canvas.ChildCount; i++)
-            if (canvas.GetChild(i).GameObject.Name.EndsWith("ZoneButton", StringComparison.Ordinal)) zoneButtons.Add("PlayCanvas/" + canvas.GetChild(i).GameObject.Name);
+        var picks = new List<pickup>();
+        root.GameObject.GetComponentsInChildren(picks, includeInactive: true);
+        zoneButtons.AddRange(picks.Where(p => !p.startontrigger).Select(p => "PlayCanvas/" + p.pickbutton.Name));
+        var paws = new List<dogpickup>();
+        root.GameObject.GetComponentsInChildren(paws, includeInactive: true);
+        zoneButtons.AddRange(paws.Select(p => "PlayCanvas/" + p.pickbutton.Name));
         zoneButtons.Add(Demo.Auto.FireButton);
         int shownFrames = 0, frames = 0;
         bool tapped = false;

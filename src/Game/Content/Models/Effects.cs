@@ -79,9 +79,12 @@ public static class Effects
         return root;
     }
 
-    /// <summary>A yellow floor ring Ø2 (the fire checkpoint), on its root.</summary>
+    /// <summary>
+    /// A yellow floor ring Ø2 (the fire checkpoint), on its root: its underside 5 cm up, clear of a path's top, so a
+    /// ring laid across a path shows whole.
+    /// </summary>
     public static GameObject FloorRing(Transform? parent, string name = "Checkpoint") =>
-        Part(name, parent, MeshKit.Get("floor.ring", static b => b.Ring(new Vector3(0, 0.03f, 0), 0.8f, 1f, 0.04f, 16, Color.White)), MaterialKit.Glow(KitColors.Goal, 0.5f));
+        Part(name, parent, MeshKit.Get("floor.ring", static b => b.Ring(new Vector3(0, 0.07f, 0), 0.8f, 1f, 0.04f, 16, Color.White)), MaterialKit.Glow(KitColors.Goal, 0.5f));
 
     /// <summary>Direction arrow: an orange shaft 1.2×0.2×0.2 with its head along local +x, centred on the root.</summary>
     public static GameObject Arrow(Transform? parent, string name = "Arrow") =>

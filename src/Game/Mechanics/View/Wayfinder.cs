@@ -49,6 +49,9 @@ public sealed class Wayfinder : Script
     /// <summary>Index of that point on the way.</summary>
     public int StopIndex => stop;
 
+    /// <summary>Whether the way waits somewhere until <paramref name="thing"/> (a zone, a fire) is done.</summary>
+    public bool WaitsFor(GameObject thing) => Array.IndexOf(holds, thing) >= 0;
+
     protected override void OnEnable() => current[Engine] = this;
 
     protected override void OnDisable()

@@ -41,7 +41,7 @@ public sealed class Level14 : LevelContent<Level14.Layout>
             Auto.RideTo(30, Fork.Mid, arriveSpeed: 8f),
             Auto.RideTo(0, Fork.To, arriveSpeed: 5f),
             // gently down the street among the walkers, to a stop before the barrier arm
-            Auto.RideTo(0, 125, maxSpeed: 5f),
+            Auto.RideTo(0, BridgeZone.Z, maxSpeed: 5f),   // the way waits in the bridge's zone until the deck comes down
             Auto.RideTo(0, Canal.From - 4, arriveSpeed: 2f),
             Auto.Stop(),
             Auto.WaitUntil("the bridge is down", LiftBridge.Down),

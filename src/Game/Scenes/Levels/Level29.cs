@@ -62,6 +62,7 @@ public sealed class Level29 : LevelContent<Level29.Layout>
             Auto.WalkTo(Crossing, Railway - 6),
             Auto.WaitUntil("crossing clear", Auto.CrossingClear(MoverKit.FreightTrainName, Crossing, lead: 25)),
             Auto.WalkTo(Crossing, Railway + 8),
+            Auto.WalkTo(BridgeZone.X, BridgeZone.Z),   // the way waits in the bridge's zone until the deck comes down
             Auto.WalkTo(BridgeZone.X, BridgeZone.Z + 4),
             Auto.WaitUntil("the bridge is down", LiftBridge.Down),
             Auto.WalkTo(Goal)));

@@ -93,12 +93,15 @@ public static class Zones
 
     /// <summary>
     /// A one-off action on entry: a <see cref="pickup"/> that starts on the trigger, whose hide list begins with the zone
-    /// itself so it fires once. <paramref name="noButton"/> is the scene's permanently hidden stand-in button.
+    /// itself so it fires once. <paramref name="noButton"/> is the scene's permanently hidden stand-in button. A
+    /// <paramref name="marked"/> zone has the action zones' ring on the ground, for a spot nothing else there shows.
     /// </summary>
     public static pickup EventZone(Transform parent, string name, Vector3 position, GameObject noButton,
-        GameObject[] show, GameObject[] hide, AnimationClip? anim = null, Vector3? size = null)
+        GameObject[] show, GameObject[] hide, AnimationClip? anim = null, Vector3? size = null, bool marked = false)
     {
-        var go = Trigger(parent, name, position, size ?? EventSize);
+        var box = size ?? EventSize;
+        var go = Trigger(parent, name, position, box);
+        if (marked) Mark(go, box, null);
         var p = go.AddComponent<pickup>();
         p.startontrigger = true;
         p.anim = anim;

@@ -112,7 +112,8 @@ public sealed class LiftBridge
         mover.speed = DeckSpeed;
         deck.AddComponent<OpenOnArrival>().open = new[] { Barrier };
         deck.SetActive(false);
-        Zones.EventZone(root, "BridgeZone", zone, noButton, new[] { deck }, new[] { DeckUp });
+        // the raised deck shows that the bridge is up but not what lowers it: the zone is marked on the road
+        Zones.EventZone(root, "BridgeZone", zone, noButton, new[] { deck }, new[] { DeckUp }, marked: true);
         return deck;
     }
 

@@ -20,6 +20,9 @@ public class CameraSightTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Share of a level's frames in which the player must be in plain sight of the camera.</summary>
     public const float InSight = 0.97f;
 
+    /// <summary>Nearer than this, a surface ahead of the goal's orbiting view fills it.</summary>
+    private const float Pressed = 2f;
+
     public sealed record Seen(int Frames, int Inside, string? FirstInside, int Hidden, string? FirstHidden);
 
     /// <summary>Plays <paramref name="level"/> by its autopilot, looking at each frame from the camera.</summary>
@@ -61,8 +64,15 @@ public class CameraSightTests(Xunit.Abstractions.ITestOutputHelper output)
                 firstInside ??= $"{c.GameObject.Path} at {p} (step {d.CurrentStep})";
                 break;
             }
-            // the orbit circles what the goal turns to: the player is then passed behind it by design
+            // the orbit circles what the goal turns to: the player is then passed behind it by design, but the view
+            // is never pressed against a wall, filled by one surface
             if (goal == null && !Visible(world, p, player)) { hidden++; firstHidden ??= $"{player.GameObject.Name} at {player.Position} from {p} (step {d.CurrentStep})"; }
+            if (goal != null && world.Raycast(p, cam.Forward, Pressed, Platform.Physics.Physics.AllLayers, out var face) && !face.Collider!.Transform.IsChildOf(player)
+                && face.Collider.AttachedRigidbody is not { IsKinematic: false })
+            {
+                inside++;
+                firstInside ??= $"the orbit's view pressed against {face.Collider.GameObject.Path} {face.Distance:0.0} m ahead of {p}";
+            }
         });
         using (h) Assert.True(d.Outcome == AutoOutcome.Won, d.Summary);
         return new Seen(frames, inside, firstInside, hidden, firstHidden);

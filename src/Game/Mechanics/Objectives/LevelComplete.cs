@@ -59,25 +59,29 @@ public sealed class LevelComplete : Script
 
     // The circle the camera flies round; it is drawn in front of whatever on it stands in the way of the view.
     private Vector3 orbit;
-    // Where the view round the circle is kept clear from: over the middle, above the roof when it is a building's.
-    private Vector3 pivotOffset;
+    // Where the view round the circle is kept clear from: over the middle, or, round a building, from just outside its
+    // walls at the camera's height, so the view is drawn in front of what stands between, never into the building.
+    private float pivotOut, pivotUp;
     private readonly List<Collider> scratch = new(8);
 
-    /// <summary>How high over the circle's centre (or over the top of what the goal turns to) the view is kept clear from.</summary>
+    /// <summary>How high over the circle's centre the view round the player is kept clear from.</summary>
     public const float OrbitPivotHeight = 2f;
+
+    /// <summary>How far outside what the goal turns to the view round it is kept clear from.</summary>
+    private const float PivotOutside = 0.5f;
 
     /// <summary>How far outside what the goal turns to the circle runs at the least.</summary>
     public const float OrbitClearance = 4f;
 
     /// <summary>
     /// The circle starts where the camera is, but never inside or against what the goal turns to (a shelter, a barn):
-    /// it runs at least <see cref="OrbitClearance"/> outside it, looked at from above its roof.
+    /// it runs at least <see cref="OrbitClearance"/> outside it.
     /// </summary>
     private void StartOrbit()
     {
         var centre = (rotatetarget ?? rig.Player).Transform.Position;
         orbit = rig.SecCamera.Transform.Position;
-        float reach = 0, top = centre.Y;
+        float reach = 0;
         if (rotatetarget != null)
         {
             var renderers = new List<Platform.Rendering.MeshRenderer>();
@@ -91,7 +95,6 @@ public sealed class LevelComplete : Script
                 {
                     var w = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), m);
                     reach = MathF.Max(reach, new Vector2(w.X - centre.X, w.Z - centre.Z).Length());
-                    top = MathF.Max(top, w.Y);
                 }
             }
         }
@@ -102,7 +105,8 @@ public sealed class LevelComplete : Script
             var dir = radius > 1e-3f ? flat / radius : new Vector2(0, -1);
             orbit = new Vector3(centre.X + dir.X * least, orbit.Y, centre.Z + dir.Y * least);
         }
-        pivotOffset = new Vector3(0, MathF.Max(OrbitPivotHeight, top - centre.Y + 1f), 0);
+        if (rotatetarget != null) { pivotOut = reach + PivotOutside; pivotUp = orbit.Y - centre.Y; }
+        else { pivotOut = 0; pivotUp = OrbitPivotHeight; }
     }
 
     protected override void OnUpdate()
@@ -116,7 +120,9 @@ public sealed class LevelComplete : Script
         int sight = view?.lineOfSightMask ?? 0, ground = view?.groundMask ?? 0;
         var world = Engine.Physics;
         // round the circle, in front of the walls, trees and level's edge it passes, and over the ground
-        var pivot = centre + pivotOffset;
+        var flat = new Vector2(orbit.X - centre.X, orbit.Z - centre.Z);
+        var dir = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+        var pivot = centre + new Vector3(dir.X * pivotOut, pivotUp, dir.Y * pivotOut);
         for (int i = 0; i < 12 && CameraSight.Touches(world, pivot, sight | ground, scratch); i++) pivot.Y += 1f;
         cam.Position = CameraSight.AboveGround(world, CameraSight.Clear(world, pivot, orbit, sight | ground, scratch, closest: 1f), ground);
         cam.LookAt(centre);

@@ -70,6 +70,21 @@ public partial class LanguageTableTests
         Assert.True(lacking.Count == 0, string.Join("\n", lacking));
     }
 
+    [Fact]
+    public void French_puts_a_space_that_does_not_break_before_its_high_punctuation()
+    {
+        // A line must never start with "!" or "?": the space before them does not break. Mail and share texts leave
+        // the game as plain text and may have ordinary spaces.
+        var wrong = Languages.Of("fr")!.Table
+            .Where(e => !e.Key.StartsWith("share.", StringComparison.Ordinal) && !e.Key.StartsWith("rate.mail.", StringComparison.Ordinal))
+            .Where(e => HighPunctuation().IsMatch(e.Value))
+            .Select(e => $"{e.Key}: {e.Value}").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [GeneratedRegex(@" [!?:;»]|« ")]
+    private static partial Regex HighPunctuation();
+
     private static HashSet<string> Placeholders(string s) =>
         Placeholder().Matches(s).Select(m => m.Groups[1].Value + (m.Groups[2].Success ? ":forms" : "")).ToHashSet();
 

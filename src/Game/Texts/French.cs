@@ -101,7 +101,7 @@ public static class French
         ["options.vsync"] = "Synchronisation verticale",
         ["options.frameCap"] = "Limite d’images",
         ["options.smoothing"] = "Lissage des bords",
-        ["options.smoothingAuto"] = "Lissage des bords (Auto : {0} ici)",
+        ["options.smoothingAuto"] = "Lissage des bords (Auto : {0} ici)",
         ["options.smoothing.off"] = "Non",
         ["options.smoothing.fxaa"] = "FXAA",
         ["options.smoothing.msaa"] = "4× MSAA",

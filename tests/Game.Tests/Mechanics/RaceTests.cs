@@ -3,6 +3,7 @@ using Morvane.Game.Mechanics;
 using System.Numerics;
 using Morvane.Game.Mechanics.Race;
 using Morvane.Game.Mechanics.View;
+using Morvane.Game.Content.Models;
 using Morvane.Game.Scenes.Prefabs;
 using Morvane.Game.Tests.Level;
 using Morvane.Platform.Animation;
@@ -165,6 +166,74 @@ public class RaceTests
         }
     }
 
+    /// <summary>The world corners of the mesh bounds of <paramref name="part"/>.</summary>
+    private static IEnumerable<Vector3> Corners(Transform part)
+    {
+        var mesh = part.GameObject.GetComponent<Platform.Rendering.MeshRenderer>()!.Mesh!;
+        var m = part.LocalToWorld;
+        for (int c = 0; c < 8; c++)
+            yield return Vector3.Transform(new Vector3((c & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (c & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                (c & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z), m);
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>
+    /// Where an eating runner's mouth and front paws are against its bowl: what is wrong with it, or null. The mouth
+    /// is over the bowl's opening, the whole head above its rim; no front paw reaches into the bowl.
+    /// </summary>
+    private static string? AtTheBowl(Transform runner, List<Transform> bowls)
+    {
+        var bowl = bowls.MinBy(b => MathF.Abs(b.Position.X - runner.Position.X))!.Position;
+        var mouth = runner.Find("Head/Mouth")!.Position;
+        if (Flat(mouth, bowl) > Effects.BowlInner) return $"{runner.GameObject.Name}'s mouth at {mouth} is not over its bowl at {bowl}";
+        float low = Corners(runner.Find("Head")!).Min(c => c.Y);
+        if (low - bowl.Y < Effects.BowlRim) return $"{runner.GameObject.Name}'s head reaches down to {low} into its bowl at {bowl}";
+        foreach (var leg in new[] { "LegFL", "LegFR" })
+        {
+            var c = Corners(runner.Find(leg)!).ToList();
+            // the nearest point of the paw's footprint to the bowl's middle
+            var near = new Vector3(Math.Clamp(bowl.X, c.Min(p => p.X), c.Max(p => p.X)), 0, Math.Clamp(bowl.Z, c.Min(p => p.Z), c.Max(p => p.Z)));
+            if (Flat(near, bowl) < Effects.BowlOuter) return $"{runner.GameObject.Name}'s {leg} stands in its bowl at {bowl}";
+        }
+        return null;
+    }
+
+    // However far the last frame carries a runner over the line, it stands short of it, nose over its treat.
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(60, false)]
+    [InlineData(12, true)]
+    [InlineData(12, false)]
+    [InlineData(7, false)]
+    public void Every_runner_eats_from_its_own_bowl_at_the_line_at_any_frame_rate(int frameRate, bool heroWins)
+    {
+        using var h = Racing(frameRate: frameRate);
+        var run = Run(h);
+        var bowls = new List<Transform>();
+        h.Host.Find("RaceKit")!.GetComponentsInChildren(bowls, includeInactive: true);
+        bowls.RemoveAll(b => b.GameObject.Name != "TreatBowl");
+        Assert.Equal(4, bowls.Count);
+        List<Transform> eaters;
+        if (heroWins)
+        {
+            Assert.True(Alternate(h, 0.4f, () => run.Positions.Contains(run.Hero), 20f), "the hero never arrived");
+            Assert.Same(run.Hero, run.Positions[0]);
+            eaters = [run.Hero.Transform];
+        }
+        else
+        {
+            Assert.True(h.Host.RunUntil(() => run.Positions.Count == 3, 40f), $"only {run.Positions.Count} rivals arrived");
+            eaters = run.Positions.Select(p => p.Transform).ToList();
+        }
+        h.Host.Run(0.5f);   // into the eating pose
+        for (float t = 0; t < 0.5f; t += h.Host.FrameDelta)
+        {
+            foreach (var e in eaters) Assert.Null(AtTheBowl(e, bowls));
+            h.Host.Step();
+        }
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(10)]    // the longest frame the clock allows
@@ -202,12 +271,6 @@ public class RaceTests
         {
             Assert.Contains("Success", h.Host.Log.Texts);
             Assert.True(h.Gm.Dog.GetComponent<Animator>()!.GetBool("eat"));
-            // ...with its nose in the treat bowl that waits at the line.
-            var kit = h.Host.Find("RaceKit")!.Transform;
-            var bowl = kit.TransformPoint(new Vector3(0, 0, RaceKit.TreatZ));
-            var dog = h.Gm.Dog.Transform.Position;
-            Assert.InRange(bowl.Z - dog.Z, 0.6f, 1.4f);
-            Assert.True(MathF.Abs(bowl.X - dog.X) < 0.2f);
             Assert.True(h.Gm.levelup || !h.Gm.decreasetime);
             Assert.False(h.Shown(Failed));
             // The congratulation says the race was won (there is no puppy in it).

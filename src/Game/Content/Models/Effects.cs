@@ -162,11 +162,14 @@ public static class Effects
                     b.Box(new Vector3(-width / 2 + (i + 0.5f) * width / cells, 4.0f + r * 0.5f, 0), new Vector3(width / cells, 0.5f, 0.2f), (i + r) % 2 == 0 ? KitColors.White : Color.FromHex("#1E1E24"));
         }));
 
+    /// <summary>The treat bowl's rim: its inner and outer radius and its height.</summary>
+    public const float BowlInner = 0.14f, BowlOuter = 0.21f, BowlRim = 0.12f;
+
     /// <summary>A dog's treat bowl, on its root.</summary>
     public static GameObject TreatBowl(Transform? parent, string name = "TreatBowl") => Scenery(name, parent, MeshKit.Get("bowl", static b =>
     {
-        b.Ring(new Vector3(0, 0.1f, 0), 0.2f, 0.3f, 0.2f, 12, Color.FromHex("#4EA8DE"));
-        b.Disc(new Vector3(0, 0.15f, 0), 0.22f, 12, Color.FromHex("#8D5A3B"));
+        b.Ring(new Vector3(0, 0.06f, 0), BowlInner, BowlOuter, BowlRim, 12, Color.FromHex("#4EA8DE"));
+        b.Disc(new Vector3(0, 0.09f, 0), BowlInner + 0.01f, 12, Color.FromHex("#8D5A3B"));
     }));
 
     /// <summary>A glowing buoy (red or white) floating on its root.</summary>

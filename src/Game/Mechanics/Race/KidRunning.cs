@@ -56,6 +56,7 @@ public sealed class KidRunning : Script
         // The rival's place is taken once, however many of its colliders cross the line.
         if (arrived || !other.CompareTag(Running.FinishTag)) return;
         arrived = true;
+        Running.StopAtLine(Transform, other);
         Hero.GetComponent<Running>()?.Positions.Add(GameObject);
         moving = false;
         noteat = false;

@@ -129,6 +129,24 @@ public sealed class Running : Script
         }
     }
 
+    /// <summary>How far behind the finish line every runner stands once in, its nose over the treat that waits there.</summary>
+    public const float StopBack = 0.5f;
+
+    /// <summary>
+    /// A runner that has run into the finish volume <paramref name="finish"/> stands <see cref="StopBack"/> short of its
+    /// line, however far its last frame carried it over: at a low frame rate it would be in its treat bowl.
+    /// </summary>
+    internal static void StopAtLine(Transform runner, Collider finish)
+    {
+        if (finish is not BoxCollider box) return;
+        var line = finish.Transform;
+        var local = line.InverseTransformPoint(runner.Position);
+        float stop = box.Center.Z - box.Size.Z / 2 - StopBack;
+        if (local.Z <= stop) return;
+        local.Z = stop;
+        runner.Position = line.TransformPoint(local);
+    }
+
     /// <summary>At most <paramref name="step"/> along the straight line to <paramref name="to"/>, stopping on it.</summary>
     internal static Vector3 Toward(Vector3 from, Vector3 to, float step)
     {
@@ -142,6 +160,7 @@ public sealed class Running : Script
     {
         if (arrived || !other.CompareTag(FinishTag)) return;
         arrived = true;
+        StopAtLine(Hero.Transform, other);
         Positions.Add(Hero);
         Anim.SetBool("FastRun", false);
         LeftButton.SetActive(false);

@@ -91,8 +91,11 @@ public static class RaceKit
         gm.GUiBtns = [panel.GameObject];
     }
 
-    /// <summary>Where a runner's nose is when its body meets the finish volume (entry line z 86).</summary>
-    public const float TreatZ = 86.75f;
+    /// <summary>
+    /// Where a runner's nose dips to as it eats, standing <see cref="Running.StopBack"/> short of the finish line
+    /// (z 86): 0.7 m ahead of it, clear of its front paws.
+    /// </summary>
+    public const float TreatZ = 86f - Running.StopBack + 0.7f;
 
     private static void Treat(Transform kit, float lane) =>
         Effects.TreatBowl(kit, "TreatBowl").Transform.LocalPosition = new Vector3(lane, 0, TreatZ);

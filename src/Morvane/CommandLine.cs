@@ -26,6 +26,10 @@ public sealed class LaunchOptions
     /// <summary>The levels the autopilot plays (<c>--demo N</c> or <c>--demo all</c>); null when not a demo.</summary>
     public int[]? Demo;
     public bool Headless;
+    /// <summary>A recorded run to play (<c>--replay FILE</c>), in the window or, with <c>--headless</c>, as a check.</summary>
+    public string? Replay;
+    /// <summary>Where the headless demo writes each level's run (<c>--record DIR</c>).</summary>
+    public string? RecordDir;
     public string? Error;
 }
 
@@ -67,7 +71,14 @@ public static class CommandLine
                                with --headless: no window, as fast as the machine allows, one line per
                                level; exit 0 when every level played was won, 3 when one was lost;
                                --fps N plays it at N frames a second of game time
-          --headless           run a --demo without a window
+          --headless           run a --demo or a --replay without a window
+          --record DIR         with --demo ... --headless: write each level's run to DIR/level-NN.mvr
+          --replay FILE        play a recorded run (a best run from the data folder's replays, or one
+                               handed on) in the window, exactly as it went; nothing of it is kept
+          --replay FILE --headless
+                               check that the run plays back to its recorded result and time: exit 0
+                               when it does, 1 saying at which step it went differently, 2 when the
+                               file is damaged, not a run, or from another version of the game
         """;
 
     public static LaunchOptions Parse(string[] args)
@@ -186,6 +197,20 @@ public static class CommandLine
                     }
                     break;
                 case "--headless": o.Headless = true; break;
+                case "--replay":
+                    if (Value(args, ref i, a, o) is { } replay)
+                    {
+                        if (replay.Length == 0 || replay.IndexOfAny(Path.GetInvalidPathChars()) >= 0) o.Error = $"--replay: not a usable file name: '{Shown(replay)}'";
+                        else o.Replay = replay;
+                    }
+                    break;
+                case "--record":
+                    if (Value(args, ref i, a, o) is { } record)
+                    {
+                        if (record.Length == 0 || record.IndexOfAny(Path.GetInvalidPathChars()) >= 0) o.Error = $"--record: not a usable folder: '{Shown(record)}'";
+                        else o.RecordDir = record;
+                    }
+                    break;
                 case "--feed":
                     if (Value(args, ref i, a, o) is { } feed)
                     {
@@ -202,12 +227,15 @@ public static class CommandLine
         }
         if (o.Error == null && (o.Install || o.Uninstall) && args.Length != 1) o.Error = $"{(o.Install ? "--install" : "--uninstall")} goes alone";
         if (o.Error == null && args.Contains("--frames") && o.ScreenshotPath == null) o.Error = "--frames only goes with --screenshot";
-        if (o.Error == null && o.Headless && o.Demo == null) o.Error = "--headless only goes with --demo";
+        if (o.Error == null && o.Headless && o.Demo == null && o.Replay == null) o.Error = "--headless only goes with --demo or --replay";
+        if (o.Error == null && o.Replay != null && (o.Demo != null || o.Level != null || o.SceneGiven))
+            o.Error = "--replay plays the level of its run: it goes without --demo, --level and --scene";
+        if (o.Error == null && o.RecordDir != null && !(o.Demo != null && o.Headless)) o.Error = "--record only goes with --demo and --headless";
         if (o.Error == null && o.Demo is { Length: > 1 } && !o.Headless) o.Error = "--demo all only goes with --headless";
         if (o.Error == null && o.Demo != null && o.Level != null) o.Error = "--demo and --level both choose the level: give one";
         // A headless demo plays each level in a folder of its own that it throws away; a folder given for it would
         // be ignored, so it is refused instead.
-        if (o.Error == null && o.Headless && o.DataDir != null) o.Error = "--data-dir does not go with --headless: a headless demo keeps nothing and plays in a folder of its own";
+        if (o.Error == null && o.Headless && o.DataDir != null) o.Error = "--data-dir does not go with --headless: a headless demo or check keeps nothing and plays in a folder of its own";
         return o;
     }
 

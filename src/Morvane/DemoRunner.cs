@@ -18,15 +18,21 @@ public static class DemoRunner
     public const int LostCode = 3;
 
     /// <summary>Plays <paramref name="levels"/> in turn, each frame <c>1/<paramref name="frameRate"/></c> s of real time.</summary>
-    public static int Run(IReadOnlyList<int> levels, TextWriter output, int frameRate = 60)
+    /// <param name="recordInto">A folder each level's run is written to ("level-07.mvr"), to replay or hand on; null keeps none.</param>
+    public static int Run(IReadOnlyList<int> levels, TextWriter output, int frameRate = 60, string? recordInto = null)
     {
+        if (recordInto != null)
+        {
+            recordInto = Path.GetFullPath(recordInto);
+            Directory.CreateDirectory(recordInto);
+        }
         SweepLeftovers(Path.GetTempPath());
         int won = 0;
         float gameSeconds = 0;
         var clock = Stopwatch.StartNew();
         foreach (int level in levels)
         {
-            var (line, ok, seconds) = Play(level, frameRate);
+            var (line, ok, seconds) = Play(level, frameRate, recordInto);
             output.WriteLine(line);
             output.Flush();
             if (ok) won++;
@@ -72,13 +78,14 @@ public static class DemoRunner
         return owner == null || owner == Morvane.Platform.Core.SafeFile.CurrentUser;
     }
 
-    private static (string Line, bool Won, float Seconds) Play(int level, int frameRate)
+    private static (string Line, bool Won, float Seconds) Play(int level, int frameRate, string? recordInto)
     {
         string dir = Directory.CreateTempSubdirectory(FolderPrefix).FullName;
         try
         {
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, Scenes = GameScenes.Register, FrameRate = frameRate, Mute = true });
             host.Settings.SetInt(SettingsKeys.Tutorial, 0);
+            Game.Replay.RunTapes.For(host.Engine).AlsoInto = recordInto;
             host.Start(LevelStart.Prepare(host.Engine, level));
             var driver = AutoDriver.Attach(host.Engine, level);
             // The level ends by its own clock; the margin covers the intro and the success sequence.

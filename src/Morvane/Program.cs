@@ -23,7 +23,16 @@ public static class Program
         if (o.ListScenes) { foreach (var n in SceneNames()) Console.WriteLine(n); return 0; }
         if (o.Install || o.Uninstall) return Install.Run(o.Install, Console.Out, Console.Error);
 
-        if (o.Demo != null && o.Headless) return DemoRunner.Run(o.Demo, Console.Out, o.Fps);
+        if (o.Demo != null && o.Headless) return DemoRunner.Run(o.Demo, Console.Out, o.Fps, o.RecordDir);
+        if (o.Replay != null && o.Headless) return ReplayRunner.Check(o.Replay, Console.Out, Console.Error);
+
+        // A run handed on is read before any window opens: a damaged one, or one of another version, costs one line.
+        Game.Replay.RunRecording? replay = null;
+        if (o.Replay != null)
+        {
+            replay = ReplayRunner.Open(o.Replay, Console.Error);
+            if (replay == null) return ReplayRunner.Refused;
+        }
 
         var names = SceneNames();
         if (!names.Contains(o.Scene))
@@ -75,6 +84,7 @@ public static class Program
                 Game.State.LaunchChoices.Give(host.Engine, CommandLine.Choices(o, Environment.GetEnvironmentVariable));
                 if (o.FeedUrl != null) PromoSettings.OverrideFeed(host.Engine, o.FeedUrl);
                 if (o.Demo != null) Game.Demo.AttractSession.StartForRun(host.Engine, o.Demo[0]);
+                else if (replay != null) Game.Replay.ReplaySession.StartFirst(host.Engine, replay, paced: true, title: Path.GetFileName(o.Replay!));
                 else host.Engine.Start(o.Level is int level ? LevelStart.Prepare(host.Engine, level) : o.Scene);
                 return host.Run();
             }, host.Engine, args, Console.Error, host.ShowFailure);

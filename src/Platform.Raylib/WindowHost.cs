@@ -222,7 +222,9 @@ public sealed class WindowHost : IDisposable
         var input = Engine.Input;
         var overlays = Engine.TryService<OverlayLayer>();
         var box = CanvasBox(GetRenderWidth(), GetRenderHeight());
-        var p = box.ToCanvas(GetMousePosition());
+        // To a sixteenth of a canvas pixel, sticks and triggers to a thousandth: finer than any hand, and what a run's
+        // tape keeps in a byte or two a frame (see Replay.TapeWriter).
+        var p = Tape(box.ToCanvas(GetMousePosition()), 16f);
         pointer.Update(input, overlays, p, IsMouseButtonDown(MouseButton.Left));
         input.PointerPresent = IsCursorOnScreen();
         float wheel = GetMouseWheelMove();
@@ -255,9 +257,9 @@ public sealed class WindowHost : IDisposable
         {
             // raylib reports y down, as the input state wants it; the joystick turns it into "forward".
             var stick = new Vector2(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
-            input.GamepadLeftStick = stick.LengthSquared() < 0.15f * 0.15f ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
-            input.GamepadLeftTrigger = Trigger(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger));
-            input.GamepadRightTrigger = Trigger(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger));
+            input.GamepadLeftStick = stick.LengthSquared() < 0.15f * 0.15f ? Vector2.Zero : Tape(Vector2.Clamp(stick, -Vector2.One, Vector2.One), 1024f);
+            input.GamepadLeftTrigger = MathF.Round(Trigger(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger)) * 1024f) / 1024f;
+            input.GamepadRightTrigger = MathF.Round(Trigger(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger)) * 1024f) / 1024f;
             for (int b = 0; b < (int)PadButton.Count; b++) input.SetGamepadButton((PadButton)b, IsGamepadButtonDown(0, KeyMap.ToRaylib((PadButton)b)));
         }
         else
@@ -278,6 +280,8 @@ public sealed class WindowHost : IDisposable
             Engine.Service<FocusPolicy>().FocusChanged(focused);
         }
     }
+
+    private static Vector2 Tape(Vector2 v, float steps) => new(MathF.Round(v.X * steps) / steps, MathF.Round(v.Y * steps) / steps);
 
     // ---- rendering (frame step 7) ----
 

@@ -36,6 +36,7 @@ public static class Floors
         new(["Mechanics.Controls"]),
         new(["Mechanics.Race", "Mechanics.Objectives"], Apart: true),
         new(["Level"]),                                     // the level controller and the parts it owns
+        new(["Replay"]),                                    // every run recorded, replayed and raced as a ghost
         new(["Scenes.Prefabs"]),                            // set pieces the level homes are built from
         new(["Scenes.Levels", "Demo"]),                     // a level's route is written in the autopilot's words
         new(["Frontend.MainMenu", "Frontend.Shop", "Frontend.LevelMap", "Frontend.Loading"], Apart: true),
@@ -52,6 +53,7 @@ public static class Floors
         new(["Rendering", "Navigation"]),
         new(["Web"]),
         new(["UI", "Services"]),                            // the service overlays are drawn and hit-tested with the UI
+        new(["Replay"]),                                    // frames kept on a tape and played back
         new(["Device"]),
         new(["Kits"]),
         new(["Hosting"]),

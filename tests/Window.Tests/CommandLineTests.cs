@@ -77,6 +77,14 @@ public class CommandLineTests
     [InlineData("--ui-scale", "110")]
     [InlineData("--ui-scale", "0")]
     [InlineData("--ui-scale", "big")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "run.mvr", "--demo", "3")]          // a run plays its own level
+    [InlineData("--replay", "run.mvr", "--level", "3")]
+    [InlineData("--replay", "run.mvr", "--scene", "MainMenu")]
+    [InlineData("--replay", "run.mvr", "--headless", "--data-dir", "/tmp/somewhere")]
+    [InlineData("--record", "/tmp/runs")]                       // only the headless demo records into a folder
+    [InlineData("--demo", "3", "--record", "/tmp/runs")]
+    [InlineData("--demo", "all", "--headless", "--record")]
     public void RejectsBadInputWithAMessage(params string[] args)
     {
         var o = CommandLine.Parse(args);

@@ -79,6 +79,7 @@ public sealed class AutoDriver : IRealTimeTicker
     {
         var d = new AutoDriver(engine, level, route) { HandsBack = handsBack, TagHint = tagHint ?? PlayHint };
         engine.AddTicker(d);
+        Replay.RunTapes.For(engine).AutopilotPlays = true;
         return d;
     }
 
@@ -264,7 +265,9 @@ public sealed class AutoDriver : IRealTimeTicker
     {
         var v = new Vector2(float.IsFinite(x) ? x : 0, float.IsFinite(y) ? y : 0);
         float length = v.Length();
-        engine.Input.VirtualStick = length > 1f ? v / length : v;
+        if (length > 1f) v /= length;
+        // Whole 1024ths, towards the middle (never past the rim): finer than a thumb, and what a run's tape keeps in a byte.
+        engine.Input.VirtualStick = new Vector2(MathF.Truncate(v.X * 1024f) / 1024f, MathF.Truncate(v.Y * 1024f) / 1024f);
     }
 
     public void StickOff() => engine.Input.VirtualStick = null;
@@ -472,6 +475,7 @@ public sealed class AutoDriver : IRealTimeTicker
         engine.Input.ReleaseDriven();
         Outcome = outcome;
         engine.RemoveTicker(this);
+        Replay.RunTapes.For(engine).AutopilotPlays = false;
         if (tag != null && !tag.IsDestroyed) Component.Destroy(tag);
         try { Finished?.Invoke(this); } catch (Exception ex) { engine.Log.Exception(null, "autopilot finished", ex); }
     }

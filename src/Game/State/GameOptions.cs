@@ -21,7 +21,7 @@ public sealed class GameOptions
     public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume", FullscreenKey = "Fullscreen",
         VSyncKey = "VSync", FrameCapKey = "FrameCap", SmoothingKey = "Smoothing", RenderScaleKey = "RenderScale", PauseOnFocusLossKey = "PauseOnFocusLoss",
         MuteOnFocusLossKey = "MuteOnFocusLoss", CaptionsKey = "Captions", UiScaleKey = "UiScale",
-        KeyBindingsKey = "KeyBindings", PadBindingsKey = "PadBindings", LanguageKey = "Language";
+        KeyBindingsKey = "KeyBindings", PadBindingsKey = "PadBindings", LanguageKey = "Language", GhostsKey = "Ghosts";
 
     /// <summary>Where the window was: its content's position and size as an ordinary window, and whether it was maximised.</summary>
     public const string WindowXKey = "WindowX", WindowYKey = "WindowY", WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight",
@@ -211,6 +211,9 @@ public sealed class GameOptions
     private Language StartLanguage(LaunchChoices launch) =>
         Languages.Of(launch.Language) ?? Languages.Of(store.GetString(LanguageKey)) ?? Languages.Of(launch.SystemLanguage) ?? Languages.English;
 
+    /// <summary>A level with a best run is raced against its ghost (on by default).</summary>
+    public bool Ghosts { get => store.GetInt(GhostsKey, 1) != 0; set => store.SetInt(GhostsKey, value ? 1 : 0); }
+
     /// <summary>Short on-screen lines for the sounds a player needs (off by default).</summary>
     public bool Captions { get => store.GetInt(CaptionsKey) != 0; set => store.SetInt(CaptionsKey, value ? 1 : 0); }
 
@@ -270,6 +273,9 @@ public sealed class GameOptions
         engine.Audio.MusicVolume = Percent(MusicVolumeKey) / 100f;
         engine.Audio.EffectsVolume = Percent(EffectsVolumeKey) / 100f;
     }
+
+    /// <summary>Everything saved applied again (after a replay, which plays with the run's keys and keeps none of its changes).</summary>
+    internal void Reapply() => ApplyAll();
 
     private void ApplyAll()
     {

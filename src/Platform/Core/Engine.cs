@@ -168,26 +168,67 @@ public sealed class Engine : IDisposable
         Scenes.LoadFirst(firstScene);
     }
 
+    /// <summary>Sees every frame: a recording keeps each one, a replay puts each recorded frame's input in place.</summary>
+    public IFrameTap? Tap { get; set; }
+
+    /// <summary>Runs the frames instead of the host (a replay); null: each host frame is one engine frame.</summary>
+    public IFrameDriver? Driver { get; set; }
+
+    private bool driving;
+
     /// <summary>One host frame of <paramref name="realDelta"/> real seconds, in the engine's fixed order.</summary>
     public void Frame(float realDelta)
     {
         // Whichever thread runs the frames is the main thread (a test may resume on another after an await).
         BecomeCurrent();
         mainThreadId = Environment.CurrentManagedThreadId;
+        if (Driver is { } driver && !driving)
+        {
+            driving = true;
+            try { if (driver.Drive(this, realDelta)) return; }
+            finally { driving = false; }
+        }
+        RunFrame(realDelta, null);
+    }
+
+    /// <summary>
+    /// One frame as a recording has it: <paramref name="realDelta"/> real seconds, and whether the game was held in it
+    /// (a full-screen ad was up): nothing on screen now decides that.
+    /// </summary>
+    public void FrameAs(float realDelta, bool held)
+    {
+        BecomeCurrent();
+        mainThreadId = Environment.CurrentManagedThreadId;
+        RunFrame(realDelta, held);
+    }
+
+    private void RunFrame(float realDelta, bool? heldAs)
+    {
+        var tap = Tap;
+        if (tap != null) realDelta = tap.Delta(realDelta);
         DrainMainThreadQueue();
-        // A key that answered an ad or the consent form ends this frame's input there: the Esc that closed an ad must
-        // not also pause the game behind it.
-        bool overlayTookKey = TryService<Services.OverlayLayer>()?.PressKeys(Input) == true;
-        if (overlayTookKey) Input.ConsumePresses();
-        if (Suspended || overlayTookKey)
+        bool held;
+        if (heldAs is bool recorded) held = recorded;
+        else
+        {
+            // A key that answered an ad or the consent form ends this frame's input there: the Esc that closed an ad
+            // must not also pause the game behind it.
+            bool overlayTookKey = TryService<Services.OverlayLayer>()?.PressKeys(Input) == true;
+            if (overlayTookKey) Input.ConsumePresses();
+            held = Suspended || overlayTookKey;
+        }
+        if (held)
         {
             Time.AdvanceRealOnly(realDelta);
             TickServices(realDelta);
+            tap?.AtInput(this, true);
+            tap?.AtEnd(this, true);
             Input.EndFrame();
             return;
         }
         Time.BeginFrame(realDelta);
         TickServices(realDelta);
+        tap?.AtInput(this, false);
 
         // Behaviours that joined since the last frame (a scene just loaded) have their first-frame call before this
         // frame's input can reach them: a key pressed as a screen appears must find it set up.
@@ -224,6 +265,7 @@ public sealed class Engine : IDisposable
             if (s == null) continue;
             try { s.OnLateUpdate(); } catch (Exception ex) { Log.Exception(s, "OnLateUpdate", ex); }
         }
+        tap?.AtEnd(this, false);
 
         // 6. destroys and scene loads
         ProcessDestroys();

@@ -24,8 +24,21 @@ public abstract class DeviceBase : IDevice
     /// <summary>What the player is told when a link they chose did not open.</summary>
     public static readonly string OpenFailedToast = PlatformWords.English[PlatformWords.ToastLinkFailed];
 
+    /// <summary>
+    /// While set (a replay plays), what the run did outside the game — links opened, shares, the clipboard — is not
+    /// done again: it was the player's doing then, not now.
+    /// </summary>
+    public bool HeldBack { get; set; }
+
+    private bool Holds(string what)
+    {
+        if (HeldBack) Engine.Log.Info($"Not done during a replay: {what}");
+        return HeldBack;
+    }
+
     public bool OpenAddress(string? address)
     {
+        if (Holds("open " + AddressPolicy.Printable(address))) return true;
         if (!AddressPolicy.IsAllowed(address, out var reason))
         {
             Engine.Log.Warning($"Address refused ({reason}): {AddressPolicy.Printable(address)}");
@@ -56,6 +69,7 @@ public abstract class DeviceBase : IDevice
 
     public bool OpenDataFolder(string? path)
     {
+        if (Holds("open the data folder")) return true;
         string? own = Engine.TryService<Settings.SettingsStore>()?.Folder;
         string? full = null;
         try { if (!string.IsNullOrEmpty(path)) full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)); }
@@ -112,6 +126,7 @@ public abstract class DeviceBase : IDevice
 
     public void Share(string subject, string text)
     {
+        if (Holds("share")) return;
         subject ??= "";
         text ??= "";
         if (Engine.IsMainThread) ShareOnMain(subject, text);
@@ -120,6 +135,7 @@ public abstract class DeviceBase : IDevice
 
     public void SetClipboard(string text)
     {
+        if (Holds("copy to the clipboard")) return;
         text ??= "";
         if (Engine.IsMainThread) SetClipboardOnMain(text);
         else Engine.Post(() => SetClipboardOnMain(text));

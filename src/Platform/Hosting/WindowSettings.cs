@@ -73,14 +73,24 @@ public sealed class FocusPolicy
     /// <summary>The window lost (false) or regained (true) its focus, raised only while pausing on focus loss is on.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>
+    /// While a replay plays, the game hears no focus change (what it heard while recording is played back with
+    /// <see cref="RaiseRecorded"/>); the replay hears them instead.
+    /// </summary>
+    public Action<bool>? Held { get; set; }
+
     public void FocusChanged(bool focused)
     {
         if (away == !focused) return;
         away = !focused;
         engine.Audio.FocusMuted = away && mute;
+        if (Held is { } replay) { replay(focused); return; }
         if (away && PauseOnFocusLoss) { paused = true; engine.RaisePause(true); Raise(false); }
         else if (!away && paused) { paused = false; engine.RaisePause(false); Raise(true); }
     }
+
+    /// <summary>What the game heard of a focus change while a run was recorded, heard again as its replay reaches it.</summary>
+    public void RaiseRecorded(bool focused) => Raise(focused);
 
     private void Raise(bool focused)
     {

@@ -29,7 +29,7 @@ public enum GamepadButton
 /// One frame's input. Hosts write it before the frame (pointer in reference-canvas pixels, 1280×720), tests inject
 /// it; "pressed" and "released" edges last exactly one frame.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly bool[] down = new bool[(int)Key.Count];
     private readonly bool[] pressed = new bool[(int)Key.Count];

@@ -169,9 +169,16 @@ public sealed class AdControl : IRealTimeTicker
 
     // ---- full-screen content ----
 
+    /// <summary>
+    /// No full-screen ad comes up while set (a replay plays: what the ads did to the run is on its tape); the consent
+    /// question still may, since it is the player's to answer.
+    /// </summary>
+    public bool HeldBack { get; set; }
+
     /// <summary>Puts <paramref name="content"/> on screen; null when shown, else why it cannot be.</summary>
     internal AdError? ShowFullScreen(IFullScreenContent content)
     {
+        if (HeldBack && content.Kind != OverlayKind.ConsentForm) return new AdError(AdError.NotReady, "Ads are held back while a replay plays");
         if (session != null) return new AdError(AdError.AnotherAdShowing, "Another full-screen ad is showing");
         var s = new Session(this, content, BuildOverlay(content));
         session = s;

@@ -22,6 +22,9 @@ internal sealed class UiKeys
 
     public UiKeys(UiLayout layout, UiFocus focus) { this.layout = layout; this.focus = focus; }
 
+    /// <summary>No press of an earlier frame is offered again (a run starts from here, as its replay will).</summary>
+    public void ForgetCarried() => Array.Clear(carried);
+
     /// <summary>Every key is free again at the start of a frame.</summary>
     public void BeginFrame()
     {

@@ -49,9 +49,20 @@ internal sealed class UiScale
 
     private static float Snap(float v, float design) => MathF.Abs(v - design) < 0.01f ? design : v;
 
+    private (float Width, float Height)? pinned;
+
+    /// <summary>A canvas of this size whatever the window (a replay lays out as its recording did); null: the window decides.</summary>
+    public (float Width, float Height)? Pinned
+    {
+        get => pinned;
+        set { pinned = value; Refit(); }
+    }
+
     private void Refit()
     {
-        var (w, h, scale) = Fit(windowWidth, windowHeight, percent);
+        var (w, h, scale) = pinned is { } p
+            ? (p.Width, p.Height, MathF.Min(Math.Max(1, windowWidth) / p.Width, Math.Max(1, windowHeight) / p.Height))
+            : Fit(windowWidth, windowHeight, percent);
         Scale = scale;
         if (w == Canvas.Width && h == Canvas.Height) return;
         Canvas = new RectF(0, 0, w, h);

@@ -89,6 +89,19 @@ public sealed class UiSystem
     /// <summary>Hosts report the drawable size of the window (pixels) before each frame; unchanged sizes cost nothing.</summary>
     public void SetWindowSize(int width, int height) => scale.SetWindowSize(width, height);
 
+    /// <summary>
+    /// Lays the UI out on a canvas of exactly this size whatever the window (the window shows it letterboxed), so a
+    /// replay's recorded pointer meets what it met; null gives the canvas back to the window and the UI scale.
+    /// </summary>
+    /// <summary>Presses no control answered are not offered once more in the next frame (see <see cref="UiKeys"/>).</summary>
+    public void ForgetUnansweredPresses() => keys.ForgetCarried();
+
+    public (float Width, float Height)? PinnedCanvas
+    {
+        get => scale.Pinned;
+        set => scale.Pinned = value is { } p && p.Width >= 1 && p.Height >= 1 && float.IsFinite(p.Width) && float.IsFinite(p.Height) ? p : null;
+    }
+
     /// <inheritdoc cref="UiScale.Fit"/>
     public static (float Width, float Height, float Scale) Fit(int windowWidth, int windowHeight, int percent) =>
         UiScale.Fit(windowWidth, windowHeight, percent);

@@ -38,6 +38,7 @@ public class OptionsTests
         "smoothing" => e.Service<IWindowSettings>().Smoothing.ToString(),
         "render" => e.Service<IWindowSettings>().RenderScale.ToString(),
         "pause" => e.Service<FocusPolicy>().PauseOnFocusLoss.ToString(),
+        "ghosts" => GameOptions.Of(e).Ghosts.ToString(),
         _ => throw new ArgumentException(option),
     };
 
@@ -48,6 +49,7 @@ public class OptionsTests
         { "Sound", "SoundPage/EffectsDown", 5, "effects", "1.0", "0.5" },
         { "Sound", "SoundPage/Captions", 1, "captions", "False", "True" },
         { "Sound", "SoundPage/MuteUnfocused", 1, "mute", "False", "True" },
+        { "Sound", "SoundPage/Ghosts", 1, "ghosts", "True", "False" },
         { "Display", "DisplayPage/Fullscreen", 1, "fullscreen", "False", "True" },
         { "Display", "DisplayPage/VSync", 1, "vsync", "True", "False" },
         { "Display", "DisplayPage/FrameCapUp", 2, "cap", "60", "120" },

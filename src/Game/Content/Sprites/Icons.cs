@@ -16,7 +16,7 @@ public static class Icons
     [
         "coin", "lock", "star", "star.empty", "arrow.left", "arrow.right", "arrow.up", "arrow.down", "pause", "info", "sound.on", "sound.off",
         "home", "restart", "skip", "video", "play", "close", "check", "timer", "paw", "bone", "drop", "share", "gear",
-        "keyboard", "gamepad", "globe", "flag", "train", "warning",
+        "keyboard", "gamepad", "globe", "flag", "train", "warning", "replay",
     ];
 
     private static readonly Color W = Color.White;
@@ -56,6 +56,12 @@ public static class Icons
             case "restart":
                 p.Fill(0, 0, Size, Size, (x, y) => MathF.Max(MathF.Abs(Painter.Circle(x, y, 32, 34, 18)) - 4.5f, -Painter.Convex(x, y, [V(32, 34), V(34, 2), V(64, 20)])), W);
                 p.Fill(30, 4, 56, 30, (x, y) => Painter.Convex(x, y, [V(34, 6), V(54, 18), V(34, 28)]), W);
+                break;
+            case "replay":
+                // The restart's turning arrow round a play sign: the run again.
+                p.Fill(0, 0, Size, Size, (x, y) => MathF.Max(MathF.Abs(Painter.Circle(x, y, 32, 34, 23)) - 4f, -Painter.Convex(x, y, [V(32, 34), V(34, 0), V(64, 16)])), W);
+                p.Fill(30, 0, 58, 28, (x, y) => Painter.Convex(x, y, [V(34, 1), V(55, 13), V(34, 25)]), W);
+                p.Fill(20, 20, 48, 48, (x, y) => Painter.Convex(x, y, [V(25, 22), V(45, 34), V(25, 46)]) - 1f, W);
                 break;
             case "skip":
                 p.Fill(8, 12, 40, 52, (x, y) => Painter.Convex(x, y, [V(10, 14), V(36, 32), V(10, 50)]), W);

@@ -137,6 +137,8 @@ public static class LevelSelectionScene
         bests.marks = new GameObject?[LevelTable.Count];
         bests.times = new Text?[LevelTable.Count];
         bests.paws = new Image[]?[LevelTable.Count];
+        bests.watch = new GameObject?[LevelTable.Count];
+        bests.cl = cl;
         var human = Container(viewport, "HumanLevels", LevelTable.FirstHuman, cl, lockTxt, buttons, skip1, marks, bests, iconsFromController: true);
         var dogs = Container(viewport, "DogLevels", LevelTable.FirstDog, cl, lockTxt, buttons, skip2, marks, bests, iconsFromController: false);
         cl.container1 = human.GameObject;
@@ -256,6 +258,15 @@ public static class LevelSelectionScene
         time.Wrap = false;
         strip.GameObject.SetActive(false);
         bests.marks[level] = strip.GameObject;
+
+        // A won level whose best run is kept offers to watch it again.
+        var watch = Button(picture, "Watch", label: "levelmap.watch", icon: "replay", accent: Content.Sprites.Accent.Blue, TopRight, new Vector2(-8, 30), new Vector2(164, 38), onClick: () => bests.Watch(level));
+        watch.ShowKeyBadge = false;
+        var label = LabelOf(watch);
+        label.MinFontSize = 13;
+        label.Wrap = false;
+        watch.GameObject.SetActive(false);
+        bests.watch[level] = watch.GameObject;
         bests.times[level] = time;
         bests.paws[level] = row;
     }

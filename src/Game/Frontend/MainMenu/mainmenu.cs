@@ -196,7 +196,12 @@ public sealed partial class mainmenu : Script
     public void resetpopup() => SetMainInteractable(false);
 
     /// <summary>Erases the progress. Where the feed comes from and where the store lives are configuration, not progress: they stay.</summary>
-    public void BTN_Reset() => StoredValues.EraseProgress(Settings);
+    public void BTN_Reset()
+    {
+        StoredValues.EraseProgress(Settings);
+        // The kept runs are progress too: the bests they set are gone.
+        Replay.ReplayFiles.EraseAll(Engine);
+    }
 
     public void noreset()
     {

@@ -54,6 +54,7 @@ public static class OptionsPanel
         Switch(menu, sound, "MuteUnfocused", "options.muteUnfocused", 3, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v, Key.M);
         // Beside its twin: what the game does while the window is in the background.
         Switch(menu, sound, "PauseUnfocused", "options.pauseUnfocused", 4, o => o.PauseOnFocusLoss, (o, v) => o.PauseOnFocusLoss = v, Key.P);
+        Switch(menu, sound, "Ghosts", "options.ghosts", 5, o => o.Ghosts, (o, v) => o.Ghosts = v, Key.G);
 
         var display = menu.pages[1].GetComponent<RectTransform>()!;
         Switch(menu, display, "Fullscreen", "options.fullscreen", 0, o => o.Fullscreen, (o, v) => o.Fullscreen = v, Key.F);

@@ -34,6 +34,8 @@ public static class GameplayScene
         // The ad and analytics objects live across scenes; whichever scene starts first places them.
         ServicesBootstrap.Place(scene.Engine);
         PromoTiles.Feed(scene.Engine);
+        // Every run of a level is recorded from the scene's first frame (or a recorded one is played back).
+        Replay.RunTapes.For(scene.Engine);
 
         // The popups (with the objective typer) come first: their first frame runs before the controller's, so the
         // typer's "time scale back to 1" never undoes the tutorial's freeze, and a reload made at time scale 0

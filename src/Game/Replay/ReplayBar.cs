@@ -1,0 +1,213 @@
+using System.Numerics;
+using Morvane.Game.Content.Sprites;
+using Morvane.Platform.Core;
+using Morvane.Platform.Input;
+using Morvane.Platform.Rendering;
+using Morvane.Platform.UI;
+using static Morvane.Game.Frontend.Ui.UiKit;
+
+namespace Morvane.Game.Replay;
+
+/// <summary>
+/// The REPLAY tag at the foot of a replay: what is playing, how far it has come, and its three controls (pause,
+/// 2×, leave) with their keys; at the end a card with how the run ended and whether the replay went exactly as
+/// recorded, to watch again or leave. Nothing of it is a button the game's UI answers: the recorded input runs
+/// the scene, and the watcher's own clicks and keys are read by the replay before the recorded frames run.
+/// </summary>
+public sealed class ReplayBar : Script
+{
+    public enum Control { None, Pause, Speed, Leave, Again }
+
+    public const string CanvasName = "ReplayCanvas";
+    private const float BadgeFont = 20f;
+    private static readonly Color Accent = Color.FromHex("#7FD1FF");
+    private static readonly Color Good = Color.FromHex("#7BE08A"), Warn = Color.FromHex("#FFB454");
+
+    private Image pauseIcon = null!, fill = null!;
+    private Text subtitle = null!, speedLabel = null!, outcome = null!, verdict = null!;
+    private GameObject card = null!;
+    private RectTransform pause = null!, speed = null!, leave = null!, again = null!, leaveCard = null!;
+    private Control pressed;
+    private bool shownPaused, shownFast, shownOver;
+    private int shownPercent = -1;
+
+    /// <summary>Builds the tag on a canvas of its own in the replay's scene.</summary>
+    internal static ReplayBar Place(Engine engine, ReplaySession session)
+    {
+        var canvas = Canvas(CanvasName, 45);
+        var bar = canvas.GameObject.AddComponent<ReplayBar>();
+        bar.Build(canvas, session);
+        return bar;
+    }
+
+    private void Build(Canvas canvas, ReplaySession session)
+    {
+        // The end: how the run ended, and whether this replay went as it did.
+        var dim = Image(canvas, "Over", null, new Color(0.05f, 0.07f, 0.12f, 0.3f), TopLeft, Vector2.Zero, Vector2.Zero);
+        dim.RectTransform.Stretch();
+        dim.RaycastTarget = false;
+        var c = Panel(dim, "Card", Center, new Vector2(0, -40), new Vector2(640, 300), Paper);
+        c.RaycastTarget = false;
+        var ribbon = Image(c, "Ribbon", SpriteKit.Button(Content.Sprites.Accent.Blue), Color.White, Top, Vector2.Zero, new Vector2(420, 64));
+        ribbon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        ribbon.RaycastTarget = false;
+        var t = Label(ribbon, "Title", "replay.over", 32, Color.White, Center, Vector2.Zero, new Vector2(400, 60), TextAlign.Center, bold: true);
+        t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.3f);
+        outcome = Label(c, "Outcome", "", 34, Ink, Top, new Vector2(0, 58), new Vector2(580, 46), TextAlign.Center, bold: true);
+        verdict = Label(c, "Verdict", "", 22, Ink, Top, new Vector2(0, 112), new Vector2(580, 64), TextAlign.Center);
+        again = CardButton(c, "Again", "replay.again", "restart", Content.Sprites.Accent.Green, Key.R, new Vector2(-140, -30));
+        leaveCard = CardButton(c, "Leave", "replay.leave", "close", Content.Sprites.Accent.Gray, Key.Escape, new Vector2(140, -30));
+        card = dim.GameObject;
+        card.SetActive(false);
+        var pill = Panel(canvas, "Tag", Bottom, new Vector2(0, -14), new Vector2(660, 92), Dim);
+        pill.RaycastTarget = false;
+        var name = Label(pill, "Title", "replay.title", 28, Gold, TopLeft, new Vector2(24, 10), new Vector2(330, 36), TextAlign.Left, bold: true);
+        name.RaycastTarget = false;
+        subtitle = Label(pill, "What", "", 20, Paper, TopLeft, new Vector2(24, 46), new Vector2(340, 28), TextAlign.Left);
+        subtitle.RaycastTarget = false;
+        subtitle.Wrap = false;
+
+        pause = Control_(pill, "Pause", "pause", null, Key.Space, new Vector2(-204, 8), out pauseIcon, out _);
+        speed = Control_(pill, "Speed", null, "replay.fast", Key.F, new Vector2(-114, 8), out _, out speedLabel);
+        leave = Control_(pill, "Leave", "close", null, Key.Escape, new Vector2(-24, 8), out _, out _);
+
+        var track = Image(pill, "Progress", SpriteKit.Get("bar.track"), new Color(1, 1, 1, 0.18f), BottomLeft, new Vector2(24, -12), new Vector2(330, 8));
+        track.RaycastTarget = false;
+        fill = Image(track, "Fill", SpriteKit.Get("bar.fill"), Accent, Left, Vector2.Zero, new Vector2(330, 8));
+        fill.RaycastTarget = false;
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+
+        Show(session);
+    }
+
+    private RectTransform Control_(Image pill, string name, string? icon, string? label, Key key, Vector2 offset, out Image iconImage, out Text text)
+    {
+        var b = Image(pill, name, SpriteKit.Button(Content.Sprites.Accent.Blue), Color.White, Right, offset, new Vector2(70, 62));
+        b.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        b.RaycastTarget = false;
+        iconImage = null!;
+        text = null!;
+        if (icon != null) iconImage = Icon(b, icon, Center, new Vector2(0, -2), 32);
+        if (label != null)
+        {
+            text = Label(b, "Label", label, 26, Color.White, Center, new Vector2(0, -2), new Vector2(66, 52), TextAlign.Center, bold: true);
+            text.RaycastTarget = false;
+        }
+        Badge(b, key);
+        return b.RectTransform;
+    }
+
+    private RectTransform CardButton(Image card, string name, string label, string icon, Content.Sprites.Accent accent, Key key, Vector2 offset)
+    {
+        var img = Image(card, name, SpriteKit.Button(accent), Color.White, Bottom, offset, new Vector2(240, 72));
+        img.RaycastTarget = false;
+        Icon(img, icon, Left, new Vector2(22, 0), 36);
+        var t = Label(img, "Label", label, 26, Color.White, Center, new Vector2(16, 0), new Vector2(176, 64), TextAlign.Center, bold: true);
+        t.Outline = 2f; t.OutlineColor = new Color(0, 0, 0, 0.25f);
+        t.MinFontSize = MinTextSize;
+        t.RaycastTarget = false;
+        Badge(img, key);
+        return img.RectTransform;
+    }
+
+    // The key that works a control, in the dark tag the game's buttons wear.
+    private void Badge(Image on, Key key)
+    {
+        string name = KeyNames.Short(key, Engine.Ui.Words);
+        float w = MathF.Max(30f, 12f + (FontMetrics.Bold is { } font ? TextLayout.Measure(name, font, BadgeFont) : 13f * name.Length));
+        var tag = Image(on, "Key", null, new Color(0.08f, 0.08f, 0.1f, 0.8f), TopRight, new Vector2(8, -8), new Vector2(w, 30));
+        tag.RectTransform.Pivot = new Vector2(1f, 0f);
+        tag.RaycastTarget = false;
+        var text = Label(tag, "Label", "", BadgeFont, Color.White, Center, Vector2.Zero, new Vector2(w, 30), TextAlign.Center, bold: true);
+        text.Content = name;
+        text.MinFontSize = 0;
+        text.RaycastTarget = false;
+    }
+
+    /// <summary>Brings the tag up to date with the replay; texts are written only when what they say changes.</summary>
+    internal void Show(ReplaySession s)
+    {
+        if (IsDestroyed) return;
+        var p = s.Player;
+        bool paused = s.Paused && p is { Finished: false };
+        if (paused != shownPaused || shownPercent < 0)
+        {
+            shownPaused = paused;
+            pauseIcon.Sprite = SpriteKit.Icon(paused ? "play" : "pause");
+            if (paused) subtitle.Say("replay.paused");
+            else subtitle.Say("replay.what", new Words.Ref(LevelTiles.Themes[s.Run.Level].TitleKey), ClockText(Engine.Ui.Words, s.Run.Clock));
+        }
+        if (s.Fast != shownFast || shownPercent < 0)
+        {
+            shownFast = s.Fast;
+            speedLabel.Say(s.Fast ? "replay.normal" : "replay.fast");
+        }
+        int percent = p == null || p.Total == 0 ? 0 : (int)(100L * p.Played / p.Total);
+        if (percent != shownPercent)
+        {
+            shownPercent = percent;
+            fill.FillAmount = percent / 100f;
+        }
+        bool over = s.HoldingStill && s.Verdict != null;
+        if (over != shownOver)
+        {
+            shownOver = over;
+            card.SetActive(over);
+            if (over) WriteVerdict(s);
+        }
+    }
+
+    private void WriteVerdict(ReplaySession s)
+    {
+        var run = s.Run;
+        string time = ClockText(Engine.Ui.Words, run.Clock);
+        outcome.Say(run.Outcome == RunOutcome.Won ? "replay.won" : "replay.lost", time);
+        if (s.Verdict!.Same)
+        {
+            verdict.Say("replay.same");
+            verdict.Color = new Color(0.15f, 0.5f, 0.25f);
+        }
+        else
+        {
+            verdict.Say("replay.differs", ClockText(Engine.Ui.Words, DivergedClock(s)));
+            verdict.Color = new Color(0.7f, 0.35f, 0.05f);
+        }
+    }
+
+    private static float DivergedClock(ReplaySession s) => s.DivergedClock;
+
+    /// <summary>"01:23.4", with the language's decimal sign.</summary>
+    public static string ClockText(Words w, float seconds)
+    {
+        seconds = MathF.Max(0, seconds);
+        int tenths = (int)MathF.Round(seconds * 10f);
+        int m = tenths / 600, sec = tenths / 10 % 60, t = tenths % 10;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m:D2}:{sec:D2}{w.Style.DecimalSeparator}{t}");
+    }
+
+    /// <summary>A control the watcher clicked (pressed and let go on it) this frame, by the host's own pointer.</summary>
+    internal Control Clicked(InputState input)
+    {
+        if (IsDestroyed) return Control.None;
+        var at = input.Pointer;
+        if (input.PointerPressed) pressed = Hit(at);
+        if (!input.PointerReleased) return Control.None;
+        var hit = Hit(at) == pressed ? pressed : Control.None;
+        pressed = Control.None;
+        return hit;
+    }
+
+    private Control Hit(Vector2 at)
+    {
+        if (shownOver)
+        {
+            if (again.ScreenRect.Contains(at)) return Control.Again;
+            if (leaveCard.ScreenRect.Contains(at)) return Control.Leave;
+        }
+        if (pause.ScreenRect.Contains(at)) return Control.Pause;
+        if (speed.ScreenRect.Contains(at)) return Control.Speed;
+        if (leave.ScreenRect.Contains(at)) return Control.Leave;
+        return Control.None;
+    }
+}

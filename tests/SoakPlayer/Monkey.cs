@@ -74,7 +74,7 @@ public sealed class Monkey : IDisposable
     private readonly MonkeyReport report = new();
     private HeadlessHost host = null!;
     private readonly HashSet<string> seenExceptions = new();
-    private readonly List<(Selectable S, Vector2 Centre)> clickable = new();
+    private readonly List<(GameObject Target, Vector2 Centre)> clickable = new();
     private float noWayOutSeconds;
     private bool recovering;
     private string lastSaved = "";
@@ -230,13 +230,13 @@ public sealed class Monkey : IDisposable
         FindClickable();
         if (clickable.Count == 0) { Frames(5); return; }
         var (s, centre) = clickable[rng.Next(clickable.Count)];
-        if (options.KeepProgress && s.GameObject.Name == "Erase" && ErasePending())
+        if (options.KeepProgress && s.Name == "Erase" && ErasePending())
         {
             Frames(1);
             return;
         }
         report.Clicks++;
-        Note("click " + s.GameObject.Path);
+        Note("click " + s.Path);
         host.Engine.Input.SetPointer(centre);
         host.Engine.Input.SetPointerButton(true);
         Frames(1);
@@ -249,7 +249,9 @@ public sealed class Monkey : IDisposable
         clickable.Clear();
         using var entered = host.Engine.Enter();
         foreach (var s in host.Engine.FindObjectsOfType<Selectable>())
-            if (host.Engine.Ui.WhyNotClickable(s, out var centre) == null) clickable.Add((s, centre));
+            if (host.Engine.Ui.WhyNotClickable(s, out var centre) == null) clickable.Add((s.GameObject, centre));
+        // A replay's own controls answer the player's pointer, not the replayed scene's UI.
+        Game.Replay.ReplaySession.Current(host.Engine)?.Bar?.Targets(clickable);
     }
 
     /// <summary>In a level that is being played, its goal is reached (what the goal trigger calls).</summary>

@@ -186,16 +186,50 @@ public sealed class ReplayBar : Script
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m:D2}:{sec:D2}{w.Style.DecimalSeparator}{t}");
     }
 
-    /// <summary>A control the watcher clicked (pressed and let go on it) this frame, by the host's own pointer.</summary>
+    /// <summary>
+    /// A control the watcher clicked (pressed and let go on it) this frame, by the host's own pointer; the one under
+    /// the pointer lights up, the one held down sinks a little, as the game's buttons do.
+    /// </summary>
     internal Control Clicked(InputState input)
     {
         if (IsDestroyed) return Control.None;
         var at = input.Pointer;
-        if (input.PointerPressed) pressed = Hit(at);
-        if (!input.PointerReleased) return Control.None;
-        var hit = Hit(at) == pressed ? pressed : Control.None;
-        pressed = Control.None;
+        var over = input.PointerPresent ? Hit(at) : Control.None;
+        if (input.PointerPressed) pressed = over;
+        var hit = Control.None;
+        if (input.PointerReleased)
+        {
+            if (over == pressed) hit = pressed;
+            pressed = Control.None;
+        }
+        if (over != hovered || (input.PointerDown ? pressed : Control.None) != sunk)
+        {
+            hovered = over;
+            sunk = input.PointerDown ? pressed : Control.None;
+            Feedback(Control.Pause, pause); Feedback(Control.Speed, speed); Feedback(Control.Leave, leave);
+            Feedback(Control.Again, again); Feedback(Control.Leave, leaveCard);
+        }
         return hit;
+    }
+
+    private Control hovered, sunk;
+
+    private void Feedback(Control c, RectTransform rt)
+    {
+        var img = rt.GetComponent<Image>();
+        bool down = c == sunk && c == hovered;
+        // The tints of the game's own buttons.
+        if (img != null) img.Color = down ? new Color(0.78f, 0.78f, 0.78f) : c == hovered ? new Color(0.92f, 0.92f, 0.92f) : Color.White;
+        rt.Scale = down ? new Vector2(0.94f, 0.94f) : Vector2.One;
+    }
+
+    /// <summary>The controls shown now, by object and centre (for a scripted player: they answer the pointer like buttons).</summary>
+    public void Targets(List<(GameObject Target, Vector2 Centre)> into)
+    {
+        if (IsDestroyed) return;
+        void Add(RectTransform rt) { if (rt.GameObject.ActiveInHierarchy) into.Add((rt.GameObject, rt.ScreenRect.Center)); }
+        Add(pause); Add(speed); Add(leave);
+        if (shownOver) { Add(again); Add(leaveCard); }
     }
 
     private Control Hit(Vector2 at)

@@ -75,6 +75,9 @@ public sealed class ReplaySession
 
     public FramePlayer? Player => player;
 
+    /// <summary>The REPLAY tag of the level being played back.</summary>
+    public ReplayBar? Bar => bar is { IsDestroyed: false } b ? b : null;
+
     /// <summary>Set once the last recorded frame has played (or the replay went wrong): whether it went as recorded.</summary>
     public ReplayVerdict? Verdict { get; private set; }
 

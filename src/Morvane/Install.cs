@@ -74,6 +74,13 @@ public static class Install
         {
             var self = Environment.ProcessPath ?? throw new InstallException("cannot install: the program's own path is unknown");
             files.Add((self, Launcher));
+            // Compiled to machine code, the program loads raylib from the library that came beside it.
+            if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported)
+            {
+                var lib = Path.Combine(Path.GetDirectoryName(self) ?? ".", NativeRaylib);
+                if (!File.Exists(lib)) throw new InstallException($"cannot install: '{NativeRaylib}' is missing beside the program");
+                files.Add((lib, NativeRaylib));
+            }
             return files;
         }
         string dir = AppContext.BaseDirectory;
@@ -105,7 +112,10 @@ public static class Install
         }
     }
 
-    // An assembly has no path of its own exactly when it is packed inside a single-file program.
+    /// <summary>raylib's library, which a program compiled to machine code keeps beside it.</summary>
+    public const string NativeRaylib = "libraylib.so";
+
+    // An assembly has no path of its own exactly when it is packed inside a single-file program (or compiled to machine code).
 #pragma warning disable IL3000
     private static bool IsSingleFile => string.IsNullOrEmpty(typeof(Install).Assembly.Location);
 #pragma warning restore IL3000

@@ -17,6 +17,11 @@ internal sealed unsafe class UiFont : IGlyphAdvances
 {
     public const int MasterSize = FontMetrics.MasterSize;
 
+    /// <summary>Clear texels around each glyph's bitmap in the atlas (beyond its own clear edge).</summary>
+    public const int Margin = 8;
+    /// <summary>The widest outline, in texels, that can be drawn from a glyph in one pass: its reads stay in the margin.</summary>
+    public const float MaxOutlineReach = (Margin - 1) / 2f;
+
     /// <summary>What a quad needs: the texture, the source texels and their offset from the pen, at size <see cref="Base"/>.</summary>
     public struct Glyph
     {
@@ -157,11 +162,16 @@ internal sealed unsafe class UiFont : IGlyphAdvances
         try
         {
             if (info.Pixels == null || info.Width <= 0 || info.Height <= 0) return true;
-            if (!atlas.Place(info.Width, info.Height, out var region)) return true;
-            atlas.UploadCoverage(region, info.Pixels);
+            // Clear texels all round, so an outline drawn from the glyph in one pass reads nothing of a neighbour.
+            int m = Margin, pw = info.Width + 2 * m, ph = info.Height + 2 * m;
+            if (!atlas.Place(pw, ph, out var region)) return true;
+            var padded = new byte[pw * ph];
+            for (int y = 0; y < info.Height; y++)
+                new ReadOnlySpan<byte>(info.Pixels + y * info.Width, info.Width).CopyTo(padded.AsSpan((y + m) * pw + m, info.Width));
+            fixed (byte* p = padded) atlas.UploadCoverage(region, p);
             // One clear texel around the bitmap, so the quad's edge does not cut the filtered fade.
             glyph.Texture = region.Texture;
-            glyph.Source = new Rectangle(region.X - 1, region.Y - 1, region.Width + 2, region.Height + 2);
+            glyph.Source = new Rectangle(region.X + m - 1, region.Y + m - 1, info.Width + 2, info.Height + 2);
             glyph.OffsetX = info.OffsetX - 1;
             glyph.OffsetY = info.OffsetY - 1;
             glyph.Blank = false;

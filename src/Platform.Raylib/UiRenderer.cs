@@ -31,6 +31,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     public const string RegularFontPath = FontMetrics.RegularPath;
     public const string BoldFontPath = FontMetrics.BoldPath;
 
+    private readonly UiOutlineShader outlines = new();
+    /// <summary>While set, glyphs are drawn as their outline this many canvas pixels wide.</summary>
+    private float outlinePass;
+
     public UiRenderer(Textures textures)
     {
         this.textures = textures;
@@ -239,12 +243,28 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (outline > 0)
         {
             var oc = SceneRenderer.ToRl(outlineColor.WithAlpha(outlineColor.A * color.A));
-            for (int k = 0; k < 8; k++)
+            if (outlines.Ready && font.IsTrueType)
             {
-                float a = k * MathF.PI / 4;
-                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                DrawLines(text, null, font, step, scale, size, rect, col, y, lineHeight, lineCount, off, oc, color);
+                // Every direction of the outline in one draw a glyph, all before the text's fill, so no outline
+                // falls over a neighbouring letter. Only the outlines use the shader: a software renderer draws
+                // the rest of the UI faster with raylib's own.
+                BeginShaderMode(outlines.Shader);
+                Batches++;
+                outlinePass = outline;
+                DrawLines(text, null, font, step, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, oc, color);
+                outlinePass = 0;
+                EndShaderMode();
+                Batches++;
+                lastTexture = uint.MaxValue;
+                Rlgl.Normal3f(0, 0, 1);
             }
+            else
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                    DrawLines(text, null, font, step, scale, size, rect, col, y, lineHeight, lineCount, off, oc, color);
+                }
         }
         DrawLines(text, runs, font, step, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, SceneRenderer.ToRl(color), color);
     }
@@ -279,7 +299,47 @@ internal sealed unsafe class UiRenderer : IDisposable
         UseTexture(g.Texture.Id);
         float s = size / g.Base;
         var dst = new Rectangle(x + g.OffsetX * s, y + g.OffsetY * s, g.Source.Width * s, g.Source.Height * s);
+        if (outlinePass > 0)
+        {
+            if (OutlineGlyph(g, dst, s, tint)) return;
+            // Too wide for one pass (a big outline at a large UI scale): the eight offsets as draws of their own.
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outlinePass;
+                DrawTexturePro(g.Texture, g.Source, new Rectangle(dst.X + off.X, dst.Y + off.Y, dst.Width, dst.Height), Vector2.Zero, 0, tint);
+            }
+            return;
+        }
         DrawTexturePro(g.Texture, g.Source, dst, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>
+    /// A glyph's outline as one quad, <see cref="outlinePass"/> canvas pixels wider all round: the shader reads the
+    /// glyph at the eight offsets the outline is made of and lays them over each other (see <see cref="UiOutlineShader"/>).
+    /// False when the outline reaches further than the glyph's clear margin: then it is drawn eight times over.
+    /// </summary>
+    private bool OutlineGlyph(UiFont.Glyph g, Rectangle dst, float s, RlColor tint)
+    {
+        float reach = outlinePass / s;   // in texels
+        if (reach > UiFont.MaxOutlineReach) return false;
+        var src = g.Source;
+        float u0 = (src.X - reach) / UiAtlas.PageSize, v0 = (src.Y - reach) / UiAtlas.PageSize;
+        float u1 = (src.X + src.Width + reach) / UiAtlas.PageSize, v1 = (src.Y + src.Height + reach) / UiAtlas.PageSize;
+        float l = dst.X - outlinePass, t = dst.Y - outlinePass, r = dst.X + dst.Width + outlinePass, b = dst.Y + dst.Height + outlinePass;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(g.Texture.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var mark = UiOutlineShader.Mark(reach);
+        Rlgl.Normal3f(mark.X, mark.Y, mark.Z);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(l, t);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(l, b);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r, b);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r, t);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
     }
 
     // ---- panels ----
@@ -576,5 +636,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         SetShapesTexture(default, default);   // back to raylib's own before the white picture goes
         cameraTargets.Clear();
+        outlines.Dispose();
     }
 }

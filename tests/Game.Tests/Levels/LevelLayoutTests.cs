@@ -48,6 +48,45 @@ public class LevelLayoutTests
         Assert.True(objects < 400, $"level {number} has {objects} objects");
     }
 
+    private static (Vector3 Lo, Vector3 Hi) MeshBox(Transform part)
+    {
+        var mesh = part.GameObject.GetComponent<Platform.Rendering.MeshRenderer>()!.Mesh!;
+        var m = part.LocalToWorld;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int c = 0; c < 8; c++)
+        {
+            var w = Vector3.Transform(new Vector3((c & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (c & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                (c & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z), m);
+            lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w);
+        }
+        return (lo, hi);
+    }
+
+    // A dog tugging the rope stands in the zone before the crate: the door it pulls open must not swing into it.
+    [Theory]
+    [InlineData(17, "")]
+    [InlineData(29, "29")]
+    public void The_crate_s_door_swings_open_on_its_hinge_clear_of_the_dog_tugging_and_of_the_crate(int number, string suffix)
+    {
+        using var h = new Level.LevelHost(number);
+        var all = new List<Transform>();
+        h.Gm.Levels[number].GetComponentsInChildren(all, includeInactive: true);
+        Transform Named(string n) => all.First(t => t.GameObject.Name == n);
+        var open = MeshBox(Named("CrateOpen" + suffix));
+        var closed = MeshBox(Named("CrateDoor" + suffix));
+        var zone = Named("CrateZone" + suffix).GameObject.GetComponent<BoxCollider>()!.Bounds;
+        bool meets = open.Lo.X < zone.Max.X && open.Hi.X > zone.Min.X && open.Lo.Z < zone.Max.Z && open.Hi.Z > zone.Min.Z;
+        Assert.False(meets, $"level {number}: the open door ({open.Lo}..{open.Hi}) swings into the tug zone ({zone.Min}..{zone.Max})");
+        // hinged at the closed door's left edge: one end of the open door is there
+        var hinge = new Vector2(closed.Lo.X, closed.Lo.Z);
+        float toHinge = MathF.Min(Vector2.Distance(hinge, new Vector2(open.Lo.X, open.Lo.Z)), Vector2.Distance(hinge, new Vector2(open.Hi.X, open.Lo.Z)));
+        toHinge = MathF.Min(toHinge, MathF.Min(Vector2.Distance(hinge, new Vector2(open.Lo.X, open.Hi.Z)), Vector2.Distance(hinge, new Vector2(open.Hi.X, open.Hi.Z))));
+        Assert.True(toHinge < 0.3f, $"level {number}: the open door ({open.Lo}..{open.Hi}) is {toHinge:0.00} m off its hinge at {hinge}");
+        var inside = new List<Collider>();
+        h.Host.Engine.Physics.OverlapSphere((open.Lo + open.Hi) / 2, 0.05f, 1 << Scenes.Levels.Kit.LevelKit.WallsLayer, inside);
+        Assert.True(inside.Count == 0, $"level {number}: the open door stands in the crate ({string.Join(", ", inside)})");
+    }
+
     // Walls the mechanics take away during a run: the raised deck and the barrier before the lift bridge, gates, the
     // barn door, the pier's end rail.
     private static readonly string[] Openable = ["DeckUp", "Barrier", "GateClosed", "GateClosed28", "BarnDoorClosed", "GapBarrier"];

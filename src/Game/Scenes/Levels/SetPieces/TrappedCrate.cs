@@ -51,9 +51,9 @@ public sealed class TrappedCrate
         door.Name = "CrateDoor" + suffix;
         k.Props.Switchable(door, new Vector3(0, 0, -0.96f), Vector3.Zero, wall: false);
         k.Terrain.WallCollider(at + new Vector3(0, 0, 0.05f), new Vector3(2, 1.5f, 1.9f));
-        // swung 100° out on its left hinge
-        var open = k.Props.Switchable(Content.Models.Scenery.CrateDoor(crate.Root.Transform, "CrateOpen" + suffix), new Vector3(-1.17f, 0, -1.94f), Vector3.Zero,
-            yaw: 100f, active: false, wall: false);
+        // flung right back on its left hinge, flat against the crate's side: clear of the dog tugging in front
+        var open = k.Props.Switchable(Content.Models.Scenery.CrateDoor(crate.Root.Transform, "CrateOpen" + suffix), new Vector3(-1.1f, 0, 0.04f), Vector3.Zero,
+            yaw: -90f, active: false, wall: false);
         // the rope from the door's latch along the ground to its end
         var latch = at + new Vector3(0.8f, -0.2f, -1.02f);
         var end = new Vector3(at.X, 0.05f, at.Z - 4);

@@ -62,6 +62,22 @@ public class LevelLayoutTests
         return (lo, hi);
     }
 
+    [Fact]
+    public void The_pier_s_cart_stands_on_its_wheels_on_the_deck()
+    {
+        using var scene = LevelScene.Start(22);
+        var origin = LevelCatalog.Get(22).Spec.RootOrigin;
+        foreach (var axle in Level22.CartAxles)
+            foreach (float side in new[] { -0.8f, 0.8f })
+            {
+                var under = origin + axle + new Vector3(side, 0, 0);
+                Assert.True(scene.Host.Engine.Physics.Raycast(under, -Vector3.UnitY, 3f, Physics.AllLayers, out var deck), $"nothing under the cart's wheel at {under}");
+                float bottom = under.Y - Level22.CartWheel;
+                Assert.True(bottom >= deck.Point.Y - 0.01f && bottom <= deck.Point.Y + 0.03f,
+                    $"the cart's wheel at {under} reaches down to {bottom}, the deck ({deck.Collider!.GameObject.Name}) is at {deck.Point.Y}");
+            }
+    }
+
     // A dog tugging the rope stands in the zone before the crate: the door it pulls open must not swing into it.
     [Theory]
     [InlineData(17, "")]

@@ -16,6 +16,9 @@ public sealed class Level22 : LevelContent<Level22.Layout>
 {
     /// <summary>The dog looks at the cart that slides the gangplank.</summary>
     public static readonly Vector3 PierCart = new(4, 0.6f, 100);
+    /// <summary>The cart's two wheel axles (across it, before and behind) and the wheels' radius: they rest on the deck.</summary>
+    public static readonly Vector3[] CartAxles = [PierCart + new Vector3(0, 0.7f, -0.8f), PierCart + new Vector3(0, 0.7f, 0.8f)];
+    public const float CartWheel = 0.3f;
     /// <summary>Centre of the push zone on the pier, from the cart inwards.</summary>
     public static readonly Vector3 CartZone = new(2.5f, 2, 100);
     /// <summary>The gangplank slides from its stowed place over the gap onto the pontoon.</summary>
@@ -85,8 +88,7 @@ public sealed class Level22 : LevelContent<Level22.Layout>
         var stowed = k.Props.SwitchableBox("PlankStowed", PlankStowed, PlankSize, KitColors.Wood, solid: false);
         // the cart the dog pushes, parked beside the plank
         k.Terrain.Wall(PierCart + new Vector3(0, 1, 0), new Vector3(1.6f, 0.8f, 2.2f), Color.FromHex("#2A9D8F"));
-        k.Draw.CylinderX(PierCart + new Vector3(0, 0.7f, -0.8f), 0.3f, 1.8f, 8, KitColors.Rubber);
-        k.Draw.CylinderX(PierCart + new Vector3(0, 0.7f, 0.8f), 0.3f, 1.8f, 8, KitColors.Rubber);
+        foreach (var axle in CartAxles) k.Draw.CylinderX(axle, CartWheel, 1.8f, 8, KitColors.Rubber);
         foreach (var z in new[] { 60f, 75f, 90f, 105f }) k.Terrain.Decor(new Vector3(Pier.X.From - 0.6f, 0.8f, z), new Vector3(0.4f, 2.4f, 0.4f), KitColors.DarkWood);
         // the lighthouse on the breakwater; its lamp at 12 m turns
         k.Draw.Cylinder(new Vector3(Lighthouse.X, -1, Lighthouse.Z), 4, 3, 1.6f, 8, LevelKit.RockGrey);

@@ -69,9 +69,9 @@ public sealed unsafe class NaiveWorld : IDisposable
         var eye = t.Position;
         var glEye = new Vector3(eye.X, eye.Y, -eye.Z);
         BeginMode3D(new Raylib_cs.Camera3D(glEye, glEye + Vector3.UnitZ, Vector3.UnitY, 60, Raylib_cs.CameraProjection.Perspective));
-        var proj = SceneRendererAccess.Perspective(cam.FieldOfView * MathF.PI / 180f, box.Width / Math.Max(1f, box.Height), Math.Max(0.01f, cam.NearClip), cam.FarClip);
+        var proj = CameraMath.Perspective(cam.FieldOfView * MathF.PI / 180f, box.Width / Math.Max(1f, box.Height), Math.Max(0.01f, cam.NearClip), cam.FarClip);
         Raylib_cs.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Raylib_cs.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(SceneRendererAccess.View(eye, t.Forward, t.Up)));
+        Raylib_cs.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(CameraMath.View(eye, t.Forward, t.Up)));
         Raylib_cs.Rlgl.Viewport((int)box.X, targetHeight - (int)(box.Y + box.Height), (int)box.Width, (int)box.Height);
         SetShaderValue(shader, viewPos, glEye, Raylib_cs.ShaderUniformDataType.Vec3);
         var mirror = Matrix4x4.CreateScale(1, 1, -1);

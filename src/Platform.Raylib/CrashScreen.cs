@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -31,8 +32,8 @@ internal static class CrashScreen
             for (int i = 0; i < text.Length; i++) { chars.Add(char.ConvertToUtf32(text, i)); if (char.IsHighSurrogate(text[i])) i++; }
         for (int c = 32; c < 127; c++) chars.Add(c);
         var codepoints = chars.ToArray();
-        var regular = LoadFont(UiRenderer.RegularFontPath, codepoints);
-        var bold = LoadFont(UiRenderer.BoldFontPath, codepoints);
+        var regular = LoadFont(FontMetrics.RegularPath, codepoints);
+        var bold = LoadFont(FontMetrics.BoldPath, codepoints);
         try
         {
             while (!WindowShouldClose())

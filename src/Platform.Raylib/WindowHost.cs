@@ -4,6 +4,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Device;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Input;
+using Morvane.Platform.Raylib.Passes;
 using Morvane.Platform.Services;
 using Morvane.Platform.UI;
 using static Raylib_cs.Raylib;
@@ -25,28 +26,20 @@ public sealed class WindowHost : IDisposable
     private readonly HostOptions options;
     private readonly WindowOptions window;
     private readonly Textures textures;
-    private readonly SceneRenderer scene;
-    private readonly UiRenderer ui;
+    private readonly FrameRenderer renderer;
     private readonly RaylibAudioBackend audio;
     private readonly UiDrawList uiList = new();
-    private readonly Func<Camera, Raylib_cs.RenderTexture2D?> cameraTexture;
-    private readonly List<Camera> requested = new();
     private readonly bool[] queuedTap = new bool[(int)Key.Count];
     private Action<UiDrawList>? uiSource;
     private readonly PointerRouter pointer = new();
     private bool focused = true, seenFocus, showDebug, disposed;
     private readonly FrameStats stats = new();
     private readonly Screenshots screenshots;
-    private double mapDrawnAt = double.NegativeInfinity;
     private readonly WindowPlacementTracker? placement;
     private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
     private GlAccess gl = null!;
     private RaylibWindowSettings settings = null!;
-    private ViewCompositor compositor = null!;
-    private readonly Action<Letterbox, int> drawMain;
-    private Camera? mainCamera;
     private int judgedWidth, judgedHeight;
-    private bool sceneChangedLastFrame;
     private readonly FramePacer pacer = new(new SystemPaceClock(), 0);
 
     /// <summary>The window's pace by the system's steady clock: sleeps on the thread, spins with a short busy wait.</summary>
@@ -59,7 +52,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Real seconds between two drawings of a minimap picture that already has one (20 a second at any frame rate).</summary>
-    public const float MinimapInterval = 0.05f;
+    public const float MinimapInterval = MinimapPass.Interval;
 
     public WindowHost(HostOptions options, WindowOptions? window = null)
     {
@@ -69,7 +62,7 @@ public sealed class WindowHost : IDisposable
         NativeLog.Install();
         try
         {
-            Engine = Open(out textures, out scene, out ui, out audio, out placement, out screenshots);
+            Engine = Open(out textures, out renderer, out audio, out placement, out screenshots);
         }
         // A refusal is one line; what the libraries said then goes to the log with it (see WindowOptions.Refused).
         catch (Exception ex) when (ex is not WindowUnavailableException)
@@ -77,14 +70,12 @@ public sealed class WindowHost : IDisposable
             NativeLog.SpillToStandardError();
             throw;
         }
-        cameraTexture = CameraTextureFor;
-        drawMain = (viewport, targetHeight) => scene.Draw(mainCamera!, viewport, targetHeight, minimap: false);
         uiSource = Engine.Ui.BuildDrawList;
         NativeLog.AttachTo(Engine.Log);
         Engine.Random.Reseed(Environment.TickCount);
     }
 
-    private Engine Open(out Textures textures, out SceneRenderer scene, out UiRenderer ui, out RaylibAudioBackend audio,
+    private Engine Open(out Textures textures, out FrameRenderer renderer, out RaylibAudioBackend audio,
         out WindowPlacementTracker? placement, out Screenshots screenshots)
     {
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
@@ -111,11 +102,9 @@ public sealed class WindowHost : IDisposable
 
         showDebug = this.window.ShowFrameStats;
         gl = new GlAccess();
-        string renderer = gl.String(GlAccess.Renderer);
-        compositor = new ViewCompositor(gl);
+        string glRenderer = gl.String(GlAccess.Renderer);
         textures = new Textures();
-        scene = new SceneRenderer(textures);
-        ui = new UiRenderer(textures);
+        renderer = new FrameRenderer(textures, new ViewCompositor(gl));
         audio = new RaylibAudioBackend();
         var engine = HostCore.CreateEngine(options, new HostServices
         {
@@ -124,12 +113,12 @@ public sealed class WindowHost : IDisposable
             Audio = audio,
             Analytics = AnalyticsSink.JsonlFile,
             RemembersConsent = true,
-            Window = settings = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Uncapped, pacer, renderer),
+            Window = settings = new RaylibWindowSettings(options.FrameRate, this.window.VSync, this.window.Uncapped, pacer, glRenderer),
         });
         string dataDir = options.ResolvedDataDir;
         screenshots = new Screenshots(engine, () => Screenshots.FolderFor(dataDir));
-        var defaults = RenderQuality.For(renderer);
-        engine.Log.Info($"Renderer: {(renderer.Length > 0 ? renderer : "(not known)")} ({(defaults.Software ? "software" : "graphics card")}; smooth edges by default: {defaults.Smoothing})");
+        var defaults = RenderQuality.For(glRenderer);
+        engine.Log.Info($"Renderer: {(glRenderer.Length > 0 ? glRenderer : "(not known)")} ({(defaults.Software ? "software" : "graphics card")}; smooth edges by default: {defaults.Smoothing})");
         return engine;
     }
 
@@ -151,15 +140,15 @@ public sealed class WindowHost : IDisposable
 
     public Engine Engine { get; }
     public RaylibAudioBackend Audio => audio;
-    public bool HasTrueTypeFont => ui.HasTrueTypeFont;
+    public bool HasTrueTypeFont => renderer.HasTrueTypeFont;
 
     /// <summary>3D, UI and overlay draws of the last rendered frame.</summary>
     public int LastDrawCalls { get; private set; }
-    public int StaticRebuilds => scene.StaticRebuilds;
+    public int StaticRebuilds => renderer.StaticRebuilds;
     /// <summary>3D triangles of the last rendered frame, every pass.</summary>
     public int LastTriangles { get; private set; }
     /// <summary>GPU objects the host holds now: meshes, textures, render targets (flat over a session of scene loads).</summary>
-    public (int Meshes, int Textures, int Targets) GpuObjects => (scene.GpuMeshes, textures.Count, ui.TargetCount);
+    public (int Meshes, int Textures, int Targets) GpuObjects => (renderer.GpuObjects.Meshes, textures.Count, renderer.GpuObjects.Targets);
 
     /// <summary>Runs until the window closes or the game quits; 0 on a clean exit (and a saved screenshot).</summary>
     public int Run()
@@ -204,9 +193,9 @@ public sealed class WindowHost : IDisposable
     private void JudgeScale(double interval, double busy)
     {
         var s = settings;
-        if (s.RenderScale != RenderQuality.AutoScale || scene.MainCamera == null) return;
+        if (s.RenderScale != RenderQuality.AutoScale || renderer.MainCamera == null) return;
         int w = GetRenderWidth(), h = GetRenderHeight();
-        if (sceneChangedLastFrame || w != judgedWidth || h != judgedHeight)
+        if (renderer.SceneChangedLastFrame || w != judgedWidth || h != judgedHeight)
         {
             (judgedWidth, judgedHeight) = (w, h);
             s.Governor.Reset(s.Governor.Scale);
@@ -304,66 +293,10 @@ public sealed class WindowHost : IDisposable
             try { sample(uiList); } catch (Exception ex) { Engine.Log.Exception(null, "UI sample", ex); Engine.SetService<Action<UiDrawList>>(static _ => { }); }
         }
 
-        scene.BeginFrame();
-        scene.Gather(Engine);
-
-        // Minimap pictures first, for the cameras the UI shows this frame.
-        requested.Clear();
-        for (int i = 0; i < uiList.Count; i++)
-        {
-            var cam = uiList[i].Camera;
-            if (uiList[i].Kind == UiDrawKind.CameraTexture && cam != null && cam.IsActiveAndEnabled && !requested.Contains(cam)) requested.Add(cam);
-        }
         BeginDrawing();
-        // A map picture drawn and then sampled in the same frame stalls a software renderer: a map that already has
-        // a picture is redrawn 20 times a second only, on a fast screen as on a slow one (every third frame at 60).
-        double now = Engine.Time.RealTimeSinceStart;
-        bool mapDue = now - mapDrawnAt + 1e-4 >= MinimapInterval;
-        if (mapDue) mapDrawnAt = now;
-        for (int i = 0; world == null && i < requested.Count; i++)
-        {
-            if (ui.HasTarget(requested[i]) && !mapDue) continue;
-            var rt = ui.TargetFor(requested[i]);
-            scene.PrepareMinimap(requested[i]);
-            BeginTextureMode(rt);
-            scene.Draw(requested[i], new Letterbox(0, 0, rt.Texture.Width, rt.Texture.Height), rt.Texture.Height, minimap: true);
-            EndTextureMode();
-        }
-
-        // The 3D view clears its own part to the sky; only the letterbox bars need a clear of their own.
-        if (scene.MainCamera == null || box.Width < w || box.Height < h) ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (scene.MainCamera is { } main)
-        {
-            if (world != null) world(main, box, h);
-            else
-            {
-                mainCamera = main;
-                compositor.Draw(box, w, h, settings.SmoothingInUse, settings.RenderScaleInUse, drawMain);
-                mainCamera = null;
-            }
-        }
-        else
-        {
-            compositor.Idle();
-            DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, new Raylib_cs.Color(24, 26, 32, 255));
-        }
-
-        if (DrawUi)
-        {
-            ui.Begin(box);
-            ui.Draw(uiList, cameraTexture);
-            if (Engine.TryService<OverlayLayer>() is { } overlays) ui.DrawOverlays(overlays);
-            if (showDebug) ui.DrawDebug(stats, scene.Objects, ui.HasTrueTypeFont);
-            ui.End();
-        }
-        scene.CountUiDraws(ui.Batches);
-        LastDrawCalls = scene.DrawCalls;
-        LastTriangles = scene.Triangles;
-        bool sceneChanged = scene.SceneChanged;
-        sceneChangedLastFrame = sceneChanged;
-        scene.EndFrame();
-        textures.EndFrame(sceneChanged);
-        ui.EndFrame(sceneChanged);
+        renderer.Draw(Engine, uiList, box, w, h, world, settings.SmoothingInUse, settings.RenderScaleInUse, DrawUi, showDebug ? stats : null);
+        LastDrawCalls = renderer.DrawCalls;
+        LastTriangles = renderer.Triangles;
 
         int rc = 0;
         if (screenshotPath != null) rc = SaveScreenshot(screenshotPath);
@@ -380,8 +313,6 @@ public sealed class WindowHost : IDisposable
         var c = Engine.Ui.Canvas;
         return Letterbox.Fill(w, h, c.Width, c.Height);
     }
-
-    private Raylib_cs.RenderTexture2D? CameraTextureFor(Camera camera) => ui.HasTarget(camera) ? ui.TargetFor(camera) : null;
 
     private int SaveScreenshot(string path)
     {
@@ -449,9 +380,7 @@ public sealed class WindowHost : IDisposable
         NativeLog.Detach(Engine.Log);
         Engine.Dispose();
         audio.Dispose();
-        ui.Dispose();
-        compositor.Dispose();
-        scene.Dispose();
+        renderer.Dispose();
         textures.Dispose();
         CloseWindow();
     }

@@ -6,37 +6,6 @@ namespace Morvane.Window.Tests;
 public class LetterboxTests
 {
     [Theory]
-    [InlineData(1280, 720, 0, 0, 1280, 720)]      // exact fit
-    [InlineData(1920, 1080, 0, 0, 1920, 1080)]    // larger 16:9
-    [InlineData(1000, 720, 0, 78, 1000, 562.5)]   // narrower: bars top and bottom
-    [InlineData(1600, 720, 160, 0, 1280, 720)]    // wider: bars left and right
-    [InlineData(640, 480, 0, 60, 640, 360)]
-    public void FitsTheCanvasCentredWithItsAspect(int w, int h, float x, float y, float cw, float ch)
-    {
-        var box = Letterbox.Fit(w, h);
-        Assert.Equal(x, box.X, 3);
-        Assert.Equal(y, box.Y, 3);
-        Assert.Equal(cw, box.Width, 3);
-        Assert.Equal(ch, box.Height, 3);
-        Assert.Equal(16f / 9f, box.Width / box.Height, 3);
-    }
-
-    [Fact]
-    public void PointerMapsIntoCanvasPixelsAndBack()
-    {
-        var box = Letterbox.Fit(1600, 720);
-        Assert.Equal(new Vector2(0, 0), box.ToCanvas(new Vector2(160, 0)));
-        Assert.Equal(new Vector2(1280, 720), box.ToCanvas(new Vector2(1440, 720)));
-        // a point over the left bar lands left of the canvas, so no button takes it
-        Assert.True(box.ToCanvas(new Vector2(100, 300)).X < 0);
-
-        var half = Letterbox.Fit(640, 360);
-        var p = new Vector2(333, 222);
-        Assert.Equal(p, half.ToCanvas(half.ToWindow(p)));
-        Assert.Equal(new Vector2(666, 444), half.ToCanvas(new Vector2(333, 222)));
-    }
-
-    [Theory]
     [InlineData(2560, 1440, 0)]     // auto: the design size twice as big
     [InlineData(2560, 1440, 100)]   // the designed pixel size and more room
     [InlineData(1920, 1080, 150)]
@@ -55,10 +24,12 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void DegenerateWindowSizesDoNotDivideByZero()
+    public void A_window_reported_as_zero_pixels_does_not_divide_by_zero()
     {
-        var box = Letterbox.Fit(0, 0);
+        // A minimised window can report 0×0 for a frame.
+        var (cw, ch, _) = Morvane.Platform.UI.UiSystem.Fit(0, 0, 0);
+        var box = Letterbox.Fill(0, 0, cw, ch);
         Assert.True(box.Scale > 0);
-        Assert.False(float.IsNaN(box.ToCanvas(Vector2.Zero).X));
+        Assert.False(float.IsNaN(box.ToCanvas(new Vector2(1, 1)).X));
     }
 }

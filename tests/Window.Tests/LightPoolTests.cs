@@ -52,7 +52,7 @@ public sealed class LightPoolTests : IDisposable
     public void At_night_each_lamp_lays_a_pool_on_the_ground_it_stands_on(int level)
     {
         var h = Level(level);
-        float dark = SceneRenderer.Darkness(Sun(h));
+        float dark = LightPools.Darkness(Sun(h));
         Assert.InRange(dark, 0.9f, 1f);
 
         var lamps = All<PointLight>(h).Where(l => l.Enabled && l.GameObject.ActiveInHierarchy).ToList();
@@ -60,7 +60,7 @@ public sealed class LightPoolTests : IDisposable
         int onGround = 0;
         foreach (var lamp in lamps)
         {
-            Assert.True(SceneRenderer.Pool(lamp, dark, out var centre, out float radius, out float strength), lamp.GameObject.Name);
+            Assert.True(LightPools.Pool(lamp, dark, out var centre, out float radius, out float strength), lamp.GameObject.Name);
             Assert.InRange(radius, 1f, lamp.Range);
             Assert.InRange(strength, 0.1f, 1f);
             Assert.True(centre.Y < lamp.Transform.Position.Y);
@@ -76,10 +76,10 @@ public sealed class LightPoolTests : IDisposable
     public void By_day_a_burning_fire_lays_no_pool()
     {
         var h = Level(13);
-        float dark = SceneRenderer.Darkness(Sun(h));
+        float dark = LightPools.Darkness(Sun(h));
         Assert.Equal(0f, dark);
         var fire = All<PointLight>(h).First(l => l.Enabled && l.GameObject.ActiveInHierarchy);
-        Assert.False(SceneRenderer.Pool(fire, dark, out _, out _, out _));
+        Assert.False(LightPools.Pool(fire, dark, out _, out _, out _));
     }
 
     [Fact]
@@ -87,8 +87,8 @@ public sealed class LightPoolTests : IDisposable
     {
         var h = Level(18);
         var lamp = All<PointLight>(h).First(l => l.Enabled && l.GameObject.ActiveInHierarchy);
-        lamp.Range = lamp.Transform.Position.Y - SceneRenderer.GroundUnder(lamp.Transform) - 0.1f;
-        Assert.False(SceneRenderer.Pool(lamp, 1f, out _, out float radius, out _));
+        lamp.Range = lamp.Transform.Position.Y - LightPools.GroundUnder(lamp.Transform) - 0.1f;
+        Assert.False(LightPools.Pool(lamp, 1f, out _, out float radius, out _));
         Assert.Equal(0f, radius);
     }
 }

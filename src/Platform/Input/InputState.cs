@@ -26,8 +26,8 @@ public enum GamepadButton
 }
 
 /// <summary>
-/// One frame's input. Hosts write it before the frame (pointer in reference-canvas pixels, 1280×720), tests inject
-/// it; "pressed" and "released" edges last exactly one frame.
+/// One frame's input. Hosts write it before the frame (the pointer in UI canvas pixels, see
+/// <see cref="UI.UiSystem.Canvas"/>), tests inject it; "pressed" and "released" edges last exactly one frame.
 /// </summary>
 public sealed partial class InputState
 {
@@ -47,7 +47,10 @@ public sealed partial class InputState
     private readonly bool[] drivenActionPressed = new bool[(int)GameAction.Count];
     private readonly bool[] drivenActionReleased = new bool[(int)GameAction.Count];
 
-    /// <summary>Pointer position on the 1280×720 reference canvas.</summary>
+    /// <summary>
+    /// Pointer position on the UI canvas, origin top-left: the window divided by the UI scale, so 1280×720 only
+    /// when the window is that size at 100 % (see <see cref="UI.UiSystem.Canvas"/>).
+    /// </summary>
     public Vector2 Pointer { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerPressed { get; private set; }

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Morvane.Platform.Raylib;
 using Morvane.Platform.Rendering;
 
-namespace Morvane.Window.Tests;
+namespace Morvane.Platform.Tests.Drawing;
 
 /// <summary>The left-handed world must come out on screen as designed: +x right, +y up, fronts facing the viewer.</summary>
 public class HandednessTests
@@ -14,7 +13,7 @@ public class HandednessTests
         return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
     }
 
-    private static readonly Matrix4x4 Proj = SceneRenderer.Perspective(60 * MathF.PI / 180, 16f / 9f, 0.1f, 100f);
+    private static readonly Matrix4x4 Proj = CameraMath.Perspective(60 * MathF.PI / 180, 16f / 9f, 0.1f, 100f);
 
     [Theory]
     [InlineData(1, 0, 5, true, false)]    // right of the camera
@@ -22,7 +21,7 @@ public class HandednessTests
     [InlineData(0, 1, 5, false, true)]    // above
     public void CameraLookingAlongPlusZSeesPlusXOnTheRight(float x, float y, float z, bool right, bool up)
     {
-        var view = SceneRenderer.View(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var view = CameraMath.View(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
         var p = Ndc(new Vector3(x, y, z), view, Proj);
         if (x != 0) Assert.Equal(right, p.X > 0);
         if (y != 0) Assert.Equal(up, p.Y > 0);
@@ -32,7 +31,7 @@ public class HandednessTests
     [Fact]
     public void NearAndFarClipMapToTheEdgesOfDepth()
     {
-        var view = SceneRenderer.View(new Vector3(0, 0, -10), Vector3.UnitZ, Vector3.UnitY);
+        var view = CameraMath.View(new Vector3(0, 0, -10), Vector3.UnitZ, Vector3.UnitY);
         Assert.Equal(-1f, Ndc(new Vector3(0, 0, -9.9f), view, Proj).Z, 3);
         Assert.Equal(1f, Ndc(new Vector3(0, 0, 90f), view, Proj).Z, 3);
         // behind the camera is outside the frustum
@@ -48,11 +47,11 @@ public class HandednessTests
         var fwd = Vector3.Normalize(-eye);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));   // left-handed cross: y × z = x
         var up = Vector3.Cross(fwd, right);
-        var view = SceneRenderer.View(eye, fwd, up);
+        var view = CameraMath.View(eye, fwd, up);
         int facing = 0, away = 0;
         for (int t = 0; t < box.TriangleCount; t++)
         {
-            SceneRenderer.GlTriangle(box.Indices, t, out int a, out int b, out int c);
+            CameraMath.GlTriangle(box.Indices, t, out int a, out int b, out int c);
             var pa = Ndc(box.Positions[a], view, Proj); var pb = Ndc(box.Positions[b], view, Proj); var pc = Ndc(box.Positions[c], view, Proj);
             float signedArea = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
             var n = box.Normals[a];

@@ -11,13 +11,13 @@ internal readonly struct ViewContext
         Queue = queue; Camera = camera; View = view; Minimap = minimap; GroundBaked = groundBaked;
     }
 
-    public RenderQueue Queue { get; }
-    public Camera Camera { get; }
-    public RenderView View { get; }
+    public readonly RenderQueue Queue;
+    public readonly Camera Camera;
+    public readonly RenderView View;
     /// <summary>A map picture (straight down, no fog, icons shown, no particles or lamp pools).</summary>
-    public bool Minimap { get; }
+    public readonly bool Minimap;
     /// <summary>The map's ground comes from its baked picture instead of the merged scenery.</summary>
-    public bool GroundBaked { get; }
+    public readonly bool GroundBaked;
 }
 
 /// <summary>

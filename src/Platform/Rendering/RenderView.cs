@@ -15,12 +15,13 @@ public readonly struct RenderView
         Frustum = Frustum.Of(view, projection);
     }
 
+    // Fields, not properties: a view is passed by reference through the passes and read without copies.
     /// <summary>The eye in world terms.</summary>
-    public Vector3 Eye { get; }
-    public Vector3 GlEye { get; }
-    public Matrix4x4 View { get; }
-    public Matrix4x4 Projection { get; }
-    public Frustum Frustum { get; }
+    public readonly Vector3 Eye;
+    public readonly Vector3 GlEye;
+    public readonly Matrix4x4 View;
+    public readonly Matrix4x4 Projection;
+    public readonly Frustum Frustum;
 
     /// <summary>
     /// A camera's view into a viewport of <paramref name="aspect"/> (width over height): a perspective one, or for a

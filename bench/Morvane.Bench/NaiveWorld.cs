@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvane.Platform.Core;
 using Morvane.Platform.Raylib;
+using Morvane.Platform.Raylib.Passes;
 using Morvane.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using Camera = Morvane.Platform.Rendering.Camera;
@@ -44,7 +45,7 @@ public sealed unsafe class NaiveWorld : IDisposable
         {
             if (r.Mesh == null || r.Material == null || r.MinimapOnly || r.Mesh.VertexCount is 0 or > ushort.MaxValue) continue;
             renderers.Add(r);
-            if (!gpu.ContainsKey(r.Mesh)) gpu[r.Mesh] = SceneRendererAccess.Upload(r.Mesh);
+            if (!gpu.ContainsKey(r.Mesh)) gpu[r.Mesh] = MeshCache.Upload(r.Mesh);
         }
         Light? light = null;
         foreach (var l in engine.FindObjectsOfType<Light>()) if (l.IsActiveAndEnabled) { light = l; break; }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
 using Morvane.Platform.Raylib;
+using Morvane.Platform.Raylib.Passes;
 using Morvane.Platform.Rendering;
 using Morvane.Platform.UI;
 using static Raylib_cs.Raylib;
@@ -45,7 +46,7 @@ public sealed unsafe class RenderBench : IBenchmark
         // the naive way: the same objects, one DrawMesh each, UI as plain raylib calls
         var renderers = host.Engine.FindObjectsOfType<MeshRenderer>();
         var gpu = new Dictionary<Mesh, Raylib_cs.Mesh>();
-        foreach (var r in renderers) if (!gpu.ContainsKey(r.Mesh!)) gpu[r.Mesh!] = SceneRendererAccess.Upload(r.Mesh!);
+        foreach (var r in renderers) if (!gpu.ContainsKey(r.Mesh!)) gpu[r.Mesh!] = MeshCache.Upload(r.Mesh!);
         var shader = LoadShaderFromMemory(NaiveShader.Vertex, NaiveShader.Fragment);
         var material = LoadMaterialDefault();
         material.Shader = shader;

@@ -12,6 +12,18 @@ public static class KeyMap
 
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)keys.Length ? keys[(int)key] : KeyboardKey.Null;
 
+    private static readonly Dictionary<int, Key> fromCode = Reverse();
+
+    /// <summary>The game's key for a raylib key code (GLFW's codes, which raylib uses as its own); None if unknown.</summary>
+    public static Key FromRaylib(int code) => fromCode.TryGetValue(code, out var k) ? k : Key.None;
+
+    private static Dictionary<int, Key> Reverse()
+    {
+        var map = new Dictionary<int, Key>();
+        for (int i = 1; i < keys.Length; i++) if (keys[i] != KeyboardKey.Null) map[(int)keys[i]] = (Key)i;
+        return map;
+    }
+
     private static KeyboardKey[] Build()
     {
         var k = new KeyboardKey[(int)Key.Count];

@@ -29,7 +29,14 @@ public sealed class WindowHost : IDisposable
     private readonly FrameRenderer renderer;
     private readonly RaylibAudioBackend audio;
     private readonly UiDrawList uiList = new();
-    private readonly bool[] queuedTap = new bool[(int)Key.Count];
+    // Key and button changes since the last frame: GLFW's own reports when they can be had, else worked out from
+    // raylib's states and its queue of presses (which a click between two frames leaves no trace in).
+    private GlfwInputHook? inputHook;
+    private readonly InputEvents polledEvents = new();
+    // The screenshot key reads as held down all the time (see Screenshots): its presses come as taps.
+    private readonly PolledKeys polledKeys = new() { Untracked = Key.F12 };
+    private readonly Key[] pressedQueue = new Key[64];
+    private bool hookedPointerDown;
     private Action<UiDrawList>? uiSource;
     private readonly PointerRouter pointer = new();
     private bool focused = true, seenFocus, showDebug, disposed;
@@ -94,6 +101,7 @@ public sealed class WindowHost : IDisposable
         SetWindowMinSize(640, 360);
         if (this.window.Icons != null) WindowIcon.Set(this.window.Icons);
         SetExitKey(KeyboardKey.Null);
+        inputHook = GlfwInputHook.Install();
         // The host holds the frame rate itself (raylib's own wait loses each late wake-up: a 144 cap gave 135).
         SetTargetFPS(0);
         pacer.Rate = this.window.Uncapped ? 0 : Math.Max(1, options.FrameRate);
@@ -119,6 +127,7 @@ public sealed class WindowHost : IDisposable
         screenshots = new Screenshots(engine, () => Screenshots.FolderFor(dataDir));
         var defaults = RenderQuality.For(glRenderer);
         engine.Log.Info($"Renderer: {(glRenderer.Length > 0 ? glRenderer : "(not known)")} ({(defaults.Software ? "software" : "graphics card")}; smooth edges by default: {defaults.Smoothing})");
+        if (inputHook == null) engine.Log.Info($"Input: clicks read as raylib's states, so one pressed and let go between two frames is missed ({GlfwInputHook.Refused})");
         return engine;
     }
 
@@ -213,26 +222,19 @@ public sealed class WindowHost : IDisposable
         var box = CanvasBox(GetRenderWidth(), GetRenderHeight());
         // To a sixteenth of a canvas pixel, sticks and triggers to a thousandth: finer than any hand, and what a run's
         // tape keeps in a byte or two a frame (see Replay.TapeWriter).
-        var p = Tape(box.ToCanvas(GetMousePosition()), 16f);
-        pointer.Update(input, overlays, p, IsMouseButtonDown(MouseButton.Left));
+        var events = inputHook?.Events ?? polledEvents;
+        if (inputHook == null) PollKeys(polledEvents);
+        // Each key and the pointer change at most once a frame; a tap between two frames is down for this one.
+        bool changed = events.Deliver(input, out bool down, out var at);
+        if (inputHook == null) pointer.Update(input, overlays, Tape(box.ToCanvas(GetMousePosition()), 16f), IsMouseButtonDown(MouseButton.Left));
+        else
+        {
+            if (changed) hookedPointerDown = down;
+            pointer.Update(input, overlays, Tape(box.ToCanvas(changed ? at : GetMousePosition()), 16f), hookedPointerDown);
+        }
         input.PointerPresent = IsCursorOnScreen();
         float wheel = GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
-
-        // Keys tapped and let go within one frame only show in the queue: hold them for this frame.
-        for (int k = 1; k < (int)Key.Count; k++)
-        {
-            if (queuedTap[k]) { queuedTap[k] = false; input.SetKey((Key)k, k != (int)Key.F12 && IsKeyDown(KeyMap.ToRaylib((Key)k))); }
-        }
-        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
-        {
-            // The screenshot key reads as held down all the time (see Screenshots): its presses come as taps.
-            if (code == (int)KeyboardKey.F12) { input.SetKey(Key.F12, true); queuedTap[(int)Key.F12] = true; continue; }
-            for (int k = 1; k < (int)Key.Count; k++)
-                if ((int)KeyMap.ToRaylib((Key)k) == code && !IsKeyDown((KeyboardKey)code)) { input.SetKey((Key)k, true); queuedTap[k] = true; }
-        }
-        for (int k = 1; k < (int)Key.Count; k++)
-            if (!queuedTap[k] && k != (int)Key.F12) input.SetKey((Key)k, IsKeyDown(KeyMap.ToRaylib((Key)k)));
 
         // The window's own actions; Alt+Enter is a chord of keys, not an action.
         bool alt = input.IsDown(Key.LeftAlt) || input.IsDown(Key.RightAlt);
@@ -265,12 +267,32 @@ public sealed class WindowHost : IDisposable
         if (seenFocus && nowFocused != focused)
         {
             focused = nowFocused;
-            if (!focused) { input.ReleaseAll(); pointer.Reset(); }
+            if (!focused)
+            {
+                input.ReleaseAll();
+                pointer.Reset();
+                events.Clear();
+                hookedPointerDown = false;
+            }
             Engine.Service<FocusPolicy>().FocusChanged(focused);
         }
     }
 
     private static Vector2 Tape(Vector2 v, float steps) => new(MathF.Round(v.X * steps) / steps, MathF.Round(v.Y * steps) / steps);
+
+    /// <summary>raylib's queue of presses since the last frame, as the game's keys.</summary>
+    private void PollKeys(InputEvents events)
+    {
+        int n = 0;
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            var k = KeyMap.FromRaylib(code);
+            if (k != Key.None && n < pressedQueue.Length) pressedQueue[n++] = k;
+        }
+        polledKeys.Read(pressedQueue.AsSpan(0, n), RaylibKeyDown, events);
+    }
+
+    private static readonly Func<Key, bool> RaylibKeyDown = k => IsKeyDown(KeyMap.ToRaylib(k));
 
     // ---- rendering (frame step 7) ----
 
@@ -382,6 +404,7 @@ public sealed class WindowHost : IDisposable
         audio.Dispose();
         renderer.Dispose();
         textures.Dispose();
+        inputHook?.Dispose();
         CloseWindow();
     }
 }

@@ -17,7 +17,9 @@ public class KeyMapTests
             Assert.True(rl != KeyboardKey.Null, $"{k} is not mapped");
             Assert.False(seen.TryGetValue(rl, out var other), $"{k} and {other} share {rl}");
             seen[rl] = k;
+            Assert.Equal(k, KeyMap.FromRaylib((int)rl));
         }
+        Assert.Equal(Key.None, KeyMap.FromRaylib((int)KeyboardKey.KpAdd));
         Assert.Equal(KeyboardKey.Null, KeyMap.ToRaylib(Key.None));
         Assert.Equal(KeyboardKey.Null, KeyMap.ToRaylib(Key.Count));
     }

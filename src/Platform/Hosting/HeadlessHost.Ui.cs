@@ -45,6 +45,20 @@ public sealed partial class HeadlessHost
         PressAndRelease(p);
     }
 
+    /// <summary>
+    /// A click as quick as a player's tap on a slow screen: the press and the release both come in before the next
+    /// frame, at the centre of the button named by <paramref name="pathOrLabel"/>; runs the frames that take them.
+    /// </summary>
+    public void QuickClick(string pathOrLabel)
+    {
+        using var entered = Engine.Enter();
+        var why = Resolve(pathOrLabel, out _, out var centre);
+        if (why != null) throw new UiClickException($"Cannot click '{pathOrLabel}': {why}");
+        BetweenFrames.PointerChanged(true, centre);
+        BetweenFrames.PointerChanged(false, centre);
+        while (BetweenFrames.Count > 0) Step();
+    }
+
     /// <summary>Puts the pointer down on a hold button (pedal, brake) and keeps it there until <see cref="ReleaseButton"/>.</summary>
     public void PressButton(string pathOrLabel)
     {

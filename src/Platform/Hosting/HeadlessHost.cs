@@ -57,6 +57,11 @@ public sealed partial class HeadlessHost : IDisposable
     {
         using var entered = Engine.Enter();
         BeforeFrame();
+        if (BetweenFrames.Deliver(Engine.Input, out bool down, out var at))
+        {
+            Engine.Input.SetPointer(at);
+            Engine.Input.SetPointerButton(down);
+        }
         Engine.Frame(seconds);
         foreach (var k in tapped) Engine.Input.SetKey(k, false);
         tapped.Clear();
@@ -86,6 +91,12 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>An object by "Root/Child/Grandchild" path in any loaded scene, null if absent.</summary>
     public GameObject? Find(string path) => Engine.Find(path);
 
+    /// <summary>
+    /// Presses and releases that come in between two frames, as the window's events do: a test queues a quick tap
+    /// (down and up before the next frame) here, and each frame takes its share.
+    /// </summary>
+    public InputEvents BetweenFrames { get; } = new();
+
     // ---- keys and joystick ----
     public void Press(Key key) => Engine.Input.SetKey(key, true);
     public void Release(Key key) => Engine.Input.SetKey(key, false);
@@ -95,6 +106,14 @@ public sealed partial class HeadlessHost : IDisposable
     {
         Engine.Input.SetKey(key, true);
         tapped.Add(key);
+    }
+
+    /// <summary>A key pressed and let go before the next frame; runs the frames that take it.</summary>
+    public void QuickTap(Key key)
+    {
+        BetweenFrames.KeyChanged(key, true);
+        BetweenFrames.KeyChanged(key, false);
+        while (BetweenFrames.Count > 0) Step();
     }
 
     public void Press(GamepadButton button) => Engine.Input.SetGamepadButton(button, true);

@@ -234,6 +234,28 @@ public class RaceTests
         }
     }
 
+    [Fact]
+    public void Right_and_left_tapped_between_two_frames_of_a_slow_screen_both_count_in_turn()
+    {
+        using var h = Racing(frameRate: 25);
+        var run = Run(h);
+        Assert.False(run.Run);   // Right is wanted first
+        foreach (var key in new[] { Key.Right, Key.Left })
+        {
+            h.Host.BetweenFrames.KeyChanged(key, true);
+            h.Host.BetweenFrames.KeyChanged(key, false);
+        }
+        h.Host.Step(4);
+        Assert.True(run.AllowRun);
+        Assert.False(run.Run);   // both counted, Right first: Right is wanted again
+
+        // Clicks on the buttons as quick as that count too.
+        h.Host.QuickClick(Right);
+        Assert.True(run.Run);
+        h.Host.QuickClick(Left);
+        Assert.False(run.Run);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(10)]    // the longest frame the clock allows

@@ -154,6 +154,9 @@ public sealed class ReplayBar : Script
         {
             shownOver = over;
             card.SetActive(over);
+            // Nothing is left to pause or hurry: the card's own two ways on are what count.
+            pause.GameObject.SetActive(!over);
+            speed.GameObject.SetActive(!over);
             if (over) WriteVerdict(s);
         }
     }
@@ -239,8 +242,9 @@ public sealed class ReplayBar : Script
             if (again.ScreenRect.Contains(at)) return Control.Again;
             if (leaveCard.ScreenRect.Contains(at)) return Control.Leave;
         }
-        if (pause.ScreenRect.Contains(at)) return Control.Pause;
-        if (speed.ScreenRect.Contains(at)) return Control.Speed;
+        // A control put away at the end answers no more.
+        if (pause.GameObject.ActiveInHierarchy && pause.ScreenRect.Contains(at)) return Control.Pause;
+        if (speed.GameObject.ActiveInHierarchy && speed.ScreenRect.Contains(at)) return Control.Speed;
         if (leave.ScreenRect.Contains(at)) return Control.Leave;
         return Control.None;
     }

@@ -282,6 +282,8 @@ public sealed class ReplaySession
             else p.Speed = Fast ? 2 : 1;
         }
         else p.Speed = Paused ? 0 : Fast ? 2 : 1;
+        // A picture held still is silent: the loops of a ride or a fire would go on over nothing moving.
+        e.Audio.Muted = p.Speed == 0;
         bar?.Show(this);
     }
 
@@ -305,6 +307,7 @@ public sealed class ReplaySession
     {
         if (left) return;
         Paused = false;
+        engine.Audio.Muted = false;
         // The tape in play is done with: the host runs this frame, the scene loaded at its end plays the run afresh.
         if (engine.Driver == player) engine.Driver = null;
         if (engine.Tap == player) engine.Tap = null;
@@ -324,6 +327,7 @@ public sealed class ReplaySession
         if (engine.Tap == player) engine.Tap = null;
         Swallow();
         engine.Ui.PinnedCanvas = null;
+        engine.Audio.Muted = false;
         engine.Time.TimeScale = 1;
         foreach (var m in new Ads.AdMediationBase?[] { Ads.MediationManager.Instance, Ads.MediationManager1.Instance, Ads.MediationManager2.Instance })
             if (EngineObject.IsAlive(m)) m!.HideNativeBanner();

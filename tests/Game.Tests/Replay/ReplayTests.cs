@@ -4,6 +4,7 @@ using Morvane.Game.Frontend.MainMenu;
 using Morvane.Game.Level;
 using Morvane.Game.Replay;
 using Morvane.Game.State;
+using Morvane.Platform.Audio;
 using Morvane.Platform.Core;
 using Morvane.Platform.Input;
 using Morvane.Platform.Replay;
@@ -134,6 +135,8 @@ public class ReplayTests
         int events = host.Analytics.Events.Count;
         var lastRun = RunTapes.For(host.Engine).Last;
 
+        // What the replay itself sounds (the map's jingle may still ring out over its start).
+        host.Engine.Audio.Recorder!.ClearEvents();
         host.Click(watch);
         host.Step();
         var session = ReplaySession.Current(host.Engine)!;
@@ -143,15 +146,19 @@ public class ReplayTests
 
         host.Step(60);
         Assert.InRange(player.Played, 58, 62);
+        var heard = Heard(host);
+        Assert.NotEmpty(heard);
         host.Tap(Key.Space);                                    // pause
         host.Step(31);
         int paused = player.Played;
         host.Step(30);
         Assert.Equal(paused, player.Played);
         Assert.Equal("Paused", host.Find(Bar + "/What")!.GetComponent<Text>()!.Content);
+        Assert.Empty(Heard(host));                              // the level's sound waits with its picture
         host.Tap(Key.Space);                                    // on again
         host.Step(31);
         Assert.InRange(player.Played - paused, 28, 32);
+        Assert.NotEmpty(Heard(host));
         ClickBar(host, "Speed");                                // 2× by the pointer
         int before = player.Played;
         host.Step(30);
@@ -160,11 +167,16 @@ public class ReplayTests
         Assert.True(host.RunUntil(() => session.HoldingStill, 60));
         Assert.True(session.Verdict!.Same, session.Verdict.Text);
         Assert.True(host.Find(ReplayBar.CanvasName + "/Over")!.ActiveInHierarchy);
+        // Over: nothing is left to pause or hurry, only the card's ways on.
+        Assert.False(host.Find(Bar + "/Pause")!.ActiveInHierarchy);
+        Assert.False(host.Find(Bar + "/Speed")!.ActiveInHierarchy);
         Assert.Equal("Won in " + ReplayBar.ClockText(host.Engine.Ui.Words, best.Clock), host.Find(ReplayBar.CanvasName + "/Over/Card/Outcome")!.GetComponent<Text>()!.Content);
 
         host.Tap(Key.Escape);
         Assert.True(host.RunUntil(() => session.Ended, 3));
         Assert.Equal(SceneNames.LevelSelection, host.ActiveScene.Name);
+        Assert.False(host.Engine.Audio.Muted);
+        Assert.True(host.RunUntil(() => Heard(host).Count > 0, 2), "the map's own sound is heard again");
         Assert.Equal(coins, store.GetInt(SettingsKeys.TotalScore));
         Assert.Equal(unlocked, store.GetInt(SettingsKeys.SavedQuest));
         Assert.Equal(bestBefore, LevelBests.Get(store, 0));
@@ -172,6 +184,13 @@ public class ReplayTests
         Assert.Same(lastRun, RunTapes.For(host.Engine).Last);
         Assert.True(GameManager.RecordRuns);
         Assert.False(host.Ads.HeldBack);
+    }
+
+    /// <summary>The clips a listener would hear now.</summary>
+    private static List<string> Heard(Platform.Hosting.HeadlessHost host)
+    {
+        var audio = host.Engine.Audio.Recorder!;
+        return audio.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip).Distinct().Where(audio.IsAudible).ToList();
     }
 
     /// <summary>A press and a release of the host's own pointer on a control of the replay's tag.</summary>

@@ -22,7 +22,7 @@ public sealed class GhostRace : Script
     /// <summary>Seconds the ahead/behind line stays up.</summary>
     public const float GapShown = 3.5f;
 
-    public static readonly Color GhostColor = new(0.72f, 0.88f, 1f, 0.4f);
+    public static readonly Color GhostColor = new(0.8f, 0.93f, 1f, 0.5f);
     private static readonly Color AheadColor = Color.FromHex("#2E9E4F"), BehindColor = Color.FromHex("#D9534F");
 
     private GameManager? gm;
@@ -82,7 +82,8 @@ public sealed class GhostRace : Script
         }
         path = samples.ToArray();
         figures = new GameObject?[best.Figures.Count];
-        material = new Material("Ghost", GhostColor) { Emission = new Color(0.12f, 0.16f, 0.22f) };
+        // Pale blue and lit from within, so it reads against grass, sand and night alike.
+        material = new Material("Ghost", GhostColor) { Emission = new Color(0.22f, 0.3f, 0.42f) };
         BuildGapLine();
         Engine.Log.Info($"Ghost: level {gm.Lvl}, best run of {GameManager.FormatTime(best.Clock)} ({path.Length} samples)");
         return true;

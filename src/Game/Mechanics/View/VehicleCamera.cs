@@ -4,6 +4,7 @@ using Morvane.Platform.Core;
 using Morvane.Platform.Input;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Physics;
+using Morvane.Platform.Rendering;
 
 namespace Morvane.Game.Mechanics.View;
 
@@ -77,7 +78,33 @@ public sealed class VehicleCamera : Script
         }
         // a wall just past the end of the line, or a corner the line only grazes, would still touch the camera
         while (l > NearestDistance && Blocked(origin + back * l, CameraSight.Margin * 0.5f)) l = MathF.Max(NearestDistance, l - 0.1f);
-        Transform.Position = CameraSight.AboveGround(Engine.Physics, origin + back * l, groundMask);
+        var at = CameraSight.AboveGround(Engine.Physics, origin + back * l, groundMask);
+        Transform.Position = at;
+        // Pulled in close over the walker's head (backed against a wall), the usual tilt looks out over it at nobody:
+        // tip down just enough to keep its middle in the picture. From the usual distance this changes nothing.
+        float pitch = MathF.Max(Angle, KeepInView(at, target.Position + new Vector3(0, height * KeptHeightShare, 0)));
+        if (pitch > Angle) Transform.EulerAngles = new Vector3(pitch, yaw, 0);
+    }
+
+    /// <summary>Share of <see cref="height"/> over the target's foot that is kept in the picture: a walker's hips, a dog's head.</summary>
+    public const float KeptHeightShare = 0.4f;
+
+    /// <summary>How far inside the picture's lower edge the kept point stays, in degrees.</summary>
+    public const float KeptInside = 8f;
+
+    /// <summary>The steepest the follow camera tips down.</summary>
+    public const float SteepestTilt = 75f;
+
+    private Camera? lens;
+
+    /// <summary>The downward tilt that puts <paramref name="point"/> <see cref="KeptInside"/> above the lower edge of the view from <paramref name="eye"/>.</summary>
+    private float KeepInView(Vector3 eye, Vector3 point)
+    {
+        lens ??= GetComponent<Camera>();
+        float half = (lens?.FieldOfView ?? 60f) * 0.5f;
+        var d = point - eye;
+        float below = MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) / Transform.Deg2Rad;
+        return MathF.Min(SteepestTilt, below - (half - KeptInside));
     }
 
     private readonly List<Collider> inside = new(8);

@@ -126,6 +126,35 @@ public class ActionZoneTests
         }
     }
 
+    /// <summary>The coats of a puppy, part by part (body, head, ears, tail, legs), as the renderers below it wear them.</summary>
+    internal static string CoatOf(GameObject pup)
+    {
+        var parts = new List<Platform.Rendering.MeshRenderer>();
+        pup.GetComponentsInChildren(parts, includeInactive: true);
+        return string.Join(",", parts.Select(r => r.GameObject.Name + "=" + (r.Material?.Color.ToString() ?? "none")));
+    }
+
+    [Fact]
+    public void A_puppy_a_walker_picks_up_is_the_one_that_appears_in_the_arms()
+    {
+        using var h = Start(7);
+        var carried = h.Gm.Player.Transform.Find(Morvane.Game.Content.Models.Characters.CarriedPupName)!.GameObject;
+        int checkedPicks = 0;
+        for (int level = 0; level < LevelCatalog.Count; level++)
+        {
+            var picks = new List<pickup>();
+            h.Gm.Levels[level].GetComponentsInChildren(picks, includeInactive: true);
+            foreach (var p in picks)
+            {
+                if (!p.objtobetrue.Contains(carried)) continue;
+                var pup = Assert.Single(p.objtobefalse, o => o != p.GameObject && o.Transform.Find("Tail") != null);
+                Assert.True(CoatOf(pup) == CoatOf(carried), $"level {level}: {p.GameObject.Name} takes {pup.Name} and puts a puppy of another coat in the arms");
+                checkedPicks++;
+            }
+        }
+        Assert.True(checkedPicks >= 2, "the pick-ups of levels 7 and 13 were not found");
+    }
+
     /// <summary>The ground direction the level's route comes into the zone at <paramref name="centre"/> from.</summary>
     private static Vector3 Approach(int level, LevelHost h, Vector3 centre)
     {

@@ -363,9 +363,13 @@ public class RidePlaythroughTests
         var wet = gm.Player.Transform.Find("WalkinWaterSound")!.GameObject;
         h.WalkTo(gm.Player, root, Level07.PupZone.X, Level07.PupZone.Z, () => waded |= wet.ActiveSelf);
         Assert.True(waded, "no water footsteps in the stream");
+        var rockPup = Find(root, "Pup").GameObject;
         h.Host.Click("PlayCanvas/PupZoneButton");
         h.Host.Run(2.2f);
-        Assert.True(gm.Player.Transform.Find("CarriedPup")!.GameObject.ActiveSelf);
+        var carried = gm.Player.Transform.Find("CarriedPup")!.GameObject;
+        Assert.True(carried.ActiveSelf);
+        Assert.False(rockPup.ActiveSelf);
+        Assert.Equal(ActionZoneTests.CoatOf(rockPup), ActionZoneTests.CoatOf(carried));   // the same dog, now in the arms
         // round the puppy's rock, then to the owner
         h.WalkTo(gm.Player, root, Level07.PupRock.X + 1.6f, Level07.PupRock.Z);
         h.WalkTo(gm.Player, root, Level07.Goal.X, Level07.Goal.Z, until: () => goal.Reached);

@@ -52,6 +52,9 @@ public static class Characters
     /// <summary>The hidden puppy a person carries in the arms.</summary>
     public const string CarriedPupName = "CarriedPup";
 
+    /// <summary>The coat of the carried puppy: a puppy a walker picks up wears it, or another dog appears in the arms.</summary>
+    public const int CarriedPupSkin = 0;
+
     /// <summary>The hidden things a dog built with its mouth items carries in its mouth.</summary>
     public sealed record DogMouth(GameObject Bone, GameObject Ball, GameObject Toy, GameObject Pup);
 
@@ -87,7 +90,7 @@ public static class Characters
         Part("LegR", root.Transform, PersonLeg, trousers, new Vector3(0.1f, Hip, 0));
         if (withCarriedPup)
         {
-            var pup = Puppy(root.Transform, 0, CarriedPupName);
+            var pup = Puppy(root.Transform, CarriedPupSkin, CarriedPupName);
             pup.Transform.LocalPosition = new Vector3(0, 1.05f, 0.28f);
             pup.SetBlobShadows(false);
             pup.SetActive(false);

@@ -103,7 +103,8 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         owner.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         owner.AddComponent<lookAtChecks>().destination = gm.Player.Transform;
 
-        var pup = Characters.Puppy(root, 1, "Pup");
+        // the coat of the puppy the walker carries (one carried pup serves every level), so it is this one in the arms
+        var pup = Characters.Puppy(root, Characters.CarriedPupSkin, "Pup");
         pup.Transform.LocalPosition = PupRock;
         Ambience.Barking(pup);
 

@@ -139,7 +139,7 @@ public sealed class Level13 : LevelContent<Level13.Layout>
             anim: ClipKit.Find(ClipKit.Person, AnimNames.Amazed), size: Zones.PickSize);
 
         // The roof puppy, lifted down by the giant and carried to the gate.
-        var pup = Characters.Puppy(root, 2, "RoofPup");
+        var pup = Characters.Puppy(root, Characters.CarriedPupSkin, "RoofPup");   // the coat of the one carried to the gate
         pup.Transform.LocalPosition = RoofPup;
         pup.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         Ambience.Barking(pup);

@@ -117,6 +117,31 @@ public class LivingWorldTests
         Assert.NotEqual(Vector3.Zero, agent.Velocity);
     }
 
+    // Passers-by have no body of their own to push each other aside, so their lanes must keep them apart.
+    [Theory]
+    [InlineData(13)]
+    [InlineData(14)]
+    public void Passers_by_never_walk_through_one_another(int level)
+    {
+        using var h = Playing(level);
+        var walkers = InLevel<playerdetect>(h, level).Select(p => p.Transform).ToList();
+        Assert.True(walkers.Count >= 2, $"level {level} has {walkers.Count} passers-by");
+        float closest = float.MaxValue;
+        string pair = "";
+        for (int frame = 0; frame < 60 * 45; frame++)
+        {
+            h.Host.Step();
+            for (int i = 0; i < walkers.Count; i++)
+                for (int j = i + 1; j < walkers.Count; j++)
+                {
+                    var a = walkers[i].Position; var b = walkers[j].Position;
+                    float d = new Vector2(a.X - b.X, a.Z - b.Z).Length();
+                    if (d < closest) (closest, pair) = (d, $"{a} and {b} at {frame / 60f:0.0} s");
+                }
+        }
+        Assert.True(closest >= 0.8f, $"level {level}: two passers-by come within {closest:0.00} m of each other ({pair})");
+    }
+
     [Fact]
     public void The_lift_bridge_comes_down_when_the_dog_nears_it_and_carries_it_over_the_canal()
     {

@@ -155,9 +155,11 @@ public sealed class Level13 : LevelContent<Level13.Layout>
         Ambience.Live(layout.Prize.Wheel);
         layout.Prize.Wheel.AddComponent<ImageRotator>().MoveDirectionSpeed = 90;
         foreach (var p in new[] { V(-9, 25), V(9, 60), V(-9, 95), V(9, 120) }) Ambience.Balloons(root, p, p.X > 0);
+        // Each passer-by keeps a lane of its own, 0.9 m from the next: they have no bodies to step round each other.
         for (int i = 0; i < 6; i++)
         {
-            float x = i % 2 == 0 ? -2 : 2;
+            float lane = 2.6f - 0.9f * (i / 2);
+            float x = i % 2 == 0 ? -lane : lane;
             float z0 = 58 + i * 3, z1 = 100 - i * 3;
             MoverKit.Bystander(root, i, V(x, i % 2 == 0 ? z0 : z1), V(x, i % 2 == 0 ? z1 : z0));
         }

@@ -22,8 +22,13 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
     public static readonly Vector3 BarkZone = new(8, 1, 30.5f);
     /// <summary>Where the toy boat lies at the jetty's end, bow to the lake.</summary>
     public static readonly Vector3 Berth = new(0, 0.2f, 43);
-    /// <summary>The boat's landing at the island: entering it takes the puppy aboard.</summary>
-    public static readonly Vector3 IslandZone = new(0, 1, 88);
+    /// <summary>
+    /// The landing: a box over the whole island and a metre of water round it, so the boat touching the shore
+    /// anywhere takes the puppy aboard, not only on the side facing the jetty.
+    /// </summary>
+    public static readonly Vector3 IslandZone = new(0, 1, 95), IslandZoneSize = new(18, 2, 18);
+    /// <summary>Where the boat comes ashore on the way from the jetty: the island's south shore.</summary>
+    public static readonly Vector3 Landing = new(0, 1, 87);
     public static readonly Vector3 IslandPup = new(0, 0.5f, 92);
     /// <summary>The goal on the water beside the jetty, where the dog waits for the boat.</summary>
     public static readonly Vector3 Goal = new(-6, 1, 45);
@@ -48,7 +53,7 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
             Auto.Wait(2.3f),
             // from here the stick steers the boat, from its berth
             Auto.WalkTo(0, 60).From(Berth),
-            Auto.WalkTo(IslandZone.X, IslandZone.Z - 1, until: d => d.Object(GoalName)?.ActiveSelf == true),
+            Auto.WalkTo(Landing.X, Landing.Z, until: d => d.Object(GoalName)?.ActiveSelf == true),
             Auto.WalkTo(-6, 60),
             Auto.WalkTo(Goal)));
 
@@ -87,7 +92,8 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
     protected override Rideables.ToyBoatParts BuildPlay(Transform root, GameObject parked, GameplayRefs refs)
     {
         var gm = refs.Gm;
-        var boat = Rideables.ToyBoat(root, "ToyBoat", Berth, 0);
+        var goal = Zones.GoalZone(root, GoalName, Goal, rotatetarget: gm.Dog, vehicle: true, gated: true);
+        var boat = Rideables.ToyBoat(root, "ToyBoat", Berth, 0, goal.Top);
         var islandPup = Ambience.Puppy(root, "IslandPup", IslandPup, 180, "shiver", barks: true, skin: 1);
 
         // the boathouse keeper comes out at the barking and watches the boat go
@@ -97,10 +103,9 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
         Ambience.Watch(keeper, boat.Boat.Transform);
         keeper.SetActive(false);
 
-        var goal = Zones.GoalZone(root, GoalName, Goal, rotatetarget: gm.Dog, vehicle: true, gated: true);
         Zones.PawZone(root, BarkZoneName, BarkZone, refs.PlayCanvas, new[] { boat.Boat, keeper }, new[] { parked });
         Zones.EventZone(root, "IslandZone", IslandZone, refs.NoButton, new[] { boat.Pup, goal.Zone }, new[] { islandPup },
-            size: new Vector3(4, 2, 4));
+            size: IslandZoneSize);
         return boat;
     }
 

@@ -107,15 +107,16 @@ public static class Rideables
 
     /// <summary>
     /// The toy boat the dog steers from the shore: a floating body the joystick drives once it is shown (its
-    /// <see cref="joysticktothis"/>), framing 6 / 3 / 20, on the minimap. Its BoatPup child stays hidden until the rescue.
+    /// <see cref="joysticktothis"/>), framing 6 / 3 / 20, on the minimap, with the arrow over its mast (the dog's own
+    /// arrow is far off on the lawn while the boat sails). Its BoatPup child stays hidden until the rescue.
     /// It starts hidden.
     /// </summary>
-    public static ToyBoatParts ToyBoat(Transform parent, string name, Vector3 position, float yaw)
+    public static ToyBoatParts ToyBoat(Transform parent, string name, Vector3 position, float yaw, Transform? arrowTarget)
     {
         var go = Vehicles.ToyBoat(parent, name);
         Place(go, position, yaw);
         Voice(go, "boat.loop", joysticktothis.CraftSpeed, engine: true, 0.85f, 1.5f, 0.25f, 0.6f);
-        Craft(go, new Vector3(1.2f, 0.5f, 2f), 0.25f, 6f, 3f, 20f, null, 0f);
+        Craft(go, new Vector3(1.2f, 0.5f, 2f), 0.25f, 6f, 3f, 20f, arrowTarget, 2.6f, 0.7f);
         return new ToyBoatParts(go, go.Transform.Find(Vehicles.BoatPupName)!.GameObject);
     }
 
@@ -124,7 +125,7 @@ public static class Rideables
     /// banks, the joystick handed to it when it is shown, its camera framing, a bob, and hidden until then.
     /// </summary>
     private static GameObject Craft(GameObject go, Vector3 size, float centreY, float distance, float height, float angle,
-        Transform? arrowTarget, float arrowHeight)
+        Transform? arrowTarget, float arrowHeight, float arrowScale = 1f)
     {
         go.Tag = "Player";
         var box = go.AddComponent<BoxCollider>();
@@ -137,7 +138,7 @@ public static class Rideables
         go.AddComponent<joysticktothis>();
         Frame(go, distance, height, angle);
         go.AddComponent<Bob>();
-        Dress(go, arrowTarget, true, arrowHeight);
+        Dress(go, arrowTarget, true, arrowHeight, arrowScale);
         go.SetActive(false);
         return go;
     }

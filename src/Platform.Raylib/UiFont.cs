@@ -17,10 +17,8 @@ internal sealed unsafe class UiFont : IGlyphAdvances
 {
     public const int MasterSize = FontMetrics.MasterSize;
 
-    /// <summary>Clear texels around each glyph's bitmap in the atlas (beyond its own clear edge).</summary>
-    public const int Margin = 8;
-    /// <summary>The widest outline, in texels, that can be drawn from a glyph in one pass: its reads stay in the margin.</summary>
-    public const float MaxOutlineReach = (Margin - 1) / 2f;
+    /// <summary>The widest outline, in texels, baked into a glyph of its own; a wider one is drawn eight times over.</summary>
+    public const float MaxOutlineReach = 12f;
 
     /// <summary>What a quad needs: the texture, the source texels and their offset from the pen, at size <see cref="Base"/>.</summary>
     public struct Glyph
@@ -144,15 +142,80 @@ internal sealed unsafe class UiFont : IGlyphAdvances
                 OffsetX = gi.OffsetX - pad, OffsetY = gi.OffsetY - pad,
             };
         }
-        if (generation != atlas.Generation) { glyphs.Clear(); generation = atlas.Generation; }
+        if (generation != atlas.Generation) { glyphs.Clear(); outlines.Clear(); generation = atlas.Generation; }
         int cp = Known(codepoint);
         long key = ((long)step << 32) | (uint)cp;
         if (glyphs.TryGetValue(key, out var glyph)) return glyph;
         if (!Make(cp, step, out glyph) && cp != '?' && missing.Contains(cp)) glyph = Get('?', step);
         // Making a glyph may have emptied a full atlas; then this one is the first of the new generation.
-        if (generation != atlas.Generation) { glyphs.Clear(); generation = atlas.Generation; }
+        if (generation != atlas.Generation) { glyphs.Clear(); outlines.Clear(); generation = atlas.Generation; }
         glyphs[key] = glyph;
         return glyph;
+    }
+
+    private readonly Dictionary<(long Key, int Reach, int Alpha), Glyph> outlines = new();
+
+    /// <summary>
+    /// The outline of <paramref name="codepoint"/> at step <paramref name="step"/>, <paramref name="reach"/> texels
+    /// wide at opacity <paramref name="alpha"/>, baked as one glyph: each texel is what eight copies of the glyph,
+    /// shifted that far in the eight directions and each drawn at that opacity, leave over a clear ground. Drawn
+    /// white-tinted in the outline's colour it is the eight draws in one. Reach and opacity are kept in quarter
+    /// texels and 64ths.
+    /// </summary>
+    public Glyph GetOutline(int codepoint, int step, float reach, float alpha)
+    {
+        if (ttf == null || reach > MaxOutlineReach) return new Glyph { Blank = true };
+        if (generation != atlas.Generation) { glyphs.Clear(); outlines.Clear(); generation = atlas.Generation; }
+        int cp = Known(codepoint);
+        var key = ((((long)step << 32) | (uint)cp), (int)MathF.Round(reach * 4), (int)MathF.Round(Math.Clamp(alpha, 0, 1) * 64));
+        if (outlines.TryGetValue(key, out var glyph)) return glyph;
+        glyph = MakeOutline(cp, step, key.Item2 / 4f, key.Item3 / 64f);
+        if (generation != atlas.Generation) { glyphs.Clear(); outlines.Clear(); generation = atlas.Generation; }
+        outlines[key] = glyph;
+        return glyph;
+    }
+
+    private Glyph MakeOutline(int cp, int step, float reach, float alpha)
+    {
+        var glyph = new Glyph { Texture = atlas.White.Texture, Base = step, Blank = true };
+        if (!Rasterise(cp, step, out var info, keep: true)) return glyph;
+        try
+        {
+            if (info.Pixels == null || info.Width <= 0 || info.Height <= 0 || alpha <= 0) return glyph;
+            int w = info.Width, h = info.Height, m = (int)MathF.Ceiling(reach) + 1;
+            int ow = w + 2 * m, oh = h + 2 * m;
+            if (!atlas.Place(ow, oh, out var region)) return glyph;
+            Span<float> dx = stackalloc float[8], dy = stackalloc float[8];
+            for (int k = 0; k < 8; k++) { float a = k * MathF.PI / 4; dx[k] = MathF.Cos(a) * reach; dy[k] = MathF.Sin(a) * reach; }
+            var baked = new byte[ow * oh];
+            for (int y = 0; y < oh; y++)
+                for (int x = 0; x < ow; x++)
+                {
+                    // The glyph's texel grid, shifted back by each offset: what that copy shows here.
+                    float clear = 1f;
+                    for (int k = 0; k < 8; k++) clear *= 1f - alpha * Coverage(info.Pixels, w, h, x - m - dx[k], y - m - dy[k]);
+                    baked[y * ow + x] = (byte)MathF.Round((1f - clear) * 255f);
+                }
+            fixed (byte* p = baked) atlas.UploadCoverage(region, p);
+            glyph.Texture = region.Texture;
+            glyph.Source = new Rectangle(region.X - 1, region.Y - 1, ow + 2, oh + 2);
+            glyph.OffsetX = info.OffsetX - m - 1;
+            glyph.OffsetY = info.OffsetY - m - 1;
+            glyph.Blank = false;
+            return glyph;
+        }
+        finally { info.Free(); }
+    }
+
+    // A coverage bitmap read between texels as a filtering sampler would, clear outside it.
+    private static float Coverage(byte* px, int w, int h, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float At(int cx, int cy) => (uint)cx < (uint)w && (uint)cy < (uint)h ? px[cy * w + cx] / 255f : 0f;
+        float top = At(x0, y0) * (1 - fx) + At(x0 + 1, y0) * fx;
+        float bottom = At(x0, y0 + 1) * (1 - fx) + At(x0 + 1, y0 + 1) * fx;
+        return top * (1 - fy) + bottom * fy;
     }
 
     private bool Make(int cp, int step, out Glyph glyph)
@@ -162,16 +225,11 @@ internal sealed unsafe class UiFont : IGlyphAdvances
         try
         {
             if (info.Pixels == null || info.Width <= 0 || info.Height <= 0) return true;
-            // Clear texels all round, so an outline drawn from the glyph in one pass reads nothing of a neighbour.
-            int m = Margin, pw = info.Width + 2 * m, ph = info.Height + 2 * m;
-            if (!atlas.Place(pw, ph, out var region)) return true;
-            var padded = new byte[pw * ph];
-            for (int y = 0; y < info.Height; y++)
-                new ReadOnlySpan<byte>(info.Pixels + y * info.Width, info.Width).CopyTo(padded.AsSpan((y + m) * pw + m, info.Width));
-            fixed (byte* p = padded) atlas.UploadCoverage(region, p);
+            if (!atlas.Place(info.Width, info.Height, out var region)) return true;
+            atlas.UploadCoverage(region, info.Pixels);
             // One clear texel around the bitmap, so the quad's edge does not cut the filtered fade.
             glyph.Texture = region.Texture;
-            glyph.Source = new Rectangle(region.X + m - 1, region.Y + m - 1, info.Width + 2, info.Height + 2);
+            glyph.Source = new Rectangle(region.X - 1, region.Y - 1, region.Width + 2, region.Height + 2);
             glyph.OffsetX = info.OffsetX - 1;
             glyph.OffsetY = info.OffsetY - 1;
             glyph.Blank = false;

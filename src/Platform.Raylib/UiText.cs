@@ -21,9 +21,8 @@ internal sealed class UiText : IDisposable
     private readonly UiBatches batches;
     private readonly UiFont regular, bold;
     private TextLayout.Line[] lines = new TextLayout.Line[32];
-    private readonly UiOutlineShader outlines = new();
-    /// <summary>While set, glyphs are drawn as their outline this many canvas pixels wide.</summary>
-    private float outlinePass;
+    /// <summary>While set, glyphs are drawn as their baked outline this many canvas pixels wide, at <see cref="outlineAlpha"/>.</summary>
+    private float outlinePass, outlineAlpha;
 
     public UiText(UiAtlas atlas, UiBatches batches)
     {
@@ -58,20 +57,15 @@ internal sealed class UiText : IDisposable
         if (outline > 0)
         {
             var oc = outlineColor.WithAlpha(outlineColor.A * color.A).ToRl();
-            if (outlines.Ready && font.IsTrueType)
+            if (font.IsTrueType && color.A >= 0.999f)
             {
-                // Every direction of the outline in one draw a glyph, all before the text's fill, so no outline
-                // falls over a neighbouring letter. Only the outlines use the shader: a software renderer draws
-                // the rest of the UI faster with raylib's own.
-                BeginShaderMode(outlines.Shader);
-                batches.Break();
+                // The outline baked into a glyph of its own, one draw a glyph, all before the text's fill so no
+                // outline falls over a neighbouring letter. A text fading in or out (its opacity in the outline's
+                // bake) is drawn the long way until it settles.
                 outlinePass = outline;
-                DrawLines(text, null, font, step, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, oc, color);
+                outlineAlpha = oc.A / 255f;
+                DrawLines(text, null, font, step, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, oc with { A = 255 }, color);
                 outlinePass = 0;
-                EndShaderMode();
-                batches.Break();
-                batches.ForgetTexture();
-                Rlgl.Normal3f(0, 0, 1);
             }
             else
                 for (int k = 0; k < 8; k++)
@@ -116,8 +110,15 @@ internal sealed class UiText : IDisposable
         var dst = new Rectangle(x + g.OffsetX * s, y + g.OffsetY * s, g.Source.Width * s, g.Source.Height * s);
         if (outlinePass > 0)
         {
-            if (OutlineGlyph(g, dst, s, tint)) return;
-            // Too wide for one pass (a big outline at a large UI scale): the eight offsets as draws of their own.
+            var o = font.GetOutline(cp, step, outlinePass / s, outlineAlpha);
+            if (!o.Blank)
+            {
+                batches.Use(o.Texture.Id);
+                DrawTexturePro(o.Texture, o.Source, new Rectangle(x + o.OffsetX * s, y + o.OffsetY * s, o.Source.Width * s, o.Source.Height * s), Vector2.Zero, 0, tint);
+                return;
+            }
+            // Too wide to bake (a big outline at a large UI scale): the eight offsets as draws of their own.
+            tint.A = (byte)MathF.Round(outlineAlpha * 255);
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4;
@@ -129,33 +130,5 @@ internal sealed class UiText : IDisposable
         DrawTexturePro(g.Texture, g.Source, dst, Vector2.Zero, 0, tint);
     }
 
-    /// <summary>
-    /// A glyph's outline as one quad, <see cref="outlinePass"/> canvas pixels wider all round: the shader reads the
-    /// glyph at the eight offsets the outline is made of and lays them over each other (see <see cref="UiOutlineShader"/>).
-    /// False when the outline reaches further than the glyph's clear margin: then it is drawn eight times over.
-    /// </summary>
-    private bool OutlineGlyph(UiFont.Glyph g, Rectangle dst, float s, RlColor tint)
-    {
-        float reach = outlinePass / s;   // in texels
-        if (reach > UiFont.MaxOutlineReach) return false;
-        var src = g.Source;
-        float u0 = (src.X - reach) / UiAtlas.PageSize, v0 = (src.Y - reach) / UiAtlas.PageSize;
-        float u1 = (src.X + src.Width + reach) / UiAtlas.PageSize, v1 = (src.Y + src.Height + reach) / UiAtlas.PageSize;
-        float l = dst.X - outlinePass, t = dst.Y - outlinePass, r = dst.X + dst.Width + outlinePass, b = dst.Y + dst.Height + outlinePass;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(g.Texture.Id);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        var mark = UiOutlineShader.Mark(reach);
-        Rlgl.Normal3f(mark.X, mark.Y, mark.Z);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(l, t);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(l, b);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r, b);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r, t);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        return true;
-    }
-
-    public void Dispose() => outlines.Dispose();
+    public void Dispose() { }
 }

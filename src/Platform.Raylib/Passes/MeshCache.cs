@@ -81,6 +81,13 @@ internal sealed unsafe class MeshCache : IDisposable
             rl.Indices[t * 3] = (ushort)a; rl.Indices[t * 3 + 1] = (ushort)b; rl.Indices[t * 3 + 2] = (ushort)c;
         }
         UploadMesh(ref rl, false);
+        // The driver has its own copy now (on a software renderer, in this process's memory), and the engine's mesh
+        // keeps the original: raylib's third copy of the vertices is let go. The indices stay, since a draw reads
+        // their pointer to choose an indexed draw.
+        MemFree(rl.Vertices); rl.Vertices = null;
+        MemFree(rl.Normals); rl.Normals = null;
+        MemFree(rl.Colors); rl.Colors = null;
+        if (rl.TexCoords != null) { MemFree(rl.TexCoords); rl.TexCoords = null; }
         return rl;
     }
 

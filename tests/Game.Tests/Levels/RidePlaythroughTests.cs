@@ -135,6 +135,13 @@ public class RidePlaythroughTests
         Assert.True(lowest > 0f, $"the board dropped into the channel (down to y {lowest})");
         Assert.True(atLip > 29f, $"speed at the kicker {atLip} km/h");
         Won(h, 8, goal);
+        // the dog the panel says was found is there, by the kiosk, on the ground beside it and not in it
+        var dog = Find(root, "LostDog");
+        Assert.True(dog.GameObject.ActiveInHierarchy, "no lost dog by the kiosk");
+        var kiosk = Find(root, "Kiosk").Position;
+        var at = dog.Position;
+        Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(kiosk.X, kiosk.Z)), 2.6f, 6f);
+        Assert.InRange(at.Y, -0.05f, 0.05f);
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
     public const float ChannelFloor = -2f;
     /// <summary>The kicker and the landing ramp are 6 m wide, over the boardwalk's line.</summary>
     public static readonly SpanX Ramps = X(-3, 3);
+    /// <summary>The lost dog the skater rides to, waiting by the kiosk's side, clear of a board rolling up to its front.</summary>
+    public static readonly Vector3 LostDog = new(3.2f, 0, 181.5f);
     /// <summary>The disco ball turns over the stage on the plaza.</summary>
     public static readonly Vector3 DiscoBall = new(-20, 4, 130);
 
@@ -76,6 +78,7 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
         k.Terrain.Wall(new Vector3(DiscoBall.X, 0.5f, DiscoBall.Z), new Vector3(10, 1, 6), KitColors.DarkWood, KitColors.Wood);
         var spotlights = new[] { k.Rides.SpotlightTower(V(-25, 120), "SpotlightWest"), k.Rides.SpotlightTower(V(25, 120), "SpotlightEast") };
         var kiosk = k.Buildings.Building("Kiosk", V(0, 182), new Vector3(4, 3, 3), k.Pastel(3), BuildingStyle.Kiosk);
+        k.Terrain.HiddenSolid(LostDog + new Vector3(0, 0.3f, 0), new Vector3(0.6f, 0.6f, 0.9f));   // nothing rolls into the dog
         k.Props.LampsAlong(5, 20, V(0, 0), V(0, 66));
         k.Props.LampsAlong(8, 25, V(0, 95), V(0, 175));
         return new Layout(kiosk, spotlights);
@@ -114,6 +117,7 @@ public sealed class Level08 : LevelContent<Level08.Layout, ArcadeVehicle>
             ring.Transform.LocalScale = new Vector3(1.15f);
             Ambience.Pulse(ring, 0.85f, x > 0);
         }
+        Ambience.Puppy(root, "LostDog", LostDog, 180, "shiver", barks: true, skin: 2);
         var sign = Rides.NeonSign(root);
         sign.Transform.LocalPosition = new Vector3(0, 5, 110);
         Ambience.Swing(sign, 2, -20, 20, 30);

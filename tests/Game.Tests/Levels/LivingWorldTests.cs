@@ -222,6 +222,30 @@ public class LivingWorldTests
         Assert.Equal(dragged ? DraggedRigid.ZoneDrag : 0f, rider.GetComponent<Rigidbody>()!.Drag);
     }
 
+    // The mud is drawn from the fork, but its drag lasts the whole run: a rider who starts the turn into the paved
+    // bend a little late and runs wide over the first metres of mud must not be slowed for good.
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(53f)]
+    public void A_late_turn_into_the_paved_bend_at_the_fork_runs_wide_without_the_mud_s_drag(float turnAt)
+    {
+        using var h = Playing(14);
+        var root = h.Gm.Levels[14].Transform;
+        var bike = InLevel<ArcadeVehicle>(h, 14).Single();
+        var body = bike.GetComponent<Rigidbody>()!;
+        Vector3 Local() => root.InverseTransformPoint(bike.Transform.Position);
+        h.Host.Press(Platform.Input.Key.W);
+        Assert.True(h.Host.RunUntil(() => Local().Z >= turnAt, 15f), $"the bike never reached the fork; it is at {Local()}");
+        h.Host.Press(Platform.Input.Key.D);
+        Assert.True(h.Host.RunUntil(() => MathF.Atan2(bike.Heading.X, bike.Heading.Z) >= MathF.PI / 4, 5f), "the bike never turned into the bend");
+        h.Host.Release(Platform.Input.Key.D);
+        var turned = Local(); float dragThen = body.Drag; float v = bike.Speed;
+        h.Host.Run(1.5f);
+        h.Host.Release(Platform.Input.Key.W);
+        Assert.True(Local().X > 6f, $"the bike is not on its way round the bend: {Local()} (turned at {turned}, drag {dragThen}, speed {v})");
+        Assert.True(body.Drag == 0f, $"the mud caught the bike: now at {Local()}, turned at {turned}");
+    }
+
     [Fact]
     public void The_shelter_pups_run_out_to_greet_the_dog_in_the_plaza()
     {

@@ -21,6 +21,10 @@ public sealed class Level14 : LevelContent<Level14.Layout>
     public static readonly Vector3 Goal = new(0, 1.5f, 196);
     /// <summary>The lane forks round the hedges here: the paved bend to the east, the mud straight between them.</summary>
     public static readonly SpanZ Fork = Z(50, 100);
+    /// <summary>Where the mud straight drags the rider, clear of the wide sweep into the bend at the fork.</summary>
+    public static readonly SpanZ MudDrag = Z(64, 92);
+    /// <summary>The hedge between the paved bend and the mud.</summary>
+    public static readonly SpanZ EastHedge = Z(70, 90);
     /// <summary>The cross street the speeding car comes down runs along x at this z, east of the street.</summary>
     public const float CrossStreet = 112;
     /// <summary>The canal's banks; the lift bridge spans it on the street.</summary>
@@ -63,7 +67,8 @@ public sealed class Level14 : LevelContent<Level14.Layout>
         k.Water.Canal(X(-100, 100) * Canal, 30, k.Grass, LiftBridge.Span);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, Fork.From), V(30, Fork.Mid), V(0, Fork.To));
         k.Paths.PathAt(-0.01f, 8, k.Mud, V(0, Fork.From), V(0, Fork.To));
-        k.Nature.Hedge(V(10, Fork.Mid), 30, 1f, alongZ: true);
+        // the hedge between the bend and the mud starts well past the fork, so a wide turn into the bend clears its end
+        k.Nature.Hedge(V(10, EastHedge.Mid), EastHedge.Depth, 1f, alongZ: true);
         k.Nature.Hedge(V(-6, Fork.Mid), 46, 1f, alongZ: true);
         // the town street with its paving and the cross street the speeding car comes down
         k.Terrain.Decor(new Vector3(0, 0.02f, 121), new Vector3(60, 0.04f, 42), k.Pavement);
@@ -88,8 +93,9 @@ public sealed class Level14 : LevelContent<Level14.Layout>
 
     protected override void AddMovers(Transform root, Layout layout, GameplayRefs refs)
     {
-        // The mud straight between the hedges; its ends stay clear of the paved bend where it leaves and rejoins the lane.
-        Zones.DragZone(root, "MudDrag", new Vector3(0, 1, Fork.Mid), new Vector3(8, 2, 38));
+        // The mud straight between the hedges. Its drag lasts the rest of the run, so it starts 14 m past the fork:
+        // a bike that turns into the bend at the fork runs on up to 10 m over the first of the mud before it heads away.
+        Zones.DragZone(root, "MudDrag", new Vector3(0, 1, MudDrag.Mid), new Vector3(8, 2, MudDrag.Depth));
         MoverKit.CrashCar(root, "SpeedCar", new Vector3(60, 0.6f, CrossStreet), new Vector3(7.5f, 0.6f, CrossStreet), new Vector3(6, 2.5f, CrossStreet),
             new Vector3(0, 1, 96), refs.NoButton);
         foreach (var (z, east) in new[] { (110f, true), (113f, false), (116f, true), (120f, false) })

@@ -221,6 +221,7 @@ public sealed class GameManager : Script, ILevelOutcome, ILevelRig, IVehicleHand
 
     // ---- what the level's pieces see ----
     void ILevelOutcome.FailAfterFall(float seconds) => Outcome.FailAfterFall(seconds);
+    void ILevelOutcome.CannotWin(LevelFailure why) => Outcome.CannotWin(why);
 
     GameObject ILevelRig.Player => Player;
     GameObject ILevelRig.Dog => Dog;

@@ -215,6 +215,12 @@ internal sealed class LevelOutcome(GameManager gm)
         showfailure();
     }
 
+    /// <summary>The level can no longer be won, for <paramref name="why"/>; when it is lost the panel tells that, not the clock.</summary>
+    public void CannotWin(LevelFailure why)
+    {
+        if (Why == LevelFailure.None) Why = why;
+    }
+
     public void Failedwindow()
     {
         gm.Menus.ClosePlayPopups();

@@ -13,6 +13,12 @@ public interface ILevelOutcome
     void Lose(LevelFailure why);
 
     /// <summary>
+    /// The level can no longer be won, for <paramref name="why"/> (a rival is in first): play goes on, and when it is
+    /// lost, by the clock or otherwise, the failure panel says why.
+    /// </summary>
+    void CannotWin(LevelFailure why);
+
+    /// <summary>
     /// A rider fell off: the controls of the ride and the pause button go, the scream plays, and the level is lost
     /// <paramref name="seconds"/> of game time later, as the controller's own delayed call.
     /// </summary>

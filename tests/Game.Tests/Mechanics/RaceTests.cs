@@ -314,6 +314,35 @@ public class RaceTests
         Assert.Single(run.Positions, p => p == run.Hero);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(26)]
+    public void A_hero_still_short_of_the_line_when_the_clock_ends_behind_the_rivals_lost_the_race(int level)
+    {
+        // A tap every three seconds: the rivals are all in long before the hero, who is still running at the end.
+        using var h = Racing(level);
+        var run = Run(h);
+        Assert.True(Alternate(h, 3f, () => h.Shown(Failed), 32f), "the level never ended");
+        Assert.DoesNotContain(run.Hero, run.Positions);
+        Assert.Equal(3, run.Positions.Count);
+        Assert.True(h.Gm.timeleft[level] <= 0, "the level ended before its clock did");
+        // What happened is that the rivals won: the panel says so, not that time ran out.
+        h.AssertFailureTells(LevelFailure.RaceLost);
+    }
+
+    [Fact]
+    public void A_standing_hero_with_no_rival_in_is_out_of_time()
+    {
+        // Rivals held at the start: nobody has won, so the clock is what ended it.
+        using var h = Racing(tune: r =>
+        {
+            foreach (var kid in new[] { r.Kid1, r.Kid2, r.Kid3 }) kid.GetComponent<KidRunning>()!.Speed = 0f;
+        });
+        Assert.True(h.Host.RunUntil(() => h.Shown(Failed), 32f), "the level never ended");
+        Assert.Empty(Run(h).Positions);
+        h.AssertFailureTells(LevelFailure.TimeUp);
+    }
+
     [Fact]
     public void A_pause_freezes_the_hero_and_the_rivals_and_hides_the_race_buttons()
     {

@@ -57,7 +57,13 @@ public sealed class KidRunning : Script
         if (arrived || !other.CompareTag(Running.FinishTag)) return;
         arrived = true;
         Running.StopAtLine(Transform, other);
-        Hero.GetComponent<Running>()?.Positions.Add(GameObject);
+        var race = Hero.GetComponent<Running>();
+        if (race != null)
+        {
+            race.Positions.Add(GameObject);
+            // First in: the hero cannot win any more, so a hero still running when the clock ends lost the race.
+            if (race.Positions.Count == 1) race.GM?.CannotWin(LevelFailure.RaceLost);
+        }
         moving = false;
         noteat = false;
         Eating();

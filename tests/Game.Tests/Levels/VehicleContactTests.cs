@@ -145,6 +145,48 @@ public class VehicleContactTests
         while (radians < -MathF.PI) radians += 2 * MathF.PI;
         return radians;
     }
+
+    // The hills where the sheep graze are long ridges across the meadow: ridden at from their ends (not up their
+    // slopes), they must stop the bike at their end face, not let it in under their turf.
+    public static TheoryData<float, float, float, float, float> RidgeEnds => new()
+    {
+        { -40f, 48f, -90f, -45f, -95f },     // the west ridge's end, level with its flat top
+        { -40f, 35f, -90f, -45f, -95f },     // ...and where its south slope stands 3.75 m high
+        { 40f, 155f, 90f, 45f, 95f },        // the east ridge's end, under its top
+    };
+
+    [Theory]
+    [MemberData(nameof(RidgeEnds))]
+    public void Ridden_at_a_ridge_s_end_the_bike_stays_out_of_the_hill(float x, float z, float yaw, float endX, float farX)
+    {
+        using var h = Start(3);
+        var root = h.Gm.Levels[3].Transform;
+        var v = h.Gm.level3Bike.GetComponent<ArcadeVehicle>()!;
+        v.Transform.Position = root.TransformPoint(new Vector3(x, 0.5f, z));
+        v.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        h.Host.Step();
+        var profile = z < 100 ? new[] { new Vector2(20, 0), new Vector2(40, 5), new Vector2(55, 5), new Vector2(75, 0) }
+                              : new[] { new Vector2(125, 0), new Vector2(145, 4), new Vector2(165, 4), new Vector2(190, 0) };
+        float lo = MathF.Min(endX, farX), hi = MathF.Max(endX, farX);
+        Keys(h, Key.W);
+        for (int f = 0; f < 240; f++)
+        {
+            h.Host.Step();
+            var p = root.InverseTransformPoint(v.Transform.Position);
+            if (p.X <= lo + 0.3f || p.X >= hi - 0.3f) continue;
+            float turf = Surface(profile, p.Z);
+            Assert.True(p.Y > turf - 0.5f, $"frame {f}: the bike at {p} is inside the ridge, whose turf stands at {turf:0.0} there");
+        }
+        Keys(h);
+    }
+
+    private static float Surface(Vector2[] profile, float z)
+    {
+        for (int i = 0; i + 1 < profile.Length; i++)
+            if (z >= profile[i].X && z <= profile[i + 1].X)
+                return profile[i].Y + (profile[i + 1].Y - profile[i].Y) * (z - profile[i].X) / (profile[i + 1].X - profile[i].X);
+        return 0f;
+    }
 }
 
 public class CraftContactTests

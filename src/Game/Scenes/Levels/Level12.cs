@@ -56,9 +56,10 @@ public sealed class Level12 : LevelContent<Level12.Layout, Goal>
         k.Terrain.Ground(X(100, 240) * Z(Railway - 10, Railway + 10), k.Grass);
         // the hill: the road climbs at 11° to the plateau, whose top is 8 m up
         k.Terrain.Ridge(X(-60, 60), k.Grass, new ZY(HillFoot.Y, 0), new ZY(170, Plateau), new ZY(215, Plateau), new ZY(215, 0));
-        // embankments carry the station track off both ends of the plateau
-        k.Terrain.Ground(X(60, 240) * Z(200, 212), k.Grass, Plateau, 8f);
-        k.Terrain.Ground(X(-100, -60) * Z(200, 212), k.Grass, Plateau, 8f);
+        // embankments carry the station track off both ends of the plateau, back to the boundary like the plateau
+        // itself, so no gap is left behind them to drop into
+        k.Terrain.Ground(X(60, 240) * Z(200, 215), k.Grass, Plateau, 8f);
+        k.Terrain.Ground(X(-100, -60) * Z(200, 215), k.Grass, Plateau, 8f);
         k.Rail.FreightLoop(Railway, 0);
         k.Paths.Path(LevelKit.BikePathWidth, k.Road, V(0, -8), V(0, 110), HillFoot);
         k.Paths.Slope(HillFoot.X, LevelKit.BikePathWidth, new ZY(HillFoot.Y, 0), new ZY(170, Plateau), k.Road);

@@ -104,5 +104,33 @@ public sealed class TerrainKit
             if (MathF.Abs(q.Y - p.Y) < 1e-4f) w.GroundBox(new Vector3((x0 + x1) / 2, p.Y - 0.5f, (p.Z + q.Z) / 2), new Vector3(x1 - x0, 1f, q.Z - p.Z));
             else SlopeCollider(x0, x1, p.Z, p.Y, q.Z, q.Y);
         }
+        EndFaces(x0, x1, profile);
+    }
+
+    /// <summary>Most a ridge's end face steps down under its turf between two of its blocks: the 1 m turf plate covers it.</summary>
+    private const float EndFaceStep = 0.75f;
+
+    /// <summary>
+    /// The turf is a plate over a hollow: at the two ends, solid faces fill the profile under it, so nothing walks or
+    /// rides in under the hill from the side. Each block stands a little under the turf at its high end, never over it.
+    /// </summary>
+    private void EndFaces(float x0, float x1, ZY[] profile)
+    {
+        float floor = float.MaxValue;
+        foreach (var p in profile) floor = MathF.Min(floor, p.Y);
+        for (int i = 0; i + 1 < profile.Length; i++)
+        {
+            var p = profile[i]; var q = profile[i + 1];
+            if (q.Z <= p.Z) continue;
+            int n = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(q.Y - p.Y) / EndFaceStep));
+            for (int s = 0; s < n; s++)
+            {
+                float za = p.Z + (q.Z - p.Z) * s / n, zb = p.Z + (q.Z - p.Z) * (s + 1) / n;
+                float top = MathF.Min(p.Y + (q.Y - p.Y) * s / n, p.Y + (q.Y - p.Y) * (s + 1) / n);
+                if (top - floor < 0.3f) continue;
+                foreach (var x in new[] { x0 + 0.5f, x1 - 0.5f })
+                    w.WallBox(new Vector3(x, (floor + top) / 2, (za + zb) / 2), new Vector3(1f, top - floor, zb - za));
+            }
+        }
     }
 }

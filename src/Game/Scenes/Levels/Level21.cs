@@ -20,8 +20,8 @@ public sealed class Level21 : LevelContent<NoParts>
     /// <summary>Centre of the paw zone over the basket, reaching into the gap of the west stalls.</summary>
     public static readonly Vector3 PupZone = new(-13, 1, 80);
     public static readonly Vector3 Goal = new(0, 1.5f, 146);
-    /// <summary>The mother waits at the foot of the fountain, facing the street.</summary>
-    public static readonly Vector3 Mother = new(0, 0, 148.3f);
+    /// <summary>The mother waits at the foot of the fountain, facing the street, her tail short of its basin.</summary>
+    public static readonly Vector3 Mother = new(0, 0, 147.2f);
     /// <summary>The basket puppy's two brothers sit either side of it until it is picked up.</summary>
     public static readonly Vector3 PupA = new(-14, 0, 84), PupB = new(-14, 0, 76);
     public const float PupSpeed = 4f;
@@ -57,6 +57,8 @@ public sealed class Level21 : LevelContent<NoParts>
         }
         for (float z = 21.5f; z < 120; z += 4f) k.Buildings.Stall(V(StallRow, z), (int)z + 2, 90f);
         k.Props.Fountain(V(Fountain.X, Fountain.Z));
+        // the mother is a body: a dog who runs up to her stops nose to nose (a dog's nose is 0.3 m past its own box)
+        k.Terrain.HiddenSolid(Mother + new Vector3(0, 0.5f, -0.25f), new Vector3(0.5f, 1f, 1.9f));
         static bool Open(Vector2 p) => p.Y < 8 || p.Y > 164;
         k.Buildings.Street(V(0, -10), V(0, 170), 20, 4, 211, Open, depth: 8f);
         foreach (var z in new[] { 40f, 100f, 130f }) k.Props.Prop(Effects.Bunting(k.Scenery, 20), new Vector3(-StallRow, 0.5f, z));

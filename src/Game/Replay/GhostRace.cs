@@ -21,6 +21,8 @@ public sealed class GhostRace : Script
     public const string ObjectName = "GhostRace";
     /// <summary>Seconds the ahead/behind line stays up.</summary>
     public const float GapShown = 3.5f;
+    /// <summary>Room between the clock and the ahead/behind line under it, in reference pixels.</summary>
+    private const float GapUnderClock = 8f;
 
     public static readonly Color GhostColor = new(0.8f, 0.93f, 1f, 0.5f);
     private static readonly Color AheadColor = Color.FromHex("#2E9E4F"), BehindColor = Color.FromHex("#D9534F");
@@ -217,6 +219,10 @@ public sealed class GhostRace : Script
         if (shownGap < 0.1f) { gapText.Say("ghost.even"); gapText.Color = Ink; }
         else if (behind < 0) { gapText.Say("ghost.ahead", new Words.Fixed(shownGap, 1)); gapText.Color = AheadColor; }
         else { gapText.Say("ghost.behind", new Words.Fixed(shownGap, 1)); gapText.Color = BehindColor; }
+        // Just under the clock, wherever the clock stands now: it steps down out of a top banner's way, and the line,
+        // on a canvas of its own, would otherwise stay put and cover the time left.
+        if (gm?.Timebar.GetComponent<RectTransform>() is { } clock)
+            gapPill.RectTransform.AnchoredPosition = new Vector2(0, clock.AnchoredPosition.Y + clock.SizeDelta.Y + GapUnderClock);
         gapPill.GameObject.SetActive(true);
         gapLeft = GapShown;
     }

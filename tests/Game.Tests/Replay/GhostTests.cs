@@ -120,6 +120,37 @@ public class GhostTests
         Assert.Matches(@"^0\.[4-8] s ahead of your best$", host.Find("GhostCanvas/Gap/Text")!.GetComponent<Text>()!.Content);
     }
 
+    // The gameplay banner at the top pushes the clock down; the ahead/behind line under it must follow, not cover it.
+    [Fact]
+    public void The_ahead_or_behind_line_stands_under_the_clock_while_the_top_banner_is_up()
+    {
+        using var host = Runs.Host();
+        Runs.Autopilot(host, 0);
+        host.Engine.Time.TimeScale = 1;
+        host.Engine.Scenes.LoadScene(LevelStart.Prepare(host.Engine, 0));
+        host.Step();
+        var driver = AutoDriver.Attach(host.Engine, 0, route: Runs.Late(0, 0.5f));
+        int together = 0;
+        bool pushed = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            var pill = host.Find("GhostCanvas/Gap");
+            var clock = host.Find("PlayCanvas/Timebar");
+            if (pill is { ActiveInHierarchy: true } && clock is { ActiveInHierarchy: true })
+            {
+                var (p, c) = (pill.GetComponent<RectTransform>()!.ScreenRect, clock.GetComponent<RectTransform>()!.ScreenRect);
+                pushed |= clock.GetComponent<RectTransform>()!.AnchoredPosition.Y > 14f;
+                var both = p.Intersect(c);
+                Assert.False(both.Width > 0 && both.Height > 0, $"the line {p.X:0},{p.Y:0} {p.Width:0}x{p.Height:0} covers the clock {c.X:0},{c.Y:0} {c.Width:0}x{c.Height:0}");
+                Assert.True(p.Y - c.Bottom < 20f, $"the line stands {p.Y - c.Bottom:0} px under the clock");
+                together++;
+            }
+            return driver.Outcome != AutoOutcome.Playing;
+        }, 60));
+        Assert.True(together > 0, "the line never showed beside the clock");
+        Assert.True(pushed, "no banner pushed the clock down, so the case was not met");
+    }
+
     [Fact]
     public void No_ghost_runs_when_the_option_is_off_and_none_where_there_is_no_best_run()
     {

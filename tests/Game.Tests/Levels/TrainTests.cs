@@ -168,6 +168,50 @@ public class TrainTests
         Assert.False(h.Shown(Failed), "a train reached in time still failed the level when it left");
     }
 
+    [Theory]
+    [InlineData(9, 0f, 38f, Level09.RampX)]
+    [InlineData(12, 8f, 52f, 0f)]
+    public void A_rider_at_the_ramp_s_top_who_rolls_back_off_it_has_not_caught_the_train(int level, float y, float wait, float rampX)
+    {
+        using var h = Playing(level);
+        h.Host.Run(5f);
+        // At the top of the ramp, a metre short of the platform, then back down beside it: never on the platform.
+        var rider = h.StandIn(level, new Vector3(rampX, y + 0.9f, 195f));
+        h.Host.Step(2);
+        var reached = Train(h, level, "PassengerTrain").GetComponent<TrainReached>()!;
+        Assert.False(reached.Settled, "the ramp's top counted as reaching the train");
+        rider.Transform.Position = h.Gm.Levels[level].Transform.TransformPoint(new Vector3(rampX + 6, y + 0.9f, 185f));
+        Assert.True(h.Host.RunUntil(() => h.Shown(Failed), wait - 5f + 3f), "the train left without the rider and the level went on");
+        Assert.True(h.Gm.timeleft[level] > 0);
+        h.AssertFailureTells(LevelFailure.MissedTrain);
+    }
+
+    [Theory]
+    [InlineData(9, 0f)]
+    [InlineData(12, 8f)]
+    public void A_rider_overshooting_the_goal_stays_on_the_platform_and_out_of_the_waiting_coaches(int level, float y)
+    {
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var bike = h.Gm.level3Bike.GetComponent<ArcadeVehicle>()!;
+        // across the platform towards the track, at full throttle, beside the goal
+        bike.Transform.Position = root.TransformPoint(new Vector3(-6f, y + 1.5f, 197f));
+        bike.Transform.EulerAngles = Vector3.Zero;
+        h.Host.Step();
+        float furthest = 0, lowest = float.MaxValue;
+        h.Host.Press(Key.W);
+        for (int f = 0; f < 180; f++)
+        {
+            h.Host.Step();
+            var p = root.InverseTransformPoint(bike.Transform.Position);
+            furthest = MathF.Max(furthest, p.Z);
+            lowest = MathF.Min(lowest, p.Y);
+        }
+        h.Host.Release(Key.W);
+        Assert.True(furthest < 202.2f, $"the bike rode off the platform's track side, to z {furthest}");
+        Assert.True(lowest > y + 0.8f, $"the bike dropped off the platform, down to y {lowest}");
+    }
+
     /// <summary>Rides the depot bike straight up the road (+z) by the keys: W until its z passes <paramref name="z"/>, then S until it stands.</summary>
     private static void RideAndStop(LevelHost h, ArcadeVehicle bike, Transform root, float z, float maxSeconds = 30f)
     {

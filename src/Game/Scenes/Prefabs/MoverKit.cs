@@ -162,8 +162,9 @@ public static class MoverKit
 
     /// <summary>
     /// The passenger train at the station raised by <paramref name="y"/>: a locomotive and three coaches (about 50 m)
-    /// with its nose at x 25, harmless to touch, its trigger over the platform (x −25..25, z 195..209) so that riding
-    /// onto the platform reaches it. Started with play, it sounds its horn eight seconds before it leaves, waits
+    /// with its nose at x 25, harmless to touch, its trigger over the platform (x −25..25, z 196..209) so that riding
+    /// onto the platform reaches it; it starts at the platform's edge, not over the ramp, so a rider who gets to the
+    /// ramp's top and rolls back off it has not caught the train. Started with play, it sounds its horn eight seconds before it leaves, waits
     /// <paramref name="wait"/> s in all, moves 10 m and reports the train missed (<see cref="TrainReached.failuredetect"/>)
     /// unless the player reached it, then leaves at 10 m/s.
     /// </summary>
@@ -173,7 +174,7 @@ public static class MoverKit
         // The stand is given twice so the wait splits round the horn; the step off it is the departure.
         var path = new[] { stand, stand, new Vector3(35, y, StationTrack), new Vector3(230, y, StationTrack) };
         var (reached, follower) = StartedTrain(root, "PassengerTrain", y, StationTrack, 3, passenger: true, dangerous: false, speed: 10f, path,
-            boxCenter: new Vector3(-25, 2.5f, -4), boxSize: new Vector3(50, 5, 14));
+            boxCenter: new Vector3(-25, 2.5f, -3.5f), boxSize: new Vector3(50, 5, 13));
         follower.SetWait(0, wait - HornWarning);
         follower.SetWait(1, HornWarning);
         var horn = Sound(reached.Transform, "Horn", "horn", loop: false, 1f);

@@ -26,6 +26,9 @@ public sealed class Station
         var y = floor;
         k.Props.Prop(Content.Models.Scenery.Platform(k.Scenery, 60, 6, "Platform"), new Vector3(0, y + 0.5f, PlatformZ));
         k.Terrain.GroundCollider(new Vector3(0, y + 0.5f, PlatformZ), new Vector3(60, 1, 6));
+        // the platform's track side holds a rider who overshoots the goal: off it, the drop is onto the rails and into
+        // the waiting coaches, which are not solid
+        k.Terrain.HiddenSolid(new Vector3(0, y + 1.6f, PlatformZ + 3.1f), new Vector3(60, 1.2f, 0.2f));
         k.Terrain.Slope(new SpanX(rampX - 3, rampX + 3), new ZY(RampFoot, y), new ZY(RampFoot + 4, y + 1), LevelKit.Concrete);
         k.Rail.Track(new SpanX(-100, 240), TrackZ, y);
         k.Buildings.Building("StationHouse", new Vector2(-40, PlatformZ), new Vector3(12, 6, 6), k.Pastel(1), BuildingStyle.Station, floor: y);

@@ -311,6 +311,40 @@ public class RidePlaythroughTests
         Won(h, 4, goal);
     }
 
+    // A player leans all the way down, switching sides halfway between branches the way fingers roll over keys: the
+    // new lean key goes down a moment before the old one comes up. Letting go of the old one must not undo the new.
+    [Fact]
+    public void Gorge_zipline_is_won_rolling_from_one_lean_key_straight_onto_the_other()
+    {
+        using var h = Start(4);
+        var gm = h.Gm;
+        var root = gm.Levels[4].Transform;
+        var goal = Find(root, "GoalZone4").GameObject.GetComponent<LevelComplete>()!;
+        var rider = Find(root, "ZipRider").GameObject;
+        var fall = rider.GetComponent<HurdleDetect>()!;
+        h.WalkTo(gm.Player, root, Level04.MountZone.X, Level04.MountZone.Z, until: () => rider.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => h.Shown("zipline/ZipPanel"), 3f), "the zipline panel never showed");
+        var host = h.Host;
+        host.Press(Key.W);
+        host.Press(Key.E);                       // away from the first branch, on the left
+        var held = Key.E;
+        foreach (float turn in new[] { 97.5f, 132.5f })
+        {
+            Assert.True(host.RunUntil(() => root.InverseTransformPoint(rider.Transform.Position).Z >= turn || fall.Fallen, 10f), $"the rider never reached z {turn}");
+            Assert.False(fall.Fallen, $"knocked off before z {turn}");
+            var next = held == Key.E ? Key.Q : Key.E;
+            host.Press(next);
+            host.Step(4);
+            host.Release(held);
+            held = next;
+        }
+        Assert.True(host.RunUntil(() => goal.Reached || fall.Fallen, 10f), "the ride never ended");
+        host.Release(held);
+        host.Release(Key.W);
+        Assert.False(fall.Fallen, $"a branch knocked the rider off at z {root.InverseTransformPoint(rider.Transform.Position).Z:0}");
+        Won(h, 4, goal);
+    }
+
     [Fact]
     public void Gorge_zipline_without_leaning_is_lost_at_the_first_branch_with_a_scream()
     {

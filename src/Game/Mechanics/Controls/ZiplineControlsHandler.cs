@@ -50,6 +50,12 @@ public sealed class ZiplineControlsHandler : Script
     public void onLeftButtonDown() => Rider()?.SetBool("right", true);
     public void onRightButtonDown() => Rider()?.SetBool("left", true);
 
+    // Each lean button lets go of its own lean only: rolling from one key onto the other (the new one down before the
+    // old one is up) keeps the new lean.
+    public void onLeftButtonUp() => Rider()?.SetBool("right", false);
+    public void onRightButtonUp() => Rider()?.SetBool("left", false);
+
+    /// <summary>Lets go of both leans at once.</summary>
     public void OnButtonUp()
     {
         var a = Rider();

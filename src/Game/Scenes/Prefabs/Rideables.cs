@@ -195,8 +195,8 @@ public static class Rideables
             h.OnUp.AddListener(up);
             return h;
         }
-        Hold("Left", "arrow.left", "zip.lean", BottomLeft, new Vector2(40, -40), controls.onLeftButtonDown, controls.OnButtonUp, GameAction.LeanLeft, GameAction.MoveLeft);
-        Hold("Right", "arrow.right", "zip.lean", BottomLeft, new Vector2(184, -40), controls.onRightButtonDown, controls.OnButtonUp, GameAction.LeanRight, GameAction.MoveRight);
+        Hold("Left", "arrow.left", "zip.lean", BottomLeft, new Vector2(40, -40), controls.onLeftButtonDown, controls.onLeftButtonUp, GameAction.LeanLeft, GameAction.MoveLeft);
+        Hold("Right", "arrow.right", "zip.lean", BottomLeft, new Vector2(184, -40), controls.onRightButtonDown, controls.onRightButtonUp, GameAction.LeanRight, GameAction.MoveRight);
         Hold("Brake", "arrow.down", "zip.brake", BottomRight, new Vector2(-184, -40), controls.onbrakeButtonDown, controls.onbrakeButtonUp, GameAction.MoveBack, GameAction.Brake);
         Hold("Speed", "arrow.up", "zip.speed", BottomRight, new Vector2(-40, -40), controls.onSpeedButtonDown, controls.onSpeedButtonUp, GameAction.MoveForward);
         panel.SetActive(false);

@@ -180,11 +180,20 @@ public sealed class WindowHost : IDisposable
             if (frame == 1) LogFirstFrame();
             stats.Record(dt * 1000f, LastDrawCalls, LastTriangles);
             if (shoot) return rc;
+            if (renderer.SceneChangedLastFrame) ReleaseSceneGarbage();
             JudgeScale(dt, clock.Elapsed.TotalSeconds - now);
             pacer.EndFrame();
         }
         return 0;
     }
+
+    /// <summary>
+    /// A new scene's first frame is on screen: what building it left (and what the scene before held) is collected
+    /// now and its memory handed back. Left to itself the collector keeps the room a level's load grew into (about
+    /// 100 MB of it empty in the busiest level), and in steady play, which allocates nothing, it never has cause to
+    /// give it back. One blocking collection of a few tens of milliseconds, in the frame a scene change already costs.
+    /// </summary>
+    private static void ReleaseSceneGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>How long the player waited for the window's first picture (a slow start shows in the log).</summary>
     private void LogFirstFrame()

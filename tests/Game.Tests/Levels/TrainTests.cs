@@ -212,6 +212,25 @@ public class TrainTests
         Assert.True(lowest > y + 0.8f, $"the bike dropped off the platform, down to y {lowest}");
     }
 
+    [Theory]
+    [InlineData(9, 0f, Level09.RampX - 4f)]
+    [InlineData(9, 0f, Level09.RampX + 4f)]
+    [InlineData(12, 8f, Level12.RampX - 4f)]
+    [InlineData(12, 8f, Level12.RampX + 4f)]
+    public void A_rider_a_little_wide_of_the_ramp_s_middle_still_rides_up_onto_the_platform(int level, float y, float x)
+    {
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var bike = h.Gm.level3Bike.GetComponent<ArcadeVehicle>()!;
+        bike.Transform.Position = root.TransformPoint(new Vector3(x, y + 0.6f, 184f));
+        bike.Transform.EulerAngles = Vector3.Zero;
+        h.Host.Step();
+        h.Host.Press(Key.W);
+        bool up = h.Host.RunUntil(() => root.InverseTransformPoint(bike.Transform.Position) is var p && p.Z > 197f && p.Y > y + 0.9f, 4f);
+        h.Host.Release(Key.W);
+        Assert.True(up, $"the bike never got onto the platform; it stands at {root.InverseTransformPoint(bike.Transform.Position)}");
+    }
+
     /// <summary>Rides the depot bike straight up the road (+z) by the keys: W until its z passes <paramref name="z"/>, then S until it stands.</summary>
     private static void RideAndStop(LevelHost h, ArcadeVehicle bike, Transform root, float z, float maxSeconds = 30f)
     {

@@ -8,12 +8,18 @@ namespace Morvane.Game.Scenes.Levels.SetPieces;
 
 /// <summary>
 /// The station where the puppy's family waits on the train (catch the train, the ridge relay): the platform 60×1×6 over
-/// x −30..30, z 196..202, its 6 m ramp up from the road, the track at z 206 and the station house, raised on a floor;
+/// x −30..30, z 196..202, its ramp up from the road, the track at z 206 and the station house, raised on a floor;
 /// and, in play, the goal on the platform and the passenger train waiting beside it.
 /// </summary>
 public sealed class Station
 {
     public const float PlatformZ = 199, RampFoot = 192, TrackZ = MoverKit.StationTrack;
+
+    /// <summary>
+    /// The ramp is twice the road's width: the road reaches it off a bend only 4 m short of its foot, and a rider a
+    /// little wide of a narrower one ends in the corner between its side and the platform's face.
+    /// </summary>
+    public const float RampWidth = 10f;
 
     private Station(float floor) => Floor = floor;
 
@@ -29,7 +35,7 @@ public sealed class Station
         // the platform's track side holds a rider who overshoots the goal: off it, the drop is onto the rails and into
         // the waiting coaches, which are not solid
         k.Terrain.HiddenSolid(new Vector3(0, y + 1.6f, PlatformZ + 3.1f), new Vector3(60, 1.2f, 0.2f));
-        k.Terrain.Slope(new SpanX(rampX - 3, rampX + 3), new ZY(RampFoot, y), new ZY(RampFoot + 4, y + 1), LevelKit.Concrete);
+        k.Terrain.Slope(new SpanX(rampX - RampWidth / 2, rampX + RampWidth / 2), new ZY(RampFoot, y), new ZY(RampFoot + 4, y + 1), LevelKit.Concrete);
         k.Rail.Track(new SpanX(-100, 240), TrackZ, y);
         k.Buildings.Building("StationHouse", new Vector2(-40, PlatformZ), new Vector3(12, 6, 6), k.Pastel(1), BuildingStyle.Station, floor: y);
         return new Station(floor);

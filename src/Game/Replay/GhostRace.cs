@@ -24,6 +24,8 @@ public sealed class GhostRace : Script
     /// <summary>Room between the clock and the ahead/behind line under it, in reference pixels.</summary>
     private const float GapUnderClock = 8f;
 
+    private const float GapFont = 26f, GapHeight = 50f, GapTop = 92f;
+
     public static readonly Color GhostColor = new(0.8f, 0.93f, 1f, 0.5f);
     private static readonly Color AheadColor = Color.FromHex("#2E9E4F"), BehindColor = Color.FromHex("#D9534F");
 
@@ -179,6 +181,7 @@ public sealed class GhostRace : Script
         {
             gapLeft -= Engine.Time.DeltaTime;
             if (gapLeft <= 0 && gapPill != null) gapPill.GameObject.SetActive(false);
+            else BelowClock();
         }
         var way = Wayfinder.Current;
         if (way != null)
@@ -204,11 +207,22 @@ public sealed class GhostRace : Script
     private void BuildGapLine()
     {
         var canvas = Canvas("GhostCanvas", 12);
-        gapPill = Panel(canvas, "Gap", Top, new Vector2(0, 92), new Vector2(340, 50), new Color(1f, 0.973f, 0.925f, 0.95f));
+        gapPill = Panel(canvas, "Gap", Top, new Vector2(0, GapTop), new Vector2(340, GapHeight), new Color(1f, 0.973f, 0.925f, 0.95f));
         gapPill.RaycastTarget = false;
-        gapText = Label(gapPill, "Text", "", 26, Ink, Center, Vector2.Zero, new Vector2(320, 44), TextAlign.Center, bold: true);
+        gapText = Label(gapPill, "Text", "", GapFont, Ink, Center, Vector2.Zero, new Vector2(320, GapHeight - 6f), TextAlign.Center, bold: true);
         gapText.RaycastTarget = false;
         gapPill.GameObject.SetActive(false);
+    }
+
+    // Just under the level's clock, wherever a banner has moved it to; where the clock was when it is put away.
+    private void BelowClock()
+    {
+        if (gapPill == null) return;
+        float y = GapTop;
+        if (gm != null && !gm.IsDestroyed && gm.Timebar != null && gm.Timebar.ActiveInHierarchy && gm.Timebar.GetComponent<RectTransform>() is { } clock)
+            y = MathF.Max(GapTop, clock.AnchoredPosition.Y + clock.SizeDelta.Y * clock.Scale.Y + GapUnderClock);
+        var rt = gapPill.RectTransform;
+        if (rt.AnchoredPosition.Y != y) rt.AnchoredPosition = new Vector2(0, y);
     }
 
     private void Tell(float behind)
@@ -219,11 +233,13 @@ public sealed class GhostRace : Script
         if (shownGap < 0.1f) { gapText.Say("ghost.even"); gapText.Color = Ink; }
         else if (behind < 0) { gapText.Say("ghost.ahead", new Words.Fixed(shownGap, 1)); gapText.Color = AheadColor; }
         else { gapText.Say("ghost.behind", new Words.Fixed(shownGap, 1)); gapText.Color = BehindColor; }
-        // Just under the clock, wherever the clock stands now: it steps down out of a top banner's way, and the line,
-        // on a canvas of its own, would otherwise stay put and cover the time left.
-        if (gm?.Timebar.GetComponent<RectTransform>() is { } clock)
-            gapPill.RectTransform.AnchoredPosition = new Vector2(0, clock.AnchoredPosition.Y + clock.SizeDelta.Y + GapUnderClock);
+        // The pill fits its line, with room at its round ends, in every language.
+        float w = FontMetrics.Bold is { } font ? TextLayout.Measure(gapText.Content, font, GapFont) : 15f * gapText.Content.Length;
+        float pill = Math.Clamp(w + 64f, 240f, 720f);
+        gapPill.RectTransform.SizeDelta = new Vector2(pill, GapHeight);
+        gapText.RectTransform.SizeDelta = new Vector2(pill - 32f, GapHeight - 6f);
         gapPill.GameObject.SetActive(true);
         gapLeft = GapShown;
+        BelowClock();
     }
 }

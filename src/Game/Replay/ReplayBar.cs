@@ -88,10 +88,11 @@ public sealed class ReplayBar : Script
         b.RaycastTarget = false;
         iconImage = null!;
         text = null!;
-        if (icon != null) iconImage = Icon(b, icon, Center, new Vector2(0, -2), 32);
+        // Low enough in the button to stay clear of the key's tag on its corner, as the label is.
+        if (icon != null) iconImage = Icon(b, icon, Center, new Vector2(0, 6), 30);
         if (label != null)
         {
-            text = Label(b, "Label", label, 26, Color.White, Center, new Vector2(0, -2), new Vector2(66, 52), TextAlign.Center, bold: true);
+            text = Label(b, "Label", label, 24, Color.White, Center, new Vector2(0, 7), new Vector2(66, 40), TextAlign.Center, bold: true);
             text.RaycastTarget = false;
         }
         Badge(b, key);
@@ -114,21 +115,41 @@ public sealed class ReplayBar : Script
     // The key that works a control, in the dark tag the game's buttons wear.
     private void Badge(Image on, Key key)
     {
-        string name = KeyNames.Short(key, Engine.Ui.Words);
-        float w = MathF.Max(30f, 12f + (FontMetrics.Bold is { } font ? TextLayout.Measure(name, font, BadgeFont) : 13f * name.Length));
-        var tag = Image(on, "Key", null, new Color(0.08f, 0.08f, 0.1f, 0.8f), TopRight, new Vector2(8, -8), new Vector2(w, 30));
+        var tag = Image(on, "Key", null, new Color(0.08f, 0.08f, 0.1f, 0.8f), TopRight, new Vector2(8, -8), new Vector2(30, 30));
         tag.RectTransform.Pivot = new Vector2(1f, 0f);
         tag.RaycastTarget = false;
-        var text = Label(tag, "Label", "", BadgeFont, Color.White, Center, Vector2.Zero, new Vector2(w, 30), TextAlign.Center, bold: true);
-        text.Content = name;
+        var text = Label(tag, "Label", "", BadgeFont, Color.White, Center, Vector2.Zero, new Vector2(30, 30), TextAlign.Center, bold: true);
         text.MinFontSize = 0;
         text.RaycastTarget = false;
+        badges.Add((tag.RectTransform, text, key));
+        NameKey(tag.RectTransform, text, key);
+    }
+
+    private readonly List<(RectTransform Tag, Text Text, Key Key)> badges = new(5);
+    private int badgesVersion = -1;
+
+    // A key's name in the language in force ("Leertaste"): the name from the tables where it has one, the key's own
+    // letter otherwise, and the tag as wide as the name.
+    private void NameKey(RectTransform tag, Text text, Key key)
+    {
+        string? entry = KeyNames.TableKey(key);
+        if (entry != null) text.Say(entry);
+        else text.Content = KeyNames.Short(key);
+        string name = entry != null ? Engine.Ui.Words[entry] : text.Content;
+        float w = MathF.Max(30f, 12f + (FontMetrics.Bold is { } font ? TextLayout.Measure(name, font, BadgeFont) : 13f * name.Length));
+        tag.SizeDelta = new Vector2(w, 30);
+        text.RectTransform.SizeDelta = new Vector2(w, 30);
     }
 
     /// <summary>Brings the tag up to date with the replay; texts are written only when what they say changes.</summary>
     internal void Show(ReplaySession s)
     {
         if (IsDestroyed) return;
+        if (Engine.Ui.Words.Version != badgesVersion)
+        {
+            badgesVersion = Engine.Ui.Words.Version;
+            foreach (var (tag, text, key) in badges) NameKey(tag, text, key);
+        }
         var p = s.Player;
         bool paused = s.Paused && p is { Finished: false };
         if (paused != shownPaused || shownPercent < 0)

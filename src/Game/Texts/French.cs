@@ -306,7 +306,7 @@ public static class French
         ["levelmap.scrollHint"] = "Fais défiler pour voir plus de niveaux",
         ["levelmap.locked"] = "Verrouillé",
         ["levelmap.unlock"] = "Débloquer",
-        ["levelmap.watch"] = "Revoir ta meilleure course",
+        ["levelmap.watch"] = "Voir le record",
         ["levelmap.offer.title"] = "Débloquer le niveau",
         ["levelmap.offer.text"] = "Regarde une courte vidéo pour débloquer tout de suite le niveau suivant.",
         ["levelmap.unlocked.title"] = "Niveau débloqué !",

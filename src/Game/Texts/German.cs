@@ -306,7 +306,7 @@ public static class German
         ["levelmap.scrollHint"] = "Scrolle für mehr Level",
         ["levelmap.locked"] = "Gesperrt",
         ["levelmap.unlock"] = "Öffnen",
-        ["levelmap.watch"] = "Besten Lauf ansehen",
+        ["levelmap.watch"] = "Rekord ansehen",
         ["levelmap.offer.title"] = "Level freischalten",
         ["levelmap.offer.text"] = "Sieh dir ein kurzes Video an und schalte das nächste Level sofort frei.",
         ["levelmap.unlocked.title"] = "Level frei!",

@@ -306,7 +306,7 @@ public static class Italian
         ["levelmap.scrollHint"] = "Scorri per altri livelli",
         ["levelmap.locked"] = "Bloccato",
         ["levelmap.unlock"] = "Sblocca",
-        ["levelmap.watch"] = "Rivedi la tua partita migliore",
+        ["levelmap.watch"] = "Vedi il record",
         ["levelmap.offer.title"] = "Sblocca livello",
         ["levelmap.offer.text"] = "Guarda un breve video per sbloccare subito il livello successivo.",
         ["levelmap.unlocked.title"] = "Livello sbloccato!",

@@ -306,7 +306,7 @@ public static class Portuguese
         ["levelmap.scrollHint"] = "Role para ver mais fases",
         ["levelmap.locked"] = "Bloqueada",
         ["levelmap.unlock"] = "Liberar",
-        ["levelmap.watch"] = "Ver sua melhor partida",
+        ["levelmap.watch"] = "Ver o recorde",
         ["levelmap.offer.title"] = "Liberar fase",
         ["levelmap.offer.text"] = "Assista a um vídeo curto para liberar a próxima fase agora mesmo.",
         ["levelmap.unlocked.title"] = "Fase liberada!",

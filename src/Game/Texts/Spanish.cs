@@ -306,7 +306,7 @@ public static class Spanish
         ["levelmap.scrollHint"] = "Desplázate para ver más niveles",
         ["levelmap.locked"] = "Bloqueado",
         ["levelmap.unlock"] = "Abrir",
-        ["levelmap.watch"] = "Ver tu mejor partida",
+        ["levelmap.watch"] = "Ver tu récord",
         ["levelmap.offer.title"] = "Desbloquear nivel",
         ["levelmap.offer.text"] = "Mira un vídeo corto para desbloquear ya el siguiente nivel.",
         ["levelmap.unlocked.title"] = "¡Nivel desbloqueado!",

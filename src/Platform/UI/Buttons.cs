@@ -251,19 +251,22 @@ public static class KeyNames
 
     public static string Short(Key k) => (uint)k < (uint)names.Length ? names[(int)k] : "";
 
+    /// <summary>The key of the tables' entry that names <paramref name="k"/> (Esc, Space …), or null for a key named by its own letter.</summary>
+    public static string? TableKey(Key k) => k switch
+    {
+        Key.Escape => PlatformWords.KeyEscape, Key.Enter => PlatformWords.KeyEnter, Key.Backspace => PlatformWords.KeyBackspace,
+        Key.LeftShift or Key.RightShift => PlatformWords.KeyShift,
+        Key.LeftControl or Key.RightControl => PlatformWords.KeyControl,
+        Key.LeftAlt or Key.RightAlt => PlatformWords.KeyAlt,
+        Key.Space => PlatformWords.KeySpace,
+        _ => null,
+    };
+
     /// <summary>The short name of <paramref name="k"/> in the language of <paramref name="words"/> (English without).</summary>
     public static string Short(Key k, Words? words)
     {
         if (words == null) return Short(k);
-        string? key = k switch
-        {
-            Key.Escape => PlatformWords.KeyEscape, Key.Enter => PlatformWords.KeyEnter, Key.Backspace => PlatformWords.KeyBackspace,
-            Key.LeftShift or Key.RightShift => PlatformWords.KeyShift,
-            Key.LeftControl or Key.RightControl => PlatformWords.KeyControl,
-            Key.LeftAlt or Key.RightAlt => PlatformWords.KeyAlt,
-            Key.Space => PlatformWords.KeySpace,
-            _ => null,
-        };
+        string? key = TableKey(k);
         return key == null ? Short(k) : words[key];
     }
 

@@ -260,9 +260,11 @@ public static class LevelSelectionScene
         bests.marks[level] = strip.GameObject;
 
         // A won level whose best run is kept offers to watch it again.
-        var watch = Button(picture, "Watch", label: "levelmap.watch", icon: "replay", accent: Content.Sprites.Accent.Blue, TopRight, new Vector2(-8, 30), new Vector2(164, 38), onClick: () => bests.Watch(level));
+        // Clear of the tile's number on its left; without a key badge, the label has the room up to the right edge.
+        var watch = Button(picture, "Watch", label: "levelmap.watch", icon: "replay", accent: Content.Sprites.Accent.Blue, TopRight, new Vector2(-8, 30), new Vector2(156, 38), onClick: () => bests.Watch(level));
         watch.ShowKeyBadge = false;
         var label = LabelOf(watch);
+        label.RectTransform.SizeDelta = new System.Numerics.Vector2(156 - label.RectTransform.AnchoredPosition.X - 6, label.RectTransform.SizeDelta.Y);
         label.MinFontSize = 13;
         label.Wrap = false;
         watch.GameObject.SetActive(false);

@@ -3,6 +3,7 @@ using Morvane.Game.Mechanics.Race;
 using Morvane.Game.Frontend.LevelMap;
 using Morvane.Game.Frontend.Options;
 using Morvane.Game.Level;
+using Morvane.Game.Replay;
 using Morvane.Game.Scenes;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Platform.Hosting;
@@ -27,12 +28,12 @@ public static class Tour
     public const string Ok = "Subcanvas/LvlInfo_PopUp/Card/OkButton";
     private const string RateLater = "RateusCanvas/RateUs_PopUp/Card/Later";
 
-    /// <summary>The legs, by name: "first-start", "menu", "shop-0", "shop-1", "map-0", "map-1", "ads", "level-N".</summary>
+    /// <summary>The legs, by name: "first-start", "menu", "shop-0", "shop-1", "map-0", "map-1", "ads", "replay", "level-N".</summary>
     public static IReadOnlyList<string> Legs { get; } = BuildLegs();
 
     private static List<string> BuildLegs()
     {
-        var legs = new List<string> { "first-start", "menu", "shop-0", "shop-1", "map-0", "map-1", "ads" };
+        var legs = new List<string> { "first-start", "menu", "shop-0", "shop-1", "map-0", "map-1", "ads", "replay" };
         for (int i = 0; i < LevelCatalog.Count; i++) legs.Add("level-" + i);
         return legs;
     }
@@ -64,6 +65,7 @@ public static class Tour
             "map-0" => Map(d, 0),
             "map-1" => Map(d, 1),
             "ads" => Ads(d),
+            "replay" => Replay(d),
             _ => throw new ArgumentException("no leg " + leg, nameof(leg)),
         };
     }
@@ -235,6 +237,52 @@ public static class Tour
         d.Await(() => d.Engine.Scenes.ActiveScene?.Name == SceneNames.Loading, "the loading screen", 5f);
         d.Step(2);
         yield return "loading screen";
+    }
+
+    /// <summary>
+    /// A level won, its best run watched from the level map (playing, paused, at twice the speed, over) and then
+    /// raced: the ghost's line at the first stop.
+    /// </summary>
+    private static IEnumerable<string> Replay(TourDriver d)
+    {
+        const int level = 0;
+        d.Begin(SceneNames.Gameplay, s => { Returning(s); LevelStart.Prepare(d.Engine, level); });
+        d.FullScreenAds(false);
+        AutoDriver driver;
+        using (d.Engine.Enter()) driver = AutoDriver.Attach(d.Engine, level);
+        d.Await(() => driver.Outcome != AutoOutcome.Playing, "the autopilot's run", LevelCatalog.Get(level).Spec.TimeLeft + 30f);
+        if (driver.Outcome != AutoOutcome.Won) throw new TourException($"level {level} was not won by the autopilot: {driver.Summary}");
+        d.ClickWhenReady("Subcanvas/Success_PopUp/Card/Next");
+        string watch = LevelSelectionScene.TilePath(level) + "/Watch";
+        d.Await(() => d.Clickable(watch), "the won tile's Watch best run", 10f);
+        d.Seconds(0.5f);
+        yield return "level map, watch best run";
+
+        d.Click(watch);
+        d.Await(() => ReplaySession.Current(d.Engine)?.Bar != null, "the replay's tag", 10f);
+        var session = ReplaySession.Current(d.Engine)!;
+        d.Seconds(2f);
+        yield return "replay";
+        d.Tap(Platform.Input.Key.Space);
+        d.Seconds(0.5f);
+        yield return "replay paused";
+        d.Tap(Platform.Input.Key.Space);
+        d.Tap(Platform.Input.Key.F);
+        d.Seconds(0.5f);
+        yield return "replay at twice the speed";
+        d.Await(() => session.HoldingStill && session.Verdict != null, "the replay's end", 30f);
+        d.Seconds(0.5f);
+        yield return "replay over";
+        d.Tap(Platform.Input.Key.Escape);
+        d.Await(() => session.Ended && d.Clickable(LevelSelectionScene.TilePath(level)), "the level map after the replay", 10f);
+
+        // Raced a second later than the best run: the ghost's line at the first stop says so.
+        d.Click(LevelSelectionScene.TilePath(level));
+        d.Await(() => d.Engine.Scenes.ActiveScene?.Name == SceneNames.Gameplay && GameManager.instance != null, "the level again", 20f);
+        using (d.Engine.Enter()) driver = AutoDriver.Attach(d.Engine, level, route: [Auto.Wait(1f), .. LevelCatalog.Get(level).Autopilot]);
+        d.Await(() => d.Shown("GhostCanvas/Gap"), "the ghost's line", LevelCatalog.Get(level).Spec.TimeLeft + 10f);
+        d.Seconds(0.3f);
+        yield return "ghost's line at a stop";
     }
 
     private static IEnumerable<string> Ads(TourDriver d)

@@ -67,9 +67,10 @@ public sealed class Level23 : LevelContent<Level23.Layout>
         foreach (var x in new[] { 20f, 32f }) k.Terrain.Wall(new Vector3(x + 5.5f, 2, TrackB + 8), new Vector3(11, 3.5f, 3), Color.FromHex("#4F6D7A"), Color.FromHex("#3B5260"));
         // the handcart the tarp hides
         k.Terrain.Wall(Handcart, new Vector3(1.8f, 0.5f, 3), KitColors.Wood);
-        // the tarp thrown over it, and where it lands once tugged off
+        // the tarp thrown over it, and where it lands once tugged off; the tarp hangs 0.3 m past the cart all round
+        // and is solid while it lies there, so a dog pushing into it stays outside the cloth
         var cloth = Color.FromHex("#2F6F73");
-        var tarp = k.Props.SwitchableBox("Tarp", Handcart + new Vector3(0, 0.1f, 0), new Vector3(2.4f, 1f, 3.6f), cloth, solid: false);
+        var tarp = k.Props.SwitchableBox("Tarp", Handcart + new Vector3(0, 0.1f, 0), new Vector3(2.4f, 1f, 3.6f), cloth);
         var off = k.Props.SwitchableBox("TarpOff", new Vector3(Handcart.X + 3, 0.12f, 66.5f), new Vector3(1.4f, 0.24f, 1.6f), cloth, active: false, solid: false);
         k.Draw.CylinderX(new Vector3(Handcart.X, 0.3f, Handcart.Z - 1), 0.3f, 2f, 8, KitColors.Rubber);
         k.Draw.CylinderX(new Vector3(Handcart.X, 0.3f, Handcart.Z + 1), 0.3f, 2f, 8, KitColors.Rubber);

@@ -20,11 +20,18 @@ public sealed class Level27 : LevelContent<NoParts>
     /// <summary>The puddle the way to the pipe splashes through.</summary>
     public static readonly Vector3 Puddle = new(-5, 0, 45);
     public static readonly Vector3 Pipe = new(30, 1.25f, 70);
-    /// <summary>Entering this zone with the toy lures the puppy out of the pipe.</summary>
-    public static readonly Vector3 PipeZone = new(30, 1, 64);
-    public static readonly Vector3 PupOutSpot = new(30, 0, 66);
+    /// <summary>
+    /// Coming up to the pipe with the toy lures the puppy out: the zone wraps the whole pipe, so reaching its open
+    /// west end, where the puppy peeps out, or either side does it.
+    /// </summary>
+    public static readonly Vector3 PipeZone = new(Pipe.X - 0.5f, 1, Pipe.Z), PipeZoneSize = new(11, 2, 6.5f);
+    /// <summary>Where the way meets the pipe: before its open end, where the puppy shows.</summary>
+    public static readonly Vector3 PipeMouth = new(Pipe.X - 4.5f, 0, Pipe.Z - 1);
+    /// <summary>The puppy steps out just clear of the pipe's open end.</summary>
+    public static readonly Vector3 PupOutSpot = new(Pipe.X - 3.6f, 0, Pipe.Z);
     public static readonly Vector3 Goal = new(0, 1.5f, 114);
-    public const float PupSpeed = 4.5f;
+    /// <summary>A shade faster than the dog at a run, so the puppy is led to the office, not left on the site.</summary>
+    public const float PupSpeed = 10.5f;
     public static readonly Area Site = X(-50, 50) * Z(-10, 130);
     /// <summary>The crane's mast; its jib reaches out east over the site.</summary>
     private static readonly Vector3 Crane = new(-42, 0, 80);
@@ -42,7 +49,7 @@ public sealed class Level27 : LevelContent<NoParts>
             Auto.Press(Auto.ZoneButton(ToyZoneName)),
             Auto.Wait(2.2f),
             Auto.WalkTo(Puddle),
-            Auto.WalkTo(PipeZone.X, PipeZone.Z - 1),
+            Auto.WalkTo(PipeMouth.X, PipeMouth.Z),
             Auto.WalkTo(Goal)));
 
     protected override NoParts BuildLayout(LevelKit k)
@@ -83,14 +90,15 @@ public sealed class Level27 : LevelContent<NoParts>
         var carried = refs.Mouth.Toy;
         // the puppy peeps out of the pipe's west end until the toy draws it out
         var inPipe = Ambience.Puppy(root, "PupInPipe", new Vector3(Pipe.X - 2.6f, 0.2f, Pipe.Z), -90, "shiver", barks: true, skin: 1);
-        var pupOut = DogKit.RunningPup(root, "PupOut", PupOutSpot, 180, gm.Dog.Transform, PupSpeed, skin: 1);
+        var pupOut = DogKit.RunningPup(root, "PupOut", PupOutSpot, -90, gm.Dog.Transform, PupSpeed, skin: 1);
+        // the toy is left by the pipe's open end, where the puppy came out for it
         var dropped = Characters.SqueakyDuck(root, "ToyOnGround");
-        dropped.Transform.LocalPosition = new Vector3(PipeZone.X + 1.2f, 0.02f, PipeZone.Z + 0.5f);
+        dropped.Transform.LocalPosition = new Vector3(Pipe.X - 4.4f, 0.02f, Pipe.Z + 1.6f);
         dropped.SetActive(false);
 
         var goal = Zones.GoalZone(root, "GoalZone27", Goal, rotatetarget: pupOut, gated: true);
         var pipeZone = Zones.EventZone(root, "PipeZone", PipeZone, refs.NoButton, new[] { pupOut, dropped, goal.Zone },
-            new[] { inPipe, carried }, size: new Vector3(4, 2, 4));
+            new[] { inPipe, carried }, size: PipeZoneSize);
         pipeZone.GameObject.SetActive(false);
         Zones.PawZone(root, ToyZoneName, ToyZone, refs.PlayCanvas, new[] { carried, pipeZone.GameObject }, new[] { toy });
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
+using Morvane.Game.Tests.Level;
 using Morvane.Platform.Core;
 using Morvane.Platform.Hosting;
+using Morvane.Platform.Input;
 using Morvane.Platform.Physics;
 
 namespace Morvane.Game.Tests.Levels;
@@ -252,6 +254,68 @@ public class LevelLayoutTests
         var fog = Morvane.Game.Content.Models.Palettes.For(LevelCatalog.Get(number).Spec.Night).FogEnd;
         foreach (var (what, past) in new[] { ("west", lo.X - meshLo.X), ("east", meshHi.X - hi.X), ("south", lo.Z - meshLo.Z), ("north", meshHi.Z - hi.Z) })
             Assert.True(past >= fog, $"level {number}: the land drawn stops {past:0} m past the {what} edge, inside the fog's {fog} m");
+    }
+
+    /// <summary>
+    /// Beside a level whose land reaches out in a band (the mountain valley's tram line runs out to x ±240), the
+    /// country round the band's ends leaves the corners open: land is drawn there too, or a look over the valley's side
+    /// sees the sky beneath the world.
+    /// </summary>
+    [Theory]
+    [InlineData(28, -52f)]    // just over the valley's west side, by the brook and the street
+    [InlineData(28, 52f)]
+    [InlineData(28, -150f)]   // well out, in the fog's reach
+    [InlineData(28, 150f)]
+    public void Land_is_drawn_beside_the_valley_all_along_its_sides(int number, float x)
+    {
+        using var scene = LevelScene.Start(number);
+        var ground = scene.Root.Transform.Find("Ground")!;
+        var mesh = ground.GameObject.GetComponent<Platform.Rendering.MeshRenderer>()!.Mesh!;
+        var p = mesh.Positions;
+        var i = mesh.Indices;
+        bool Covered(Vector2 at)
+        {
+            for (int t = 0; t + 2 < i.Length; t += 3)
+            {
+                var a = ground.TransformPoint(p[i[t]]); var b = ground.TransformPoint(p[i[t + 1]]); var c = ground.TransformPoint(p[i[t + 2]]);
+                if (MathF.Abs(a.Y) > 0.6f || MathF.Abs(b.Y) > 0.6f || MathF.Abs(c.Y) > 0.6f) continue;
+                float d1 = Side(at, a, b), d2 = Side(at, b, c), d3 = Side(at, c, a);
+                if (!((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0))) return true;
+            }
+            return false;
+        }
+        static float Side(Vector2 q, Vector3 a, Vector3 b) => (q.X - b.X) * (a.Z - b.Z) - (a.X - b.X) * (q.Y - b.Z);
+        var origin = scene.Root.Transform.Position;
+        var open = new List<float>();
+        for (float z = -5; z <= 160; z += 15)
+            if (!Covered(new Vector2(origin.X + x, origin.Z + z))) open.Add(z);
+        Assert.True(open.Count == 0, $"level {number}: no land is drawn at x {x} for z {string.Join(", ", open)}");
+    }
+
+    [Theory]
+    [InlineData(-90f)]   // up the brook to its west end
+    [InlineData(90f)]    // and to its east end
+    public void The_dog_wading_up_the_brook_stops_at_the_valley_s_side_instead_of_dropping_off_it(float turn)
+    {
+        using var h = new LevelHost(28);
+        h.StartPlay();
+        var root = h.Gm.Levels[28].Transform;
+        var dog = h.Gm.Dog;
+        var back = dog.GetComponent<Morvane.Game.Mechanics.Controls.FallBack>()!;
+        h.WalkTo(dog, root, 0, 36);
+        h.Host.Tap(Key.LeftShift);
+        h.Host.RunUntil(() =>
+        {
+            var f = dog.Transform.Forward;
+            float err = turn - MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+            h.Host.SetJoystick(Math.Clamp(err / 45f, -1f, 1f), 1f);
+            return false;
+        }, 16f);
+        h.Host.ReleaseJoystick();
+        var at = root.InverseTransformPoint(dog.Transform.Position);
+        Assert.True(back.Returns == 0 && !back.Returning, $"the dog went off the valley's side and was taken back {back.Returns} time(s); it stands at {at}");
+        Assert.InRange(MathF.Abs(at.X), 45f, 50.5f);
+        Assert.InRange(at.Y, -0.1f, 0.6f);
     }
 
     [Theory]

@@ -64,6 +64,15 @@ public sealed class Level28 : LevelContent<Level28.Layout>
         // the ground under the tram line's tunnel hills, out to the track's ends
         k.Terrain.Ground(X(-240, -50) * Z(Railway - 10, Railway + 10), k.P.Snow);
         k.Terrain.Ground(X(50, 240) * Z(Railway - 10, Railway + 10), k.P.Snow);
+        // the snowfields beyond the valley's sides, drawn only: the band under the tram line stretches the level's
+        // land out to x ±240, so the country laid round it starts there, and without these a look over the valley's
+        // side, from the brook or the street, saw the sky beneath the world; the valley's edge holds the dog, which
+        // would otherwise walk off it (up the brook, along the tram line) and drop through them
+        k.Terrain.Boundary(X(-50, 50) * Z(-10, 166));
+        var beyond = MeshBuilder.Shade(k.P.Snow, 0.93f);
+        foreach (var (x0, x1) in new[] { (-240f, -50f), (50f, 240f) })
+            foreach (var (z0, z1) in new[] { (-10f, Railway - 10), (Railway + 10, 166f) })
+                k.Terrain.Decor(new Vector3((x0 + x1) / 2, -0.53f, (z0 + z1) / 2), new Vector3(x1 - x0, 1f, z1 - z0), beyond);
         var gate = k.Fences.GateFence(X(-50, 50), GateLine, "28");
         k.Paths.Path(LevelKit.BikePathWidth, LevelKit.Cobble, V(0, Brook.To), V(0, GateLine + 2), V(Crossing, 100), V(Crossing, 155));
         static bool Open(Vector2 p) => (p.Y > 98 && p.Y < 122) || p.Y > 132 || p.Y < 78;

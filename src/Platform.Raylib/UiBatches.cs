@@ -28,6 +28,15 @@ internal sealed class UiBatches
         BeginMode2D(new Raylib_cs.Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0, box.Scale));
     }
 
+    /// <summary>Leaves the canvas's 2D camera for a draw in window pixels (or into another target); <see cref="Resume"/> goes back.</summary>
+    public void Suspend() => EndMode2D();
+
+    public void Resume()
+    {
+        lastTexture = uint.MaxValue;
+        BeginMode2D(new Raylib_cs.Camera2D(new Vector2(Box.X, Box.Y), Vector2.Zero, 0, Box.Scale));
+    }
+
     public void End()
     {
         Count += atlas.EarlyFlushes - flushesAtBegin;

@@ -22,6 +22,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiText text;
     private readonly OverlayPainter overlays;
     private readonly StatsPanel statsPanel;
+    private readonly UiCanvasCache still;
 
     public UiRenderer(Textures textures)
     {
@@ -31,6 +32,7 @@ internal sealed class UiRenderer : IDisposable
         var shapes = new UiShapes(atlas, batches);
         overlays = new OverlayPainter(batches, text, shapes);
         statsPanel = new StatsPanel(atlas, batches, text, shapes);
+        still = new UiCanvasCache(InkOf);
         // Panels, rounded shapes and plain quads draw from the atlas's white block, beside the sprites and glyphs,
         // so switching between them does not break the batch. The middle texels: no edge filtering.
         SetShapesTexture(atlas.Page0, atlas.WhiteCore);
@@ -47,23 +49,96 @@ internal sealed class UiRenderer : IDisposable
 
     public void DrawDebug(FrameStats stats, int objects, bool trueType) => statsPanel.Draw(stats, objects, trueType);
 
-    public void Draw(UiDrawList list, Func<Camera, Raylib_cs.RenderTexture2D?> cameraTexture)
+    /// <summary>The UI picture's figures: frames drawn from it, pictures made, parts of one drawn again.</summary>
+    public (int Frames, int Pictures, int Repaints) StillCanvas => (still.FramesFromPicture, still.PicturesMade, still.Repaints);
+
+    /// <summary>
+    /// Draws the game's UI list into a window of <paramref name="width"/>×<paramref name="height"/>; a list that holds
+    /// still and covers the window over and over is drawn from a picture of it (<see cref="UiCanvasCache"/>).
+    /// </summary>
+    public void Draw(UiDrawList list, Func<Camera, Raylib_cs.RenderTexture2D?> cameraTexture, int width, int height)
     {
-        bool clipping = false;
-        RectF currentClip = default;
+        var plan = still.Track(list, batches.Box, width, height);
+        if (plan == UiCanvasCache.Plan.Direct) { DrawList(list, cameraTexture, null, false); return; }
+        batches.Suspend();
+        if (plan == UiCanvasCache.Plan.Record)
+        {
+            still.BeginRecording(width, height);
+            batches.Resume();
+            DrawList(list, cameraTexture, null, false);
+            batches.Suspend();
+            still.EndRecording();
+        }
+        else if (plan == UiCanvasCache.Plan.Repaint)
+        {
+            still.BeginRepaint(WindowRect(still.Dirty));
+            batches.Resume();
+            DrawList(list, cameraTexture, still.Dirty, true);
+            batches.Suspend();
+            still.EndRepaint();
+        }
+        batches.Break();
+        still.Draw();
+        batches.Resume();
+    }
+
+    private RectF InkOf(ref UiDrawCommand c)
+    {
+        RectF ink;
+        if (c.Kind == UiDrawKind.Text && c.Text != null) ink = text.InkBounds(c.Text, c.Rect, c.FontSize, c.Bold, c.Align, c.Wrap, c.Outline);
+        else
+        {
+            ink = c.Rect;
+            if (c.Rotation != 0)
+            {
+                // Turned about its pivot: anywhere within the reach of its furthest corner.
+                var p = new Vector2(ink.X + c.Pivot.X * ink.Width, ink.Y + c.Pivot.Y * ink.Height);
+                float dx = MathF.Max(c.Pivot.X, 1 - c.Pivot.X) * ink.Width, dy = MathF.Max(c.Pivot.Y, 1 - c.Pivot.Y) * ink.Height;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                ink = new RectF(p.X - r, p.Y - r, 2 * r, 2 * r);
+            }
+        }
+        return c.HasClip ? UiCanvasCache.Intersect(ink, c.Clip) : ink;
+    }
+
+    /// <summary>A canvas rectangle as the window's scissor takes it.</summary>
+    private (int X, int Y, int W, int H) Scissor(RectF r)
+    {
+        var tl = batches.Box.ToWindow(new Vector2(r.X, r.Y));
+        return ((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(r.Width * batches.Box.Scale), (int)MathF.Ceiling(r.Height * batches.Box.Scale));
+    }
+
+    private static (int X, int Y, int W, int H) Meet((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        int x = Math.Max(a.X, b.X), y = Math.Max(a.Y, b.Y);
+        return (x, y, Math.Max(0, Math.Min(a.X + a.W, b.X + b.W) - x), Math.Max(0, Math.Min(a.Y + a.H, b.Y + b.H) - y));
+    }
+
+    private Rectangle WindowRect(RectF r)
+    {
+        var s = Scissor(r);
+        return new Rectangle(s.X, s.Y, s.W, s.H);
+    }
+
+    /// <summary>
+    /// The list's draws, in order; with <paramref name="within"/> only inside it (a repaint of the picture) and with
+    /// <paramref name="onlyMeeting"/> only the commands the picture says reach into it.
+    /// </summary>
+    private void DrawList(UiDrawList list, Func<Camera, Raylib_cs.RenderTexture2D?> cameraTexture, RectF? within, bool onlyMeeting)
+    {
+        // Scissors in window pixels, so a clip inside a repaint never reaches past the part that was cleared.
+        (int X, int Y, int W, int H)? outer = within is { } w ? Scissor(w) : null, active = null;
         for (int i = 0; i < list.Count; i++)
         {
+            if (onlyMeeting && !still.Meets(i)) continue;
             ref var c = ref list[i];
-            if (c.HasClip != clipping || (c.HasClip && c.Clip != currentClip))
+            var want = c.HasClip ? (outer is { } o ? Meet(Scissor(c.Clip), o) : Scissor(c.Clip)) : outer;
+            if (want != active)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (clipping) EndScissorMode();
-                if (c.HasClip)
-                {
-                    var tl = batches.Box.ToWindow(new Vector2(c.Clip.X, c.Clip.Y));
-                    BeginScissorMode((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(c.Clip.Width * batches.Box.Scale), (int)MathF.Ceiling(c.Clip.Height * batches.Box.Scale));
-                }
-                clipping = c.HasClip; currentClip = c.Clip; batches.Break();
+                if (active != null) EndScissorMode();
+                if (want is { } r) BeginScissorMode(r.X, r.Y, r.W, r.H);
+                active = want; batches.Break();
             }
             if (c.Color.A <= 0.001f) continue;
             switch (c.Kind)
@@ -82,7 +157,7 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
-        if (clipping) { Rlgl.DrawRenderBatchActive(); EndScissorMode(); }
+        if (active != null) { Rlgl.DrawRenderBatchActive(); EndScissorMode(); }
     }
 
     private void DrawQuad(ref UiDrawCommand c)
@@ -197,5 +272,6 @@ internal sealed class UiRenderer : IDisposable
     {
         SetShapesTexture(default, default);   // back to raylib's own before the white picture goes
         text.Dispose();
+        still.Dispose();
     }
 }

@@ -78,6 +78,31 @@ internal sealed class UiText : IDisposable
         DrawLines(text, runs, font, step, scale, size, rect, col, y, lineHeight, lineCount, Vector2.Zero, color.ToRl(), color);
     }
 
+    /// <summary>
+    /// Where a text's pixels can reach, in canvas pixels: its lines as laid out for drawing, with room round them for
+    /// glyphs that hang past the pen's box and for the outline.
+    /// </summary>
+    public RectF InkBounds(ReadOnlySpan<char> text, RectF rect, float size, bool isBold, TextAlign align, bool wrap, float outline)
+    {
+        if (text.Length == 0 || size <= 0) return new RectF(rect.X, rect.Y, 0, 0);
+        var font = isBold ? bold : regular;
+        int lineCount = TextLayout.Break(text, font, size, wrap ? rect.Width : float.MaxValue, ref lines, out _);
+        float lineHeight = size * TextLayout.LineSpacing;
+        float total = lineCount * lineHeight - (lineHeight - size);
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int l = 0; l < lineCount; l++)
+        {
+            var line = lines[l];
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - line.Width) * 0.5f, _ => rect.Right - line.Width };
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x + line.Width);
+        }
+        if (lineCount == 0) { x0 = rect.X; x1 = rect.X; }
+        float m = size * 0.5f + outline;
+        return new RectF(x0 - m, y - m, x1 - x0 + 2 * m, MathF.Max(total, lineCount * lineHeight) + 2 * m);
+    }
+
     private void DrawLines(ReadOnlySpan<char> text, TextRun[]? runs, UiFont font, int step, float scale, float size, RectF rect, int col, float y,
         float lineHeight, int lineCount, Vector2 offset, RlColor solid, Color baseColor)
     {

@@ -84,7 +84,7 @@ internal sealed class FrameRenderer : IDisposable
         if (drawUi)
         {
             ui.Begin(box);
-            ui.Draw(uiList, maps.Picture);
+            ui.Draw(uiList, maps.Picture, width, height);
             if (engine.TryService<OverlayLayer>() is { } overlays) ui.DrawOverlays(overlays);
             if (stats != null) ui.DrawDebug(stats, world.Queue.Objects, ui.HasTrueTypeFont);
             ui.End();

@@ -345,6 +345,36 @@ public class RidePlaythroughTests
         Won(h, 4, goal);
     }
 
+    // Paused a few metres short of a branch with the lean key held down, the ride resumes leaned: the rider does not
+    // swing back under the cable (and out again) into the branch while the key is still held.
+    [Fact]
+    public void Gorge_zipline_paused_before_a_branch_with_the_lean_held_resumes_leaned_and_clears_it()
+    {
+        using var h = Start(4);
+        var gm = h.Gm;
+        var root = gm.Levels[4].Transform;
+        var rider = Find(root, "ZipRider").GameObject;
+        var body = rider.Transform.Find("Body")!;
+        var fall = rider.GetComponent<HurdleDetect>()!;
+        h.WalkTo(gm.Player, root, Level04.MountZone.X, Level04.MountZone.Z, until: () => rider.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => h.Shown("zipline/ZipPanel"), 3f), "the zipline panel never showed");
+        var host = h.Host;
+        float Z() => root.InverseTransformPoint(rider.Transform.Position).Z;
+        host.Press(Key.W);
+        host.Press(Key.E);                       // away from the first branch, on the left
+        Assert.True(host.RunUntil(() => Z() >= Level04.Branches[0].Z - 5f, 10f), "the rider never neared the first branch");
+        host.Tap(Key.P);
+        host.Step(30);
+        Assert.Equal(0f, host.Engine.Time.TimeScale);
+        host.Tap(Key.P);
+        float least = float.MaxValue;
+        Assert.True(host.RunUntil(() => { least = MathF.Min(least, body.LocalPosition.X); return Z() > Level04.Branches[0].Z + 2f || fall.Fallen; }, 5f));
+        host.Release(Key.E);
+        host.Release(Key.W);
+        Assert.False(fall.Fallen, $"the first branch knocked the rider off; the lean fell back to {least:0.00} m after the pause");
+        Assert.True(least > 0.8f, $"the lean fell back to {least:0.00} m off the cable after the pause, with its key held");
+    }
+
     [Fact]
     public void Gorge_zipline_without_leaning_is_lost_at_the_first_branch_with_a_scream()
     {

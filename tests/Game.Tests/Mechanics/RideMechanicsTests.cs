@@ -118,7 +118,8 @@ public class RideMechanicsTests
         Assert.True(rider.GetBool(parameter));
         Assert.False(rider.GetBool(parameter == "left" ? "right" : "left"));
         h.Host.Release(key);
-        h.Host.Step();
+        // a release lets go once it has lasted a few running frames (a pause's put-away buttons come back held)
+        h.Host.Step(ZiplineControlsHandler.LetGoFrames);
         Assert.False(rider.GetBool("left"));
         Assert.False(rider.GetBool("right"));
     }

@@ -47,27 +47,56 @@ public sealed class ZiplineControlsHandler : Script
     public void onSpeedButtonUp() => isSpeedIncrease = false;
     public void onbrakeButtonDown() => isbrakePress = true;
     public void onbrakeButtonUp() => isbrakePress = false;
-    public void onLeftButtonDown() => Rider()?.SetBool("right", true);
-    public void onRightButtonDown() => Rider()?.SetBool("left", true);
+    public void onLeftButtonDown() => Lean(ref leanLeft, "right");
+    public void onRightButtonDown() => Lean(ref leanRight, "left");
 
     // Each lean button lets go of its own lean only: rolling from one key onto the other (the new one down before the
     // old one is up) keeps the new lean.
-    public void onLeftButtonUp() => Rider()?.SetBool("right", false);
-    public void onRightButtonUp() => Rider()?.SetBool("left", false);
+    public void onLeftButtonUp() => leanLeft.Held = false;
+    public void onRightButtonUp() => leanRight.Held = false;
 
     /// <summary>Lets go of both leans at once.</summary>
     public void OnButtonUp()
     {
+        leanLeft = leanRight = default;
         var a = Rider();
         if (a == null) return;
         a.SetBool("left", false);
         a.SetBool("right", false);
     }
 
+    /// <summary>
+    /// Running frames a lean button must stay up before the rider straightens. A pause puts the buttons away, which
+    /// lets them go; back on screen with the key still down they are held again a frame or two later. Straightening at
+    /// once would swing the rider back to the cable and out again, into the branch the key was held against.
+    /// </summary>
+    public const int LetGoFrames = 3;
+
+    private struct LeanHold { public bool Held; public int Up; }
+    private LeanHold leanLeft, leanRight;
+
+    private void Lean(ref LeanHold lean, string pose)
+    {
+        lean.Held = true;
+        lean.Up = 0;
+        Rider()?.SetBool(pose, true);
+    }
+
+    private void LetGo(ref LeanHold lean, string pose)
+    {
+        if (lean.Held || lean.Up >= LetGoFrames) return;
+        if (++lean.Up == LetGoFrames) Rider()?.SetBool(pose, false);
+    }
+
     private Animator? Rider() => rider ??= playerAnimator.GetComponent<Animator>();
 
     protected override void OnUpdate()
     {
+        if (Engine.Time.DeltaTime > 0)
+        {
+            LetGo(ref leanLeft, "right");
+            LetGo(ref leanRight, "left");
+        }
         float step = PerFrame.Step(Step, Engine.Time.DeltaTime);
         if (isSpeedIncrease)
         {

@@ -223,15 +223,18 @@ public class LivingWorldTests
     }
 
     // The mud is drawn from the fork, but its drag lasts the whole run: a rider who starts the turn into the paved
-    // bend a little late and runs wide over the first metres of mud must not be slowed for good.
+    // bend a little late and runs wide over the first metres of mud must not be slowed for good. In level 5 the lane
+    // turns off at the mud's corner (z 60) towards the fields in the east.
     [Theory]
-    [InlineData(50f)]
-    [InlineData(53f)]
-    public void A_late_turn_into_the_paved_bend_at_the_fork_runs_wide_without_the_mud_s_drag(float turnAt)
+    [InlineData(14, 50f)]
+    [InlineData(14, 53f)]
+    [InlineData(5, 56f)]
+    [InlineData(5, 59f)]
+    public void A_late_turn_into_the_paved_bend_at_the_fork_runs_wide_without_the_mud_s_drag(int level, float turnAt)
     {
-        using var h = Playing(14);
-        var root = h.Gm.Levels[14].Transform;
-        var bike = InLevel<ArcadeVehicle>(h, 14).Single();
+        using var h = Playing(level);
+        var root = h.Gm.Levels[level].Transform;
+        var bike = InLevel<ArcadeVehicle>(h, level).Single();
         var body = bike.GetComponent<Rigidbody>()!;
         Vector3 Local() => root.InverseTransformPoint(bike.Transform.Position);
         h.Host.Press(Platform.Input.Key.W);

@@ -16,8 +16,11 @@ public sealed class Level05 : LevelContent<Level05.Layout, ArcadeVehicle>
 {
     /// <summary>The mud track leaves the lane's corner here and runs straight to the barn.</summary>
     public static readonly Vector3 MudStart = new(0, 0, 60), MudEnd = new(20, 0, 168);
-    /// <summary>How far along the track the drag begins: beyond the corner a rider of the lane cuts.</summary>
-    public const float MudClear = 7f;
+    /// <summary>
+    /// How far along the track the drag begins. Its drag lasts the rest of the run, so it starts beyond where a rider
+    /// of the lane runs wide: turning at the corner at full speed carries a bike up to 10 m over the first of the mud.
+    /// </summary>
+    public const float MudClear = 14f;
 
     /// <summary>
     /// The scarecrow watches the lane from its north-west verge, 6 m off the line between the corners (a solid post

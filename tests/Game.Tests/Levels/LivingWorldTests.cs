@@ -249,6 +249,40 @@ public class LivingWorldTests
         Assert.True(body.Drag == 0f, $"the mud caught the bike: now at {Local()}, turned at {turned}");
     }
 
+    // The freed puppy is what the goal's closing view circles and what its line says is out of the yard: it must
+    // still be at the dog's heels when a player runs the dog to the gate.
+    [Fact]
+    public void The_freed_puppy_keeps_up_with_the_dog_running_to_the_gate()
+    {
+        using var h = Playing(17);
+        var root = h.Gm.Levels[17].Transform;
+        var dog = h.Gm.Dog;
+        // Run from the start, as a player in a hurry (standing, so Shift switches running on).
+        h.Host.Tap(Platform.Input.Key.LeftShift);
+        h.Host.Step();
+        Assert.True(dog.GetComponent<Morvane.Game.Mechanics.Controls.JoystickEvent>()!.b_Running, "Shift does not run the dog");
+        h.WalkTo(dog, root, Level17.CrateZone.X, Level17.CrateZone.Z - 1f);
+        h.Host.Tap(Platform.Input.Key.E);
+        h.Host.Run(2.5f);
+        var pup = Named(root, "FreedPup");
+        Assert.True(pup.ActiveInHierarchy, "the crate never opened");
+        var goal = Named(root, "GoalZone17").GetComponent<Morvane.Game.Mechanics.Objectives.LevelComplete>()!;
+        float farthest = 0, atGoal = -1;
+        int frames = 0;
+        void Watch()
+        {
+            frames++;
+            float d = Vector3.Distance(pup.Transform.Position, dog.Transform.Position);
+            farthest = MathF.Max(farthest, d);
+            if (atGoal < 0 && goal.Reached) atGoal = d;
+        }
+        h.WalkTo(dog, root, -10, 80, Watch);
+        h.WalkTo(dog, root, Level17.Goal.X, Level17.Goal.Z, Watch, until: () => goal.Reached);
+        Assert.True(atGoal >= 0, "the goal never fired");
+        Assert.True(frames < 60 * 8, $"the dog took {frames / 60f:0.0} s from the crate to the gate: it did not run");
+        Assert.True(atGoal < 6f, $"the puppy was {atGoal:0.0} m behind the dog when the dog reached the gate (at most {farthest:0.0} m on the way)");
+    }
+
     [Fact]
     public void The_shelter_pups_run_out_to_greet_the_dog_in_the_plaza()
     {

@@ -266,7 +266,7 @@ public static class MoverKit
 
     /// <summary>
     /// A puppy that tags along behind <paramref name="leader"/>: an upright root carrying <see cref="FollowObject"/>
-    /// (4.5 m/s, keeping 2 m off) with the trotting puppy as a child that keeps facing the leader. Built hidden at
+    /// (4.5 m/s, keeping 2 m off, hurrying with <see cref="KeepUp"/> when it falls behind) with the trotting puppy as a child that keeps facing the leader. Built hidden at
     /// <paramref name="at"/>: the objective that frees it shows it.
     /// </summary>
     public static GameObject FollowPup(Transform root, string name, Vector3 at, Transform leader, int skin = 2)
@@ -278,6 +278,7 @@ public static class MoverKit
         follow.mTarget = leader;
         follow.Speed = 4.5f;
         follow.distance = 2f;
+        go.AddComponent<KeepUp>();
         var model = Characters.Puppy(go.Transform, skin, "Model");
         var clips = Ambience.PuppyClips;
         ClipKit.Attach(model, clips, "trot");

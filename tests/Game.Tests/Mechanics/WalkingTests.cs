@@ -115,7 +115,7 @@ public class WalkingTests
     }
 
     [Fact]
-    public void The_run_button_and_shift_toggle_running_by_the_run_animation()
+    public void The_run_button_and_shift_toggle_running()
     {
         using var w = new Walker();
         const string button = "PlayCanvas/RunButton";
@@ -132,7 +132,7 @@ public class WalkingTests
         Assert.Equal(JoystickEvent.RunSpeed, w.Stick.ForwardSpeed);
         Assert.InRange(Vector3.Distance(start, w.H.Gm.Dog.Transform.Position), 8.5f, 10.5f);
 
-        // Pushed forward the run animation plays, so Shift switches running off.
+        // Running, Shift switches it off.
         w.H.Host.Tap(Key.LeftShift);
         w.H.Host.Step();
         Assert.False(w.Body.b_Running);
@@ -140,6 +140,34 @@ public class WalkingTests
         w.H.Host.ReleaseJoystick();
         w.H.Host.Run(0.3f);
         Assert.False(w.Land);
+    }
+
+    // The tutorial says the button or Shift runs: it must, in the middle of a walk, and again after one.
+    [Fact]
+    public void Shift_pressed_while_walking_forward_or_standing_after_a_walk_starts_running()
+    {
+        using var w = new Walker();
+        w.H.Host.SetJoystick(0, 1);
+        w.H.Host.Run(0.5f);
+        Assert.True(w.Anim.GetBool("Run"), "walking forward plays the run animation");
+        Assert.False(w.Body.b_Running);
+        w.H.Host.Tap(Key.LeftShift);
+        w.H.Host.Step();
+        Assert.True(w.Body.b_Running, "Shift in the middle of a walk does not run");
+        var from = w.H.Gm.Dog.Transform.Position;
+        w.H.Host.Run(1f);
+        Assert.InRange(Vector3.Distance(from, w.H.Gm.Dog.Transform.Position), 8.5f, 10.5f);
+
+        // Off again, stop, and on again from a standstill.
+        w.H.Host.Tap(Key.LeftShift);
+        w.H.Host.Step();
+        Assert.False(w.Body.b_Running);
+        w.H.Host.ReleaseJoystick();
+        w.H.Host.Run(0.3f);
+        w.H.Host.Tap(Key.LeftShift);
+        w.H.Host.Step();
+        Assert.True(w.Body.b_Running, "Shift after a walk does not run");
+        Assert.Equal(JoystickEvent.RunStartSpeed, w.Stick.ForwardSpeed);
     }
 
     [Fact]

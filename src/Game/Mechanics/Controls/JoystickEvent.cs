@@ -76,16 +76,18 @@ public sealed class JoystickEvent : Script
         a.SetBool("Run", false);
     }
 
-    /// <summary>The run button: off when the run animation plays, otherwise on.</summary>
+    /// <summary>The run button: off while running, otherwise on.</summary>
     public void Run()
     {
         loggedForward = false;
         var a = Anim;
-        if (a != null && a.GetBool("Run"))
+        // The toggle follows the run state itself, not the animation's "Run": pushing the stick forward sets that
+        // too, so reading it made the button switch a walk "off" and never start running while the player walked.
+        if (b_Running)
         {
             b_Running = false;
             if (stick != null) stick.ForwardSpeed = WalkSpeed;
-            a.SetBool("Run", false);
+            a?.SetBool("Run", false);
             Silence();
             return;
         }

@@ -44,6 +44,12 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// The scale this element's key badge is drawn at, where the element is laid out large and always drawn small
+    /// (the race's buttons): left unset, a badge grows and shrinks with what it is written on, as a popup scaling in.
+    /// </summary>
+    public float? BadgeScale { get; set; }
+
     public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
     public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }

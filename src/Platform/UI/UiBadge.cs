@@ -22,9 +22,10 @@ public static class UiBadge
         return new RectF(control.Right - w + o, control.Y - o, w, Height * scale);
     }
 
-    /// <summary>How much an element is scaled: its drawn height over its laid-out height.</summary>
+    /// <summary>How much an element's badge is scaled: its own fixed badge scale, else its drawn height over its laid-out height.</summary>
     public static float ScaleOf(RectTransform rt, RectF screen)
     {
+        if (rt.BadgeScale is { } fixedScale) return fixedScale;
         float h = rt.Rect.Height;
         return h > 0 && screen.Height > 0 ? screen.Height / h : 1f;
     }

@@ -54,6 +54,33 @@ public class RaceTests
         }, maxSeconds);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(26)]
+    public void The_race_buttons_key_badges_are_as_readable_as_any_other_while_the_buttons_swell_and_shrink(int level)
+    {
+        using var h = Racing(level);
+        float pause = 0f;
+        var heights = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            heights.Clear();
+            using (h.Host.Engine.Enter())
+                foreach (var p in h.Host.Engine.Ui.VisibleParts())
+                {
+                    if (p.Kind != UiPartKind.Badge) continue;
+                    if (p.Name.StartsWith(Left + "#") || p.Name.StartsWith(Right + "#")) heights.Add(p.Rect.Height);
+                    else if (p.Name.Contains("PauseButton")) pause = p.Rect.Height;
+                }
+            Assert.Equal(2, heights.Count);
+            Assert.True(pause > 0f, "the pause button's badge was not found");
+            // A badge drawn at the button's own 0.25-0.37 scale was 8-11 px tall: a dark speck nobody can read.
+            foreach (var height in heights) Assert.InRange(height, pause - 0.5f, pause + 0.5f);
+            h.Host.Tap(i % 2 == 0 ? Key.Right : Key.Left);
+            h.Host.Step(5);
+        }
+    }
+
     [Fact]
     public void The_countdown_shows_three_two_one_go_then_the_buttons_and_cannot_be_paused()
     {

@@ -128,6 +128,8 @@ public static class RaceKit
     {
         var b = RoundButton(panel, name, icon: icon, accent: Accent.Orange, anchor, offset, ButtonSide, onClick: null).WithActions(action);
         b.RectTransform.Scale = new Vector2(Running.Normal);
+        // The buttons swell and shrink to say which to press next; their key names stay as readable as any other.
+        b.RectTransform.BadgeScale = 1f;
         b.GameObject.SetActive(false);
         return b;
     }

@@ -132,6 +132,44 @@ public class VehicleContactTests
         Assert.True(Vector3.Distance(from, v.Transform.Position) > 5f, $"{name} did not ride on after the reset");
     }
 
+    // Full throttle up the storm road, then a turn a moment too late for the avenue: into the underpass's mouth with a
+    // wheel over the edge of its cut, at the frame rates a slow machine gives.
+    public static TheoryData<int, float, float> UnderpassMouth => new()
+    {
+        { 60, 4.6f, 0.4f },
+        { 30, 4.3f, 0.3f },
+        { 15, 4.6f, 0.6f },
+        { 15, 4.6f, -0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnderpassMouth))]
+    public void A_van_turned_late_at_the_underpass_s_mouth_stays_in_the_world(int fps, float straight, float turn)
+    {
+        using var h = new LevelHost(11, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40), frameRate: fps);
+        h.StartPlay();
+        if (h.Host.IsClickable("RateusCanvas/RateUs_PopUp/Card/Later")) { h.Host.Click("RateusCanvas/RateUs_PopUp/Card/Later"); h.Host.Step(); }
+        var root = h.Gm.Levels[11].Transform;
+        var v = Named<ArcadeVehicle>(root, "Van11");
+        float lowest = float.MaxValue;
+        Vector3 where = default;
+        bool Track()
+        {
+            var p = root.InverseTransformPoint(v.Transform.Position);
+            if (p.Y < lowest) { lowest = p.Y; where = p; }
+            return false;
+        }
+        var steer = turn < 0 ? Key.A : Key.D;
+        Keys(h, Key.W);
+        h.Host.RunUntil(Track, straight);
+        Keys(h, Key.W, steer);
+        h.Host.RunUntil(Track, MathF.Abs(turn));
+        Keys(h, Key.W);
+        h.Host.RunUntil(Track, 3f);
+        Keys(h);
+        Assert.True(lowest > Level11.UnderpassFloor - 1f, $"the van fell out of the world: down to y {lowest:0.0} at {where}");
+    }
+
     private static float FlatDistance(Vector3 p, Vector3 a, Vector3 b)
     {
         var p2 = new Vector2(p.X, p.Z); var a2 = new Vector2(a.X, a.Z); var ab = new Vector2(b.X, b.Z) - a2;

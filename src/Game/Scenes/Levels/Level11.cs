@@ -18,6 +18,8 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
     /// <summary>The flooded underpass under the fork's west road: its cut, and the floor 3 m down between its ramps.</summary>
     public static readonly SpanZ Underpass = Z(70, 120);
     public const float UnderpassFloor = -3;
+    /// <summary>The walls along the underpass's cut: this thick, and standing this high over the grass as a parapet.</summary>
+    public static readonly Vector2 Parapet = new(1f, 1f);
     public static readonly Vector3 VanStart = new(0, 0.6f, 0);
     /// <summary>The avenue, the fork's east road, runs north along this x.</summary>
     public const float Avenue = 40;
@@ -54,6 +56,12 @@ public sealed class Level11 : LevelContent<NoParts, Goal>
         k.Terrain.Boundary(X(-40, 100) * Z(-10, 212));
         k.Terrain.Ground(X(-40, cut.From) * Underpass, k.Grass, 0f, 3.5f);
         k.Terrain.Ground(X(cut.To, 100) * Underpass, k.Grass, 0f, 3.5f);
+        // the cut is walled, with a parapet along its top that starts short of the ramp: the grass beside the cut is
+        // only a slab, and a van straddling the cut's edge as the ramp fell away sank into it and out of the world
+        var walled = Z(Underpass.From - 6f, Underpass.To + 4f);
+        foreach (var x in new[] { cut.From - Parapet.X / 2, cut.To + Parapet.X / 2 })
+            k.Terrain.Wall(new Vector3(x, (Parapet.Y + UnderpassFloor - 1.5f) / 2, walled.Mid),
+                new Vector3(Parapet.X, Parapet.Y - UnderpassFloor + 1.5f, walled.Depth), LevelKit.Concrete);
         k.Terrain.Slope(cut, new ZY(Underpass.From, 0), new ZY(Underpass.From + 10, UnderpassFloor), k.Road);
         k.Terrain.Ground(cut * Z(Underpass.From + 10, Underpass.To - 10), k.Road, UnderpassFloor, 1f);
         k.Terrain.Slope(cut, new ZY(Underpass.To - 10, UnderpassFloor), new ZY(Underpass.To, 0), k.Road);

@@ -212,18 +212,23 @@ public class TrainTests
         Assert.True(lowest > y + 0.8f, $"the bike dropped off the platform, down to y {lowest}");
     }
 
+    // Square on, a little and well wide of the road's line, and slanting in across the grass from either side.
     [Theory]
-    [InlineData(9, 0f, Level09.RampX - 4f)]
-    [InlineData(9, 0f, Level09.RampX + 4f)]
-    [InlineData(12, 8f, Level12.RampX - 4f)]
-    [InlineData(12, 8f, Level12.RampX + 4f)]
-    public void A_rider_a_little_wide_of_the_ramp_s_middle_still_rides_up_onto_the_platform(int level, float y, float x)
+    [InlineData(9, 0f, Level09.RampX - 4f, 0f)]
+    [InlineData(9, 0f, Level09.RampX + 4f, 0f)]
+    [InlineData(9, 0f, Level09.RampX + 7f, 0f)]
+    [InlineData(9, 0f, Level09.RampX + 12f, -10f)]
+    [InlineData(12, 8f, Level12.RampX - 4f, 0f)]
+    [InlineData(12, 8f, Level12.RampX + 4f, 0f)]
+    [InlineData(12, 8f, Level12.RampX - 7f, 0f)]
+    [InlineData(12, 8f, Level12.RampX - 14f, 20f)]
+    public void A_rider_coming_to_the_platform_anywhere_along_its_front_rides_up_onto_it(int level, float y, float x, float yaw)
     {
         using var h = Playing(level);
         var root = h.Gm.Levels[level].Transform;
         var bike = h.Gm.level3Bike.GetComponent<ArcadeVehicle>()!;
         bike.Transform.Position = root.TransformPoint(new Vector3(x, y + 0.6f, 184f));
-        bike.Transform.EulerAngles = Vector3.Zero;
+        bike.Transform.EulerAngles = new Vector3(0, yaw, 0);
         h.Host.Step();
         h.Host.Press(Key.W);
         bool up = h.Host.RunUntil(() => root.InverseTransformPoint(bike.Transform.Position) is var p && p.Z > 197f && p.Y > y + 0.9f, 4f);

@@ -16,10 +16,12 @@ public sealed class Station
     public const float PlatformZ = 199, RampFoot = 192, TrackZ = MoverKit.StationTrack;
 
     /// <summary>
-    /// The ramp is twice the road's width: the road reaches it off a bend only 4 m short of its foot, and a rider a
-    /// little wide of a narrower one ends in the corner between its side and the platform's face.
+    /// The ramp runs the platform's whole front. The road reaches it off a bend just short of its foot, and a rider who
+    /// came to any narrower one a little wide, or across the grass from the side, ended in the inside corner between
+    /// its side and the platform's face: a pocket too tight to turn out of. Flush with the platform's ends, it leaves
+    /// no such corner.
     /// </summary>
-    public const float RampWidth = 10f;
+    public const float PlatformLength = 60f;
 
     private Station(float floor) => Floor = floor;
 
@@ -30,12 +32,12 @@ public sealed class Station
     public static Station Lay(LevelKit k, float floor, float rampX)
     {
         var y = floor;
-        k.Props.Prop(Content.Models.Scenery.Platform(k.Scenery, 60, 6, "Platform"), new Vector3(0, y + 0.5f, PlatformZ));
-        k.Terrain.GroundCollider(new Vector3(0, y + 0.5f, PlatformZ), new Vector3(60, 1, 6));
+        k.Props.Prop(Content.Models.Scenery.Platform(k.Scenery, PlatformLength, 6, "Platform"), new Vector3(0, y + 0.5f, PlatformZ));
+        k.Terrain.GroundCollider(new Vector3(0, y + 0.5f, PlatformZ), new Vector3(PlatformLength, 1, 6));
         // the platform's track side holds a rider who overshoots the goal: off it, the drop is onto the rails and into
         // the waiting coaches, which are not solid
-        k.Terrain.HiddenSolid(new Vector3(0, y + 1.6f, PlatformZ + 3.1f), new Vector3(60, 1.2f, 0.2f));
-        k.Terrain.Slope(new SpanX(rampX - RampWidth / 2, rampX + RampWidth / 2), new ZY(RampFoot, y), new ZY(RampFoot + 4, y + 1), LevelKit.Concrete);
+        k.Terrain.HiddenSolid(new Vector3(0, y + 1.6f, PlatformZ + 3.1f), new Vector3(PlatformLength, 1.2f, 0.2f));
+        k.Terrain.Slope(new SpanX(-PlatformLength / 2, PlatformLength / 2), new ZY(RampFoot, y), new ZY(RampFoot + 4, y + 1), LevelKit.Concrete);
         k.Rail.Track(new SpanX(-100, 240), TrackZ, y);
         k.Buildings.Building("StationHouse", new Vector2(-40, PlatformZ), new Vector3(12, 6, 6), k.Pastel(1), BuildingStyle.Station, floor: y);
         return new Station(floor);

@@ -38,11 +38,33 @@ public sealed class MeshRenderer : Behaviour
         if (at == probedAt && (uint)(frame - probedFrame) < ShadowProbeFrames) return probedGround;
         probedAt = at;
         probedFrame = frame;
-        if (world != null && world.Raycast(new Vector3(p.X, meshBottom + 0.5f, p.Z), -Vector3.UnitY, 30f, Physics.Physics.DefaultRaycastLayers, out var hit))
-            probedGround = hit.Point.Y;
+        if (world != null && GroundBelow(world, t, new Vector3(p.X, meshBottom + 0.5f, p.Z), out float ground))
+            probedGround = ground;
         else if (t.Parent is { } parent && parent.Position.Y < meshBottom) probedGround = parent.Position.Y;
         else probedGround = meshBottom;
         return probedGround;
+    }
+
+    /// <summary>
+    /// The first surface below <paramref name="origin"/> that is not the caster's own body. A walker's box ends about
+    /// where the probe starts (a dog's at its back), so whether the ray met the box's top or went down to the ground
+    /// was left to rounding and to how high the body is drawn: the shadow flickered onto the walker's back.
+    /// </summary>
+    private static bool GroundBelow(Physics.PhysicsWorld world, Transform caster, Vector3 origin, out float ground)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (!world.Raycast(origin, -Vector3.UnitY, 30f, Physics.Physics.DefaultRaycastLayers, out var hit)) break;
+            if (hit.Collider is not { } c || !caster.IsChildOf(c.Transform))
+            {
+                ground = hit.Point.Y;
+                return true;
+            }
+            // From just inside its own collider the ray no longer meets it.
+            origin = new Vector3(origin.X, hit.Point.Y - 1e-3f, origin.Z);
+        }
+        ground = 0f;
+        return false;
     }
 
     /// <summary>Hidden from the main camera, seen only by the minimap pass (map icons).</summary>

@@ -63,4 +63,23 @@ public class BlobShadowTests
         }
         Assert.True(seen, "the shadow stayed where the lift was");
     }
+
+    [Theory]
+    [InlineData(-0.002f)]
+    [InlineData(0f)]
+    [InlineData(0.002f)]
+    [InlineData(0.03f)]
+    public void A_walker_s_shadow_lies_on_the_ground_however_high_its_body_is_drawn_over_its_box(float lift)
+    {
+        // A walker as the game builds one: a 0.8 m box from its feet on the root, the body mesh a child whose bottom
+        // is 0.3 m up, so the probe from half a metre over that bottom starts at the box's top, give or take the lift.
+        MeshRenderer? body = null;
+        using var host = TestHost.Started(_ =>
+        {
+            Kit.Ground();
+            var walker = Kit.Box("Walker", new Vector3(0, 0.4f, 0), new Vector3(0.4f, 0.8f, 1f));
+            body = Caster(new Vector3(0, 0.8f + lift, 0), walker.Transform);
+        });
+        Assert.Equal(0f, body!.BlobShadowGround(host.Engine.Physics, host.FrameCount), 0.001f);
+    }
 }

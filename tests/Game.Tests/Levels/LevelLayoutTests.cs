@@ -293,16 +293,20 @@ public class LevelLayoutTests
     }
 
     [Theory]
-    [InlineData(-90f)]   // up the brook to its west end
-    [InlineData(90f)]    // and to its east end
-    public void The_dog_wading_up_the_brook_stops_at_the_valley_s_side_instead_of_dropping_off_it(float turn)
+    [InlineData(28, 0f, 36f, -90f, 50f)]   // up the mountain brook to its west end
+    [InlineData(28, 0f, 36f, 90f, 50f)]    // and to its east end
+    [InlineData(25, 0f, 5f, 90f, 50f)]     // over the boathouse lawn to its east side
+    [InlineData(25, 0f, 5f, -90f, 50f)]    // and to its west side
+    [InlineData(27, 0f, 8f, 90f, 50f)]     // over the building site's gravel to its east side
+    [InlineData(27, -5f, 45f, -90f, 50f)]  // and through the puddle to its west side
+    public void A_dog_run_to_the_side_of_the_level_stops_at_its_edge_instead_of_dropping_off_it(int level, float x, float z, float turn, float edge)
     {
-        using var h = new LevelHost(28);
+        using var h = new LevelHost(level);
         h.StartPlay();
-        var root = h.Gm.Levels[28].Transform;
+        var root = h.Gm.Levels[level].Transform;
         var dog = h.Gm.Dog;
         var back = dog.GetComponent<Morvane.Game.Mechanics.Controls.FallBack>()!;
-        h.WalkTo(dog, root, 0, 36);
+        h.WalkTo(dog, root, x, z);
         h.Host.Tap(Key.LeftShift);
         h.Host.RunUntil(() =>
         {
@@ -313,8 +317,8 @@ public class LevelLayoutTests
         }, 16f);
         h.Host.ReleaseJoystick();
         var at = root.InverseTransformPoint(dog.Transform.Position);
-        Assert.True(back.Returns == 0 && !back.Returning, $"the dog went off the valley's side and was taken back {back.Returns} time(s); it stands at {at}");
-        Assert.InRange(MathF.Abs(at.X), 45f, 50.5f);
+        Assert.True(back.Returns == 0 && !back.Returning, $"level {level}: the dog went off the side and was taken back {back.Returns} time(s); it stands at {at}");
+        Assert.InRange(MathF.Abs(at.X), edge - 5f, edge + 0.5f);
         Assert.InRange(at.Y, -0.1f, 0.6f);
     }
 

@@ -65,6 +65,10 @@ public sealed class Level25 : LevelContent<GameObject, Rideables.ToyBoatParts>
         // the lawn's edge is walled for the boat, except where the jetty reaches out
         k.Terrain.HiddenSolid(new Vector3(-26, 0.8f, Shore + 0.5f), new Vector3(49, 2, 1));
         k.Terrain.HiddenSolid(new Vector3(26, 0.8f, Shore + 0.5f), new Vector3(49, 2, 1));
+        // and its other sides hold the dog at the grass's edge (the jetty stays open to walk out on)
+        k.Terrain.HiddenSolid(new Vector3(-50.5f, 1.5f, (Shore - 10) / 2), new Vector3(1, 3, Shore + 12));
+        k.Terrain.HiddenSolid(new Vector3(50.5f, 1.5f, (Shore - 10) / 2), new Vector3(1, 3, Shore + 12));
+        k.Terrain.HiddenSolid(new Vector3(0, 1.5f, -10.5f), new Vector3(102, 3, 1));
         k.Buildings.Building("Boathouse", V(9, Shore), new Vector3(8, 5, 6), KitColors.Wood, BuildingStyle.Cabin);
         k.Props.Deck("Jetty", new Vector3(Berth.X, 0.2f, 38), new Vector3(3, 0.3f, 8));
         // the dog stays on the jetty: its sides and end are walled, the boat's berth lies just beyond

@@ -77,6 +77,8 @@ public sealed class Level27 : LevelContent<NoParts>
             k.Terrain.Wall(new Vector3(x, 0.5f, z), new Vector3(2.4f, 1, 1.2f), Color.FromHex("#B5443A"));
             k.Terrain.Decor(new Vector3(x, 1.05f, z), new Vector3(2.4f, 0.1f, 1.2f), KitColors.Wood);
         }
+        // the site's open sides hold the dog at the gravel's edge, as the fences do at its ends
+        k.Terrain.Boundary(Site);
         k.Fences.Fence(V(Site.X.From, Site.Z.From), V(Site.X.To, Site.Z.From), Color.FromHex("#F4A261"));
         k.Fences.Fence(V(Site.X.From, Site.Z.To), V(Site.X.To, Site.Z.To), Color.FromHex("#F4A261"));
         return default;

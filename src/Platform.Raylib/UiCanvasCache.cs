@@ -21,7 +21,7 @@ namespace Morvane.Platform.Raylib;
 /// the view gives what drawing the list there would, to within rounding. A list holding a camera's picture is never
 /// kept (that picture moves by itself).
 /// </summary>
-internal sealed class UiCanvasCache : IDisposable
+internal sealed unsafe class UiCanvasCache : IDisposable
 {
     /// <summary>What this frame's list is to be drawn as.</summary>
     public enum Plan
@@ -175,13 +175,24 @@ internal sealed class UiCanvasCache : IDisposable
         if (hasPicture && (picture.Texture.Width != width || picture.Texture.Height != height)) Release();
         if (!hasPicture)
         {
-            picture = LoadRenderTexture(width, height);
-            SetTextureFilter(picture.Texture, Raylib_cs.TextureFilter.Point);
+            picture = NewPicture(width, height);
             hasPicture = true;
         }
         BeginTextureMode(picture);
         ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         BeginPremultiplied();
+    }
+
+    // A colour picture alone: the UI tests no depth, and on a software renderer a depth buffer the window's size
+    // would be a few megabytes of memory for nothing.
+    private static Raylib_cs.RenderTexture2D NewPicture(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, width, height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        var texture = new Raylib_cs.Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        SetTextureFilter(texture, Raylib_cs.TextureFilter.Point);
+        return new Raylib_cs.RenderTexture2D { Id = fbo, Texture = texture };
     }
 
     public void EndRecording()

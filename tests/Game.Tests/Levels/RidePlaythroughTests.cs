@@ -375,6 +375,33 @@ public class RidePlaythroughTests
         Assert.True(least > 0.8f, $"the lean fell back to {least:0.00} m off the cable after the pause, with its key held");
     }
 
+    // Letting go of one lean and taking the other swings the rider across as quickly on a slow screen as on a fast one:
+    // the lean let go does not wait out its frames of grace when the other side is taken.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(12)]
+    public void Gorge_zipline_switches_sides_as_quickly_at_any_frame_rate(int fps)
+    {
+        using var h = new LevelHost(4, before: host => host.Settings.SetInt(SettingsKeys.TotalScore, 40), frameRate: fps);
+        h.StartPlay();
+        var root = h.Gm.Levels[4].Transform;
+        var rider = Find(root, "ZipRider").GameObject;
+        var body = rider.Transform.Find("Body")!;
+        h.WalkTo(h.Gm.Player, root, Level04.MountZone.X, Level04.MountZone.Z, until: () => rider.ActiveSelf);
+        Assert.True(h.Host.RunUntil(() => h.Shown("zipline/ZipPanel"), 3f), "the zipline panel never showed");
+        var host = h.Host;
+        host.Press(Key.E);
+        host.Run(1f);
+        Assert.True(body.LocalPosition.X > 0.8f, $"leaning right the body is only {body.LocalPosition.X:0.00} m off the cable");
+        host.Release(Key.E);
+        host.Press(Key.Q);
+        float t = 0;
+        while (body.LocalPosition.X > -0.45f && t < 2f) { host.Step(); t += host.FrameDelta; }
+        host.Release(Key.Q);
+        // the swing itself (out of one lean, into the other) takes about 0.32 s, give or take the frames it lands on
+        Assert.True(t <= 0.35f + 2 * host.FrameDelta, $"at {fps} frames a second the rider took {t:0.00} s to swing clear on the other side");
+    }
+
     [Fact]
     public void Gorge_zipline_without_leaning_is_lost_at_the_first_branch_with_a_scream()
     {

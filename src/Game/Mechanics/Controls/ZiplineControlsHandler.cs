@@ -47,13 +47,13 @@ public sealed class ZiplineControlsHandler : Script
     public void onSpeedButtonUp() => isSpeedIncrease = false;
     public void onbrakeButtonDown() => isbrakePress = true;
     public void onbrakeButtonUp() => isbrakePress = false;
-    public void onLeftButtonDown() => Lean(ref leanLeft, "right");
-    public void onRightButtonDown() => Lean(ref leanRight, "left");
+    public void onLeftButtonDown() => Lean(ref leanLeft, "right", ref leanRight, "left");
+    public void onRightButtonDown() => Lean(ref leanRight, "left", ref leanLeft, "right");
 
     // Each lean button lets go of its own lean only: rolling from one key onto the other (the new one down before the
     // old one is up) keeps the new lean.
-    public void onLeftButtonUp() => leanLeft.Held = false;
-    public void onRightButtonUp() => leanRight.Held = false;
+    public void onLeftButtonUp() => Release(ref leanLeft, "right", leanRight);
+    public void onRightButtonUp() => Release(ref leanRight, "left", leanLeft);
 
     /// <summary>Lets go of both leans at once.</summary>
     public void OnButtonUp()
@@ -75,11 +75,29 @@ public sealed class ZiplineControlsHandler : Script
     private struct LeanHold { public bool Held; public int Up; }
     private LeanHold leanLeft, leanRight;
 
-    private void Lean(ref LeanHold lean, string pose)
+    /// <summary>
+    /// Takes a lean. The other side's lean, let go but still waiting out <see cref="LetGoFrames"/>, goes at once: the
+    /// swing across starts now on a slow screen as on a fast one.
+    /// </summary>
+    private void Lean(ref LeanHold lean, string pose, ref LeanHold other, string otherPose)
     {
         lean.Held = true;
         lean.Up = 0;
         Rider()?.SetBool(pose, true);
+        if (!other.Held && other.Up < LetGoFrames)
+        {
+            other.Up = LetGoFrames;
+            Rider()?.SetBool(otherPose, false);
+        }
+    }
+
+    /// <summary>A lean button let go; with the other one held (switching sides) its lean goes at once.</summary>
+    private void Release(ref LeanHold lean, string pose, in LeanHold other)
+    {
+        lean.Held = false;
+        if (!other.Held) return;
+        lean.Up = LetGoFrames;
+        Rider()?.SetBool(pose, false);
     }
 
     private void LetGo(ref LeanHold lean, string pose)

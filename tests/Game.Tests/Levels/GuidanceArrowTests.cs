@@ -51,6 +51,35 @@ public class GuidanceArrowTests
         Assert.True(a.MinX > -1 && a.MaxX < 1 && a.MinY > 0.35f && a.MaxY < 0.66f, $"the arrow ({a}) does not sit high in the view");
     }
 
+    // Within its hide distance of the owner's bench, the dog turned away from it sees neither bench nor marker:
+    // the arrow must stay up and point back; turned towards the bench it hides for the marker.
+    [Theory]
+    [InlineData(0f, true)]      // facing away, the bench 10 m behind
+    [InlineData(180f, false)]   // facing the bench
+    public void Near_the_goal_the_arrow_stays_while_the_goal_is_behind_the_view(float yaw, bool shown)
+    {
+        using var h = new LevelHost(15);
+        h.StartPlay();
+        var root = h.Gm.Levels[15].Transform;
+        var dog = h.Gm.Dog;
+        h.WalkTo(dog, root, Level15.BallZone.X, Level15.BallZone.Z - 1f);
+        h.Host.Tap(Key.E);
+        h.Host.Run(2.5f);
+        Assert.True(root.Find("GoalZone15")!.GameObject.ActiveInHierarchy, "the ball was not picked up");
+        dog.Transform.Position = root.TransformPoint(new Vector3(10, 0.05f, 64));
+        dog.Transform.Rotation = Transform.FromEuler(new Vector3(0, yaw, 0));
+        h.Host.Run(2f);
+        var parts = dog.Transform.Find("TargetArrow")!.GetChild(0).GameObject;
+        Assert.Equal(shown, parts.ActiveInHierarchy);
+        if (shown)
+        {
+            // up on the screen is ahead: pointing back, the arrow's x axis runs down the view
+            var x = parts.Transform.Parent!.Right;
+            var cam = h.Gm.SecCamera.Transform;
+            Assert.True(Vector3.Dot(x, cam.Up) < -0.7f, $"the arrow does not point back (x axis {x}, camera up {cam.Up})");
+        }
+    }
+
     [Fact]
     public void On_the_skateboard_the_arrow_is_in_view_above_the_rider_not_over_him()
     {

@@ -386,6 +386,50 @@ public class LevelLayoutTests
         Assert.True(deepest < 0f, $"the walker's front got {deepest:0.00} m into it");
     }
 
+    // The park's four edges, each met square on, away from its trees and the stream.
+    [Theory]
+    [InlineData(50f, 100f, 90f)]
+    [InlineData(-50f, 60f, -90f)]
+    [InlineData(30f, 0f, 180f)]
+    [InlineData(0f, 200f, 0f)]
+    public void Where_the_park_stops_a_walker_a_fence_is_seen(float x, float z, float yaw)
+    {
+        using var scene = LevelScene.Start(7);
+        var body = Walker();
+        var walker = body.GameObject;
+        var root = scene.Root.Transform;
+        walker.Transform.Position = root.TransformPoint(new Vector3(x, 0.06f, z));
+        var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180), 0, MathF.Cos(yaw * MathF.PI / 180));
+        for (int f = 0; f < 180; f++)
+        {
+            body.Velocity = new Vector3(dir.X * 5f, body.Velocity.Y, dir.Z * 5f);
+            scene.Host.Step();
+        }
+        var stop = walker.Transform.Position;
+        Assert.True(Vector3.Distance(stop, root.TransformPoint(new Vector3(x, 0.06f, z))) > 5f, $"the walker never got to the edge ({stop})");
+        // Something drawn, standing at least knee-high, within a metre ahead of where the walker stands.
+        var ahead = stop + dir * 0.8f;
+        var renderers = new List<Platform.Rendering.MeshRenderer>();
+        root.GameObject.GetComponentsInChildren(renderers);
+        bool seen = false;
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null) continue;
+            var (lo, hi) = (r.Mesh.BoundsMin, r.Mesh.BoundsMax);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = r.Transform.TransformPoint(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z));
+                min = Vector3.Min(min, corner);
+                max = Vector3.Max(max, corner);
+            }
+            if (max.Y - root.Position.Y < 0.5f) continue;
+            if (ahead.X >= min.X - 0.5f && ahead.X <= max.X + 0.5f && ahead.Z >= min.Z - 0.5f && ahead.Z <= max.Z + 0.5f) { seen = true; break; }
+        }
+        Assert.True(seen, $"the walker stopped at {root.InverseTransformPoint(stop)} against nothing to be seen");
+    }
+
     /// <summary>A body of the real walkers' shape: a 0.6 m box, 1.8 m tall, that steps up 0.4 m.</summary>
     private static Rigidbody Walker()
     {

@@ -65,6 +65,14 @@ public sealed class Level07 : LevelContent<Level07.Layout>
         k.Terrain.Ground(X(-60, 60) * Z(-10, Stream.Z.From), k.Grass);
         k.Terrain.Ground(X(-60, 60) * Z(Stream.Z.To, 210), k.Grass);
         k.Terrain.Boundary(X(-60, 60) * Z(-10, 210));
+        // the park is fenced where its edge runs over land, so a walker stopped there sees what stops them
+        k.Fences.Fence(V(-60, -10), V(60, -10));
+        k.Fences.Fence(V(-60, 210), V(60, 210));
+        foreach (var x in new[] { -60f, 60f })
+        {
+            k.Fences.Fence(V(x, -10), V(x, Stream.Z.From));
+            k.Fences.Fence(V(x, Stream.Z.To), V(x, 210));
+        }
         k.Water.Wade(Stream);
         k.Paths.Path(LevelKit.FootpathWidth, k.Sand, V(0, -2), V(BikeRack.X, BikeRack.Z));
         k.Paths.Path(LevelKit.BikePathWidth, k.Sand, path);

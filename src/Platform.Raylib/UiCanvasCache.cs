@@ -14,7 +14,7 @@ namespace Morvane.Platform.Raylib;
 /// <see cref="StableFrames"/> frames (the same commands, texts, pictures and picture versions in the same window,
 /// each within <see cref="MaxShift"/> of a pixel and half a step of colour) and covers the window at least
 /// <see cref="MinCover"/> times, it is drawn once into a picture of the window's size, and the picture is laid over the
-/// 3D view each frame after in one draw. When a few commands change (a pulsing button, a ticking counter), only the
+/// 3D view each frame after in one draw. When a few commands change now and then (a ticking counter), only the
 /// part of the picture their old and new ink covers is cleared and drawn again, from every command that reaches into
 /// it, in order; a change over more than <see cref="MaxRepaint"/> of the window, or in the number of commands, draws
 /// the list directly again. The picture holds what the draws leave premultiplied by their opacity, so laying it over
@@ -45,6 +45,13 @@ internal sealed unsafe class UiCanvasCache : IDisposable
     public const float MinCover = 1.2f;
     /// <summary>The largest share of the window a frame's changes may cover and still be drawn into the picture.</summary>
     public const float MaxRepaint = 0.25f;
+    /// <summary>
+    /// Frames running a picture may be drawn again before it is given up. On a software renderer, drawing into the
+    /// picture and reading it in the same frame makes the frame wait until the drawing is done, so a change every
+    /// frame (a button that pulses for good) would save processor time and lose frame time; such a list is drawn
+    /// directly until it has held still for <see cref="RestlessFrames"/>.
+    /// </summary>
+    public const int MaxRepaintRun = 8, RestlessFrames = 60;
     /// <summary>Frames the picture may go unused before its memory is let go.</summary>
     public const int IdleFrames = 300;
     /// <summary>
@@ -65,7 +72,8 @@ internal sealed unsafe class UiCanvasCache : IDisposable
     private int[] versions = new int[256];
     private RectF[] inks = new RectF[256];
     private TextRun[]?[] runsCopy = new TextRun[]?[256];
-    private int lastCount = -1, lastWidth, lastHeight, stable, idle;
+    private int lastCount = -1, lastWidth, lastHeight, stable, idle, repaintRun;
+    private bool restless;
     private Letterbox lastBox;
     private bool cacheable, valid, hasPicture;
     private Raylib_cs.RenderTexture2D picture;
@@ -106,16 +114,23 @@ internal sealed unsafe class UiCanvasCache : IDisposable
         if (valid && sameFrame)
         {
             int n = Changes(list, box);
-            if (n == 0) return Plan.Picture;
-            if (n > 0 && Repaintable(list, box, n)) { Repaints++; return Plan.Repaint; }
+            if (n == 0) { repaintRun = 0; return Plan.Picture; }
+            if (n > 0 && Repaintable(list, box, n))
+            {
+                if (++repaintRun <= MaxRepaintRun) { Repaints++; return Plan.Repaint; }
+                restless = true;
+            }
         }
         else if (sameFrame && Changes(list, box) == 0)
         {
-            if (stable < StableFrames) stable++;
-            if (cacheable && stable >= StableFrames)
+            int needed = restless ? RestlessFrames : StableFrames;
+            if (stable < needed) stable++;
+            if (cacheable && stable >= needed)
             {
                 // The picture is made from this frame's list: later frames are held to it.
                 Remember(list, box, width, height);
+                restless = false;
+                repaintRun = 0;
                 return Plan.Record;
             }
             return Plan.Direct;

@@ -134,6 +134,23 @@ public class UiCanvasCacheTests
         Assert.Equal(new[] { Plan.Picture, Plan.Picture, Plan.Repaint, Plan.Picture }, Frames(cache, s, 4, x => x.BadgeX += 0.1f));
     }
 
+    [Fact]
+    public void A_picture_drawn_again_frame_after_frame_is_given_up_until_the_list_holds_still_for_longer()
+    {
+        using var cache = NewCache();
+        var s = new Screen();
+        ToPicture(cache, s);
+        // The badge pulses by a pixel every frame, for good.
+        var pulsing = Frames(cache, s, UiCanvasCache.MaxRepaintRun + 5, x => x.BadgeSize += x.BadgeSize > 50 ? -2 : 1);
+        Assert.All(pulsing[..UiCanvasCache.MaxRepaintRun], p => Assert.Equal(Plan.Repaint, p));
+        Assert.All(pulsing[UiCanvasCache.MaxRepaintRun..], p => Assert.Equal(Plan.Direct, p));
+        // Still again: drawn directly for longer than a first picture waits, then kept again.
+        var still = Frames(cache, s, UiCanvasCache.RestlessFrames + 2);
+        Assert.All(still[..(UiCanvasCache.RestlessFrames - 1)], p => Assert.Equal(Plan.Direct, p));
+        Assert.Contains(Plan.Record, still);
+        Assert.Equal(Plan.Picture, still[^1]);
+    }
+
     [Theory]
     [InlineData(1.6f, false, true)]
     [InlineData(1.05f, false, false)]   // one draw of the picture would cost about what the list does

@@ -124,6 +124,7 @@ internal sealed class LevelOutcome(GameManager gm)
         LevelFailure.TimeUp => ("timer", "failed.timeUp"),
         LevelFailure.RaceLost => ("flag", "failed.race"),
         LevelFailure.HitByTrain => ("train", "failed.train"),
+        LevelFailure.HitByTram => ("train", "failed.tram"),
         LevelFailure.MissedTrain => ("train", "failed.missedTrain"),
         LevelFailure.FellOff => ("warning", "failed.fell"),
         _ => ("paw", "failed.why"),

@@ -12,6 +12,10 @@ public sealed class Tutorials : Script
     public int progress;
     public GameManager gm = null!;
 
+    /// <summary>The pick-up page's text and the key it names: a dog picks up with a paw button, a person with PICK.</summary>
+    public Text? pickUpText;
+    public Platform.Input.Key pickUpKey;
+
     /// <summary>Shows the next page, or after the last one hands the level back to the controller.</summary>
     public void tutorialOk()
     {
@@ -27,6 +31,8 @@ public sealed class Tutorials : Script
             return;
         }
         tutorialPanel.GameObject.SetActive(true);
+        if (progress == 0 && pickUpText != null)
+            pickUpText.Say(LevelTable.IsDogMode(gm.Lvl) ? "tutorial.pickUp.dog.text" : "tutorial.pickUp.text", pickUpKey);
         panel.GetChild(progress).GameObject.SetActive(true);
         if (progress > 0) panel.GetChild(progress - 1).GameObject.SetActive(false);
         progress++;

@@ -11,6 +11,8 @@ public enum LevelFailure
     RaceLost,
     /// <summary>A train hit the player on the tracks.</summary>
     HitByTrain,
+    /// <summary>A tram hit the player on its line.</summary>
+    HitByTram,
     /// <summary>The train to be caught left without the player.</summary>
     MissedTrain,
     /// <summary>A branch knocked the rider off the zipline.</summary>

@@ -4,6 +4,7 @@ using Morvane.Game.Scenes.Levels;
 using Morvane.Game.State;
 using Morvane.Platform.Kits;
 using Morvane.Platform.Services;
+using Morvane.Platform.UI;
 
 namespace Morvane.Game.Tests.Level;
 
@@ -89,6 +90,25 @@ public class LevelSetUpTests
         Assert.True(Vector3.Distance(h.Gm.PlayerPos[15].Transform.Position, h.Gm.Dog.Transform.Position) < 0.5f);
         h.ReachObjective();   // the intro ran to its end
         Assert.Equal(0f, h.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0, "a PICK button appears")]
+    [InlineData(15, "a paw button appears")]
+    [InlineData(20, "a paw button appears")]
+    public void The_tutorial_names_the_pick_up_button_the_level_s_player_will_see(int level, string says)
+    {
+        using var h = new LevelHost(level, tutorialSeen: false);
+        h.Host.Step();
+        for (int page = 0; page < 2; page++)
+        {
+            h.Host.Click($"TutorialCanvas/TutorialPanel/Step{page}/Next");
+            h.Host.Step();
+        }
+        Assert.True(h.Shown("TutorialCanvas/TutorialPanel/Step2"));
+        var text = h.Host.Find("TutorialCanvas/TutorialPanel/Step2/Text")!.GetComponent<Text>()!.Content;
+        // A dog's pick-up button is a paw with no word on it: promising a PICK button sends the player looking for one.
+        Assert.Contains(says, text);
     }
 
     [Fact]

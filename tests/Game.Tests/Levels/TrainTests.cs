@@ -55,7 +55,8 @@ public class TrainTests
         Assert.True(t.GetComponent<TrainReached>()!.Settled);
         Assert.Contains("falied---------", h.Host.Log.Texts);
         Assert.Equal(0f, h.TimeScale);
-        h.AssertFailureTells(LevelFailure.HitByTrain);
+        // The mountain village's line carries a tram, and the panel names what hit the dog.
+        h.AssertFailureTells(train == "MountainTram" ? LevelFailure.HitByTram : LevelFailure.HitByTrain);
     }
 
     [Fact]

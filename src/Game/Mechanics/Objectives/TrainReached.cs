@@ -12,6 +12,8 @@ public sealed class TrainReached : Script
     public ILevelOutcome? gm;
     private bool failure;
     public bool checkPlayerCollusion;
+    /// <summary>A tram, not a train: the failure panel names what hit the player.</summary>
+    public bool tram;
 
     public bool Settled => failure;
 
@@ -22,7 +24,7 @@ public sealed class TrainReached : Script
         if (!other.CompareTag("Player")) return;
         if (checkPlayerCollusion && !failure)
         {
-            gm!.Lose(LevelFailure.HitByTrain);
+            gm!.Lose(tram ? LevelFailure.HitByTram : LevelFailure.HitByTrain);
             Engine.Log.Info("falied---------");
         }
         failure = true;

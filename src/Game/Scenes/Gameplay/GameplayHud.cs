@@ -432,7 +432,9 @@ internal sealed class GameplayHud
                 .Say("tutorial.step", i + 1, pages.Length);
             Icon(page, icon, Top, new Vector2(0, 40), 96, Color.FromHex("#F4A261"));
             Label(page, "Title", key + ".title", 40, Ink, Top, new Vector2(0, 146), new Vector2(640, 54), TextAlign.Center, bold: true);
-            Label(page, "Text", "", 28, Ink, Top, new Vector2(0, 206), new Vector2(620, 110)).Say(key + ".text", keys);
+            var text = Label(page, "Text", "", 28, Ink, Top, new Vector2(0, 206), new Vector2(620, 110));
+            text.Say(key + ".text", keys);
+            if (key == "tutorial.pickUp") { tutorials.pickUpText = text; tutorials.pickUpKey = K(GameAction.PickUp); }
             var nextBtn = Button(page, "Next", label: i == pages.Length - 1 ? "tutorial.play" : "common.next", icon: "arrow.right", accent: Accent.Green, BottomRight, new Vector2(-30, -28), new Vector2(220, 72), onClick: tutorials.tutorialOk);
             nextBtn.IsDefault = true;
             var skipBtn = Button(page, "Skip", label: "tutorial.skip", icon: null, accent: Accent.Gray, BottomLeft, new Vector2(30, -28), new Vector2(200, 72), onClick: tutorials.CompleteTutorial);

@@ -116,6 +116,7 @@ public static class MoverKit
         box.Size = boxSize ?? new Vector3(length, 4f, 3.4f);
         var reached = go.AddComponent<TrainReached>();
         reached.checkPlayerCollusion = dangerous;
+        reached.tram = tram;
         HazardIcon(go, 8f);
         var follower = go.AddComponent<WaypointFollower>();
         follower.Space = PathSpace.Parent;

@@ -142,6 +142,30 @@ public class LivingWorldTests
         Assert.True(closest >= 0.8f, $"level {level}: two passers-by come within {closest:0.00} m of each other ({pair})");
     }
 
+    // On the funfair's midway the walker meets the passers-by on foot: walking into one, it stops against it.
+    [Fact]
+    public void The_walker_walking_into_a_passer_by_on_the_midway_stops_beside_it_not_inside_it()
+    {
+        using var h = Playing(13);
+        var root = h.Gm.Levels[13].Transform;
+        var passer = InLevel<playerdetect>(h, 13).First().Transform;
+        var person = h.Gm.Player;
+        var at = root.InverseTransformPoint(passer.Position);
+        person.Transform.Position = root.TransformPoint(new Vector3(at.X, 0.05f, at.Z - 4f));
+        person.Transform.Rotation = Transform.LookRotation(root.TransformDirection(Vector3.UnitZ), Vector3.UnitY);
+        h.Host.Step();
+        float closest = float.MaxValue;
+        h.Host.SetJoystick(0, 1);
+        for (int f = 0; f < 150; f++)
+        {
+            h.Host.Step();
+            var d = person.Transform.Position - passer.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        h.Host.ReleaseJoystick();
+        Assert.True(closest >= 0.35f, $"the walker came {closest:0.00} m from the passer-by's middle: inside it");
+    }
+
     [Fact]
     public void The_lift_bridge_comes_down_when_the_dog_nears_it_and_carries_it_over_the_canal()
     {

@@ -161,7 +161,15 @@ public sealed class Level13 : LevelContent<Level13.Layout>
             float lane = 2.6f - 0.9f * (i / 2);
             float x = i % 2 == 0 ? -lane : lane;
             float z0 = 58 + i * 3, z1 = 100 - i * 3;
-            MoverKit.Bystander(root, i, V(x, i % 2 == 0 ? z0 : z1), V(x, i % 2 == 0 ? z1 : z0));
+            var walker = MoverKit.Bystander(root, i, V(x, i % 2 == 0 ? z0 : z1), V(x, i % 2 == 0 ? z1 : z0));
+            // A body of its own, so the walker who runs into a passer-by standing still is stopped beside it, not
+            // inside it. Only this level's midway is walked alone: elsewhere bikes and the van pass among them.
+            var body = walker.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            var solid = walker.AddComponent<BoxCollider>();
+            solid.Size = new Vector3(0.6f, 1.8f, 0.4f);
+            solid.Center = new Vector3(0, 0.9f, 0);
         }
     }
 }

@@ -15,6 +15,17 @@ public sealed class VehicleControls : Script
     private ArcadeVehicle? target;
     private float keySteer;
 
+    /// <summary>How far below where its wheels last touched ground a vehicle counts as fallen out of the world.</summary>
+    public const float FallDepth = 8f;
+
+    // Where the vehicle driven now last stood on ground, and which way it faced there.
+    private System.Numerics.Vector3 lastGround;
+    private System.Numerics.Quaternion lastGroundRotation;
+    private ArcadeVehicle? groundOf;
+
+    /// <summary>How many times a vehicle that fell out of the world was put back on its way.</summary>
+    public int FallBacks { get; private set; }
+
     public HoldButton? Accelerate { get; set; }
     public HoldButton? BrakeButton { get; set; }
     public HoldButton? Left { get; set; }
@@ -38,6 +49,7 @@ public sealed class VehicleControls : Script
             if (target == value) return;
             target?.ReleaseInput();
             target = value;
+            groundOf = null;
         }
     }
 
@@ -96,6 +108,7 @@ public sealed class VehicleControls : Script
         }
         var v = Live();
         if (v == null) return;
+        if (WatchFall(v)) return;
         var input = Engine.Input;
         float dt = Engine.Time.UnscaledDeltaTime;
 
@@ -119,6 +132,31 @@ public sealed class VehicleControls : Script
         v.Throttle = throttle;
         v.Brake = brake;
         v.Steer = steerAxis;
+    }
+
+    /// <summary>
+    /// A vehicle that drops through a gap in the world (a cut's edge, a ramp beside a slab) would fall for ever with
+    /// the player inside it: once it is well below where it last had ground, it is put back on its way as the reset
+    /// button puts it, from where it left the ground, and the clock runs on.
+    /// </summary>
+    private bool WatchFall(ArcadeVehicle v)
+    {
+        var t = v.Transform;
+        if (groundOf != v || v.IsGrounded)
+        {
+            lastGround = t.Position;
+            lastGroundRotation = t.Rotation;
+            groundOf = v;
+            return false;
+        }
+        if (t.Position.Y >= lastGround.Y - FallDepth) return false;
+        Engine.Log.Warning($"{v.GameObject.Name} fell out of the world below {lastGround.Y:0.0}: put back on its way");
+        FallBacks++;
+        t.Position = lastGround;
+        t.Rotation = lastGroundRotation;
+        ResetVehicle();
+        lastGround = t.Position;
+        return true;
     }
 
     private float Clean(float t) => float.IsFinite(t) && t > 0.05f ? MathF.Min(1f, t) : 0f;

@@ -132,6 +132,39 @@ public class VehicleContactTests
         Assert.True(Vector3.Distance(from, v.Transform.Position) > 5f, $"{name} did not ride on after the reset");
     }
 
+    // A bike on the meadow path and the van on the avenue, each dropped through the ground as through a gap in it.
+    public static TheoryData<int, string, float, float> Dropped => new()
+    {
+        { 1, "Bike1", 0f, 20f },
+        { 2, "Van2", 0f, 40f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dropped))]
+    public void A_vehicle_that_falls_out_of_the_world_is_put_back_on_its_way_and_rides_on(int level, string name, float x, float z)
+    {
+        using var h = Start(level);
+        var root = h.Gm.Levels[level].Transform;
+        var v = Named<ArcadeVehicle>(root, name);
+        v.Transform.Position = root.TransformPoint(new Vector3(x, v.Transform.LocalPosition.Y, z));
+        h.Host.Step(10);
+        Assert.True(v.IsGrounded, $"{name} was not standing on the ground to start with");
+        float ground = v.Transform.Position.Y;
+        // Below the ground, with nothing under it: it falls as through a hole in the world.
+        v.Transform.Position -= new Vector3(0, 3f, 0);
+        h.Host.RunUntil(() => false, 4f);
+        Assert.True(v.Transform.Position.Y > ground - 1f, $"{name} is still falling, at y {v.Transform.Position.Y:0.0} under ground at {ground:0.0}");
+        Assert.True(v.IsGrounded, $"{name} was put back but not on the ground");
+        Assert.Empty(Inside(h, v));
+        Assert.False(h.Shown("Subcanvas/Failed_PopUp"));
+
+        var from = v.Transform.Position;
+        Keys(h, Key.W);
+        h.Host.Run(2f);
+        Keys(h);
+        Assert.True(Vector3.Distance(from, v.Transform.Position) > 5f, $"{name} did not ride on after it was put back");
+    }
+
     // Full throttle up the storm road, then a turn a moment too late for the avenue: into the underpass's mouth with a
     // wheel over the edge of its cut, at the frame rates a slow machine gives.
     public static TheoryData<int, float, float> UnderpassMouth => new()

@@ -165,6 +165,31 @@ public class VehicleContactTests
         Assert.True(Vector3.Distance(from, v.Transform.Position) > 5f, $"{name} did not ride on after it was put back");
     }
 
+    // Wedged beside the goal, just off its zone, where the nearest point of the way is the finish itself.
+    [Theory]
+    [InlineData(2, "Van2")]
+    [InlineData(6, "Bike6")]
+    public void Reset_beside_the_goal_puts_the_vehicle_short_of_it_and_wins_nothing(int level, string name)
+    {
+        using var h = Start(level);
+        var root = h.Gm.Levels[level].Transform;
+        var v = Named<ArcadeVehicle>(root, name);
+        var route = LevelCatalog.Get(level).Spec.Route;
+        var goal = route[^1];
+        var along = Vector3.Normalize(new Vector3(goal.X - route[^2].X, 0, goal.Z - route[^2].Z));
+        var aside = new Vector3(along.Z, 0, -along.X);
+        v.Transform.Position = root.TransformPoint(new Vector3(goal.X, v.Transform.LocalPosition.Y, goal.Z) + aside * 8f);
+        h.Host.Step(5);
+        Assert.True(h.Gm.Timebar.ActiveSelf, "the level was already won where the vehicle was put");
+
+        h.Host.Tap(Key.R);
+        h.Host.Run(1f);
+        // A reset is a way back onto the way: landing in the finish would hand the player a win for a wedged vehicle.
+        Assert.True(h.Gm.Timebar.ActiveSelf, "the reset put the vehicle into the goal and won the level");
+        var p = root.InverseTransformPoint(v.Transform.Position);
+        Assert.True(new Vector2(p.X - goal.X, p.Z - goal.Z).Length() > 5f, $"{name} was reset to {p}, beside the goal at {goal}");
+    }
+
     // Full throttle up the storm road, then a turn a moment too late for the avenue: into the underpass's mouth with a
     // wheel over the edge of its cut, at the frame rates a slow machine gives.
     public static TheoryData<int, float, float> UnderpassMouth => new()

@@ -140,6 +140,9 @@ public sealed class Wayfinder : Script
         return len < 1e-3f || !Engine.Physics.Raycast(a, d / len, len, sightMask, out _);
     }
 
+    /// <summary>How far short of the goal a reset on the way's last leg puts a vehicle: clear of the goal's zone.</summary>
+    public const float GoalClearance = 7f;
+
     /// <summary>
     /// Where a reset puts a vehicle that stands at <paramref name="world"/>: the nearest point of a travelled leg of the
     /// stage being played (of any, when the stage has none), facing along that leg. False when the way has no leg.
@@ -154,6 +157,12 @@ public sealed class Wayfinder : Script
         if (!Nearest(p, StageStart(), stop, travelledOnly: true, out int leg, out float t)
             && !Nearest(p, 0, points.Length - 1, travelledOnly: true, out leg, out t)) return false;
         var a = points[leg]; var b = points[leg + 1];
+        // The way's last point is the goal: a reset is a way back onto the way, never a ride into the finish.
+        if (leg + 1 == points.Length - 1)
+        {
+            float length = Flat(b - a);
+            t = length > GoalClearance ? MathF.Min(t, 1f - GoalClearance / length) : 0f;
+        }
         var local = Vector3.Lerp(a, b, t);
         at = root.TransformPoint(local);
         var dir = root.TransformDirection(b - a);

@@ -67,7 +67,7 @@ public class PrefabTests
     }
 
     // Parts that spin, swing, pulse or open: the host must not merge these into the static batch.
-    private static readonly HashSet<string> MovingParts = ["Blades", "Lamp", "Rim", "Disc", "Boat", "Log", "Door", "Head", "Wheel"];
+    private static readonly HashSet<string> MovingParts = ["Blades", "Lamp", "OtherLamp", "Rim", "Disc", "Boat", "Log", "Door", "Head", "Wheel"];
 
     [Fact]
     public void Person_has_its_limbs_and_the_size_of_its_capsule_in_every_skin()

@@ -26,8 +26,8 @@ public sealed record SpotlightTower(GameObject Root, GameObject Head);
 /// <summary>A lighthouse and its lamp, which turns.</summary>
 public sealed record Lighthouse(GameObject Root, GameObject Lamp);
 
-/// <summary>A level-crossing post and its red lamp, which pulses.</summary>
-public sealed record CrossingLamp(GameObject Root, GameObject Lamp);
+/// <summary>A level-crossing post and its two red lamps, which flash in turn while a train is due.</summary>
+public sealed record CrossingLamp(GameObject Root, GameObject Lamp, GameObject OtherLamp);
 
 /// <summary>A crate and its front door.</summary>
 public sealed record Crate(GameObject Root, GameObject Door);

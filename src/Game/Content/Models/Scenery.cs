@@ -354,7 +354,11 @@ public static class Scenery
         }));
     }
 
-    /// <summary>A level-crossing post 3 m tall on its root, with the red Lamp sphere (Ø0.4) as a child to pulse and a warning triangle below the cross.</summary>
+    /// <summary>
+    /// A level-crossing post 3 m tall on its root, with a warning triangle below the cross and, on a black head bar
+    /// over the top, two red lamps (Ø0.4) facing the road: <see cref="Models.CrossingLamp.Lamp"/> on the left and
+    /// <see cref="Models.CrossingLamp.OtherLamp"/> on the right, built dark.
+    /// </summary>
     public static CrossingLamp CrossingLamp(Transform? parent, string name = "CrossingLamp")
     {
         var root = Scenery(name, parent, MeshKit.Get("crossing.post", static b =>
@@ -362,12 +366,20 @@ public static class Scenery
             b.Cylinder(Vector3.Zero, 0.08f, 0.08f, 3f, 6, KitColors.White);
             b.Beam(new Vector3(-0.6f, 2.3f, 0), new Vector3(0.6f, 2.7f, 0), 0.12f, Color.FromHex("#D62828"));
             b.Beam(new Vector3(-0.6f, 2.7f, 0), new Vector3(0.6f, 2.3f, 0), 0.12f, Color.FromHex("#D62828"));
+            b.Box(new Vector3(0, 3.05f, -0.02f), new Vector3(1.1f, 0.5f, 0.06f), Color.FromHex("#1C1C1E"));
         }));
-        var lamp = Part("Lamp", root.Transform, MeshKit.Get("crossing.lamp", static b => b.Sphere(Vector3.Zero, 0.2f, 8, Color.White)),
-            MaterialKit.Glow(Color.FromHex("#FF2D2D"), 1.2f), new Vector3(0, 3f, -0.15f));
+        var mesh = MeshKit.Get("crossing.lamp", static b => b.Sphere(Vector3.Zero, 0.2f, 8, Color.White));
+        var lamp = Part("Lamp", root.Transform, mesh, CrossingLampDark, new Vector3(-0.3f, 3.05f, -0.15f));
+        var other = Part("OtherLamp", root.Transform, mesh, CrossingLampDark, new Vector3(0.3f, 3.05f, -0.15f));
         Signs.WarningSign(root.Transform, new Vector3(0, 1.7f, 0), 0.75f, isStatic: true);
-        return new CrossingLamp(root, lamp);
+        return new CrossingLamp(root, lamp, other);
     }
+
+    /// <summary>A crossing lamp flashing: lit from within, bright at night.</summary>
+    public static Material CrossingLampLit => MaterialKit.Glow(Color.FromHex("#FF2D2D"), 1.2f);
+
+    /// <summary>A crossing lamp at rest: a dark red lens, plainly off by day and by night.</summary>
+    public static Material CrossingLampDark => MaterialKit.Tint(Color.FromHex("#3A1414"));
 
     /// <summary>A gate leaf 3×1.4×0.1 centred on its root (the open gate is the same leaf turned 90°).</summary>
     public static GameObject GateLeaf(Transform? parent, string name = "Gate") => Scenery(name, parent, MeshKit.Get("gate", static b =>

@@ -38,15 +38,27 @@ public sealed class RailKit
         foreach (var x in crossings) CrossingLamps(x, zT);
     }
 
-    /// <summary>A pair of crossing lamps beside the road at x, their red lamps pulsing from 1.0 down to 0.6.</summary>
+    /// <summary>
+    /// A pair of crossing lamps beside the road at x, 4 m short of the track, dark while the line is clear and
+    /// flashing red in turn while one of its trains is due (<see cref="Mechanics.Ambient.CrossingSignal"/>).
+    /// </summary>
     public void CrossingLamps(float x, float zT, float y = 0f)
     {
+        var left = new List<Platform.Rendering.MeshRenderer>();
+        var right = new List<Platform.Rendering.MeshRenderer>();
         foreach (var (name, dx) in new[] { ("CrossingLampW", -4f), ("CrossingLampE", 4f) })
         {
             var post = Content.Models.Scenery.CrossingLamp(w.Scenery, name);
             k.Props.SolidProp(post.Root, new Vector3(x + dx, y, zT - 4));
-            // The lamp's scale when it first shows (1.0) is the large end of its pulse.
-            post.Lamp.AddComponent<Mechanics.Ambient.ChangeScale>().minscale = new Vector3(0.6f);
+            left.Add(post.Lamp.GetComponent<Platform.Rendering.MeshRenderer>()!);
+            right.Add(post.OtherLamp.GetComponent<Platform.Rendering.MeshRenderer>()!);
         }
+        var signal = new Platform.Core.GameObject("CrossingSignal", w.Scenery);
+        w.Place(signal, new Vector3(x, y, zT));
+        var s = signal.AddComponent<Mechanics.Ambient.CrossingSignal>();
+        s.left = left.ToArray();
+        s.right = right.ToArray();
+        s.lit = Content.Models.Scenery.CrossingLampLit;
+        s.dark = Content.Models.Scenery.CrossingLampDark;
     }
 }

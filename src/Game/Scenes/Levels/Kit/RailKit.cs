@@ -40,7 +40,7 @@ public sealed class RailKit
 
     /// <summary>
     /// A pair of crossing lamps beside the road at x, 4 m short of the track, dark while the line is clear and
-    /// flashing red in turn while one of its trains is due (<see cref="Mechanics.Ambient.CrossingSignal"/>).
+    /// flashing red in turn while one of its trains is due (<see cref="Mechanics.Objectives.CrossingSignal"/>).
     /// </summary>
     public void CrossingLamps(float x, float zT, float y = 0f)
     {
@@ -55,7 +55,7 @@ public sealed class RailKit
         }
         var signal = new Platform.Core.GameObject("CrossingSignal", w.Scenery);
         w.Place(signal, new Vector3(x, y, zT));
-        var s = signal.AddComponent<Mechanics.Ambient.CrossingSignal>();
+        var s = signal.AddComponent<Mechanics.Objectives.CrossingSignal>();
         s.left = left.ToArray();
         s.right = right.ToArray();
         s.lit = Content.Models.Scenery.CrossingLampLit;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Morvane.Game.Mechanics.Objectives;
 using Morvane.Platform.Core;
 using Morvane.Platform.Rendering;
 
-namespace Morvane.Game.Mechanics.Ambient;
+namespace Morvane.Game.Mechanics.Objectives;
 
 /// <summary>
 /// The lamps of one level crossing, on its object at the middle of the road over the track. They stay dark while the

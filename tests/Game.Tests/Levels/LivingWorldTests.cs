@@ -121,6 +121,8 @@ public class LivingWorldTests
     [Theory]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(21)]
+    [InlineData(29)]
     public void Passers_by_never_walk_through_one_another(int level)
     {
         using var h = Playing(level);

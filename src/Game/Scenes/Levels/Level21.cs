@@ -91,11 +91,12 @@ public sealed class Level21 : LevelContent<NoParts>
         Ambience.Balloons(root, V(StallRow, 60));
         Ambience.Balloons(root, V(-StallRow, 130), growing: true);
         Ambience.Flock(root, Animal.Pigeon, "peck", new Vector2(2, 140), new Vector2(-3, 143), new Vector2(4, 160), new Vector2(-5, 158), new Vector2(1, 30));
-        // shoppers up and down four lanes between the stall rows, two a lane going opposite ways
+        // shoppers up and down four lanes between the stall rows, two a lane going opposite ways, each keeping to its
+        // own side of the lane: they have no bodies to step round each other
         foreach (var x in new[] { -6f, -3f, 3f, 6f })
         {
-            MoverKit.Bystander(root, (int)x + 6, V(x, 15), V(x, 125));
-            MoverKit.Bystander(root, (int)x + 7, V(x, 125), V(x, 15));
+            MoverKit.Bystander(root, (int)x + 6, V(x - 0.45f, 15), V(x - 0.45f, 125));
+            MoverKit.Bystander(root, (int)x + 7, V(x + 0.45f, 125), V(x + 0.45f, 15));
         }
     }
 }

@@ -126,7 +126,8 @@ public sealed class Level29 : LevelContent<Level29.Layout>
         for (int i = 0; i < 6; i++)
         {
             float x = -15 + i * 6, z0 = 158 + (i % 3) * 3;
-            MoverKit.Bystander(root, i, V(x, z0), V(x + (i % 2 == 0 ? 4 : -4), 184 - (i % 2) * 4));
+            // Slanting in turn, but never across the next one's path (6 m apart): they cannot step round each other.
+            MoverKit.Bystander(root, i, V(x, z0), V(x + (i % 2 == 0 ? 2 : -2), 184 - (i % 2) * 4));
         }
         for (int i = 0; i < 4; i++)
             Ambience.Puppy(root, "ShelterPup" + i, new Vector3(-4.5f + i * 3, 0, 196), 180, "wag", barks: i == 1, skin: i);

@@ -29,6 +29,7 @@ public sealed class CrossingSignal : Script
     private TrainReached[] trains = [];
     private float[] lastX = [];
     private float[] speedX = [];
+    private float[] lengths = [];
     private float flash;
     private bool on;
 
@@ -46,7 +47,12 @@ public sealed class CrossingSignal : Script
         trains = found.ToArray();
         lastX = new float[trains.Length];
         speedX = new float[trains.Length];
-        for (int i = 0; i < trains.Length; i++) lastX[i] = float.NaN;
+        lengths = new float[trains.Length];
+        for (int i = 0; i < trains.Length; i++)
+        {
+            lastX[i] = float.NaN;
+            lengths[i] = trains[i].GetComponent<Platform.Physics.BoxCollider>()?.Size.X ?? 0f;
+        }
         Show();
     }
 
@@ -86,8 +92,7 @@ public sealed class CrossingSignal : Script
                 if (MathF.Abs(step) < 30f) speedX[i] = step / dt;
             }
             lastX[i] = nose;
-            float length = t.GetComponent<Platform.Physics.BoxCollider>()?.Size.X ?? 0f;
-            due |= Due(nose, nose - length, speedX[i]);
+            due |= Due(nose, nose - lengths[i], speedX[i]);
         }
         if (due != on) { on = due; flash = 0; }
         else if (on) { flash += dt; if (flash >= 2 * HalfFlash) flash -= 2 * HalfFlash; }

@@ -33,6 +33,10 @@ public class CrossingSignalTests
     [InlineData(23, Level23.TrainB, Level23.CrossingB, Level23.TrackB, 12f, 60)]
     [InlineData(23, Level23.TrainA, Level23.CrossingA, Level23.TrackA, 12f, 144)]
     [InlineData(3, "FreightTrain", 0f, Level03.Railway, 12f, 60)]
+    [InlineData(12, "FreightTrain", 0f, Level12.Railway, 16f, 60)]
+    [InlineData(14, "FreightTrain", 0f, Level14.Railway, 16f, 30)]
+    [InlineData(28, Level28.TramName, Level28.Crossing, Level28.Railway, 10f, 60)]
+    [InlineData(29, "FreightTrain", Level29.Crossing, Level29.Railway, 14f, 60)]
     public void The_lamps_are_dark_while_the_line_is_clear_and_flash_in_turn_while_a_train_comes_and_passes(
         int level, string train, float crossing, float zT, float speed, int rate)
     {

@@ -9,6 +9,31 @@ public class PopupFlowTests
 {
     private const string Objective = "Subcanvas/LvlInfo_PopUp/Card/Objective";
 
+    // A word typed at a line's end used to be drawn there half-typed and jump to the next line once finished.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(13)]
+    public void The_mission_card_types_into_the_lines_its_whole_objective_takes(int level)
+    {
+        using var h = new LevelHost(level);
+        var card = h.Host.Find(Objective)!.GetComponent<Text>()!;
+        string whole = Morvane.Game.Texts.English.Table[Scenes.Levels.LevelCatalog.ObjectiveKey(level)];
+        Assert.True(h.Host.RunUntil(() => h.Shown("Subcanvas/LvlInfo_PopUp") && card.Content.Length > 0, 20f));
+        int typed = 0, frames = 0;
+        while (!h.Host.IsClickable(LevelHost.OkButton) && frames++ < 600)
+        {
+            // Laid out as the whole objective at every step: only how much of it is drawn grows.
+            Assert.Equal(whole, card.VisibleText);
+            int drawn = card.Runs is { Count: 1 } r && r[0].Color.A == 0 && r[0].Start + r[0].Length == whole.Length ? r[0].Start : whole.Length;
+            Assert.True(drawn >= typed && drawn > 0, $"{drawn} characters drawn after {typed}");
+            typed = drawn;
+            h.Host.Step();
+        }
+        Assert.True(frames > 10, "the card was typed in a few frames: nothing was looked at mid-way");
+        Assert.Equal(whole, card.Content);
+        Assert.Null(card.Runs);
+    }
+
     [Theory]
     [InlineData(7, 10, false)]
     [InlineData(7, 20, false)]

@@ -83,6 +83,16 @@ public sealed class InstructionPanelTextList : Script
         return string.IsNullOrEmpty(key) ? "" : Engine.Ui.Words[key];
     }
 
+    private const string Untyped = "<color=#00000000>", UntypedEnd = "</color>";
+
+    /// <summary>
+    /// The first <paramref name="shown"/> characters drawn and the rest laid out but clear: the card's lines break where
+    /// the whole objective's will, so a word being typed at a line's end never jumps to the next line once finished.
+    /// </summary>
+    public static string TypedSoFar(string text, int shown) =>
+        shown >= text.Length || text.Contains('<') ? text.Substring(0, Math.Min(shown, text.Length))
+            : string.Concat(text.AsSpan(0, shown), Untyped, text.AsSpan(shown), UntypedEnd);
+
     /// <summary>Characters typed per real second.</summary>
     public const float CharactersPerSecond = 60f;
 
@@ -111,7 +121,7 @@ public sealed class InstructionPanelTextList : Script
                 bool letter = false;
                 for (int i = shown; i < due; i++) letter |= !char.IsWhiteSpace(text[i]);
                 shown = due;
-                objective_textField.Content = text.Substring(0, shown);
+                objective_textField.Content = TypedSoFar(text, shown);
                 int tickDue = 1 + (int)(elapsed * TicksPerSecond);
                 if (letter && tickDue > ticks && TickSound != null)
                 {

@@ -21,6 +21,9 @@ namespace Morvane.Game.Level;
 /// </summary>
 internal sealed class LevelSetUp(GameManager gm)
 {
+    /// <summary>The height of the failure card's Skip row: what the card loses where there is nothing to skip to.</summary>
+    public const float SkipRow = 100f;
+
     private bool checkCount;
     private LevelFacts? current;
 
@@ -66,7 +69,13 @@ internal sealed class LevelSetUp(GameManager gm)
         gm.Lvl = lvl;
         current = gm.Facts[lvl];
         Engine.Log.Info(lvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (current.LastOfMode) gm.skipBtn.SetActive(false);
+        if (current.LastOfMode && gm.skipBtn.ActiveSelf)
+        {
+            gm.skipBtn.SetActive(false);
+            // Nothing follows a mode's finale to skip to: the failure card closes up over the row its button had.
+            if (gm.skipBtn.Transform.Parent?.GetComponent<Morvane.Platform.UI.RectTransform>() is { } card)
+                card.SizeDelta -= new System.Numerics.Vector2(0, SkipRow);
+        }
 
         gm.Report.SendPlayerSelected(c + 1);
         gm.Outcome.Bind();

@@ -105,6 +105,24 @@ public class OutcomeTests
         Assert.True(loads.Contains(scene) || h.Host.Log.Contains($"'{scene}'"));
     }
 
+    // A mode's finale offers no skip; its failure card used to keep an empty band where the button would be.
+    [Theory]
+    [InlineData(13, true)]
+    [InlineData(14, false)]
+    [InlineData(29, false)]
+    public void The_failure_card_ends_below_its_last_row_of_buttons(int level, bool skip)
+    {
+        using var h = new LevelHost(level);
+        h.StartPlay();
+        h.Gm.showfailure();
+        h.Host.Step();
+        var card = h.Host.Find("Subcanvas/Failed_PopUp/Card")!.GetComponent<Morvane.Platform.UI.RectTransform>()!.ScreenRect;
+        var last = h.Host.Find(skip ? "Subcanvas/Failed_PopUp/Card/Skip" : "Subcanvas/Failed_PopUp/Card/Restart")!.GetComponent<Morvane.Platform.UI.RectTransform>()!.ScreenRect;
+        Assert.Equal(skip, h.Host.IsClickable("Subcanvas/Failed_PopUp/Card/Skip"));
+        float below = card.Bottom - last.Bottom;
+        Assert.InRange(below, 20f, 45f);
+    }
+
     [Fact]
     public void A_granted_skip_reloads_into_the_next_level_and_its_intro_runs_although_time_stood_at_zero()
     {

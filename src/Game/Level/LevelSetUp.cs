@@ -21,9 +21,6 @@ namespace Morvane.Game.Level;
 /// </summary>
 internal sealed class LevelSetUp(GameManager gm)
 {
-    /// <summary>The height of the failure card's Skip row: what the card loses where there is nothing to skip to.</summary>
-    public const float SkipRow = 100f;
-
     private bool checkCount;
     private LevelFacts? current;
 
@@ -72,9 +69,11 @@ internal sealed class LevelSetUp(GameManager gm)
         if (current.LastOfMode && gm.skipBtn.ActiveSelf)
         {
             gm.skipBtn.SetActive(false);
-            // Nothing follows a mode's finale to skip to: the failure card closes up over the row its button had.
-            if (gm.skipBtn.Transform.Parent?.GetComponent<Morvane.Platform.UI.RectTransform>() is { } card)
-                card.SizeDelta -= new System.Numerics.Vector2(0, SkipRow);
+            // Nothing follows a mode's finale to skip to: the failure card closes up over the row its button had (the
+            // button's height and its margin from the card's foot).
+            if (gm.skipBtn.Transform.Parent?.GetComponent<Morvane.Platform.UI.RectTransform>() is { } card
+                && gm.skipBtn.GetComponent<Morvane.Platform.UI.RectTransform>() is { } skip)
+                card.SizeDelta -= new System.Numerics.Vector2(0, skip.SizeDelta.Y + MathF.Abs(skip.AnchoredPosition.Y));
         }
 
         gm.Report.SendPlayerSelected(c + 1);

@@ -32,6 +32,8 @@ public sealed class CrossingSignal : Script
     private float[] lengths = [];
     private float flash;
     private bool on;
+    // What the lamps were last given: most frames change nothing, and then nothing is handed out again.
+    private bool shown, shownLeft, shownRight;
 
     /// <summary>A train is near enough that the lamps flash.</summary>
     public bool Flashing => on;
@@ -114,6 +116,8 @@ public sealed class CrossingSignal : Script
     private void Show()
     {
         bool l = LeftLit, r = on && !l;
+        if (shown && l == shownLeft && r == shownRight) return;
+        (shown, shownLeft, shownRight) = (true, l, r);
         foreach (var m in left) m.Material = l ? lit : dark;
         foreach (var m in right) m.Material = r ? lit : dark;
     }

@@ -225,7 +225,9 @@ public class PromotionFeedTests
         using var m = new MenuHost(privacyAccepted: false, before: h =>
         {
             h.Settings.SetString(SettingsKeys.PromoFeedUrl, url ?? feed.FeedUrl);
-            h.Engine.Service<WebService>().Timeout = TimeSpan.FromMilliseconds(400);
+            // Short only where the time-out is the fault: on a loaded machine an honest answer can take longer than
+            // 400 ms, and every other fault must be met by its own answer, not by the clock running out first.
+            h.Engine.Service<WebService>().Timeout = TimeSpan.FromMilliseconds(fault == "slower than the time-out" ? 400 : 5000);
         });
         Assert.True(FeedServer.StepUntil(m.Host, () =>
         {
